@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace BurgerCounter.Desktop;
+
+/// <summary>The program's options.</summary>
+public sealed class CommandLine
+{
+    public string? DataDir;
+    public int? Frames;
+    public string? Screenshot;
+    public bool Headless;
+    public string? Script;
+    public bool Help;
+    public readonly Dictionary<string, string> Extra = new();
+
+    public const string Usage = """
+        Burger Counter — a time-management game at a burger counter.
+
+        Usage: BurgerCounter [options]
+               BurgerCounter admin <command> [...]   (operator commands, see README)
+
+        Options:
+          --data-dir DIR      keep saves, settings and logs in DIR (default: the user data folder)
+          --frames N          quit after N frames
+          --screenshot FILE   write a PNG of the last frame (needs a window)
+          --headless          run without a window (with --script or --frames)
+          --script FILE       play a script of steps and print one JSON line per step
+          --help              show this text
+        """;
+
+    /// <summary>Reads the arguments; throws ArgumentException with a readable message for bad ones.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? extraOptions = null)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--frames":
+                    var f = Value();
+                    if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1) throw new ArgumentException($"--frames needs a positive whole number, not '{f}'");
+                    c.Frames = n;
+                    break;
+                case "--screenshot": c.Screenshot = Value(); break;
+                case "--headless": c.Headless = true; break;
+                case "--script": c.Script = Value(); break;
+                case "--help": case "-h": c.Help = true; break;
+                default:
+                    if (extraOptions != null && extraOptions.Contains(a)) { c.Extra[a] = Value(); break; }
+                    throw new ArgumentException($"unknown option '{a}' (see --help)");
+            }
+        }
+        if (c.Script != null && !File.Exists(c.Script)) throw new ArgumentException($"script file '{c.Script}' does not exist");
+        if (c.Headless && c.Screenshot != null) throw new ArgumentException("--screenshot needs a window; leave out --headless");
+        return c;
+    }
+}

@@ -1,0 +1,93 @@
+using BurgerCounter.Engine;
+using BurgerCounter.Game;
+
+namespace BurgerCounter.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try { options = CommandLine.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"BurgerCounter: {e.Message}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "data");
+        AppFolder folder;
+        try { folder = AppFolder.Open(options.DataDir, contentRoot); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"BurgerCounter: cannot use the data folder: {e.Message}");
+            return 2;
+        }
+        Log.Info($"Burger Counter {Application.version} starting; data folder {folder.Path}");
+        try
+        {
+            return options.Headless ? RunHeadless(options, contentRoot) : RunWindow(options, contentRoot, folder);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(CommandLine options, string contentRoot)
+    {
+        using var host = new HeadlessHost(contentRoot);
+        Start(host.Context);
+        host.Frames(1);
+        int code = 0;
+        if (options.Script != null) code = RunScript(host, options.Script);
+        else host.Frames(options.Frames ?? 60);
+        Application.RunQuitHooks();
+        return code;
+    }
+
+    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder)
+    {
+        bool scripted = options.Script != null;
+        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted);
+        Start(host.Context);
+        int code = 0;
+        if (scripted)
+        {
+            host.Step(host.FrameStep);
+            code = RunScript(host, options.Script!);
+        }
+        else
+        {
+            int frames = 0;
+            while (!host.CloseRequested && !host.Context.QuitRequested)
+            {
+                host.Frame();
+                if (options.Frames.HasValue && ++frames >= options.Frames.Value) break;
+            }
+        }
+        Application.RunQuitHooks();
+        if (options.Screenshot != null)
+        {
+            if (host.TryScreenshot(options.Screenshot, out var error)) Log.Info($"Screenshot written to {options.Screenshot}");
+            else { Console.Error.WriteLine($"BurgerCounter: {error}"); code = code == 0 ? 1 : code; }
+        }
+        return code;
+    }
+
+    private static void Start(EngineContext ctx)
+    {
+        GameBoot.Register(ctx);
+        SceneManager.LoadScene(GameBoot.FirstScene);
+    }
+
+    private static int RunScript(IFrameHost host, string file)
+    {
+        var runner = new ScriptRunner(new UiDriver(host), Console.Out);
+        return runner.Run(File.ReadAllLines(file));
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using System.Text;
+using BurgerCounter.Engine;
+using Raylib_cs;
+
+namespace BurgerCounter.Desktop;
+
+/// <summary>Mouse, touch and keyboard from the window, mapped into design canvas units (y up).</summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
+    private readonly Func<Rectangle> canvasArea;
+    private readonly Vector2 designSize;
+
+    public RaylibInput(Func<Rectangle> canvasArea, Vector2 designSize)
+    {
+        this.canvasArea = canvasArea;
+        this.designSize = designSize;
+    }
+
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Enter, KeyCode.Return),
+            (KeyboardKey.KpEnter, KeyCode.KeypadEnter), (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space),
+            (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Home, KeyCode.Home),
+            (KeyboardKey.End, KeyCode.End), (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+        };
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        return list.ToArray();
+    }
+
+    public InputFrame Poll()
+    {
+        var f = new InputFrame();
+        var area = canvasArea();
+        Vector2 screen;
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        screen = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        float sx = area.Width <= 0 ? 1 : designSize.X / area.Width;
+        float sy = area.Height <= 0 ? 1 : designSize.Y / area.Height;
+        var local = new Vector2((screen.X - area.X) * sx, (screen.Y - area.Y) * sy);
+        f.PointerPosition = new Vector2(local.X, designSize.Y - local.Y);
+        f.PointerHeld = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.Wheel = Raylib.GetMouseWheelMoveV();
+        var sb = new StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (Rune.IsValid(c)) sb.Append(new Rune(c).ToString());
+        f.Text = sb.ToString();
+        foreach (var (key, code) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key) || ((code is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow) && Raylib.IsKeyPressedRepeat(key)))
+                f.KeysDown.Add(code);
+            if (Raylib.IsKeyDown(key)) f.KeysHeld.Add(code);
+        }
+        return f;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using BurgerCounter.Engine;
+using Raylib_cs;
+
+namespace BurgerCounter.Desktop;
+
+/// <summary>The game in a native window: the canvas drawn scaled to fit with black bars, 60 frames a second.</summary>
+public sealed class WindowHost : IFrameHost, IDisposable
+{
+    public static readonly Vector2 Design = new(540, 960);
+    private readonly RaylibRenderer renderer;
+    private readonly FontAtlas fonts;
+    private readonly IAudioDevice audio;
+    private readonly IClock clock;
+    private readonly SteppedClock? stepped;
+    private Rectangle canvasArea = new(0, 0, Design.X, Design.Y);
+
+    public WindowHost(string contentRoot, string? fontPath, bool scripted)
+    {
+        Raylib.SetTraceLogLevel(scripted ? TraceLogLevel.None : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow((int)Design.X, (int)Design.Y, "Burger Counter");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        fonts = new FontAtlas(fontPath);
+        renderer = new RaylibRenderer(Design, fonts);
+        audio = RaylibAudioDevice.Open();
+        Input = new QueuedInput();
+        IInputSource input = scripted ? Input : new RaylibInput(() => canvasArea, Design);
+        if (scripted) clock = stepped = new SteppedClock();
+        else clock = new RealClock();
+        Context = new EngineContext(new EngineOptions { Clock = clock, Renderer = renderer, Audio = audio, Input = input, DataRoot = contentRoot });
+        UpdateLayout();
+    }
+
+    public EngineContext Context { get; }
+    public QueuedInput Input { get; }
+    public float FrameStep => 1f / 60f;
+    public bool CloseRequested { get; private set; }
+    public RaylibRenderer Renderer => renderer;
+
+    /// <summary>One frame at the real clock (interactive play).</summary>
+    public void Frame()
+    {
+        UpdateLayout();
+        Context.Frame();
+        Present();
+    }
+
+    /// <summary>One frame of a given length (scripted play keeps its own clock).</summary>
+    public void Step(float deltaSeconds)
+    {
+        if (CloseRequested) throw new DriverException("the window was closed");
+        stepped?.Advance(deltaSeconds);
+        UpdateLayout();
+        Context.Frame();
+        Present();
+    }
+
+    private void UpdateLayout()
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        Screen.width = w;
+        Screen.height = h;
+        Screen.safeArea = new Rect(0, 0, w, h);
+        float scale = Math.Min(w / Design.X, h / Design.Y);
+        float cw = Design.X * scale, ch = Design.Y * scale;
+        canvasArea = new Rectangle((w - cw) / 2, (h - ch) / 2, cw, ch);
+        renderer.Resize(scale);
+    }
+
+    private void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var tex = renderer.Target.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), canvasArea, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
+    }
+
+    public bool TryScreenshot(string file, out string? error)
+    {
+        error = null;
+        if (renderer.Screenshot(file)) return true;
+        error = $"could not write '{file}'";
+        return false;
+    }
+
+    public void Dispose()
+    {
+        Context.Dispose();
+        (audio as IDisposable)?.Dispose();
+        fonts.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace BurgerCounter.Engine;
+
+/// <summary>
+/// The seam to the drawing device. Coordinates are design canvas units with y pointing down, the origin
+/// at the top left of the 540 x 960 canvas. Clip rectangles nest by intersection.
+/// </summary>
+public interface IRenderer
+{
+    void BeginFrame();
+    void EndFrame();
+    void PushClip(Rect rect);
+    void PopClip();
+    void FillRect(Rect rect, Color color);
+    void FillRectGradient(Rect rect, Color top, Color bottom);
+    void FillRoundedRect(Rect rect, float radius, Color color);
+    void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color);
+    void FillCircle(Vector2 center, float radius, Color color);
+    void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color);
+    /// <summary>A ring or arc; angles in degrees, 0 to the right, clockwise on screen.</summary>
+    void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color);
+    /// <summary>A convex polygon.</summary>
+    void FillPolygon(ReadOnlySpan<Vector2> points, Color color);
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
+    /// <summary>One line of text with its top left corner at the given point.</summary>
+    void DrawText(string text, Vector2 topLeft, float fontSize, Color color, bool bold);
+    Vector2 MeasureText(string text, float fontSize, bool bold);
+}
+
+/// <summary>Shared text metrics so that headless runs lay text out like the window does, near enough.</summary>
+public static class TextMetrics
+{
+    public const float LineHeightFactor = 1.2f;
+
+    /// <summary>An estimate of a text's advance: wide for Hangul and CJK, narrow for Latin.</summary>
+    public static float EstimateWidth(string text, float fontSize, bool bold)
+    {
+        float w = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int v = rune.Value;
+            float f = v switch
+            {
+                >= 0xAC00 and <= 0xD7A3 => 0.92f,
+                >= 0x1100 and <= 0x11FF => 0.92f,
+                >= 0x3000 and <= 0x9FFF => 0.95f,
+                ' ' => 0.28f,
+                'i' or 'l' or 'j' or '.' or ',' or '\'' or ':' or ';' or '!' or '|' => 0.26f,
+                'm' or 'w' or 'M' or 'W' => 0.8f,
+                >= 'A' and <= 'Z' => 0.64f,
+                >= '0' and <= '9' => 0.56f,
+                _ => 0.52f,
+            };
+            w += f * fontSize;
+        }
+        return bold ? w * 1.05f : w;
+    }
+}
