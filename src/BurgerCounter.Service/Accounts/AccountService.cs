@@ -1,0 +1,254 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using BurgerCounter.Service.Protocol;
+using BurgerCounter.Service.Security;
+using BurgerCounter.Service.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace BurgerCounter.Service.Accounts;
+
+/// <summary>Accounts, sign-in and sessions. Only hashes of session tokens and guest ids are stored.</summary>
+internal sealed partial class AccountService(ServiceContext ctx, Action onAccountsPurged)
+{
+    public const string GuestSubscription = "customSignUp";
+    public const int MaxNicknameLength = 20;
+    public const int MaxGraceHours = 168;
+
+    private const string AccountColumns = "a.id, a.in_date, a.gamer_id, a.nickname, a.country_code, a.subscription_type";
+
+    private static Account ReadAccount(SqliteDataReader r) => new(
+        r.GetInt64(0), r.GetString(1), r.GetString(2),
+        r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.GetString(5));
+
+    public Account Authenticate(string? sessionToken)
+    {
+        if (string.IsNullOrEmpty(sessionToken)) throw ServiceFault.Unauthorized("NoSession", "Sign in first.");
+        var hash = Secrets.Hash(sessionToken);
+        var nowMs = TimeText.ToMs(ctx.Now);
+        var hits = ctx.Db.Read(s => s.Query(
+            $"SELECT {AccountColumns}, s.expires_ms FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $1 AND a.withdraw_ms IS NULL",
+            r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
+        if (hits.Count == 0) throw ServiceFault.Unauthorized("InvalidSession", "The session is not valid.");
+        if (hits[0].Expires <= nowMs) throw ServiceFault.Unauthorized("SessionExpired", "The session has expired; sign in again.");
+        return hits[0].Account;
+    }
+
+    public JsonObject GuestSignIn(string? guestId)
+    {
+        PurgeWithdrawn();
+        var now = ctx.Now;
+        if (string.IsNullOrEmpty(guestId))
+        {
+            var newGuestId = Secrets.NewCredential();
+            var (account, token) = ctx.Db.Write(s =>
+            {
+                var a = CreateAccount(s, now, GuestSubscription);
+                s.Exec("INSERT INTO guest_credentials(id_hash, account_id) VALUES($1, $2)", Secrets.Hash(newGuestId), a.Id);
+                return (a, NewSession(s, a.Id, now));
+            });
+            ctx.Info("guest sign-in: new account " + account.GamerId);
+            var body = SignInBody(account, token, isNew: true);
+            body["guestId"] = newGuestId;
+            return body;
+        }
+
+        var result = ctx.Db.Write(s =>
+        {
+            var a = s.QuerySingle($"SELECT {AccountColumns} FROM guest_credentials g JOIN accounts a ON a.id = g.account_id WHERE g.id_hash = $1",
+                ReadAccount, Secrets.Hash(guestId));
+            if (a is null) return ((Account, string)?)null;
+            CancelWithdrawal(s, a);
+            return (a, NewSession(s, a.Id, now));
+        });
+        if (result is not { } signedIn) throw ServiceFault.NotFound("GuestNotFound", "No account has this guest id.");
+        ctx.Info("guest sign-in: account " + signedIn.Item1.GamerId);
+        return SignInBody(signedIn.Item1, signedIn.Item2, isNew: false);
+    }
+
+    public JsonObject FederatedSignIn(string? idToken, string? provider)
+    {
+        var subject = VerifyIdToken(idToken, provider);
+        PurgeWithdrawn();
+        var now = ctx.Now;
+        var (account, token, isNew) = ctx.Db.Write(s =>
+        {
+            var a = s.QuerySingle($"SELECT {AccountColumns} FROM federated_identities f JOIN accounts a ON a.id = f.account_id WHERE f.provider = $1 AND f.subject = $2",
+                ReadAccount, provider, subject);
+            var created = a is null;
+            if (a is null)
+            {
+                a = CreateAccount(s, now, provider!);
+                s.Exec("INSERT INTO federated_identities(provider, subject, account_id, linked_ms) VALUES($1, $2, $3, $4)", provider, subject, a.Id, TimeText.ToMs(now));
+            }
+            else
+            {
+                CancelWithdrawal(s, a);
+            }
+            return (a, NewSession(s, a.Id, now), created);
+        });
+        ctx.Info($"federated sign-in ({provider}): {(isNew ? "new account" : "account")} {account.GamerId}");
+        return SignInBody(account, token, isNew);
+    }
+
+    /// <summary>Links the signed-in guest account to a federated identity; afterwards the guest id no longer signs in.</summary>
+    public JsonObject AccountSwitch(Account account, string? idToken, string? provider)
+    {
+        var subject = VerifyIdToken(idToken, provider);
+        ctx.Db.Write(s =>
+        {
+            var owner = s.Long("SELECT account_id FROM federated_identities WHERE provider = $1 AND subject = $2", provider, subject);
+            if (owner == account.Id) return;
+            if (owner is not null) throw ServiceFault.Conflict("IdentityInUse", "This identity already belongs to another account.");
+            if (s.Long("SELECT COUNT(*) FROM federated_identities WHERE account_id = $1", account.Id) > 0)
+                throw ServiceFault.Conflict("AlreadyFederated", "This account is already linked to an identity.");
+            s.Exec("INSERT INTO federated_identities(provider, subject, account_id, linked_ms) VALUES($1, $2, $3, $4)", provider, subject, account.Id, TimeText.ToMs(ctx.Now));
+            s.Exec("UPDATE accounts SET subscription_type = $1 WHERE id = $2", provider, account.Id);
+            s.Exec("DELETE FROM guest_credentials WHERE account_id = $1", account.Id);
+        });
+        ctx.Info($"account switch ({provider}): account {account.GamerId}");
+        return new JsonObject { ["subscriptionType"] = provider };
+    }
+
+    public void SignOut(string sessionToken) =>
+        ctx.Db.Write(s => s.Exec("DELETE FROM sessions WHERE token_hash = $1", Secrets.Hash(sessionToken)));
+
+    public JsonObject UserInfo(Account account)
+    {
+        var a = ctx.Db.Read(s => s.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.id = $1", ReadAccount, account.Id))
+                ?? throw ServiceFault.NotFound("AccountNotFound", "The account no longer exists.");
+        return new JsonObject
+        {
+            ["row"] = new JsonObject
+            {
+                ["gamerId"] = a.GamerId,
+                ["inDate"] = a.InDate,
+                ["nickname"] = a.Nickname,
+                ["countryCode"] = a.CountryCode,
+                ["subscriptionType"] = a.SubscriptionType,
+            },
+        };
+    }
+
+    public void UpdateCountryCode(Account account, string? countryCode)
+    {
+        if (countryCode is null || !CountryPattern().IsMatch(countryCode))
+            throw ServiceFault.BadParameter("A country code is two capital letters, for example KR or US.");
+        ctx.Db.Write(s => s.Exec("UPDATE accounts SET country_code = $1 WHERE id = $2", countryCode, account.Id));
+    }
+
+    /// <summary>Schedules the account's deletion and ends its sessions. Signing in again within the grace period keeps the account.</summary>
+    public JsonObject Withdraw(Account account, int graceHours)
+    {
+        if (graceHours is < 0 or > MaxGraceHours) throw ServiceFault.BadParameter($"The grace period is 0 to {MaxGraceHours} hours.");
+        var at = ctx.Now.AddHours(graceHours);
+        ctx.Db.Write(s =>
+        {
+            s.Exec("UPDATE accounts SET withdraw_ms = $1 WHERE id = $2", TimeText.ToMs(at), account.Id);
+            s.Exec("DELETE FROM sessions WHERE account_id = $1", account.Id);
+        });
+        ctx.Info($"withdrawal: account {account.GamerId} deleted after {TimeText.Iso(at)}");
+        if (graceHours == 0) PurgeWithdrawn();
+        return new JsonObject { ["deleteAt"] = TimeText.Iso(at) };
+    }
+
+    public void SetNickname(Account account, string? nickname, bool create)
+    {
+        ValidateNickname(nickname);
+        try
+        {
+            ctx.Db.Write(s =>
+            {
+                var current = s.Text("SELECT nickname FROM accounts WHERE id = $1", account.Id);
+                if (create && current is not null && current != nickname)
+                    throw ServiceFault.Conflict("NicknameAlreadyCreated", "This account already has a nickname; change it instead.");
+                if (!create && current is null)
+                    throw ServiceFault.NotFound("NoNickname", "This account has no nickname yet; create one first.");
+                s.Exec("UPDATE accounts SET nickname = $1 WHERE id = $2", nickname, account.Id);
+            });
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 19)
+        {
+            throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
+        }
+    }
+
+    /// <summary>Deletes accounts whose grace period has ended, with everything they own.</summary>
+    public int PurgeWithdrawn()
+    {
+        var nowMs = TimeText.ToMs(ctx.Now);
+        var purged = ctx.Db.Write(s =>
+        {
+            var n = s.Exec("DELETE FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1", nowMs);
+            // Leaderboard entries went with the accounts: every cached board must reload.
+            if (n > 0) s.Exec("UPDATE rank_versions SET version = version + 1");
+            return n;
+        });
+        if (purged > 0)
+        {
+            onAccountsPurged();
+            ctx.Info($"withdrawal: {purged} account(s) deleted");
+        }
+        return purged;
+    }
+
+    public static void ValidateNickname(string? nickname)
+    {
+        if (string.IsNullOrWhiteSpace(nickname)) throw ServiceFault.BadParameter("The nickname is empty.");
+        if (nickname.Trim() != nickname) throw ServiceFault.BadParameter("The nickname starts or ends with a space.");
+        if (nickname.Any(char.IsControl)) throw ServiceFault.BadParameter("The nickname holds a control character.");
+        if (new StringInfo(nickname).LengthInTextElements > MaxNicknameLength)
+            throw ServiceFault.BadParameter($"The nickname is longer than {MaxNicknameLength} characters.");
+    }
+
+    private string VerifyIdToken(string? idToken, string? provider)
+    {
+        if (!FederatedProviders.IsKnown(provider)) throw ServiceFault.BadParameter("The provider is \"google\" or \"apple\".");
+        var key = ctx.Options.IdentityTokenKey;
+        if (string.IsNullOrEmpty(key)) throw ServiceFault.Unauthorized("FederationUnavailable", "Federated sign-in is not configured.");
+        var outcome = SignedToken.Verify(idToken, key, ctx.Now, out var payload);
+        if (outcome == SignedToken.Outcome.Expired) throw ServiceFault.Unauthorized("ExpiredIdToken", "The ID token has expired.");
+        if (outcome != SignedToken.Outcome.Valid || payload is null) throw ServiceFault.Unauthorized("InvalidIdToken", "The ID token is not valid.");
+        var subject = SignedToken.GetString(payload, "sub");
+        if (SignedToken.GetString(payload, "iss") != LocalIdentityProvider.Issuer || SignedToken.GetString(payload, "aud") != provider || string.IsNullOrEmpty(subject))
+            throw ServiceFault.Unauthorized("InvalidIdToken", "The ID token is not for this provider.");
+        return subject;
+    }
+
+    private static Account CreateAccount(DbSession s, DateTime now, string subscription)
+    {
+        var inDate = Ids.NewInDate(now);
+        var gamerId = Ids.NewHex(16);
+        var id = s.Long("INSERT INTO accounts(in_date, gamer_id, subscription_type, created_ms) VALUES($1, $2, $3, $4) RETURNING id",
+            inDate, gamerId, subscription, TimeText.ToMs(now))!.Value;
+        return new Account(id, inDate, gamerId, null, null, subscription);
+    }
+
+    private string NewSession(DbSession s, long accountId, DateTime now)
+    {
+        var token = Secrets.NewCredential();
+        var nowMs = TimeText.ToMs(now);
+        s.Exec("DELETE FROM sessions WHERE account_id = $1 AND expires_ms <= $2", accountId, nowMs);
+        s.Exec("INSERT INTO sessions(token_hash, account_id, created_ms, expires_ms) VALUES($1, $2, $3, $4)",
+            Secrets.Hash(token), accountId, nowMs, TimeText.ToMs(now + ctx.Options.SessionLifetime));
+        return token;
+    }
+
+    private void CancelWithdrawal(DbSession s, Account a)
+    {
+        if (s.Exec("UPDATE accounts SET withdraw_ms = NULL WHERE id = $1 AND withdraw_ms IS NOT NULL", a.Id) > 0)
+            ctx.Info("withdrawal cancelled by sign-in: account " + a.GamerId);
+    }
+
+    private static JsonObject SignInBody(Account a, string token, bool isNew) => new()
+    {
+        ["sessionToken"] = token,
+        ["gamerId"] = a.GamerId,
+        ["inDate"] = a.InDate,
+        ["subscriptionType"] = a.SubscriptionType,
+        ["isNewAccount"] = isNew,
+    };
+
+    [GeneratedRegex("^[A-Z]{2}$")]
+    private static partial Regex CountryPattern();
+}

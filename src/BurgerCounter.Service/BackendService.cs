@@ -1,0 +1,195 @@
+using System.Text.Json.Nodes;
+using BurgerCounter.Service.Accounts;
+using BurgerCounter.Service.Coupons;
+using BurgerCounter.Service.Mail;
+using BurgerCounter.Service.Operator;
+using BurgerCounter.Service.Protocol;
+using BurgerCounter.Service.Ranking;
+using BurgerCounter.Service.Receipts;
+using BurgerCounter.Service.Rows;
+using BurgerCounter.Service.Storage;
+using BurgerCounter.Service.Tables;
+using Microsoft.Data.Sqlite;
+
+namespace BurgerCounter.Service;
+
+/// <summary>
+/// The backend service: every game-facing operation, each returning a <see cref="BackendReply"/>.
+/// Thread-safe; each call uses its own pooled connection. Calls after sign-in carry the session token.
+/// </summary>
+public sealed class BackendService : IDisposable
+{
+    private readonly ServiceContext _ctx;
+    private readonly AccountService _accounts;
+    private readonly PlayerRowService _rows;
+    private readonly ServerTableService _tables;
+    private readonly LeaderboardService _ranks;
+    private readonly MailboxService _mail;
+    private readonly CouponService _coupons;
+    private readonly ReceiptService _receipts;
+    private readonly ServiceInfoService _info;
+
+    private BackendService(ServiceOptions options)
+    {
+        _ctx = new ServiceContext(options, new Database(options.DatabasePath, options.BusyTimeout));
+        _rows = new PlayerRowService(_ctx);
+        _ranks = new LeaderboardService(_ctx, _rows);
+        _accounts = new AccountService(_ctx, _ranks.InvalidateAll);
+        _tables = new ServerTableService(_ctx);
+        _mail = new MailboxService(_ctx);
+        _coupons = new CouponService(_ctx);
+        _receipts = new ReceiptService(_ctx);
+        _info = new ServiceInfoService(_ctx);
+        MonthCloser = new MonthCloser(_ctx);
+        Operator = new OperatorApi(_ctx, _tables, _mail, _coupons, _info, MonthCloser);
+    }
+
+    /// <summary>Opens (or creates) the database, applies pending migrations, deletes accounts whose
+    /// withdrawal is due and, on first start, seeds the server tables from the content folder.</summary>
+    public static BackendService Open(ServiceOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentException.ThrowIfNullOrEmpty(options.DatabasePath);
+        var service = new BackendService(options);
+        try
+        {
+            Migrations.Run(service._ctx.Db, service._ctx.Now);
+            service._accounts.PurgeWithdrawn();
+            service._tables.SeedIfEmpty(options.DataFolder);
+        }
+        catch
+        {
+            service.Dispose();
+            throw;
+        }
+        service._ctx.Info("backend service ready: " + Path.GetFileName(service._ctx.Db.Path));
+        return service;
+    }
+
+    /// <summary>The operator interface (admin commands); every call presents the operator key.</summary>
+    public OperatorApi Operator { get; }
+
+    internal MonthCloser MonthCloser { get; }
+
+    internal ServiceContext Context => _ctx;
+
+    internal LeaderboardService Leaderboards => _ranks;
+
+    public BackendReply Initialize() => Run(() => new JsonObject { ["utcTime"] = TimeText.Iso(_ctx.Now), ["schemaVersion"] = Migrations.Latest });
+
+    /// <summary>Signs in with a stored guest id, or creates a guest account (and its id, in "guestId") when none is given.</summary>
+    public BackendReply GuestSignIn(string? guestId) => Run(() => _accounts.GuestSignIn(guestId));
+
+    public BackendReply FederatedSignIn(string? idToken, string? provider) => Run(() => _accounts.FederatedSignIn(idToken, provider));
+
+    public BackendReply FederatedAccountSwitch(string? session, string? idToken, string? provider) =>
+        Authed(session, a => _accounts.AccountSwitch(a, idToken, provider));
+
+    public BackendReply SignOut(string? session) => Authed(session, _ =>
+    {
+        _accounts.SignOut(session!);
+        return null;
+    });
+
+    public BackendReply GetUserInfo(string? session) => Authed(session, _accounts.UserInfo);
+
+    public BackendReply UpdateCountryCode(string? session, string? countryCode) => Authed(session, a =>
+    {
+        _accounts.UpdateCountryCode(a, countryCode);
+        return null;
+    });
+
+    public BackendReply WithdrawAccount(string? session, int graceHours) => Authed(session, a => _accounts.Withdraw(a, graceHours));
+
+    public BackendReply CreateNickname(string? session, string? nickname) => Authed(session, a =>
+    {
+        _accounts.SetNickname(a, nickname, create: true);
+        return null;
+    });
+
+    public BackendReply UpdateNickname(string? session, string? nickname) => Authed(session, a =>
+    {
+        _accounts.SetNickname(a, nickname, create: false);
+        return null;
+    });
+
+    public BackendReply GetServerTime() => Run(_info.ServerTime);
+
+    public BackendReply GetMyRows(string? session, string? table, int limit = 1) => Authed(session, a => _rows.GetMyRows(a, table, limit));
+
+    public BackendReply TransactionWrite(string? session, IReadOnlyList<WriteItem>? items) => Authed(session, a => _rows.TransactionWrite(a, items));
+
+    public BackendReply InsertRow(string? session, string? table, JsonObject? columns) => Authed(session, a => _rows.InsertRow(a, table, columns));
+
+    public BackendReply GetServerTableList(string? session) => Authed(session, _ => _tables.List());
+
+    public BackendReply GetServerTableContents(string? session, long fileId) => Authed(session, _ => _tables.Contents(fileId));
+
+    public BackendReply GetLatestVersion() => Run(_info.LatestVersion);
+
+    public BackendReply GetServerStatus() => Run(_info.Status);
+
+    public BackendReply UseCoupon(string? session, string? code) => Authed(session, a => _coupons.Use(a, code));
+
+    public BackendReply RegisterPushToken(string? session, string? deviceToken = null) => Authed(session, a =>
+    {
+        _info.RegisterPush(a, deviceToken);
+        return null;
+    });
+
+    public BackendReply RemovePushToken(string? session) => Authed(session, a =>
+    {
+        _info.RemovePush(a);
+        return null;
+    });
+
+    public BackendReply GetRankTableList(string? session) => Authed(session, _ => _ranks.TableList());
+
+    /// <summary>Top entries of a board; <paramref name="period"/> reads a past month of a monthly board ("2026-11").</summary>
+    public BackendReply GetRankList(string? session, string? uuid, int limit = 100, int offset = 0, string? period = null) =>
+        Authed(session, _ => _ranks.RankList(uuid, limit, offset, period));
+
+    public BackendReply GetMyRank(string? session, string? uuid, string? period = null) => Authed(session, a => _ranks.MyRank(a, uuid, period));
+
+    public BackendReply UpdateRankScore(string? session, string? uuid, string? table, string? rowInDate, JsonObject? columns) =>
+        Authed(session, a => _ranks.UpdateScore(a, uuid, table, rowInDate, columns));
+
+    public BackendReply GetPostList(string? session, int postKind, int limit = 10) => Authed(session, a => _mail.PostList(a, postKind, limit));
+
+    public BackendReply ReceivePost(string? session, int postKind, string? inDate) => Authed(session, a => _mail.Receive(a, postKind, inDate));
+
+    public BackendReply ReceiveAllPosts(string? session, int postKind) => Authed(session, a => _mail.ReceiveAll(a, postKind));
+
+    public BackendReply ValidateStoreReceipt(string? session, string? receipt, string? description, bool isSubscription = false) =>
+        Authed(session, a => _receipts.Validate(a, receipt, description));
+
+    /// <summary>Runs a request by operation name, the form a transport carries.</summary>
+    public BackendReply Handle(BackendRequest request) => ServiceDispatcher.Dispatch(this, request);
+
+    public void Dispose() => _ctx.Db.ClearPool();
+
+    private BackendReply Authed(string? session, Func<Account, JsonNode?> body) =>
+        Run(() => body(_accounts.Authenticate(session)));
+
+    internal BackendReply Run(Func<JsonNode?> body)
+    {
+        try
+        {
+            return BackendReply.Ok(body());
+        }
+        catch (ServiceFault f)
+        {
+            return BackendReply.Fail(f.StatusCode, f.ErrorCode, f.Message);
+        }
+        catch (SqliteException e)
+        {
+            _ctx.Error($"storage error {e.SqliteErrorCode}/{e.SqliteExtendedErrorCode}: {e.Message}");
+            return BackendReply.Fail(e.SqliteErrorCode is 5 or 6 ? "503" : "500", "StorageError", "The service could not complete the request.");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _ctx.Error($"service error {e.GetType().Name}: {e.Message}");
+            return BackendReply.Fail("500", "ServerError", "The service could not complete the request.");
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Text.Json.Nodes;
+using BurgerCounter.Service.Coupons;
+using BurgerCounter.Service.Mail;
+using BurgerCounter.Service.Operator;
+using BurgerCounter.Service.Protocol;
+using BurgerCounter.Service.Ranking;
+using BurgerCounter.Service.Security;
+using BurgerCounter.Service.Storage;
+using BurgerCounter.Service.Tables;
+
+namespace BurgerCounter.Service;
+
+/// <summary>
+/// Operator actions on the same database. Each presents the operator key, which is compared in constant
+/// time with the configured one; a wrong or missing key is refused with "401" and nothing changes.
+/// Bodies hold "lines", the human-readable outcome.
+/// </summary>
+public sealed class OperatorApi
+{
+    private readonly ServiceContext _ctx;
+    private readonly ServerTableService _tables;
+    private readonly MailboxService _mail;
+    private readonly CouponService _coupons;
+    private readonly ServiceInfoService _info;
+    private readonly MonthCloser _closer;
+
+    internal OperatorApi(ServiceContext ctx, ServerTableService tables, MailboxService mail, CouponService coupons, ServiceInfoService info, MonthCloser closer)
+    {
+        _ctx = ctx;
+        _tables = tables;
+        _mail = mail;
+        _coupons = coupons;
+        _info = info;
+        _closer = closer;
+    }
+
+    /// <summary>Publishes the content folder's tables; only changed tables get a new file id.</summary>
+    public BackendReply PublishTables(string? operatorKey, string? dataFolder = null) => Guarded(operatorKey, "publish-tables", () =>
+    {
+        var folder = dataFolder ?? _ctx.Options.DataFolder ?? throw ServiceFault.BadParameter("No content folder is configured.");
+        return _tables.Publish(folder);
+    });
+
+    /// <summary>A post to everyone, or to the account with the nickname <paramref name="toNickname"/> (matched literally).</summary>
+    public BackendReply Post(string? operatorKey, string title, string content, IReadOnlyList<ItemGrant> items, string? toNickname = null, int days = 7) =>
+        Guarded(operatorKey, "post", () =>
+        {
+            if (string.IsNullOrWhiteSpace(title)) throw ServiceFault.BadParameter("The post needs a title.");
+            if (days < 1) throw ServiceFault.BadParameter("A post lasts at least one day.");
+            var expires = _ctx.Now.AddDays(days);
+            return _ctx.Db.Write(s =>
+            {
+                long? target = null;
+                if (toNickname is not null)
+                    target = s.Long("SELECT id FROM accounts WHERE nickname = $1", toNickname)
+                             ?? throw ServiceFault.NotFound("NicknameNotFound", $"No account has the nickname \"{toNickname}\".");
+                var inDate = _mail.CreatePost(s, title, content ?? "", items, target, expires);
+                return new List<string> { $"post {inDate} to {(toNickname is null ? "everyone" : "\"" + toNickname + "\"")}, expires {TimeText.Iso(expires)}" };
+            });
+        });
+
+    public BackendReply CreateCoupon(string? operatorKey, string code, IReadOnlyList<ItemGrant> items, int perAccount = 1, int? total = null, int? days = null) =>
+        Guarded(operatorKey, "coupon", () =>
+        {
+            if (days is < 1) throw ServiceFault.BadParameter("A coupon lasts at least one day.");
+            DateTime? expires = days is { } d ? _ctx.Now.AddDays(d) : null;
+            _coupons.Create(code, items, perAccount, total, expires);
+            return [$"coupon {code}: {perAccount} per account, {(total is null ? "no total limit" : total + " in total")}, {(expires is null ? "no expiry" : "expires " + TimeText.Iso(expires.Value))}"];
+        });
+
+    public BackendReply SetStatus(string? operatorKey, bool running) => Guarded(operatorKey, "status", () =>
+    {
+        _info.SetStatus(running);
+        return [running ? "status: running" : "status: maintenance"];
+    });
+
+    public BackendReply SetVersion(string? operatorKey, string version, int type) => Guarded(operatorKey, "version", () =>
+    {
+        _info.SetVersion(version, type);
+        return [$"latest version {version}, update type {type}"];
+    });
+
+    /// <summary>Settles the monthly boards of <paramref name="month"/> ("2026-12"), by default the month before the current one.</summary>
+    public BackendReply CloseMonth(string? operatorKey, string? month = null) => Guarded(operatorKey, "close-month", () => _closer.Close(month));
+
+    public BackendReply ListAccounts(string? operatorKey) => Guarded(operatorKey, "accounts", () =>
+        _ctx.Db.Read(s => s.Query(
+            "SELECT gamer_id, in_date, nickname, subscription_type, country_code, created_ms, withdraw_ms FROM accounts ORDER BY id",
+            r => $"{r.GetString(0)}  {r.GetString(1)}  {(r.IsDBNull(2) ? "-" : r.GetString(2))}  {r.GetString(3)}  {(r.IsDBNull(4) ? "-" : r.GetString(4))}" +
+                 (r.IsDBNull(6) ? "" : "  withdraws " + TimeText.IsoMs(r.GetInt64(6))))));
+
+    private BackendReply Guarded(string? operatorKey, string command, Func<List<string>> body)
+    {
+        if (!Secrets.KeyEquals(operatorKey, _ctx.Options.OperatorKey))
+        {
+            _ctx.Warn($"operator command {command} refused: wrong operator key");
+            return BackendReply.Fail("401", "WrongOperatorKey", "The operator key is wrong.");
+        }
+        var reply = Run(body);
+        if (reply.IsSuccess) _ctx.Info("operator command " + command + " done");
+        return reply;
+    }
+
+    private BackendReply Run(Func<List<string>> body)
+    {
+        try
+        {
+            var lines = body();
+            return BackendReply.Ok(new JsonObject { ["lines"] = new JsonArray([.. lines.Select(l => (JsonNode)l)]) });
+        }
+        catch (ServiceFault f)
+        {
+            return BackendReply.Fail(f.StatusCode, f.ErrorCode, f.Message);
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _ctx.Error($"operator command failed: {e.Message}");
+            return BackendReply.Fail("500", "ServerError", e.Message);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using BurgerCounter.Service.Accounts;
+using BurgerCounter.Service.Protocol;
+using BurgerCounter.Service.Security;
+using BurgerCounter.Service.Storage;
+
+namespace BurgerCounter.Service.Operator;
+
+/// <summary>Server time, status, latest version and push registration.</summary>
+internal sealed partial class ServiceInfoService(ServiceContext ctx)
+{
+    public const string Running = "0";
+    public const string Maintenance = "1";
+
+    public JsonObject ServerTime() => new() { ["utcTime"] = TimeText.Iso(ctx.Now) };
+
+    public JsonObject Status() =>
+        new() { ["serverStatus"] = ctx.Db.Read(s => s.Text("SELECT value FROM settings WHERE key = 'server_status'")) ?? Running };
+
+    public JsonObject LatestVersion()
+    {
+        var (version, type) = ctx.Db.Read(s => (s.Text("SELECT value FROM settings WHERE key = 'latest_version'"),
+            s.Text("SELECT value FROM settings WHERE key = 'latest_version_type'")));
+        if (version is null || !int.TryParse(type, out var kind)) throw ServiceFault.NotFound("NoVersion", "No app version has been published.");
+        return new JsonObject { ["version"] = version, ["type"] = kind };
+    }
+
+    public void SetStatus(bool running) => SetSetting("server_status", running ? Running : Maintenance);
+
+    public void SetVersion(string version, int type)
+    {
+        if (!VersionPattern().IsMatch(version)) throw ServiceFault.BadParameter("A version looks like 1.2.0.");
+        if (type is not (1 or 2)) throw ServiceFault.BadParameter("The update type is 1 (optional) or 2 (required).");
+        ctx.Db.Write(s =>
+        {
+            Upsert(s, "latest_version", version);
+            Upsert(s, "latest_version_type", type.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        });
+    }
+
+    /// <summary>Registers the account's device for push messages; without a device token one is made up.</summary>
+    public void RegisterPush(Account account, string? deviceToken)
+    {
+        if (deviceToken is { Length: > 4096 }) throw ServiceFault.BadParameter("The push token is too long.");
+        var token = string.IsNullOrEmpty(deviceToken) ? Secrets.NewCredential() : deviceToken;
+        ctx.Db.Write(s => s.Exec(
+            "INSERT INTO push_tokens(account_id, token, registered_ms) VALUES($1, $2, $3) ON CONFLICT(account_id) DO UPDATE SET token = excluded.token, registered_ms = excluded.registered_ms",
+            account.Id, token, TimeText.ToMs(ctx.Now)));
+    }
+
+    public void RemovePush(Account account) => ctx.Db.Write(s => s.Exec("DELETE FROM push_tokens WHERE account_id = $1", account.Id));
+
+    private void SetSetting(string key, string value) => ctx.Db.Write(s => Upsert(s, key, value));
+
+    private static void Upsert(DbSession s, string key, string value) =>
+        s.Exec("INSERT INTO settings(key, value) VALUES($1, $2) ON CONFLICT(key) DO UPDATE SET value = excluded.value", key, value);
+
+    [GeneratedRegex(@"^[0-9]{1,5}(\.[0-9]{1,5}){1,3}$")]
+    private static partial Regex VersionPattern();
+}

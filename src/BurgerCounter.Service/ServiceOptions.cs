@@ -1,0 +1,41 @@
+namespace BurgerCounter.Service;
+
+/// <summary>
+/// Everything the service needs from its host. The service has no built-in secrets: the host reads
+/// or generates the keys (the desktop keeps them in the user settings file) and passes them here.
+/// </summary>
+public sealed class ServiceOptions
+{
+    /// <summary>Path of the SQLite file; created with its folder when missing.</summary>
+    public required string DatabasePath { get; init; }
+
+    /// <summary>The content folder (holding tables/*.json) used to seed the server tables on first start.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The operator key that admin commands must present. Without one, every operator command is refused.</summary>
+    public string? OperatorKey { get; init; }
+
+    /// <summary>Key of the local identity provider's ID tokens. Without one, federated sign-in is refused.</summary>
+    public string? IdentityTokenKey { get; init; }
+
+    /// <summary>Key of the local store's receipts. Without one, every receipt is refused.</summary>
+    public string? ReceiptKey { get; init; }
+
+    /// <summary>Our package id; a receipt for any other package is refused.</summary>
+    public string PackageId { get; init; } = "com.burgercounter.game";
+
+    /// <summary>UTC time source; tests move it across month boundaries and expiries.</summary>
+    public Func<DateTime> Clock { get; init; } = () => DateTime.UtcNow;
+
+    /// <summary>Optional log sink (level: "info", "warning" or "error"). Never receives tokens or keys.</summary>
+    public Action<string, string>? Log { get; init; }
+
+    /// <summary>How long a session token stays valid after sign-in.</summary>
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>How long a writer waits for the database lock held by another writer.</summary>
+    public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Days before a monthly ranking reward post expires.</summary>
+    public int RankRewardPostDays { get; init; } = 30;
+}

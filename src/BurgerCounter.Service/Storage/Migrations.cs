@@ -1,0 +1,205 @@
+using BurgerCounter.Service.Ranking;
+
+namespace BurgerCounter.Service.Storage;
+
+/// <summary>
+/// The schema, as numbered steps. Each step runs in its own transaction together with its record in
+/// schema_migrations, so a file is always at one whole step; released steps are never edited, only appended.
+/// </summary>
+internal static class Migrations
+{
+    private sealed record Step(int Version, string Name, Action<DbSession, DateTime> Apply);
+
+    private static readonly Step[] Steps =
+    [
+        new(1, "core schema", (s, _) => s.Exec(CoreSchema)),
+        new(2, "rank tables and settings", SeedRankTables),
+    ];
+
+    public static int Latest => Steps[^1].Version;
+
+    public static void Run(Database db, DateTime now)
+    {
+        using (var c = db.OpenConnection())
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode = WAL; CREATE TABLE IF NOT EXISTS schema_migrations(version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_ms INTEGER NOT NULL);";
+            cmd.ExecuteNonQuery();
+        }
+
+        foreach (var step in Steps)
+        {
+            db.Write(s =>
+            {
+                // Checked inside the write lock: another process may have applied the step meanwhile.
+                if (s.Long("SELECT 1 FROM schema_migrations WHERE version = $1", step.Version) is not null) return;
+                step.Apply(s, now);
+                s.Exec("INSERT INTO schema_migrations(version, name, applied_ms) VALUES($1, $2, $3)", step.Version, step.Name, TimeText.ToMs(now));
+            });
+        }
+    }
+
+    private static void SeedRankTables(DbSession s, DateTime now)
+    {
+        var position = 0;
+        foreach (var board in RankBoardDefinitions.All)
+        {
+            s.Exec("INSERT INTO rank_tables(uuid, title, table_name, column_name, period_kind, position) VALUES($1, $2, $3, $4, $5, $6)",
+                Guid.NewGuid().ToString("D"), board.Title, "RankData", board.Column, board.Monthly ? "month" : "all", position++);
+        }
+        s.Exec("INSERT INTO counters(name, value) VALUES('rank_seq', 0)");
+        s.Exec("INSERT INTO settings(key, value) VALUES('server_status', '0')");
+    }
+
+    private const string CoreSchema = """
+        CREATE TABLE accounts(
+            id INTEGER PRIMARY KEY,
+            in_date TEXT NOT NULL UNIQUE,
+            gamer_id TEXT NOT NULL UNIQUE,
+            nickname TEXT UNIQUE,
+            country_code TEXT,
+            subscription_type TEXT NOT NULL,
+            created_ms INTEGER NOT NULL,
+            withdraw_ms INTEGER);
+        CREATE INDEX accounts_withdraw ON accounts(withdraw_ms) WHERE withdraw_ms IS NOT NULL;
+
+        CREATE TABLE guest_credentials(
+            id_hash BLOB PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE);
+        CREATE INDEX guest_credentials_account ON guest_credentials(account_id);
+
+        CREATE TABLE federated_identities(
+            provider TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            linked_ms INTEGER NOT NULL,
+            PRIMARY KEY(provider, subject));
+        CREATE INDEX federated_identities_account ON federated_identities(account_id);
+
+        CREATE TABLE sessions(
+            token_hash BLOB PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            created_ms INTEGER NOT NULL,
+            expires_ms INTEGER NOT NULL);
+        CREATE INDEX sessions_account ON sessions(account_id);
+
+        CREATE TABLE player_rows(
+            id INTEGER PRIMARY KEY,
+            in_date TEXT NOT NULL UNIQUE,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            table_name TEXT NOT NULL,
+            columns TEXT NOT NULL,
+            created_ms INTEGER NOT NULL,
+            updated_ms INTEGER NOT NULL);
+        CREATE INDEX player_rows_owner ON player_rows(account_id, table_name, id);
+
+        CREATE TABLE server_table_files(
+            file_id INTEGER PRIMARY KEY,
+            table_name TEXT NOT NULL,
+            content_hash TEXT NOT NULL,
+            typed_rows TEXT NOT NULL,
+            row_count INTEGER NOT NULL,
+            published_ms INTEGER NOT NULL);
+        CREATE TABLE server_tables(
+            name TEXT PRIMARY KEY,
+            file_id INTEGER NOT NULL REFERENCES server_table_files(file_id),
+            updated_ms INTEGER NOT NULL);
+
+        CREATE TABLE settings(key TEXT PRIMARY KEY, value TEXT NOT NULL);
+        CREATE TABLE counters(name TEXT PRIMARY KEY, value INTEGER NOT NULL);
+
+        CREATE TABLE rank_tables(
+            id INTEGER PRIMARY KEY,
+            uuid TEXT NOT NULL UNIQUE,
+            title TEXT NOT NULL UNIQUE,
+            table_name TEXT NOT NULL,
+            column_name TEXT NOT NULL,
+            period_kind TEXT NOT NULL CHECK(period_kind IN ('all', 'month')),
+            position INTEGER NOT NULL);
+        CREATE TABLE rank_entries(
+            board_id INTEGER NOT NULL REFERENCES rank_tables(id),
+            period TEXT NOT NULL,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            score INTEGER NOT NULL,
+            reached_seq INTEGER NOT NULL,
+            PRIMARY KEY(board_id, period, account_id));
+        CREATE INDEX rank_entries_order ON rank_entries(board_id, period, score DESC, reached_seq);
+        CREATE INDEX rank_entries_account ON rank_entries(account_id);
+        CREATE TABLE rank_versions(
+            board_id INTEGER NOT NULL,
+            period TEXT NOT NULL,
+            version INTEGER NOT NULL,
+            PRIMARY KEY(board_id, period));
+        CREATE TABLE settlements(
+            board_id INTEGER NOT NULL REFERENCES rank_tables(id),
+            period TEXT NOT NULL,
+            state TEXT NOT NULL CHECK(state IN ('running', 'done')),
+            cursor_score INTEGER,
+            cursor_seq INTEGER,
+            cursor_rank INTEGER NOT NULL DEFAULT 0,
+            started_ms INTEGER NOT NULL,
+            finished_ms INTEGER,
+            PRIMARY KEY(board_id, period));
+        CREATE TABLE rank_results(
+            board_id INTEGER NOT NULL REFERENCES rank_tables(id),
+            period TEXT NOT NULL,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            rank INTEGER NOT NULL,
+            score INTEGER NOT NULL,
+            PRIMARY KEY(board_id, period, account_id));
+        CREATE INDEX rank_results_account ON rank_results(account_id);
+
+        CREATE TABLE posts(
+            id INTEGER PRIMARY KEY,
+            in_date TEXT NOT NULL UNIQUE,
+            kind INTEGER NOT NULL,
+            title TEXT NOT NULL,
+            content TEXT NOT NULL,
+            items TEXT NOT NULL,
+            target_account_id INTEGER REFERENCES accounts(id) ON DELETE CASCADE,
+            rank_board_id INTEGER REFERENCES rank_tables(id),
+            rank_period TEXT,
+            rank_type TEXT,
+            created_ms INTEGER NOT NULL,
+            expires_ms INTEGER NOT NULL);
+        CREATE INDEX posts_list ON posts(kind, target_account_id, expires_ms);
+        CREATE INDEX posts_target ON posts(target_account_id);
+        CREATE UNIQUE INDEX posts_rank_reward ON posts(rank_board_id, rank_period, target_account_id) WHERE kind = 2;
+        CREATE TABLE post_claims(
+            post_id INTEGER NOT NULL REFERENCES posts(id) ON DELETE CASCADE,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            claimed_ms INTEGER NOT NULL,
+            PRIMARY KEY(post_id, account_id));
+        CREATE INDEX post_claims_account ON post_claims(account_id);
+
+        CREATE TABLE coupons(
+            id INTEGER PRIMARY KEY,
+            code TEXT NOT NULL UNIQUE,
+            items TEXT NOT NULL,
+            per_account INTEGER NOT NULL,
+            total_limit INTEGER,
+            used_total INTEGER NOT NULL DEFAULT 0,
+            created_ms INTEGER NOT NULL,
+            expires_ms INTEGER);
+        CREATE TABLE coupon_uses(
+            coupon_id INTEGER NOT NULL REFERENCES coupons(id),
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            use_no INTEGER NOT NULL,
+            used_ms INTEGER NOT NULL,
+            PRIMARY KEY(coupon_id, account_id, use_no));
+        CREATE INDEX coupon_uses_account ON coupon_uses(account_id);
+
+        CREATE TABLE receipts(
+            transaction_id TEXT PRIMARY KEY,
+            account_id INTEGER REFERENCES accounts(id) ON DELETE SET NULL,
+            product_id TEXT NOT NULL,
+            description TEXT NOT NULL,
+            validated_ms INTEGER NOT NULL);
+        CREATE INDEX receipts_account ON receipts(account_id);
+
+        CREATE TABLE push_tokens(
+            account_id INTEGER PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+            token TEXT NOT NULL,
+            registered_ms INTEGER NOT NULL);
+        """;
+}
