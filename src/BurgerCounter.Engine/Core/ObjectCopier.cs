@@ -24,6 +24,7 @@ internal static class ObjectCopier
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         GameObject root;
         using (ctx.TemplateScope()) root = CloneTree(template, null, map);
+        root.name = template.name + "(Clone)";
 
         var pairs = new List<(Component src, Component dst)>();
         foreach (var (k, v) in map)

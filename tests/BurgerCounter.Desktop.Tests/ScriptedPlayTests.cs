@@ -1,0 +1,66 @@
+using System.Text.Json.Nodes;
+
+namespace BurgerCounter.Desktop.Tests;
+
+public class ScriptedPlayTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bc-desk-" + Guid.NewGuid().ToString("N"));
+
+    public ScriptedPlayTests() => Directory.CreateDirectory(dir);
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private static List<JsonObject> JsonLines(string stdout) =>
+        stdout.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith('{')).Select(l => (JsonObject)JsonNode.Parse(l)!).ToList();
+
+    [Fact]
+    public void The_start_scene_script_passes_headless_with_one_json_line_per_step()
+    {
+        var script = Path.Combine(ProgramRun.RepoRoot, "docs", "scripts", "start-scene.txt");
+        var (code, stdout, stderr) = ProgramRun.Run(new[] { "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", script });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        var lines = JsonLines(stdout);
+        Assert.Equal(10, lines.Count);
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!));
+        Assert.Equal("Hello, 버거!", (string)lines[5]["actual"]!);
+        Assert.Equal("no window in headless mode", (string)lines[^1]["skipped"]!);
+        Assert.True(File.Exists(Path.Combine(dir, "data", "logs", "burgercounter.log")));
+    }
+
+    [Theory]
+    [InlineData("tap Start/Canvas/Panel/btNowhere", "no object at path 'Start/Canvas/Panel/btNowhere'")]
+    [InlineData("dance now", "unknown verb 'dance'")]
+    [InlineData("expect Start/Canvas/Panel/txCount text \"Taps: 5\"", "expected text of 'Start/Canvas/Panel/txCount' to be \"Taps: 5\" but it is \"Taps: 0\"")]
+    [InlineData("wait soon", "'soon' is not a seconds")]
+    public void A_bad_step_prints_a_clear_error_and_fails_the_run(string step, string message)
+    {
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(script, $"frames 2\n{step}\nframes 2\n");
+        var (code, stdout, _) = ProgramRun.Run(new[] { "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", script });
+        Assert.Equal(1, code);
+        var lines = JsonLines(stdout);
+        Assert.Equal(2, lines.Count);
+        Assert.False((bool)lines[1]["ok"]!);
+        Assert.StartsWith(message, (string)lines[1]["error"]!);
+        Assert.Equal(2, (int)lines[1]["line"]!);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "zero" }, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--script", "/no/such/file" }, "script file '/no/such/file' does not exist")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    public void Bad_options_are_refused_with_a_message(string[] args, string message)
+    {
+        var (code, _, stderr) = ProgramRun.Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        var (code, stdout, _) = ProgramRun.Run(new[] { "--help" });
+        Assert.Equal(0, code);
+        foreach (var o in new[] { "--data-dir", "--frames", "--screenshot", "--headless", "--script" }) Assert.Contains(o, stdout);
+    }
+}

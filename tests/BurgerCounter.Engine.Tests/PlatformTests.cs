@@ -1,0 +1,149 @@
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Engine.Tests;
+
+public sealed class TempDir : IDisposable
+{
+    public TempDir() => Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "bc-test-" + Guid.NewGuid().ToString("N"));
+    public string Path { get; }
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+    public void Dispose() { if (Directory.Exists(Path)) Directory.Delete(Path, true); }
+}
+
+public class PlatformTests : EngineTest
+{
+    [Fact]
+    public void Preferences_round_trip_through_their_file_with_types_kept_apart()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("prefs.json");
+        PlayerPrefs.Open(file);
+        PlayerPrefs.SetInt("BGMMute", 1);
+        PlayerPrefs.SetFloat("BGM", 0.25f);
+        PlayerPrefs.SetString("Language", "KR \"한국어\"");
+        Frame();
+        Assert.True(File.Exists(file));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+
+        PlayerPrefs.Open(file);
+        Assert.Equal(1, PlayerPrefs.GetInt("BGMMute"));
+        Assert.Equal(0.25f, PlayerPrefs.GetFloat("BGM"));
+        Assert.Equal("KR \"한국어\"", PlayerPrefs.GetString("Language"));
+        Assert.Equal(7, PlayerPrefs.GetInt("BGM", 7));
+        Assert.False(PlayerPrefs.HasKey("Missing"));
+        PlayerPrefs.DeleteKey("BGMMute");
+        PlayerPrefs.Save();
+        PlayerPrefs.Open(file);
+        Assert.False(PlayerPrefs.HasKey("BGMMute"));
+        Assert.True(PlayerPrefs.HasKey("BGM"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"BGM\": 5}")]
+    public void A_damaged_preferences_file_falls_back_to_defaults_and_is_kept_aside(string content)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        var file = dir.File("prefs.json");
+        File.WriteAllText(file, content);
+        var warnings = new List<string>();
+        using (Log.Listen((l, m) => { if (l == LogLevel.Warning) warnings.Add(m); }))
+            PlayerPrefs.Open(file);
+        Assert.Single(warnings);
+        Assert.Equal(0.5f, PlayerPrefs.GetFloat("BGM", 0.5f));
+        var aside = Directory.GetFiles(dir.Path, "prefs.json.bad-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        PlayerPrefs.SetInt("x", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.Open(file);
+        Assert.Equal(1, PlayerPrefs.GetInt("x"));
+    }
+
+    [Fact]
+    public void The_credential_store_is_readable_by_its_owner_only()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("credentials.json");
+        SecureStore.Open(file);
+        SecureStore.SetString("loingKey", "token-value");
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        SecureStore.Open(file);
+        Assert.Equal("token-value", SecureStore.GetString("loingKey"));
+        SecureStore.DeleteKey("loingKey");
+        SecureStore.Open(file);
+        Assert.False(SecureStore.HasKey("loingKey"));
+    }
+
+    [Fact]
+    public void Settings_layer_defaults_user_file_and_environment_and_make_secrets_once()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        File.WriteAllText(dir.File("defaults.json"), "{\"ServerUrl\":\"local\",\"Port\":8080,\"TermsUrl\":\"https://a\"}");
+        File.WriteAllText(dir.File("user.json"), "{\"TermsUrl\":\"https://b\"}");
+        var env = new Dictionary<string, string> { ["BURGERCOUNTER_SERVER_URL"] = "http://env" };
+        var s = new Settings(dir.File("defaults.json"), dir.File("user.json"), k => env.GetValueOrDefault(k));
+        Assert.Equal("http://env", s.Get("ServerUrl"));
+        Assert.Equal("https://b", s.Get("TermsUrl"));
+        Assert.Equal(8080, s.GetInt("Port", 0));
+        Assert.Null(s.Get("Missing"));
+        Assert.Equal("BURGERCOUNTER_OPERATOR_KEY", Settings.EnvironmentName("OperatorKey"));
+
+        var key = s.GetOrCreateSecret("OperatorKey");
+        Assert.True(key.Length >= 40);
+        var again = new Settings(dir.File("defaults.json"), dir.File("user.json"), k => env.GetValueOrDefault(k));
+        Assert.Equal(key, again.GetOrCreateSecret("OperatorKey"));
+        Assert.Equal("https://b", again.Get("TermsUrl"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(dir.File("user.json")));
+    }
+
+    [Fact]
+    public void The_log_file_rotates_by_size_and_keeps_three_old_files()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("logs/game.log");
+        Log.OpenFile(file, limitBytes: 2000);
+        try
+        {
+            for (int i = 0; i < 400; i++) Log.Info($"line {i} " + new string('x', 40));
+        }
+        finally { Log.CloseFile(); }
+        var files = Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName).OrderBy(x => x).ToArray();
+        Assert.Equal(new[] { "game.log", "game.log.1", "game.log.2", "game.log.3" }, files);
+        Assert.Contains("line 399", File.ReadAllText(file) + File.ReadAllText(file + ".1"));
+        Assert.DoesNotContain("line 0 ", string.Concat(files.Select(f => File.ReadAllText(Path.Combine(Path.GetDirectoryName(file)!, f!)))));
+        Assert.All(files, f => Assert.True(new FileInfo(Path.Combine(Path.GetDirectoryName(file)!, f!)).Length < 2200));
+    }
+
+    [Fact]
+    public void Links_open_only_for_web_and_mail_addresses()
+    {
+        var opened = new List<string>();
+        Application.UrlOpener = opened.Add;
+        try
+        {
+            Application.OpenURL("https://example.org/terms");
+            Application.OpenURL("mailto:help@example.org?subject=Hi&body=There");
+            Application.OpenURL("file:///etc/passwd");
+            Application.OpenURL("; rm -rf /");
+            Assert.Equal(2, opened.Count);
+        }
+        finally { Application.UrlOpener = _ => { }; }
+    }
+
+    [Fact]
+    public void Quit_runs_the_quit_hooks_once()
+    {
+        int ran = 0;
+        Application.quitting += () => ran++;
+        Application.Quit();
+        Application.RunQuitHooks();
+        Assert.Equal(1, ran);
+        Assert.True(Ctx.QuitRequested);
+    }
+}
