@@ -1,0 +1,176 @@
+using System.Text.Json.Nodes;
+using static BurgerCounter.Service.Tests.ServiceFixture;
+
+namespace BurgerCounter.Service.Tests;
+
+public sealed class AccountTests : IDisposable
+{
+    private readonly ServiceFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private LocalIdentityProvider Idp(string key = IdentityKey) => new(key, () => _f.Clock.Now);
+
+    [Fact]
+    public void Guest_id_signs_back_into_the_same_account_and_an_unknown_one_is_refused()
+    {
+        var p = _f.NewGuest();
+        var again = Ok(_f.Service.GuestSignIn(p.GuestId)).Body!;
+        Assert.Equal(p.InDate, again["inDate"]!.GetValue<string>());
+        Assert.Null(again["guestId"]);
+        Assert.NotEqual(p.Session, again["sessionToken"]!.GetValue<string>());
+        Refused(_f.Service.GuestSignIn("not-a-stored-guest-id"), "404", "GuestNotFound");
+    }
+
+    [Fact]
+    public void User_info_carries_the_account_row()
+    {
+        var p = _f.NewGuest("Patty");
+        Ok(_f.Service.UpdateCountryCode(p.Session, "KR"));
+        var row = Ok(_f.Service.GetUserInfo(p.Session)).Body!["row"]!;
+        Assert.Equal("Patty", row["nickname"]!.GetValue<string>());
+        Assert.Equal(p.InDate, row["inDate"]!.GetValue<string>());
+        Assert.Equal(p.GamerId, row["gamerId"]!.GetValue<string>());
+        Assert.Equal("KR", row["countryCode"]!.GetValue<string>());
+        Assert.Equal("customSignUp", row["subscriptionType"]!.GetValue<string>());
+
+        var fresh = _f.NewGuest();
+        var freshRow = Ok(_f.Service.GetUserInfo(fresh.Session)).Body!["row"]!.AsObject();
+        Assert.True(freshRow.ContainsKey("nickname") && freshRow["nickname"] is null);
+        Assert.Null(freshRow["countryCode"]);
+    }
+
+    [Theory]
+    [InlineData("kr")]
+    [InlineData("KOR")]
+    [InlineData("")]
+    [InlineData("K'")]
+    public void Country_code_must_be_two_capital_letters(string code) =>
+        Refused(_f.Service.UpdateCountryCode(_f.NewGuest().Session, code), "400");
+
+    [Fact]
+    public void Federated_sign_in_maps_the_subject_to_one_account()
+    {
+        var first = Ok(_f.Service.FederatedSignIn(Idp().IssueIdToken("Cook@Example.com"), "google")).Body!;
+        Assert.True(first["isNewAccount"]!.GetValue<bool>());
+        Assert.Equal("google", first["subscriptionType"]!.GetValue<string>());
+        var second = Ok(_f.Service.FederatedSignIn(Idp().IssueIdToken(" cook@example.com "), "google")).Body!;
+        Assert.False(second["isNewAccount"]!.GetValue<bool>());
+        Assert.Equal(first["inDate"]!.GetValue<string>(), second["inDate"]!.GetValue<string>());
+        var apple = Ok(_f.Service.FederatedSignIn(Idp().IssueIdToken("cook@example.com", "apple"), "apple")).Body!;
+        Assert.NotEqual(first["inDate"]!.GetValue<string>(), apple["inDate"]!.GetValue<string>());
+    }
+
+    public static TheoryData<string, string> BadTokens => new()
+    {
+        { "forged", "InvalidIdToken" },
+        { "expired", "ExpiredIdToken" },
+        { "other provider", "InvalidIdToken" },
+        { "tampered", "InvalidIdToken" },
+        { "garbage", "InvalidIdToken" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTokens))]
+    public void Federated_sign_in_refuses_bad_id_tokens(string kind, string errorCode)
+    {
+        var token = kind switch
+        {
+            "forged" => Idp("some-other-key").IssueIdToken("cook@example.com"),
+            "expired" => Idp().IssueIdToken("cook@example.com", lifetime: TimeSpan.FromMinutes(5)),
+            "other provider" => Idp().IssueIdToken("cook@example.com", "apple"),
+            "tampered" => Tamper(Idp().IssueIdToken("cook@example.com")),
+            _ => "abc.def",
+        };
+        if (kind == "expired") _f.Clock.Advance(TimeSpan.FromMinutes(6));
+        Refused(_f.Service.FederatedSignIn(token, "google"), "401", errorCode);
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM federated_identities")));
+    }
+
+    private static string Tamper(string token)
+    {
+        // Same signature, payload re-encoded with another subject.
+        var parts = token.Split('.');
+        var payload = JsonNode.Parse(System.Buffers.Text.Base64Url.DecodeFromChars(parts[0]))!;
+        payload["sub"] = "boss@example.com";
+        return System.Buffers.Text.Base64Url.EncodeToString(System.Text.Encoding.UTF8.GetBytes(payload.ToJsonString())) + "." + parts[1];
+    }
+
+    [Fact]
+    public void Account_switch_links_the_guest_account_to_the_identity()
+    {
+        var guest = _f.NewGuest();
+        Ok(_f.Service.FederatedAccountSwitch(guest.Session, Idp().IssueIdToken("link@example.com"), "google"));
+        Assert.Equal("google", Ok(_f.Service.GetUserInfo(guest.Session)).Body!["row"]!["subscriptionType"]!.GetValue<string>());
+        var viaGoogle = Ok(_f.Service.FederatedSignIn(Idp().IssueIdToken("link@example.com"), "google")).Body!;
+        Assert.Equal(guest.InDate, viaGoogle["inDate"]!.GetValue<string>());
+        Refused(_f.Service.GuestSignIn(guest.GuestId), "404", "GuestNotFound");
+
+        var other = _f.NewGuest();
+        Refused(_f.Service.FederatedAccountSwitch(other.Session, Idp().IssueIdToken("link@example.com"), "google"), "409", "IdentityInUse");
+        Refused(_f.Service.FederatedAccountSwitch(guest.Session, Idp().IssueIdToken("second@example.com"), "google"), "409", "AlreadyFederated");
+        Refused(_f.Service.FederatedAccountSwitch(other.Session, Idp("wrong").IssueIdToken("x@example.com"), "google"), "401", "InvalidIdToken");
+    }
+
+    [Fact]
+    public void Nicknames_are_unique_and_change_only_after_creation()
+    {
+        var a = _f.NewGuest();
+        var b = _f.NewGuest();
+        Refused(_f.Service.UpdateNickname(a.Session, "Patty"), "404", "NoNickname");
+        Ok(_f.Service.CreateNickname(a.Session, "Patty"));
+        Refused(_f.Service.CreateNickname(b.Session, "Patty"), "409", "DuplicatedNickname");
+        Refused(_f.Service.CreateNickname(a.Session, "Other"), "409", "NicknameAlreadyCreated");
+        Ok(_f.Service.CreateNickname(b.Session, "patty")); // literal match: case differs
+        Ok(_f.Service.UpdateNickname(a.Session, "Bun"));
+        Ok(_f.Service.CreateNickname(_f.NewGuest().Session, "Patty")); // released by the change
+    }
+
+    [Theory]
+    [InlineData("O'Brien")]
+    [InlineData("x\"; DROP TABLE a;--")]
+    [InlineData("');DELETE FROM x;--")]
+    [InlineData("50%_off")]
+    [InlineData("패티버거")]
+    public void Nicknames_with_metacharacters_are_stored_and_matched_literally(string name)
+    {
+        var p = _f.NewGuest(name);
+        Assert.Equal(name, Ok(_f.Service.GetUserInfo(p.Session)).Body!["row"]!["nickname"]!.GetValue<string>());
+        // Names that a LIKE pattern or a broken quote would confuse with it are other names.
+        Ok(_f.Service.CreateNickname(_f.NewGuest().Session, name.Replace('%', 'x').Replace('_', 'y') + "2"));
+        Refused(_f.Service.CreateNickname(_f.NewGuest().Session, name), "409", "DuplicatedNickname");
+        Ok(_f.Service.Operator.Post(OperatorKey, "hi", "for you", [new ItemGrant("FD", 1)], toNickname: name));
+        Assert.Single(Ok(_f.Service.GetPostList(p.Session, 0)).Body!["postList"]!.AsArray());
+        Assert.True(_f.Sql(s => s.Long("SELECT COUNT(*) FROM accounts")) >= 3);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData(" lead")]
+    [InlineData("tab\tname")]
+    [InlineData("abcdefghijklmnopqrstu")]
+    public void Invalid_nicknames_are_refused(string name) =>
+        Refused(_f.Service.CreateNickname(_f.NewGuest().Session, name), "400");
+
+    [Fact]
+    public void Withdrawal_ends_sessions_and_deletes_the_account_after_the_grace_period()
+    {
+        var p = _f.NewGuest("Leaving");
+        Ok(_f.Service.InsertRow(p.Session, "GoodsInfo", new JsonObject { ["Gold"] = 5 }));
+        Refused(_f.Service.WithdrawAccount(p.Session, 169), "400");
+        Ok(_f.Service.WithdrawAccount(p.Session, 168));
+        Refused(_f.Service.GetUserInfo(p.Session), "401", "InvalidSession");
+
+        _f.Clock.Advance(TimeSpan.FromHours(167));
+        var back = Ok(_f.Service.GuestSignIn(p.GuestId)).Body!["sessionToken"]!.GetValue<string>();
+        Assert.Equal("Leaving", Ok(_f.Service.GetUserInfo(back)).Body!["row"]!["nickname"]!.GetValue<string>());
+        Assert.Null(_f.Sql(s => s.Long("SELECT withdraw_ms FROM accounts WHERE in_date = $1", p.InDate)));
+
+        Ok(_f.Service.WithdrawAccount(back, 168));
+        _f.Clock.Advance(TimeSpan.FromHours(168));
+        Refused(_f.Service.GuestSignIn(p.GuestId), "404", "GuestNotFound");
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM player_rows")));
+        Ok(_f.Service.CreateNickname(_f.NewGuest().Session, "Leaving"));
+    }
+}

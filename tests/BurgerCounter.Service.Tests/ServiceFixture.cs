@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+using BurgerCounter.Service.Client;
+
+namespace BurgerCounter.Service.Tests;
+
+/// <summary>A mutable UTC clock the tests move across month boundaries and expiries.</summary>
+public sealed class TestClock(DateTime start)
+{
+    private long _ticks = DateTime.SpecifyKind(start, DateTimeKind.Utc).Ticks;
+
+    public DateTime Now
+    {
+        get => new(Interlocked.Read(ref _ticks), DateTimeKind.Utc);
+        set => Interlocked.Exchange(ref _ticks, value.Ticks);
+    }
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
+}
+
+public sealed record Player(string Session, string InDate, string GamerId, string GuestId);
+
+/// <summary>A service on a real SQLite file in its own temp folder, with a small content folder.</summary>
+public sealed class ServiceFixture : IDisposable
+{
+    public const string OperatorKey = "operator-key-for-tests";
+    public const string IdentityKey = "identity-key-for-tests";
+    public const string ReceiptKey = "receipt-key-for-tests";
+    public const string ShopProduct = "com.burgercounter.dia100";
+
+    public ServiceFixture(DateTime? start = null)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "bc-service-" + Guid.NewGuid().ToString("N"));
+        DataFolder = Path.Combine(Folder, "data");
+        Directory.CreateDirectory(Path.Combine(DataFolder, "tables"));
+        WriteTable("ShopData", """[{"UID":1,"ProductID":"com.burgercounter.dia100","GoodsID":1},{"UID":2,"ProductID":"","CostType":1}]""");
+        WriteTable("RankReward", """
+            [{"MinRank":1,"MaxRank":1,"ItemId":"FD","Count":100},
+             {"MinRank":2,"MaxRank":3,"ItemId":"FD","Count":50},
+             {"MinRank":2,"MaxRank":3,"ItemId":"TK","Count":2},
+             {"MinRank":-1,"MaxRank":-1,"ItemId":"GD","Count":10}]
+            """);
+        WriteTable("StageData", """[{"Stage":1,"GameType":2,"PosX":0.5},{"Stage":2,"GameType":1,"PosX":-0.25}]""");
+        Clock = new TestClock(start ?? new DateTime(2026, 12, 15, 12, 0, 0, DateTimeKind.Utc));
+        Options = MakeOptions(Path.Combine(Folder, "backend.db"));
+        Service = BackendService.Open(Options);
+    }
+
+    public string Folder { get; }
+    public string DataFolder { get; }
+    public TestClock Clock { get; }
+    public ServiceOptions Options { get; }
+    public BackendService Service { get; private set; }
+    public ConcurrentQueue<(string Level, string Message)> Logs { get; } = new();
+
+    public ServiceOptions MakeOptions(string databasePath) => new()
+    {
+        DatabasePath = databasePath,
+        DataFolder = DataFolder,
+        OperatorKey = OperatorKey,
+        IdentityTokenKey = IdentityKey,
+        ReceiptKey = ReceiptKey,
+        Clock = () => Clock.Now,
+        Log = (level, message) => Logs.Enqueue((level, message)),
+    };
+
+    public void WriteTable(string name, string json) => File.WriteAllText(Path.Combine(DataFolder, "tables", name + ".json"), json);
+
+    public Player NewGuest(string? nickname = null)
+    {
+        var reply = Service.GuestSignIn(null);
+        Assert.True(reply.IsSuccess, reply.ToString());
+        var body = reply.Body!;
+        var player = new Player(body["sessionToken"]!.GetValue<string>(), body["inDate"]!.GetValue<string>(), body["gamerId"]!.GetValue<string>(), body["guestId"]!.GetValue<string>());
+        if (nickname is not null) Ok(Service.CreateNickname(player.Session, nickname));
+        return player;
+    }
+
+    public BackendClient NewClient() => new(new InProcessTransport(Service), new MemoryGuestIdStore());
+
+    /// <summary>Closes and reopens the service on the same file, as a restart of the program would.</summary>
+    public void Reopen()
+    {
+        Service.Dispose();
+        Service = BackendService.Open(Options);
+    }
+
+    public string RankUuid(string title)
+    {
+        var anyone = NewGuest();
+        var rows = TypedCells.FlattenRows(Ok(Service.GetRankTableList(anyone.Session)).Body);
+        return rows.Single(r => r!["title"]!.GetValue<string>() == title)!["uuid"]!.GetValue<string>();
+    }
+
+    /// <summary>Creates the player's RankData row (when missing) and writes one score to a board.</summary>
+    public string WriteScore(Player p, string boardTitle, string column, long score, string? rankRow = null, string? uuid = null)
+    {
+        uuid ??= RankUuid(boardTitle);
+        rankRow ??= Ok(Service.InsertRow(p.Session, "RankData", new JsonObject { [column] = 0 })).Body!["inDate"]!.GetValue<string>();
+        Ok(Service.UpdateRankScore(p.Session, uuid, "RankData", rankRow, new JsonObject { [column] = score }));
+        return rankRow;
+    }
+
+    internal T Sql<T>(Func<Storage.DbSession, T> read) => Service.Context.Db.Read(read);
+
+    public static BackendReply Ok(BackendReply reply)
+    {
+        Assert.True(reply.IsSuccess, reply.ToString());
+        Assert.Equal("200", reply.StatusCode);
+        return reply;
+    }
+
+    public static void Refused(BackendReply reply, string status, string? errorCode = null)
+    {
+        Assert.False(reply.IsSuccess, reply.ToString());
+        Assert.Equal(status, reply.StatusCode);
+        if (errorCode is not null) Assert.Equal(errorCode, reply.ErrorCode);
+    }
+
+    public void Dispose()
+    {
+        Service.Dispose();
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,74 @@
+using BurgerCounter.Service.Client;
+using static BurgerCounter.Service.Tests.ServiceFixture;
+
+namespace BurgerCounter.Service.Tests;
+
+public sealed class StorageTests : IDisposable
+{
+    private readonly ServiceFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void The_file_uses_WAL_foreign_keys_and_recorded_migrations_applied_once()
+    {
+        Assert.Equal("wal", _f.Sql(s => s.Text("PRAGMA journal_mode")));
+        Assert.Equal(1L, _f.Sql(s => s.Long("PRAGMA foreign_keys")));
+        Assert.True(_f.Sql(s => s.Long("PRAGMA busy_timeout")) > 0);
+        _f.Reopen();
+        _f.Reopen();
+        Assert.Equal([1L, 2L], _f.Sql(s => s.Query("SELECT version FROM schema_migrations ORDER BY version", r => r.GetInt64(0))));
+        Assert.Equal(5L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM rank_tables")));
+    }
+
+    [Fact]
+    public void First_start_seeds_the_server_tables_and_publishing_versions_only_changed_tables()
+    {
+        var p = _f.NewGuest();
+        var list = Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray();
+        Assert.Equal(["RankReward", "ShopData", "StageData"], list.Select(r => r!["chartName"]!["S"]!.GetValue<string>()));
+        var stageFile = long.Parse(list[2]!["selectedChartFileId"]!["N"]!.GetValue<string>());
+        var rows = TypedCells.FlattenRows(Ok(_f.Service.GetServerTableContents(p.Session, stageFile)).Body);
+        Assert.Equal(-0.25, rows[1]!["PosX"]!.GetValue<double>());
+
+        // A restart does not seed again, even when the content changed meanwhile.
+        _f.WriteTable("StageData", """[{"Stage":1,"GameType":4}]""");
+        _f.WriteTable("TipString", """[{"TipID":1,"StringID":7}]""");
+        _f.Reopen();
+        Assert.Equal(3, Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray().Count);
+
+        var lines = Ok(_f.Service.Operator.PublishTables(OperatorKey)).Body!["lines"]!.AsArray().Select(l => l!.GetValue<string>()).ToList();
+        Assert.Contains(lines, l => l.StartsWith("ShopData: unchanged"));
+        Assert.Contains(lines, l => l.StartsWith("StageData: published file"));
+        var after = Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray();
+        var newStageFile = long.Parse(after.Single(r => r!["chartName"]!["S"]!.GetValue<string>() == "StageData")!["selectedChartFileId"]!["N"]!.GetValue<string>());
+        Assert.NotEqual(stageFile, newStageFile);
+        Assert.Single(TypedCells.FlattenRows(Ok(_f.Service.GetServerTableContents(p.Session, newStageFile)).Body));
+        Assert.Equal(2, TypedCells.FlattenRows(Ok(_f.Service.GetServerTableContents(p.Session, stageFile)).Body).Count);
+        Refused(_f.Service.GetServerTableContents(p.Session, 9999), "404");
+    }
+
+    [Fact]
+    public void A_broken_table_file_publishes_nothing()
+    {
+        _f.WriteTable("StageData", """[{"Stage":1,"GameType":4}]""");
+        _f.WriteTable("Broken", """{"not":"an array"}""");
+        Refused(_f.Service.Operator.PublishTables(OperatorKey), "400");
+        var p = _f.NewGuest();
+        var stage = Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray().Single(r => r!["chartName"]!["S"]!.GetValue<string>() == "StageData")!;
+        Assert.Equal(2, TypedCells.FlattenRows(Ok(_f.Service.GetServerTableContents(p.Session, long.Parse(stage["selectedChartFileId"]!["N"]!.GetValue<string>()))).Body).Count);
+    }
+
+    [Fact]
+    public void Server_time_status_and_version_answer_without_a_session()
+    {
+        Assert.Equal(_f.Clock.Now, DateTime.Parse(Ok(_f.Service.GetServerTime()).Body!["utcTime"]!.GetValue<string>()).ToUniversalTime());
+        Assert.Equal("0", Ok(_f.Service.GetServerStatus()).Body!["serverStatus"]!.GetValue<string>());
+        Refused(_f.Service.GetLatestVersion(), "404", "NoVersion");
+        var p = _f.NewGuest();
+        Ok(_f.Service.RegisterPushToken(p.Session));
+        Assert.Equal(1L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM push_tokens")));
+        Ok(_f.Service.RemovePushToken(p.Session));
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM push_tokens")));
+    }
+}
