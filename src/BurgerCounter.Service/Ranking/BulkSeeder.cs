@@ -1,0 +1,63 @@
+using BurgerCounter.Service.Security;
+using BurgerCounter.Service.Storage;
+
+namespace BurgerCounter.Service.Ranking;
+
+/// <summary>
+/// Fills a board with many players at once, for benchmarks and load tests: one transaction and
+/// prepared statements, then a version bump so every cached order reloads.
+/// </summary>
+internal static class BulkSeeder
+{
+    /// <summary>Adds <paramref name="count"/> accounts named "bulkN" with entries on the board; returns their account ids.</summary>
+    public static long[] AddRankedPlayers(BackendService service, string boardTitle, int firstIndex, int count, Func<int, long> score)
+    {
+        var ctx = service.Context;
+        var now = ctx.Now;
+        var nowMs = TimeText.ToMs(now);
+        var ids = ctx.Db.Write(s =>
+        {
+            var board = s.QuerySingle("SELECT id, uuid, title, table_name, column_name, period_kind FROM rank_tables WHERE title = $1",
+                r => new RankBoard(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5) == "month"), boardTitle)
+                ?? throw new ArgumentException("No such board.", nameof(boardTitle));
+            var period = board.Monthly ? TimeText.Month(now) : RankBoardDefinitions.AllTimePeriod;
+            var seq = s.Long("UPDATE counters SET value = value + $1 WHERE name = 'rank_seq' RETURNING value - $1", count)!.Value;
+            using var account = s.Prepare("INSERT INTO accounts(in_date, gamer_id, nickname, subscription_type, created_ms) VALUES($1, $2, $3, 'customSignUp', $4) RETURNING id", 4);
+            using var entry = s.Prepare("INSERT INTO rank_entries(board_id, period, account_id, score, reached_seq) VALUES($1, $2, $3, $4, $5)", 5);
+            var result = new long[count];
+            for (var i = 0; i < count; i++)
+            {
+                var n = firstIndex + i;
+                account.Parameters[0].Value = TimeText.Iso(now) + "-b" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                account.Parameters[1].Value = "bulk-gamer-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                account.Parameters[2].Value = "bulk" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                account.Parameters[3].Value = nowMs;
+                result[i] = (long)account.ExecuteScalar()!;
+                entry.Parameters[0].Value = board.Id;
+                entry.Parameters[1].Value = period;
+                entry.Parameters[2].Value = result[i];
+                entry.Parameters[3].Value = score(n);
+                entry.Parameters[4].Value = ++seq;
+                entry.ExecuteNonQuery();
+            }
+            LeaderboardService.BumpVersion(s, board.Id, period);
+            return result;
+        });
+        service.Leaderboards.InvalidateAll();
+        return ids;
+    }
+
+    /// <summary>Opens sessions for existing accounts and returns their tokens.</summary>
+    public static string[] OpenSessions(BackendService service, IReadOnlyList<long> accountIds)
+    {
+        var ctx = service.Context;
+        var nowMs = TimeText.ToMs(ctx.Now);
+        var expires = TimeText.ToMs(ctx.Now + ctx.Options.SessionLifetime);
+        return ctx.Db.Write(s => accountIds.Select(id =>
+        {
+            var token = Secrets.NewCredential();
+            s.Exec("INSERT INTO sessions(token_hash, account_id, created_ms, expires_ms) VALUES($1, $2, $3, $4)", Secrets.Hash(token), id, nowMs, expires);
+            return token;
+        }).ToArray());
+    }
+}
