@@ -15,6 +15,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("wal", _f.Sql(s => s.Text("PRAGMA journal_mode")));
         Assert.Equal(1L, _f.Sql(s => s.Long("PRAGMA foreign_keys")));
         Assert.True(_f.Sql(s => s.Long("PRAGMA busy_timeout")) > 0);
+        Assert.Equal(2L, _f.Sql(s => s.Long("PRAGMA synchronous"))); // FULL
         _f.Reopen();
         _f.Reopen();
         Assert.Equal([1L, 2L], _f.Sql(s => s.Query("SELECT version FROM schema_migrations ORDER BY version", r => r.GetInt64(0))));

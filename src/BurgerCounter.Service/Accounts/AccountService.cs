@@ -177,6 +177,8 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     public int PurgeWithdrawn()
     {
         var nowMs = TimeText.ToMs(ctx.Now);
+        // A read first, on the partial index: most sign-ins have nothing to purge and need no write lock.
+        if (ctx.Db.Read(s => s.Long("SELECT 1 FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1 LIMIT 1", nowMs)) is null) return 0;
         var purged = ctx.Db.Write(s =>
         {
             var n = s.Exec("DELETE FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1", nowMs);

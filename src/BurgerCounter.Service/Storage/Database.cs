@@ -6,7 +6,7 @@ namespace BurgerCounter.Service.Storage;
 internal sealed class Database
 {
     private readonly string _connectionString;
-    private readonly string _busyPragma;
+    private readonly string _connectionPragmas;
 
     public Database(string path, TimeSpan busyTimeout)
     {
@@ -22,7 +22,8 @@ internal sealed class Database
             ForeignKeys = true,
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
         }.ToString();
-        _busyPragma = "PRAGMA busy_timeout = " + (long)busyTimeout.TotalMilliseconds + ";";
+        // FULL: a commit reaches the disk before it is reported, so a power cut cannot undo a save.
+        _connectionPragmas = "PRAGMA busy_timeout = " + (long)busyTimeout.TotalMilliseconds + "; PRAGMA synchronous = FULL;";
     }
 
     public string Path { get; }
@@ -32,7 +33,7 @@ internal sealed class Database
         var c = new SqliteConnection(_connectionString);
         c.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = _busyPragma;
+        cmd.CommandText = _connectionPragmas;
         cmd.ExecuteNonQuery();
         return c;
     }
