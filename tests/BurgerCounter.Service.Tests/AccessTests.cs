@@ -100,6 +100,9 @@ public sealed class AccessTests : IDisposable
         Ok(_f.Service.WithdrawAccount(guest.Session, 0));
 
         Assert.NotEmpty(_f.Logs);
+        var request = new BackendRequest(BackendOperations.FederatedSignIn, guest.Session, new JsonObject { ["idToken"] = idToken, ["provider"] = "google" }).ToString();
+        Assert.DoesNotContain(idToken, request);
+        Assert.DoesNotContain(guest.Session, request);
         foreach (var (_, message) in _f.Logs)
             foreach (var secret in secrets)
                 Assert.DoesNotContain(secret, message);

@@ -76,7 +76,7 @@ public sealed class AdminCliTests : IDisposable
     {
         var (code, output) = Admin(command);
         Assert.Equal(2, code);
-        Assert.True(output.StartsWith("error: ") || output.StartsWith("usage: "), output);
+        Assert.True(output.StartsWith("error: ") && !output.Contains('\n') || output.StartsWith("usage: "), output);
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed class FileGuestIdStore(string path) : IGuestIdStore
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             var temp = path + ".tmp";
+            File.Delete(temp); // the mode below applies only to a file it creates
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var stream = new FileStream(temp, options))

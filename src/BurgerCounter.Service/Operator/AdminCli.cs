@@ -45,8 +45,7 @@ public static class AdminCli
         }
         catch (FormatException e)
         {
-            output.WriteLine("error: " + e.Message);
-            output.WriteLine(Usage);
+            output.WriteLine($"error: {e.Message} (admin help shows the commands)");
             return 2;
         }
         if (parsed.Verb is null or "help")
@@ -64,7 +63,7 @@ public static class AdminCli
         }
         catch (FormatException e)
         {
-            output.WriteLine("error: " + e.Message);
+            output.WriteLine($"error: {e.Message} (admin help shows the commands)");
             return 2;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)

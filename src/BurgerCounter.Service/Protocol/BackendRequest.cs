@@ -11,6 +11,14 @@ public sealed class BackendRequest(string operation, string? sessionToken, JsonO
 
     public JsonObject Parameters { get; } = parameters ?? new JsonObject();
 
-    // The token is left out on purpose: requests may be logged.
-    public override string ToString() => Operation + " " + Parameters.ToJsonString();
+    private static readonly string[] Credentials = ["guestId", "idToken", "receipt", "pushToken"];
+
+    /// <summary>For logs: the session token is left out and credential parameters are masked.</summary>
+    public override string ToString()
+    {
+        var shown = (JsonObject)Parameters.DeepClone();
+        foreach (var name in Credentials)
+            if (shown[name] is not null) shown[name] = "***";
+        return Operation + " " + shown.ToJsonString();
+    }
 }
