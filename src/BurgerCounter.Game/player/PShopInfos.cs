@@ -1,0 +1,57 @@
+using System.Text.Json.Nodes;
+
+namespace BurgerCounter.Game;
+
+[Serializable]
+public sealed class PShopInfo
+{
+    public int UID = -1;
+    public DateTime dtLastBuy = PlayerDates.Epoch1900;
+    public long buyCount;
+
+    public PShopInfo() { }
+
+    public PShopInfo(JsonObject row) : this(new RowRead(row, "ShopInfos.ShopInfos")) { }
+
+    internal PShopInfo(RowRead r)
+    {
+        UID = r.Int("UID");
+        dtLastBuy = r.Date("dtLastBuy");
+        buyCount = r.Long("buyCount");
+    }
+
+    public JsonObject ToJson() => new() { ["UID"] = UID, ["dtLastBuy"] = PlayerDates.Write(dtLastBuy), ["buyCount"] = buyCount };
+}
+
+/// <summary>Purchase state per shop product; a product has no entry until its first purchase.</summary>
+[Serializable]
+public sealed class PShopInfos : PTableRecord
+{
+    public List<PShopInfo> ShopInfos = new();
+
+    public PShopInfos() { }
+
+    public PShopInfos(JsonObject row)
+    {
+        var r = new RowRead(row, nameof(EGameData.ShopInfos));
+        ReadInDate(r);
+        ShopInfos = r.List("ShopInfos", x => new PShopInfo(x));
+    }
+
+    public override JsonObject FormatJsonData() => new()
+    {
+        ["ShopInfos"] = new JsonArray(ShopInfos.Select(s => (JsonNode?)s.ToJson()).ToArray()),
+    };
+
+    public override bool IsDifferent(PTableRecord? beforeData)
+    {
+        if (beforeData is not PShopInfos b || b.ShopInfos.Count != ShopInfos.Count) return true;
+        for (int i = 0; i < ShopInfos.Count; i++)
+        {
+            var x = ShopInfos[i];
+            var y = b.ShopInfos[i];
+            if (x.UID != y.UID || x.dtLastBuy != y.dtLastBuy || x.buyCount != y.buyCount) return true;
+        }
+        return false;
+    }
+}

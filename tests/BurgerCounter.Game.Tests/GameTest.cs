@@ -1,0 +1,48 @@
+using System.Text.Json.Nodes;
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game.Tests;
+
+/// <summary>A headless engine with its own content folder, a movable device clock and in-memory preferences.</summary>
+public abstract class GameTest : IDisposable
+{
+    protected readonly HeadlessHost Host;
+    protected readonly string ContentRoot;
+    protected DateTime Device = new(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc);
+
+    protected GameTest()
+    {
+        ContentRoot = Path.Combine(Path.GetTempPath(), "bc-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(ContentRoot);
+        Log.ConsoleEnabled = false;
+        Host = new HeadlessHost(ContentRoot);
+        PlayerPrefs.Open(null);
+        Application.systemLanguage = SystemLanguage.English;
+        Application.persistentDataPath = ContentRoot;
+        DeviceClock.Use(() => Device);
+        Host.Context.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
+    }
+
+    protected void WriteContent(string relative, string text)
+    {
+        var file = Path.Combine(ContentRoot, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+        Host.Context.Resources.ClearTextCache();
+    }
+
+    protected static void SetTable(string name, string json) => JsonManager.Ins.SetTable(name, (JsonArray)JsonNode.Parse(json)!);
+
+    public virtual void Dispose()
+    {
+        try { Host.ThrowIfErrors(); }
+        finally
+        {
+            Host.Dispose();
+            DeviceClock.Reset();
+            Application.systemLanguage = Application.DetectLanguage();
+            Directory.Delete(ContentRoot, true);
+        }
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,152 @@
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game.Tests;
+
+public class UserRulesTests : GameTest
+{
+    private static readonly DateTime T = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Utc);
+
+    public UserRulesTests()
+    {
+        SetTable("GameConstValue", """[{"TKMin":30,"TKMax":5,"ReplayDia":5}]""");
+    }
+
+    private UserManager User => UserManager.Ins;
+
+    // tickets before, minutes after T at login, tickets after, minutes after T of the next recharge
+    [Theory]
+    [InlineData(2, 70, 4, 60)]
+    [InlineData(2, 10, 2, 0)]
+    [InlineData(2, 30, 2, 0)]
+    [InlineData(2, 31, 3, 30)]
+    [InlineData(2, 65, 4, 60)]
+    [InlineData(7, 500, 7, 0)]
+    [InlineData(5, 500, 5, 0)]
+    [InlineData(4, 95, 5, 95)]
+    public void Tickets_recharge_for_the_time_away(int before, int minutes, int after, int nextAt)
+    {
+        Device = T.AddMinutes(minutes);
+        User.ticketInfo.ticketCount = before;
+        User.ticketInfo.ticketTime = T;
+        User.OnTicketCheckFirst();
+        Assert.Equal(after, User.ticketInfo.ticketCount);
+        Assert.Equal(T.AddMinutes(nextAt), User.ticketInfo.ticketTime);
+    }
+
+    [Fact]
+    public void A_new_player_starts_with_a_full_set_of_tickets()
+    {
+        User.OnTicketCheckFirst();
+        Assert.Equal(5, User.ticketInfo.ticketCount);
+        Assert.Equal(Device, User.ticketInfo.ticketTime);
+    }
+
+    [Fact]
+    public void The_server_clock_correction_counts()
+    {
+        User.TimeDistance = TimeSpan.FromMinutes(70);
+        Device = T;
+        User.ticketInfo.ticketCount = 2;
+        User.ticketInfo.ticketTime = T;
+        User.OnTicketCheckFirst();
+        Assert.Equal(4, User.ticketInfo.ticketCount);
+        Assert.Equal(T.AddMinutes(70), User.nowTime);
+    }
+
+    [Theory]
+    [InlineData(5, 1, 4, true)]
+    [InlineData(4, 1, 3, false)]
+    [InlineData(7, 1, 6, false)]
+    [InlineData(6, 2, 4, true)]
+    public void Using_tickets_starts_the_recharge_clock_only_when_dropping_below_the_cap(int before, int use, int after, bool clockStarts)
+    {
+        Device = T;
+        var old = T.AddHours(-5);
+        User.ticketInfo.ticketCount = before;
+        User.ticketInfo.ticketTime = old;
+        User.UseTicket(use);
+        Assert.Equal(after, User.ticketInfo.ticketCount);
+        Assert.Equal(clockStarts ? T.AddMinutes(30) : old, User.ticketInfo.ticketTime);
+    }
+
+    // week start, login, reset?
+    [Theory]
+    [InlineData("2027-09-29", "2027-09-30", false)] // Wednesday the 29th, Thursday the 30th
+    [InlineData("2027-09-29", "2027-10-03", false)] // the Sunday ending that week
+    [InlineData("2027-09-29", "2027-10-04", true)]  // the following Monday
+    [InlineData("2027-10-03", "2027-10-04", true)]  // a week begun on a Sunday ends that day
+    [InlineData("1900-01-01", "2026-12-22", true)]
+    public void The_attendance_week_runs_from_Monday_to_Sunday(string start, string login, bool resets)
+    {
+        var d = DateTime.SpecifyKind(DateTime.Parse(start), DateTimeKind.Utc).AddHours(15);
+        Device = DateTime.SpecifyKind(DateTime.Parse(login), DateTimeKind.Utc).AddHours(1);
+        User.attendInfo.dtInitTime = d;
+        User.attendInfo.iDay = 3;
+        User.OnAttendDayCheck();
+        Assert.Equal(resets ? 0 : 3, User.attendInfo.iDay);
+        Assert.Equal(resets ? Device : d, User.attendInfo.dtInitTime);
+    }
+
+    [Fact]
+    public void Daily_quests_reset_on_a_new_device_day_whatever_the_server_clock_says()
+    {
+        SetTable("DailyQuest", """[{"DailyQuestID":1,"CollectionType1":9,"Value":10},{"DailyQuestID":2,"CollectionType1":7,"Value":3,"IsTop":1}]""");
+        User.SetCollectionValue(ECollectionType.BurgerSell, 4);
+        User.dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = 1, startValue = 1, isDone = true });
+        User.dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = 77, startValue = 5, isDone = true });
+        User.dailyQuests.dtInitTime = new DateTime(2026, 12, 21, 23, 59, 0, DateTimeKind.Utc);
+        Device = new DateTime(2026, 12, 22, 0, 1, 0, DateTimeKind.Utc);
+        User.TimeDistance = TimeSpan.FromHours(-1);
+
+        User.OnDailyQuestCheck();
+        var q = User.dailyQuests.dailyQuests;
+        Assert.Equal(3, q.Count);
+        Assert.Equal((1, 4.0, false), (q[0].dailyQuestID, q[0].startValue, q[0].isDone));
+        Assert.Equal((77, 5.0, true), (q[1].dailyQuestID, q[1].startValue, q[1].isDone));
+        Assert.Equal((2, 0.0, false), (q[2].dailyQuestID, q[2].startValue, q[2].isDone));
+        Assert.Equal(Device, User.dailyQuests.dtInitTime);
+
+        q[0].isDone = true;
+        Device = Device.AddHours(20);
+        User.OnDailyQuestCheck();
+        Assert.True(q[0].isDone);
+    }
+
+    [Fact]
+    public void Counters_only_add()
+    {
+        User.SetCollectionValue(ECollectionType.BurgerSell, 1);
+        User.SetCollectionValue(ECollectionType.BurgerSell, 1, 99);
+        Assert.Equal(2, User.GetCollectionValue(new CollectionType { CollectionType1 = 9 }));
+        Assert.Equal(2, User.GetCollectionValue(new PCollectionType { CollectionType1 = 9 }));
+        Assert.Equal(0, User.GetCollectionValue(ECollectionType.AdsCount));
+        Assert.Single(User.collectionType.collectionTypes);
+    }
+
+    [Fact]
+    public void Terms_flag_and_init()
+    {
+        Assert.False(User.isTos);
+        User.isTos = true;
+        Assert.Equal(1, PlayerPrefs.GetInt("ToS"));
+        User.userNickName = "Chef";
+        User.userIndate = "x";
+        User.Init();
+        Assert.Equal("", User.userNickName);
+        Assert.Equal("", User.userIndate);
+    }
+
+    [Fact]
+    public void Ticket_rules_without_constants_log_and_change_nothing()
+    {
+        SetTable("GameConstValue", "[]");
+        var errors = new List<string>();
+        using (Log.Listen((l, m) => { if (l == LogLevel.Error) errors.Add(m); }))
+        {
+            User.OnTicketCheckFirst();
+            User.UseTicket(1);
+        }
+        Assert.Equal(0, User.ticketInfo.ticketCount);
+        Assert.Equal(2, errors.Count);
+    }
+}
