@@ -10,6 +10,8 @@ public sealed class CommandLine
     public string? Screenshot;
     public bool Headless;
     public string? Script;
+    public string? Scene;
+    public string? Language;
     public bool Help;
     public readonly Dictionary<string, string> Extra = new();
 
@@ -25,6 +27,8 @@ public sealed class CommandLine
           --screenshot FILE   write a PNG of the last frame (needs a window)
           --headless          run without a window (with --script or --frames)
           --script FILE       play a script of steps and print one JSON line per step
+          --scene NAME        open a registered scene directly (development)
+          --language KR|EN    take this as the device language
           --help              show this text
         """;
 
@@ -51,6 +55,12 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--headless": c.Headless = true; break;
                 case "--script": c.Script = Value(); break;
+                case "--scene": c.Scene = Value(); break;
+                case "--language":
+                    var l = Value().ToUpperInvariant();
+                    if (l is not ("KR" or "EN")) throw new ArgumentException($"--language takes KR or EN, not '{l}'");
+                    c.Language = l;
+                    break;
                 case "--help": case "-h": c.Help = true; break;
                 default:
                     if (extraOptions != null && extraOptions.Contains(a)) { c.Extra[a] = Value(); break; }

@@ -27,6 +27,7 @@ public static class Program
             Console.Error.WriteLine($"BurgerCounter: cannot use the data folder: {e.Message}");
             return 2;
         }
+        if (options.Language != null) Application.systemLanguage = options.Language == "KR" ? SystemLanguage.Korean : SystemLanguage.English;
         Log.Info($"Burger Counter {Application.version} starting; data folder {folder.Path}");
         try
         {
@@ -41,7 +42,7 @@ public static class Program
     private static int RunHeadless(CommandLine options, string contentRoot)
     {
         using var host = new HeadlessHost(contentRoot);
-        Start(host.Context);
+        if (!Start(host.Context, options)) return 2;
         host.Frames(1);
         int code = 0;
         if (options.Script != null) code = RunScript(host, options.Script);
@@ -54,7 +55,7 @@ public static class Program
     {
         bool scripted = options.Script != null;
         using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted);
-        Start(host.Context);
+        if (!Start(host.Context, options)) return 2;
         int code = 0;
         if (scripted)
         {
@@ -79,10 +80,17 @@ public static class Program
         return code;
     }
 
-    private static void Start(EngineContext ctx)
+    private static bool Start(EngineContext ctx, CommandLine options)
     {
         GameBoot.Register(ctx);
-        SceneManager.LoadScene(GameBoot.FirstScene);
+        var scene = options.Scene ?? GameBoot.FirstScene;
+        if (!ctx.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"BurgerCounter: there is no scene named '{scene}'");
+            return false;
+        }
+        SceneManager.LoadScene(scene);
+        return true;
     }
 
     private static int RunScript(IFrameHost host, string file)
