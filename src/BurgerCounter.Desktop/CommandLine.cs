@@ -27,6 +27,7 @@ public sealed class CommandLine
           --screenshot FILE   write a PNG of the last frame (needs a window)
           --headless          run without a window (with --script or --frames)
           --script FILE       play a script of steps and print one JSON line per step
+          --gallery           open the UI gallery: every dialog, a long list, a grid and a pager
           --scene NAME        open a registered scene directly (development)
           --language KR|EN    take this as the device language
           --help              show this text
@@ -56,6 +57,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--script": c.Script = Value(); break;
                 case "--scene": c.Scene = Value(); break;
+                case "--gallery": c.Scene = "Gallery"; break;
                 case "--language":
                     var l = Value().ToUpperInvariant();
                     if (l is not ("KR" or "EN")) throw new ArgumentException($"--language takes KR or EN, not '{l}'");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
 using Raylib_cs;
 
 namespace BurgerCounter.Desktop;
@@ -64,9 +65,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Screen.width = w;
         Screen.height = h;
         Screen.safeArea = new Rect(0, 0, w, h);
-        float scale = Math.Min(w / Design.X, h / Design.Y);
+        // The camera's viewport is the part of the window the canvas goes into; the canvas keeps its shape inside it.
+        var view = Camera.main?.PixelRect(w, h) ?? new Rect(0, 0, w, h);
+        float scale = Math.Min(view.width / Design.X, view.height / Design.Y);
         float cw = Design.X * scale, ch = Design.Y * scale;
-        canvasArea = new Rectangle((w - cw) / 2, (h - ch) / 2, cw, ch);
+        canvasArea = new Rectangle(view.x + (view.width - cw) / 2, view.y + (view.height - ch) / 2, cw, ch);
         renderer.Resize(scale);
     }
 

@@ -56,6 +56,7 @@ public sealed class EngineContext : IDisposable
     public LoopTimeProvider ScaledTime { get; }
     public LoopTimeProvider RealTime { get; }
     public bool QuitRequested { get; internal set; }
+    internal List<Camera> Cameras { get; } = new();
     public int RunningRoutines => Routines.Count;
     internal bool BuildingTemplate => templateDepth > 0;
 

@@ -35,16 +35,34 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public RectTransform viewRect => viewport ?? transform;
     public bool IsDragging => dragging;
 
-    protected internal override void OnEnable()
+    [NonSerialized] private Scrollbar? listenedH, listenedV;
+
+    protected internal override void OnEnable() => ListenToBars();
+
+    protected internal override void Start() => ListenToBars();
+
+    // The bars may be assigned after the component was enabled (scenes are built by code).
+    private void ListenToBars()
     {
-        horizontalScrollbar?.onValueChanged.AddListener(SetHorizontalFromBar);
-        verticalScrollbar?.onValueChanged.AddListener(SetVerticalFromBar);
+        if (listenedH != horizontalScrollbar)
+        {
+            listenedH?.onValueChanged.RemoveListener(SetHorizontalFromBar);
+            horizontalScrollbar?.onValueChanged.AddListener(SetHorizontalFromBar);
+            listenedH = horizontalScrollbar;
+        }
+        if (listenedV != verticalScrollbar)
+        {
+            listenedV?.onValueChanged.RemoveListener(SetVerticalFromBar);
+            verticalScrollbar?.onValueChanged.AddListener(SetVerticalFromBar);
+            listenedV = verticalScrollbar;
+        }
     }
 
     protected internal override void OnDisable()
     {
-        horizontalScrollbar?.onValueChanged.RemoveListener(SetHorizontalFromBar);
-        verticalScrollbar?.onValueChanged.RemoveListener(SetVerticalFromBar);
+        listenedH?.onValueChanged.RemoveListener(SetHorizontalFromBar);
+        listenedV?.onValueChanged.RemoveListener(SetVerticalFromBar);
+        listenedH = listenedV = null;
         dragging = false;
         velocity = Vector2.Zero;
     }

@@ -40,6 +40,7 @@ public static class UiArt
             p.Circle(20, 19, 17, Color.white);
             p.Circle(20, 19, 11, Palette.Orange);
         }));
+        r.RegisterSprite("UI/Ring", () => new Sprite("UI/Ring", 64, 64, p => p.Ring(32, 32, 24, 31, 0, 360, Color.white)));
         r.RegisterSprite("UI/Circle", () => new Sprite("UI/Circle", 64, 64, p => p.Circle(32, 32, 32, Color.white)));
         r.RegisterSprite("UI/Backdrop", () => new Sprite("UI/Backdrop", 540, 960, p =>
         {

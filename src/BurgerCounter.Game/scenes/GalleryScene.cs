@@ -1,0 +1,236 @@
+using System.Numerics;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+using R3;
+
+namespace BurgerCounter.Game;
+
+/// <summary>
+/// A development scene that shows the UI framework at work: every standard dialog, a toast, the loading
+/// overlay, an error popup, a list of 10,000 rows, a 3-column grid and a swipe pager holding them.
+/// </summary>
+public sealed class GalleryScene : Component
+{
+    public const string SceneName = "Gallery";
+    public Text? txResult;
+    public ScrollViewSwipe? pager;
+    public List<Image> pageDots = new();
+
+    public static void Build(Scene scene)
+    {
+        var canvas = UiKit.Canvas("Canvas", 0);
+        var root = canvas.transform;
+        UiKit.Image(UiKit.Fill(root, "Backdrop"), "UI/Backdrop", Color.white);
+        var ctl = root.gameObject.AddComponent<GalleryScene>();
+        UiKit.Label(root, "txTitle", "UI Gallery", 44, Palette.OrangeDark, Anchor.Top, new Vector2(0, -52), new Vector2(500, 64), bold: true);
+
+        var pagerRt = UiKit.Node(root, "Pager", Anchor.Center, new Vector2(0, -40), new Vector2(520, 720));
+        UiKit.Image(pagerRt, null, new Color(1, 1, 1, 0.001f), raycast: true);
+        var sr = pagerRt.gameObject.AddComponent<ScrollRect>();
+        sr.vertical = false;
+        sr.inertia = false;
+        sr.movementType = MovementType.Clamped;
+        var viewport = UiKit.Fill(pagerRt, "Viewport");
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = UiKit.Node(viewport, "Content", Anchor.Left, Vector2.Zero, new Vector2(520 * 3, 720));
+        content.pivot = new Vector2(0, 0.5f);
+        sr.viewport = viewport;
+        sr.content = content;
+        var barRt = UiKit.Node(pagerRt, "Scrollbar", Anchor.Bottom, new Vector2(0, -14), new Vector2(200, 8));
+        UiKit.Image(barRt, "UI/Pill", Palette.BrownSoft.WithAlpha(0.25f));
+        var bar = barRt.gameObject.AddComponent<Scrollbar>();
+        var handle = UiKit.Fill(barRt, "Handle");
+        UiKit.Image(handle, "UI/Pill", Palette.Orange);
+        handle.sizeDelta = Vector2.Zero;
+        bar.handleRect = handle;
+        sr.horizontalScrollbar = bar;
+        var swipe = pagerRt.gameObject.AddComponent<ScrollViewSwipe>();
+        swipe.scrollbar = bar;
+        swipe.contentTr = content;
+        ctl.pager = swipe;
+
+        string[] tabs = { "Dialogs", "List", "Grid" };
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            var tab = UiKit.Button(root, $"btTab{i}", tabs[i], Palette.Blue, Anchor.Top, new Vector2((i - 1) * 170, -124), new Vector2(160, 64), 26);
+            int page = i;
+            tab.onClick.AddListener(() => { });
+            tab.onClick.AddPersistentListener(ctl, page switch { 0 => nameof(OnClickTab0), 1 => nameof(OnClickTab1), _ => nameof(OnClickTab2) });
+            var dot = UiKit.Image(root, $"Dot{i}", "UI/Circle", Palette.Grey, Anchor.Bottom, new Vector2((i - 1) * 30, 40), new Vector2(16, 16));
+            ctl.pageDots.Add(dot);
+        }
+
+        var dialogs = Page(content, "PageDialogs", 0);
+        ctl.txResult = UiKit.Label(dialogs, "txResult", "Open a dialog", 24, Palette.Brown, Anchor.Top, new Vector2(0, -40), new Vector2(480, 60));
+        (string name, string caption, Color color, string method)[] buttons =
+        {
+            ("btMessage", "Message", Palette.Orange, nameof(OnClickMessage)),
+            ("btQuestion", "Question", Palette.Green, nameof(OnClickQuestion)),
+            ("btToast", "Toast", Palette.Blue, nameof(OnClickToast)),
+            ("btLoading", "Loading (3 s)", Palette.Yellow, nameof(OnClickLoading)),
+            ("btError", "Error", Palette.Red, nameof(OnClickError)),
+        };
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = UiKit.Button(dialogs, buttons[i].name, buttons[i].caption, buttons[i].color, Anchor.Top, new Vector2(0, -140 - i * 110), new Vector2(340, 88));
+            b.onClick.AddPersistentListener(ctl, buttons[i].method);
+            b.gameObject.AddComponent<AudioClickSound>();
+        }
+
+        var listPage = Page(content, "PageList", 1);
+        GalleryListView.Build(listPage, 10_000);
+        var gridPage = Page(content, "PageGrid", 2);
+        GalleryGridView.Build(gridPage, 60);
+    }
+
+    private static RectTransform Page(RectTransform content, string name, int index)
+    {
+        var page = UiKit.Node(content, name, Anchor.Left, new Vector2(520 * index + 260, 0), new Vector2(500, 700));
+        UiKit.Image(page, "UI/Panel", Color.white);
+        return page;
+    }
+
+    protected override void Start()
+    {
+        pager?.subjectScroll.Subscribe(ShowPage).AddTo(this);
+        ShowPage(0);
+    }
+
+    private void ShowPage(int page)
+    {
+        for (int i = 0; i < pageDots.Count; i++) pageDots[i].color = i == page ? Palette.Orange : Palette.Grey;
+    }
+
+    public void OnClickTab0() => pager?.TabClick(0);
+    public void OnClickTab1() => pager?.TabClick(1);
+    public void OnClickTab2() => pager?.TabClick(2);
+
+    private void Result(string text)
+    {
+        if (txResult != null) txResult.text = text;
+    }
+
+    public void OnClickMessage()
+    {
+        var p = new PopupBoxYesParam { Title = "Fresh from the grill", Desc = "Your burger is ready. Serve it before the guest gets hungry!", btYesName = "OK", canvasType = PopupCanvasType.Popup_Middle, isNoTouch = true };
+        p.subjectYes.Subscribe(_ => Result("Message closed")).AddTo(this);
+        PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
+    }
+
+    public void OnClickQuestion()
+    {
+        var p = new PopupBoxYesNoParam { Title = "Leave the counter?", Desc = "The guests will miss you. Go back to the lobby?", btYesName = "Leave", btNoName = "Stay", canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true };
+        p.subjectYes.Subscribe(_ => Result("Question: yes")).AddTo(this);
+        p.subjectNo.Subscribe(_ => Result("Question: no")).AddTo(this);
+        PopupBox.Ins.Show(PopupBoxType.PopupBoxYesNo, p);
+    }
+
+    public void OnClickToast()
+    {
+        PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam { NotifiText = "Saved! +50 gold", waitTime = 2, canvasType = PopupCanvasType.Popup_Top, isNoTouch = false });
+    }
+
+    public void OnClickLoading() => UserManager.Ins.LoadingSetActive(true, 0.5f, 3, true);
+
+    public void OnClickError() => ErrorManager.Ins.Show("503", "Service unavailable");
+}
+
+/// <summary>The gallery's long list: numbered rows, recycled.</summary>
+public sealed class GalleryListView : ScrollViewContentSizeFilter
+{
+    public int count;
+
+    protected override void Awake() => StartInitialisation();
+
+    public override void InitList(GameObject gui, int index)
+    {
+        if (index < 0 || index >= count) { gui.SetActive(false); return; }
+        gui.SetActive(true);
+        var label = gui.transform.Find("Text")?.gameObject.GetComponent<Text>();
+        if (label != null) label.text = $"Row {index + 1:#,##0}";
+        var img = gui.GetComponent<Image>();
+        if (img != null) img.color = index % 2 == 0 ? Palette.White : Palette.Cream;
+    }
+
+    public static GalleryListView Build(RectTransform parent, int rows)
+    {
+        var view = UiKit.Node(parent, "svList", Anchor.Center, Vector2.Zero, new Vector2(460, 660));
+        UiKit.Image(view, "UI/Card", Color.white, raycast: true);
+        var sr = view.gameObject.AddComponent<ScrollRect>();
+        sr.horizontal = false;
+        var viewport = UiKit.Fill(view, "Viewport", 8, 8, 8, 8);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = UiKit.Node(viewport, "Content", Anchor.TopLeft, Vector2.Zero, new Vector2(444, 644));
+        content.pivot = new Vector2(0, 1);
+        var vlg = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        vlg.padding = new RectOffset(6, 6, 6, 6);
+        vlg.spacing = 6;
+        vlg.childAlignment = TextAnchor.UpperCenter;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        sr.viewport = viewport;
+        sr.content = content;
+        var row = UiKit.Node(content, "Row", Anchor.TopLeft, Vector2.Zero, new Vector2(420, 56));
+        row.pivot = new Vector2(0.5f, 0.5f);
+        UiKit.Image(row, "UI/Pill", Color.white);
+        UiKit.Label(UiKit.Fill(row, "Text", 24, 24), "", 22, Palette.Brown, TextAnchor.MiddleLeft);
+        view.gameObject.AddComponent<ScrollViewLock>().UnLock_Y = false;
+        var list = view.gameObject.AddComponent<GalleryListView>();
+        list.m_scrollRect = sr;
+        list.m_element = row.gameObject;
+        list.count = rows;
+        list.m_listCount = rows;
+        return list;
+    }
+}
+
+/// <summary>The gallery's grid: three columns of item icons.</summary>
+public sealed class GalleryGridView : ScrollViewContentSizeFilter
+{
+    private static readonly string[] Icons = { "Coin", "DiaGem", "Ticket", "Item/CI_1", "Item/CI_2", "Item/CI_3" };
+    public int count;
+
+    protected override void Awake() => StartInitialisation();
+
+    public override void InitList(GameObject gui, int index)
+    {
+        if (index < 0 || index >= count) { gui.SetActive(false); return; }
+        gui.SetActive(true);
+        var icon = gui.transform.Find("Icon")?.gameObject.GetComponent<Image>();
+        if (icon != null) icon.sprite = UIFunctionLib.Ins.GetItemSprite(new[] { "GD", "FD", "TK", "CI_1", "CI_2", "CI_3" }[index % Icons.Length]) ?? UIFunctionLib.Ins.GetNoneSprite();
+        var label = gui.transform.Find("Text")?.gameObject.GetComponent<Text>();
+        if (label != null) label.text = $"#{index + 1}";
+    }
+
+    public static GalleryGridView Build(RectTransform parent, int cells)
+    {
+        var view = UiKit.Node(parent, "svGrid", Anchor.Center, Vector2.Zero, new Vector2(460, 660));
+        UiKit.Image(view, "UI/Card", Color.white, raycast: true);
+        var sr = view.gameObject.AddComponent<ScrollRect>();
+        sr.horizontal = false;
+        var viewport = UiKit.Fill(view, "Viewport", 8, 8, 8, 8);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = UiKit.Node(viewport, "Content", Anchor.TopLeft, Vector2.Zero, new Vector2(444, 644));
+        content.pivot = new Vector2(0, 1);
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(132, 150);
+        grid.spacing = new Vector2(12, 12);
+        grid.padding = new RectOffset(6, 6, 6, 6);
+        grid.constraint = GridConstraint.FixedColumnCount;
+        grid.constraintCount = 3;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        sr.viewport = viewport;
+        sr.content = content;
+        var cell = UiKit.Node(content, "Cell", Anchor.TopLeft, Vector2.Zero, new Vector2(132, 150));
+        UiKit.Image(cell, "UI/Panel", Color.white);
+        UiKit.Image(cell, "Icon", null, Color.white, Anchor.Center, new Vector2(0, 14), new Vector2(84, 84)).preserveAspect = true;
+        UiKit.Label(cell, "Text", "", 20, Palette.BrownSoft, Anchor.Bottom, new Vector2(0, 22), new Vector2(120, 30));
+        view.gameObject.AddComponent<ScrollViewLock>().UnLock_Y = false;
+        var list = view.gameObject.AddComponent<GalleryGridView>();
+        list.m_scrollRect = sr;
+        list.m_element = cell.gameObject;
+        list.count = cells;
+        list.m_listCount = cells;
+        return list;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+public sealed class PopupBoxNotifiObjectsParam : PopupBoxBaseParam
+{
+    public string NotifiText = "";
+    /// <summary>Seconds the toast stays, in game time.</summary>
+    public int waitTime = 1;
+}
+
+/// <summary>A toast that closes itself after its time.</summary>
+public sealed class PopupBoxNotifiObjects : PopupBoxBase
+{
+    public Text? Notice_Text;
+    [NonSerialized] public PopupBoxNotifiObjectsParam? param;
+    public bool CourCheck;
+    public int waitSecond;
+    private readonly WaitForSeconds half = new(0.5f);
+
+    public override void CopyFrom(PopupBoxBaseParam _param) => param = _param as PopupBoxNotifiObjectsParam;
+
+    protected override void Start()
+    {
+        waitSecond = 0;
+        CourCheck = false;
+        if (param != null) InitData(param.NotifiText, param.waitTime);
+    }
+
+    public void InitData(string Content, int waitTime)
+    {
+        if (Notice_Text != null) Notice_Text.text = string.Format("{0}", Content);
+        waitSecond += 2 * waitTime;
+        if (!CourCheck) StartCoroutine(Countdown());
+    }
+
+    private IEnumerator Countdown()
+    {
+        while (true)
+        {
+            if (waitSecond <= 0)
+            {
+                waitSecond = 0;
+                CloseSelf();
+                yield break;
+            }
+            waitSecond--;
+            yield return half;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // Whatever removed it, the manager hears of it, so no stale entry stays behind.
+        if (PopupBox.Exists) PopupBox.Ins.Close(gameObject);
+    }
+
+    public static GameObject Template()
+    {
+        var root = new GameObject(nameof(PopupBoxType.PopupBoxNotifiObjects));
+        root.SetActive(false);
+        root.transform.Stretch();
+        var popup = root.AddComponent<PopupBoxNotifiObjects>();
+        popup.Type = PopupBoxType.PopupBoxNotifiObjects;
+        var pill = UiKit.Node(root.transform, "Toast", Anchor.Center, new Vector2(0, -120), new Vector2(460, 96));
+        UiKit.Image(pill, "UI/Pill", Palette.Ink.WithAlpha(0.86f));
+        pill.gameObject.AddComponent<CanvasGroup>();
+        popup.openTarget = pill;
+        var t = UiKit.Label(UiKit.Fill(pill, "Notice_Text", 24, 24, 8, 8), "", 24, Palette.White, TextAnchor.MiddleCenter, bold: true);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = 24;
+        t.resizeTextMinSize = 14;
+        popup.Notice_Text = t;
+        return root;
+    }
+}

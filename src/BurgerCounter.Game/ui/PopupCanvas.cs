@@ -1,0 +1,11 @@
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+/// <summary>One of the shared popup canvases: its dimmer and its close area lie behind the popups on it.</summary>
+public sealed class PopupCanvas : Component
+{
+    public Image? NoTouchImage;
+    public Button? btPopupClose;
+}

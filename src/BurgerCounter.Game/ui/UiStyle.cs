@@ -1,0 +1,82 @@
+using System.Numerics;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+/// <summary>The look of dialogs and screens in one place: sizes, fonts and the builders every popup uses.</summary>
+public static class UiStyle
+{
+    public const float TitleSize = 34;
+    public const float BodySize = 26;
+    public const float SmallSize = 20;
+    public const float ButtonSize = 30;
+    public const float ButtonHeight = 84;
+    public const float Margin = 28;
+
+    public static readonly Color Primary = Palette.Orange;
+    public static readonly Color Confirm = Palette.Green;
+    public static readonly Color Cancel = Palette.Grey;
+    public static readonly Color Danger = Palette.Red;
+    public static readonly Color Text = Palette.Brown;
+
+    /// <summary>
+    /// A popup template: an inactive root that covers the canvas (and catches nothing itself), with a panel
+    /// in the middle that pops open. The component is added to the root.
+    /// </summary>
+    public static (T popup, RectTransform panel) PopupFrame<T>(PopupBoxType kind, Vector2 panelSize, string? title, Vector2? panelOffset = null) where T : PopupBoxBase, new()
+    {
+        var root = new GameObject(kind.ToString());
+        root.SetActive(false);
+        root.transform.Stretch();
+        var popup = root.AddComponent<T>();
+        popup.Type = kind;
+        var panel = UiKit.Node(root.transform, "Panel", Anchor.Center, panelOffset ?? Vector2.Zero, panelSize);
+        UiKit.Image(panel, "UI/Panel", Color.white, raycast: true);
+        panel.gameObject.AddComponent<CanvasGroup>();
+        popup.openTarget = panel;
+        if (title != null)
+        {
+            var ribbon = UiKit.Node(panel, "TitleBar", Anchor.Top, new Vector2(0, -8), new Vector2(panelSize.X - 16, 76));
+            ribbon.pivot = new Vector2(0.5f, 1);
+            UiKit.Image(ribbon, "UI/Card", Palette.Cream);
+            var t = UiKit.Label(UiKit.Fill(ribbon, "txTitle", 20, 20), title, TitleSize, Text, TextAnchor.MiddleCenter, bold: true);
+            t.resizeTextForBestFit = true;
+            t.resizeTextMaxSize = (int)TitleSize;
+            t.resizeTextMinSize = 18;
+        }
+        return (popup, panel);
+    }
+
+    /// <summary>A wrapped body text filling a band of the panel.</summary>
+    public static Text Body(RectTransform panel, string name, string text, float top, float height, float size = BodySize)
+    {
+        var rt = UiKit.Node(panel, name, Anchor.Top, new Vector2(0, -top - height / 2), new Vector2(panel.sizeDelta.X - 2 * Margin, height));
+        var t = UiKit.Label(rt, text, size, Text, TextAnchor.MiddleCenter);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = (int)size;
+        t.resizeTextMinSize = 14;
+        t.lineSpacing = 1.1f;
+        return t;
+    }
+
+    /// <summary>A button along the bottom edge of a panel.</summary>
+    public static Button BottomButton(RectTransform panel, string name, string caption, Color color, float x, float width)
+    {
+        var b = UiKit.Button(panel, name, caption, color, Anchor.Bottom, new Vector2(x, Margin + ButtonHeight / 2), new Vector2(width, ButtonHeight), ButtonSize);
+        b.gameObject.AddComponent<AudioClickSound>().audioSound = EAudioSFX.Click;
+        return b;
+    }
+
+    /// <summary>A round close button at the panel's top right corner.</summary>
+    public static Button CloseButton(RectTransform panel, string name = "btClose")
+    {
+        var rt = UiKit.Node(panel, name, Anchor.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
+        var img = UiKit.Image(rt, "UI/Circle", Palette.Red, raycast: true);
+        var b = rt.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        UiKit.Label(UiKit.Fill(rt, "X", 0, 0, 0, 4), "×", 40, Palette.White, TextAnchor.MiddleCenter, bold: true);
+        rt.gameObject.AddComponent<AudioClickSound>().audioSound = EAudioSFX.BackClick;
+        return b;
+    }
+}
