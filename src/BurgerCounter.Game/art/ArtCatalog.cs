@@ -1,0 +1,69 @@
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game;
+
+/// <summary>
+/// Every sprite and sound that the art code provides, by resource path. The art sheet shows the sprites
+/// group by group and the tests load every path listed here.
+/// </summary>
+public static class ArtCatalog
+{
+    public static readonly (string title, string[] paths)[] SpriteGroups =
+    {
+        ("Burger pieces", new[]
+        {
+            "Burger/1_1", "Burger/1_2", "Burger/2", "Burger/3", "Burger/4", "Burger/5", "Burger/6", "Burger/7", "Burger/8",
+        }),
+        ("Ingredient buttons", new[] { "Food/1", "Food/2", "Food/3", "Food/4", "Food/5", "Food/6", "Food/7", "Food/8" }),
+        ("Guests", new[] { "Guest/1", "Guest/2", "Guest/3", "Guest/4", "Guest/5", "Guest/6", "Guest/7", "Guest/8" }),
+        ("Counter", new[] { "Game/Background", "Game/Counter", "Game/FeverBack" }),
+        ("Play screen", new[]
+        {
+            "Game/OrderBubble", "Game/Tray", "Game/Trash", "Game/Pause", "Game/Finish", "Game/Ready", "Game/Go",
+        }),
+        ("Combo", new[] { "Combo/Combo1", "Combo/Combo2", "Combo/Combo3", "Combo/Combo4", "Combo/Combo5" }),
+        ("Goods and boosters", new[]
+        {
+            "Coin", "DiaGem", "Ticket", "Item/CI_1", "Item/CI_2", "Item/CI_3", "Icon/None", "Star_On", "Star_Off",
+            "Star0", "Star1", "Star2", "Star3",
+        }),
+        ("Icons", new[]
+        {
+            "Icon/Lock", "Icon/Check", "Icon/Mail", "Icon/Gift", "Icon/Settings", "Icon/Shop", "Icon/Rank", "Icon/Quest",
+            "Icon/Achieve", "Icon/Attend", "Icon/Special", "Icon/TimeAttack", "Icon/Stat", "Icon/Ad", "Icon/Close",
+            "Icon/Back", "Icon/Plus", "Icon/Red",
+        }),
+        ("Stage map", new[] { "Stage/Open", "Stage/Clear", "Stage/Close", "Stage/Select", "Map/Path", "Map/Background" }),
+        ("Shop", ShopArt.Names.Select(n => "Shop/" + n).ToArray()),
+        ("Logo and loading", new[] { "Logo/Title", "Loading/Art" }),
+    };
+
+    public static readonly string[] SpritePaths = SpriteGroups.SelectMany(g => g.paths).ToArray();
+
+    public static readonly string[] EffectPaths =
+    {
+        "Audio/BackClick", "Audio/Click", "Audio/Fever", "Audio/Ready", "Audio/Go", "Audio/Endgame", "Audio/HurryUp",
+        "Audio/Timeover", "Audio/TimeSecond", "Audio/CardOpen",
+        "Audio/Combo1", "Audio/Combo2", "Audio/Combo3", "Audio/Combo4", "Audio/Combo5", "Audio/Combo6",
+    };
+
+    public static readonly string[] MusicPaths = { "Audio/Main", "Audio/Game" };
+
+    public static readonly string[] AudioPaths = EffectPaths.Concat(MusicPaths).ToArray();
+
+    /// <summary>Registers every sprite and clip; each is made on its first load.</summary>
+    public static void Register(ResourceRegistry r)
+    {
+        BurgerArt.Register(r);
+        GuestArt.Register(r);
+        CounterArt.Register(r);
+        ComboArt.Register(r);
+        IconArt.Register(r);
+        MenuIconArt.Register(r);
+        MapArt.Register(r);
+        ShopArt.Register(r);
+        LogoArt.Register(r);
+        SoundArt.Register(r);
+        MusicArt.Register(r);
+    }
+}
