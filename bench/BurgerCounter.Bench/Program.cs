@@ -5,6 +5,7 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
         ["engine-frame"] = EngineFrameBench.Run,
+        ["list-scroll"] = ListScrollBench.Run,
     };
 
     public static int Main(string[] args)

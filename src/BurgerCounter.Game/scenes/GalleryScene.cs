@@ -18,6 +18,7 @@ public sealed class GalleryScene : Component
 
     public static void Build(Scene scene)
     {
+        JsonManager.Ins.LoadJson();
         var canvas = UiKit.Canvas("Canvas", 0);
         var root = canvas.transform;
         UiKit.Image(UiKit.Fill(root, "Backdrop"), "UI/Backdrop", Color.white);
