@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "admin") return AdminCommand.Run(args);
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (ArgumentException e)

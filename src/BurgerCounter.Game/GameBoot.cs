@@ -10,6 +10,13 @@ public static class GameBoot
     public static void Register(EngineContext ctx)
     {
         UiArt.Register(ctx.Resources);
+        ArtCatalog.Register(ctx.Resources);
+        ctx.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
+        PopupTemplates.RegisterStandard(ctx.Resources);
+        ctx.Resources.RegisterTemplate(TouchEffects.TemplatePath, TouchEffectManager.EffectTemplate);
         ctx.Scenes.Register(StartScene.SceneName, StartScene.Build);
+        ctx.Scenes.Register(ArtSheet.SceneName, ArtSheet.Build);
+        ctx.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
+        TouchEffects.CreatePersistent();
     }
 }

@@ -10,6 +10,9 @@ public sealed class AppFolder
         Created = created;
     }
 
+    /// <summary>The folder opened for this run, if any.</summary>
+    public static AppFolder? Current { get; private set; }
+
     public string Path { get; }
     public Settings Settings { get; }
     /// <summary>True when this run made the folder.</summary>
@@ -31,6 +34,7 @@ public sealed class AppFolder
         SecureStore.Open(System.IO.Path.Combine(dir, "credentials.json"));
         var settings = new Settings(System.IO.Path.Combine(contentRoot, "settings.json"), System.IO.Path.Combine(dir, "settings.json"));
         Application.persistentDataPath = dir;
-        return new AppFolder(dir, settings, created);
+        Current = new AppFolder(dir, settings, created);
+        return Current;
     }
 }

@@ -84,11 +84,15 @@ public sealed class Settings
         SaveUser();
     }
 
-    /// <summary>The value of a secret; one is made at random and kept in the user's file when there is none.</summary>
+    /// <summary>
+    /// The value of a secret kept in the user's file; one is made at random when there is none. Shipped
+    /// defaults and environment variables never supply a secret (an environment variable may present a
+    /// key to compare with it, which is the caller's business).
+    /// </summary>
     public string GetOrCreateSecret(string key)
     {
-        var existing = Get(key);
-        if (!string.IsNullOrEmpty(existing)) return existing;
+        if (overrides.TryGetValue(key, out var o) && o.Length > 0) return o;
+        if (user.TryGetValue(key, out var existing) && existing.Length > 0) return existing;
         var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         SetUser(key, secret);
         return secret;

@@ -1,0 +1,164 @@
+using System.Text.Json.Nodes;
+using BurgerCounter.Engine;
+using BurgerCounter.Service;
+using R3;
+
+namespace BurgerCounter.Game;
+
+public sealed partial class BackendManager
+{
+    public string strLoingKey = "loingKey";
+    public string strAuthTypeKey = "authTypeKey";
+    public readonly Subject<bool> OnBackEndLogin = new();
+    public readonly Subject<bool> OnChangedLoginGoogle = new();
+    public IDisposable? aOnChangedLoginGoogle;
+    public readonly Subject<bool> OnDeleteAuth = new();
+    public readonly Subject<bool> OnNickNameChange = new();
+
+    [NonSerialized] private int logins;
+
+    /// <summary>The identity token for the next Apple sign-in, in the protected credential store.</summary>
+    public string AuthKey
+    {
+        get => SecureStore.GetString(strLoingKey);
+        set => SecureStore.SetString(strLoingKey, value ?? "");
+    }
+
+    /// <summary>The stored sign-in kind, in the local preferences.</summary>
+    public EAuthType eAuthType
+    {
+        get => (EAuthType)PlayerPrefs.GetInt(strAuthTypeKey, 0);
+        set => PlayerPrefs.SetInt(strAuthTypeKey, (int)value);
+    }
+
+    public void BackEndLogin(EAuthType _eAuthType)
+    {
+        switch (_eAuthType)
+        {
+            case EAuthType.GuestAuth:
+                Enqueue(c => c.GuestSignIn(), r => OnSignInReply(r, _eAuthType));
+                break;
+            case EAuthType.GoogleAuth:
+                GFirebase.Ins.RequestGoogleToken((ok, error, token) =>
+                {
+                    if (!ok || token == null)
+                    {
+                        Log.Error(error);
+                        return;
+                    }
+                    Enqueue(c => c.FederatedSignIn(token, "google"), r => OnSignInReply(r, _eAuthType));
+                });
+                break;
+            case EAuthType.AppleAuth:
+                var key = AuthKey;
+                Enqueue(c => c.FederatedSignIn(key, "apple"), r => OnSignInReply(r, _eAuthType));
+                break;
+        }
+    }
+
+    private void OnSignInReply(BackendReply reply, EAuthType kind)
+    {
+        if (!reply.IsSuccess)
+        {
+            ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(BackEndLogin));
+            if (kind == EAuthType.AppleAuth) Log.Info("SignInWithAppleAuth : " + reply.ToJsonString());
+            OnBackEndLogin.OnNext(false);
+            return;
+        }
+        if (kind == EAuthType.GuestAuth) GFirebase.Ins.LogEvent("guest_login");
+        // A later login in the same run starts from defaults, so nothing of the earlier account leaks in.
+        if (logins++ > 0) ResetRecords();
+        LoginGetUserInfo();
+        ActivePush(true);
+    }
+
+    /// <summary>Reads the signed-in account, corrects its country and continues with the server tables.</summary>
+    public void LoginGetUserInfo()
+    {
+        var reply = Call(c => c.GetUserInfo());
+        if (!reply.IsSuccess)
+        {
+            OnBackEndLogin.OnNext(false);
+            return;
+        }
+        var row = reply.Body?["row"] as JsonObject;
+        string? country = null;
+        if (row != null)
+        {
+            var user = UserManager.Ins;
+            if (Text(row, "nickname") is { } nick) user.userNickName = nick;
+            if (Text(row, "inDate") is { } inDate) user.userIndate = inDate;
+            if (Text(row, "gamerId") is { } gamer) user.userGamerID = gamer;
+            switch (Text(row, "subscriptionType"))
+            {
+                case "google": eAuthType = EAuthType.GoogleAuth; break;
+                case "customSignUp": eAuthType = EAuthType.GuestAuth; break;
+                case "apple": eAuthType = EAuthType.AppleAuth; break;
+            }
+            country = Text(row, "countryCode");
+        }
+        bool korean = Application.systemLanguage == SystemLanguage.Korean;
+        if (korean && country != "KR") Call(c => c.UpdateCountryCode("KR"));
+        else if (!korean && (country == "KR" || country == null)) Call(c => c.UpdateCountryCode("US"));
+
+        LoadServerJsonInfo(() =>
+        {
+            Log.Info("LoadServerJsonInfo Done");
+            OnBackEndLogin.OnNext(GetUserData());
+        });
+    }
+
+    private static string? Text(JsonObject row, string key)
+        => row[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    /// <summary>Links the signed-in guest account to the player's Google account.</summary>
+    public void ChangedLoginGoogle()
+    {
+        GFirebase.Ins.RequestGoogleToken((ok, error, token) =>
+        {
+            if (!ok || token == null)
+            {
+                Log.Error(error);
+                OnChangedLoginGoogle.OnNext(false);
+                return;
+            }
+            Enqueue(c => c.FederatedAccountSwitch(token, "google"), reply =>
+            {
+                if (reply.IsSuccess)
+                {
+                    OnChangedLoginGoogle.OnNext(true);
+                    return;
+                }
+                ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(ChangedLoginGoogle));
+                Log.Error(reply.ToJsonString());
+                OnChangedLoginGoogle.OnNext(false);
+            });
+        });
+    }
+
+    /// <summary>Deletes the account after the grace period; the stored sign-in is forgotten whatever the answer.</summary>
+    public void DeleteAuth()
+    {
+        Enqueue(c => c.WithdrawAccount(168), reply =>
+        {
+            SecureStore.DeleteKey(strLoingKey);
+            PlayerPrefs.DeleteKey(strAuthTypeKey);
+            OnDeleteAuth.OnNext(reply.IsSuccess);
+        });
+    }
+
+    public void NickNameCreate(string nickName) => Nickname(nickName, create: true);
+
+    public void NickNameChange(string nickName) => Nickname(nickName, create: false);
+
+    private void Nickname(string name, bool create)
+    {
+        UserManager.Ins.LoadingSetActive(true, 0.5f, 10, true);
+        Enqueue(c => create ? c.CreateNickname(name) : c.UpdateNickname(name), reply =>
+        {
+            if (reply.IsSuccess) UserManager.Ins.userNickName = name;
+            OnNickNameChange.OnNext(reply.IsSuccess);
+            UserManager.Ins.LoadingSetActive(false, 0.5f, 10, true);
+        });
+    }
+}

@@ -1,0 +1,12 @@
+using BurgerCounter.Engine;
+using BurgerCounter.Service.Client;
+
+namespace BurgerCounter.Game;
+
+/// <summary>Delivers the replies of queued backend calls on the main thread, once a frame.</summary>
+public sealed class BackendPump : Component
+{
+    [NonSerialized] public BackendClient? client;
+
+    protected override void Update() => client?.Pump();
+}

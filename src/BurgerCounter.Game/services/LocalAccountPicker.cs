@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+using BurgerCounter.Service;
+using R3;
+
+namespace BurgerCounter.Game;
+
+/// <summary>
+/// The desktop's stand-in for a Google account sheet: the player types an e-mail address and the local
+/// identity provider issues a signed ID token for it.
+/// </summary>
+public sealed partial class LocalAccountPicker : Component
+{
+    public InputField? inEmail;
+    public Text? txError;
+    public Button? btContinue;
+    public Button? btCancel;
+    [NonSerialized] private Action<bool, string, string?>? done;
+    [NonSerialized] private LocalIdentityProvider? provider;
+
+    [GeneratedRegex(@"^[^@\s]+@[^@\s]+\.[^@\s]+$")]
+    private static partial Regex EmailPattern();
+
+    public static bool IsEmail(string text) => text.Length <= 254 && EmailPattern().IsMatch(text.Trim());
+
+    /// <summary>Opens the sheet; the callback gets (success, error text, ID token).</summary>
+    public static LocalAccountPicker Open(LocalIdentityProvider provider, Action<bool, string, string?> done)
+    {
+        var picker = Build();
+        picker.provider = provider;
+        picker.done = done;
+        return picker;
+    }
+
+    protected override void Start()
+    {
+        btContinue?.OnClickAsObservable().Subscribe(_ => OnClickContinue()).AddTo(this);
+        btCancel?.OnClickAsObservable().Subscribe(_ => Finish(false, "Google sign-in was cancelled", null)).AddTo(this);
+        inEmail?.ActivateInputField();
+    }
+
+    public void OnClickContinue()
+    {
+        var email = inEmail?.text.Trim() ?? "";
+        if (!IsEmail(email))
+        {
+            if (txError != null) txError.text = JsonManager.Ins.GetString(304);
+            return;
+        }
+        try { Finish(true, "", provider!.IssueIdToken(email, "google")); }
+        catch (InvalidOperationException e) { Finish(false, "Google sign-in failed: " + e.Message, null); }
+    }
+
+    private void Finish(bool ok, string error, string? token)
+    {
+        var callback = done;
+        done = null;
+        Destroy(gameObject);
+        callback?.Invoke(ok, error, token);
+    }
+
+    private static LocalAccountPicker Build()
+    {
+        var canvas = UiKit.Canvas("AccountPicker", 400);
+        var root = canvas.transform;
+        UiKit.Image(UiKit.Fill(root, "Dim"), null, new Color(0, 0, 0, 0.55f), raycast: true);
+        var picker = root.gameObject.AddComponent<LocalAccountPicker>();
+        var panel = UiKit.Node(root, "Panel", Anchor.Center, Vector2.Zero, new Vector2(480, 470));
+        UiKit.Image(panel, "UI/Panel", Color.white, raycast: true);
+        var logo = UiKit.Node(panel, "Logo", Anchor.Top, new Vector2(0, -56), new Vector2(64, 64));
+        UiKit.Image(logo, "UI/Circle", Palette.Blue);
+        UiKit.Label(UiKit.Fill(logo, "G", 0, 0, 0, 4), "G", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Label(panel, "txTitle", JsonManager.Ins.GetString(300), UiStyle.TitleSize, UiStyle.Text, Anchor.Top, new Vector2(0, -124), new Vector2(440, 48), bold: true);
+        UiStyle.Body(panel, "txDesc", JsonManager.Ins.GetString(301), 150, 60, UiStyle.SmallSize);
+        picker.inEmail = UiKit.Input(panel, "inEmail", JsonManager.Ins.GetString(302), Anchor.Top, new Vector2(0, -258), new Vector2(420, 64), 24);
+        picker.inEmail.characterLimit = 254;
+        picker.txError = UiKit.Label(panel, "txError", "", 20, Palette.Red, Anchor.Top, new Vector2(0, -308), new Vector2(420, 30));
+        picker.btCancel = UiStyle.BottomButton(panel, "btCancel", JsonManager.Ins.GetString(2), UiStyle.Cancel, -110, 200);
+        picker.btContinue = UiStyle.BottomButton(panel, "btContinue", JsonManager.Ins.GetString(303), UiStyle.Confirm, 110, 200);
+        return picker;
+    }
+}
