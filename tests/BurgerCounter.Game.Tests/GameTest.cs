@@ -10,15 +10,21 @@ public abstract class GameTest : IDisposable
     protected readonly string ContentRoot;
     protected DateTime Device = new(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc);
 
-    protected GameTest()
+    /// <summary>The run's user data folder (a temp folder of its own).</summary>
+    protected readonly string DataFolder;
+
+    protected GameTest(bool realContent = false)
     {
         ContentRoot = Path.Combine(Path.GetTempPath(), "bc-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(ContentRoot);
+        DataFolder = Path.Combine(ContentRoot, "userdata");
+        Directory.CreateDirectory(DataFolder);
         Log.ConsoleEnabled = false;
-        Host = new HeadlessHost(ContentRoot);
+        Host = new HeadlessHost(realContent ? Path.Combine(AppContext.BaseDirectory, "data") : ContentRoot);
         PlayerPrefs.Open(null);
+        SecureStore.Open(null);
         Application.systemLanguage = SystemLanguage.English;
-        Application.persistentDataPath = ContentRoot;
+        Application.persistentDataPath = DataFolder;
         DeviceClock.Use(() => Device);
         Host.Context.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
     }

@@ -1,0 +1,377 @@
+using System.Text.Json.Nodes;
+using BurgerCounter.Engine;
+using BurgerCounter.Service;
+using BurgerCounter.Service.Client;
+using R3;
+
+namespace BurgerCounter.Game.Tests;
+
+/// <summary>The game side against the embedded service on a real SQLite file in the test's data folder.</summary>
+public class BackendFlowTests : GameTest
+{
+    public BackendFlowTests() : base(realContent: true)
+    {
+        PopupTemplates.RegisterStandard(Host.Context.Resources);
+        UiArt.Register(Host.Context.Resources);
+        JsonManager.Ins.LoadJson();
+    }
+
+    private BackendManager Backend => BackendManager.Ins;
+    private UserManager User => UserManager.Ins;
+
+    private void Settle()
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            Backend.Flush();
+            Host.Frames(1);
+            if (Backend.Client!.Queue.PendingCount == 0 && i > 2) return;
+        }
+    }
+
+    private bool LoginAsGuest()
+    {
+        Backend.InitBackEnd();
+        bool? result = null;
+        using var _ = Backend.OnBackEndLogin.Subscribe(x => result = x);
+        Backend.BackEndLogin(EAuthType.GuestAuth);
+        Settle();
+        return result ?? throw new InvalidOperationException("the login never answered");
+    }
+
+    private int LoadAll()
+    {
+        int ok = 0;
+        using var _ = Backend.OnLoadData.Subscribe(x => { if (x) ok++; });
+        foreach (EGameData t in Enum.GetValues<EGameData>()) Backend.LoadData(t, true);
+        Settle();
+        return ok;
+    }
+
+    private JsonArray RowsOf(string table) => TypedCells.FlattenRows(Backend.Client!.GetMyRows(table, 10).Body);
+
+    private string Key => Backend.Settings.GetOrCreateSecret("OperatorKey");
+
+    [Fact]
+    public void A_new_guest_signs_in_gets_a_UserInfo_row_the_server_tables_and_twelve_loads()
+    {
+        Assert.True(LoginAsGuest());
+        Assert.NotEmpty(User.userIndate);
+        Assert.NotEmpty(User.userGamerID);
+        Assert.Equal(EAuthType.GuestAuth, Backend.eAuthType);
+        Assert.Single(RowsOf("UserInfo"));
+        Assert.NotEmpty(User.userInfo.indate);
+        Assert.True(JsonManager.Ins.GetJson<StageData>().Count >= 60);
+        Assert.Single(JsonManager.Ins.GetJson<GameConstValue>());
+        Assert.Contains("guest_login", GFirebase.Ins.LoggedEvents);
+        Assert.Equal(1, PlayerPrefs.GetInt("ActivePush"));
+        Assert.Equal(12, LoadAll());
+        Assert.Equal(1, User.userInfo.level);
+        Assert.Equal(0, User.goodsInfo._Gold);
+        Assert.True(File.Exists(Path.Combine(DataFolder, "backend.db")));
+    }
+
+    [Fact]
+    public void Eleven_changed_records_save_as_nine_and_two_and_the_snapshot_follows_both()
+    {
+        Assert.True(LoginAsGuest());
+        LoadAll();
+        User.userInfo.level = 2;
+        User.goodsInfo._Gold = 500;
+        User.SetCollectionValue(ECollectionType.BurgerSell, 3);
+        User.stageData.starCounts["D1"] = 1;
+        User.statInfo.statLevels["D3"] = 2;
+        User.itemInfo.itemCounts["D1"] = 4;
+        User.ticketInfo.ticketCount = 4;
+        User.attendInfo.iDay = 1;
+        User.dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = 1 });
+        User.achieveInfos.achieveClears.Add(2);
+        User.shopInfos.ShopInfos.Add(new PShopInfo { UID = 7, buyCount = 1, dtLastBuy = Device });
+        var items = Backend.GetSaveDataTransactionValues();
+        Assert.Equal(11, items.Count);
+        Assert.Equal(WriteAction.Update, items[0].Action);
+        Assert.All(items.Skip(1), i => Assert.Equal(WriteAction.Insert, i.Action));
+
+        var answers = new List<bool>();
+        var snapshotTakenAfter = new List<bool>();
+        using var _ = Backend.OnSaveData.Subscribe(x =>
+        {
+            answers.Add(x);
+            snapshotTakenAfter.Add(!Backend.goodsInfo.IsDifferent(User.goodsInfo));
+        });
+        Backend.SaveData();
+        Settle();
+        Assert.Equal(new[] { true, true }, answers);
+        Assert.False(snapshotTakenAfter[0]);
+        Assert.Empty(Backend.GetSaveDataTransactionValues());
+        Assert.Equal("500", RowsOf("GoodsInfo")[0]!["Gold"]!.ToString());
+        Assert.NotEmpty(User.goodsInfo.indate);
+
+        User.goodsInfo._Gold = 650;
+        var again = Backend.GetSaveDataTransactionValues();
+        Assert.Equal(WriteAction.Update, Assert.Single(again).Action);
+        Backend.SaveData();
+        Settle();
+        var goods = RowsOf("GoodsInfo");
+        Assert.Single(goods);
+        Assert.Equal("650", goods[0]!["Gold"]!.ToString());
+    }
+
+    [Fact]
+    public void A_failed_group_leaves_its_changes_pending_for_the_next_save()
+    {
+        Assert.True(LoginAsGuest());
+        LoadAll();
+        User.goodsInfo._Gold = 10;
+        User.goodsInfo.indate = "not-my-row";
+        User.ticketInfo.ticketCount = 3;
+        var answers = new List<bool>();
+        using var _ = Backend.OnSaveData.Subscribe(answers.Add);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal(new[] { false }, answers);
+        Assert.Empty(RowsOf("TicketInfo"));
+        Assert.Equal(2, Backend.GetSaveDataTransactionValues().Count);
+
+        User.goodsInfo.indate = "";
+        Backend.SaveData();
+        Settle();
+        Assert.Equal(new[] { false, true }, answers);
+        Assert.Single(RowsOf("TicketInfo"));
+        Assert.Empty(Backend.GetSaveDataTransactionValues());
+    }
+
+    [Fact]
+    public void Nothing_changed_sends_nothing_and_a_later_login_starts_from_defaults()
+    {
+        Assert.True(LoginAsGuest());
+        LoadAll();
+        int answers = 0;
+        using var _ = Backend.OnSaveData.Subscribe(_ => answers++);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal(0, answers);
+
+        User.goodsInfo._Gold = 99;
+        Backend.Client!.DeleteGuestId();
+        Assert.True(LoginAsGuest());
+        Assert.Equal(0, User.goodsInfo._Gold);
+    }
+
+    // item id, count, gold, free dia, cash dia, tickets, adItem, booster 3
+    [Theory]
+    [InlineData("CI_3", 2, 0, 0, 0, 0, 0, 2)]
+    [InlineData("CI_x", 2, 0, 0, 0, 0, 0, 0)]
+    [InlineData("ci_3", 2, 0, 0, 0, 0, 0, 0)]
+    [InlineData("XX", 2, 0, 0, 0, 0, 0, 0)]
+    [InlineData("AD", 5, 0, 0, 0, 0, 1, 0)]
+    [InlineData("FD", 10, 0, 10, 0, 0, 0, 0)]
+    [InlineData("CD", 7, 0, 0, 7, 0, 0, 0)]
+    [InlineData("GD", 300, 300, 0, 0, 0, 0, 0)]
+    [InlineData("TK", 3, 0, 0, 0, 3, 0, 0)]
+    public void Item_ids_credit_what_they_name(string id, int count, int gold, int free, int cash, int tickets, int ad, int booster3)
+    {
+        var changes = new List<EItemClass>();
+        using var _ = User.OnGoodsChange.Subscribe(changes.Add);
+        Backend.SaveItemClass(id, count);
+        Assert.Equal((gold, free, cash, tickets, ad, booster3),
+            (User.goodsInfo._Gold, User.goodsInfo._FreeDia, User.goodsInfo._CashDia, User.ticketInfo.ticketCount, User.itemInfo.adItem, User.itemInfo.GetItemCount(3)));
+        Assert.Equal(gold, User.GetCollectionValue(ECollectionType.GoldGet));
+        Assert.Equal(free + cash, User.GetCollectionValue(ECollectionType.DiaGet));
+        int expectedChanges = gold + free + cash + tickets > 0 ? 1 : 0;
+        Assert.Equal(expectedChanges, changes.Count);
+    }
+
+    [Fact]
+    public void Version_status_and_coupons_answer_on_their_subjects()
+    {
+        Assert.True(LoginAsGuest());
+        var versions = new List<Dictionary<string, int>?>();
+        var statuses = new List<bool>();
+        var coupons = new List<Dictionary<string, int>?>();
+        using var a = Backend.OnGetVersion.Subscribe(versions.Add);
+        using var b = Backend.OnGetServerStatus.Subscribe(statuses.Add);
+        using var c = Backend.OnUseCoupon.Subscribe(coupons.Add);
+
+        Backend.GetVersion();
+        Settle();
+        Assert.Null(versions[0]);
+        Backend.Service!.Operator.SetVersion(Key, "1.2.0", 2);
+        Backend.GetVersion();
+        Backend.GetServerStatus();
+        Settle();
+        Assert.Equal(2, versions[1]!["1.2.0"]);
+        Backend.Service.Operator.SetStatus(Key, running: false);
+        Backend.GetServerStatus();
+        Settle();
+        Assert.Equal(new[] { true, false }, statuses);
+
+        Backend.Service.Operator.CreateCoupon(Key, "BURGER2027", new[] { new ItemGrant("FD", 50), new ItemGrant("TK", 3) });
+        Backend.UseCoupon("BURGER2027");
+        Assert.True(User.loadingObject.IsAlive());
+        Settle();
+        Assert.Equal(new Dictionary<string, int> { ["FD"] = 50, ["TK"] = 3 }, coupons[0]);
+        Assert.False(User.loadingObject.IsAlive());
+        Backend.UseCoupon("BURGER2027");
+        Backend.UseCoupon("'; DROP TABLE accounts; --");
+        Settle();
+        Assert.Null(coupons[1]);
+        Assert.Null(coupons[2]);
+    }
+
+    [Fact]
+    public void Rankings_learn_their_tables_post_scores_and_find_the_player()
+    {
+        Assert.True(LoginAsGuest());
+        LoadAll();
+        var lists = new List<bool>();
+        var mine = new List<bool>();
+        using var a = Backend.OnRankData.Subscribe(lists.Add);
+        using var b = Backend.OnGetMyRank.Subscribe(mine.Add);
+
+        Backend.GetMyRank(ERankType.StageStarCount);
+        Assert.Equal(new[] { false }, mine);
+
+        Backend.GetRankData();
+        Settle();
+        Assert.Equal(new[] { true }, lists);
+        Assert.Equal(5, Backend.rankDataUUIDs.Count);
+        Assert.All(Enum.GetNames<ERankType>(), n => Assert.True(Backend.rankLists.ContainsKey(n)));
+
+        User.rankData.stageStarCount = 3;
+        Backend.RankSaveData(ERankType.StageStarCount);
+        Assert.NotEmpty(User.rankData.indate);
+        User.rankData.statScoreAll = 900;
+        User.rankData.statScoreMonth = 900;
+        Backend.RankSaveData(ERankType.StatScoreAll);
+        Backend.RankSaveData(ERankType.StatScoreMonth);
+        Settle();
+        Assert.Single(RowsOf("RankData"));
+        Backend.GetMyRank(ERankType.StageStarCount);
+        Settle();
+        Assert.Equal(new[] { false, true }, mine);
+        Assert.Equal(3, Backend.myRankLists[ERankType.StageStarCount].score);
+        Assert.Equal(1, Backend.myRankLists[ERankType.StageStarCount].rank);
+        Backend.GetMyRank(ERankType.NoStatScoreAll);
+        Settle();
+        Assert.False(Backend.myRankLists.ContainsKey(ERankType.NoStatScoreAll));
+        Assert.Equal(3, mine.Count);
+    }
+
+    [Fact]
+    public void Posts_are_listed_by_kind_and_taking_one_credits_its_items()
+    {
+        Assert.True(LoginAsGuest());
+        LoadAll();
+        for (int i = 0; i < 3; i++) Backend.Service!.Operator.Post(Key, $"Gift {i}", "Enjoy", new[] { new ItemGrant("FD", 50), new ItemGrant("TK", 3) });
+        int got = 0, received = 0;
+        using var a = Backend.OnGetPost.Subscribe(_ => got++);
+        using var b = Backend.OnReceivePostItem.Subscribe(_ => received++);
+        Backend.GetPost();
+        Settle();
+        Assert.Equal(1, got);
+        Assert.Equal(3, Backend.mailDatas_admins.Count);
+        Assert.Empty(Backend.mailDatas_ranks);
+        Assert.All(Backend.mailDatas_admins, m => Assert.Equal(EPostType.Admin, m.postType));
+
+        Backend.ReceivePostItem(PostKind.Admin, Backend.mailDatas_admins[0].inDate);
+        Settle();
+        Assert.Equal(1, received);
+        Assert.Equal(50, User.goodsInfo._FreeDia);
+        Assert.Equal(3, User.ticketInfo.ticketCount);
+        Backend.ReceivePostItem(PostKind.Admin, Backend.mailDatas_admins[0].inDate);
+        Backend.ReceivePostItemAll(PostKind.Admin);
+        Settle();
+        Assert.Equal(2, received);
+        Assert.Equal(150, User.goodsInfo._FreeDia);
+    }
+
+    [Fact]
+    public void A_refused_table_list_shows_the_error_and_does_not_continue()
+    {
+        Backend.InitBackEnd();
+        bool? login = null;
+        using var _ = Backend.OnBackEndLogin.Subscribe(x => login = x);
+        int failed = 0;
+        using var f = Backend.OnServerTableListFailed.Subscribe(_ => failed++);
+        Backend.LoadServerJsonInfo(() => login = true);
+        Settle();
+        Assert.Null(login);
+        Assert.Equal(1, failed);
+        Assert.Equal(1, PopupBox.Ins.GetPopupCount());
+    }
+
+    [Fact]
+    public void The_quit_save_writes_pending_changes_synchronously()
+    {
+        Assert.True(LoginAsGuest());
+        LoadAll();
+        User.goodsInfo._Gold = 1234;
+        Application.RunQuitHooks();
+        Assert.Equal("1234", RowsOf("GoodsInfo")[0]!["Gold"]!.ToString());
+    }
+
+    [Fact]
+    public void Deleting_the_account_forgets_the_stored_sign_in_whatever_the_answer()
+    {
+        Assert.True(LoginAsGuest());
+        Backend.AuthKey = "token";
+        var answers = new List<bool>();
+        using var _ = Backend.OnDeleteAuth.Subscribe(answers.Add);
+        Backend.DeleteAuth();
+        Settle();
+        Assert.Equal(new[] { true }, answers);
+        Assert.False(PlayerPrefs.HasKey("authTypeKey"));
+        Assert.False(SecureStore.HasKey("loingKey"));
+        Backend.DeleteAuth();
+        Settle();
+        Assert.Equal(new[] { true, false }, answers);
+    }
+
+    [Fact]
+    public void Nickname_creation_sets_the_name_and_a_duplicate_is_refused()
+    {
+        Assert.True(LoginAsGuest());
+        var answers = new List<bool>();
+        using var _ = Backend.OnNickNameChange.Subscribe(answers.Add);
+        Backend.NickNameCreate("Chef'); --");
+        Settle();
+        Assert.Equal("Chef'); --", User.userNickName);
+        Assert.False(User.loadingObject.IsAlive());
+        Backend.Client!.DeleteGuestId();
+        Assert.True(LoginAsGuest());
+        Backend.NickNameCreate("Chef'); --");
+        Settle();
+        Assert.Equal(new[] { true, false }, answers);
+    }
+
+    [Fact]
+    public void Google_sign_in_and_linking_go_through_the_local_identity_provider()
+    {
+        Assert.True(LoginAsGuest());
+        var provider = new LocalIdentityProvider(Backend.Settings.GetOrCreateSecret("IdentityTokenKey"));
+        GFirebase.Ins.GoogleTokenSource = done => done(true, "", provider.IssueIdToken("chef@example.com"));
+        var linked = new List<bool>();
+        using var _ = Backend.OnChangedLoginGoogle.Subscribe(linked.Add);
+        Backend.ChangedLoginGoogle();
+        Settle();
+        Assert.Equal(new[] { true }, linked);
+
+        Assert.True(new Func<bool>(() =>
+        {
+            bool? result = null;
+            using var s = Backend.OnBackEndLogin.Subscribe(x => result = x);
+            Backend.BackEndLogin(EAuthType.GoogleAuth);
+            Settle();
+            return result ?? false;
+        })());
+        Assert.Equal(EAuthType.GoogleAuth, Backend.eAuthType);
+
+        GFirebase.Ins.GoogleTokenSource = done => done(true, "", "forged.token");
+        Backend.ChangedLoginGoogle();
+        Settle();
+        Assert.Equal(new[] { true, false }, linked);
+        GFirebase.Ins.LinkingAuth(EAuthType.AppleAuth);
+        Assert.Equal("/topics/Default", GFirebase.Ins.GetTopicPath((MessagingTopics)5));
+    }
+}
