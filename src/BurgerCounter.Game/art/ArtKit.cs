@@ -161,12 +161,22 @@ public static class ArtKit
     /// <summary>Bold text with an outline of the given thickness and a soft drop below.</summary>
     public static void Label(Pen p, string text, float cx, float cy, float size, Color fill, Color outline, float thick)
     {
-        p.Text(text, cx, cy + thick * 1.4f, size, outline.WithAlpha(0.5f * outline.a));
-        int n = thick > 3 ? 16 : 8;
-        for (int i = 0; i < n; i++)
+        // Copies on two circles make a solid outline; a few close copies of the fill fatten thin glyphs.
+        float fat = size * 0.02f;
+        p.Text(text, cx, cy + thick * 1.5f, size, outline.WithAlpha(0.5f * outline.a));
+        int n = thick > 3 ? 20 : 12;
+        foreach (float rad in new[] { thick + fat, (thick + fat) * 0.55f })
         {
-            float a = i * MathF.Tau / n;
-            p.Text(text, cx + MathF.Cos(a) * thick, cy + MathF.Sin(a) * thick, size, outline);
+            for (int i = 0; i < n; i++)
+            {
+                float a = i * MathF.Tau / n;
+                p.Text(text, cx + MathF.Cos(a) * rad, cy + MathF.Sin(a) * rad, size, outline);
+            }
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6;
+            p.Text(text, cx + MathF.Cos(a) * fat, cy + MathF.Sin(a) * fat, size, fill);
         }
         p.Text(text, cx, cy, size, fill);
     }
@@ -197,6 +207,31 @@ public static class ArtKit
         var c = Bounds(pts).center;
         var o = new Vector2[pts.Length];
         for (int i = 0; i < pts.Length; i++) o[i] = c + (pts[i] - c) * new Vector2(sx, sy);
+        return o;
+    }
+
+    /// <summary>Cuts a convex polygon to a rectangle so a drawing never spills past its sprite's box.</summary>
+    public static Vector2[] ClipToRect(Vector2[] pts, Rect box)
+    {
+        var list = new List<Vector2>(pts);
+        list = ClipEdge(list, v => v.X - box.xMin, 0);
+        list = ClipEdge(list, v => box.xMax - v.X, 0);
+        list = ClipEdge(list, v => v.Y - box.yMin, 0);
+        list = ClipEdge(list, v => box.yMax - v.Y, 0);
+        return list.ToArray();
+    }
+
+    private static List<Vector2> ClipEdge(List<Vector2> pts, Func<Vector2, float> inside, float limit)
+    {
+        var o = new List<Vector2>();
+        for (int i = 0; i < pts.Count; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % pts.Count];
+            float da = inside(a) - limit, db = inside(b) - limit;
+            if (da >= 0) o.Add(a);
+            if ((da >= 0) != (db >= 0)) o.Add(a + (b - a) * (da / (da - db)));
+        }
         return o;
     }
 
