@@ -32,11 +32,16 @@ public sealed class ArtSheet : Component
         foreach (var (title, paths) in ArtCatalog.SpriteGroups)
         {
             var sprites = paths.Select(p => (path: p, sprite: Resources.Load<Sprite>(p))).ToList();
-            float widest = sprites.Max(s => s.sprite?.rect.width ?? 100);
+            var widths = sprites.Select(s => s.sprite?.rect.width ?? 100).OrderBy(w => w).ToList();
+            float widest = widths[widths.Count / 2];
             int cols = widest >= 400 ? 2 : widest >= 110 ? 3 : 4;
             float cw = (540 - 2 * Side) / cols;
             float tallest = sprites.Max(s => s.sprite == null ? 1 : s.sprite.rect.height / Math.Max(1, s.sprite.rect.width));
             float box = Math.Clamp(cw * Math.Min(tallest, cols == 2 ? 1.8f : 1.25f), 70, 900 - Top - Bottom - 30);
+            // Shrink the cells a little rather than spill a few sprites onto another page.
+            int rowsNeeded = (sprites.Count + cols - 1) / cols;
+            float fitted = (960 - Top - Bottom) / rowsNeeded - 30;
+            if (fitted < box && fitted >= box * 0.7f) box = fitted;
             float ch = box + 30;
             int rows = Math.Max(1, (int)((960 - Top - Bottom) / ch));
             int perPage = rows * cols;
