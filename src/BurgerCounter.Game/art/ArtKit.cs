@@ -158,25 +158,23 @@ public static class ArtKit
         Capsule(p, x0, y0 - w * 0.12f, x1, y1 - w * 0.12f, w * 0.76f, c);
     }
 
-    /// <summary>Bold text with an outline of the given thickness and a soft drop below.</summary>
+    /// <summary>Bold text with an outline of the given thickness and a darker base below it.</summary>
     public static void Label(Pen p, string text, float cx, float cy, float size, Color fill, Color outline, float thick)
     {
-        // Copies on two circles make a solid outline; a few close copies of the fill fatten thin glyphs.
+        // Copies on two circles make a solid outline, the same again a little lower a chunky base under it.
         float fat = size * 0.02f;
-        p.Text(text, cx, cy + thick * 1.5f, size, outline.WithAlpha(0.5f * outline.a));
         int n = thick > 3 ? 20 : 12;
-        foreach (float rad in new[] { thick + fat, (thick + fat) * 0.55f })
+        var baseColor = outline.Darker(0.35f);
+        foreach (var (dy, col) in new[] { (thick * 0.8f, baseColor), (0f, outline) })
         {
-            for (int i = 0; i < n; i++)
+            foreach (float rad in new[] { thick + fat, (thick + fat) * 0.55f })
             {
-                float a = i * MathF.Tau / n;
-                p.Text(text, cx + MathF.Cos(a) * rad, cy + MathF.Sin(a) * rad, size, outline);
+                for (int i = 0; i < n; i++)
+                {
+                    float a = i * MathF.Tau / n;
+                    p.Text(text, cx + MathF.Cos(a) * rad, cy + dy + MathF.Sin(a) * rad, size, col);
+                }
             }
-        }
-        for (int i = 0; i < 6; i++)
-        {
-            float a = i * MathF.Tau / 6;
-            p.Text(text, cx + MathF.Cos(a) * fat, cy + MathF.Sin(a) * fat, size, fill);
         }
         p.Text(text, cx, cy, size, fill);
     }

@@ -97,7 +97,7 @@ public static class IconArt
         p.RoundedRect(x + w * 0.08f, y + h * 0.12f, w * 0.14f, h * 0.1f, h * 0.05f, Color.white.WithAlpha(0.5f));
     }
 
-    private static void DoubleGold(Pen p)
+    public static void DoubleGold(Pen p)
     {
         Coin(p, 34, 40, 27);
         Coin(p, 58, 50, 30);
@@ -131,7 +131,7 @@ public static class IconArt
         Capsule(p, cx, cy - r * 0.5f, cx, cy + r * 0.5f, r * 0.32f, Color.white);
     }
 
-    private static void MoreTime(Pen p)
+    public static void MoreTime(Pen p)
     {
         AlarmClock(p, 44, 48, 32, Palette.Blue);
         PlusBadge(p, 72, 72, 17);
@@ -164,7 +164,7 @@ public static class IconArt
         p.Ellipse(cx - r * 0.55f, cy - r * 0.42f, r * 0.2f, r * 0.14f, Shine);
     }
 
-    private static void KeepGuests(Pen p)
+    public static void KeepGuests(Pen p)
     {
         Shield(p, 48, 48, 42, Color.Hex("#7C6CE0"));
         Heart(p, 48, 50, 22, Color.Hex("#FF5F7E"), 2.5f);
