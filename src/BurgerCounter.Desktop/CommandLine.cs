@@ -12,6 +12,8 @@ public sealed class CommandLine
     public string? Script;
     public string? Scene;
     public string? Language;
+    public int? PlayStage;
+    public int? Seed;
     public bool Help;
     public readonly Dictionary<string, string> Extra = new();
 
@@ -27,6 +29,8 @@ public sealed class CommandLine
           --screenshot FILE   write a PNG of the last frame (needs a window)
           --headless          run without a window (with --script or --frames)
           --script FILE       play a script of steps and print one JSON line per step
+          --play STAGE        sign in a local guest and play a stage (-100 and -200: the time-attack modes)
+          --seed N            draw the plays' random guests and orders from this seed
           --gallery           open the UI gallery: every dialog, a long list, a grid and a pager
           --scene NAME        open a registered scene directly (development)
           --language KR|EN    take this as the device language
@@ -58,6 +62,18 @@ public sealed class CommandLine
                 case "--script": c.Script = Value(); break;
                 case "--scene": c.Scene = Value(); break;
                 case "--gallery": c.Scene = "Gallery"; break;
+                case "--play":
+                    var st = Value();
+                    if (!int.TryParse(st, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stage) || (stage < 1 && stage != -100 && stage != -200))
+                        throw new ArgumentException($"--play takes a stage number, -100 or -200, not '{st}'");
+                    c.PlayStage = stage;
+                    c.Scene = "DevPlay";
+                    break;
+                case "--seed":
+                    var sd = Value();
+                    if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) throw new ArgumentException($"--seed takes a whole number, not '{sd}'");
+                    c.Seed = seed;
+                    break;
                 case "--language":
                     var l = Value().ToUpperInvariant();
                     if (l is not ("KR" or "EN")) throw new ArgumentException($"--language takes KR or EN, not '{l}'");

@@ -84,6 +84,8 @@ public static class Program
     private static bool Start(EngineContext ctx, CommandLine options)
     {
         GameBoot.Register(ctx);
+        if (options.PlayStage is int stage) DevPlay.StageToPlay = stage;
+        if (options.Seed is int seed) SeededGameRandom.SeedForNextPlay = seed;
         var scene = options.Scene ?? GameBoot.FirstScene;
         if (!ctx.Scenes.IsRegistered(scene))
         {
@@ -97,6 +99,7 @@ public static class Program
     private static int RunScript(IFrameHost host, string file)
     {
         var runner = new ScriptRunner(new UiDriver(host), Console.Out);
+        GameScriptVerbs.Register(runner);
         return runner.Run(File.ReadAllLines(file));
     }
 }

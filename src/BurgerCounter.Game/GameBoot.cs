@@ -17,6 +17,9 @@ public static class GameBoot
         ctx.Scenes.Register(StartScene.SceneName, StartScene.Build);
         ctx.Scenes.Register(ArtSheet.SceneName, ArtSheet.Build);
         ctx.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
+        ctx.Scenes.Register(LoadManager.SceneName, LoadManager.Build);
+        ctx.Scenes.Register(GameScene.SceneName, GameScene.Build);
+        ctx.Scenes.Register(DevPlay.SceneName, DevPlay.Build);
         TouchEffects.CreatePersistent();
     }
 }

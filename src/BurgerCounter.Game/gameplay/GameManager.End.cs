@@ -1,0 +1,154 @@
+using BurgerCounter.Engine;
+using R3;
+
+namespace BurgerCounter.Game;
+
+public sealed partial class GameManager
+{
+    /// <summary>How the last play ended, for tests and scripted play.</summary>
+    [NonSerialized] public bool? lastResultWon;
+
+    public void OnClickGameEnd() => OnGameEnd();
+
+    /// <summary>Ends the play once: decides the outcome, credits and saves, and opens the result a second later.</summary>
+    public void OnGameEnd()
+    {
+        if (isGameEnd) return;
+        isGameEnd = true;
+        AudioManager.Ins.PlayBGM(EAudioBGM.None);
+        var s = stageDataJson!;
+        bool won;
+        switch (GameType)
+        {
+            case EGameType.TimeCount:
+                SetText(txSuccessCount, string.Format("{0}/{1}", successGuest, s.GameTypeValue1));
+                won = successGuest >= s.GameTypeValue1;
+                break;
+            case EGameType.TimeGold:
+                SetText(txGold, string.Format("{0}/{1}", getGold, s.GameTypeValue1));
+                won = getGold >= s.GameTypeValue1;
+                break;
+            case EGameType.CountCount:
+                SetText(txNeedCount, string.Format("{0}/{1}", lastGuest, s.GameTypeValue0));
+                SetText(txFailCount, string.Format("{0}/{1}", failGuest, s.GameTypeValue1));
+                won = failGuest <= s.GameTypeValue1;
+                break;
+            case EGameType.CountGold:
+                SetText(txNeedCount, string.Format("{0}/{1}", lastGuest, s.GameTypeValue0));
+                SetText(txGold, string.Format("{0}/{1}", getGold, s.GameTypeValue1));
+                won = getGold >= s.GameTypeValue1;
+                break;
+            default:
+                SetText(txGold, string.Format("{0}", getGold));
+                TimeAttackEnd();
+                return;
+        }
+        lastResultWon = won;
+        if (won) Won(s);
+        else Lost(s);
+    }
+
+    private void OpenLater(PopupBoxType kind, PopupBoxBaseParam param)
+        => Observable.Timer(TimeSpan.FromSeconds(1), EngineContext.Current.ScaledTime).Subscribe(_ => PopupBox.Ins.Show(kind, param)).AddTo(this);
+
+    private void TimeAttackEnd()
+    {
+        var user = UserManager.Ins;
+        var backend = BackendManager.Ins;
+        OpenLater(PopupBoxType.PopupBoxTimeAttackResult, new PopupBoxTimeAttackResultParam
+        {
+            canvasType = PopupCanvasType.Popup_Middle, isNoTouch = true, NoTouchAlpha = 0.4f, eGameType = GameType, Score = getGold,
+        });
+        backend.SaveItemClass(EItemClass.GD, 0, getGold);
+        var r = user.rankData;
+        if (GameType == EGameType.StatMode)
+        {
+            if (getGold > r.statScoreAll) r.statScoreAll = getGold;
+            if (getGold > r.statScoreMonth) r.statScoreMonth = getGold;
+            backend.RankSaveData(ERankType.StatScoreAll);
+            backend.RankSaveData(ERankType.StatScoreMonth);
+        }
+        else
+        {
+            if (getGold > r.noStatScoreAll) r.noStatScoreAll = getGold;
+            if (getGold > r.noStatScoreMonth) r.noStatScoreMonth = getGold;
+            backend.RankSaveData(ERankType.NoStatScoreAll);
+            backend.RankSaveData(ERankType.NoStatScoreMonth);
+        }
+        backend.SaveData();
+    }
+
+    private void Lost(StageData s)
+    {
+        OpenLater(PopupBoxType.PopupBoxGameResultFail, new PopupBoxGameResultFailParam
+        {
+            canvasType = PopupCanvasType.Popup_Bottom, isNoTouch = true, NoTouchAlpha = 0.4f,
+            isAdsReplay = isAdsReplay, isDiaReplay = isDiaReplay, stageData = s, actReplay = OnItemReplay,
+        });
+    }
+
+    private void Won(StageData s)
+    {
+        var user = UserManager.Ins;
+        var backend = BackendManager.Ins;
+        bool special = user.playStage == -1 && user.specialStageData != null;
+        var sp = user.specialStageData;
+        int before = special ? user.stageData.GetSpecialStarCount(sp!.Chapter, sp.Stage) : user.stageData.GetStarCount(s.Stage);
+        OpenLater(PopupBoxType.PopupBoxGameResultWin, new PopupBoxGameResultWinParam
+        {
+            canvasType = PopupCanvasType.Popup_Bottom, isNoTouch = true, NoTouchAlpha = 0.4f,
+            iBeforeStarCount = before, iStarCount = Math.Min(3, before + 1), remainTime = currentTime,
+            lastGuest = lastGuest, getGold = getGold, successGuest = successGuest, failGuest = failGuest,
+            isGoldPlusItem = isGoldPlusItem, isGuestFailItem = isGuestFailItem, isTimePlusItem = isTimePlusItem,
+            stageData = s, specialStageData = sp, useItems = new List<int>(user.useItemIDs),
+        });
+        backend.SaveItemClass(EItemClass.GD, 0, getGold);
+        var rewards = JsonManager.Ins.GetJson<StageReward>();
+        if (special)
+        {
+            user.stageData.AddSpecialStarCount(sp!.Chapter, sp.Stage);
+            int after = user.stageData.GetSpecialStarCount(sp.Chapter, sp.Stage);
+            var reward = rewards.Find(r => r.RewardID == sp.GetStar(after));
+            if (reward != null) backend.SaveItemClass(reward.ItemId, reward.Count);
+        }
+        else
+        {
+            user.stageData.AddStarCount(s.Stage);
+            int after = user.stageData.GetStarCount(s.Stage);
+            var reward = rewards.Find(r => r.RewardID == s.GetStar(after));
+            if (reward != null) backend.SaveItemClass(reward.ItemId, reward.Count);
+            user.rankData.stageStarCount++;
+            backend.RankSaveData(ERankType.StageStarCount);
+            user.stageSelectNumber++;
+            if (s.Stage >= 70 && !user.stageData.isTapJoy)
+            {
+                user.stageData.isTapJoy = true;
+                OfferWall.Ins.ActionComplete(backend.Settings.Get("OfferWallActionId", "stage70_cleared"));
+            }
+        }
+        backend.SaveData();
+    }
+
+    /// <summary>The continue bought on the fail popup: 15 more seconds, or one more guest.</summary>
+    public void OnItemReplay(bool isAds)
+    {
+        if (isAds) isAdsReplay = true;
+        else isDiaReplay = true;
+        switch (GameType)
+        {
+            case EGameType.TimeCount:
+            case EGameType.TimeGold:
+                currentTime += 15;
+                break;
+            case EGameType.CountCount:
+                failGuest--;
+                lastGuest++;
+                break;
+            case EGameType.CountGold:
+                lastGuest++;
+                break;
+        }
+        isGameEnd = false;
+        StartGuestsAndClock(0, 1.5f, 2.2f);
+    }
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+/// <summary>Builds the Game scene: the counter with three guest slots, the player's burger, the buttons and the play's counters.</summary>
+public static class GameScene
+{
+    public const string SceneName = "Game";
+    public static readonly float[] SlotX = { -178, 0, 178 };
+
+    private static readonly (int food, float lift)[] Foods = { (1, 24), (2, 13), (3, 19), (4, 11), (5, 12), (6, 13), (7, 10) };
+
+    public static void Build(Scene scene)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.AddComponent<CamaraScape>();
+
+        var canvas = UiKit.Canvas("Canvas", 0);
+        var root = canvas.transform;
+        root.gameObject.SetActive(false);
+        var gm = root.gameObject.AddComponent<GameManager>();
+        var keys = root.gameObject.AddComponent<GameKeyboard>();
+        keys.gameManager = gm;
+
+        UiKit.Image(UiKit.Fill(root, "Background"), "Game/Background", Color.white);
+        var fever = UiKit.Fill(root, "FeverBG");
+        UiKit.Image(fever, "Game/FeverBack", Color.white.WithAlpha(0.85f));
+        fever.gameObject.SetActive(false);
+        gm.imgFeverBG = fever.gameObject;
+
+        BuildGuests(root, gm);
+        BuildCounter(root, gm, keys);
+        BuildButtons(root, gm);
+        BuildTopBar(root, gm, keys);
+        BuildCombo(root, gm);
+        BuildReadyGo(root, gm);
+        root.gameObject.SetActive(true);
+    }
+
+    private static void BuildGuests(RectTransform root, GameManager gm)
+    {
+        var guests = UiKit.Node(root, "Guests", Anchor.Top, Vector2.Zero, new Vector2(540, 960));
+        guests.pivot = new Vector2(0.5f, 1);
+        var orders = UiKit.Node(root, "Orders", Anchor.Top, Vector2.Zero, new Vector2(540, 960));
+        orders.pivot = new Vector2(0.5f, 1);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = SlotX[i];
+            var guest = UiKit.Image(guests, $"Guest{i + 1}", null, Color.white, Anchor.Top, new Vector2(x, -418), new Vector2(152, 190));
+            guest.preserveAspect = true;
+            guest.gameObject.SetActive(false);
+
+            var boxRt = UiKit.Node(orders, $"OrderBox{i + 1}", Anchor.Top, new Vector2(x, -232), new Vector2(172, 218));
+            var bubble = UiKit.Image(boxRt, "Game/OrderBubble", Color.white, raycast: true);
+            var bt = boxRt.gameObject.AddComponent<Button>();
+            bt.targetGraphic = bubble;
+            bt.pressedScale = 0.97f;
+            var box = boxRt.gameObject.AddComponent<UIOrderBox>();
+            box.guestIndex = i + 1;
+            box.gameManager = gm;
+            box.imgGuest = guest;
+            var group = UiKit.Node(boxRt, "BurgerGroup", Anchor.Center, new Vector2(0, 30), new Vector2(120, 180));
+            var template = UiKit.Image(group, "FoodTemplate", null, Color.white, Anchor.Center, new Vector2(0, -92), new Vector2(90, 36));
+            template.preserveAspect = true;
+            template.gameObject.SetActive(false);
+            box.transBurgerGroup = group;
+            box.objFood = template.gameObject;
+            var coke = UiKit.Image(boxRt, "Coke", "Burger/8", Color.white, Anchor.Center, new Vector2(56, -28), new Vector2(46, 64));
+            coke.preserveAspect = true;
+            coke.gameObject.SetActive(false);
+            box.objCoke = coke.gameObject;
+            var patience = UiKit.Slider(boxRt, "Patience", Anchor.Bottom, new Vector2(0, 30), 140, Palette.Green);
+            patience.interactable = false;
+            patience.transform.sizeDelta = new Vector2(140, 18);
+            patience.handleRect!.gameObject.SetActive(false);
+            box.sdRemainTime = patience;
+            gm.uIOrderBoxes.Add(box);
+            boxRt.gameObject.SetActive(false);
+        }
+        for (int g = 1; g <= 9; g++)
+            gm.uiGuestSprites.Add(new UIGuestSprite { guestNumber = g, sptGuest = Resources.Load<Sprite>($"Guest/{Math.Min(g, 8)}") });
+    }
+
+    private static void BuildCounter(RectTransform root, GameManager gm, GameKeyboard keys)
+    {
+        UiKit.Image(root, "Counter", "Game/Counter", Color.white, Anchor.Top, new Vector2(0, -560), new Vector2(540, 220));
+        UiKit.Image(root, "Tray", "Game/Tray", Color.white, Anchor.Top, new Vector2(0, -620), new Vector2(250, 84)).preserveAspect = true;
+        var group = UiKit.Node(root, "BurgerGroup", Anchor.Top, new Vector2(0, -600), new Vector2(190, 300));
+        group.pivot = new Vector2(0.5f, 0);
+        var template = UiKit.Image(group, "FoodTemplate", null, Color.white, Anchor.Bottom, new Vector2(0, 34), new Vector2(170, 68));
+        template.preserveAspect = true;
+        template.transform.localPosition = new Vector3(0, 0, 0);
+        gm.burgerGroup = group;
+        gm.objFoodTemplate = template.gameObject;
+        var coke = UiKit.Image(root, "CounterCoke", "Burger/8", Color.white, Anchor.Top, new Vector2(170, -560), new Vector2(72, 100));
+        coke.preserveAspect = true;
+        gm.objCoke = coke.gameObject;
+        foreach (var (food, lift) in Foods)
+            gm.uiFoodDatas.Add(new UIFoodData
+            {
+                foodNumber = food,
+                sptFood = Resources.Load<Sprite>(food == 1 ? "Burger/1_1" : $"Burger/{food}"),
+                sptBread = food == 1 ? Resources.Load<Sprite>("Burger/1_2") : null,
+                movePosY = lift,
+            });
+
+        var trash = IconButton(root, "btTrash", "Game/Trash", Anchor.Top, new Vector2(-190, -585), new Vector2(92, 92), "X");
+        trash.onClick.AddListener(gm.OnClickDestoryBurger);
+        trash.gameObject.AddComponent<AudioClickSound>().audioSound = EAudioSFX.BackClick;
+        keys.btTrash = trash;
+    }
+
+    private static Button IconButton(RectTransform parent, string name, string sprite, Anchor anchor, Vector2 pos, Vector2 size, string? hint)
+    {
+        var rt = UiKit.Node(parent, name, anchor, pos, size);
+        var img = UiKit.Image(rt, sprite, Color.white, raycast: true);
+        img.preserveAspect = true;
+        var bt = rt.gameObject.AddComponent<Button>();
+        bt.targetGraphic = img;
+        if (hint != null) KeyHint(rt, hint);
+        return bt;
+    }
+
+    private static void KeyHint(RectTransform parent, string key)
+    {
+        var hint = UiKit.Node(parent, "Key", Anchor.BottomRight, new Vector2(-6, 8), new Vector2(30, 26));
+        UiKit.Image(hint, "UI/Pill", Palette.Ink.WithAlpha(0.55f));
+        UiKit.Label(UiKit.Fill(hint, "Text"), key, 16, Palette.White, TextAnchor.MiddleCenter, bold: true);
+    }
+
+    private static void BuildButtons(RectTransform root, GameManager gm)
+    {
+        var panel = UiKit.Node(root, "Buttons", Anchor.Bottom, new Vector2(0, 140), new Vector2(540, 280));
+        UiKit.Image(panel, "UI/Card", Palette.CreamDark.WithAlpha(0.92f));
+        (int food, string key)[] layout = { (1, "B"), (2, "1"), (3, "2"), (4, "3"), (5, "4"), (6, "5"), (7, "6"), (8, "C") };
+        for (int i = 0; i < layout.Length; i++)
+        {
+            var (food, key) = layout[i];
+            float x = -195 + (i % 4) * 130, y = 70 - (i / 4) * 130;
+            var rt = UiKit.Node(panel, $"btFood{food}", Anchor.Center, new Vector2(x, y), new Vector2(118, 118));
+            var back = UiKit.Image(rt, "UI/Button", food == 8 ? Palette.Red.Lighter(0.55f) : food == 1 ? Palette.Yellow.Lighter(0.5f) : Palette.White, raycast: true);
+            var bt = rt.gameObject.AddComponent<Button>();
+            bt.targetGraphic = back;
+            var icon = UiKit.Image(rt, "Icon", $"Food/{food}", Color.white, Anchor.Center, new Vector2(0, 4), new Vector2(92, 92));
+            icon.preserveAspect = true;
+            KeyHint(rt, key);
+            int n = food;
+            bt.onClick.AddListener(() => gm.OnClickFood(n));
+            gm.uIGameFoodButtons.Add(new UIGameFoodButtons { id = food, button = bt });
+        }
+    }
+
+    private static Text Pill(RectTransform root, string name, Anchor anchor, Vector2 pos, Vector2 size, string icon, float fontSize)
+    {
+        var rt = UiKit.Node(root, name, anchor, pos, size);
+        UiKit.Image(rt, "UI/Pill", Palette.Ink.WithAlpha(0.6f));
+        UiKit.Image(rt, "Icon", icon, Color.white, Anchor.Left, new Vector2(size.Y / 2 + 2, 0), new Vector2(size.Y - 8, size.Y - 8)).preserveAspect = true;
+        var t = UiKit.Label(UiKit.Fill(rt, "Text", size.Y, 12, 0, 0), "", fontSize, Palette.White, TextAnchor.MiddleCenter, bold: true);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = (int)fontSize;
+        t.resizeTextMinSize = 12;
+        return t;
+    }
+
+    private static void BuildTopBar(RectTransform root, GameManager gm, GameKeyboard keys)
+    {
+        var pause = IconButton(root, "btPause", "Game/Pause", Anchor.TopLeft, new Vector2(52, -50), new Vector2(76, 76), null);
+        pause.onClick.AddListener(gm.OnClickPause);
+        pause.gameObject.AddComponent<AudioClickSound>();
+        keys.btPause = pause;
+
+        var timeRt = UiKit.Node(root, "Time", Anchor.Top, new Vector2(0, -50), new Vector2(170, 70));
+        UiKit.Image(timeRt, "UI/Pill", Palette.White.WithAlpha(0.92f));
+        gm.txTime = UiKit.Label(UiKit.Fill(timeRt, "txTime"), "", 40, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
+
+        gm.txGold = Pill(root, "Gold", Anchor.TopRight, new Vector2(-100, -50), new Vector2(184, 60), "Coin", 28);
+        gm.txNeedCount = Pill(root, "NeedCount", Anchor.Top, new Vector2(-170, -118), new Vector2(150, 46), "Icon/Quest", 22);
+        gm.txSuccessCount = Pill(root, "SuccessCount", Anchor.Top, new Vector2(0, -118), new Vector2(150, 46), "Icon/Check", 22);
+        gm.txFailCount = Pill(root, "FailCount", Anchor.Top, new Vector2(170, -118), new Vector2(150, 46), "Icon/Close", 22);
+
+        var end = UiKit.Button(root, "btEnd", "Finish", Palette.Green, Anchor.TopRight, new Vector2(-100, -118), new Vector2(184, 60), 26);
+        end.onClick.AddListener(gm.OnClickGameEnd);
+        end.gameObject.AddComponent<AudioClickSound>();
+        UiKit.Image(end.transform, "Flag", "Game/Finish", Color.white, Anchor.Left, new Vector2(30, 3), new Vector2(44, 44)).preserveAspect = true;
+        gm.btEnd = end;
+    }
+
+    private static void BuildCombo(RectTransform root, GameManager gm)
+    {
+        var slider = UiKit.Slider(root, "sdCombo", Anchor.Top, new Vector2(-40, -466), 300, Palette.Orange);
+        slider.interactable = false;
+        slider.transform.sizeDelta = new Vector2(300, 30);
+        slider.handleRect!.gameObject.SetActive(false);
+        gm.sdCombo = slider;
+        gm.txCombo = UiKit.Label(UiKit.Fill(slider.transform, "txCombo"), "", 20, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
+        gm.txCombo.gameObject.AddComponent<Outline>().effectColor = Palette.White;
+        var badge = UiKit.Image(root, "imgCombo", null, Color.white, Anchor.Top, new Vector2(180, -456), new Vector2(118, 118));
+        badge.preserveAspect = true;
+        badge.gameObject.SetActive(false);
+        var anim = badge.gameObject.AddComponent<Animator>();
+        anim.AddClip(new AnimClip("Combo", 0.3f, false, new[]
+        {
+            new AnimTrack("", AnimProperty.Scale, new Keyframe(0, 0.4f), new Keyframe(0.15f, 1.25f, Ease.OutQuad), new Keyframe(0.3f, 1f, Ease.InOutQuad)),
+        }));
+        gm.imgCombo = badge;
+        gm.animCombo = anim;
+    }
+
+    private static void BuildReadyGo(RectTransform root, GameManager gm)
+    {
+        var img = UiKit.Image(root, "imgReadyStart", null, Color.white, Anchor.Center, new Vector2(0, 80), new Vector2(440, 200));
+        img.preserveAspect = true;
+        var anim = img.gameObject.AddComponent<Animator>();
+        anim.AddClip(new AnimClip("ReadyStart", 0.45f, false, new[]
+        {
+            new AnimTrack("", AnimProperty.Scale, new Keyframe(0, 0.2f), new Keyframe(0.25f, 1.15f, Ease.OutQuad), new Keyframe(0.45f, 1f, Ease.InOutQuad)),
+            new AnimTrack("", AnimProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.15f, 1)),
+        }));
+        img.gameObject.SetActive(false);
+        gm.imgReadyStart = img;
+        gm.animReadyStart = anim;
+        gm.sptReady = Resources.Load<Sprite>("Game/Ready");
+        gm.sptStart = Resources.Load<Sprite>("Game/Go");
+    }
+}

@@ -1,0 +1,67 @@
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game.Tests;
+
+/// <summary>The Game scene with the shipped content, driven through the headless host.</summary>
+public abstract class GameplayTest : GameTest
+{
+    protected readonly UiDriver Driver;
+    private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "data");
+
+    protected GameplayTest(bool withBackend = false) : base(realContent: true)
+    {
+        Driver = new UiDriver(Host);
+        GameBoot.Register(Host.Context);
+        JsonManager.Ins.LoadJson();
+        SeededGameRandom.SeedForNextPlay = 1234;
+        if (!withBackend)
+            foreach (var name in JsonManager.RecordTypes.Keys.Where(n => n != "StringJson"))
+                SetTable(name, File.ReadAllText(Path.Combine(Data, "tables", name + ".json")));
+    }
+
+    protected GameManager Gm => GameObject.FindObjectOfType<GameManager>()!;
+
+    /// <summary>Opens the Game scene for a stage row and waits until the ready/go sequence has ended.</summary>
+    protected GameManager Play(string? stageRow = null, int stage = 1, params int[] boosters)
+    {
+        if (stageRow != null)
+        {
+            var rows = File.ReadAllText(Path.Combine(Data, "tables", "StageData.json")).TrimEnd().TrimEnd(']');
+            SetTable("StageData", "[" + stageRow + "," + rows.TrimStart().TrimStart('[') + "]");
+        }
+        UserManager.Ins.playStage = stage;
+        UserManager.Ins.useItemIDs = boosters.ToList();
+        SceneManager.LoadScene(GameScene.SceneName);
+        Host.Frames(2);
+        Assert.True(Driver.WaitUntil(() => !Gm.isGameEnd, 5), "the play did not start");
+        return Gm;
+    }
+
+    /// <summary>A stage row in the stage table's form.</summary>
+    protected static string Row(int type, int v0, int v1, int need = 3, int maxCount = 3, int stage = 1)
+        => $"{{\"Stage\":{stage},\"Star1\":11,\"Star2\":12,\"Star3\":13,\"GameType\":{type},\"GameTypeValue0\":{v0},\"GameTypeValue1\":{v1},\"MaxFoodCount\":{maxCount},\"NeedFood\":{need},\"PosX\":0}}";
+
+    protected UIOrderBox Box(int slot) => Gm.uIOrderBoxes.Single(b => b.guestIndex == slot);
+
+    /// <summary>Puts a given order in a box, as a seated guest.</summary>
+    protected UIOrderBox Seat(int slot, bool coke, params int[] foods)
+    {
+        var box = Box(slot);
+        box.StopAllCoroutines();
+        box.gameObject.SetActive(true);
+        box.requestFoods = foods.ToList();
+        box.isCoke = coke;
+        box.fRemainTime = 20;
+        return box;
+    }
+
+    protected void Build(params int[] foods)
+    {
+        foreach (var f in foods) Driver.Tap(PlayBot.FoodButton(f));
+    }
+
+    protected void Serve(int slot) => Driver.Tap(PlayBot.BoxPath(slot));
+
+    /// <summary>Keeps every box busy so that no random guest interferes with a test's own orders.</summary>
+    protected void HoldGuests() => Gm.lastGuest = 0;
+}
