@@ -1,0 +1,81 @@
+using System.Text.Json.Nodes;
+using BurgerCounter.Engine;
+using BurgerCounter.Service.Client;
+using R3;
+
+namespace BurgerCounter.Game.Tests;
+
+/// <summary>Whole plays by the bot, signed in to the embedded service.</summary>
+public class BotPlayTests : GameplayTest
+{
+    public BotPlayTests() : base(withBackend: true) { }
+
+    private BackendManager Backend => BackendManager.Ins;
+
+    private void Settle()
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            Backend.Flush();
+            Host.Frames(1);
+            if (Backend.Client!.Queue.PendingCount == 0 && i > 2) return;
+        }
+    }
+
+    private void SignInAndLoad()
+    {
+        Backend.InitBackEnd();
+        bool? ok = null;
+        using (Backend.OnBackEndLogin.Subscribe(x => ok = x)) { Backend.BackEndLogin(EAuthType.GuestAuth); Settle(); }
+        Assert.True(ok);
+        foreach (EGameData t in Enum.GetValues<EGameData>()) Backend.LoadData(t, true);
+        Backend.GetRankData();
+        Settle();
+    }
+
+    private JsonObject Row(string table) => (JsonObject)TypedCells.FlattenRows(Backend.Client!.GetMyRows(table, 1).Body)[0]!;
+
+    [Fact]
+    public void The_bot_wins_stage_one_and_the_result_is_in_the_database()
+    {
+        SignInAndLoad();
+        Play();
+        var won = new PlayBot(Driver, 0.25f).Play(120);
+        Assert.True(won);
+        Settle();
+        Assert.True(UserManager.Ins.goodsInfo._Gold > 0);
+        Assert.Equal(1, UserManager.Ins.stageData.GetStarCount(1));
+        Assert.Equal(1, UserManager.Ins.rankData.stageStarCount);
+        Assert.Equal(UserManager.Ins.goodsInfo._Gold.ToString(), Row("GoodsInfo")["Gold"]!.ToString());
+        Assert.Equal("1", Row("StageData")["starCounts"]!["D1"]!.ToString());
+        Assert.Equal("1", Row("RankData")["stageStarCount"]!.ToString());
+        // The serve that ends a play counts its burger after the end's save; the result popup's close saves it.
+        Assert.DoesNotContain("GoodsInfo", Backend.GetSaveDataTransactionValues().Select(i => i.Table));
+    }
+
+    [Fact]
+    public void The_bot_loses_a_stage_whose_goal_is_out_of_reach()
+    {
+        SignInAndLoad();
+        Play(Row(2, 20, 100000, need: 2));
+        Assert.False(new PlayBot(Driver, 0.25f).Play(60));
+        Assert.Equal(0, UserManager.Ins.stageData.GetStarCount(1));
+    }
+
+    [Fact]
+    public void A_time_attack_score_below_the_best_is_still_posted()
+    {
+        SignInAndLoad();
+        UserManager.Ins.rankData.statScoreAll = 1_000_000;
+        UserManager.Ins.rankData.statScoreMonth = 1_000_000;
+        var gm = Play(null, -100);
+        Assert.Null(new PlayBot(Driver, 0.2f).Play(200));
+        Settle();
+        Assert.True(gm.getGold > 0);
+        Assert.Equal(1_000_000, UserManager.Ins.rankData.statScoreAll);
+        Assert.Equal("1000000", Row("RankData")["statScoreAll"]!.ToString());
+        Backend.GetMyRank(ERankType.StatScoreAll);
+        Settle();
+        Assert.Equal(1_000_000, Backend.myRankLists[ERankType.StatScoreAll].score);
+    }
+}
