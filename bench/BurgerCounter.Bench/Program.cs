@@ -6,6 +6,7 @@ public static class Program
     {
         ["engine-frame"] = EngineFrameBench.Run,
         ["list-scroll"] = ListScrollBench.Run,
+        ["game-frame"] = GameFrameBench.Run,
     };
 
     public static int Main(string[] args)

@@ -116,8 +116,11 @@ public sealed class EngineContext : IDisposable
         PlayerPrefs.FlushIfDirty();
         Audio.Update(ts.unscaledTime);
         LayoutSystem.RunFrame(this);
-        Render();
+        if (RenderEnabled) Render();
     }
+
+    /// <summary>Headless simulations may skip drawing; layout and everything else still run.</summary>
+    public bool RenderEnabled { get; set; } = true;
 
     private void RunStarts()
     {
