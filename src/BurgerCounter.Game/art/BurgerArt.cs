@@ -234,12 +234,12 @@ public static class BurgerArt
         var edge = OutlineOf(Cheese);
         var dark = Cheese.Darker(0.18f);
         var front = new[] { V(36, 21), V(84, 21), V(62, 42), V(58, 42) };
-        var left = new[] { V(2, 17), V(24, 21), V(5, 35) };
-        var right = new[] { V(96, 21), V(118, 17), V(115, 35) };
+        var left = new[] { V(5.5f, 17.5f), V(26, 21), V(8, 35) };
+        var right = new[] { V(94, 21), V(114.5f, 17.5f), V(112, 35) };
         foreach (var t in new[] { front, left, right }) p.Polygon(edge, Inflate(t, Stroke));
         Capsule(p, 28, 21, 28, 32, 6 + Stroke * 2, edge);
         Capsule(p, 95, 21, 95, 29, 5 + Stroke * 2, edge);
-        p.RoundedRect(2 - Stroke, 13 - Stroke, 116 + 2 * Stroke, 10 + 2 * Stroke, 4 + Stroke, edge);
+        p.RoundedRect(4 - Stroke, 13 - Stroke, 112 + 2 * Stroke, 10 + 2 * Stroke, 4 + Stroke, edge);
         foreach (var t in new[] { front, left, right }) p.Polygon(dark, t);
         p.Polygon(Cheese, Shift(Inflate(front, -2), 0, -1.5f));
         p.Polygon(Cheese, Shift(Inflate(left, -1.5f), 0, -1));
@@ -248,8 +248,8 @@ public static class BurgerArt
         Capsule(p, 28, 21, 28, 30.5f, 4.4f, Cheese);
         Capsule(p, 95, 21, 95, 29, 5, dark);
         Capsule(p, 95, 21, 95, 27.8f, 3.6f, Cheese);
-        p.RoundedRect(2, 13, 116, 10, 4, dark);
-        p.RoundedRect(2, 13, 116, 7.5f, 4, Cheese);
+        p.RoundedRect(4, 13, 112, 10, 4, dark);
+        p.RoundedRect(4, 13, 112, 7.5f, 4, Cheese);
         (float x, float y, float r)[] holes = { (18, 17, 2.4f), (52, 16.5f, 2.8f), (101, 16.5f, 2.2f), (76, 17.5f, 1.6f), (61, 30, 2.6f) };
         foreach (var (x, y, r) in holes)
         {
@@ -265,12 +265,12 @@ public static class BurgerArt
     {
         var cup = new[] { V(9, 30), V(63, 30), V(56.5f, 92), V(53, 95.5f), V(19, 95.5f), V(15.5f, 92) };
         var strawEdge = OutlineOf(CupRed);
-        Capsule(p, 42, 24, 53, 4, 6 + Stroke * 2, strawEdge);
-        Capsule(p, 42, 24, 53, 4, 6, Color.white);
+        Capsule(p, 42, 24, 52, 8, 6 + Stroke * 2, strawEdge);
+        Capsule(p, 42, 24, 52, 8, 6, Color.white);
         for (int i = 0; i < 4; i++)
         {
             float t = 0.12f + i * 0.24f;
-            float x = 42 + 11 * t, y = 24 - 20 * t;
+            float x = 42 + 10 * t, y = 24 - 16 * t;
             p.Line(x - 3, y - 1.6f, x + 3, y + 1.6f, 3.5f, CupRed);
         }
         Shape(p, cup, CupRed, Stroke, shine: false);

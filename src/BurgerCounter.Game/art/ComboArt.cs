@@ -124,10 +124,10 @@ public static class ComboArt
 
     public static void Go(Pen p)
     {
-        StarFill(p, 220, 104, 104, 80, Palette.Brown.WithAlpha(0.2f), 16, -90);
-        StarFill(p, 220, 100, 104, 80, OutlineOf(Palette.Yellow), 16, -90);
-        StarFill(p, 220, 100, 98, 75, Palette.Yellow, 16, -90);
-        p.Circle(220, 100, 70, Palette.Yellow.Lighter(0.3f));
+        StarFill(p, 220, 103, 94, 74, Palette.Brown.WithAlpha(0.2f), 16, -90);
+        StarFill(p, 220, 100, 94, 74, OutlineOf(Palette.Yellow), 16, -90);
+        StarFill(p, 220, 100, 89, 70, Palette.Yellow, 16, -90);
+        p.Circle(220, 100, 66, Palette.Yellow.Lighter(0.3f));
         Label(p, "GO!", 222, 102, 96, Palette.Red, Color.white, 6);
         for (int i = 0; i < 3; i++)
         {

@@ -28,7 +28,7 @@ public static class CounterArt
     public static void Background(Pen p)
     {
         p.Gradient(0, 0, 540, 620, Color.Hex("#FFEFD6"), Wall);
-        for (int i = 0; i < 10; i++) p.Rect(i * 60 + 15, 0, 30, 620, WallStripe.WithAlpha(0.45f));
+        for (int i = 0; i < 9; i++) p.Rect(i * 60 + 15, 0, 30, 620, WallStripe.WithAlpha(0.45f));
         // Awning along the top: red and cream stripes ending in scallops.
         for (int i = 0; i < 12; i++) p.Rect(i * 45, 0, 45, 56, i % 2 == 0 ? Palette.Red : Palette.Cream);
         p.Rect(0, 56, 540, 6, Palette.RedDark.WithAlpha(0.3f));
@@ -204,9 +204,9 @@ public static class CounterArt
         p.Rect(0, 125, 540, 1.5f, Color.white.WithAlpha(0.6f));
         // The top, seen from above: honey wood, darker toward the guests, with a rounded front lip.
         p.Gradient(0, 0, 540, 56, Color.Hex("#E39A57"), WoodLight);
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 6; i++)
         {
-            float x = 10 + i * 80, y = 10 + (i % 3) * 14;
+            float x = 20 + i * 84, y = 10 + (i % 3) * 14;
             p.Line(x, y, x + 56, y + 1, 1.6f, Wood.WithAlpha(0.45f));
             p.Line(x + 30, y + 8, x + 66, y + 8, 1.4f, Wood.WithAlpha(0.35f));
         }

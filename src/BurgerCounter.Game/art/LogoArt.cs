@@ -15,9 +15,9 @@ public static class LogoArt
     private static void Title(Pen p)
     {
         // A sunburst behind, a burger on top of the word, and a ribbon below.
-        StarFill(p, 240, 112, 150, 118, Palette.Yellow.WithAlpha(0.35f), 18, -90);
+        StarFill(p, 240, 112, 110, 92, Palette.Yellow.WithAlpha(0.35f), 18, -90);
         p.Ellipse(240, 112, 200, 78, Palette.Cream.WithAlpha(0.8f));
-        BurgerArt.Stack(p.At(180, 36, 1), 15, 1, 3, 7, 6, 12);
+        BurgerArt.Stack(p.At(180, 62, 1), 15, 1, 3, 7, 6, 12);
         Label(p, "BURGER", 240, 126, 86, Palette.Orange, Palette.Brown, 7);
         var ribbon = Palette.Red;
         float ry = 196;

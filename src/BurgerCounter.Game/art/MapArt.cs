@@ -87,7 +87,7 @@ public static class MapArt
     {
         p.Rect(0, 0, 540, 960, Grass);
         // Soft lighter meadows, kept clear of the top and bottom edges so the tile repeats cleanly.
-        (float x, float y, float rx, float ry)[] patches = { (150, 170, 140, 80), (390, 420, 150, 90), (190, 700, 170, 100), (470, 820, 90, 60) };
+        (float x, float y, float rx, float ry)[] patches = { (150, 170, 140, 80), (390, 420, 150, 90), (190, 700, 170, 100), (420, 830, 80, 50) };
         foreach (var (x, y, rx, ry) in patches) p.Ellipse(x, y, rx, ry, GrassLight.WithAlpha(0.7f));
         River(p);
         var rnd = new Random(11);

@@ -201,19 +201,19 @@ public static class MenuIconArt
     {
         var g = IconArt.Gold;
         var edge = OutlineOf(g);
-        float[] tips = { 14, 31, 48, 65, 82 };
+        float[] tips = { 19, 33.5f, 48, 62.5f, 77 };
         float[] tipY = { 22, 34, 14, 34, 22 };
         // The zigzag top is made of triangles over a band: each piece is convex.
         void Pieces(float grow, Color c)
         {
             for (int i = 0; i < 5; i += 2)
-                p.Polygon(c, V(tips[i] - 14 - grow, 66), V(tips[i], tipY[i] - grow * 1.6f), V(tips[i] + 14 + grow, 66));
-            p.Polygon(c, V(14 - grow, 66 + grow), V(14 - grow, 42), V(82 + grow, 42), V(82 + grow, 66 + grow));
+                p.Polygon(c, V(tips[i] - 12 - grow, 66), V(tips[i], tipY[i] - grow * 1.6f), V(tips[i] + 12 + grow, 66));
+            p.Polygon(c, V(16 - grow, 66 + grow), V(16 - grow, 42), V(80 + grow, 42), V(80 + grow, 66 + grow));
         }
         Pieces(Stroke, edge);
         Pieces(0, g);
-        p.Rect(14, 60, 68, 6, g.Darker(0.2f));
-        Slab(p, 12, 64, 72, 14, 5, g.Darker(0.08f), Stroke);
+        p.Rect(16, 60, 64, 6, g.Darker(0.2f));
+        Slab(p, 14, 64, 68, 14, 5, g.Darker(0.08f), Stroke);
         for (int i = 0; i < 5; i += 2) Disc(p, tips[i], tipY[i] - 3, 5, Color.white, 2, shine: false);
         Disc(p, 48, 50, 7, Palette.Red, 2.5f);
         Disc(p, 28, 52, 5, Palette.Blue, 2.5f);

@@ -235,7 +235,7 @@ public static class ShopArt
     {
         Shadow(p, 80, 146, 62, 9);
         MenuIconArt.Gift(p, 80, 96, 1.5f, Palette.Red, Palette.Yellow);
-        BurgerArt.Stack(p.At(44, 30, 0.6f), 20, 1, 3, 6, 12);
+        BurgerArt.Stack(p.At(44, 42, 0.6f), 20, 1, 3, 6, 12);
         Sparkle(p, 134, 30, 12, Color.white);
         Sparkle(p, 26, 52, 9, Color.white);
     }
@@ -265,15 +265,16 @@ public static class ShopArt
     private static void ChefPack(Pen p)
     {
         Shadow(p, 80, 148, 66, 9);
-        Chest(p.At(8, 24, 0.9f), gems: true);
+        Chest(p.At(8, 18, 0.9f), gems: true);
         // A chef's hat: puffs over a band.
         var hat = Color.white;
         var edge = OutlineOf(Palette.Cream);
-        foreach (var (x, y, r) in new[] { (62f, 26f, 16f), (80f, 18f, 19f), (98f, 26f, 16f) }) p.Circle(x, y, r + 3, edge);
-        p.RoundedRect(57, 26, 46, 22, 5, edge);
-        foreach (var (x, y, r) in new[] { (62f, 26f, 16f), (80f, 18f, 19f), (98f, 26f, 16f) }) p.Circle(x, y, r, hat);
-        p.RoundedRect(60, 28, 40, 18, 4, hat);
-        p.Rect(60, 38, 40, 8, Palette.CreamDark);
+        var puffs = new[] { (62f, 30f, 15f), (80f, 23f, 18f), (98f, 30f, 15f) };
+        foreach (var (x, y, r) in puffs) p.Circle(x, y, r + 3, edge);
+        p.RoundedRect(57, 30, 46, 22, 5, edge);
+        foreach (var (x, y, r) in puffs) p.Circle(x, y, r, hat);
+        p.RoundedRect(60, 32, 40, 18, 4, hat);
+        p.Rect(60, 42, 40, 8, Palette.CreamDark);
     }
 
     private static void DailyDeal(Pen p)
