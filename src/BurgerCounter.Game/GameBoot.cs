@@ -5,7 +5,7 @@ namespace BurgerCounter.Game;
 /// <summary>Fills the engine's registries with the game's art, templates and scenes.</summary>
 public static class GameBoot
 {
-    public static string FirstScene => StartScene.SceneName;
+    public static string FirstScene => DevPlay.SceneName;
 
     public static void Register(EngineContext ctx)
     {
@@ -20,6 +20,8 @@ public static class GameBoot
         ctx.Scenes.Register(LoadManager.SceneName, LoadManager.Build);
         ctx.Scenes.Register(GameScene.SceneName, GameScene.Build);
         ctx.Scenes.Register(DevPlay.SceneName, DevPlay.Build);
+        ctx.Scenes.Register(MainManager.SceneName, MainScene.Build);
+        StagePopups.Register(ctx.Resources);
         TouchEffects.CreatePersistent();
     }
 }

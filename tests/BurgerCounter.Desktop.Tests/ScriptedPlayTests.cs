@@ -16,7 +16,7 @@ public class ScriptedPlayTests : IDisposable
     public void The_start_scene_script_passes_headless_with_one_json_line_per_step()
     {
         var script = Path.Combine(ProgramRun.RepoRoot, "docs", "scripts", "start-scene.txt");
-        var (code, stdout, stderr) = ProgramRun.Run(new[] { "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", script });
+        var (code, stdout, stderr) = ProgramRun.Run(new[] { "--headless", "--scene", "Start", "--data-dir", Path.Combine(dir, "data"), "--script", script });
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         var lines = JsonLines(stdout);
         Assert.Equal(10, lines.Count);
@@ -35,7 +35,7 @@ public class ScriptedPlayTests : IDisposable
     {
         var script = Path.Combine(dir, "bad.txt");
         File.WriteAllText(script, $"frames 2\n{step}\nframes 2\n");
-        var (code, stdout, _) = ProgramRun.Run(new[] { "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", script });
+        var (code, stdout, _) = ProgramRun.Run(new[] { "--headless", "--scene", "Start", "--data-dir", Path.Combine(dir, "data"), "--script", script });
         Assert.Equal(1, code);
         var lines = JsonLines(stdout);
         Assert.Equal(2, lines.Count);

@@ -14,7 +14,7 @@ public class WindowSmokeTests : IDisposable
         Skip.If(x == null, $"no X server for the window test: {why}");
         var shot = Path.Combine(dir, "shot.png");
         var (code, stdout, stderr) = ProgramRun.Run(
-            new[] { "--data-dir", Path.Combine(dir, "data"), "--frames", "30", "--screenshot", shot },
+            new[] { "--scene", "Start", "--data-dir", Path.Combine(dir, "data"), "--frames", "30", "--screenshot", shot },
             new Dictionary<string, string> { ["DISPLAY"] = x!.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         var png = Png.Read(shot);
@@ -30,7 +30,7 @@ public class WindowSmokeTests : IDisposable
         Skip.If(x == null, $"no X server for the window test: {why}");
         var script = Path.Combine(ProgramRun.RepoRoot, "docs", "scripts", "start-scene.txt");
         var (code, stdout, stderr) = ProgramRun.Run(
-            new[] { "--data-dir", Path.Combine(dir, "data"), "--script", script },
+            new[] { "--scene", "Start", "--data-dir", Path.Combine(dir, "data"), "--script", script },
             new Dictionary<string, string> { ["DISPLAY"] = x!.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, workDir: dir);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         Assert.True(File.Exists(Path.Combine(dir, "start-scene.png")));

@@ -10,20 +10,20 @@ public static class ArtCatalog
 {
     public static readonly (string title, string[] paths)[] SpriteGroups =
     {
-        ("Burger pieces", new[]
+        ("Burger pieces and ingredient buttons", new[]
         {
             "Burger/1_1", "Burger/1_2", "Burger/2", "Burger/3", "Burger/4", "Burger/5", "Burger/6", "Burger/7", "Burger/8",
+            "Food/1", "Food/2", "Food/3", "Food/4", "Food/5", "Food/6", "Food/7", "Food/8",
         }),
-        ("Ingredient buttons", new[] { "Food/1", "Food/2", "Food/3", "Food/4", "Food/5", "Food/6", "Food/7", "Food/8" }),
         ("Guests", new[] { "Guest/1", "Guest/2", "Guest/3", "Guest/4", "Guest/5", "Guest/6", "Guest/7", "Guest/8" }),
-        ("Counter", new[] { "Game/Background", "Game/Counter", "Game/FeverBack" }),
         ("Play screen", new[]
         {
-            "Game/OrderBubble", "Game/Tray", "Game/Trash", "Game/Pause", "Game/Finish", "Game/Ready", "Game/Go",
+            "Game/Background", "Game/FeverBack", "Game/Counter", "Game/OrderBubble", "Game/Tray", "Game/Trash", "Game/Pause",
+            "Game/Finish", "Game/Ready", "Game/Go",
         }),
-        ("Combo", new[] { "Combo/Combo1", "Combo/Combo2", "Combo/Combo3", "Combo/Combo4", "Combo/Combo5" }),
-        ("Goods and boosters", new[]
+        ("Combo, goods, boosters and stars", new[]
         {
+            "Combo/Combo1", "Combo/Combo2", "Combo/Combo3", "Combo/Combo4", "Combo/Combo5",
             "Coin", "DiaGem", "Ticket", "Item/CI_1", "Item/CI_2", "Item/CI_3", "Icon/None", "Star_On", "Star_Off",
             "Star0", "Star1", "Star2", "Star3",
         }),
@@ -33,9 +33,11 @@ public static class ArtCatalog
             "Icon/Achieve", "Icon/Attend", "Icon/Special", "Icon/TimeAttack", "Icon/Stat", "Icon/Ad", "Icon/Close",
             "Icon/Back", "Icon/Plus", "Icon/Red",
         }),
-        ("Stage map", new[] { "Stage/Open", "Stage/Clear", "Stage/Close", "Stage/Select", "Map/Path", "Map/Background" }),
+        ("Stage map, logo and loading", new[]
+        {
+            "Stage/Open", "Stage/Clear", "Stage/Close", "Stage/Select", "Map/Path", "Map/Background", "Logo/Title", "Loading/Art",
+        }),
         ("Shop", ShopArt.Names.Select(n => "Shop/" + n).ToArray()),
-        ("Logo and loading", new[] { "Logo/Title", "Loading/Art" }),
     };
 
     public static readonly string[] SpritePaths = SpriteGroups.SelectMany(g => g.paths).ToArray();

@@ -32,19 +32,9 @@ public sealed class ArtSheet : Component
         foreach (var (title, paths) in ArtCatalog.SpriteGroups)
         {
             var sprites = paths.Select(p => (path: p, sprite: Resources.Load<Sprite>(p))).ToList();
-            var widths = sprites.Select(s => s.sprite?.rect.width ?? 100).OrderBy(w => w).ToList();
-            float widest = widths[widths.Count / 2];
-            int cols = widest >= 400 ? 2 : widest >= 110 ? 3 : 4;
-            float cw = (540 - 2 * Side) / cols;
-            float tallest = sprites.Max(s => s.sprite == null ? 1 : s.sprite.rect.height / Math.Max(1, s.sprite.rect.width));
-            float box = Math.Clamp(cw * Math.Min(tallest, cols == 2 ? 1.8f : 1.25f), 70, 900 - Top - Bottom - 30);
-            // Shrink the cells a little rather than spill a few sprites onto another page.
-            int rowsNeeded = (sprites.Count + cols - 1) / cols;
-            float fitted = (960 - Top - Bottom) / rowsNeeded - 30;
-            if (fitted < box && fitted >= box * 0.7f) box = fitted;
-            float ch = box + 30;
-            int rows = Math.Max(1, (int)((960 - Top - Bottom) / ch));
-            int perPage = rows * cols;
+            var (cols, box) = Layout(sprites.Select(s => s.sprite).ToList());
+            float cw = (540 - 2 * Side) / cols, ch = box + 30;
+            int perPage = Math.Max(1, (int)((960 - Top - Bottom) / ch)) * cols;
             for (int start = 0; start < sprites.Count; start += perPage)
             {
                 int n = ctl.pages.Count;
@@ -71,6 +61,7 @@ public sealed class ArtSheet : Component
         }
 
         ctl.AddStackPage(root);
+        ctl.AddTilePage(root);
 
         var prev = UiKit.Button(root, "btPrev", "Prev", Palette.BrownSoft, Anchor.Bottom, new Vector2(-150, 48), new Vector2(200, 68), 26);
         prev.onClick.AddPersistentListener(ctl, nameof(OnClickPrev));
@@ -85,6 +76,25 @@ public sealed class ArtSheet : Component
         ctl.objZoom = zoom.gameObject;
         zoom.gameObject.SetActive(false);
         ctl.Show(0);
+    }
+
+    /// <summary>
+    /// The fewest columns that fit a group on one page without shrinking its cells below 70 %; groups too big
+    /// for that get four columns over several pages.
+    /// </summary>
+    private static (int cols, float box) Layout(List<Sprite?> sprites)
+    {
+        const float avail = 960 - Top - Bottom;
+        var aspects = sprites.Select(s => s == null ? 1 : s.rect.height / Math.Max(1, s.rect.width)).Order().ToList();
+        float aspect = Math.Clamp(aspects[aspects.Count / 2], 0.6f, 1.3f);
+        for (int cols = 2; cols <= 5; cols++)
+        {
+            float box = (540 - 2 * Side) / cols * aspect;
+            int rows = (sprites.Count + cols - 1) / cols;
+            float fitted = Math.Min(box, avail / rows - 30);
+            if (fitted >= box * 0.7f) return (cols, fitted);
+        }
+        return (4, Math.Min((540 - 2 * Side) / 4 * aspect, avail / 5 - 30));
     }
 
     /// <summary>Whole orders built from the pieces 22 units apart, as the order box stacks them, at two sizes.</summary>
@@ -113,6 +123,16 @@ public sealed class ArtSheet : Component
         string[] built = { "Burger/1_1", "Burger/3", "Burger/7", "Burger/1_2" };
         for (int i = 0; i < built.Length; i++)
             UiKit.Image(burger, built[i], built[i], Color.white, Anchor.Center, new Vector2(0, 26 * i), new Vector2(150, 60));
+    }
+
+    /// <summary>The map backdrop twice, one under the other, to check that its edges meet.</summary>
+    private void AddTilePage(RectTransform root)
+    {
+        var pageRt = UiKit.Fill(root, $"Page{pages.Count + 1}", 0, 0, Top, Bottom);
+        pages.Add(pageRt.gameObject);
+        titles.Add("Map tile seam");
+        for (int i = 0; i < 2; i++)
+            UiKit.Image(pageRt, $"Tile{i + 1}", "Map/Background", Color.white, Anchor.Top, new Vector2(0, -196 - 384 * i), new Vector2(216, 384));
     }
 
     public void Zoom(Sprite? sprite, string path)

@@ -298,14 +298,14 @@ public static class BurgerArt
         switch (food)
         {
             case 1:
-                BottomBun(p.At(48 - 35, 36, 0.58f));
-                TopBun(p.At(48 - 35, 18, 0.58f));
+                BottomBun(p.At(48 - 38.4f, 34, 0.64f));
+                TopBun(p.At(48 - 38.4f, 14, 0.64f));
                 break;
             case 8:
-                Coke(p.At(48 - 22, 19, 0.62f));
+                Coke(p.At(48 - 23.8f, 16, 0.66f));
                 break;
             default:
-                Piece(p.At(48 - 38, 34, 0.64f), food);
+                Piece(p.At(48 - 42, 29, 0.7f), food);
                 break;
         }
     }

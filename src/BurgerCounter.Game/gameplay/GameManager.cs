@@ -69,8 +69,8 @@ public sealed partial class GameManager : Component
     /// <summary>The start of a play: stage, drink chance, boosters, counters, clock, buttons, then ready/go.</summary>
     public void StartPlay()
     {
+        GoogleAdsManager.Ins.HideBannerAds();
         AudioManager.Ins.PlayBGM(EAudioBGM.Game);
-        GoogleAdsManager.Ins.HideBanner();
         stats = JsonManager.Ins.GetJson<StatData>();
         var cokeStat = Stat((int)EStatType.Coke_Percent);
         var user = UserManager.Ins;

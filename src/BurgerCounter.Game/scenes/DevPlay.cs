@@ -13,8 +13,8 @@ public sealed class DevPlay : Component
 {
     public const string SceneName = "DevPlay";
 
-    /// <summary>The stage that the next DevPlay scene opens.</summary>
-    public static int StageToPlay = 1;
+    /// <summary>The stage that the next DevPlay scene opens; 0 opens the lobby.</summary>
+    public static int StageToPlay;
 
     public Text? txStatus;
     private int loaded;
@@ -55,9 +55,15 @@ public sealed class DevPlay : Component
         user.OnTicketCheckFirst();
         user.OnAttendDayCheck();
         user.OnDailyQuestCheck();
-        user.playStage = StageToPlay;
         user.specialStageData = null;
         user.useItemIDs = new List<int>();
+        if (StageToPlay == 0)
+        {
+            user.playStage = -1;
+            LoadManager.LoadScene(ESceneType.Main, ESceneType.Login);
+            return;
+        }
+        user.playStage = StageToPlay;
         LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
     }
 

@@ -68,6 +68,33 @@ public static class UiStyle
         return b;
     }
 
+    /// <summary>Gives a label a localised string, set when it starts (so a language change shows in new screens).</summary>
+    public static Text Localized(Text label, int id)
+    {
+        label.gameObject.AddComponent<UIGetString>().ID = id;
+        return label;
+    }
+
+    /// <summary>A button whose caption is a localised string.</summary>
+    public static Button LocalizedButton(RectTransform panel, string name, int id, Color color, Anchor anchor, Vector2 pos, Vector2 size, float fontSize = ButtonSize)
+    {
+        var b = UiKit.Button(panel, name, "", color, anchor, pos, size, fontSize);
+        Localized(b.transform.Find("Text")!.gameObject.GetComponent<Text>()!, id);
+        b.gameObject.AddComponent<AudioClickSound>();
+        return b;
+    }
+
+    /// <summary>An icon with a count under or beside it, as reward and item slots show them.</summary>
+    public static (Image icon, Text count) ItemSlot(RectTransform parent, string name, Anchor anchor, Vector2 pos, float size)
+    {
+        var rt = UiKit.Node(parent, name, anchor, pos, new Vector2(size, size + 28));
+        UiKit.Image(UiKit.Node(rt, "Back", Anchor.Top, new Vector2(0, -size / 2), new Vector2(size, size)), "UI/Card", Color.white);
+        var icon = UiKit.Image(rt, "imgIcon", null, Color.white, Anchor.Top, new Vector2(0, -size / 2), new Vector2(size * 0.72f, size * 0.72f));
+        icon.preserveAspect = true;
+        var count = UiKit.Label(rt, "txCount", "", 22, Text, Anchor.Bottom, new Vector2(0, 14), new Vector2(size + 20, 28), TextAnchor.MiddleCenter, bold: true);
+        return (icon, count);
+    }
+
     /// <summary>A round close button at the panel's top right corner.</summary>
     public static Button CloseButton(RectTransform panel, string name = "btClose")
     {

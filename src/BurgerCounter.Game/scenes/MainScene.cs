@@ -1,0 +1,116 @@
+using System.Numerics;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+/// <summary>Builds the lobby: the stage map, the top bar and the lobby buttons with their badges.</summary>
+public static class MainScene
+{
+    public static void Build(Scene scene)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.AddComponent<CamaraScape>();
+        var canvas = UiKit.Canvas("Canvas", 0);
+        var root = canvas.transform;
+        root.gameObject.SetActive(false);
+        var main = root.gameObject.AddComponent<MainManager>();
+        UiKit.Image(UiKit.Fill(root, "Background"), "Map/Background", Color.white);
+
+        var view = UiKit.Node(root, "StageMap", Anchor.Top, new Vector2(0, -470), new Vector2(540, 740));
+        UiKit.Image(view, null, new Color(1, 1, 1, 0.001f), raycast: true);
+        var sr = view.gameObject.AddComponent<ScrollRect>();
+        sr.horizontal = false;
+        var viewport = UiKit.Fill(view, "Viewport");
+        viewport.pivot = new Vector2(0, 1);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = UiKit.Node(viewport, "Content", Anchor.TopLeft, Vector2.Zero, new Vector2(540, 740));
+        content.pivot = new Vector2(0, 1);
+        content.anchoredPosition = Vector2.Zero;
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.padding = new RectOffset(0, 0, 24, 120);
+        layout.spacing = 6;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        sr.viewport = viewport;
+        sr.content = content;
+        var row = StageContent.BuildRow(content);
+        var list = view.gameObject.AddComponent<StageScrollView>();
+        list.m_scrollRect = sr;
+        list.m_element = row;
+        main.stageScrollView = list;
+        main.layoutStageContent = layout;
+        main.rctStageContent = row.transform;
+
+        TopUI.Build(root, main);
+
+        (string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)[] buttons =
+        {
+            ("btMail", "Icon/Mail", 205, nameof(MainManager.OnClickMail), ENotifyType.Mail, Anchor.TopLeft, new Vector2(48, -150)),
+            ("btAttendance", "Icon/Attend", 204, nameof(MainManager.OnClickAttendance), null, Anchor.TopLeft, new Vector2(48, -250)),
+            ("btDailyQuest", "Icon/Quest", 202, nameof(MainManager.OnClickDailyQuest), ENotifyType.DailyQuest, Anchor.TopLeft, new Vector2(48, -350)),
+            ("btAchieve", "Icon/Achieve", 203, nameof(MainManager.OnClickAchieve), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
+            ("btSetting", "Icon/Settings", 207, nameof(MainManager.OnClickSetting), null, Anchor.TopRight, new Vector2(-48, -150)),
+            ("btRank", "Icon/Rank", 206, nameof(MainManager.OnClickRank), null, Anchor.TopRight, new Vector2(-48, -250)),
+            ("btSpecial", "Icon/Special", 208, nameof(MainManager.OnClickSpecial), null, Anchor.TopRight, new Vector2(-48, -350)),
+        };
+        foreach (var b in buttons) RoundButton(root, main, b.name, b.icon, b.label, b.method, b.badge, b.anchor, b.pos);
+
+        main.btTopStage = PageButton(root, main, "btTopStage", "↑", new Vector2(-48, -560), nameof(MainManager.OnClickPageUp));
+        main.btBottomStage = PageButton(root, main, "btBottomStage", "↓", new Vector2(-48, -650), nameof(MainManager.OnClickPageDown));
+
+        var bottom = UiKit.Node(root, "BottomBar", Anchor.Bottom, new Vector2(0, 102), new Vector2(540, 92));
+        UiKit.Image(bottom, "UI/Card", Palette.CreamDark.WithAlpha(0.95f));
+        BarButton(bottom, main, "btShop", "Icon/Shop", 200, Palette.Blue, new Vector2(-176, 0), nameof(MainManager.OnClickShop));
+        BarButton(bottom, main, "btStat", "Icon/Stat", 201, Palette.Orange, new Vector2(0, 0), nameof(MainManager.OnClickStat));
+        BarButton(bottom, main, "btTimeAttack", "Icon/TimeAttack", 209, Palette.Green, new Vector2(176, 0), nameof(MainManager.OnClickTimeAttack));
+        root.gameObject.SetActive(true);
+    }
+
+    private static void RoundButton(RectTransform root, MainManager main, string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)
+    {
+        var rt = UiKit.Node(root, name, anchor, pos, new Vector2(80, 92));
+        var back = UiKit.Image(UiKit.Node(rt, "Back", Anchor.Top, new Vector2(0, -36), new Vector2(72, 72)), "UI/Circle", Palette.White.WithAlpha(0.94f), raycast: true);
+        var bt = rt.gameObject.AddComponent<Button>();
+        bt.targetGraphic = back;
+        UiKit.Image(rt, "Icon", icon, Color.white, Anchor.Top, new Vector2(0, -36), new Vector2(52, 52)).preserveAspect = true;
+        var t = UiStyle.Localized(UiKit.Label(rt, "txLabel", "", 15, Palette.Brown, Anchor.Bottom, new Vector2(0, 8), new Vector2(96, 20), TextAnchor.MiddleCenter, bold: true), label);
+        t.gameObject.AddComponent<Outline>().effectColor = Palette.White;
+        bt.onClick.AddPersistentListener(main, method);
+        bt.gameObject.AddComponent<AudioClickSound>();
+        if (badge != null) Badge(rt, badge.Value);
+    }
+
+    private static void Badge(RectTransform parent, ENotifyType type)
+    {
+        var dot = UiKit.Image(parent, "imgNotify", "Icon/Red", Color.white, Anchor.TopRight, new Vector2(-8, -8), new Vector2(26, 26));
+        var n = parent.gameObject.AddComponent<UINotifyObject>();
+        n.eNotifyType = type;
+        n.imgNotify = dot.gameObject;
+        dot.gameObject.SetActive(false);
+    }
+
+    private static Button PageButton(RectTransform root, MainManager main, string name, string arrow, Vector2 pos, string method)
+    {
+        var rt = UiKit.Node(root, name, Anchor.TopRight, pos, new Vector2(64, 64));
+        var img = UiKit.Image(rt, "UI/Circle", Palette.Blue, raycast: true);
+        var bt = rt.gameObject.AddComponent<Button>();
+        bt.targetGraphic = img;
+        UiKit.Label(UiKit.Fill(rt, "Text", 0, 0, 0, 4), arrow, 34, Palette.White, TextAnchor.MiddleCenter, bold: true);
+        bt.onClick.AddPersistentListener(main, method);
+        return bt;
+    }
+
+    private static void BarButton(RectTransform bar, MainManager main, string name, string icon, int label, Color color, Vector2 pos, string method)
+    {
+        var bt = UiKit.Button(bar, name, "", color, Anchor.Center, pos, new Vector2(164, 76), 22);
+        var text = bt.transform.Find("Text")!;
+        text.Stretch(54, 8, 0, 6);
+        text.gameObject.GetComponent<Text>()!.alignment = TextAnchor.MiddleLeft;
+        UiStyle.Localized(text.gameObject.GetComponent<Text>()!, label);
+        UiKit.Image(bt.transform, "Icon", icon, Color.white, Anchor.Left, new Vector2(32, 3), new Vector2(48, 48)).preserveAspect = true;
+        bt.onClick.AddPersistentListener(main, method);
+        bt.gameObject.AddComponent<AudioClickSound>();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+/// <summary>The lost play: continue by advertisement or diamonds, retry for a ticket, or leave.</summary>
+public sealed class PopupBoxGameResultFail : PopupBoxBase
+{
+    public GameObject? objGroupAds, objGroupDia;
+    public Text? txDiaCount, txBtAdsReplay, txBtDiaReplay;
+    public int needDiaCount = 5;
+    [NonSerialized] public PopupBoxGameResultFailParam? param;
+    [NonSerialized] private bool leaving;
+
+    public override void CopyFrom(PopupBoxBaseParam _param) => param = _param as PopupBoxGameResultFailParam;
+
+    protected override void Start()
+    {
+        GoogleAdsManager.Ins.ShowInterstitialAds();
+        var constants = JsonManager.Ins.GetJson<GameConstValue>();
+        if (constants.Count > 0) needDiaCount = constants[0].ReplayDia;
+        if (txDiaCount != null) txDiaCount.text = string.Format("{0}", needDiaCount);
+        if (param == null) return;
+        objGroupAds?.SetActive(!param.isAdsReplay);
+        objGroupDia?.SetActive(!param.isDiaReplay);
+        var (ads, dia) = param.stageData.eGameType switch
+        {
+            EGameType.TimeCount or EGameType.TimeGold => (180, 181),
+            EGameType.CountCount => (182, 183),
+            EGameType.CountGold => (184, 185),
+            _ => (-1, -1),
+        };
+        if (ads >= 0 && txBtAdsReplay != null) txBtAdsReplay.text = JsonManager.Ins.GetString(ads);
+        if (dia >= 0 && txBtDiaReplay != null) txBtDiaReplay.text = JsonManager.Ins.GetString(dia);
+    }
+
+    public void OnClickAdsReplay() => GoogleAdsManager.Ins.ShowRewardAds(() =>
+    {
+        param?.actReplay?.Invoke(true);
+        CloseSelf();
+    });
+
+    public void OnClickDiaReplay()
+    {
+        var goods = UserManager.Ins.goodsInfo;
+        if (goods.GetTotalDia < needDiaCount)
+        {
+            StageUi.Toast(40);
+            return;
+        }
+        goods.UseDia(needDiaCount);
+        BackendManager.Ins.SaveData();
+        param?.actReplay?.Invoke(false);
+        CloseSelf();
+    }
+
+    public void OnClickReplay()
+    {
+        var user = UserManager.Ins;
+        if (user.ticketInfo.ticketCount < 1)
+        {
+            StageUi.Toast(57);
+            return;
+        }
+        user.UseTicket(1);
+        user.SetCollectionValue(ECollectionType.StageEnter, 1);
+        CloseSelf();
+        LoadManager.LoadScene(ESceneType.Game, ESceneType.Game);
+    }
+
+    public void OnClickClose()
+    {
+        if (leaving) return;
+        leaving = true;
+        CloseSelf();
+        StageUi.ResetPlaySelection();
+        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+        BackendManager.Ins.SaveData();
+    }
+
+    public static GameObject Template()
+    {
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultFail>(PopupBoxType.PopupBoxGameResultFail, new Vector2(480, 640), "");
+        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 173);
+        UiStyle.Localized(UiStyle.Body(panel, "txKeepGoing", "", 100, 50), 175);
+
+        var ads = UiKit.Button(panel, "btAdsReplay", "", Palette.Blue, Anchor.Top, new Vector2(0, -210), new Vector2(380, 88), 26);
+        UiKit.Image(ads.transform, "Ad", "Icon/Ad", Color.white, Anchor.Left, new Vector2(40, 3), new Vector2(46, 46)).preserveAspect = true;
+        popup.txBtAdsReplay = ads.transform.Find("Text")!.gameObject.GetComponent<Text>();
+        ads.onClick.AddPersistentListener(popup, nameof(OnClickAdsReplay));
+        ads.gameObject.AddComponent<AudioClickSound>();
+        popup.objGroupAds = ads.gameObject;
+
+        var dia = UiKit.Button(panel, "btDiaReplay", "", Palette.Green, Anchor.Top, new Vector2(0, -314), new Vector2(380, 88), 26);
+        UiKit.Image(dia.transform, "Dia", "DiaGem", Color.white, Anchor.Left, new Vector2(40, 3), new Vector2(40, 40)).preserveAspect = true;
+        popup.txDiaCount = UiKit.Label(dia.transform, "txDiaCount", "5", 22, Palette.White, Anchor.Left, new Vector2(80, 3), new Vector2(30, 30), TextAnchor.MiddleLeft, bold: true);
+        popup.txBtDiaReplay = dia.transform.Find("Text")!.gameObject.GetComponent<Text>();
+        dia.onClick.AddPersistentListener(popup, nameof(OnClickDiaReplay));
+        dia.gameObject.AddComponent<AudioClickSound>();
+        popup.objGroupDia = dia.gameObject;
+
+        var retry = UiStyle.LocalizedButton(panel, "btReplay", 176, Palette.Orange, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
+        UiKit.Image(retry.transform, "Ticket", "Ticket", Color.white, Anchor.Left, new Vector2(30, 3), new Vector2(36, 36)).preserveAspect = true;
+        retry.onClick.AddPersistentListener(popup, nameof(OnClickReplay));
+        var close = UiStyle.LocalizedButton(panel, "btClose", 242, UiStyle.Cancel, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
+        close.onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        return popup.gameObject;
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+using R3;
+
+namespace BurgerCounter.Game;
+
+public sealed class PopupBoxReadyStageParam : PopupBoxBaseParam
+{
+    public StageData? stageData;
+    public SpecialStageData? specialStageData;
+    public int currentCount;
+}
+
+/// <summary>Stage preparation: the goal, the star rewards, boosters to pick, ingredients still locked, and entry for a ticket.</summary>
+public sealed class PopupBoxReadyStage : PopupBoxBase
+{
+    [NonSerialized] public PopupBoxReadyStageParam? param;
+    public Text? txStage, txGameTypeTitle, txGameValue0Type, txGameValue1Type;
+    public List<UIGameValueType> uIGameValue0Types = new(), uIGameValue1Types = new();
+    public List<UIStageItemContent> uiStageItemContents = new();
+    public List<UIStageReward> uiStageRewards = new();
+    public List<UIStageNeedContent> uiStageNeedContents = new();
+    public Slider? sdStageStar;
+    public GameObject? StageGroup;
+    public GameObject? objEnterDisable;
+    public GameObject? imgTuto;
+    public bool isNeedStat;
+    public List<int> needStatIDs = new();
+    [NonSerialized] public List<int> useItemIDs = new();
+    [NonSerialized] public GameObject? popupBoxTicketNone;
+
+    public override void CopyFrom(PopupBoxBaseParam _param) => param = _param as PopupBoxReadyStageParam;
+
+    private bool IsSpecial => param?.specialStageData != null;
+    private int StageNumber => IsSpecial ? param!.specialStageData!.Stage : param?.stageData?.Stage ?? 0;
+    private EGameType GameType => IsSpecial ? param!.specialStageData!.eGameType : param?.stageData?.eGameType ?? EGameType.TimeGold;
+    private int V0 => IsSpecial ? param!.specialStageData!.GameTypeValue0 : param?.stageData?.GameTypeValue0 ?? 0;
+    private int V1 => IsSpecial ? param!.specialStageData!.GameTypeValue1 : param?.stageData?.GameTypeValue1 ?? 0;
+    private int NeedFood => IsSpecial ? param!.specialStageData!.NeedFood : param?.stageData?.NeedFood ?? 0;
+    private int GetStar(int n) => IsSpecial ? param!.specialStageData!.GetStar(n) : param?.stageData?.GetStar(n) ?? 0;
+
+    protected override void Start()
+    {
+        imgTuto?.SetActive(false);
+        needStatIDs.Clear();
+        if (param == null) return;
+        var user = UserManager.Ins;
+        var sp = param.specialStageData;
+        if (txStage != null) txStage.text = IsSpecial ? string.Format("Special STAGE {0}{1}", sp!.Chapter, sp.Stage) : string.Format("STAGE {0}", StageNumber);
+        int titleId = StageUi.GoalTitleId(GameType);
+        if (titleId >= 0 && txGameTypeTitle != null) txGameTypeTitle.text = JsonManager.Ins.Format(titleId, V0, V1);
+        if (txGameValue0Type != null) txGameValue0Type.text = string.Format("{0:#,##0}", V0);
+        if (txGameValue1Type != null) txGameValue1Type.text = string.Format("{0:#,##0}", V1);
+        StageUi.ShowTypeIcons(uIGameValue0Types, GameType, firstOnly: true);
+        StageUi.ShowTypeIcons(uIGameValue1Types, GameType, firstOnly: false);
+
+        foreach (var item in uiStageItemContents)
+        {
+            item.objActive?.SetActive(false);
+            if (item.txCount != null) item.txCount.text = string.Format("{0}", user.itemInfo.GetItemCount(item.itemID));
+        }
+
+        int c = IsSpecial ? user.stageData.GetSpecialStarCount(sp!.Chapter, sp.Stage) : user.stageData.GetStarCount(StageNumber);
+        var rewards = JsonManager.Ins.GetJson<StageReward>();
+        foreach (var r in uiStageRewards)
+        {
+            int id = GetStar(r.iRewardCount);
+            if (r.txStarCount != null) r.txStarCount.text = r.iRewardCount.ToString();
+            r.objStarOff?.SetActive(c < r.iRewardCount);
+            var reward = rewards.Find(x => x.RewardID == id);
+            if (r.imgRewardIcon != null) r.imgRewardIcon.sprite = reward != null ? UIFunctionLib.Ins.GetItemSprite(reward.ItemId) : UIFunctionLib.Ins.GetNoneSprite();
+            if (r.txRewardCount != null) r.txRewardCount.text = reward != null ? string.Format("{0}", reward.Count) : "";
+        }
+        if (sdStageStar != null) sdStageStar.value = c;
+
+        foreach (var n in uiStageNeedContents) n.objStageNeed?.SetActive(false);
+        for (int i = 2; i <= NeedFood; i++)
+        {
+            var need = uiStageNeedContents.Find(n => n.iFood == i);
+            if (user.statInfo.GetLevel(i) < 1 && need != null)
+            {
+                need.objStageNeed?.SetActive(true);
+                isNeedStat = true;
+                needStatIDs.Add(i);
+            }
+        }
+        bool locked = IsLocked(user);
+        StageGroup?.SetActive(isNeedStat);
+        objEnterDisable?.SetActive(locked || isNeedStat);
+    }
+
+    private bool IsLocked(UserManager user)
+    {
+        int stage = StageNumber;
+        if (IsSpecial)
+        {
+            if (stage <= 0) return true;
+            return stage > 1 && user.stageData.GetSpecialStarCount(param!.specialStageData!.Chapter, stage - 1) < 1;
+        }
+        return stage > 1 && user.stageData.GetStarCount(stage - 1) < 1;
+    }
+
+    public void OnClickItemUse(int _itemID)
+    {
+        if (UserManager.Ins.itemInfo.GetItemCount(_itemID) <= 0)
+        {
+            StageUi.Toast(41);
+            return;
+        }
+        var item = uiStageItemContents.Find(i => i.itemID == _itemID);
+        if (item == null) return;
+        if (useItemIDs.Contains(_itemID))
+        {
+            item.objActive?.SetActive(false);
+            useItemIDs.Remove(_itemID);
+        }
+        else
+        {
+            item.objActive?.SetActive(true);
+            useItemIDs.Add(_itemID);
+        }
+    }
+
+    public void OnClickEnter()
+    {
+        if (objEnterDisable != null && objEnterDisable.activeSelf)
+        {
+            if (isNeedStat) imgTuto?.SetActive(true);
+            return;
+        }
+        var user = UserManager.Ins;
+        if (user.ticketInfo.ticketCount >= 1)
+        {
+            user.UseTicket(1);
+            user.SetCollectionValue(ECollectionType.StageEnter, 1);
+            user.useItemIDs = useItemIDs;
+            CloseSelf();
+            if (IsSpecial) user.specialStageData = param!.specialStageData;
+            else user.playStage = StageNumber;
+            LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
+            BackendManager.Ins.SaveData();
+            return;
+        }
+        if (!popupBoxTicketNone.IsAlive())
+            popupBoxTicketNone = PopupBox.Ins.Show(PopupBoxType.PopupBoxTicketNone, new PopupBoxBaseParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true });
+    }
+
+    public void OnClickStageCondition()
+    {
+        PopupBox.Ins.Show(PopupBoxType.PopupBoxStat, new PopupBoxStatParam
+        {
+            canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true, isAvoidDuplication = true, needStatIDs = new List<int>(needStatIDs),
+        });
+        CloseSelf();
+    }
+
+    public void OnClickClose() => CloseSelf();
+
+    public static GameObject Template()
+    {
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxReadyStage>(PopupBoxType.PopupBoxReadyStage, new Vector2(500, 820), "");
+        popup.txStage = panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>();
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+
+        var stars = UiKit.Slider(panel, "sdStageStar", Anchor.Top, new Vector2(0, -112), 240, Palette.Yellow);
+        stars.interactable = false;
+        stars.maxValue = 3;
+        stars.wholeNumbers = true;
+        stars.transform.sizeDelta = new Vector2(240, 22);
+        stars.handleRect!.gameObject.SetActive(false);
+        for (int i = 1; i <= 3; i++)
+            UiKit.Image(stars.transform, $"Star{i}", "Star_On", Color.white, Anchor.Left, new Vector2(80 * i, 0), new Vector2(34, 34)).preserveAspect = true;
+        popup.sdStageStar = stars;
+
+        popup.txGameTypeTitle = UiStyle.Body(panel, "txGameTypeTitle", "", 140, 64, 24);
+        var (icons0, text0) = StageUi.ValueLine(panel, "Value0", new Vector2(-110, -236), true);
+        var (icons1, text1) = StageUi.ValueLine(panel, "Value1", new Vector2(110, -236), false);
+        popup.uIGameValue0Types = icons0;
+        popup.uIGameValue1Types = icons1;
+        popup.txGameValue0Type = text0;
+        popup.txGameValue1Type = text1;
+
+        for (int i = 1; i <= 3; i++)
+        {
+            var (icon, count) = UiStyle.ItemSlot(panel, $"Reward{i}", Anchor.Top, new Vector2((i - 2) * 130, -340), 88);
+            var slot = icon.transform.parent!;
+            var star = UiKit.Node(slot, "Star", Anchor.TopLeft, new Vector2(16, -14), new Vector2(36, 36));
+            UiKit.Image(star, "Star_On", Color.white).preserveAspect = true;
+            var num = UiKit.Label(UiKit.Fill(star, "txStar"), "", 16, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
+            var off = UiKit.Image(slot, "StarOff", null, Palette.Ink.WithAlpha(0.35f), Anchor.Top, new Vector2(0, -44), new Vector2(88, 88));
+            popup.uiStageRewards.Add(new UIStageReward { iRewardCount = i, txStarCount = num, imgRewardIcon = icon, txRewardCount = count, objStarOff = off.gameObject });
+        }
+
+        UiStyle.Localized(UiKit.Label(panel, "txBoosters", "", 22, Palette.BrownSoft, Anchor.Top, new Vector2(0, -430), new Vector2(440, 30), bold: true), 177);
+        for (int id = 1; id <= 3; id++)
+        {
+            var rt = UiKit.Node(panel, $"btItem{id}", Anchor.Top, new Vector2((id - 2) * 130, -500), new Vector2(100, 100));
+            var back = UiKit.Image(rt, "UI/Card", Color.white, raycast: true);
+            var bt = rt.gameObject.AddComponent<Button>();
+            bt.targetGraphic = back;
+            UiKit.Image(rt, "Icon", $"Item/CI_{id}", Color.white, Anchor.Center, new Vector2(0, 6), new Vector2(70, 70)).preserveAspect = true;
+            var active = UiKit.Image(rt, "Active", "Icon/Check", Color.white, Anchor.TopRight, new Vector2(-10, -10), new Vector2(36, 36));
+            active.gameObject.SetActive(false);
+            var count = UiKit.Label(rt, "txCount", "0", 20, Palette.Brown, Anchor.Bottom, new Vector2(0, 12), new Vector2(90, 24), TextAnchor.MiddleCenter, bold: true);
+            bt.onClick.AddPersistentListener(popup, "OnClickItem" + id);
+            bt.gameObject.AddComponent<AudioClickSound>();
+            popup.uiStageItemContents.Add(new UIStageItemContent { itemID = id, objActive = active.gameObject, txCount = count });
+        }
+
+        var group = UiKit.Node(panel, "StageGroup", Anchor.Top, new Vector2(0, -625), new Vector2(460, 110));
+        UiKit.Image(group, "UI/Card", Palette.Red.Lighter(0.8f));
+        UiStyle.Localized(UiKit.Label(group, "txNeed", "", 20, Palette.RedDark, Anchor.Top, new Vector2(-80, -18), new Vector2(280, 28), TextAnchor.MiddleLeft, bold: true), 178);
+        for (int f = 2; f <= 7; f++)
+        {
+            var need = UiKit.Image(group, $"Need{f}", $"Food/{f}", Color.white, Anchor.Left, new Vector2(36 + (f - 2) * 50, -14), new Vector2(46, 46));
+            need.preserveAspect = true;
+            UiKit.Image(need.transform, "Lock", "Icon/Lock", Color.white, Anchor.BottomRight, new Vector2(-6, 8), new Vector2(20, 20)).preserveAspect = true;
+            popup.uiStageNeedContents.Add(new UIStageNeedContent { iFood = f, objStageNeed = need.gameObject });
+        }
+        var unlock = UiStyle.LocalizedButton(group, "btStageCondition", 179, Palette.Blue, Anchor.Right, new Vector2(-80, -12), new Vector2(140, 60), 20);
+        unlock.onClick.AddPersistentListener(popup, nameof(OnClickStageCondition));
+        var tuto = UiKit.Image(group, "imgTuto", "Icon/Back", Palette.Red, Anchor.Right, new Vector2(-170, -12), new Vector2(36, 36));
+        tuto.preserveAspect = true;
+        tuto.gameObject.AddComponent<Animator>().AddClip(new AnimClip("Nudge", 0.6f, true, new[]
+        {
+            new AnimTrack("", AnimProperty.PositionX, new Keyframe(0, 0), new Keyframe(0.3f, -10, Ease.InOutQuad), new Keyframe(0.6f, 0, Ease.InOutQuad)),
+        }));
+        tuto.gameObject.GetComponent<Animator>()!.defaultClip = "Nudge";
+        popup.imgTuto = tuto.gameObject;
+        popup.StageGroup = group.gameObject;
+
+        var enter = UiKit.Button(panel, "btEnter", "", Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 44), new Vector2(300, 88), UiStyle.ButtonSize);
+        UiStyle.Localized(enter.transform.Find("Text")!.gameObject.GetComponent<Text>()!, 210);
+        UiKit.Image(enter.transform, "Ticket", "Ticket", Color.white, Anchor.Left, new Vector2(40, 3), new Vector2(50, 50)).preserveAspect = true;
+        enter.onClick.AddPersistentListener(popup, nameof(OnClickEnter));
+        enter.gameObject.AddComponent<AudioClickSound>();
+        var disable = UiKit.Image(UiKit.Fill(enter.transform, "objEnterDisable"), "UI/Button", Palette.Grey.WithAlpha(0.85f));
+        popup.objEnterDisable = disable.gameObject;
+        return popup.gameObject;
+    }
+
+    public void OnClickItem1() => OnClickItemUse(1);
+    public void OnClickItem2() => OnClickItemUse(2);
+    public void OnClickItem3() => OnClickItemUse(3);
+}

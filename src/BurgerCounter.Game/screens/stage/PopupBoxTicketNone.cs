@@ -1,0 +1,68 @@
+using System.Numerics;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+/// <summary>No ticket left: watch an advertisement for the goods of shop row 7, or go to the shop's goods tab.</summary>
+public sealed class PopupBoxTicketNone : PopupBoxBase
+{
+    public const int AdShopUid = 7;
+
+    public void OnClickAds() => GoogleAdsManager.Ins.ShowRewardAds(() =>
+    {
+        BuyItem(AdShopUid);
+        CloseSelf();
+    });
+
+    public static void BuyItem(int UID)
+    {
+        var shop = JsonManager.Ins.GetJson<ShopData>().Find(s => s.UID == UID);
+        if (shop == null)
+        {
+            Log.Error("shopDataJson == null");
+            return;
+        }
+        var goods = JsonManager.Ins.GetJson<ShopGoodsInfo>().Where(g => g.GoodsID == shop.GoodsID).ToList();
+        var user = UserManager.Ins;
+        var info = user.shopInfos.ShopInfos.Find(i => i.UID == UID);
+        if (info == null)
+        {
+            info = new PShopInfo { UID = UID };
+            user.shopInfos.ShopInfos.Add(info);
+        }
+        info.buyCount++;
+        info.dtLastBuy = user.nowTime;
+        foreach (var g in goods) BackendManager.Ins.SaveItemClass(g.ItemId, g.Count);
+        StageUi.Toast(186, PopupCanvasType.Popup_Top);
+    }
+
+    public void OnClickUseDia()
+    {
+        PopupBox.Ins.Show(PopupBoxType.PopupBoxShop, new PopupBoxShopParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true, eShopTab = EShopTab.Goods });
+        CloseSelf();
+    }
+
+    public void OnClickClose() => CloseSelf();
+
+    public static GameObject Template()
+    {
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTicketNone>(PopupBoxType.PopupBoxTicketNone, new Vector2(460, 520), "");
+        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 268);
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiKit.Image(panel, "Ticket", "Ticket", Color.white, Anchor.Top, new Vector2(0, -150), new Vector2(110, 110)).preserveAspect = true;
+        UiStyle.Localized(UiStyle.Body(panel, "txDesc", "", 214, 80, 22), 271);
+        var ads = UiStyle.LocalizedButton(panel, "btAds", 269, Palette.Blue, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84), 24);
+        UiKit.Image(ads.transform, "Ad", "Icon/Ad", Color.white, Anchor.Left, new Vector2(26, 3), new Vector2(34, 34)).preserveAspect = true;
+        ads.onClick.AddPersistentListener(popup, nameof(OnClickAds));
+        var dia = UiStyle.LocalizedButton(panel, "btUseDia", 270, Palette.Green, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84), 22);
+        dia.onClick.AddPersistentListener(popup, nameof(OnClickUseDia));
+        return popup.gameObject;
+    }
+}
+
+/// <summary>What the shop is opened with (the shop screen itself comes with the shop).</summary>
+public sealed class PopupBoxShopParam : PopupBoxBaseParam
+{
+    public EShopTab eShopTab = EShopTab.Pack;
+}
