@@ -55,7 +55,10 @@ public sealed class ArtSheet : Component
                     img.sprite = sprite;
                     img.preserveAspect = true;
                     if (sprite == null) img.color = Palette.Red.WithAlpha(0.25f);
-                    UiKit.Label(cell, "txPath", sprite == null ? path + " (missing)" : path, 14, Palette.Brown, Anchor.Bottom, new Vector2(0, 13), new Vector2(cw - 8, 22));
+                    var label = UiKit.Label(cell, "txPath", sprite == null ? path + " (missing)" : path, 14, Palette.Brown, Anchor.Bottom, new Vector2(0, 13), new Vector2(cw - 10, 22));
+                    label.resizeTextForBestFit = true;
+                    label.resizeTextMaxSize = 14;
+                    label.resizeTextMinSize = 8;
                 }
             }
         }
