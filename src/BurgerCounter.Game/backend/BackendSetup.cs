@@ -15,6 +15,8 @@ public static class BackendSetup
         IdentityTokenKey = settings.GetOrCreateSecret("IdentityTokenKey"),
         ReceiptKey = settings.GetOrCreateSecret("ReceiptKey"),
         PackageId = settings.Get("PackageId", "com.burgercounter.game"),
+        // The embedded service keeps the device's time, so moving the clock (scripted play) moves both.
+        Clock = () => DeviceClock.UtcNow,
         Log = (level, message) =>
         {
             var text = "[service] " + message;

@@ -63,6 +63,8 @@ public sealed class StageContent : Component
     public void InitData(StageData _stageData)
     {
         stageData = _stageData;
+        // Recycled rows take their stage's name, so scripts can find a stage by path.
+        gameObject.name = "Stage" + _stageData.Stage;
         var user = UserManager.Ins;
         imgSelect?.SetActive(user.stageSelectNumber == _stageData.Stage);
         if (btStage != null) btStage.transform.localPosition = new Vector3(_stageData.PosX, 0, 0);

@@ -137,7 +137,8 @@ public sealed class GoogleAdsManager : Singleton<GoogleAdsManager>
         {
             if (rewardedAd != null && rewardedAd.CanShowAd())
             {
-                bAdsWatchCheck = false;
+                // The request stays in service while its ad is on screen, so a second request cannot take
+                // over the reward; the reward or the ad's close ends it.
                 CloseLoading();
                 rewardedAd.Show(OnReward);
                 yield break;
