@@ -109,6 +109,11 @@ public sealed class UiDriver
     private static IEnumerable<Vector2> Samples(Rect r)
     {
         yield return r.center;
+        // Corners and edge middles first: a full-screen target (a close area) is often open only at its edges.
+        float x0 = r.x + 2, x1 = r.xMax - 2, y0 = r.y + 2, y1 = r.yMax - 2;
+        foreach (var p in new[] { new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x0, y1), new Vector2(x1, y1),
+                     new Vector2(r.center.X, y0), new Vector2(r.center.X, y1), new Vector2(x0, r.center.Y), new Vector2(x1, r.center.Y) })
+            yield return p;
         for (int n = 3; n <= 9; n += 2)
             for (int i = 0; i < n; i++)
                 for (int j = 0; j < n; j++)

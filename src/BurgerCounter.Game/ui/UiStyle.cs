@@ -84,6 +84,15 @@ public static class UiStyle
         return b;
     }
 
+    /// <summary>Puts an icon at a button's left end and moves its caption clear of it.</summary>
+    public static Image IconLeft(Button button, string sprite, float size = 44)
+    {
+        var icon = UiKit.Image(button.transform, "Icon", sprite, Color.white, Anchor.Left, new Vector2(14 + size / 2, 3), new Vector2(size, size));
+        icon.preserveAspect = true;
+        button.transform.Find("Text")?.Stretch(size + 18, 10, 0, 6);
+        return icon;
+    }
+
     /// <summary>An icon with a count under or beside it, as reward and item slots show them.</summary>
     public static (Image icon, Text count) ItemSlot(RectTransform parent, string name, Anchor anchor, Vector2 pos, float size)
     {

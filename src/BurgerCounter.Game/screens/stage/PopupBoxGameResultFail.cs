@@ -86,14 +86,15 @@ public sealed class PopupBoxGameResultFail : PopupBoxBase
         UiStyle.Localized(UiStyle.Body(panel, "txKeepGoing", "", 100, 50), 175);
 
         var ads = UiKit.Button(panel, "btAdsReplay", "", Palette.Blue, Anchor.Top, new Vector2(0, -210), new Vector2(380, 88), 26);
-        UiKit.Image(ads.transform, "Ad", "Icon/Ad", Color.white, Anchor.Left, new Vector2(40, 3), new Vector2(46, 46)).preserveAspect = true;
+        UiStyle.IconLeft(ads, "Icon/Ad", 46);
         popup.txBtAdsReplay = ads.transform.Find("Text")!.gameObject.GetComponent<Text>();
         ads.onClick.AddPersistentListener(popup, nameof(OnClickAdsReplay));
         ads.gameObject.AddComponent<AudioClickSound>();
         popup.objGroupAds = ads.gameObject;
 
         var dia = UiKit.Button(panel, "btDiaReplay", "", Palette.Green, Anchor.Top, new Vector2(0, -314), new Vector2(380, 88), 26);
-        UiKit.Image(dia.transform, "Dia", "DiaGem", Color.white, Anchor.Left, new Vector2(40, 3), new Vector2(40, 40)).preserveAspect = true;
+        UiStyle.IconLeft(dia, "DiaGem", 40);
+        dia.transform.Find("Text")!.Stretch(104, 10, 0, 6);
         popup.txDiaCount = UiKit.Label(dia.transform, "txDiaCount", "5", 22, Palette.White, Anchor.Left, new Vector2(80, 3), new Vector2(30, 30), TextAnchor.MiddleLeft, bold: true);
         popup.txBtDiaReplay = dia.transform.Find("Text")!.gameObject.GetComponent<Text>();
         dia.onClick.AddPersistentListener(popup, nameof(OnClickDiaReplay));
@@ -101,7 +102,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxBase
         popup.objGroupDia = dia.gameObject;
 
         var retry = UiStyle.LocalizedButton(panel, "btReplay", 176, Palette.Orange, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
-        UiKit.Image(retry.transform, "Ticket", "Ticket", Color.white, Anchor.Left, new Vector2(30, 3), new Vector2(36, 36)).preserveAspect = true;
+        UiStyle.IconLeft(retry, "Ticket", 36);
         retry.onClick.AddPersistentListener(popup, nameof(OnClickReplay));
         var close = UiStyle.LocalizedButton(panel, "btClose", 242, UiStyle.Cancel, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
         close.onClick.AddPersistentListener(popup, nameof(OnClickClose));

@@ -140,7 +140,7 @@ public sealed class PopupBoxGameResultWin : PopupBoxBase
         popup.objItem2 = items[1];
         popup.objItem3 = items[2];
         var reward = UiStyle.LocalizedButton(panel, "btRewardGold", 272, Palette.Blue, Anchor.Bottom, new Vector2(-115, UiStyle.Margin + 42), new Vector2(220, 84), 24);
-        UiKit.Image(reward.transform, "Ad", "Icon/Ad", Color.white, Anchor.Left, new Vector2(30, 3), new Vector2(40, 40)).preserveAspect = true;
+        UiStyle.IconLeft(reward, "Icon/Ad", 40);
         reward.onClick.AddPersistentListener(popup, nameof(OnClickRewardGold));
         var close = UiStyle.LocalizedButton(panel, "btClose", 1, Palette.Orange, Anchor.Bottom, new Vector2(115, UiStyle.Margin + 42), new Vector2(220, 84));
         close.onClick.AddPersistentListener(popup, nameof(OnClickClose));

@@ -232,10 +232,11 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
 
         var enter = UiKit.Button(panel, "btEnter", "", Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 44), new Vector2(300, 88), UiStyle.ButtonSize);
         UiStyle.Localized(enter.transform.Find("Text")!.gameObject.GetComponent<Text>()!, 210);
-        UiKit.Image(enter.transform, "Ticket", "Ticket", Color.white, Anchor.Left, new Vector2(40, 3), new Vector2(50, 50)).preserveAspect = true;
+        UiStyle.IconLeft(enter, "Ticket", 50);
         enter.onClick.AddPersistentListener(popup, nameof(OnClickEnter));
         enter.gameObject.AddComponent<AudioClickSound>();
-        var disable = UiKit.Image(UiKit.Fill(enter.transform, "objEnterDisable"), "UI/Button", Palette.Grey.WithAlpha(0.85f));
+        var disable = UiKit.Image(UiKit.Fill(enter.transform, "objEnterDisable"), "UI/Button", Palette.Grey);
+        disable.transform.SetAsFirstSibling();
         popup.objEnterDisable = disable.gameObject;
         return popup.gameObject;
     }

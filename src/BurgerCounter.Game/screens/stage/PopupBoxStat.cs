@@ -177,7 +177,9 @@ public sealed class UIStatContent : Component
         row.txUpgradeCost = cost.gameObject.GetComponent<Text>();
         bt.onClick.AddPersistentListener(row, nameof(OnClickUpgrade));
         bt.gameObject.AddComponent<AudioClickSound>();
-        var disable = UiKit.Image(UiKit.Fill(bt.transform, "objDisable"), "UI/Button", Palette.Grey.WithAlpha(0.85f));
+        var disable = UiKit.Image(UiKit.Fill(bt.transform, "objDisable"), "UI/Button", Palette.Grey);
+        // Under the price, so an unaffordable upgrade still shows what it costs.
+        disable.transform.SetAsFirstSibling();
         row.objDisable = disable.gameObject;
         var tuto = UiKit.Node(rt, "imgTuto", Anchor.TopLeft, new Vector2(20, -16), new Vector2(32, 32));
         UiKit.Image(tuto, "Icon/Red", Color.white);

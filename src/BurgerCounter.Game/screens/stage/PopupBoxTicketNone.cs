@@ -53,7 +53,7 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
         UiKit.Image(panel, "Ticket", "Ticket", Color.white, Anchor.Top, new Vector2(0, -150), new Vector2(110, 110)).preserveAspect = true;
         UiStyle.Localized(UiStyle.Body(panel, "txDesc", "", 214, 80, 22), 271);
         var ads = UiStyle.LocalizedButton(panel, "btAds", 269, Palette.Blue, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84), 24);
-        UiKit.Image(ads.transform, "Ad", "Icon/Ad", Color.white, Anchor.Left, new Vector2(26, 3), new Vector2(34, 34)).preserveAspect = true;
+        UiStyle.IconLeft(ads, "Icon/Ad", 34);
         ads.onClick.AddPersistentListener(popup, nameof(OnClickAds));
         var dia = UiStyle.LocalizedButton(panel, "btUseDia", 270, Palette.Green, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84), 22);
         dia.onClick.AddPersistentListener(popup, nameof(OnClickUseDia));
