@@ -12,6 +12,7 @@ public sealed class CommandLine
     public string? Script;
     public string? Scene;
     public string? Language;
+    public string? Patch;
     public int? PlayStage;
     public int? Seed;
     public bool Help;
@@ -34,6 +35,7 @@ public sealed class CommandLine
           --gallery           open the UI gallery: every dialog, a long list, a grid and a pager
           --scene NAME        open a registered scene directly (development)
           --language KR|EN    take this as the device language
+          --patch KIND        the build kind: Internal (log console, guest delete), Beta (default) or Real (version check)
           --help              show this text
         """;
 
@@ -78,6 +80,16 @@ public sealed class CommandLine
                     var l = Value().ToUpperInvariant();
                     if (l is not ("KR" or "EN")) throw new ArgumentException($"--language takes KR or EN, not '{l}'");
                     c.Language = l;
+                    break;
+                case "--patch":
+                    var k = Value();
+                    c.Patch = k.ToLowerInvariant() switch
+                    {
+                        "internal" => "Internal",
+                        "beta" => "Beta",
+                        "real" => "Real",
+                        _ => throw new ArgumentException($"--patch takes Internal, Beta or Real, not '{k}'"),
+                    };
                     break;
                 case "--help": case "-h": c.Help = true; break;
                 default:

@@ -28,6 +28,7 @@ public static class Program
             Console.Error.WriteLine($"BurgerCounter: cannot use the data folder: {e.Message}");
             return 2;
         }
+        if (options.Patch != null) folder.Settings.Override(PatchInfo.SettingKey, options.Patch);
         if (options.Language != null) Application.systemLanguage = options.Language == "KR" ? SystemLanguage.Korean : SystemLanguage.English;
         Log.Info($"Burger Counter {Application.version} starting; data folder {folder.Path}");
         try

@@ -5,7 +5,7 @@ namespace BurgerCounter.Game;
 /// <summary>Fills the engine's registries with the game's art, templates and scenes.</summary>
 public static class GameBoot
 {
-    public static string FirstScene => DevPlay.SceneName;
+    public static string FirstScene => LogoManager.SceneName;
 
     public static void Register(EngineContext ctx)
     {
@@ -21,7 +21,10 @@ public static class GameBoot
         ctx.Scenes.Register(GameScene.SceneName, GameScene.Build);
         ctx.Scenes.Register(DevPlay.SceneName, DevPlay.Build);
         ctx.Scenes.Register(MainManager.SceneName, MainScene.Build);
+        ctx.Scenes.Register(LogoManager.SceneName, LogoManager.Build);
+        ctx.Scenes.Register(LoginManager.SceneName, LoginManager.Build);
         StagePopups.Register(ctx.Resources);
+        MetaPopups.Register(ctx.Resources);
         TouchEffects.CreatePersistent();
     }
 }

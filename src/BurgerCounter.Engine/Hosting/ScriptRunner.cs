@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 namespace BurgerCounter.Engine;
 
 /// <summary>
-/// Scripted play: one step a line ("tap PATH", "type PATH TEXT", "key NAME", "wait SECONDS", "frames N",
+/// Scripted play: one step a line ("tap PATH", "type PATH TEXT", "key NAME", "wait SECONDS", "waitfor PATH [SECONDS]", "frames N",
 /// "expect PATH text|active|interactable VALUE", "dump PATH", "screenshot FILE", and verbs the game adds),
 /// one JSON line out per step. The first failing step stops the script.
 /// </summary>
@@ -25,6 +25,15 @@ public sealed class ScriptRunner
         Add("type", 2, "type PATH TEXT", (r, a) => { r.Driver.Type(a[0], string.Join(' ', a[1..])); return null; });
         Add("key", 1, "key NAME", (r, a) => { r.Driver.Key(a[0]); return null; });
         Add("wait", 1, "wait SECONDS", (r, a) => { r.Driver.Wait(ParseNumber(a[0], "seconds")); return null; });
+        Add("waitfor", 1, "waitfor PATH [SECONDS]", (r, a) =>
+        {
+            var limit = a.Length > 1 ? ParseNumber(a[1], "seconds") : 10;
+            if (!r.Driver.WaitUntil(() => r.Driver.TryFind(a[0]) is { activeInHierarchy: true }, limit))
+                throw new DriverException($"'{a[0]}' did not appear within {limit} s");
+            // One more frame, so that what appeared has started.
+            r.Driver.Frames(1);
+            return null;
+        });
         Add("frames", 1, "frames N", (r, a) => { r.Driver.Frames((int)ParseNumber(a[0], "frame count")); return null; });
         Add("expect", 3, "expect PATH text|active|interactable VALUE", Expect);
         Add("dump", 1, "dump PATH", (r, a) => new JsonObject { ["tree"] = r.Driver.Dump(a[0]) });

@@ -35,7 +35,7 @@ public static class ArtCatalog
         }),
         ("Stage map, logo and loading", new[]
         {
-            "Stage/Open", "Stage/Clear", "Stage/Close", "Stage/Select", "Map/Path", "Map/Background", "Logo/Title", "Loading/Art",
+            "Stage/Open", "Stage/Clear", "Stage/Close", "Stage/Select", "Map/Path", "Map/Background", "Logo/Title", "Logo/Studio", "Loading/Art",
         }),
         ("Shop", ShopArt.Names.Select(n => "Shop/" + n).ToArray()),
     };

@@ -9,6 +9,7 @@ public static class LogoArt
     public static void Register(ResourceRegistry r)
     {
         Add(r, "Logo/Title", 480, 240, Title);
+        Add(r, "Logo/Studio", 320, 320, Studio);
         Add(r, "Loading/Art", 400, 300, Loading);
     }
 
@@ -29,6 +30,24 @@ public static class LogoArt
         Sparkle(p, 70, 60, 16, Color.white);
         Sparkle(p, 420, 48, 12, Color.white);
         Sparkle(p, 440, 150, 9, Palette.Yellow);
+    }
+
+    private static void Studio(Pen p)
+    {
+        // The studio's badge: a bramble leaf and berries on a round seal with the name on a band.
+        p.Circle(160, 150, 132, Palette.Brown);
+        p.Circle(160, 150, 122, Palette.Cream);
+        p.Ring(160, 150, 100, 108, 0, 360, Palette.Orange.WithAlpha(0.6f));
+        p.Ellipse(132, 112, 34, 54, Palette.Green.Darker(0.15f));
+        p.Ellipse(132, 112, 6, 46, Palette.Green.Darker(0.45f));
+        foreach (var (x, y) in new[] { (186f, 104f), (208f, 122f), (184f, 134f), (206f, 96f) })
+        {
+            p.Circle(x, y, 16, Palette.RedDark);
+            p.Circle(x - 5, y - 5, 5, Color.white.WithAlpha(0.5f));
+        }
+        Slab(p, 30, 176, 260, 54, 16, Palette.Orange, 4, shine: false);
+        Label(p, "BRAMBLETON", 160, 203, 34, Color.white, Palette.Brown, 3);
+        Sparkle(p, 236, 62, 12, Palette.Yellow);
     }
 
     private static void Loading(Pen p)

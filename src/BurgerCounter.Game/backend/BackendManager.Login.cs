@@ -44,6 +44,8 @@ public sealed partial class BackendManager
                     if (!ok || token == null)
                     {
                         Log.Error(error);
+                        // Answered, so that the login can offer the sign-in choice again instead of waiting.
+                        OnBackEndLogin.OnNext(false);
                         return;
                     }
                     Enqueue(c => c.FederatedSignIn(token, "google"), r => OnSignInReply(r, _eAuthType));
@@ -145,6 +147,16 @@ public sealed partial class BackendManager
             PlayerPrefs.DeleteKey(strAuthTypeKey);
             OnDeleteAuth.OnNext(reply.IsSuccess);
         });
+    }
+
+    /// <summary>The guest credential kept on this device, if any.</summary>
+    public string? StoredGuestId => new SecureGuestIdStore().Load();
+
+    /// <summary>Forgets the guest credential kept on this device; the next guest sign-in makes a new account.</summary>
+    public void DeleteStoredGuest()
+    {
+        if (client != null) client.DeleteGuestId();
+        else new SecureGuestIdStore().Delete();
     }
 
     public void NickNameCreate(string nickName) => Nickname(nickName, create: true);

@@ -1,0 +1,14 @@
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game;
+
+/// <summary>Registers the templates of the account popups: terms, nickname and coupon.</summary>
+public static class MetaPopups
+{
+    public static void Register(ResourceRegistry r)
+    {
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxToS, PopupBoxToS.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxNickNameChange, PopupBoxNickNameChange.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxCoupon, PopupBoxCoupon.Template);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+using R3;
+
+namespace BurgerCounter.Game;
+
+/// <summary>Redeeming a coupon code.</summary>
+public sealed class PopupBoxCoupon : PopupBoxBase
+{
+    public InputField? inputFieldCoupon;
+
+    protected override void Start()
+    {
+        BackendManager.Ins.OnUseCoupon.Subscribe(items =>
+        {
+            if (items == null)
+            {
+                StageUi.Toast(139);
+                return;
+            }
+            foreach (var (id, count) in items) BackendManager.Ins.SaveItemClass(id, count);
+            StageUi.Toast(138, PopupCanvasType.Popup_Top);
+            BackendManager.Ins.SaveData();
+            CloseSelf();
+        }).AddTo(this);
+        inputFieldCoupon?.ActivateInputField();
+    }
+
+    public void OnClickApply()
+    {
+        var code = inputFieldCoupon?.text ?? "";
+        if (code.Length == 0) return;
+        BackendManager.Ins.UseCoupon(code);
+    }
+
+    public void OnClickClose() => CloseSelf();
+
+    public static GameObject Template()
+    {
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxCoupon>(PopupBoxType.PopupBoxCoupon, new Vector2(480, 360), "");
+        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 233);
+        popup.inputFieldCoupon = UiKit.Input(panel, "inputFieldCoupon", "", Anchor.Top, new Vector2(0, -150), new Vector2(400, 68), 28);
+        popup.inputFieldCoupon.characterLimit = 32;
+        UiStyle.Localized(popup.inputFieldCoupon.placeholder!.GetComponent<Text>()!, 254);
+        var close = UiStyle.LocalizedButton(panel, "btClose", 211, UiStyle.Cancel, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
+        close.onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        var apply = UiStyle.LocalizedButton(panel, "btApply", 1, UiStyle.Confirm, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
+        apply.onClick.AddPersistentListener(popup, nameof(OnClickApply));
+        return popup.gameObject;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using System.Text;
+using System.Text.RegularExpressions;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+using R3;
+
+namespace BurgerCounter.Game;
+
+/// <summary>Creating the nickname at the first login (no way out) or changing it later.</summary>
+public sealed partial class PopupBoxNickNameChange : PopupBoxBase
+{
+    public InputField? inputFieldNickName;
+    public Text? txNotice;
+    public Button? btCancel;
+    public int NICKNAME_MIN_SIZE = 4;
+    public int NICKNAME_MAX_SIZE = 15;
+
+    [GeneratedRegex("^[가-힣0-9a-zA-Z_\\-]*$")]
+    private static partial Regex Allowed();
+
+    public enum Verdict { TooLong, TooShort, NotAllowed, Ok }
+
+    /// <summary>The nickname rule: more than the minimum and fewer than the maximum UTF-8 bytes, of allowed characters only.</summary>
+    public static Verdict Check(string text, int min, int max)
+    {
+        int n = Encoding.UTF8.GetByteCount(text);
+        if (n >= max) return Verdict.TooLong;
+        if (n > min && text.Length > 0 && text != " ") return Allowed().IsMatch(text) ? Verdict.Ok : Verdict.NotAllowed;
+        return Verdict.TooShort;
+    }
+
+    protected override void Start()
+    {
+        if (txNotice != null) txNotice.text = JsonManager.Ins.Format(137, NICKNAME_MIN_SIZE, NICKNAME_MAX_SIZE);
+        BackendManager.Ins.OnNickNameChange.Subscribe(ok =>
+        {
+            if (ok) CloseSelf();
+            else if (txNotice != null) txNotice.text = JsonManager.Ins.GetString(136);
+        }).AddTo(this);
+        if (string.IsNullOrEmpty(UserManager.Ins.userNickName)) btCancel?.gameObject.SetActive(false);
+        inputFieldNickName?.ActivateInputField();
+    }
+
+    public void OnClickApply()
+    {
+        var text = inputFieldNickName?.text ?? "";
+        switch (Check(text, NICKNAME_MIN_SIZE, NICKNAME_MAX_SIZE))
+        {
+            case Verdict.TooLong: Notice(133); break;
+            case Verdict.TooShort: Notice(134); break;
+            case Verdict.NotAllowed: Notice(135); break;
+            default:
+                if (string.IsNullOrEmpty(UserManager.Ins.userNickName)) BackendManager.Ins.NickNameCreate(text);
+                else BackendManager.Ins.NickNameChange(text);
+                break;
+        }
+    }
+
+    private void Notice(int id)
+    {
+        if (txNotice != null) txNotice.text = JsonManager.Ins.GetString(id);
+    }
+
+    public void OnClickClose() => CloseSelf();
+
+    public static GameObject Template()
+    {
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxNickNameChange>(PopupBoxType.PopupBoxNickNameChange, new Vector2(480, 440), "");
+        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 234);
+        popup.inputFieldNickName = UiKit.Input(panel, "inputFieldNickName", "", Anchor.Top, new Vector2(0, -140), new Vector2(400, 68), 28);
+        popup.inputFieldNickName.characterLimit = 20;
+        UiStyle.Localized(popup.inputFieldNickName.placeholder!.GetComponent<Text>()!, 255);
+        popup.txNotice = UiStyle.Body(panel, "txNotice", "", 190, 80, 20);
+        popup.txNotice.color = Palette.BrownSoft;
+        var cancel = UiStyle.LocalizedButton(panel, "btCancel", 2, UiStyle.Cancel, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
+        cancel.onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        popup.btCancel = cancel;
+        var apply = UiStyle.LocalizedButton(panel, "btApply", 1, UiStyle.Confirm, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
+        apply.onClick.AddPersistentListener(popup, nameof(OnClickApply));
+        return popup.gameObject;
+    }
+}
