@@ -45,7 +45,7 @@ public class AudioTests : GameTest
         }
         var fadeIn = seen.SkipWhile(v => v > 0.001f).ToList();
         Assert.Equal(new[] { 0f, 0.08f, 0.16f, 0.24f, 0.32f, 0.4f, 0.48f, 0.5f }, fadeIn.Select(v => (float)Math.Round(v, 2)));
-        Assert.True(Audio.bgmAudio.isPlaying);
+        Assert.True(Audio.bgmAudio!.isPlaying);
     }
 
     [Fact]

@@ -70,10 +70,12 @@ public sealed class GalleryScene : Component
             ("btToast", "Toast", Palette.Blue, nameof(OnClickToast)),
             ("btLoading", "Loading (3 s)", Palette.Yellow, nameof(OnClickLoading)),
             ("btError", "Error", Palette.Red, nameof(OnClickError)),
+            ("btNickname", "Nickname", Palette.Orange, nameof(OnClickNickname)),
+            ("btCoupon", "Coupon", Palette.Green, nameof(OnClickCoupon)),
         };
         for (int i = 0; i < buttons.Length; i++)
         {
-            var b = UiKit.Button(dialogs, buttons[i].name, buttons[i].caption, buttons[i].color, Anchor.Top, new Vector2(0, -140 - i * 110), new Vector2(340, 88));
+            var b = UiKit.Button(dialogs, buttons[i].name, buttons[i].caption, buttons[i].color, Anchor.Top, new Vector2(0, -126 - i * 82), new Vector2(340, 70), 26);
             b.onClick.AddPersistentListener(ctl, buttons[i].method);
             b.gameObject.AddComponent<AudioClickSound>();
         }
@@ -134,6 +136,11 @@ public sealed class GalleryScene : Component
     public void OnClickLoading() => UserManager.Ins.LoadingSetActive(true, 0.5f, 3, true);
 
     public void OnClickError() => ErrorManager.Ins.Show("503", "Service unavailable");
+
+    // Without a signed-in player a well-formed name or code is refused, which shows the refusal texts.
+    public void OnClickNickname() => PopupBox.Ins.Show(PopupBoxType.PopupBoxNickNameChange, new PopupBoxBaseParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true });
+
+    public void OnClickCoupon() => PopupBox.Ins.Show(PopupBoxType.PopupBoxCoupon, new PopupBoxBaseParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true });
 }
 
 /// <summary>The gallery's long list: numbered rows, recycled.</summary>
