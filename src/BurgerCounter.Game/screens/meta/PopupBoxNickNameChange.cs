@@ -13,6 +13,7 @@ public sealed partial class PopupBoxNickNameChange : PopupBoxBase
     public InputField? inputFieldNickName;
     public Text? txNotice;
     public Button? btCancel;
+    public RectTransform? btApply;
     public int NICKNAME_MIN_SIZE = 4;
     public int NICKNAME_MAX_SIZE = 15;
 
@@ -38,7 +39,11 @@ public sealed partial class PopupBoxNickNameChange : PopupBoxBase
             if (ok) CloseSelf();
             else if (txNotice != null) txNotice.text = JsonManager.Ins.GetString(136);
         }).AddTo(this);
-        if (string.IsNullOrEmpty(UserManager.Ins.userNickName)) btCancel?.gameObject.SetActive(false);
+        if (string.IsNullOrEmpty(UserManager.Ins.userNickName) && btCancel != null)
+        {
+            btCancel.gameObject.SetActive(false);
+            if (btApply != null) btApply.anchoredPosition = new Vector2(0, btApply.anchoredPosition.Y);
+        }
         inputFieldNickName?.ActivateInputField();
     }
 
@@ -78,6 +83,7 @@ public sealed partial class PopupBoxNickNameChange : PopupBoxBase
         popup.btCancel = cancel;
         var apply = UiStyle.LocalizedButton(panel, "btApply", 1, UiStyle.Confirm, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
         apply.onClick.AddPersistentListener(popup, nameof(OnClickApply));
+        popup.btApply = (RectTransform)apply.transform;
         return popup.gameObject;
     }
 }
