@@ -177,8 +177,7 @@ public sealed class LoginManager : Component
     {
         if (!ok)
         {
-            HideAuthGroup();
-            // The failure has shown its own message; the choice comes back under it.
+            // The failure has shown its own message; the choice comes back under it rather than a dead end.
             ShowAuthGroup();
             return;
         }

@@ -39,13 +39,6 @@ public sealed class PopupBoxYesNo : PopupBoxBase
             if (desc != null) desc.text = param.Desc;
             if (txYesName != null) txYesName.text = param.btYesName;
             if (txNoName != null) txNoName.text = param.btNoName;
-            // Without a caption there is no "no" to offer; the yes button takes the middle.
-            if (param.btNoName.Length == 0 && btNo != null && btYes != null)
-            {
-                btNo.gameObject.SetActive(false);
-                var rt = (RectTransform)btYes.transform;
-                rt.anchoredPosition = new Vector2(0, rt.anchoredPosition.Y);
-            }
         }
         btYes?.OnClickAsObservable().Subscribe(_ => { clickYes = true; CloseSelf(); }).AddTo(this);
         btNo?.OnClickAsObservable().Subscribe(_ => CloseSelf()).AddTo(this);
