@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
+using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Bench;
 
@@ -20,9 +21,8 @@ public static class GameFrameBench
         Log.ConsoleEnabled = false;
         GameBoot.Register(host.Context);
         JsonManager.Ins.LoadJson();
-        var data = Path.Combine(AppContext.BaseDirectory, "data", "tables");
-        foreach (var name in JsonManager.RecordTypes.Keys.Where(n => n != "StringJson"))
-            JsonManager.Ins.SetTable(name, (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(data, name + ".json")))!);
+        foreach (var (name, rows) in ContentTables.ReadAll(Path.Combine(AppContext.BaseDirectory, "data")).Where(t => t.Key != "StringJson"))
+            JsonManager.Ins.SetTable(name, rows);
         SeededGameRandom.SeedForNextPlay = 42;
         return host;
     }

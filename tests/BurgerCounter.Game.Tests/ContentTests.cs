@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -8,13 +9,12 @@ public class ContentTests : GameTest
 {
     private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "data");
     private static readonly Regex ItemId = new("^(FD|CD|GD|TK|AD|CI_[1-3])$");
+    private static readonly SortedDictionary<string, JsonArray> Tables = ContentTables.ReadAll(Data);
     private static readonly Regex Placeholder = new(@"\{(\d+)(:[^}]*)?\}");
 
     public ContentTests()
     {
-        foreach (var name in JsonManager.RecordTypes.Keys.Where(n => n != "StringJson"))
-            SetTable(name, File.ReadAllText(Path.Combine(Data, "tables", name + ".json")));
-        SetTable("StringJson", File.ReadAllText(Path.Combine(Data, "strings", "StringJson.json")));
+        foreach (var (name, rows) in Tables) JsonManager.Ins.SetTable(name, rows);
     }
 
     private static string RepoRoot()
@@ -29,9 +29,8 @@ public class ContentTests : GameTest
     {
         foreach (var (name, type) in JsonManager.RecordTypes)
         {
-            var file = name == "StringJson" ? Path.Combine(Data, "strings", "StringJson.json") : Path.Combine(Data, "tables", name + ".json");
             var fields = RowMapper.FieldsOf(type).Select(f => f.Name).ToHashSet();
-            var rows = (JsonArray)JsonNode.Parse(File.ReadAllText(file))!;
+            var rows = Tables[name];
             Assert.NotEmpty(rows);
             foreach (var row in rows)
                 foreach (var (key, _) in row!.AsObject())

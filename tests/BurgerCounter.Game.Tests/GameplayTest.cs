@@ -1,4 +1,5 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -15,8 +16,8 @@ public abstract class GameplayTest : GameTest
         JsonManager.Ins.LoadJson();
         SeededGameRandom.SeedForNextPlay = 1234;
         if (!withBackend)
-            foreach (var name in JsonManager.RecordTypes.Keys.Where(n => n != "StringJson"))
-                SetTable(name, File.ReadAllText(Path.Combine(Data, "tables", name + ".json")));
+            foreach (var (name, rows) in ContentTables.ReadAll(Data).Where(t => t.Key != "StringJson"))
+                JsonManager.Ins.SetTable(name, rows);
     }
 
     protected GameManager Gm => GameObject.FindObjectOfType<GameManager>()!;

@@ -61,6 +61,24 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_file_of_named_tables_publishes_each_and_a_table_given_twice_publishes_nothing()
+    {
+        _f.WriteTable("Chapters", """{"ChapterStages":[{"Stage":1}],"ChapterPay":[{"Chapter":"A"},{"Chapter":"B"}]}""");
+        var lines = Ok(_f.Service.Operator.PublishTables(OperatorKey)).Body!["lines"]!.AsArray().Select(l => l!.GetValue<string>()).ToList();
+        Assert.Contains("ChapterPay: published file", lines.Single(l => l.StartsWith("ChapterPay")));
+        Assert.Contains("(1 rows)", lines.Single(l => l.StartsWith("ChapterStages")));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Chapters"));
+
+        _f.WriteTable("Chapters", """{"StageData":[{"Stage":9}]}""");
+        var twice = _f.Service.Operator.PublishTables(OperatorKey);
+        Refused(twice, "400");
+        Assert.Contains("given twice", twice.Message);
+        var p = _f.NewGuest();
+        var names = Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray().Select(r => r!["chartName"]!["S"]!.GetValue<string>());
+        Assert.Equal(["ChapterPay", "ChapterStages", "RankReward", "ShopData", "StageData"], names);
+    }
+
+    [Fact]
     public void Server_time_status_and_version_answer_without_a_session()
     {
         Assert.Equal(_f.Clock.Now, DateTime.Parse(Ok(_f.Service.GetServerTime()).Body!["utcTime"]!.GetValue<string>()).ToUniversalTime());

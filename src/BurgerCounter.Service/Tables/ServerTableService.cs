@@ -1,8 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using BurgerCounter.Service.Client;
 using BurgerCounter.Service.Protocol;
 using BurgerCounter.Service.Storage;
@@ -13,7 +11,7 @@ namespace BurgerCounter.Service.Tables;
 /// Server (design) tables. Each publish of a changed table stores a new file with its own id, and the
 /// table then points at it; older files stay readable by id.
 /// </summary>
-internal sealed partial class ServerTableService(ServiceContext ctx)
+internal sealed class ServerTableService(ServiceContext ctx)
 {
     public JsonObject List()
     {
@@ -47,19 +45,25 @@ internal sealed partial class ServerTableService(ServiceContext ctx)
         return result;
     }
 
-    /// <summary>Publishes every table file of the content folder in one transaction; unchanged tables keep their file.</summary>
+    /// <summary>Publishes every table of the content folder in one transaction; unchanged tables keep their file.</summary>
     public List<string> Publish(string dataFolder)
     {
-        var files = FindTableFiles(dataFolder);
-        if (files.Count == 0) throw ServiceFault.NotFound("NoTables", $"No table files under {Path.Combine(dataFolder, "tables")}.");
+        var tables = ReadContent(dataFolder);
+        if (tables.Count == 0) throw ServiceFault.NotFound("NoTables", $"No table files under {Path.Combine(dataFolder, "tables")}.");
+        return Publish(tables);
+    }
+
+    private static SortedDictionary<string, JsonArray> ReadContent(string dataFolder)
+    {
+        try { return ContentTables.ReadAll(dataFolder); }
+        catch (InvalidDataException e) { throw ServiceFault.BadParameter(e.Message); }
+    }
+
+    private List<string> Publish(SortedDictionary<string, JsonArray> tables)
+    {
         var parsed = new List<(string Name, string TypedRows, string Hash, int Count)>();
-        foreach (var (name, path) in files)
+        foreach (var (name, array) in tables)
         {
-            JsonNode? node;
-            try { node = JsonNode.Parse(File.ReadAllText(path)); }
-            catch (JsonException e) { throw ServiceFault.BadParameter($"{path}: not valid JSON ({e.Message})"); }
-            if (node is not JsonArray array || array.Any(r => r is not JsonObject))
-                throw ServiceFault.BadParameter($"{path}: expected a JSON array of row objects.");
             var typed = new JsonArray([.. array.Select(r => (JsonNode)TypedCells.ToTypedRow((JsonObject)r!))]).ToJsonString();
             parsed.Add((name, typed, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(typed))), array.Count));
         }
@@ -92,30 +96,12 @@ internal sealed partial class ServerTableService(ServiceContext ctx)
     {
         if (dataFolder is null) return;
         if (ctx.Db.Read(s => s.Long("SELECT COUNT(*) FROM server_tables")) > 0) return;
-        if (FindTableFiles(dataFolder).Count == 0)
+        var tables = ReadContent(dataFolder);
+        if (tables.Count == 0)
         {
             ctx.Warn("no table files to seed the server tables from under " + dataFolder);
             return;
         }
-        foreach (var line in Publish(dataFolder)) ctx.Info("seed " + line);
+        foreach (var line in Publish(tables)) ctx.Info("seed " + line);
     }
-
-    /// <summary>tables/*.json, plus the app string file (strings/StringJson.json) unless tables/ has one.</summary>
-    private static List<(string Name, string Path)> FindTableFiles(string dataFolder)
-    {
-        var found = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        var tables = Path.Combine(dataFolder, "tables");
-        if (Directory.Exists(tables))
-            foreach (var path in Directory.GetFiles(tables, "*.json"))
-            {
-                var name = Path.GetFileNameWithoutExtension(path);
-                if (TableName().IsMatch(name)) found[name] = path;
-            }
-        var strings = Path.Combine(dataFolder, "strings", "StringJson.json");
-        if (File.Exists(strings)) found.TryAdd("StringJson", strings);
-        return [.. found.Select(kv => (kv.Key, kv.Value))];
-    }
-
-    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]{0,63}$")]
-    private static partial Regex TableName();
 }
