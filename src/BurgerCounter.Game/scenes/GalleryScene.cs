@@ -86,6 +86,22 @@ public sealed class GalleryScene : Component
         GalleryGridView.Build(gridPage, 60);
     }
 
+    /// <summary>A framed vertical scroll view of a gallery page, its content pinned at the top left.</summary>
+    internal static (RectTransform view, ScrollRect scroll, RectTransform content) Frame(RectTransform parent, string name)
+    {
+        var view = UiKit.Node(parent, name, Anchor.Center, Vector2.Zero, new Vector2(460, 660));
+        UiKit.Image(view, "UI/Card", Color.white, raycast: true);
+        var sr = view.gameObject.AddComponent<ScrollRect>();
+        sr.horizontal = false;
+        var viewport = UiKit.Fill(view, "Viewport", 8, 8, 8, 8);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = UiKit.Node(viewport, "Content", Anchor.TopLeft, Vector2.Zero, new Vector2(444, 644));
+        content.pivot = new Vector2(0, 1);
+        sr.viewport = viewport;
+        sr.content = content;
+        return (view, sr, content);
+    }
+
     private static RectTransform Page(RectTransform content, string name, int index)
     {
         var page = UiKit.Node(content, name, Anchor.Left, new Vector2(520 * index + 260, 0), new Vector2(500, 700));
@@ -162,21 +178,12 @@ public sealed class GalleryListView : ScrollViewContentSizeFilter
 
     public static GalleryListView Build(RectTransform parent, int rows)
     {
-        var view = UiKit.Node(parent, "svList", Anchor.Center, Vector2.Zero, new Vector2(460, 660));
-        UiKit.Image(view, "UI/Card", Color.white, raycast: true);
-        var sr = view.gameObject.AddComponent<ScrollRect>();
-        sr.horizontal = false;
-        var viewport = UiKit.Fill(view, "Viewport", 8, 8, 8, 8);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UiKit.Node(viewport, "Content", Anchor.TopLeft, Vector2.Zero, new Vector2(444, 644));
-        content.pivot = new Vector2(0, 1);
+        var (view, sr, content) = GalleryScene.Frame(parent, "svList");
         var vlg = content.gameObject.AddComponent<VerticalLayoutGroup>();
         vlg.padding = new RectOffset(6, 6, 6, 6);
         vlg.spacing = 6;
         vlg.childAlignment = TextAnchor.UpperCenter;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        sr.viewport = viewport;
-        sr.content = content;
         var row = UiKit.Node(content, "Row", Anchor.TopLeft, Vector2.Zero, new Vector2(420, 56));
         row.pivot = new Vector2(0.5f, 0.5f);
         UiKit.Image(row, "UI/Pill", Color.white);
@@ -211,14 +218,7 @@ public sealed class GalleryGridView : ScrollViewContentSizeFilter
 
     public static GalleryGridView Build(RectTransform parent, int cells)
     {
-        var view = UiKit.Node(parent, "svGrid", Anchor.Center, Vector2.Zero, new Vector2(460, 660));
-        UiKit.Image(view, "UI/Card", Color.white, raycast: true);
-        var sr = view.gameObject.AddComponent<ScrollRect>();
-        sr.horizontal = false;
-        var viewport = UiKit.Fill(view, "Viewport", 8, 8, 8, 8);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UiKit.Node(viewport, "Content", Anchor.TopLeft, Vector2.Zero, new Vector2(444, 644));
-        content.pivot = new Vector2(0, 1);
+        var (view, sr, content) = GalleryScene.Frame(parent, "svGrid");
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(132, 150);
         grid.spacing = new Vector2(12, 12);
@@ -227,8 +227,6 @@ public sealed class GalleryGridView : ScrollViewContentSizeFilter
         grid.constraintCount = 3;
         grid.childAlignment = TextAnchor.UpperCenter;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        sr.viewport = viewport;
-        sr.content = content;
         var cell = UiKit.Node(content, "Cell", Anchor.TopLeft, Vector2.Zero, new Vector2(132, 150));
         UiKit.Image(cell, "UI/Panel", Color.white);
         UiKit.Image(cell, "Icon", null, Color.white, Anchor.Center, new Vector2(0, 14), new Vector2(84, 84)).preserveAspect = true;
