@@ -27,6 +27,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public Vector2 DesignSize { get; }
     public float Scale { get; private set; } = 1f;
     public RenderTexture2D Target => target;
+    public int DrawCalls { get; private set; }
 
     /// <summary>Makes the canvas texture for a new scale (window size change).</summary>
     public void Resize(float scale)
@@ -51,6 +52,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(RColor.Black);
         clips.Clear();
+        DrawCalls = 0;
         inFrame = true;
     }
 
@@ -85,10 +87,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
-    public void FillRect(Rect rect, EColor color) => Raylib.DrawRectangleRec(R(rect), C(color));
+    public void FillRect(Rect rect, EColor color)
+    {
+        DrawCalls++;
+        Raylib.DrawRectangleRec(R(rect), C(color));
+    }
 
     public void FillRectGradient(Rect rect, EColor top, EColor bottom)
     {
+        DrawCalls++;
         var r = R(rect);
         Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)Math.Ceiling(r.Width), (int)Math.Ceiling(r.Height), C(top), C(bottom));
     }
@@ -101,18 +108,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void FillRoundedRect(Rect rect, float radius, EColor color)
     {
+        DrawCalls++;
         var r = R(rect);
         Raylib.DrawRectangleRounded(r, Roundness(r, radius * Scale), 12, C(color));
     }
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, EColor color)
     {
+        DrawCalls++;
         var r = R(rect);
         Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius * Scale), 12, thickness * Scale, C(color));
     }
 
     public void FillCircle(Vector2 center, float radius, EColor color)
     {
+        DrawCalls++;
         Raylib.DrawCircleSector(P(center), radius * Scale, 0, 360, Segments(radius * Scale), C(color));
     }
 
@@ -120,6 +130,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void FillEllipse(Vector2 center, float rx, float ry, EColor color)
     {
+        DrawCalls++;
         int n = Segments(Math.Max(rx, ry) * Scale);
         var pts = new Vector2[n + 2];
         var c = P(center);
@@ -134,11 +145,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     public void FillRing(Vector2 center, float inner, float outer, float startAngle, float endAngle, EColor color)
-        => Raylib.DrawRing(P(center), inner * Scale, outer * Scale, startAngle, endAngle, Segments(outer * Scale), C(color));
+    {
+        DrawCalls++;
+        Raylib.DrawRing(P(center), inner * Scale, outer * Scale, startAngle, endAngle, Segments(outer * Scale), C(color));
+    }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, EColor color)
     {
         if (points.Length < 3) return;
+        DrawCalls++;
         var pts = new Vector2[points.Length];
         float area = 0;
         for (int i = 0; i < points.Length; i++)
@@ -154,11 +169,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, EColor color)
-        => Raylib.DrawLineEx(P(from), P(to), Math.Max(1, thickness * Scale), C(color));
+    {
+        DrawCalls++;
+        Raylib.DrawLineEx(P(from), P(to), Math.Max(1, thickness * Scale), C(color));
+    }
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, EColor color, bool bold)
     {
         if (text.Length == 0) return;
+        DrawCalls++;
         fonts.Ensure(text, inFrame);
         var (font, spacing) = fonts.For(fontSize * Scale, bold);
         var pos = P(topLeft);

@@ -16,13 +16,13 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly SteppedClock? stepped;
     private Rectangle canvasArea = new(0, 0, Design.X, Design.Y);
 
-    public WindowHost(string contentRoot, string? fontPath, bool scripted)
+    public WindowHost(string contentRoot, string? fontPath, bool scripted, int fps = 60)
     {
         Raylib.SetTraceLogLevel(scripted ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)Design.X, (int)Design.Y, "Burger Counter");
         Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(fps);
         Raylib.SetExitKey(KeyboardKey.Null);
         fonts = new FontAtlas(fontPath);
         renderer = new RaylibRenderer(Design, fonts);
@@ -40,6 +40,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public float FrameStep => 1f / 60f;
     public bool CloseRequested { get; private set; }
     public RaylibRenderer Renderer => renderer;
+    /// <summary>Frame figures for the report at exit; null when nobody asked for them.</summary>
+    public FrameStats? Stats { get; set; }
 
     /// <summary>One frame at the real clock (interactive play).</summary>
     public void Frame()
@@ -80,6 +82,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var tex = renderer.Target.Texture;
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), canvasArea, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndDrawing();
+        Stats?.FrameDone(renderer.DrawCalls);
         if (Raylib.WindowShouldClose()) CloseRequested = true;
     }
 

@@ -26,6 +26,8 @@ public interface IRenderer
     /// <summary>One line of text with its top left corner at the given point.</summary>
     void DrawText(string text, Vector2 topLeft, float fontSize, Color color, bool bold);
     Vector2 MeasureText(string text, float fontSize, bool bold);
+    /// <summary>Drawing calls made since the frame began.</summary>
+    int DrawCalls { get; }
 }
 
 /// <summary>Shared text metrics so that headless runs lay text out like the window does, near enough.</summary>

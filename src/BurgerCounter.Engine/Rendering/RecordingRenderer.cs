@@ -16,6 +16,7 @@ public sealed class RecordingRenderer : IRenderer
     public bool Keep { get; set; } = true;
     public List<DrawCommand> LastFrame { get; private set; } = new();
     public int CommandCount { get; private set; }
+    public int DrawCalls => CommandCount;
     public int FrameCount { get; private set; }
     public int MaxClipDepth { get; private set; }
 
