@@ -1,5 +1,7 @@
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
+using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;
 
@@ -31,9 +33,10 @@ public static class Program
         if (options.Patch != null) folder.Settings.Override(PatchInfo.SettingKey, options.Patch);
         if (options.Language != null) Application.systemLanguage = options.Language == "KR" ? SystemLanguage.Korean : SystemLanguage.English;
         Log.Info($"Burger Counter {Application.version} starting; data folder {folder.Path}");
+        using var backend = BackendSetup.Embedded(folder, contentRoot);
         try
         {
-            return options.Headless ? RunHeadless(options, contentRoot) : RunWindow(options, contentRoot, folder);
+            return options.Headless ? RunHeadless(options, contentRoot, backend) : RunWindow(options, contentRoot, folder, backend);
         }
         finally
         {
@@ -41,10 +44,10 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine options, string contentRoot)
+    private static int RunHeadless(CommandLine options, string contentRoot, EmbeddedBackend backend)
     {
         using var host = new HeadlessHost(contentRoot);
-        if (!Start(host.Context, options)) return 2;
+        if (!Start(host.Context, options, backend)) return 2;
         host.Frames(1);
         int code = 0;
         if (options.Script != null) code = RunScript(host, options.Script);
@@ -53,11 +56,11 @@ public static class Program
         return code;
     }
 
-    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder)
+    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, EmbeddedBackend backend)
     {
         bool scripted = options.Script != null;
         using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted);
-        if (!Start(host.Context, options)) return 2;
+        if (!Start(host.Context, options, backend)) return 2;
         int code = 0;
         if (scripted)
         {
@@ -82,8 +85,9 @@ public static class Program
         return code;
     }
 
-    private static bool Start(EngineContext ctx, CommandLine options)
+    private static bool Start(EngineContext ctx, CommandLine options, IBackendConnector backend)
     {
+        ctx.HostServices.Set(backend);
         GameBoot.Register(ctx);
         if (options.PlayStage is int stage) DevPlay.StageToPlay = stage;
         if (options.Seed is int seed) SeededGameRandom.SeedForNextPlay = seed;

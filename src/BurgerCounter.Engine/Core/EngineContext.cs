@@ -56,6 +56,8 @@ public sealed class EngineContext : IDisposable
     public LoopTimeProvider ScaledTime { get; }
     public LoopTimeProvider RealTime { get; }
     public bool QuitRequested { get; internal set; }
+    /// <summary>What the host provides to the game (filled before the first scene loads).</summary>
+    public HostServices HostServices { get; } = new();
     internal List<Camera> Cameras { get; } = new();
     public int RunningRoutines => Routines.Count;
     internal bool BuildingTemplate => templateDepth > 0;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
-using BurgerCounter.Service;
+using BurgerCounter.Client;
 using R3;
 
 namespace BurgerCounter.Game;

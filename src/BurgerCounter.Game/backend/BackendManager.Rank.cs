@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using R3;
 
@@ -50,7 +51,7 @@ public sealed partial class BackendManager
         });
     }
 
-    private static List<PRankItem> RankItems(Service.BackendReply reply)
+    private static List<PRankItem> RankItems(BackendReply reply)
     {
         var list = new List<PRankItem>();
         foreach (var r in Rows(reply))

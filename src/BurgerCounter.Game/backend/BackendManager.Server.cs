@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using R3;
 
@@ -44,7 +45,7 @@ public sealed partial class BackendManager
         });
     }
 
-    private void OnTableContents(string name, Service.BackendReply reply)
+    private void OnTableContents(string name, BackendReply reply)
     {
         if (!reply.IsSuccess)
         {

@@ -1,5 +1,5 @@
 using BurgerCounter.Engine;
-using BurgerCounter.Service.Client;
+using BurgerCounter.Client;
 
 namespace BurgerCounter.Game;
 

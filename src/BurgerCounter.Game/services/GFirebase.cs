@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
-using BurgerCounter.Service;
+using BurgerCounter.Client;
 using R3;
 
 namespace BurgerCounter.Game;

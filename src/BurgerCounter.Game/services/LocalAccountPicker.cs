@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
-using BurgerCounter.Service;
+using BurgerCounter.Client;
 using R3;
 
 namespace BurgerCounter.Game;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Op = BurgerCounter.Service.BackendOperations;
+using Op = BurgerCounter.Client.BackendOperations;
 
 namespace BurgerCounter.Service.Protocol;
 
@@ -58,13 +58,13 @@ internal static class ServiceDispatcher
     private static string? Str(JsonObject p, string name) => p[name] switch
     {
         null => null,
-        JsonValue v when v.GetValueKind() == JsonValueKind.String => Client.TypedCells.ReadString(v),
+        JsonValue v when v.GetValueKind() == JsonValueKind.String => TypedCells.ReadString(v),
         _ => throw ServiceFault.BadParameter($"The parameter {name} is text."),
     };
 
     private static long Long(JsonObject p, string name) =>
         p[name] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && long.TryParse(v.ToJsonString(), out var l) ? l
-        : p[name] is JsonValue s && s.GetValueKind() == JsonValueKind.String && long.TryParse(Client.TypedCells.ReadString(s), out var fromText) ? fromText
+        : p[name] is JsonValue s && s.GetValueKind() == JsonValueKind.String && long.TryParse(TypedCells.ReadString(s), out var fromText) ? fromText
         : throw ServiceFault.BadParameter($"The parameter {name} is a whole number.");
 
     private static int Int(JsonObject p, string name, int fallback)

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Service.Accounts;
-using BurgerCounter.Service.Client;
 using BurgerCounter.Service.Protocol;
 using BurgerCounter.Service.Storage;
 

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using BurgerCounter.Service.Client;
 using BurgerCounter.Service.Protocol;
 using BurgerCounter.Service.Storage;
 

@@ -1,4 +1,4 @@
-namespace BurgerCounter.Service.Security;
+namespace BurgerCounter.Client;
 
 /// <summary>Provider kinds of federated sign-in; each is also the account's subscription type.</summary>
 internal static class FederatedProviders

@@ -1,4 +1,4 @@
-namespace BurgerCounter.Service.Client;
+namespace BurgerCounter.Client;
 
 /// <summary>Where the device keeps its guest id, the credential of a guest account.</summary>
 public interface IGuestIdStore

@@ -1,4 +1,4 @@
-namespace BurgerCounter.Service.Client;
+namespace BurgerCounter.Client;
 
 /// <summary>A guest id kept in a file that only the user can read (mode 0600), written atomically.</summary>
 public sealed class FileGuestIdStore(string path) : IGuestIdStore

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Service.Security;
 
-namespace BurgerCounter.Service;
+namespace BurgerCounter.Client;
 
 /// <summary>
 /// The desktop's stand-in for a federated identity provider: it issues signed ID tokens for an e-mail

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Service;
+namespace BurgerCounter.Client;
 
 /// <summary>One call as a transport carries it: the operation's name, the session token and the parameters.</summary>
 public sealed class BackendRequest(string operation, string? sessionToken, JsonObject? parameters = null)

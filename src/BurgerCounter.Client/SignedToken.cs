@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Service.Security;
+namespace BurgerCounter.Client;
 
 /// <summary>
 /// Compact signed tokens: base64url(payload JSON) "." base64url(HMAC-SHA256(key, first part)).

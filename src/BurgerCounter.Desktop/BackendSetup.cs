@@ -1,15 +1,17 @@
 using BurgerCounter.Engine;
 using BurgerCounter.Service;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Desktop;
 
-/// <summary>How the embedded backend service is set up for a data folder: its file, content and keys.</summary>
+/// <summary>How the program sets up the embedded backend service for a data folder: its file, content and keys.</summary>
 public static class BackendSetup
 {
+    public const string DatabaseFile = "backend.db";
+
     /// <summary>The options for the service of a data folder; the keys are made on first use and kept in its settings file.</summary>
     public static ServiceOptions Options(Settings settings, string dataFolder, string contentRoot) => new()
     {
-        DatabasePath = Path.Combine(dataFolder, BackendManager.DatabaseFile),
+        DatabasePath = Path.Combine(dataFolder, DatabaseFile),
         DataFolder = contentRoot,
         OperatorKey = settings.GetOrCreateSecret("OperatorKey"),
         IdentityTokenKey = settings.GetOrCreateSecret("IdentityTokenKey"),
@@ -25,4 +27,8 @@ public static class BackendSetup
             else Log.Info(text);
         },
     };
+
+    /// <summary>The in-process service of a data folder, opened when the game first calls it.</summary>
+    public static EmbeddedBackend Embedded(AppFolder folder, string contentRoot) =>
+        new(() => Options(folder.Settings, folder.Path, contentRoot));
 }

@@ -1,4 +1,4 @@
-namespace BurgerCounter.Service.Client;
+namespace BurgerCounter.Client;
 
 /// <summary>A guest id kept for the run only (tests, benchmarks).</summary>
 public sealed class MemoryGuestIdStore : IGuestIdStore

@@ -1,12 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Service;
-
-public enum WriteAction
-{
-    Insert,
-    Update,
-}
+namespace BurgerCounter.Client;
 
 /// <summary>One item of a transaction write: insert a row, or update a row the caller owns.</summary>
 public sealed record WriteItem(WriteAction Action, string Table, JsonObject Columns, string? RowInDate = null, string? OwnerInDate = null)

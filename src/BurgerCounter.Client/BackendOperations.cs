@@ -1,4 +1,4 @@
-namespace BurgerCounter.Service;
+namespace BurgerCounter.Client;
 
 /// <summary>Operation names of <see cref="BackendRequest"/>; parameter names are listed in docs/service.md.</summary>
 public static class BackendOperations

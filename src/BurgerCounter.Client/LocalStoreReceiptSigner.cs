@@ -1,7 +1,7 @@
+using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using BurgerCounter.Service.Security;
 
-namespace BurgerCounter.Service;
+namespace BurgerCounter.Client;
 
 /// <summary>
 /// The desktop's stand-in for a platform store: it signs a receipt for a completed purchase. The service
@@ -33,7 +33,7 @@ public sealed class LocalStoreReceiptSigner
             ["store"] = Store,
             ["packageId"] = packageId,
             ["productId"] = productId,
-            ["transactionId"] = transactionId ?? "LT-" + Storage.Ids.NewHex(12),
+            ["transactionId"] = transactionId ?? "LT-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12)),
             ["purchaseTime"] = now.ToUnixTimeSeconds(),
             ["exp"] = now.Add(lifetime ?? TimeSpan.FromDays(365)).ToUnixTimeSeconds(),
         };

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Op = BurgerCounter.Service.BackendOperations;
+using Op = BurgerCounter.Client.BackendOperations;
 
-namespace BurgerCounter.Service.Client;
+namespace BurgerCounter.Client;
 
 /// <summary>
 /// The game's side of the service. Every operation is a synchronous call here; to queue one, pass it

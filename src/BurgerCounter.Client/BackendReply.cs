@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Service;
+namespace BurgerCounter.Client;
 
 /// <summary>The answer to every service call.</summary>
 public sealed class BackendReply

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Service.Client;
+namespace BurgerCounter.Client;
 
 /// <summary>
 /// The typed cell form of stored values and its plain JSON counterpart. A typed cell is an object with

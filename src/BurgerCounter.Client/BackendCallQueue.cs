@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace BurgerCounter.Service.Client;
+namespace BurgerCounter.Client;
 
 /// <summary>
 /// Queued calls run one after another on one worker thread, in the order queued. Their replies wait
