@@ -285,11 +285,3 @@ public sealed class GameObject
 
     internal Vector2 DebugWorldCenter => transform.WorldRect.center;
 }
-
-public static class ObjectLifetimeExtensions
-{
-    /// <summary>False for nothing, for a destroyed object and for one whose destruction ran.</summary>
-    public static bool IsAlive(this GameObject? go) => go != null && !go.destroyed;
-
-    public static bool IsAlive(this Component? c) => c != null && !c.destroyed && !c.gameObject.destroyed;
-}

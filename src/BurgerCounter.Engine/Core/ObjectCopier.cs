@@ -5,9 +5,6 @@ using System.Runtime.CompilerServices;
 
 namespace BurgerCounter.Engine;
 
-/// <summary>Marks shared, immutable content (sprites, clips, animation clips): copies keep the same reference.</summary>
-public interface IAsset { }
-
 /// <summary>
 /// Copies object trees. Component fields of plain values, strings, assets, object references and lists or
 /// [Serializable] classes of those are copied; references into the copied tree are pointed at the copies.

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace BurgerCounter.Engine;
 
-public enum RectAxis { Horizontal = 0, Vertical = 1 }
-
 /// <summary>
 /// Position, size and anchoring of an object in design units (y up), relative to its parent's rectangle.
 /// Every object has one.

@@ -1,28 +1,5 @@
 namespace BurgerCounter.Engine;
 
-/// <summary>A source of monotonic seconds. The desktop uses the real clock; tests step it.</summary>
-public interface IClock
-{
-    double Now { get; }
-}
-
-public sealed class RealClock : IClock
-{
-    private readonly System.Diagnostics.Stopwatch watch = System.Diagnostics.Stopwatch.StartNew();
-    public double Now => watch.Elapsed.TotalSeconds;
-}
-
-/// <summary>A clock that moves only when told to.</summary>
-public sealed class SteppedClock : IClock
-{
-    public double Now { get; private set; }
-    public void Advance(double seconds)
-    {
-        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
-        Now += seconds;
-    }
-}
-
 /// <summary>Frame timing, shaped like the usual engine API.</summary>
 public static class Time
 {
@@ -46,32 +23,4 @@ public static class Time
     public static float maximumDeltaTime { get => S.maximumDeltaTime; set => S.maximumDeltaTime = value; }
     public static int frameCount => S.frameCount;
     public static bool inFixedTimeStep => S.inFixedStep;
-}
-
-internal sealed class TimeState
-{
-    public double startTime;
-    public double lastClock;
-    public double deltaTime;
-    public double unscaledDeltaTime;
-    public double time;
-    public double unscaledTime;
-    public double fixedTime;
-    public float timeScale = 1f;
-    public float fixedDeltaTime = 0.02f;
-    public float maximumDeltaTime = 1f / 3f;
-    public int frameCount;
-    public bool inFixedStep;
-
-    /// <summary>Begins a frame at the given clock reading.</summary>
-    public void BeginFrame(double now)
-    {
-        double raw = Math.Max(0, now - lastClock);
-        lastClock = now;
-        frameCount++;
-        unscaledDeltaTime = raw;
-        unscaledTime += raw;
-        deltaTime = Math.Min(raw, maximumDeltaTime) * timeScale;
-        time += deltaTime;
-    }
 }

@@ -4,11 +4,6 @@ using BurgerCounter.Engine.UI;
 
 namespace BurgerCounter.Engine;
 
-public sealed class DriverException : Exception
-{
-    public DriverException(string message) : base(message) { }
-}
-
 /// <summary>
 /// Plays the game through its UI as a person would: taps objects found by path ("Root/child/leaf"),
 /// types, presses keys, waits, and reads texts and flags back.

@@ -5,28 +5,6 @@ using System.Runtime.InteropServices;
 
 namespace BurgerCounter.Engine;
 
-public enum SystemLanguage { Unknown, English, Korean, Japanese, Chinese, German, French, Spanish, Other }
-
-public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer }
-
-/// <summary>Where the game keeps its files: the data folder and what lives in it.</summary>
-public static class DataPaths
-{
-    public const string AppFolderName = "burgercounter";
-
-    /// <summary>XDG data home on Linux, AppData on Windows, Application Support on macOS.</summary>
-    public static string DefaultDataFolder()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "BurgerCounter");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "BurgerCounter");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, AppFolderName);
-    }
-}
-
 /// <summary>Facts about the app and the device, and quitting. Configured once by the host.</summary>
 public static class Application
 {
@@ -118,26 +96,4 @@ public static class Application
             _ => SystemLanguage.Other,
         };
     }
-}
-
-public static class SystemInfo
-{
-    public static string deviceModel { get; set; } = $"Desktop {RuntimeInformation.OSArchitecture}";
-    public static string operatingSystem { get; set; } = RuntimeInformation.OSDescription;
-    public static string deviceUniqueIdentifier { get; set; } = Environment.MachineName;
-}
-
-/// <summary>The window's size in pixels and its safe area; the design canvas is always 540 x 960.</summary>
-public static class Screen
-{
-    public static int width { get; set; } = 540;
-    public static int height { get; set; } = 960;
-    public static Rect safeArea { get; set; } = new(0, 0, 540, 960);
-    public static int sleepTimeout { get; set; }
-}
-
-public static class SleepTimeout
-{
-    public const int NeverSleep = -1;
-    public const int SystemSetting = -2;
 }

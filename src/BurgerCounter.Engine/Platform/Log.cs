@@ -2,8 +2,6 @@ using System.Globalization;
 
 namespace BurgerCounter.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>
 /// The engine's log: information, warning and error lines to the console (stderr, so that scripted play
 /// keeps stdout for its own lines), to a size-rotated file and to any listener. Safe from any thread.

@@ -2,10 +2,6 @@ using System.Numerics;
 
 namespace BurgerCounter.Engine;
 
-public enum DrawKind { Rect, Gradient, RoundedRect, StrokeRoundedRect, Circle, Ellipse, Ring, Polygon, Line, Text }
-
-public readonly record struct DrawCommand(DrawKind Kind, Rect Bounds, Color Color, string? Text = null, float Size = 0);
-
 /// <summary>A renderer without a device: it records what it was asked to draw, for tests and benchmarks.</summary>
 public sealed class RecordingRenderer : IRenderer
 {

@@ -2,40 +2,6 @@ using System.Numerics;
 
 namespace BurgerCounter.Engine.UI;
 
-public enum PointerButton { Left = 0 }
-
-/// <summary>What a pointer event handler is told.</summary>
-public sealed class PointerEventData
-{
-    public Vector2 position;
-    public Vector2 delta;
-    public Vector2 pressPosition;
-    public Vector2 scrollDelta;
-    public PointerButton button;
-    public GameObject? pointerEnter;
-    public GameObject? pointerPress;
-    public GameObject? pointerDrag;
-    public GameObject? rawPointerPress;
-    public bool dragging;
-    public bool eligibleForClick;
-    public bool useDragThreshold = true;
-    public bool used;
-    public int clickCount;
-    public void Use() => used = true;
-}
-
-public interface IEventSystemHandler { }
-public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData e); }
-public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData e); }
-public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData e); }
-public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData e); }
-public interface ISelectHandler : IEventSystemHandler { void OnSelect(); }
-public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }
-
 /// <summary>
 /// Turns the pointer into UI events: a raycast finds the topmost raycast target; handlers are looked up
 /// from there towards the root. A press that moves past the drag threshold becomes a drag of the nearest

@@ -1,8 +1,5 @@
 namespace BurgerCounter.Engine.UI;
 
-public enum ImageType { Simple, Sliced, Filled }
-public enum FillMethod { Horizontal, Vertical }
-
 /// <summary>Draws a sprite (or a plain rectangle without one), tinted by its colour.</summary>
 public sealed class Image : Graphic
 {

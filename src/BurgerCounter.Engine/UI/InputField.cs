@@ -4,8 +4,6 @@ using System.Text;
 
 namespace BurgerCounter.Engine.UI;
 
-public enum InputContentType { Standard, IntegerNumber, Alphanumeric, Password }
-
 /// <summary>
 /// A one-line text entry: focus by tapping, a blinking caret, typing and deleting UTF-8 text (Hangul
 /// included, committed characters only), a character limit, and change and end-of-edit events.

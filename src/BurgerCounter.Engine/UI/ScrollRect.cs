@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace BurgerCounter.Engine.UI;
 
-public enum MovementType { Unrestricted, Elastic, Clamped }
-
 /// <summary>
 /// A scroll view: the content moves inside a viewport by dragging and the mouse wheel, with inertia and
 /// an elastic edge. Normalised position 0 is the left/bottom, 1 the right/top.

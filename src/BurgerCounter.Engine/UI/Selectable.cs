@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace BurgerCounter.Engine.UI;
 
-/// <summary>The colours a control shows in its states.</summary>
-public struct ColorBlock
-{
-    public Color normalColor, pressedColor, disabledColor;
-    public static ColorBlock defaultColorBlock => new()
-    {
-        normalColor = Color.white,
-        pressedColor = new Color(0.82f, 0.82f, 0.82f),
-        disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.6f),
-    };
-}
-
 /// <summary>A control with normal, pressed and disabled looks (colour tint on its target graphic, and a press scale).</summary>
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -85,10 +73,4 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
         var c = !interactableValue ? colors.disabledColor : pressed ? colors.pressedColor : colors.normalColor;
         if (targetGraphic is ITintable t) t.Tint = c;
     }
-}
-
-/// <summary>A graphic whose look follows its control's state without losing its own colour.</summary>
-public interface ITintable
-{
-    Color Tint { set; }
 }

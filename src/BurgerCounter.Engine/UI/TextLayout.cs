@@ -4,24 +4,6 @@ using System.Text;
 
 namespace BurgerCounter.Engine.UI;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-public enum HorizontalWrapMode { Wrap, Overflow }
-public enum VerticalWrapMode { Truncate, Overflow }
-public enum FontStyle { Normal, Bold }
-
-/// <summary>A piece of one line in one style.</summary>
-public readonly record struct TextRun(string Text, float X, float Width, float Size, bool Bold, Color? Color);
-
-public sealed class TextLine
-{
-    public readonly List<TextRun> Runs = new();
-    public float Width;
-    public float Height;
-    /// <summary>Index in the plain (tag-free) text where the line begins.</summary>
-    public int Start;
-    public int Length;
-}
-
 /// <summary>Breaks styled text into lines that fit a width. Rich text: color, b and size tags.</summary>
 public static class TextLayout
 {

@@ -3,14 +3,6 @@ using R3;
 
 namespace BurgerCounter.Engine.UI;
 
-/// <summary>A call set up in a template: a method by name on a component, kept (and re-aimed) when copied.</summary>
-[Serializable]
-public sealed class PersistentCall
-{
-    public Component? target;
-    public string method = "";
-}
-
 /// <summary>
 /// An event of a UI control: persistent calls that copies of a template keep, runtime listeners, and an
 /// R3 stream.
@@ -50,20 +42,4 @@ public class UIEvent<T>
         if (listeners != null) foreach (var l in listeners.ToArray()) l(value);
         subject?.OnNext(value);
     }
-}
-
-[Serializable]
-public sealed class ButtonClickedEvent : UIEvent<Unit>
-{
-    public void Invoke() => Invoke(Unit.Default);
-    public void AddListener(Action listener) => AddListener(_ => listener());
-}
-
-public static class UIObservableExtensions
-{
-    public static Observable<Unit> OnClickAsObservable(this Button button) => button.onClick.AsObservable();
-    public static Observable<float> OnValueChangedAsObservable(this Slider slider) => slider.onValueChanged.AsObservable();
-    public static Observable<bool> OnValueChangedAsObservable(this Toggle toggle) => toggle.onValueChanged.AsObservable();
-    public static Observable<string> OnValueChangedAsObservable(this InputField field) => field.onValueChanged.AsObservable();
-    public static Observable<string> OnEndEditAsObservable(this InputField field) => field.onEndEdit.AsObservable();
 }

@@ -169,9 +169,3 @@ public sealed class TopUI : Component
         return top;
     }
 }
-
-/// <summary>A shop screen that can switch its tab while open.</summary>
-public interface IShopTabs
-{
-    void ShowTab(EShopTab tab);
-}

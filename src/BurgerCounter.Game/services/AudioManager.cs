@@ -3,10 +3,6 @@ using BurgerCounter.Engine;
 
 namespace BurgerCounter.Game;
 
-public enum EAudioBGM { None = 0, Main = 1, Game = 2 }
-
-public enum EAudioSFX { BackClick = 0, Click = 1, Fever = 2, Ready = 3, Go = 4, Endgame = 5, HurryUp = 6, Timeover = 7, TimeSecond = 8, CardOpen = 9 }
-
 /// <summary>
 /// Music (one track, changed with a fade-out and fade-in) and sound effects on small pools of players that
 /// take turns; volumes and mutes live in the local preferences and apply at once.

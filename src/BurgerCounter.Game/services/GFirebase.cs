@@ -5,10 +5,6 @@ using R3;
 
 namespace BurgerCounter.Game;
 
-public enum MessagingTopics { Default = 0 }
-public enum EFireBaseLog { watch_ads = 0, purchase_shop = 1 }
-public enum ELogEventName { error_server_function = 0, purchase_success = 1, purchase_error = 2 }
-
 /// <summary>
 /// Sign-in linking, analytics and push topics. On the desktop the identity service is the local one (an
 /// account picker that issues signed tokens), analytics events go to a JSON-lines file in the data folder,

@@ -4,8 +4,6 @@ using R3;
 
 namespace BurgerCounter.Game;
 
-public enum ENotifyType { Achieve = 1, DailyQuest = 2, Mail = 3, Mail_Admin = 4, Mail_Rank = 5 }
-
 /// <summary>The red-dot badges: recomputed from the tables and the player state, stored in the local preferences.</summary>
 public sealed class NotifyManager : Singleton<NotifyManager>
 {

@@ -5,13 +5,6 @@ using BurgerCounter.Engine.UI;
 
 namespace BurgerCounter.Game;
 
-public sealed class PopupBoxNotifiObjectsParam : PopupBoxBaseParam
-{
-    public string NotifiText = "";
-    /// <summary>Seconds the toast stays, in game time.</summary>
-    public int waitTime = 1;
-}
-
 /// <summary>A toast that closes itself after its time.</summary>
 public sealed class PopupBoxNotifiObjects : PopupBoxBase
 {

@@ -5,15 +5,6 @@ using R3;
 
 namespace BurgerCounter.Game;
 
-public sealed class PopupBoxYesParam : PopupBoxBaseParam
-{
-    public string Title = "";
-    public string Desc = "";
-    public string btYesName = "";
-    /// <summary>Fires with 0 when the dialog goes away, however it goes.</summary>
-    public Subject<int> subjectYes = new();
-}
-
 /// <summary>A message with one button.</summary>
 public sealed class PopupBoxYes : PopupBoxBase
 {

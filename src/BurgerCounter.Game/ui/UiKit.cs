@@ -4,9 +4,6 @@ using BurgerCounter.Engine.UI;
 
 namespace BurgerCounter.Game;
 
-/// <summary>Nine points of a parent rectangle that an element can be anchored to.</summary>
-public enum Anchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
-
 /// <summary>Builds styled UI objects by code, in design units.</summary>
 public static class UiKit
 {

@@ -5,12 +5,6 @@ using R3;
 
 namespace BurgerCounter.Game;
 
-public sealed class PopupBoxTosParam : PopupBoxBaseParam
-{
-    /// <summary>Fires with 0 when the player agrees.</summary>
-    public Subject<int> subAccess = new();
-}
-
 /// <summary>The consent screen of the first start: terms of service and privacy policy.</summary>
 public sealed class PopupBoxToS : PopupBoxBase
 {

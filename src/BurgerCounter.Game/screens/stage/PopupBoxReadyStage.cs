@@ -5,13 +5,6 @@ using R3;
 
 namespace BurgerCounter.Game;
 
-public sealed class PopupBoxReadyStageParam : PopupBoxBaseParam
-{
-    public StageData? stageData;
-    public SpecialStageData? specialStageData;
-    public int currentCount;
-}
-
 /// <summary>Stage preparation: the goal, the star rewards, boosters to pick, ingredients still locked, and entry for a ticket.</summary>
 public sealed class PopupBoxReadyStage : PopupBoxBase
 {

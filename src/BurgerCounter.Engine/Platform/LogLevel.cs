@@ -1,0 +1,5 @@
+using System.Globalization;
+
+namespace BurgerCounter.Engine;
+
+public enum LogLevel { Info, Warning, Error }

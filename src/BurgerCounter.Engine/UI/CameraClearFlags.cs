@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace BurgerCounter.Engine.UI;
+
+public enum CameraClearFlags { SolidColor, Depth, Nothing }

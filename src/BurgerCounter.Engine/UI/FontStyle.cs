@@ -1,0 +1,7 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace BurgerCounter.Engine.UI;
+
+public enum FontStyle { Normal, Bold }

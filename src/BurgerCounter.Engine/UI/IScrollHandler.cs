@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace BurgerCounter.Engine.UI;
+
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData e); }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace BurgerCounter.Engine.UI;
+
+public enum ScrollbarDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

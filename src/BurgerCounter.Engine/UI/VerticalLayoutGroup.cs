@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace BurgerCounter.Engine.UI;
+
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override int Axis => 1;
+}

@@ -1,0 +1,11 @@
+using System.Text.Json.Serialization;
+
+namespace BurgerCounter.Game;
+
+[Serializable]
+public sealed class AchieveReward
+{
+    public int RewardGroupID;
+    public string ItemId = "";
+    public int Count;
+}

@@ -1,0 +1,11 @@
+using System.Text.Json.Serialization;
+
+namespace BurgerCounter.Game;
+
+[Serializable]
+public sealed class Attendance
+{
+    public int Day;
+    public string ItemId = "";
+    public int Count;
+}

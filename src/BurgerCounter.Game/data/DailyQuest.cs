@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+
+namespace BurgerCounter.Game;
+
+[Serializable]
+public sealed class DailyQuest : CollectionType
+{
+    public int DailyQuestID;
+    public int IsTop;
+    public int Title;
+    public string ItemId = "";
+    public int Count;
+}

@@ -1,0 +1,12 @@
+using System.Text.Json.Serialization;
+
+namespace BurgerCounter.Game;
+
+[Serializable]
+public sealed class RankReward
+{
+    public int MinRank;
+    public int MaxRank;
+    public string ItemId = "";
+    public int Count;
+}

@@ -1,0 +1,11 @@
+using System.Text.Json.Serialization;
+
+namespace BurgerCounter.Game;
+
+[Serializable]
+public sealed class ShopGoodsInfo
+{
+    public int GoodsID;
+    public string ItemId = "";
+    public int Count;
+}

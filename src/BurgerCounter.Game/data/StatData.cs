@@ -1,0 +1,16 @@
+using System.Text.Json.Serialization;
+
+namespace BurgerCounter.Game;
+
+[Serializable]
+public sealed class StatData
+{
+    public int StatType;
+    public int Title;
+    public int Desc;
+    public int Default;
+    public double PlusValue;
+    public int MaxLevel;
+    public int DefaultGD;
+    public int PlusGD;
+}

@@ -1,0 +1,11 @@
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+[Serializable]
+public sealed class UIGuestSprite
+{
+    public int guestNumber;
+    public Sprite? sptGuest;
+}

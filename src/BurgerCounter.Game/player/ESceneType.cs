@@ -1,0 +1,3 @@
+namespace BurgerCounter.Game;
+
+public enum ESceneType { Login = 0, Main = 1, Game = 2 }

@@ -1,0 +1,13 @@
+using System.Numerics;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+using R3;
+
+namespace BurgerCounter.Game;
+
+[Serializable]
+public sealed class StageStatus
+{
+    public EStageStatus eStageStatus;
+    public Sprite? sptStage;
+}

@@ -1,0 +1,11 @@
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+[Serializable]
+public sealed class UIStageNeedContent
+{
+    public int iFood;
+    public GameObject? objStageNeed;
+}

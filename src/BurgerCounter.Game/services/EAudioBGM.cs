@@ -1,0 +1,6 @@
+using System.Collections;
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game;
+
+public enum EAudioBGM { None = 0, Main = 1, Game = 2 }

@@ -1,0 +1,7 @@
+using System.Collections;
+using BurgerCounter.Engine;
+using R3;
+
+namespace BurgerCounter.Game;
+
+public enum ENotifyType { Achieve = 1, DailyQuest = 2, Mail = 3, Mail_Admin = 4, Mail_Rank = 5 }
