@@ -3,6 +3,10 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Dev;
+using BurgerCounter.Game.Gameplay;
+using BurgerCounter.Game.Player;
 using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Bench;

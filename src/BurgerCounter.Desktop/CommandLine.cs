@@ -1,4 +1,5 @@
 using System.Globalization;
+using BurgerCounter.Game.Dev;
 
 namespace BurgerCounter.Desktop;
 

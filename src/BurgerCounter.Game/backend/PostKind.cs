@@ -1,4 +1,4 @@
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>The service's post kinds.</summary>
 public static class PostKind

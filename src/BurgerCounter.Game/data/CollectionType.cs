@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Data;
 
 /// <summary>A row that measures a collection counter against a target (achievements and daily quests).</summary>
 [Serializable]

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Player;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Data;
 
 /// <summary>
 /// The design tables and the localised strings. Tables arrive from the backend at login; only the strings

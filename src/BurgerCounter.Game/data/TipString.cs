@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Data;
 
 [Serializable]
 public sealed class TipString

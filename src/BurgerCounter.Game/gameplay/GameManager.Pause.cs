@@ -1,6 +1,8 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Gameplay;
 
 public sealed partial class GameManager
 {

@@ -1,7 +1,7 @@
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>One tappable food: its number, the picture it stacks, and how far above it the next piece sits.</summary>
 [Serializable]

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Game.Data;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>The player tables, in load order; a member's name is the table's name.</summary>
 public enum EGameData

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 public enum EPostType { Admin, Rank }

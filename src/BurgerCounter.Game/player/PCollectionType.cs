@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Game.Data;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 [Serializable]
 public sealed class PCollectionType

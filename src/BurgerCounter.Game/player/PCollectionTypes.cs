@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Game.Data;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>The ever-growing collection counters.</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>One mailbox post of a reply.</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 [Serializable]
 public sealed class PMailItem

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>Date-times of player rows: UTC, written as ISO 8601 with a zone designator.</summary>
 public static class PlayerDates

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>A player row that lacks a required key or holds a value that does not parse.</summary>
 public sealed class PlayerRecordException : Exception

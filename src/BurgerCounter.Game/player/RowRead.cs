@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>Reads the keys of a player row in their text form and parses them into field types.</summary>
 public readonly struct RowRead

@@ -1,7 +1,9 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Data;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>
 /// The player state for the whole run: who the player is, the saved records, the server-corrected clock,

@@ -2,8 +2,10 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Scenes;
 
 /// <summary>The in-game log console of internal builds: the latest log lines over the screen's top.</summary>
 public sealed class DebugConsole : Component

@@ -2,8 +2,12 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Scenes;
 
 /// <summary>Declares the kind of this build in the start-up scenes and shows the version line.</summary>
 public sealed class PatchInfo : Component

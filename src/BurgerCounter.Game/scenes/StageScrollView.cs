@@ -1,9 +1,11 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Scenes;
 
 /// <summary>The stage map: one recycled row per stage.</summary>
 public sealed class StageScrollView : ScrollViewContentSizeFilter

@@ -3,7 +3,7 @@ using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Scenes;
 
 [Serializable]
 public sealed class UISpriteStar

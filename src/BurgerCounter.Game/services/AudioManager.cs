@@ -1,7 +1,8 @@
 using System.Collections;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Core;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// Music (one track, changed with a fade-out and fade-in) and sound effects on small pools of players that

@@ -1,8 +1,14 @@
 using System.Collections;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Gameplay;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// Rewarded, interstitial and banner advertisements over the local advertisement network. One rewarded and one

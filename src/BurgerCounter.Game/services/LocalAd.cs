@@ -3,7 +3,7 @@ using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>One loaded ad; it can be shown once.</summary>
 public sealed class LocalAd

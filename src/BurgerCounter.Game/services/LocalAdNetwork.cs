@@ -3,7 +3,7 @@ using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// The desktop's advertisement network: ads are full-screen cards drawn by the game with a countdown. A

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 using BurgerCounter.Client;
+using BurgerCounter.Engine;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 public enum MessagingTopics { Default = 0 }

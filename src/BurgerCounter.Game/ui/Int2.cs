@@ -3,7 +3,7 @@ using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>A pair of 32-bit integers: a layout index (column, row) or a column/row count.</summary>
 public struct Int2 : IEquatable<Int2>

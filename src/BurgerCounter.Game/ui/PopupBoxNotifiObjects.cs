@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>A toast that closes itself after its time.</summary>
 public sealed class PopupBoxNotifiObjects : PopupBoxBase

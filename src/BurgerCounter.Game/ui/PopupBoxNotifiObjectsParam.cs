@@ -3,7 +3,7 @@ using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 public sealed class PopupBoxNotifiObjectsParam : PopupBoxBaseParam
 {

@@ -1,4 +1,7 @@
-namespace BurgerCounter.Game;
+using BurgerCounter.Game.Screens.Meta;
+using BurgerCounter.Game.Screens.Stage;
+
+namespace BurgerCounter.Game.UI;
 
 /// <summary>The popup kinds; a member's name names the template, the component class and the popup object.</summary>
 public enum PopupBoxType

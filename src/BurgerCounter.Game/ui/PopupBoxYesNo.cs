@@ -1,9 +1,10 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Services;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>A question with two buttons.</summary>
 public sealed class PopupBoxYesNo : PopupBoxBase

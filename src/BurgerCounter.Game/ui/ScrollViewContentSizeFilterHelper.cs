@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Core;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 public static class ScrollViewContentSizeFilterHelper
 {

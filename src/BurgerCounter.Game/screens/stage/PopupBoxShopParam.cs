@@ -1,8 +1,10 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>What the shop is opened with (the shop screen itself comes with the shop).</summary>
 public sealed class PopupBoxShopParam : PopupBoxBaseParam

@@ -1,8 +1,10 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Dev;
 
 /// <summary>
 /// A development scene that shows every drawn sprite with its path under it, a group to a page. The arrow

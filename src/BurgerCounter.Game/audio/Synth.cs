@@ -1,4 +1,4 @@
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Audio;
 
 /// <summary>
 /// A small additive synthesiser for the game's sounds: instruments mix notes into a mono buffer at one

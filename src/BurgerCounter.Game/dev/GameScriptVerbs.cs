@@ -1,7 +1,10 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Gameplay;
+using BurgerCounter.Game.Player;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Dev;
 
 /// <summary>The scripted-play verbs that know the game.</summary>
 public static class GameScriptVerbs

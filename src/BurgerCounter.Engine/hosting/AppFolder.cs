@@ -29,7 +29,7 @@ public sealed class AppFolder
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
             else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
-        if (logToFile) Log.OpenFile(System.IO.Path.Combine(dir, "logs", "burgercounter.log"));
+        if (logToFile) Log.OpenFile(System.IO.Path.Combine(dir, "logs", Application.dataFolderName + ".log"));
         PlayerPrefs.Open(System.IO.Path.Combine(dir, "prefs.json"));
         SecureStore.Open(System.IO.Path.Combine(dir, "credentials.json"));
         var settings = new Settings(System.IO.Path.Combine(contentRoot, "settings.json"), System.IO.Path.Combine(dir, "settings.json"));

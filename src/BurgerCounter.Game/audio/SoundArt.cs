@@ -1,7 +1,7 @@
 using BurgerCounter.Engine;
-using static BurgerCounter.Game.Synth;
+using static BurgerCounter.Game.Audio.Synth;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Audio;
 
 /// <summary>
 /// Sound effects, synthesised on first load: wooden clicks, bell chimes and soft square tones, each

@@ -1,9 +1,11 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Dev;
 
 /// <summary>The gallery's long list: numbered rows, recycled.</summary>
 public sealed class GalleryListView : ScrollViewContentSizeFilter

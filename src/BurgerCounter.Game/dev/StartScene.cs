@@ -1,9 +1,11 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Dev;
 
 /// <summary>A plain first scene that shows the window and the controls at work: a button, a slider, a text field and a list.</summary>
 public sealed class StartScene : Component

@@ -1,8 +1,8 @@
 using System.Globalization;
 using BurgerCounter.Engine;
-using static BurgerCounter.Game.Synth;
+using static BurgerCounter.Game.Audio.Synth;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Audio;
 
 /// <summary>
 /// The two music loops, written as chords, a melody and drum patterns and synthesised on first load.

@@ -12,9 +12,13 @@ public static class Application
 
     public static string version { get; set; } =
         typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
-    public static string productName { get; set; } = "Burger Counter";
-    public static string identifier { get; set; } = "com.burgercounter.game";
-    public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "burgercounter-memory");
+    /// <summary>The game's name (window title, folder names on Windows and macOS); the game sets it at start.</summary>
+    public static string productName { get; set; } = "Game";
+    /// <summary>The game's package identifier; the game sets it at start.</summary>
+    public static string identifier { get; set; } = "game";
+    /// <summary>The data folder's name on Linux and the log file's; the game sets it at start.</summary>
+    public static string dataFolderName { get; set; } = "game";
+    public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "engine-memory");
     public static SystemLanguage systemLanguage { get; set; } = DetectLanguage();
     public static int targetFrameRate { get; set; } = 60;
     public static bool isEditor => false;

@@ -1,6 +1,7 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Gameplay;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Dev;
 
 /// <summary>
 /// Plays a stage through the UI at a chosen pace: reads the most urgent order, taps the ingredient buttons to
