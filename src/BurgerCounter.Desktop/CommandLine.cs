@@ -1,5 +1,4 @@
 using System.Globalization;
-using BurgerCounter.Game.Dev;
 
 namespace BurgerCounter.Desktop;
 

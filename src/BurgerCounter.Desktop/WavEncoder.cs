@@ -1,6 +1,4 @@
-using System.Runtime.InteropServices;
 using BurgerCounter.Engine;
-using Raylib_cs;
 
 namespace BurgerCounter.Desktop;
 

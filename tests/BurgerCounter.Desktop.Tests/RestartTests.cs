@@ -1,8 +1,4 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Screens.Meta;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Desktop.Tests;
 

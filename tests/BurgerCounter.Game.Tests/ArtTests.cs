@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BurgerCounter.Engine;
-using BurgerCounter.Game;
 
 namespace BurgerCounter.Game.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BurgerCounter.Engine.UI;
 
 namespace BurgerCounter.Engine;
 

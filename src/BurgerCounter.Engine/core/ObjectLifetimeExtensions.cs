@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine;
 
 public static class ObjectLifetimeExtensions

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine;
 
 public enum RectAxis { Horizontal = 0, Vertical = 1 }

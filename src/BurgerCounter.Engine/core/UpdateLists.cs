@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace BurgerCounter.Engine;
 
 /// <summary>The components that get FixedUpdate, Update and LateUpdate, in registration order.</summary>

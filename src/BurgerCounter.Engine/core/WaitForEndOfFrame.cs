@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace BurgerCounter.Engine;
 
 /// <summary>Resumes at the end of the frame, after LateUpdate.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace BurgerCounter.Engine;
 
 /// <summary>Resumes after the next fixed step; a time scale of 0 holds it.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace BurgerCounter.Engine;
 
 /// <summary>Waits scaled seconds; a time scale of 0 holds it.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace BurgerCounter.Engine;
 
 /// <summary>Waits real seconds, whatever the time scale.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace BurgerCounter.Engine;
 
 public sealed class WaitWhile : YieldInstruction

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace BurgerCounter.Engine;
 
 /// <summary>Base of the things a routine can wait on. A wait object holds no state and can be reused.</summary>

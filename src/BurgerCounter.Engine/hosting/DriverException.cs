@@ -1,7 +1,3 @@
-using System.Numerics;
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Engine;
 
 public sealed class DriverException : Exception

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine;
 
 /// <summary>The seam to the input device, polled once at the start of every frame.</summary>

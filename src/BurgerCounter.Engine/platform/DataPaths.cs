@@ -1,8 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Reflection;
-using System.Runtime.InteropServices;
-
 namespace BurgerCounter.Engine;
 
 /// <summary>Where the game keeps its files, by the folder names the game gives in <see cref="Application"/>.</summary>

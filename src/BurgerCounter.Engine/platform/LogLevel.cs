@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace BurgerCounter.Engine;
 
 public enum LogLevel { Info, Warning, Error }

@@ -1,8 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Reflection;
-using System.Runtime.InteropServices;
-
 namespace BurgerCounter.Engine;
 
 /// <summary>The window's size in pixels and its safe area; the design canvas is always 540 x 960.</summary>

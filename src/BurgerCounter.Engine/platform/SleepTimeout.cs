@@ -1,8 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Reflection;
-using System.Runtime.InteropServices;
-
 namespace BurgerCounter.Engine;
 
 public static class SleepTimeout

@@ -1,5 +1,3 @@
-using R3;
-
 namespace BurgerCounter.Engine;
 
 public static class LifetimeExtensions

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine;
 
 public enum DrawKind { Rect, Gradient, RoundedRect, StrokeRoundedRect, Circle, Ellipse, Ring, Polygon, Line, Text }

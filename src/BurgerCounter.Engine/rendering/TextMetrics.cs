@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine;
 
 /// <summary>Shared text metrics so that headless runs lay text out like the window does, near enough.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>A named clip: tracks over a duration, with method events at given times (sent to the animator's object).</summary>

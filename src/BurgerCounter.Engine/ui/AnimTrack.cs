@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>One animated value of one object under the animator ("" is the animator's own object).</summary>

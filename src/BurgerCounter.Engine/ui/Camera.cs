@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>Presents the canvases; its viewport rectangle (fractions of the window) is where the game is drawn.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 public enum CameraClearFlags { SolidColor, Depth, Nothing }

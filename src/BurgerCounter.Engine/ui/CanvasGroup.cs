@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>Opacity, interaction and raycast blocking for a subtree.</summary>

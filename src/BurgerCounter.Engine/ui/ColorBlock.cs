@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>The colours a control shows in its states.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace BurgerCounter.Engine.UI;
 
 public enum Ease { Linear, InQuad, OutQuad, InOutQuad, OutBack, Step }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>A drawn UI element; the topmost enabled raycast target under the pointer receives events.</summary>

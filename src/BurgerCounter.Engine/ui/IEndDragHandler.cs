@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData e); }

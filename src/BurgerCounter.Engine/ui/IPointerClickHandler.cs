@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData e); }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData e); }

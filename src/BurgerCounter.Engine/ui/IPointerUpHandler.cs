@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData e); }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData e); }

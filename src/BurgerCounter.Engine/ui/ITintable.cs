@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>A graphic whose look follows its control's state without losing its own colour.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace BurgerCounter.Engine.UI;
 
 public readonly record struct Keyframe(float Time, float Value, Ease Ease = Ease.Linear);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>Sizes that a layout group reads from a child instead of its own measurement.</summary>

@@ -1,6 +1,3 @@
-using System.Reflection;
-using R3;
-
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>A call set up in a template: a method by name on a component, kept (and re-aimed) when copied.</summary>

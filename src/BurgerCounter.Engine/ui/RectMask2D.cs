@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>Clips the drawing and the raycasts of its children to its rectangle.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>A scroll position from 0 to 1 with a handle whose size shows the visible share.</summary>

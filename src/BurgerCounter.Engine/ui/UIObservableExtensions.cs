@@ -1,4 +1,3 @@
-using System.Reflection;
 using R3;
 
 namespace BurgerCounter.Engine.UI;

@@ -3,7 +3,6 @@ using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using BurgerCounter.Game.Art;
 using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Dev;
 

@@ -4,7 +4,6 @@ using BurgerCounter.Engine.UI;
 using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Data;
 using BurgerCounter.Game.Player;
-using BurgerCounter.Game.Screens.Meta;
 using BurgerCounter.Game.Services;
 using BurgerCounter.Game.UI;
 using R3;

@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>Food numbers of a play: 1 the bun, 2 to 7 the ingredients, 8 the drink; 11 and 12 only name bun pictures.</summary>

@@ -1,5 +1,4 @@
 using BurgerCounter.Engine;
-using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Gameplay;

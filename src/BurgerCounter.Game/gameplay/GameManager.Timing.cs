@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Gameplay;

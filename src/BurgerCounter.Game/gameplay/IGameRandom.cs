@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>The random draws of a play, so that a play can be replayed from its seed.</summary>

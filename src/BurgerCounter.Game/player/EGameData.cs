@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Game.Data;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>The player tables, in load order; a member's name is the table's name.</summary>

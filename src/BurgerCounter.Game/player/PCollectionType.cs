@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Game.Data;
 
 namespace BurgerCounter.Game.Player;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 
 namespace BurgerCounter.Game.Player;
 

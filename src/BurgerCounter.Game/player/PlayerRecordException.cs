@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.Json.Nodes;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>A player row that lacks a required key or holds a value that does not parse.</summary>

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;

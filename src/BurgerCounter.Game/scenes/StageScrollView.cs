@@ -1,9 +1,6 @@
-using System.Numerics;
 using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 using BurgerCounter.Game.Data;
 using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Scenes;
 

@@ -1,6 +1,3 @@
-using System.Collections;
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.Services;
 
 public enum EAudioBGM { None = 0, Main = 1, Game = 2 }

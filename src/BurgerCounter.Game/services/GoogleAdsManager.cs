@@ -6,7 +6,6 @@ using BurgerCounter.Game.Data;
 using BurgerCounter.Game.Gameplay;
 using BurgerCounter.Game.Player;
 using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Services;
 

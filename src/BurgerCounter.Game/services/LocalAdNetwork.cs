@@ -1,6 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 using R3;
 
 namespace BurgerCounter.Game.Services;

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>A pair of 32-bit integers: a layout index (column, row) or a column/row count.</summary>

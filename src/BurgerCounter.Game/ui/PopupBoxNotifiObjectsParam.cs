@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.UI;
 
 public sealed class PopupBoxNotifiObjectsParam : PopupBoxBaseParam

@@ -1,6 +1,3 @@
-using BurgerCounter.Game.Screens.Meta;
-using BurgerCounter.Game.Screens.Stage;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>The popup kinds; a member's name names the template, the component class and the popup object.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 using BurgerCounter.Game.Core;
 
 namespace BurgerCounter.Game.UI;

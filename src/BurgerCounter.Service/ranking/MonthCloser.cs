@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using BurgerCounter.Service.Mail;
 using BurgerCounter.Service.Protocol;
 using BurgerCounter.Service.Storage;
 using BurgerCounter.Service.Tables;

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Service.Accounts;
 using BurgerCounter.Service.Protocol;
-using BurgerCounter.Service.Security;
 using BurgerCounter.Service.Storage;
 using BurgerCounter.Service.Tables;
 

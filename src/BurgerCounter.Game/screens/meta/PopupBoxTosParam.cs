@@ -1,6 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 using BurgerCounter.Game.UI;
 using R3;
 

@@ -8,7 +8,6 @@ using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
 using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Screens.Stage;
 
