@@ -1,8 +1,8 @@
 using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
+using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Dev;
-using BurgerCounter.Game.Gameplay;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Service;
 

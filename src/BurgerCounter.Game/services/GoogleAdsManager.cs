@@ -3,7 +3,6 @@ using BurgerCounter.Engine;
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Gameplay;
 using BurgerCounter.Game.Player;
 using BurgerCounter.Game.UI;
 

@@ -1,4 +1,4 @@
-namespace BurgerCounter.Game.Gameplay;
+namespace BurgerCounter.Game.Core;
 
 public sealed class SeededGameRandom : IGameRandom
 {
