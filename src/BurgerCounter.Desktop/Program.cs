@@ -59,6 +59,8 @@ public static class Program
         else host.Frames((options.Frames ?? 60) - 1);
         Application.RunQuitHooks();
         Report(host.Stats);
+        if (Environment.GetEnvironmentVariable("BC_DUMPDRAW") != null)
+            foreach (var c in host.Renderer.LastFrame) Console.WriteLine($"DRAW {c.Kind} {c.Bounds} {c.Text} {c.Color}");
         return code;
     }
 

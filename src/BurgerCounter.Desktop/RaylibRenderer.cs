@@ -7,10 +7,11 @@ using RColor = Raylib_cs.Color;
 namespace BurgerCounter.Desktop;
 
 /// <summary>
-/// Draws the design canvas into a render texture at a scale of the window, so text stays sharp when the
-/// window grows; the window shows the texture letterboxed. Sprites go through a cache of atlas textures
-/// that hold premultiplied colour, drawn with the matching blend; everything else blends as straight colour
-/// whose coverage adds up in the alpha channel, so the canvas stays opaque.
+/// Draws the design canvas straight into the window at a scale of it, so text and art stay sharp when the
+/// window grows, inside the canvas area with black bars round it. Sprites go through a cache of atlas
+/// textures that hold premultiplied colour, drawn with the matching blend; everything else blends as
+/// straight colour whose coverage adds up in the alpha channel, so the picture stays opaque. A screenshot
+/// draws the frame once more into a texture of the canvas's own size.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
 {
@@ -21,35 +22,37 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     private readonly FontAtlas fonts;
     private readonly Dictionary<int, RenderTexture2D> pages = new();
     private readonly Vector2[] points = new Vector2[256];
-    private RenderTexture2D target;
+    private RenderTexture2D capture;
+    private bool capturing;
     private bool inFrame;
+    private bool presentPending;
     private bool filling;
     private Blend blend;
+    /// <summary>Where the canvas's top left corner sits in the surface being drawn, in pixels.</summary>
+    private float offsetX, offsetY;
 
     public RaylibRenderer(Vector2 designSize, FontAtlas fonts)
     {
         DesignSize = designSize;
         this.fonts = fonts;
         Sprites = new SpriteCache(this);
-        Resize(1f);
+        Layout(new Rectangle(0, 0, designSize.X, designSize.Y), 1f);
     }
 
     public Vector2 DesignSize { get; }
     public float Scale { get; private set; } = 1f;
-    public RenderTexture2D Target => target;
+    /// <summary>The canvas area of the window in whole pixels.</summary>
+    public Rectangle Area { get; private set; }
     public int DrawCalls { get; private set; }
+    public bool InFrame => inFrame;
     public SpriteCache Sprites { get; }
 
-    /// <summary>Makes the canvas texture for a new scale (window size change); the sprite cache then redraws at the new size.</summary>
-    public void Resize(float scale)
+    /// <summary>Places the canvas in the window (window size change); the sprite cache then redraws at the new scale.</summary>
+    public void Layout(Rectangle area, float scale)
     {
-        scale = Math.Clamp(scale, 0.25f, 4f);
-        if (target.Id != 0 && Math.Abs(scale - Scale) < 0.01f) return;
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        Scale = scale;
-        Sprites.PageSize = scale > 1.5f ? 2048 : 1024;
-        target = Raylib.LoadRenderTexture((int)Math.Round(DesignSize.X * scale), (int)Math.Round(DesignSize.Y * scale));
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Scale = Math.Clamp(scale, 0.25f, 4f);
+        Sprites.PageSize = Scale > 1.5f ? 2048 : 1024;
+        Area = new Rectangle(MathF.Round(area.X), MathF.Round(area.Y), MathF.Round(DesignSize.X * Scale), MathF.Round(DesignSize.Y * Scale));
     }
 
     private static RColor C(EColor c) => new(
@@ -58,8 +61,8 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
 
     private static RColor Premultiplied(EColor c) => C(new EColor(c.r * c.a, c.g * c.a, c.b * c.a, c.a));
 
-    private Rectangle R(Rect r) => new(r.x * Scale, r.y * Scale, r.width * Scale, r.height * Scale);
-    private Vector2 P(Vector2 p) => p * Scale;
+    private Rectangle R(Rect r) => new(offsetX + r.x * Scale, offsetY + r.y * Scale, r.width * Scale, r.height * Scale);
+    private Vector2 P(Vector2 p) => new(offsetX + p.X * Scale, offsetY + p.Y * Scale);
 
     private void Use(Blend mode)
     {
@@ -83,23 +86,54 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
 
     public void BeginFrame()
     {
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(RColor.Black);
         clips.Clear();
         DrawCalls = 0;
-        blend = Blend.None;
         inFrame = true;
         Sprites.BeginFrame();
+        BeginSurface();
+        Raylib.ClearBackground(RColor.Black);
+        ApplyClip(null);
+    }
+
+    /// <summary>Binds the surface the canvas goes to: the window, or the capture texture for a screenshot.</summary>
+    private void BeginSurface()
+    {
+        if (capturing)
+        {
+            Raylib.BeginTextureMode(capture);
+            offsetX = offsetY = 0;
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            presentPending = true;
+            offsetX = Area.X;
+            offsetY = Area.Y;
+        }
+        blend = Blend.None;
     }
 
     public void EndFrame()
     {
-        if (clips.Count > 0) Raylib.EndScissorMode();
+        Raylib.EndScissorMode();
         clips.Clear();
         Raylib.EndBlendMode();
         blend = Blend.None;
-        Raylib.EndTextureMode();
+        // The window's frame ends at Present, which swaps the buffers.
+        if (capturing) Raylib.EndTextureMode();
         inFrame = false;
+    }
+
+    /// <summary>Shows the frame drawn since BeginFrame (or a black one when nothing was drawn) and waits for the frame cap.</summary>
+    public void Present()
+    {
+        if (!presentPending)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RColor.Black);
+        }
+        presentPending = false;
+        Raylib.EndDrawing();
     }
 
     public void PushClip(Rect rect)
@@ -109,20 +143,32 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         if (!filling) ApplyClip(r);
     }
 
+    private void ApplyClip(Rect? r)
+    {
+        if (r.HasValue)
+        {
+            ApplyClip(r.Value);
+            return;
+        }
+        // Outside any clip, drawing still stays inside the canvas area (off the black bars).
+        if (capturing || Area.X == 0 && Area.Y == 0 && Area.Width == Raylib.GetScreenWidth() && Area.Height == Raylib.GetScreenHeight()) Raylib.EndScissorMode();
+        else Raylib.BeginScissorMode((int)Area.X, (int)Area.Y, (int)Area.Width, (int)Area.Height);
+    }
+
     public void PopClip()
     {
         if (clips.Count == 0) return;
         clips.Pop();
         if (filling) return;
-        if (clips.Count > 0) ApplyClip(clips.Peek());
-        else Raylib.EndScissorMode();
+        ApplyClip(clips.Count > 0 ? clips.Peek() : null);
     }
 
     private void ApplyClip(Rect r)
     {
         // Scissor mode does not nest: each change replaces the rectangle with the intersected one.
-        int x = (int)Math.Floor(r.x * Scale), y = (int)Math.Floor(r.y * Scale);
-        int w = Math.Max(0, (int)Math.Ceiling(r.xMax * Scale) - x), h = Math.Max(0, (int)Math.Ceiling(r.yMax * Scale) - y);
+        r = r.Intersect(new Rect(0, 0, DesignSize.X, DesignSize.Y));
+        int x = (int)Math.Floor(offsetX + r.x * Scale), y = (int)Math.Floor(offsetY + r.y * Scale);
+        int w = Math.Max(0, (int)Math.Ceiling(offsetX + r.xMax * Scale) - x), h = Math.Max(0, (int)Math.Ceiling(offsetY + r.yMax * Scale) - y);
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
@@ -251,7 +297,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     void ISpriteAtlasDevice.CreatePage(int page, int width, int height)
     {
         var rt = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Point);
         pages[page] = rt;
         // A fresh page is transparent everywhere, so a fill only clears its own region.
         BeginPage(rt);
@@ -276,6 +322,8 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         Raylib.EndScissorMode();
         Rlgl.PushMatrix();
         Rlgl.Translatef(region.X + originX, region.Y + originY, 0);
+        float ox = offsetX, oy = offsetY;
+        offsetX = offsetY = 0;
         filling = true;
         try
         {
@@ -284,6 +332,8 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         finally
         {
             filling = false;
+            offsetX = ox;
+            offsetY = oy;
             Rlgl.PopMatrix();
             EndPage();
         }
@@ -292,7 +342,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     /// <summary>Leaves the canvas (and its clip) for work on a page.</summary>
     private void BeginPage(RenderTexture2D rt)
     {
-        if (inFrame && clips.Count > 0) Raylib.EndScissorMode();
+        if (inFrame) Raylib.EndScissorMode();
         Raylib.BeginTextureMode(rt);
         blend = Blend.None;
     }
@@ -303,8 +353,9 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         Raylib.EndTextureMode();
         blend = Blend.None;
         if (!inFrame) return;
-        Raylib.BeginTextureMode(target);
-        if (clips.Count > 0) ApplyClip(clips.Peek());
+        // Leaving a texture resets the window's projection; a capture texture is bound again.
+        if (capturing) Raylib.BeginTextureMode(capture);
+        ApplyClip(clips.Count > 0 ? clips.Peek() : null);
     }
 
     void ISpriteAtlasDevice.Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect rect, EColor tint)
@@ -315,14 +366,23 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         var tex = rt.Texture;
         // Render textures are stored bottom up.
         var source = new Rectangle(region.X, tex.Height - region.Y - region.H, region.W, -region.H);
-        float x = MathF.Round(rect.x * Scale) - originX, y = MathF.Round(rect.y * Scale) - originY;
+        float x = offsetX + MathF.Round(rect.x * Scale) - originX, y = offsetY + MathF.Round(rect.y * Scale) - originY;
         Raylib.DrawTexturePro(tex, source, new Rectangle(x, y, region.W, region.H), Vector2.Zero, 0, Premultiplied(tint));
     }
 
-    /// <summary>Writes the canvas texture as a PNG (the texture is stored upside down).</summary>
-    public bool Screenshot(string file)
+    /// <summary>Draws a frame into a texture of the canvas's size and writes it as a PNG (the texture is stored upside down).</summary>
+    public bool Screenshot(string file, Action render)
     {
-        var img = Raylib.LoadImageFromTexture(target.Texture);
+        int w = (int)Area.Width, h = (int)Area.Height;
+        if (capture.Id == 0 || capture.Texture.Width != w || capture.Texture.Height != h)
+        {
+            if (capture.Id != 0) Raylib.UnloadRenderTexture(capture);
+            capture = Raylib.LoadRenderTexture(w, h);
+        }
+        capturing = true;
+        try { render(); }
+        finally { capturing = false; }
+        var img = Raylib.LoadImageFromTexture(capture.Texture);
         Raylib.ImageFlipVertical(ref img);
         var full = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -336,7 +396,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         Sprites.Clear();
         foreach (var rt in pages.Values) Raylib.UnloadRenderTexture(rt);
         pages.Clear();
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = default;
+        if (capture.Id != 0) Raylib.UnloadRenderTexture(capture);
+        capture = default;
     }
 }

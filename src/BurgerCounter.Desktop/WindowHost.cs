@@ -71,17 +71,13 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var view = Camera.main?.PixelRect(w, h) ?? new Rect(0, 0, w, h);
         float scale = Math.Min(view.width / Design.X, view.height / Design.Y);
         float cw = Design.X * scale, ch = Design.Y * scale;
-        canvasArea = new Rectangle(view.x + (view.width - cw) / 2, view.y + (view.height - ch) / 2, cw, ch);
-        renderer.Resize(scale);
+        renderer.Layout(new Rectangle(view.x + (view.width - cw) / 2, view.y + (view.height - ch) / 2, cw, ch), scale);
+        canvasArea = renderer.Area;
     }
 
     private void Present()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var tex = renderer.Target.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), canvasArea, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
+        renderer.Present();
         Stats?.FrameDone(renderer.DrawCalls);
         if (Raylib.WindowShouldClose()) CloseRequested = true;
     }
@@ -89,7 +85,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public bool TryScreenshot(string file, out string? error)
     {
         error = null;
-        if (renderer.Screenshot(file)) return true;
+        if (renderer.Screenshot(file, Context.Render)) return true;
         error = $"could not write '{file}'";
         return false;
     }
