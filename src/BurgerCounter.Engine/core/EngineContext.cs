@@ -59,6 +59,7 @@ public sealed class EngineContext : IDisposable
     /// <summary>What the host provides to the game (filled before the first scene loads).</summary>
     public HostServices HostServices { get; } = new();
     internal List<Camera> Cameras { get; } = new();
+    internal FrameLists Lists { get; } = new();
     public int RunningRoutines => Routines.Count;
     internal bool BuildingTemplate => templateDepth > 0;
 

@@ -9,5 +9,6 @@ public class Shadow : Component
     public Vector2 effectDistance = new(1, -1);
     public bool useGraphicAlpha = true;
 
-    internal virtual IEnumerable<Vector2> Offsets { get { yield return effectDistance; } }
+    internal virtual int OffsetCount => 1;
+    internal virtual Vector2 Offset(int index) => effectDistance;
 }
