@@ -340,7 +340,7 @@ public sealed partial class BackendManager
     private void OnQuitSave()
     {
         if (client == null || !client.IsSignedIn) return;
-        client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5));
+        if (!client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5))) Log.Warning("Quit save: earlier backend calls are still running");
         client.Pump();
         var items = GetSaveDataTransactionValues();
         if (items.Count == 0) return;

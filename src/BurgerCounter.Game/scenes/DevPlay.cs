@@ -14,7 +14,7 @@ public sealed class DevPlay : Component
     public const string SceneName = "DevPlay";
 
     /// <summary>The stage that the next DevPlay scene opens; 0 opens the lobby.</summary>
-    public static int StageToPlay;
+    public static int StageToPlay { get => RunState.Current.stageToPlay; set => RunState.Current.stageToPlay = value; }
 
     public Text? txStatus;
     private int loaded;

@@ -13,9 +13,9 @@ public sealed class LoadManager : Component
 {
     public const string SceneName = "Loading";
 
-    public static ESceneType nextScene;
-    public static ESceneType beforeScene;
-    public static bool loadingCheck;
+    public static ESceneType nextScene { get => RunState.Current.nextScene; set => RunState.Current.nextScene = value; }
+    public static ESceneType beforeScene { get => RunState.Current.beforeScene; set => RunState.Current.beforeScene = value; }
+    public static bool loadingCheck { get => RunState.Current.loadingCheck; set => RunState.Current.loadingCheck = value; }
 
     public Text? txTip;
     public float waitLoadingTime = 0.5f;
