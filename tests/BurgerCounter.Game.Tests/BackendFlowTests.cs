@@ -441,7 +441,13 @@ public class BackendFlowTests : GameTest
         Backend.ChangedLoginGoogle();
         Settle();
         Assert.Equal(new[] { true, false }, linked);
+        // Sign in with Apple does not exist on the desktop: linking it answers false and keeps the Google sign-in.
+        var linking = new List<bool>();
+        using var l = GFirebase.Ins.OnLinkingAppCenter.Subscribe(linking.Add);
+        GFirebase.Ins.LinkingAuth(EAuthType.GoogleAuth);
         GFirebase.Ins.LinkingAuth(EAuthType.AppleAuth);
+        Assert.Equal(new[] { true, false }, linking);
+        Assert.Equal(EAuthType.GoogleAuth, Backend.eAuthType);
         Assert.Equal("/topics/Default", GFirebase.Ins.GetTopicPath((MessagingTopics)5));
     }
 }

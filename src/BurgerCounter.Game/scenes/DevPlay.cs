@@ -26,7 +26,7 @@ public sealed class DevPlay : Component
         root.gameObject.SetActive(false);
         UiKit.Image(UiKit.Fill(root, "Backdrop"), "UI/Backdrop", Color.white);
         var ctl = root.gameObject.AddComponent<DevPlay>();
-        ctl.txStatus = UiKit.Label(root, "txStatus", "Signing in…", 30, Palette.Brown, Anchor.Center, Vector2.Zero, new Vector2(480, 80));
+        ctl.txStatus = UiKit.Label(root, "txStatus", JsonManager.Ins.GetString(GameStrings.SigningIn), 30, Palette.Brown, Anchor.Center, Vector2.Zero, new Vector2(480, 80));
         root.gameObject.SetActive(true);
     }
 
@@ -38,8 +38,8 @@ public sealed class DevPlay : Component
         backend.InitBackEnd();
         backend.OnBackEndLogin.Take(1).Subscribe(ok =>
         {
-            if (!ok) { Status("Sign-in failed"); return; }
-            Status("Loading the player…");
+            if (!ok) { Status(JsonManager.Ins.GetString(GameStrings.SignInFailed)); return; }
+            Status(JsonManager.Ins.GetString(GameStrings.LoadingPlayer));
             backend.GetRankData();
             backend.OnLoadData.Subscribe(OnLoaded).AddTo(this);
             foreach (EGameData t in Enum.GetValues<EGameData>()) backend.LoadData(t, true);
@@ -49,7 +49,7 @@ public sealed class DevPlay : Component
 
     private void OnLoaded(bool ok)
     {
-        if (!ok) { Status("Loading failed"); return; }
+        if (!ok) { Status(JsonManager.Ins.GetString(GameStrings.LoadingFailed)); return; }
         if (++loaded < Enum.GetValues<EGameData>().Length) return;
         var user = UserManager.Ins;
         user.OnTicketCheckFirst();
