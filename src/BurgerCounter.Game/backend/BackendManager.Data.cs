@@ -334,6 +334,7 @@ public sealed partial class BackendManager
     }
 
     /// <summary>Takes the saved snapshot from the current records.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the game's own name for this step")]
     public void _OnBackendMemorySave()
     {
         foreach (EGameData t in Enum.GetValues<EGameData>()) SetSnapshot(t, Utility.DeepClone(LiveRecord(t))!);
