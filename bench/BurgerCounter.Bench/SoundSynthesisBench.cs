@@ -1,5 +1,5 @@
 using BurgerCounter.Engine;
-using BurgerCounter.Game;
+using BurgerCounter.Game.Audio;
 
 namespace BurgerCounter.Bench;
 
@@ -17,15 +17,15 @@ public static class SoundSynthesisBench
         Log.ConsoleEnabled = false;
         var probe = new ResourceRegistry(host.Context.Resources.DataRoot);
         SoundArt.Register(probe);
-        var lengths = ArtCatalog.EffectPaths.Select(p => probe.Load<AudioClip>(p)!.Samples.Length).ToArray();
-        int rate = probe.Load<AudioClip>(ArtCatalog.EffectPaths[0])!.frequency;
+        var lengths = SoundCatalog.EffectPaths.Select(p => probe.Load<AudioClip>(p)!.Samples.Length).ToArray();
+        int rate = probe.Load<AudioClip>(SoundCatalog.EffectPaths[0])!.frequency;
         double sink = 0;
 
         void Synthesise()
         {
             var fresh = new ResourceRegistry(host.Context.Resources.DataRoot);
             SoundArt.Register(fresh);
-            foreach (var path in ArtCatalog.EffectPaths) sink += fresh.Load<AudioClip>(path)!.Samples[0];
+            foreach (var path in SoundCatalog.EffectPaths) sink += fresh.Load<AudioClip>(path)!.Samples[0];
         }
 
         void BareSine()

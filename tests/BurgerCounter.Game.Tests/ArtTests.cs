@@ -1,5 +1,4 @@
 using BurgerCounter.Engine;
-using BurgerCounter.Game;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -8,7 +7,11 @@ public class ArtTests : IDisposable
     private readonly HeadlessHost host = new();
     private ResourceRegistry Res => host.Context.Resources;
 
-    public ArtTests() => ArtCatalog.Register(Res);
+    public ArtTests()
+    {
+        ArtCatalog.Register(Res);
+        SoundCatalog.Register(Res);
+    }
 
     public void Dispose()
     {
@@ -20,7 +23,7 @@ public class ArtTests : IDisposable
     public void The_catalog_lists_exactly_what_the_art_registers()
     {
         Assert.Equal(ArtCatalog.SpritePaths.Order(), Res.SpritePaths.Order());
-        Assert.Equal(ArtCatalog.AudioPaths.Order(), Res.AudioPaths.Order());
+        Assert.Equal(SoundCatalog.AudioPaths.Order(), Res.AudioPaths.Order());
         Assert.Equal(ArtCatalog.SpritePaths.Length, ArtCatalog.SpritePaths.Distinct().Count());
     }
 
@@ -57,7 +60,7 @@ public class ArtTests : IDisposable
     [Fact]
     public void Effects_are_short_shaped_and_peak_near_minus_3_dbfs_without_clipping()
     {
-        foreach (var path in ArtCatalog.EffectPaths)
+        foreach (var path in SoundCatalog.EffectPaths)
         {
             var clip = Res.Load<AudioClip>(path);
             Assert.True(clip != null, path);
@@ -128,7 +131,7 @@ public class ArtTests : IDisposable
         // How fast they synthesise is measured by bench/ (sound-synthesis), not here.
         var fresh = new ResourceRegistry(Res.DataRoot);
         SoundArt.Register(fresh);
-        foreach (var path in ArtCatalog.EffectPaths)
+        foreach (var path in SoundCatalog.EffectPaths)
         {
             var clip = fresh.Load<AudioClip>(path);
             Assert.True(clip != null && clip.samples > 0, path);

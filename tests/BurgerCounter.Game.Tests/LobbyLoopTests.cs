@@ -1,5 +1,4 @@
 using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 using R3;
 
 namespace BurgerCounter.Game.Tests;

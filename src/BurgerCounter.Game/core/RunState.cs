@@ -1,6 +1,7 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Player;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Core;
 
 /// <summary>
 /// The per-run values that the game reaches through static names (the scene loader's way in and out, the

@@ -1,4 +1,4 @@
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Data;
 
 /// <summary>Ids of string-table texts that the screens built in code show.</summary>
 public static class GameStrings
