@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Service;
-using BurgerCounter.Client;
 using R3;
 
 namespace BurgerCounter.Game.Tests;
@@ -97,7 +97,7 @@ public class BackendFlowTests : GameTest
         using var _ = Backend.OnSaveData.Subscribe(x =>
         {
             answers.Add(x);
-            snapshotTakenAfter.Add(!Backend.goodsInfo.IsDifferent(User.goodsInfo));
+            snapshotTakenAfter.Add(!Backend.SnapshotRecord(EGameData.GoodsInfo).IsDifferent(User.goodsInfo));
         });
         Backend.SaveData();
         Settle();

@@ -171,8 +171,6 @@ public sealed class GameObject
         return null;
     }
 
-    public bool CompareTag(string t) => tag == t;
-
     internal void AddOnDestroy(IDisposable d)
     {
         if (destroyed) { d.Dispose(); return; }
@@ -202,12 +200,6 @@ public sealed class GameObject
         if (component == null) return;
         if (component is RectTransform) throw new InvalidOperationException("A transform cannot be destroyed on its own");
         EngineContext.Current.QueueDestroy(component);
-    }
-
-    public static void DestroyImmediate(GameObject? obj)
-    {
-        if (obj == null || obj.destroyed) return;
-        Lifecycle.DestroyNow(obj);
     }
 
     private void QueueDestroy()
@@ -255,14 +247,6 @@ public sealed class GameObject
         foreach (var go in SceneQuery.AllObjects(EngineContext.Current, includeInactive: false))
             if (go.tag == tag) return go;
         return null;
-    }
-
-    public static GameObject[] FindGameObjectsWithTag(string tag)
-    {
-        var list = new List<GameObject>();
-        foreach (var go in SceneQuery.AllObjects(EngineContext.Current, includeInactive: false))
-            if (go.tag == tag) list.Add(go);
-        return list.ToArray();
     }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class

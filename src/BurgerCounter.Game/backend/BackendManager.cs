@@ -66,8 +66,6 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         }
     }
 
-    public bool IsReady => client != null && gameObject.GetComponent<BackendPump>() != null;
-
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
     private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
     {
