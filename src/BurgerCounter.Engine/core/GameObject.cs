@@ -194,8 +194,6 @@ public sealed class GameObject
         return null;
     }
 
-    public bool CompareTag(string t) => tag == t;
-
     internal void AddOnDestroy(IDisposable d)
     {
         if (destroyed) { d.Dispose(); return; }
@@ -225,12 +223,6 @@ public sealed class GameObject
         if (component == null) return;
         if (component is RectTransform) throw new InvalidOperationException("A transform cannot be destroyed on its own");
         EngineContext.Current.QueueDestroy(component);
-    }
-
-    public static void DestroyImmediate(GameObject? obj)
-    {
-        if (obj == null || obj.destroyed) return;
-        Lifecycle.DestroyNow(obj);
     }
 
     private void QueueDestroy()
@@ -278,14 +270,6 @@ public sealed class GameObject
         foreach (var go in SceneQuery.AllObjects(EngineContext.Current, includeInactive: false))
             if (go.tag == tag) return go;
         return null;
-    }
-
-    public static GameObject[] FindGameObjectsWithTag(string tag)
-    {
-        var list = new List<GameObject>();
-        foreach (var go in SceneQuery.AllObjects(EngineContext.Current, includeInactive: false))
-            if (go.tag == tag) list.Add(go);
-        return list.ToArray();
     }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class

@@ -254,12 +254,6 @@ public sealed class RectTransform : Component
         childList.Add(child);
     }
 
-    public int GetSiblingIndex()
-    {
-        if (parent != null) return parent.childList.IndexOf(this);
-        return gameObject.rootScene?.IndexOfRoot(gameObject) ?? 0;
-    }
-
     public void SetSiblingIndex(int index)
     {
         if (parent == null) { gameObject.rootScene?.MoveRoot(gameObject, index); return; }

@@ -11,11 +11,6 @@ public sealed class Image : Graphic
     public int fillOrigin;
     public float fillAmount = 1f;
 
-    public void SetNativeSize()
-    {
-        if (sprite != null) transform.sizeDelta = new System.Numerics.Vector2(sprite.rect.width, sprite.rect.height);
-    }
-
     protected internal override void Render(IRenderer renderer, Rect r, float alpha, Color? solid)
     {
         var ec = EffectiveColor;

@@ -24,7 +24,8 @@ public sealed class MainManager : Component
     public VerticalLayoutGroup? layoutStageContent;
     public RectTransform? rctStageContent;
     public Button? btTopStage, btBottomStage;
-    [NonSerialized] public GameObject? popupBoxShop, popupBoxTicketNone, popupBoxStat, popupBoxAttendance, popupBoxDailyQuest,
+    [NonSerialized]
+    public GameObject? popupBoxShop, popupBoxTicketNone, popupBoxStat, popupBoxAttendance, popupBoxDailyQuest,
         popupBoxSetting, popupBoxAchieve, popupBoxRank, popupBoxTimeAttackEnter, popupBoxMail, popupBoxSpecial;
 
     protected override void Start()
