@@ -55,14 +55,10 @@ public static class Program
         host.Stats = NewStats(options);
         host.Frames(1);
         int code = 0;
-        if (Environment.GetEnvironmentVariable("BC_ALLOC") != null) { AllocProbe.Instance = new AllocProbe(); host.Frames(600); AllocProbe.Instance.On = true; }
         if (options.Script != null) code = RunScript(host, options.Script);
         else host.Frames((options.Frames ?? 60) - 1);
-        AllocProbe.Instance?.Dump();
         Application.RunQuitHooks();
         Report(host.Stats);
-        if (Environment.GetEnvironmentVariable("BC_DUMPDRAW") != null)
-            foreach (var c in host.Renderer.LastFrame) Console.WriteLine($"DRAW {c.Kind} {c.Bounds} {c.Text} {c.Color}");
         return code;
     }
 
