@@ -71,6 +71,9 @@ public static class Application
         quitHooksRan = false;
         quitting = null;
         OpenedUrls.Clear();
+        targetFrameRate = 60;
+        Screen.sleepTimeout = 0;
+        DeviceClock.Reset();
     }
 
     public static SystemLanguage DetectLanguage()

@@ -32,6 +32,8 @@ public sealed partial class BackendManager
     /// <summary>Every player record and its snapshot back to defaults.</summary>
     public void ResetRecords()
     {
+        insertsInFlight.Clear();
+        saveHeldBack = false;
         foreach (EGameData t in Enum.GetValues<EGameData>())
         {
             SetLive(t, PlayerTables.Fresh(t));
@@ -139,9 +141,9 @@ public sealed partial class BackendManager
                 SetLive(eGameData, PlayerTables.Read(eGameData, row));
                 if (isFirst) SetSnapshot(eGameData, PlayerTables.Read(eGameData, row));
             }
-            catch (PlayerRecordException e)
+            catch (Exception e)
             {
-                // An unreadable row must not leave the login waiting for an answer that never comes.
+                // An unreadable row, whatever is wrong with it, must not leave the login waiting for an answer that never comes.
                 Log.Error("LoadData Error.! (" + name + ") " + e.Message);
                 ErrorManager.Ins.Show("500", e.Message, nameof(LoadData));
                 OnLoadData.OnNext(false);
@@ -169,31 +171,55 @@ public sealed partial class BackendManager
         return items;
     }
 
-    /// <summary>The general save: changed records only, in transactions of at most 9 items.</summary>
+    // Records whose insert has been sent and not yet answered: they have no row id yet, so a second insert
+    // would give the account a second row of the table.
+    private readonly HashSet<EGameData> insertsInFlight = new();
+    private bool saveHeldBack;
+
+    /// <summary>The general save: changed records only, in transactions of at most 9 items. A record whose first
+    /// insert is still on its way waits for that reply and is saved right after it.</summary>
     public void SaveData()
     {
         var items = GetSaveDataTransactionValues();
+        var held = items.Where(i => i.Action == WriteAction.Insert && insertsInFlight.Contains(TableOf(i))).Select(TableOf).ToHashSet();
+        if (held.Count > 0)
+        {
+            saveHeldBack = true;
+            items = items.Where(i => !held.Contains(TableOf(i))).ToList();
+        }
         if (items.Count == 0) return;
-        // The snapshot is what was sent, so a change made while the save is under way stays pending.
-        var sent = SaveOrder.ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
+        // The snapshot is what was sent, so a change made while the save is under way (or held back) stays pending.
+        var sent = SaveOrder.Where(t => !held.Contains(t)).ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
         var groups = items.Chunk(MaxTransactionItems).ToList();
         int succeeded = 0;
         foreach (var group in groups)
         {
             var batch = group.ToList();
+            var inserts = batch.Where(i => i.Action == WriteAction.Insert).Select(TableOf).ToList();
+            insertsInFlight.UnionWith(inserts);
             Enqueue(c => c.TransactionWrite(batch), reply =>
             {
+                insertsInFlight.ExceptWith(inserts);
                 if (!reply.IsSuccess)
                 {
+                    // Not retried: the held changes stay pending for the next save, like the failed ones.
+                    saveHeldBack = false;
                     OnSaveData.OnNext(false);
                     return;
                 }
                 LearnInsertedRows(reply, batch, sent);
                 OnSaveData.OnNext(true);
                 if (++succeeded == groups.Count) TakeSnapshot(sent);
+                if (saveHeldBack && insertsInFlight.Count == 0)
+                {
+                    saveHeldBack = false;
+                    SaveData();
+                }
             });
         }
     }
+
+    private static EGameData TableOf(WriteItem item) => Enum.Parse<EGameData>(item.Table);
 
     private static void LearnInsertedRows(BackendReply reply, List<WriteItem> batch, Dictionary<EGameData, PTableRecord> sent)
     {
@@ -226,7 +252,7 @@ public sealed partial class BackendManager
     private void OnQuitSave()
     {
         if (client == null || !client.IsSignedIn) return;
-        client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5));
+        if (!client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5))) Log.Warning("Quit save: earlier backend calls are still running");
         client.Pump();
         var items = GetSaveDataTransactionValues();
         if (items.Count == 0) return;

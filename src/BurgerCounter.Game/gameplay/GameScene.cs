@@ -172,7 +172,8 @@ public static class GameScene
         gm.txSuccessCount = Pill(root, "SuccessCount", Anchor.Top, new Vector2(0, -118), new Vector2(150, 46), "Icon/Check", 22);
         gm.txFailCount = Pill(root, "FailCount", Anchor.Top, new Vector2(170, -118), new Vector2(150, 46), "Icon/Close", 22);
 
-        var end = UiKit.Button(root, "btEnd", "Finish", Palette.Green, Anchor.TopRight, new Vector2(-100, -118), new Vector2(184, 60), 26);
+        var end = UiKit.Button(root, "btEnd", "", Palette.Green, Anchor.TopRight, new Vector2(-100, -118), new Vector2(184, 60), 26);
+        UiStyle.Localized(end.transform.Find("Text")!.gameObject.GetComponent<Text>()!, GameStrings.Finish);
         end.onClick.AddListener(gm.OnClickGameEnd);
         end.gameObject.AddComponent<AudioClickSound>();
         UiKit.Image(end.transform, "Flag", "Game/Finish", Color.white, Anchor.Left, new Vector2(30, 3), new Vector2(44, 44)).preserveAspect = true;
