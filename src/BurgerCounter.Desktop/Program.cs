@@ -108,7 +108,7 @@ public static class Program
 
     private static bool Start(EngineContext ctx, CommandLine options, IBackendConnector backend)
     {
-        ctx.HostServices.Set(backend);
+        ctx.Services.Set(backend);
         GameBoot.Register(ctx);
         if (options.PlayStage is int stage) DevPlay.StageToPlay = stage;
         if (options.Seed is int seed) SeededGameRandom.SeedForNextPlay = seed;
