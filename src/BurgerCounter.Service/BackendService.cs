@@ -41,7 +41,7 @@ public sealed class BackendService : IDisposable
         _receipts = new ReceiptService(_ctx);
         _info = new ServiceInfoService(_ctx);
         MonthCloser = new MonthCloser(_ctx);
-        Operator = new OperatorApi(_ctx, _tables, _mail, _coupons, _info, MonthCloser);
+        Operator = new OperatorApi(_ctx, _tables, _mail, _coupons, _info, MonthCloser, new PlayerSeeder(_ctx, _ranks));
     }
 
     /// <summary>Opens (or creates) the database, applies pending migrations, deletes accounts whose

@@ -17,6 +17,9 @@ public sealed partial class BackendManager
 
     [NonSerialized] private int logins;
 
+    /// <summary>Set when the last sign-in came back within a withdrawal's grace period and so kept the account.</summary>
+    [NonSerialized] public bool withdrawalCancelled;
+
     /// <summary>The identity token for the next Apple sign-in, in the protected credential store.</summary>
     public string AuthKey
     {
@@ -68,6 +71,7 @@ public sealed partial class BackendManager
             return;
         }
         if (kind == EAuthType.GuestAuth) GFirebase.Ins.LogEvent("guest_login");
+        withdrawalCancelled = reply.Body?["withdrawalCancelled"] is JsonValue w && w.TryGetValue<bool>(out var cancelled) && cancelled;
         // A later login in the same run starts from defaults, so nothing of the earlier account leaks in.
         if (logins++ > 0) ResetRecords();
         LoginGetUserInfo();
@@ -98,6 +102,7 @@ public sealed partial class BackendManager
                 case "apple": eAuthType = EAuthType.AppleAuth; break;
             }
             country = Text(row, "countryCode");
+            GFirebase.Ins.AppleLoginReflash();
         }
         bool korean = Application.systemLanguage == SystemLanguage.Korean;
         if (korean && country != "KR") Call(c => c.UpdateCountryCode("KR"));
@@ -145,6 +150,7 @@ public sealed partial class BackendManager
         {
             SecureStore.DeleteKey(strLoingKey);
             PlayerPrefs.DeleteKey(strAuthTypeKey);
+            if (!reply.IsSuccess) ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(DeleteAuth));
             OnDeleteAuth.OnNext(reply.IsSuccess);
         });
     }

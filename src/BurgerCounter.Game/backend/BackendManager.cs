@@ -46,8 +46,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
                 var connector = EngineContext.Current.HostServices.Get<IBackendConnector>()
                     ?? throw new BackendUnavailableException("the host provides no backend");
                 client = new BackendClient(connector.Open(), new SecureGuestIdStore(),
-                    (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
-                    pushDeviceToken: "desktop-" + SystemInfo.deviceUniqueIdentifier);
+                    (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); });
             }
             var reply = client.Initialize();
             if (!reply.IsSuccess)

@@ -37,6 +37,15 @@ public sealed class MainManager : Component
             OnClickAttendance();
         NotifyManager.Ins.InitNotify();
         ResetDailyShop(user);
+        if (BackendManager.Ins.withdrawalCancelled)
+        {
+            BackendManager.Ins.withdrawalCancelled = false;
+            PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, new PopupBoxYesParam
+            {
+                canvasType = PopupCanvasType.Popup_Top, isCloseToPopup = true,
+                Title = JsonManager.Ins.GetString(3), Desc = JsonManager.Ins.GetString(6305), btYesName = JsonManager.Ins.GetString(1),
+            });
+        }
     }
 
     private static void ResetDailyShop(UserManager user)

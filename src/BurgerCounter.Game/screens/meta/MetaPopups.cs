@@ -2,7 +2,7 @@ using BurgerCounter.Engine;
 
 namespace BurgerCounter.Game;
 
-/// <summary>Registers the templates of the account popups: terms, nickname and coupon.</summary>
+/// <summary>Registers the templates of the meta screens: terms, nickname, coupon, mailbox, rankings and settings.</summary>
 public static class MetaPopups
 {
     public static void Register(ResourceRegistry r)
@@ -10,5 +10,8 @@ public static class MetaPopups
         PopupTemplates.Register(r, PopupBoxType.PopupBoxToS, PopupBoxToS.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxNickNameChange, PopupBoxNickNameChange.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxCoupon, PopupBoxCoupon.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxMail, PopupBoxMail.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxRank, PopupBoxRank.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxSetting, PopupBoxSetting.Template);
     }
 }

@@ -1,0 +1,11 @@
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+/// <summary>A language choice of the settings.</summary>
+[Serializable]
+public sealed class UILanguageButton
+{
+    public ELanguage eLanguage;
+    public Button? btLanguage;
+}

@@ -1,0 +1,11 @@
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game;
+
+/// <summary>The emblem of one rank (the first three places have their own).</summary>
+[Serializable]
+public sealed class UISpriteSymbol
+{
+    public int rank;
+    public Sprite? sptSymbol;
+}
