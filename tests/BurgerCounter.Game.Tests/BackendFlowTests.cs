@@ -64,7 +64,8 @@ public class BackendFlowTests : GameTest
         Assert.True(JsonManager.Ins.GetJson<StageData>().Count >= 60);
         Assert.Single(JsonManager.Ins.GetJson<GameConstValue>());
         Assert.Contains("guest_login", GFirebase.Ins.LoggedEvents);
-        Assert.Equal(1, PlayerPrefs.GetInt("ActivePush"));
+        // A desktop cannot take push messages: nothing is registered.
+        Assert.False(PlayerPrefs.HasKey("ActivePush"));
         Assert.Equal(12, LoadAll());
         Assert.Equal(1, User.userInfo.level);
         Assert.Equal(0, User.goodsInfo._Gold);

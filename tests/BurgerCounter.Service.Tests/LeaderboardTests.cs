@@ -186,4 +186,49 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(keys.Count, tree.Count);
         Assert.False(tree.Remove(1000, 1000));
     }
+
+    [Theory]
+    [InlineData("StageStarCount", "stageStarCount", -1, false)]
+    [InlineData("StatScoreAll", "statScoreAll", 50_000_000, true)]
+    [InlineData("StatScoreAll", "statScoreAll", 50_000_001, false)]
+    [InlineData("NoStatScoreMonth", "noStatScoreMonth", 2_000_001, false)]
+    [InlineData("NoStatScoreMonth", "noStatScoreMonth", 0, true)]
+    public void A_score_must_be_one_a_play_can_earn(string board, string column, long score, bool accepted)
+    {
+        var uuid = _f.RankUuid(board);
+        var p = _f.NewGuest("Scorer");
+        var row = Ok(_f.Service.InsertRow(p.Session, "RankData", new JsonObject { [column] = 0 })).Body!["inDate"]!.GetValue<string>();
+        var reply = _f.Service.UpdateRankScore(p.Session, uuid, "RankData", row, new JsonObject { [column] = score });
+        if (accepted)
+        {
+            Ok(reply);
+            Assert.Equal([("Scorer", score, 1L)], Top(p, uuid));
+            return;
+        }
+        Refused(reply, "400", "ScoreOutOfRange");
+        Assert.Contains(board, reply.Message);
+        Assert.Empty(Top(p, uuid));
+        // Refused as a whole: the row keeps its old score.
+        Assert.Equal(0L, TypedCells.FlattenRows(Ok(_f.Service.GetMyRows(p.Session, "RankData")).Body).Single()![column]!.GetValue<long>());
+    }
+
+    [Fact]
+    public void A_seeded_player_ranks_by_the_same_rules_and_cannot_sign_in()
+    {
+        var uuid = _f.RankUuid("StatScoreAll");
+        var viewer = _f.NewGuest("Viewer");
+        _f.WriteScore(viewer, "StatScoreAll", "statScoreAll", 300, uuid: uuid);
+        var lines = Ok(_f.Service.Operator.SeedPlayer(OperatorKey, "Rival", new Dictionary<string, long> { ["StatScoreAll"] = 500, ["StatScoreMonth"] = 400 })).Body!["lines"]!.AsArray();
+        Assert.Contains("player \"Rival\"", lines[0]!.GetValue<string>());
+        Assert.Equal([("Rival", 500L, 1L), ("Viewer", 300L, 2L)], Top(viewer, uuid));
+        Assert.Equal(2L, MyRank(viewer, uuid));
+        Assert.Equal([("Rival", 400L, 1L)], Top(viewer, _f.RankUuid("StatScoreMonth")));
+
+        Refused(_f.Service.Operator.SeedPlayer(OperatorKey, "Rival", new Dictionary<string, long> { ["StatScoreAll"] = 1 }), "409", "DuplicatedNickname");
+        Refused(_f.Service.Operator.SeedPlayer(OperatorKey, "Cheat", new Dictionary<string, long> { ["StatScoreAll"] = -5 }), "400", "ScoreOutOfRange");
+        Refused(_f.Service.Operator.SeedPlayer(OperatorKey, "Lost", new Dictionary<string, long> { ["NoSuchBoard"] = 5 }), "404", "RankTableNotFound");
+        Refused(_f.Service.Operator.SeedPlayer("wrong", "Other", new Dictionary<string, long> { ["StatScoreAll"] = 5 }), "401");
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM accounts WHERE nickname IN ('Cheat', 'Lost', 'Other')")));
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM guest_credentials g JOIN accounts a ON a.id = g.account_id WHERE a.nickname = 'Rival'")));
+    }
 }
