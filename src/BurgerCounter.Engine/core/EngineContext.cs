@@ -63,6 +63,7 @@ public sealed class EngineContext : IDisposable
     public bool SteppedTime => Clock is SteppedClock;
     public bool QuitRequested { get; internal set; }
     internal List<Camera> Cameras { get; } = new();
+    internal FrameLists Lists { get; } = new();
     public int RunningRoutines => Routines.Count;
     internal bool BuildingTemplate => templateDepth > 0;
 
