@@ -17,6 +17,9 @@ public sealed class GameObject
     internal bool isTemplate;
     internal readonly long serial;
     private bool selfActive = true;
+    private int componentsVersion;
+    private int partsVersion = -1;
+    private DrawParts parts;
 
     public string name;
     public string tag = "Untagged";
@@ -67,7 +70,7 @@ public sealed class GameObject
     }
 
     public bool IsTemplate => isTemplate;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     public void SetActive(bool value)
     {
@@ -93,6 +96,7 @@ public sealed class GameObject
     {
         c.gameObject = this;
         components.Add(c);
+        componentsVersion++;
         if (!isTemplate && activeInHierarchy) Lifecycle.Activate(c);
     }
 
@@ -100,9 +104,28 @@ public sealed class GameObject
     {
         c.gameObject = this;
         components.Add(c);
+        componentsVersion++;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        componentsVersion++;
+    }
+
+    /// <summary>The components that drawing and raycasts look at, found again only when the components change.</summary>
+    internal ref readonly DrawParts Parts
+    {
+        get
+        {
+            if (partsVersion != componentsVersion)
+            {
+                parts = DrawParts.Of(components);
+                partsVersion = componentsVersion;
+            }
+            return ref parts;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -26,7 +26,7 @@ public sealed class RectTransform : Component
     }
 
     public RectTransform? parent { get; private set; }
-    public IReadOnlyList<RectTransform> children => childList;
+    public ListView<RectTransform> children => new(childList);
     public int childCount => childList.Count;
     public RectTransform GetChild(int index) => childList[index];
 

@@ -37,11 +37,14 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
     public RecordingAudioDevice Audio { get; }
     public float FrameStep { get; set; }
     public IReadOnlyList<(Exception error, string where)> Errors => errors;
+    /// <summary>Frame figures for the report at exit; null when nobody asked for them.</summary>
+    public FrameStats? Stats { get; set; }
 
     public void Step(float deltaSeconds)
     {
         Clock.Advance(deltaSeconds);
         Context.Frame();
+        Stats?.FrameDone(Renderer.DrawCalls);
     }
 
     public void Frames(int count)

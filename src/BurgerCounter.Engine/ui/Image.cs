@@ -51,7 +51,7 @@ public sealed class Image : Graphic
                     target = new Rect(r.x, r.y + (r.height - h) / 2, r.width, h);
                 }
             }
-            sprite.Draw(renderer, target, tint, solid);
+            renderer.DrawSprite(sprite, target, tint, solid);
         }
         if (clipped) renderer.PopClip();
     }

@@ -1,8 +1,4 @@
-using System.Text.Json.Nodes;
 using BurgerCounter.Client;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-using R3;
 
 namespace BurgerCounter.Game.Backend;
 
@@ -44,7 +40,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         {
             if (client == null)
             {
-                var connector = EngineContext.Current.HostServices.Get<IBackendConnector>()
+                var connector = EngineContext.Current.Services.Get<IBackendConnector>()
                     ?? throw new BackendUnavailableException("the host provides no backend");
                 // With stepped time a worker's reply would land on a frame that depends on the machine's load.
                 client = new BackendClient(connector.Open(), new SecureGuestIdStore(),

@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Player;
-
 namespace BurgerCounter.Game.Core;
 
 /// <summary>

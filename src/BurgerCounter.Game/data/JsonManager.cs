@@ -1,7 +1,3 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-
 namespace BurgerCounter.Game.Data;
 
 /// <summary>

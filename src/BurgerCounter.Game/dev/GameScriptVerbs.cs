@@ -1,8 +1,5 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Gameplay;
-using BurgerCounter.Game.Player;
 
 namespace BurgerCounter.Game.Dev;
 

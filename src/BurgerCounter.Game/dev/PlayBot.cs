@@ -1,4 +1,3 @@
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Gameplay;
 
 namespace BurgerCounter.Game.Dev;

@@ -1,10 +1,4 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.Data;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Gameplay;
 
@@ -18,18 +12,11 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.AddComponent<CamaraScape>();
-
-        var canvas = UiKit.Canvas("Canvas", 0);
-        var root = canvas.transform;
-        root.gameObject.SetActive(false);
+        var root = UiKit.SceneCanvas("Game/Background");
         var gm = root.gameObject.AddComponent<GameManager>();
         var keys = root.gameObject.AddComponent<GameKeyboard>();
         keys.gameManager = gm;
 
-        UiKit.Image(UiKit.Fill(root, "Background"), "Game/Background", Color.white);
         var fever = UiKit.Fill(root, "FeverBG");
         UiKit.Image(fever, "Game/FeverBack", Color.white.WithAlpha(0.85f));
         fever.gameObject.SetActive(false);

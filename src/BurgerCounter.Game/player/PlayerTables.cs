@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>The record type of each player table: a fresh (default) record, and one read from a stored row.</summary>

@@ -1,8 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Data;
-using R3;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>

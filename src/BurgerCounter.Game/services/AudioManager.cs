@@ -1,6 +1,4 @@
 using System.Collections;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
 
 namespace BurgerCounter.Game.Services;
 

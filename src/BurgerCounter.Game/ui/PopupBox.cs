@@ -1,8 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Core;
-using R3;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>
