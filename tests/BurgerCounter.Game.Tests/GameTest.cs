@@ -33,7 +33,7 @@ public abstract class GameTest : IDisposable
         DeviceClock.Use(() => Device);
         Host.Context.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
         Server = new EmbeddedBackend(ServiceOptions);
-        Host.Context.HostServices.Set<IBackendConnector>(Server);
+        Host.Context.Services.Set<IBackendConnector>(Server);
     }
 
     /// <summary>The run's settings hold the keys, as the desktop program's do; the game sees only the identity key.</summary>
@@ -44,6 +44,9 @@ public abstract class GameTest : IDisposable
     /// <summary>The service's operator interface; every call presents <see cref="OperatorKey"/>.</summary>
     protected OperatorApi Operator => Server.Start().Operator;
 
+    /// <summary>Each board's score ceiling in the service; the service's defaults unless a test class says otherwise.</summary>
+    protected virtual IReadOnlyDictionary<string, long> RankScoreMaximum => BurgerCounter.Service.ServiceOptions.DefaultRankScoreMaximum;
+
     private ServiceOptions ServiceOptions() => new()
     {
         DatabasePath = Path.Combine(Application.persistentDataPath, "backend.db"),
@@ -52,6 +55,7 @@ public abstract class GameTest : IDisposable
         IdentityTokenKey = RunSettings.GetOrCreateSecret("IdentityTokenKey"),
         ReceiptKey = RunSettings.GetOrCreateSecret("ReceiptKey"),
         Clock = () => DeviceClock.UtcNow,
+        RankScoreMaximum = RankScoreMaximum,
         Log = (level, message) => { if (level == "error") Log.Error("[service] " + message); else Log.Info("[service] " + message); },
     };
 

@@ -36,9 +36,9 @@ public class MailboxScreenTests : LobbyScreenTest
         Assert.Equal(UIFunctionLib.Ins.GetItemSprite("FD"), row.imgItem!.sprite);
         Assert.Equal(JsonManager.Ins.Format(195, 7, 0, 0), row.txRemain!.text);
 
-        // The worker is held, so the take's reply is as slow as the test wants.
-        using var gate = new ManualResetEventSlim();
-        Backend.Client!.Enqueue(_ => { gate.Wait(TimeSpan.FromSeconds(30)); return BackendReply.Ok(null); });
+        // Replies wait for the pump: with it held, the take's reply is as slow as the test wants.
+        var pump = Backend.GetComponent<BackendPump>()!;
+        pump.enabled = false;
         try
         {
             Driver.Tap(Rows + "/Mail0/btGet");
@@ -51,7 +51,7 @@ public class MailboxScreenTests : LobbyScreenTest
             Driver.Tap(Rows + "/Mail0/btGet");
             Assert.False(LoadingShown);
         }
-        finally { gate.Set(); }
+        finally { pump.enabled = true; }
         Settle();
         Assert.Equal(dia + 50, User.goodsInfo._FreeDia);
         Assert.Equal(tickets + 3, User.ticketInfo.ticketCount);

@@ -103,7 +103,7 @@ public class RankingScreenTests : LobbyScreenTest
         User.rankData.noStatScoreAll = 2_000_001;
         Backend.RankSaveData(ERankType.NoStatScoreAll);
         Settle();
-        Assert.True(Logged("Rank Update Error.! Reason : The score -5 for StatScoreAll is negative.(400)"));
+        Assert.True(Logged("Rank Update Error.! Reason : A score of statScoreAll is a whole number from 0 to 2147483647.(400)"));
         Assert.True(Logged("Rank Update Error.! Reason : The score 2000001 for NoStatScoreAll is above 2000000, the most a play can earn.(400)"));
         Assert.False(Backend.rankListsOutdated);
     }

@@ -94,7 +94,7 @@ public class SettingsScreenTests : LobbyScreenTest
         WaitForLobby();
         Assert.Equal("우편함", Driver.GetText("Main/Canvas/btMail/txLabel"));
         Assert.Equal("설정", Driver.GetText("Main/Canvas/btSetting/txLabel"));
-        Assert.Equal((int)ELanguage.KR, PlayerPrefs.GetInt(UserManager.LanguageKey));
+        Assert.Equal((int)ELanguage.KR, PlayerPrefs.GetInt(LanguageSetting.Key));
         Assert.Empty(GameObject.FindObjectsOfType<PopupBoxBase>());
         Assert.Equal(0, PopupBox.Ins.GetPopupCount());
 
@@ -255,7 +255,7 @@ public class SettingsScreenTests : LobbyScreenTest
         var body = Uri.UnescapeDataString(mail[prefix.Length..]);
         Assert.StartsWith(JsonManager.Ins.GetString(127) + "\n***********************" + new string('\n', 15) + "\n*********** Info ************\nNickname: Chef\nUser Number: " + User.userGamerID, body);
         Assert.Contains("\nClientVersion: " + Application.version + "\n", body);
-        Assert.EndsWith("\nOS: " + Application.platform + "\n*********************************", body);
+        Assert.EndsWith("\nOS: " + PopupBoxSetting.OsName + "\n*********************************", body);
     }
 
     [Theory]

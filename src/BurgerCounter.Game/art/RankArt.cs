@@ -1,7 +1,6 @@
-using BurgerCounter.Engine;
-using static BurgerCounter.Game.ArtKit;
+using static BurgerCounter.Game.Art.ArtKit;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Art;
 
 /// <summary>The rankings' emblems (gold, silver and bronze medals, a plain badge for the rest) and the settings' sound icons and mute slash.</summary>
 public static class RankArt

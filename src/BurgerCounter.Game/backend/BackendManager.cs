@@ -1,9 +1,6 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 using BurgerCounter.Client;
-using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>
 /// The game's client of the backend service: sign-in and account, player table load and save, server
@@ -43,10 +40,12 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         {
             if (client == null)
             {
-                var connector = EngineContext.Current.HostServices.Get<IBackendConnector>()
+                var connector = EngineContext.Current.Services.Get<IBackendConnector>()
                     ?? throw new BackendUnavailableException("the host provides no backend");
+                // With stepped time a worker's reply would land on a frame that depends on the machine's load.
                 client = new BackendClient(connector.Open(), new SecureGuestIdStore(),
-                    (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); });
+                    (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
+                    inlineQueue: EngineContext.Current.SteppedTime);
             }
             var reply = client.Initialize();
             if (!reply.IsSuccess)
@@ -63,8 +62,6 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         }
     }
 
-    public bool IsReady => client != null && gameObject.GetComponent<BackendPump>() != null;
-
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
     private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
     {
@@ -80,12 +77,11 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     private BackendReply Call(Func<BackendClient, BackendReply> call)
         => client == null ? BackendReply.Fail("503", "NotInitialized", "The backend is not initialised") : call(client);
 
-    /// <summary>Waits for every queued call and delivers its reply; for the quit save and for tests.</summary>
+    /// <summary>Waits for every queued call and delivers its reply; for tests. Throws when the calls have not
+    /// finished within the real-time limit.</summary>
     public void Flush(TimeSpan? timeout = null)
     {
-        if (client == null) return;
-        client.Queue.WaitUntilIdle(timeout ?? TimeSpan.FromSeconds(10));
-        client.Pump();
+        client?.Drain(timeout ?? TimeSpan.FromSeconds(30));
     }
 
     private static JsonArray Rows(BackendReply reply) => TypedCells.FlattenRows(reply.Body);

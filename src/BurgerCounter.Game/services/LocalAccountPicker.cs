@@ -1,11 +1,7 @@
-using System.Numerics;
 using System.Text.RegularExpressions;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 using BurgerCounter.Client;
-using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// The desktop's stand-in for the Google account sheet and the Sign in with Apple sheet: the player types an

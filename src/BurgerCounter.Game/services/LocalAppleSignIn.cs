@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Security.Cryptography;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// The Sign in with Apple component on the desktop: its sign-in process makes a fresh nonce, opens the

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using BurgerCounter.Client;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// The desktop's stand-in for the hosted identity service: it signs a user in with a provider credential

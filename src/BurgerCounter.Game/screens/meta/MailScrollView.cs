@@ -1,6 +1,4 @@
-using BurgerCounter.Engine;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The mailbox's recycled list of posts.</summary>
 public sealed class MailScrollView : ScrollViewContentSizeFilter

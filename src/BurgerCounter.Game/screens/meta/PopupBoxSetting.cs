@@ -1,10 +1,10 @@
 using System.Net;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Scenes;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>
 /// The settings: music and sound volumes with their mute switches, the language, the account (the sign-in in
@@ -276,9 +276,12 @@ public sealed class PopupBoxSetting : PopupBoxBase
     {
         var user = UserManager.Ins;
         var body = SupportMailBody(JsonManager.Ins.GetString(127), user.userNickName, user.userGamerID, Application.version,
-            SystemInfo.deviceModel, SystemInfo.operatingSystem, Application.platform.ToString());
+            SystemInfo.deviceModel, SystemInfo.operatingSystem, OsName);
         Application.OpenURL(SupportMailUrl(BackendManager.Ins.Settings.Get(SupportEmailSetting, ""), JsonManager.Ins.GetString(128), body));
     }
+
+    /// <summary>The system the game runs on, for the support mail.</summary>
+    public static string OsName => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Desktop";
 
     /// <summary>The support mail's body: the player's text area, then what support needs to know about the player and the device.</summary>
     public static string SupportMailBody(string prompt, string nickname, string gamerId, string version, string deviceModel, string operatingSystem, string os) =>

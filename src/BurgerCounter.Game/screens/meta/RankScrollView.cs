@@ -1,6 +1,6 @@
-using BurgerCounter.Engine;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The rankings' recycled list of ranked players of one board.</summary>
 public sealed class RankScrollView : ScrollViewContentSizeFilter

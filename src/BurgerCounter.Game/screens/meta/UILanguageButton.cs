@@ -1,6 +1,4 @@
-using BurgerCounter.Engine.UI;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>A language choice of the settings.</summary>
 [Serializable]

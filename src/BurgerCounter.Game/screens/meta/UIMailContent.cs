@@ -1,8 +1,6 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>One post of the mailbox: title, text, time left, its first item and the button that takes it.</summary>
 public sealed class UIMailContent : Component

@@ -1,6 +1,6 @@
-using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>A tab of the mailbox: which list it shows, and its button.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
-using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>A table button of the rankings: all time or this month.</summary>
 [Serializable]

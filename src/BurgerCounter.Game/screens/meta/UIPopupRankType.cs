@@ -1,6 +1,6 @@
-using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>A score-kind button of the rankings, named by its all-time kind; on the monthly table it stands for the monthly twin.</summary>
 [Serializable]

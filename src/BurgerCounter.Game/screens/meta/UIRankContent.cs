@@ -1,8 +1,6 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>One ranked player (also the player's own fixed row): rank and emblem, nickname, score and, on monthly boards, the rank's reward.</summary>
 public sealed class UIRankContent : Component
