@@ -137,7 +137,8 @@ public class MailboxScreenTests : LobbyScreenTest
 
         // Nothing left here: no overlay, no call, the other tab's badge stays.
         Assert.True(NotifyManager.Ins.GetNotifyType(ENotifyType.Mail_Admin));
-        Driver.Tap(Panel + "/btAllReceive");
+        Assert.False(Driver.IsInteractable(Panel + "/btAllReceive"));
+        mail.AllReceive();
         Assert.False(LoadingShown);
         Assert.True(NotifyManager.Ins.GetNotifyType(ENotifyType.Mail_Admin));
 

@@ -1,5 +1,6 @@
 using BurgerCounter.Client;
 using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
 using R3;
 
 namespace BurgerCounter.Game.Tests;
@@ -128,9 +129,14 @@ public class SignInServicesTests : GameplayTest
         Driver.Type("AccountPicker/Panel/inEmail", "chef@example.com");
         Driver.Tap("AccountPicker/Panel/btContinue");
         Assert.Equal("chef@example.com", Firebase.googleAccount);
-        Firebase.RequestGoogleToken((_, _, _) => { });
+        // The device's Google account signs in again without the sheet; choosing starts the sheet with it.
+        string? silent = null;
+        Firebase.RequestGoogleToken((_, _, token) => silent = token);
+        Assert.Equal("chef@example.com", Provider.ReadIdToken(silent, "google")!["email"]!.GetValue<string>());
+        Assert.Null(Driver.TryFind("AccountPicker"));
+        Firebase.RequestGoogleToken((_, _, _) => { }, choose: true);
         Host.Frames(1);
-        Assert.Equal("chef@example.com", Driver.Find("AccountPicker/Panel/inEmail").GetComponent<BurgerCounter.Engine.UI.InputField>()!.text);
+        Assert.Equal("chef@example.com", Driver.Find("AccountPicker/Panel/inEmail").GetComponent<InputField>()!.text);
         Driver.Tap("AccountPicker/Panel/btCancel");
 
         SceneManager.LoadScene(MainManager.SceneName);
@@ -139,6 +145,7 @@ public class SignInServicesTests : GameplayTest
         Host.Frames(2);
         Assert.Null(Firebase.auth!.CurrentUser);
         Assert.Null(Firebase.googleAccount);
+        Assert.False(SecureStore.HasKey(GFirebase.GoogleAccountKey));
         Assert.Equal(LoginManager.SceneName, SceneManager.GetActiveScene().name);
     }
 

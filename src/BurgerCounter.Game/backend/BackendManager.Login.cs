@@ -119,7 +119,8 @@ public sealed partial class BackendManager
     /// <summary>Links the signed-in guest account to the player's Google account.</summary>
     public void ChangedLoginGoogle()
     {
-        GFirebase.Ins.RequestGoogleToken((ok, error, token) =>
+        // Linking is the player's own choice of account: always through the sheet.
+        GFirebase.Ins.RequestGoogleToken(choose: true, done: (ok, error, token) =>
         {
             if (!ok || token == null)
             {
@@ -148,6 +149,8 @@ public sealed partial class BackendManager
         {
             SecureStore.DeleteKey(strLoingKey);
             PlayerPrefs.DeleteKey(strAuthTypeKey);
+            // The next start offers the sign-in choice, and Google asks which account.
+            GFirebase.Ins.googleAccount = null;
             if (!reply.IsSuccess) ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(DeleteAuth));
             OnDeleteAuth.OnNext(reply.IsSuccess);
         });

@@ -25,8 +25,21 @@ public sealed class GFirebase : Singleton<GFirebase>
     /// <summary>The identity service's sign-in handle, obtained when the wrapper is made.</summary>
     [NonSerialized] public LocalIdentityService? auth;
 
-    /// <summary>The Google account this run signed in with; the Google sheet starts with it until the sign-out.</summary>
-    [NonSerialized] public string? googleAccount;
+    public const string GoogleAccountKey = "googleAccount";
+
+    /// <summary>
+    /// The Google account this device last signed in with, kept in the protected credential store: a login
+    /// signs in with it without the sheet, and the linking sheet starts with it, until the sign-out.
+    /// </summary>
+    public string? googleAccount
+    {
+        get => SecureStore.HasKey(GoogleAccountKey) ? SecureStore.GetString(GoogleAccountKey) : null;
+        set
+        {
+            if (string.IsNullOrEmpty(value)) SecureStore.DeleteKey(GoogleAccountKey);
+            else SecureStore.SetString(GoogleAccountKey, value);
+        }
+    }
 
     /// <summary>Stand-in for the engine's local social user: always there on the desktop.</summary>
     public bool LocalUserAvailable { get; set; } = true;
@@ -113,11 +126,19 @@ public sealed class GFirebase : Singleton<GFirebase>
         OnLinkingAppCenter.OnNext(true);
     }
 
-    /// <summary>The Google token request: the account sheet, answered on the main thread.</summary>
-    public void RequestGoogleToken(Action<bool, string, string?> done)
+    /// <summary>
+    /// The Google token request, answered on the main thread: silently for the account this device signed in
+    /// with, else (and always when the player is to <paramref name="choose"/>) through the account sheet.
+    /// </summary>
+    public void RequestGoogleToken(Action<bool, string, string?> done, bool choose = false)
     {
         if (GoogleTokenSource != null) { GoogleTokenSource(done); return; }
         var provider = IdentityProvider();
+        if (!choose && googleAccount is { } known)
+        {
+            done(true, "", provider.IssueIdToken(known, LocalAccountPicker.Google));
+            return;
+        }
         LocalAccountPicker.Open(provider, (ok, error, token) =>
         {
             if (ok) googleAccount = provider.ReadIdToken(token, LocalAccountPicker.Google)?["email"]?.GetValue<string>();

@@ -13,6 +13,7 @@ public sealed class PopupBoxMail : PopupBoxBase
     public MailScrollView? mailScrollView;
     public List<UIMailTabButton> uiMailTabButtons = new();
     public EMailType currentMailType = EMailType.Admin;
+    public Button? btAllReceive;
 
     protected override void Start()
     {
@@ -47,8 +48,11 @@ public sealed class PopupBoxMail : PopupBoxBase
     public void OnClickTabButton(EMailType type)
     {
         currentMailType = type;
-        mailScrollView?.SetListItems(ListOf(type));
+        var posts = ListOf(type);
+        mailScrollView?.SetListItems(posts);
         foreach (var tab in uiMailTabButtons) UiStyle.SetCurrentTab(tab.btMail, tab.eMailType == type);
+        // Nothing to take on an empty tab.
+        if (btAllReceive != null) btAllReceive.interactable = posts.Count > 0;
     }
 
     public void AllReceive()
@@ -106,6 +110,7 @@ public sealed class PopupBoxMail : PopupBoxBase
 
         var all = UiStyle.LocalizedButton(panel, "btAllReceive", 213, UiStyle.Primary, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 40), new Vector2(300, 80));
         all.onClick.AddPersistentListener(popup, nameof(AllReceive));
+        popup.btAllReceive = all;
         return popup.gameObject;
     }
 }

@@ -338,6 +338,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
         var line = SettingsLayout.Row(section, "Status", 0);
         popup.txAccount = UiKit.Label(UiKit.Fill(line, "txAccount"), "", 20, Palette.Brown, TextAnchor.MiddleLeft);
         popup.txAccount.resizeTextForBestFit = true;
+        popup.txAccount.resizeTextMaxSize = 20;
         popup.txAccount.resizeTextMinSize = 12;
         var links = SettingsLayout.Row(section, "Links", 1);
         popup.btGoogleAuth = LinkButton(links, "btGoogleAuth", 239, Palette.Blue, out popup.objGoogleComplet);

@@ -55,6 +55,8 @@ public sealed class UIMailContent : Component
         var row = rt.gameObject.AddComponent<UIMailContent>();
         var (icon, count) = UiStyle.ItemSlot(rt, "objItem", Anchor.Left, new Vector2(58, 0), 84);
         row.objItem = icon.transform.parent!.gameObject;
+        // A light tile, so the item stands out on the row's card.
+        row.objItem.transform.Find("Back")!.gameObject.GetComponent<Image>()!.sprite = Resources.Load<Sprite>("UI/Field");
         row.imgItem = icon;
         row.txCount = count;
         row.txTitle = UiKit.Label(rt, "txTitle", "", 22, Palette.Brown, Anchor.TopLeft, new Vector2(228, -24), new Vector2(210, 30), TextAnchor.MiddleLeft, bold: true);
