@@ -122,7 +122,7 @@ public static class UiStyle
     /// <summary>A red-dot badge at a button's top right corner that follows a notification kind.</summary>
     public static void Badge(RectTransform parent, ENotifyType type, float size = 26)
     {
-        var dot = UiKit.Image(parent, "imgNotify", "Icon/Red", Color.white, Anchor.TopRight, new Vector2(-size / 3, -size / 3), new Vector2(size, size));
+        var dot = UiKit.Image(parent, "imgNotify", "Icon/Red", Color.white, Anchor.TopRight, new Vector2(-8, -8), new Vector2(size, size));
         var badge = parent.gameObject.AddComponent<UINotifyObject>();
         badge.eNotifyType = type;
         badge.imgNotify = dot.gameObject;
