@@ -154,6 +154,8 @@ public sealed partial class BackendManager
             SetSnapshot(t, Fresh(t));
         }
         UserManager.Ins.specialReward = new PSpecialReward();
+        // Credits that were never saved are gone with the records; their receipts stay pending for the restore button.
+        creditedUnsaved.Clear();
     }
 
     /// <summary>Sets the clock correction from the service's time.</summary>
@@ -288,15 +290,16 @@ public sealed partial class BackendManager
     public void SaveData()
     {
         var items = GetSaveDataTransactionValues();
-        if (items.Count == 0) return;
+        if (items.Count == 0 && creditedUnsaved.Count == 0) return;
         // The snapshot is what was sent, so a change made while the save is under way stays pending.
         var sent = SaveOrder.ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
-        var groups = items.Chunk(MaxTransactionItems).ToList();
+        var groups = SaveGroups(items, out var settle);
         int succeeded = 0;
-        foreach (var group in groups)
+        for (int i = 0; i < groups.Count; i++)
         {
-            var batch = group.ToList();
-            Enqueue(c => c.TransactionWrite(batch), reply =>
+            var batch = groups[i];
+            var settling = i == 0 ? settle : null;
+            Enqueue(c => c.TransactionWrite(batch, settling), reply =>
             {
                 if (!reply.IsSuccess)
                 {
@@ -304,6 +307,7 @@ public sealed partial class BackendManager
                     return;
                 }
                 LearnInsertedRows(reply, batch, sent);
+                if (settling != null) OnSettled(settling);
                 OnSaveData.OnNext(true);
                 if (++succeeded == groups.Count) TakeSnapshot(sent);
             });
@@ -343,8 +347,10 @@ public sealed partial class BackendManager
         client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5));
         client.Pump();
         var items = GetSaveDataTransactionValues();
-        if (items.Count == 0) return;
-        foreach (var group in items.Chunk(MaxTransactionItems)) client.TransactionWrite(group.ToList());
+        if (items.Count == 0 && creditedUnsaved.Count == 0) return;
+        var groups = SaveGroups(items, out var settle);
+        for (int i = 0; i < groups.Count; i++)
+            if (client.TransactionWrite(groups[i], i == 0 ? settle : null).IsSuccess && i == 0) OnSettled(settle);
         Log.Info("Server Save");
     }
 

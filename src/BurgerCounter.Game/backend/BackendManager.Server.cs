@@ -55,6 +55,7 @@ public sealed partial class BackendManager
         if (JsonManager.Ins.SetTable(name, rows))
         {
             Log.Info(string.Format("Json Load : {0}", name));
+            if (name == nameof(ShopData)) PurchasingManager.Ins.InitStore(JsonManager.Ins.GetJson<ShopData>());
             ServerTableStored?.Invoke(name);
             return;
         }

@@ -34,7 +34,8 @@ public sealed partial class UserManager : Singleton<UserManager>
     public readonly Subject<int> OnStageSelect = new();
     public int stageSelectNumber = -1;
     public readonly Subject<int> OnShopBuyAck = new();
-    public IDisposable? aOnShopBuyAck;
+    /// <summary>The shop rows' subscriptions to <see cref="OnShopBuyAck"/>; cleared when a store purchase ends either way.</summary>
+    public readonly CompositeDisposable aOnShopBuyAck = new();
     public int playStage = -1;
     public SpecialStageData? specialStageData;
     public List<int> useItemIDs = new();

@@ -2,7 +2,7 @@ using BurgerCounter.Engine;
 
 namespace BurgerCounter.Game;
 
-/// <summary>Registers the templates of the account popups: terms, nickname and coupon.</summary>
+/// <summary>Registers the templates of the account popups (terms, nickname and coupon) and the shop.</summary>
 public static class MetaPopups
 {
     public static void Register(ResourceRegistry r)
@@ -10,5 +10,7 @@ public static class MetaPopups
         PopupTemplates.Register(r, PopupBoxType.PopupBoxToS, PopupBoxToS.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxNickNameChange, PopupBoxNickNameChange.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxCoupon, PopupBoxCoupon.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxShop, PopupBoxShop.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxShopDetail, PopupBoxShopDetail.Template);
     }
 }

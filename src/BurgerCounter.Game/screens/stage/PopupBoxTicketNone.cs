@@ -60,9 +60,3 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
         return popup.gameObject;
     }
 }
-
-/// <summary>What the shop is opened with (the shop screen itself comes with the shop).</summary>
-public sealed class PopupBoxShopParam : PopupBoxBaseParam
-{
-    public EShopTab eShopTab = EShopTab.Pack;
-}

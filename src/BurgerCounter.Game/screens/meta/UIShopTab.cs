@@ -1,0 +1,14 @@
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+/// <summary>One tab of the shop: its button, the row background of its goods, and its goods once the shop opens.</summary>
+[Serializable]
+public sealed class UIShopTab
+{
+    public EShopTab eShopTab;
+    public Button? btShopTab;
+    public Sprite? sptBackGround;
+    [NonSerialized] public List<ShopData> shopDatas = new();
+}
