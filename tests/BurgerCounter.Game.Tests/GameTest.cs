@@ -6,7 +6,7 @@ namespace BurgerCounter.Game.Tests;
 /// <summary>A headless engine with its own content folder, a movable device clock and in-memory preferences.</summary>
 public abstract class GameTest : IDisposable
 {
-    protected readonly HeadlessHost Host;
+    protected HeadlessHost Host { get; private set; }
     protected readonly string ContentRoot;
     protected DateTime Device = new(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc);
 
@@ -20,13 +20,33 @@ public abstract class GameTest : IDisposable
         DataFolder = Path.Combine(ContentRoot, "userdata");
         Directory.CreateDirectory(DataFolder);
         Log.ConsoleEnabled = false;
-        Host = new HeadlessHost(realContent ? Path.Combine(AppContext.BaseDirectory, "data") : ContentRoot);
+        hostRoot = realContent ? Path.Combine(AppContext.BaseDirectory, "data") : ContentRoot;
+        Host = StartHost();
+    }
+
+    private readonly string hostRoot;
+
+    private HeadlessHost StartHost()
+    {
+        var host = new HeadlessHost(hostRoot);
         PlayerPrefs.Open(null);
         SecureStore.Open(null);
         Application.systemLanguage = SystemLanguage.English;
         Application.persistentDataPath = DataFolder;
         DeviceClock.Use(() => Device);
-        Host.Context.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
+        host.Context.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
+        return host;
+    }
+
+    /// <summary>Ends the run as a crash would (no quit save) and starts a new one on the same data folder. The
+    /// device keeps its files and its stored guest id; everything in memory is gone.</summary>
+    protected virtual void Restart()
+    {
+        Host.ThrowIfErrors();
+        var guestId = SecureStore.GetString(SecureGuestIdStore.Key);
+        Host.Dispose();
+        Host = StartHost();
+        if (guestId.Length > 0) SecureStore.SetString(SecureGuestIdStore.Key, guestId);
     }
 
     protected void WriteContent(string relative, string text)

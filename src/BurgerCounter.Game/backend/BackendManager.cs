@@ -18,6 +18,9 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     [NonSerialized] private BackendClient? client;
     [NonSerialized] private Settings? ownSettings;
 
+    /// <summary>Wraps the transport when the backend starts; fault-injection tests put a failing transport around it here.</summary>
+    [NonSerialized] public Func<IBackendTransport, IBackendTransport>? WrapTransport;
+
     /// <summary>The backend client; present once the backend was initialised.</summary>
     public BackendClient? Client => client;
     public BackendService? Service => service;
@@ -54,7 +57,9 @@ public sealed partial class BackendManager : Singleton<BackendManager>
             {
                 var options = MakeOptions();
                 service = BackendService.Open(options);
-                client = new BackendClient(new InProcessTransport(service), new SecureGuestIdStore(),
+                IBackendTransport transport = new InProcessTransport(service);
+                if (WrapTransport != null) transport = WrapTransport(transport);
+                client = new BackendClient(transport, new SecureGuestIdStore(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
                     pushDeviceToken: "desktop-" + SystemInfo.deviceUniqueIdentifier);
             }

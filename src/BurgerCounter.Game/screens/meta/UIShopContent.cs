@@ -112,8 +112,10 @@ public sealed class UIShopContent : Component
         {
             case ESellType.Account: id = 151; break;
             case ESellType.Daily: id = shop.eCostType == ECostType.Ads ? 152 : 150; break;
-            case ESellType.Always: SetText(txBuyCount, ""); return;
-            default: return;
+            default:
+                // Also for a sell type outside the enumeration: a recycled row must not keep another goods' limit.
+                SetText(txBuyCount, "");
+                return;
         }
         SetText(txBuyCount, string.Format(JsonManager.Ins.GetString(id), shop.BuyCount) + string.Format(" [ {0}/{1} ]", count, shop.BuyCount));
         objSoldOut?.SetActive(count >= shop.BuyCount);

@@ -5,19 +5,17 @@ using BurgerCounter.Engine.UI;
 namespace BurgerCounter.Game;
 
 /// <summary>
-/// The store's purchase sheet: it slides up over everything with the product, its price and the store's
-/// buy and cancel buttons. A tap outside the sheet cancels, as on a phone.
+/// The store's purchase sheet, over everything along the bottom of the screen: the product, its price and
+/// the store's buy and cancel buttons. A tap outside the sheet cancels, as on a phone.
 /// </summary>
 public sealed class StoreSheet : Component
 {
     public const string CanvasName = "StoreSheet";
-    public const float SlideSeconds = 0.18f;
 
     public Text? txTitle, txPrice;
     public Image? imgProduct;
     public RectTransform? sheet;
     [NonSerialized] private Action? onBuy, onCancel;
-    [NonSerialized] private float shown;
 
     public static StoreSheet Open(StoreProduct product, string? imagePath, Action onBuy, Action onCancel)
     {
@@ -59,19 +57,7 @@ public sealed class StoreSheet : Component
         s.onBuy = onBuy;
         s.onCancel = onCancel;
         root.gameObject.SetActive(true);
-        s.Slide(0);
         return s;
-    }
-
-    protected override void Update() => Slide(Time.unscaledDeltaTime);
-
-    private void Slide(float dt)
-    {
-        if (sheet == null || shown >= SlideSeconds) return;
-        shown = Math.Min(SlideSeconds, shown + dt);
-        float t = shown / SlideSeconds;
-        float eased = 1 - (1 - t) * (1 - t);
-        sheet.anchoredPosition = new Vector2(0, 230 - 480 * (1 - eased));
     }
 
     public void OnClickBuy() => Finish(onBuy);
