@@ -21,6 +21,7 @@ public sealed class FaultyTransport(IBackendTransport inner) : IBackendTransport
     {
         if (dead) throw new IOException("the program is gone");
         var early = Before?.Invoke(request);
+        if (dead) throw new IOException("the program is gone");
         if (early != null) return early;
         var reply = inner.Send(request);
         After?.Invoke(request, reply);

@@ -44,12 +44,14 @@ public sealed partial class BackendManager
             return _BuyItem(backupData, transactionId) ? ECreditOutcome.Credited : ECreditOutcome.NothingToCredit;
         }
         Log.Warning(string.Format("BuyItemPurchase Fail : {0} {1} {2}", reply.StatusCode, reply.ErrorCode, reply.Message));
-        if (reply.ErrorCode is "ReceiptAlreadyUsed" or "ReceiptOfAnotherAccount")
+        // Credited to this account before: the entry has done its work. Another account's purchase stays in the
+        // backup, so that the account which bought it can still restore it on this device.
+        if (reply.ErrorCode == "ReceiptAlreadyUsed")
         {
             PurchasingManager.Ins.RemovePurchase(backupData.uid);
             return ECreditOutcome.Settled;
         }
-        return reply.StatusCode == "400" ? ECreditOutcome.Refused : ECreditOutcome.Failed;
+        return reply.StatusCode is "400" or "403" ? ECreditOutcome.Refused : ECreditOutcome.Failed;
     }
 
     /// <summary>Credits a validated purchase: the goods of its shop row, its purchase count, the toast and the save.</summary>

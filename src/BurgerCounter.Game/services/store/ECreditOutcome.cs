@@ -7,9 +7,9 @@ public enum ECreditOutcome
     Credited = 0,
     /// <summary>Validated, but no shop row or goods to credit.</summary>
     NothingToCredit = 1,
-    /// <summary>The service has it credited already, to this account or another.</summary>
+    /// <summary>The service has it credited to this account already.</summary>
     Settled = 2,
-    /// <summary>The service refused the receipt itself (signature, product, package).</summary>
+    /// <summary>The service refused the receipt (signature, product, package, or another account's purchase).</summary>
     Refused = 3,
     /// <summary>No answer that decides it (the service could not be reached, or failed); the purchase can be restored later.</summary>
     Failed = 4,
