@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Service;
-using BurgerCounter.Service.Client;
 using BurgerCounter.Service.Ranking;
 using Microsoft.Data.Sqlite;
 

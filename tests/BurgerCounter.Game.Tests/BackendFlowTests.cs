@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
 using BurgerCounter.Service;
-using BurgerCounter.Service.Client;
+using BurgerCounter.Client;
 using R3;
 
 namespace BurgerCounter.Game.Tests;
@@ -50,7 +50,7 @@ public class BackendFlowTests : GameTest
 
     private JsonArray RowsOf(string table) => TypedCells.FlattenRows(Backend.Client!.GetMyRows(table, 10).Body);
 
-    private string Key => Backend.Settings.GetOrCreateSecret("OperatorKey");
+    private static string Key => OperatorKey;
 
     [Fact]
     public void A_new_guest_signs_in_gets_a_UserInfo_row_the_server_tables_and_twelve_loads()
@@ -196,17 +196,17 @@ public class BackendFlowTests : GameTest
         Backend.GetVersion();
         Settle();
         Assert.Null(versions[0]);
-        Backend.Service!.Operator.SetVersion(Key, "1.2.0", 2);
+        Operator.SetVersion(Key, "1.2.0", 2);
         Backend.GetVersion();
         Backend.GetServerStatus();
         Settle();
         Assert.Equal(2, versions[1]!["1.2.0"]);
-        Backend.Service.Operator.SetStatus(Key, running: false);
+        Operator.SetStatus(Key, running: false);
         Backend.GetServerStatus();
         Settle();
         Assert.Equal(new[] { true, false }, statuses);
 
-        Backend.Service.Operator.CreateCoupon(Key, "BURGER2027", new[] { new ItemGrant("FD", 50), new ItemGrant("TK", 3) });
+        Operator.CreateCoupon(Key, "BURGER2027", new[] { new ItemGrant("FD", 50), new ItemGrant("TK", 3) });
         Backend.UseCoupon("BURGER2027");
         Assert.True(User.loadingObject.IsAlive());
         Settle();
@@ -263,7 +263,7 @@ public class BackendFlowTests : GameTest
     {
         Assert.True(LoginAsGuest());
         LoadAll();
-        for (int i = 0; i < 3; i++) Backend.Service!.Operator.Post(Key, $"Gift {i}", "Enjoy", new[] { new ItemGrant("FD", 50), new ItemGrant("TK", 3) });
+        for (int i = 0; i < 3; i++) Operator.Post(Key, $"Gift {i}", "Enjoy", new[] { new ItemGrant("FD", 50), new ItemGrant("TK", 3) });
         int got = 0, received = 0;
         using var a = Backend.OnGetPost.Subscribe(_ => got++);
         using var b = Backend.OnReceivePostItem.Subscribe(_ => received++);

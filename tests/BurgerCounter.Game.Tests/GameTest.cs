@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
+using BurgerCounter.Service;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -13,6 +15,9 @@ public abstract class GameTest : IDisposable
     /// <summary>The run's user data folder (a temp folder of its own).</summary>
     protected readonly string DataFolder;
 
+    /// <summary>The in-process service the host wires for the game, on a SQLite file in the data folder; opened on first use.</summary>
+    protected EmbeddedBackend Server { get; private set; }
+
     protected GameTest(bool realContent = false)
     {
         ContentRoot = Path.Combine(Path.GetTempPath(), "bc-game-" + Guid.NewGuid().ToString("N"));
@@ -21,12 +26,12 @@ public abstract class GameTest : IDisposable
         Directory.CreateDirectory(DataFolder);
         Log.ConsoleEnabled = false;
         hostRoot = realContent ? Path.Combine(AppContext.BaseDirectory, "data") : ContentRoot;
-        Host = StartHost();
+        (Host, Server) = StartHost();
     }
 
     private readonly string hostRoot;
 
-    private HeadlessHost StartHost()
+    private (HeadlessHost, EmbeddedBackend) StartHost()
     {
         var host = new HeadlessHost(hostRoot);
         PlayerPrefs.Open(null);
@@ -35,19 +40,41 @@ public abstract class GameTest : IDisposable
         Application.persistentDataPath = DataFolder;
         DeviceClock.Use(() => Device);
         host.Context.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
-        return host;
+        var server = new EmbeddedBackend(ServiceOptions);
+        host.Context.HostServices.Set<IBackendConnector>(server);
+        return (host, server);
     }
 
-    /// <summary>Ends the run as a crash would (no quit save) and starts a new one on the same data folder. The
-    /// device keeps its files and its stored guest id; everything in memory is gone.</summary>
+    /// <summary>Ends the run as a crash would (no quit save) and starts a new one, with its own service, on the same
+    /// data folder. The device keeps its files and its stored guest id; everything in memory is gone.</summary>
     protected virtual void Restart()
     {
         Host.ThrowIfErrors();
         var guestId = SecureStore.GetString(SecureGuestIdStore.Key);
         Host.Dispose();
-        Host = StartHost();
+        Server.Dispose();
+        (Host, Server) = StartHost();
         if (guestId.Length > 0) SecureStore.SetString(SecureGuestIdStore.Key, guestId);
     }
+
+    /// <summary>The run's settings hold the keys, as the desktop program's do; the game sees only the identity key.</summary>
+    private static Settings RunSettings => BackendManager.Ins.Settings;
+
+    protected static string OperatorKey => RunSettings.GetOrCreateSecret("OperatorKey");
+
+    /// <summary>The service's operator interface; every call presents <see cref="OperatorKey"/>.</summary>
+    protected OperatorApi Operator => Server.Start().Operator;
+
+    private ServiceOptions ServiceOptions() => new()
+    {
+        DatabasePath = Path.Combine(Application.persistentDataPath, "backend.db"),
+        DataFolder = Host.Context.Resources.DataRoot,
+        OperatorKey = OperatorKey,
+        IdentityTokenKey = RunSettings.GetOrCreateSecret("IdentityTokenKey"),
+        ReceiptKey = RunSettings.GetOrCreateSecret("ReceiptKey"),
+        Clock = () => DeviceClock.UtcNow,
+        Log = (level, message) => { if (level == "error") Log.Error("[service] " + message); else Log.Info("[service] " + message); },
+    };
 
     protected void WriteContent(string relative, string text)
     {
@@ -65,6 +92,7 @@ public abstract class GameTest : IDisposable
         finally
         {
             Host.Dispose();
+            Server.Dispose();
             DeviceClock.Reset();
             Application.systemLanguage = Application.DetectLanguage();
             Directory.Delete(ContentRoot, true);

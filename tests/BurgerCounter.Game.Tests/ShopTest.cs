@@ -1,7 +1,5 @@
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Service;
-using BurgerCounter.Service.Client;
 
 namespace BurgerCounter.Game.Tests;
 

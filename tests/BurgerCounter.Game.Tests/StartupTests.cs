@@ -1,7 +1,6 @@
 using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 using BurgerCounter.Service;
-using BurgerCounter.Service.Client;
+using BurgerCounter.Client;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -31,8 +30,7 @@ public class StartupTests : GameplayTest
 
     private BackendManager Backend => BackendManager.Ins;
     private UserManager User => UserManager.Ins;
-    private string Key => Backend.Settings.GetOrCreateSecret("OperatorKey");
-    private OperatorApi Operator => Backend.Service!.Operator;
+    private static string Key => OperatorKey;
     private bool Logged(string line) { lock (log) return log.Contains(line); }
 
     private static string Scene => SceneManager.GetActiveScene().name;

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
-using BurgerCounter.Service;
 using R3;
-using Op = BurgerCounter.Service.BackendOperations;
+using Op = BurgerCounter.Client.BackendOperations;
 
 namespace BurgerCounter.Game.Tests;
 

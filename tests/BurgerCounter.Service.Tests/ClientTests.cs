@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Service.Client;
 
 namespace BurgerCounter.Service.Tests;
 
@@ -35,7 +34,7 @@ public sealed class ClientTests : IDisposable
     public void A_throwing_callback_does_not_hold_back_later_replies()
     {
         var logs = new List<string>();
-        using var client = new BackendClient(new InProcessTransport(_f.Service), log: (_, m) => logs.Add(m));
+        using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), log: (_, m) => logs.Add(m));
         var delivered = 0;
         client.Enqueue(c => c.GetServerTime(), _ => throw new InvalidOperationException("boom"));
         client.Enqueue(c => c.GetServerTime(), _ => delivered++);
@@ -49,7 +48,7 @@ public sealed class ClientTests : IDisposable
     public void Sign_in_keeps_the_session_and_guest_id_inside_the_client()
     {
         var path = Path.Combine(_f.Folder, "device", "guest.id");
-        using var client = new BackendClient(new InProcessTransport(_f.Service), new FileGuestIdStore(path));
+        using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), new FileGuestIdStore(path));
         Assert.False(client.HasGuestId);
         var reply = ServiceFixture.Ok(client.GuestSignIn());
         Assert.Null(reply.Body!["sessionToken"]);
@@ -59,7 +58,7 @@ public sealed class ClientTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         var inDate = reply.Body!["inDate"]!.GetValue<string>();
 
-        using var later = new BackendClient(new InProcessTransport(_f.Service), new FileGuestIdStore(path));
+        using var later = new BackendClient(new InProcessTransport(_f.Service.Handle), new FileGuestIdStore(path));
         Assert.Equal(inDate, ServiceFixture.Ok(later.GuestSignIn()).Body!["inDate"]!.GetValue<string>());
         ServiceFixture.Ok(later.WithdrawAccount(0));
         Assert.False(later.IsSignedIn);
@@ -72,7 +71,7 @@ public sealed class ClientTests : IDisposable
     {
         var store = new MemoryGuestIdStore();
         store.Save("an-id-from-another-database");
-        using var client = new BackendClient(new InProcessTransport(_f.Service), store);
+        using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), store);
         ServiceFixture.Refused(client.GuestSignIn(), "404", "GuestNotFound");
         Assert.False(client.HasGuestId);
         Assert.True(ServiceFixture.Ok(client.GuestSignIn()).Body!["isNewAccount"]!.GetValue<bool>());

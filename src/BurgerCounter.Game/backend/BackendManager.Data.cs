@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
-using BurgerCounter.Service;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {
@@ -334,6 +338,7 @@ public sealed partial class BackendManager
     }
 
     /// <summary>Takes the saved snapshot from the current records.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the game's own name for this step")]
     public void _OnBackendMemorySave()
     {
         foreach (EGameData t in Enum.GetValues<EGameData>()) SetSnapshot(t, Utility.DeepClone(LiveRecord(t))!);

@@ -1,7 +1,13 @@
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
-using BurgerCounter.Service;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.UI;
+using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {
@@ -55,6 +61,7 @@ public sealed partial class BackendManager
     }
 
     /// <summary>Credits a validated purchase: the goods of its shop row, its purchase count, the toast and the save.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the game's own name for this step")]
     public bool _BuyItem(PurchaseBackupInfo backupData, string transactionId = "")
     {
         var shop = JsonManager.Ins.GetJson<ShopData>().Find(s => s.UID == backupData.shopUID);

@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Player;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {
@@ -50,7 +52,7 @@ public sealed partial class BackendManager
         });
     }
 
-    private static List<PRankItem> RankItems(Service.BackendReply reply)
+    private static List<PRankItem> RankItems(BackendReply reply)
     {
         var list = new List<PRankItem>();
         foreach (var r in Rows(reply))

@@ -1,9 +1,14 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {
@@ -44,7 +49,7 @@ public sealed partial class BackendManager
         });
     }
 
-    private void OnTableContents(string name, Service.BackendReply reply)
+    private void OnTableContents(string name, BackendReply reply)
     {
         if (!reply.IsSuccess)
         {

@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
-using BurgerCounter.Service;
-using BurgerCounter.Service.Client;
+using BurgerCounter.Game.Core;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>
 /// The game's client of the backend service: sign-in and account, player table load and save, server
@@ -12,9 +12,6 @@ namespace BurgerCounter.Game;
 /// </summary>
 public sealed partial class BackendManager : Singleton<BackendManager>
 {
-    public const string DatabaseFile = "backend.db";
-
-    [NonSerialized] private BackendService? service;
     [NonSerialized] private BackendClient? client;
     [NonSerialized] private Settings? ownSettings;
 
@@ -23,7 +20,6 @@ public sealed partial class BackendManager : Singleton<BackendManager>
 
     /// <summary>The backend client; present once the backend was initialised.</summary>
     public BackendClient? Client => client;
-    public BackendService? Service => service;
 
     /// <summary>Settings of this run: the data folder's, or private in-memory ones when none was opened.</summary>
     public Settings Settings => AppFolder.Current?.Settings ?? (ownSettings ??= new Settings(null, null));
@@ -36,28 +32,24 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         ShutDown();
     }
 
-    /// <summary>Ends the client and the embedded service; the queue's remaining calls are finished first.</summary>
+    /// <summary>Ends the client; the queue's remaining calls are finished first. The host closes the backend itself.</summary>
     public void ShutDown()
     {
         client?.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5));
         client?.Dispose();
         client = null;
-        service?.Dispose();
-        service = null;
     }
 
-    private ServiceOptions MakeOptions() => BackendSetup.Options(Settings, Application.persistentDataPath, EngineContext.Current.Resources.DataRoot);
-
-    /// <summary>Starts the embedded service and the client (once per run) and initialises the backend.</summary>
+    /// <summary>Opens the host's backend connection and the client (once per run) and initialises the backend.</summary>
     public void InitBackEnd()
     {
         try
         {
             if (client == null)
             {
-                var options = MakeOptions();
-                service = BackendService.Open(options);
-                IBackendTransport transport = new InProcessTransport(service);
+                var connector = EngineContext.Current.HostServices.Get<IBackendConnector>()
+                    ?? throw new BackendUnavailableException("the host provides no backend");
+                var transport = connector.Open();
                 if (WrapTransport != null) transport = WrapTransport(transport);
                 client = new BackendClient(transport, new SecureGuestIdStore(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
@@ -72,7 +64,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
             var pump = gameObject.GetComponent<BackendPump>() ?? gameObject.AddComponent<BackendPump>();
             pump.client = client;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        catch (BackendUnavailableException e)
         {
             Log.Error("Failed to initialize the backend: " + e.Message);
         }

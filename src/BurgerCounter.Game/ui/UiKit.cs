@@ -1,20 +1,24 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
 
-namespace BurgerCounter.Game;
-
-/// <summary>Nine points of a parent rectangle that an element can be anchored to.</summary>
-public enum Anchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Builds styled UI objects by code, in design units.</summary>
 public static class UiKit
 {
     public static Vector2 AnchorPoint(Anchor a) => a switch
     {
-        Anchor.TopLeft => new(0, 1), Anchor.Top => new(0.5f, 1), Anchor.TopRight => new(1, 1),
-        Anchor.Left => new(0, 0.5f), Anchor.Center => new(0.5f, 0.5f), Anchor.Right => new(1, 0.5f),
-        Anchor.BottomLeft => new(0, 0), Anchor.Bottom => new(0.5f, 0), _ => new(1, 0),
+        Anchor.TopLeft => new(0, 1),
+        Anchor.Top => new(0.5f, 1),
+        Anchor.TopRight => new(1, 1),
+        Anchor.Left => new(0, 0.5f),
+        Anchor.Center => new(0.5f, 0.5f),
+        Anchor.Right => new(1, 0.5f),
+        Anchor.BottomLeft => new(0, 0),
+        Anchor.Bottom => new(0.5f, 0),
+        _ => new(1, 0),
     };
 
     /// <summary>An empty element anchored at a point of its parent; the position is the offset of its centre.</summary>

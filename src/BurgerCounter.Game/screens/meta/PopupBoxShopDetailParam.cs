@@ -1,4 +1,7 @@
-namespace BurgerCounter.Game;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.UI;
+
+namespace BurgerCounter.Game.Screens.Meta;
 
 public sealed class PopupBoxShopDetailParam : PopupBoxBaseParam
 {

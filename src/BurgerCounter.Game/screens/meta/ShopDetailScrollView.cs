@@ -1,6 +1,8 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The contents of a pack: one recycled cell per goods row.</summary>
 public sealed class ShopDetailScrollView : ScrollViewContentSizeFilter

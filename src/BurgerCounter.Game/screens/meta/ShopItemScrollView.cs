@@ -1,6 +1,7 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The shop's goods list: one recycled row per goods of the current tab.</summary>
 public sealed class ShopItemScrollView : ScrollViewContentSizeFilter

@@ -1,0 +1,10 @@
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.UI;
+
+namespace BurgerCounter.Game.Screens.Stage;
+
+public sealed class PopupBoxTimeAttackResultParam : PopupBoxBaseParam
+{
+    public EGameType eGameType = EGameType.NoStatMode;
+    public int Score;
+}

@@ -1,3 +1,0 @@
-namespace BurgerCounter.Game;
-
-public enum EMarketType { None = 0, AOS = 20, IOS = 30 }

@@ -1,8 +1,0 @@
-namespace BurgerCounter.Game;
-
-/// <summary>The root of the purchase backup file.</summary>
-[Serializable]
-public sealed class PurchaseBackuSaveFileInfo
-{
-    public List<PurchaseBackupInfo> saveInfo = new();
-}

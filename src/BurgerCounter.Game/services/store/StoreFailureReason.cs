@@ -1,4 +1,0 @@
-namespace BurgerCounter.Game;
-
-/// <summary>Why the store did not complete a purchase.</summary>
-public enum StoreFailureReason { StoreUnavailable = 0, ProductUnavailable = 1, PaymentDeclined = 2, UserCancelled = 3 }
