@@ -63,7 +63,13 @@ public abstract class ShopTest : GameplayTest
         BackendManager.Ins.WrapTransport = t => Transport = new FaultyTransport(t);
         DevPlay.StageToPlay = 0;
         SceneManager.LoadScene(DevPlay.SceneName);
-        Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName, 30), "the lobby never opened");
+        // Frame by frame, each after the queued calls have answered, so a slow machine only takes longer.
+        for (int i = 0; i < 3000 && !(SceneManager.GetActiveScene().name == MainManager.SceneName && GameObject.FindObjectOfType<MainManager>() != null); i++)
+        {
+            BackendManager.Ins.Flush();
+            Host.Frames(1);
+        }
+        Assert.True(SceneManager.GetActiveScene().name == MainManager.SceneName, "the lobby never opened");
         Host.Frames(3);
         Settle();
     }

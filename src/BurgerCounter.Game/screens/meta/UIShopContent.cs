@@ -241,11 +241,11 @@ public sealed class UIShopContent : Component
         row.txSale = UiKit.Label(UiKit.Fill(sale, "txSale"), "", 20, Palette.White, TextAnchor.MiddleCenter, bold: true);
         row.objSale = sale.gameObject;
 
-        row.txName = UiKit.Label(rt, "txName", "", 24, Palette.Brown, Anchor.TopLeft, new Vector2(246, -34), new Vector2(180, 36), TextAnchor.MiddleLeft, bold: true);
+        row.txName = UiKit.Label(rt, "txName", "", 24, Palette.Brown, Anchor.TopLeft, new Vector2(238, -34), new Vector2(164, 36), TextAnchor.MiddleLeft, bold: true);
         row.txName.resizeTextForBestFit = true;
         row.txName.resizeTextMinSize = 14;
         row.txName.resizeTextMaxSize = 24;
-        row.txBuyCount = UiKit.Label(rt, "txBuyCount", "", 18, Palette.BrownSoft, Anchor.TopLeft, new Vector2(246, -68), new Vector2(180, 28), TextAnchor.MiddleLeft);
+        row.txBuyCount = UiKit.Label(rt, "txBuyCount", "", 18, Palette.BrownSoft, Anchor.TopLeft, new Vector2(238, -68), new Vector2(164, 28), TextAnchor.MiddleLeft);
         row.txBuyCount.resizeTextForBestFit = true;
         row.txBuyCount.resizeTextMinSize = 12;
         row.txBuyCount.resizeTextMaxSize = 18;
