@@ -41,7 +41,7 @@ public abstract class GameTest : IDisposable
         DeviceClock.Use(() => Device);
         host.Context.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
         var server = new EmbeddedBackend(ServiceOptions);
-        host.Context.HostServices.Set<IBackendConnector>(server);
+        host.Context.Services.Set<IBackendConnector>(server);
         return (host, server);
     }
 

@@ -1,11 +1,6 @@
 using BurgerCounter.Client;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
-using BurgerCounter.Game.Services;
 using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.UI;
-using R3;
+using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Backend;
 
@@ -90,12 +85,15 @@ public sealed partial class BackendManager
         return true;
     }
 
+    /// <summary>The receipts a save settles: every credited one, unless a credited table is held back from this save
+    /// (its first row is still being inserted), since the receipts settle only together with all their credit.</summary>
+    private List<string> ReceiptsToSettle(HashSet<EGameData> heldBack) =>
+        heldBack.Any(t => CreditTables.Contains(t.ToString())) ? new List<string>() : creditedUnsaved.Keys.ToList();
+
     /// <summary>The write groups of a save: with receipts to settle, the credited tables go first, with the receipts.</summary>
-    private List<List<WriteItem>> SaveGroups(List<WriteItem> items, out List<string> settle)
+    private static List<List<WriteItem>> SaveGroups(List<WriteItem> items, List<string> settle)
     {
-        settle = creditedUnsaved.Keys.ToList();
-        if (settle.Count == 0) return items.Chunk(MaxTransactionItems).Select(g => g.ToList()).ToList();
-        var ordered = items.OrderBy(i => CreditTables.Contains(i.Table) ? 0 : 1).ToList();
+        var ordered = settle.Count == 0 ? items : items.OrderBy(i => CreditTables.Contains(i.Table) ? 0 : 1).ToList();
         var groups = ordered.Chunk(MaxTransactionItems).Select(g => g.ToList()).ToList();
         if (groups.Count == 0) groups.Add(new List<WriteItem>());
         return groups;

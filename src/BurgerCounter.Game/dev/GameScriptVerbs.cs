@@ -1,8 +1,5 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Gameplay;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Dev;

@@ -1,8 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Data;
-using R3;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>
@@ -43,6 +38,45 @@ public sealed partial class UserManager : Singleton<UserManager>
     public List<int> useItemIDs = new();
 
     public const string TosKey = "ToS";
+
+    /// <summary>The live record of a player table.</summary>
+    public PTableRecord GetRecord(EGameData table) => table switch
+    {
+        EGameData.UserInfo => userInfo,
+        EGameData.GoodsInfo => goodsInfo,
+        EGameData.CollectionType => collectionType,
+        EGameData.StageData => stageData,
+        EGameData.StatInfo => statInfo,
+        EGameData.ItemInfo => itemInfo,
+        EGameData.TicketInfo => ticketInfo,
+        EGameData.AttendInfo => attendInfo,
+        EGameData.DailyQuests => dailyQuests,
+        EGameData.AchieveInfos => achieveInfos,
+        EGameData.RankData => rankData,
+        EGameData.ShopInfos => shopInfos,
+        _ => throw new ArgumentOutOfRangeException(nameof(table)),
+    };
+
+    /// <summary>Replaces the live record of a player table (a record read from the backend is a new object).</summary>
+    public void SetRecord(EGameData table, PTableRecord r)
+    {
+        switch (table)
+        {
+            case EGameData.UserInfo: userInfo = (PUserInfo)r; break;
+            case EGameData.GoodsInfo: goodsInfo = (PGoodsInfo)r; break;
+            case EGameData.CollectionType: collectionType = (PCollectionTypes)r; break;
+            case EGameData.StageData: stageData = (PStageData)r; break;
+            case EGameData.StatInfo: statInfo = (PStatInfo)r; break;
+            case EGameData.ItemInfo: itemInfo = (PItemInfo)r; break;
+            case EGameData.TicketInfo: ticketInfo = (PTicketInfo)r; break;
+            case EGameData.AttendInfo: attendInfo = (PAttendInfo)r; break;
+            case EGameData.DailyQuests: dailyQuests = (PDailyQuests)r; break;
+            case EGameData.AchieveInfos: achieveInfos = (PAchieveInfos)r; break;
+            case EGameData.RankData: rankData = (PRankData)r; break;
+            case EGameData.ShopInfos: shopInfos = (PShopInfos)r; break;
+            default: throw new ArgumentOutOfRangeException(nameof(table));
+        }
+    }
 
     public EPatchType patchType { get => _patchType; set => _patchType = value; }
 

@@ -1,7 +1,4 @@
 using BurgerCounter.Client;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Data;
-using R3;
 
 namespace BurgerCounter.Game.Services;
 

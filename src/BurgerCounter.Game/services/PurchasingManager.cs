@@ -1,13 +1,6 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Services;
 

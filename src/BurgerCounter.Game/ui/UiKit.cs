@@ -1,8 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>Builds styled UI objects by code, in design units.</summary>
@@ -45,6 +40,19 @@ public static class UiKit
     }
 
     public static Canvas Canvas(string name, int sortingOrder) => Engine.UI.Canvas.Create(name, sortingOrder);
+
+    /// <summary>A scene's main camera, fitted to the window, and its canvas with a full-screen background;
+    /// the canvas stays inactive until the scene's builder activates it.</summary>
+    public static RectTransform SceneCanvas(string background)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.AddComponent<CamaraScape>();
+        var root = Canvas("Canvas", 0).transform;
+        root.gameObject.SetActive(false);
+        Image(Fill(root, "Background"), background, Color.white);
+        return root;
+    }
 
     public static Image Image(RectTransform rt, string? sprite, Color color, bool raycast = false)
     {

@@ -1,11 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.UI;
-using R3;
-
 namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>What a pack holds: every goods row of its goods group, with the item's picture and count.</summary>

@@ -1,7 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The contents of a pack: one recycled cell per goods row.</summary>

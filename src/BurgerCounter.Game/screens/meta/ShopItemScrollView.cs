@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The shop's goods list: one recycled row per goods of the current tab.</summary>

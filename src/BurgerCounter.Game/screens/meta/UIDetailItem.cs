@@ -1,10 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>One goods line of a pack: the item's picture and its count.</summary>

@@ -1,7 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Data;
-
 namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>One tab of the shop: its button, the row background of its goods, and its goods once the shop opens.</summary>
