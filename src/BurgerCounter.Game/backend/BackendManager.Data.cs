@@ -284,6 +284,29 @@ public sealed partial class BackendManager
         return items;
     }
 
+    /// <summary>
+    /// The tables that a claim or a credit changes together: the claim's record, the goods, tickets and boosters
+    /// it pays, and the counters it raises. They always go in one transaction, so a save cut short after some
+    /// groups neither keeps a reward without its claim (paid twice) nor a claim without its reward (lost).
+    /// </summary>
+    private static readonly HashSet<EGameData> ClaimTables = new()
+    {
+        EGameData.GoodsInfo, EGameData.CollectionType, EGameData.ItemInfo, EGameData.TicketInfo,
+        EGameData.AttendInfo, EGameData.DailyQuests, EGameData.AchieveInfos,
+    };
+
+    /// <summary>The transactions of a save, at most 9 items each, in table order; the claim tables share the first.</summary>
+    public static List<List<WriteItem>> SaveGroups(List<WriteItem> items)
+    {
+        if (items.Count <= MaxTransactionItems) return new List<List<WriteItem>> { items };
+        bool Claim(WriteItem i) => Enum.TryParse<EGameData>(i.Table, out var t) && ClaimTables.Contains(t);
+        int room = MaxTransactionItems - items.Count(Claim);
+        var first = items.Where(i => Claim(i) || room-- > 0).ToList();
+        var groups = new List<List<WriteItem>> { first };
+        groups.AddRange(items.Where(i => !first.Contains(i)).Chunk(MaxTransactionItems).Select(g => g.ToList()));
+        return groups;
+    }
+
     /// <summary>The general save: changed records only, in transactions of at most 9 items.</summary>
     public void SaveData()
     {
@@ -291,11 +314,10 @@ public sealed partial class BackendManager
         if (items.Count == 0) return;
         // The snapshot is what was sent, so a change made while the save is under way stays pending.
         var sent = SaveOrder.ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
-        var groups = items.Chunk(MaxTransactionItems).ToList();
+        var groups = SaveGroups(items);
         int succeeded = 0;
-        foreach (var group in groups)
+        foreach (var batch in groups)
         {
-            var batch = group.ToList();
             Enqueue(c => c.TransactionWrite(batch), reply =>
             {
                 if (!reply.IsSuccess)
@@ -344,7 +366,7 @@ public sealed partial class BackendManager
         client.Pump();
         var items = GetSaveDataTransactionValues();
         if (items.Count == 0) return;
-        foreach (var group in items.Chunk(MaxTransactionItems)) client.TransactionWrite(group.ToList());
+        foreach (var group in SaveGroups(items)) client.TransactionWrite(group);
         Log.Info("Server Save");
     }
 

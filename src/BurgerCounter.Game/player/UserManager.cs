@@ -163,11 +163,15 @@ public sealed partial class UserManager : Singleton<UserManager>
         }
     }
 
-    /// <summary>Resets the daily quests at the first check of a new UTC day by the device's own clock.</summary>
+    /// <summary>
+    /// Sets up the day's quests at the first check of a new UTC day. The day is the server-corrected clock's,
+    /// so a device clock set to another day does not reset them; a clock that goes back to an earlier day
+    /// keeps the day's quests (and their claims) as they are.
+    /// </summary>
     public void OnDailyQuestCheck()
     {
-        var device = DeviceClock.UtcNow;
-        if (dailyQuests.dtInitTime.Date == device.Date) return;
+        var now = nowTime;
+        if (now.Date <= dailyQuests.dtInitTime.Date) return;
         foreach (var row in JsonManager.Ins.GetJson<DailyQuest>())
         {
             var value = GetCollectionValue(row);
@@ -179,6 +183,19 @@ public sealed partial class UserManager : Singleton<UserManager>
             }
             else dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = row.DailyQuestID, startValue = value, isDone = false });
         }
-        dailyQuests.dtInitTime = device;
+        dailyQuests.dtInitTime = now;
+    }
+
+    /// <summary>
+    /// The player's state of a quest. A quest added to the table after the day's set-up gets its state now,
+    /// counted from the counter's current value, as the set-up would have done.
+    /// </summary>
+    public PDailyQuest DailyQuestState(DailyQuest quest)
+    {
+        var state = dailyQuests.dailyQuests.Find(q => q.dailyQuestID == quest.DailyQuestID);
+        if (state != null) return state;
+        state = new PDailyQuest { dailyQuestID = quest.DailyQuestID, startValue = GetCollectionValue(quest), isDone = false };
+        dailyQuests.dailyQuests.Add(state);
+        return state;
     }
 }

@@ -4,7 +4,8 @@ using R3;
 
 namespace BurgerCounter.Game;
 
-public enum ENotifyType { Achieve = 1, DailyQuest = 2, Mail = 3, Mail_Admin = 4, Mail_Rank = 5 }
+/// <summary>The badge kinds; <c>Attendance</c> (a day of the board can be claimed) follows the mail kinds.</summary>
+public enum ENotifyType { Achieve = 1, DailyQuest = 2, Mail = 3, Mail_Admin = 4, Mail_Rank = 5, Attendance = 6 }
 
 /// <summary>The red-dot badges: recomputed from the tables and the player state, stored in the local preferences.</summary>
 public sealed class NotifyManager : Singleton<NotifyManager>
@@ -28,6 +29,7 @@ public sealed class NotifyManager : Singleton<NotifyManager>
         InitNotify(ENotifyType.Achieve);
         InitNotify(ENotifyType.DailyQuest);
         InitNotify(ENotifyType.Mail);
+        InitNotify(ENotifyType.Attendance);
     }
 
     public void InitNotify(ENotifyType eNotifyType)
@@ -74,6 +76,9 @@ public sealed class NotifyManager : Singleton<NotifyManager>
                 SetNotifyType(ENotifyType.Mail_Admin, admin);
                 SetNotifyType(ENotifyType.Mail_Rank, rank);
                 on = admin || rank;
+                break;
+            case ENotifyType.Attendance:
+                on = PopupBoxAttendance.IsDue(user);
                 break;
         }
         SetNotifyType(kind, on);

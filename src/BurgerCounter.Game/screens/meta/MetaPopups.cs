@@ -2,7 +2,7 @@ using BurgerCounter.Engine;
 
 namespace BurgerCounter.Game;
 
-/// <summary>Registers the templates of the account popups: terms, nickname and coupon.</summary>
+/// <summary>Registers the templates of the meta screens: terms, nickname, coupon, achievements, daily quests and attendance.</summary>
 public static class MetaPopups
 {
     public static void Register(ResourceRegistry r)
@@ -10,5 +10,8 @@ public static class MetaPopups
         PopupTemplates.Register(r, PopupBoxType.PopupBoxToS, PopupBoxToS.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxNickNameChange, PopupBoxNickNameChange.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxCoupon, PopupBoxCoupon.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxAchieve, PopupBoxAchieve.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxDailyQuest, PopupBoxDailyQuest.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxAttendance, PopupBoxAttendance.Template);
     }
 }

@@ -1,0 +1,49 @@
+using System.Numerics;
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game;
+
+/// <summary>The attendance board: one reward per calendar day of play, paid in the board's order.</summary>
+public sealed class PopupBoxAttendance : PopupBoxBase
+{
+    /// <summary>The rows of the template: one per day of the table.</summary>
+    public const int DayRows = 7;
+
+    public List<UIAttendContent> uiAttendContents = new();
+
+    /// <summary>A claim is possible once the calendar day after the last claim has begun.</summary>
+    public static bool CanClaimToday(UserManager user) => user.attendInfo.dtRecive.AddDays(1).Date < user.nowTime;
+
+    /// <summary>Whether a day of the board can be claimed now: what opens the board by itself and lights its badge.</summary>
+    public static bool IsDue(UserManager user)
+    {
+        var days = JsonManager.Ins.GetJson<Attendance>();
+        return days.Count > 0 && CanClaimToday(user) && days.Any(a => a.Day == user.attendInfo.iDay + 1);
+    }
+
+    protected override void Start()
+    {
+        var days = JsonManager.Ins.GetJson<Attendance>();
+        if (uiAttendContents.Count != days.Count)
+        {
+            Log.Error("uiAttendContents.Count != attendanceJsons.Count");
+            return;
+        }
+        for (int i = 0; i < days.Count; i++) uiAttendContents[i].InitData(days[i]);
+    }
+
+    public void OnClickClose() => CloseSelf();
+
+    public override void Close() => NotifyManager.Ins.InitNotify(ENotifyType.Attendance);
+
+    public static GameObject Template()
+    {
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxAttendance>(PopupBoxType.PopupBoxAttendance, new Vector2(510, 780), "");
+        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 204);
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.Localized(UiKit.Label(panel, "txInfo", "", UiStyle.SmallSize, Palette.BrownSoft, Anchor.Top, new Vector2(0, -110), new Vector2(460, 30)), 6203);
+        for (int i = 0; i < DayRows; i++) popup.uiAttendContents.Add(UIAttendContent.Build(panel, i + 1, -174 - 86 * i));
+        return popup.gameObject;
+    }
+}
