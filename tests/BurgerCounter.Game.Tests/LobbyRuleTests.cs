@@ -63,6 +63,7 @@ public class LobbyRuleTests : GameplayTest
     {
         UserManager.Ins.ticketInfo.ticketCount = 0;
         UserManager.Ins.ticketInfo.ticketTime = UserManager.Ins.nowTime.AddMinutes(20);
+        UserManager.Ins.attendInfo.dtRecive = UserManager.Ins.nowTime;
         OpenLobby(ESceneType.Login);
         Assert.Null(PopupBox.Ins.Top<PopupBoxTicketNone>());
         OpenLobby(ESceneType.Game);

@@ -22,6 +22,10 @@ public sealed class PopupBoxAttendance : PopupBoxBase
         return days.Count > 0 && CanClaimToday(user) && days.Any(a => a.Day == user.attendInfo.iDay + 1);
     }
 
+    [NonSerialized] private bool filled;
+    [NonSerialized] private (int day, bool due) filledState;
+    [NonSerialized] private float sinceCheck;
+
     protected override void Start()
     {
         var days = JsonManager.Ins.GetJson<Attendance>();
@@ -30,7 +34,27 @@ public sealed class PopupBoxAttendance : PopupBoxBase
             Log.Error("uiAttendContents.Count != attendanceJsons.Count");
             return;
         }
+        Fill(days);
+    }
+
+    private void Fill(List<Attendance> days)
+    {
         for (int i = 0; i < days.Count; i++) uiAttendContents[i].InitData(days[i]);
+        filled = true;
+        filledState = State();
+    }
+
+    private static (int, bool) State() => (UserManager.Ins.attendInfo.iDay, IsDue(UserManager.Ins));
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!filled) return;
+        // A board left open over midnight offers the new day's claim without being reopened.
+        sinceCheck += Time.unscaledDeltaTime;
+        if (sinceCheck < 1) return;
+        sinceCheck = 0;
+        if (State() != filledState) Fill(JsonManager.Ins.GetJson<Attendance>());
     }
 
     public void OnClickClose() => CloseSelf();
