@@ -138,7 +138,7 @@ public class MetaScreenTests : GameplayTest
         Assert.Equal(("3/1", true, false, false), Look(Row(popup, 8)));
         Assert.Equal(1f, Row(popup, 8).sdValue!.normalizedValue);
         Assert.Equal(("3/3", true, false, false), Look(Row(popup, 1)));
-        Assert.Equal(("0/5", false, true, false), Look(popup.uIDailyQuestContentLast));
+        Assert.Equal(("0/5", false, true, false), Look(popup.uIDailyQuestContentLast!));
 
         Driver.Tap(Quests + "/Quest1/btReward");
         Assert.Equal(200, User.goodsInfo.Gold);
@@ -158,10 +158,10 @@ public class MetaScreenTests : GameplayTest
         User.SetCollectionValue(ECollectionType.DailyQuest, 2);
         popup.CloseSelf();
         popup = Open<PopupBoxDailyQuest>("btDailyQuest");
-        Assert.Equal(("5/5", true, false, false), Look(popup.uIDailyQuestContentLast));
+        Assert.Equal(("5/5", true, false, false), Look(popup.uIDailyQuestContentLast!));
         Driver.Tap(Quests + "/TopQuest/uIDailyQuestContentLast/btReward");
         Assert.Equal(10, User.goodsInfo.FreeDia);
-        Assert.Equal(("6/5", false, false, true), Look(popup.uIDailyQuestContentLast));
+        Assert.Equal(("6/5", false, false, true), Look(popup.uIDailyQuestContentLast!));
         Assert.Equal(6, User.GetCollectionValue(ECollectionType.DailyQuest));
 
         // The next day every quest starts again from the counters as they stand.
@@ -169,7 +169,7 @@ public class MetaScreenTests : GameplayTest
         popup.CloseSelf();
         popup = Open<PopupBoxDailyQuest>("btDailyQuest");
         Assert.Equal(("0/30", false, true, false), Look(Row(popup, 2)));
-        Assert.Equal(("0/5", false, true, false), Look(popup.uIDailyQuestContentLast));
+        Assert.Equal(("0/5", false, true, false), Look(popup.uIDailyQuestContentLast!));
         Assert.All(User.dailyQuests.dailyQuests, q => Assert.False(q.isDone));
     }
 
