@@ -46,7 +46,12 @@ public sealed class ClaimSaveTests : IDisposable
         BackendManager.Ins.OnSaveData.Subscribe(saves.Add).AddTo(BackendManager.Ins);
         DevPlay.StageToPlay = 0;
         SceneManager.LoadScene(DevPlay.SceneName);
-        Assert.True(driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName, 30), "the lobby never opened");
+        // The sign-in and the loads run on the call queue's thread: each frame first waits for them.
+        Assert.True(driver.WaitUntil(() =>
+        {
+            BackendManager.Ins.Flush();
+            return SceneManager.GetActiveScene().name == MainManager.SceneName;
+        }, 30), "the lobby never opened");
         host.Frames(3);
     }
 

@@ -28,6 +28,10 @@ public class MetaScreenTests : GameplayTest
         return PopupBox.Ins.Top<T>() ?? throw new InvalidOperationException(typeof(T).Name + " did not open");
     }
 
+    /// <summary>A counter as the login loaded it, before the day's set-up.</summary>
+    private void Loaded(ECollectionType kind, double value)
+        => User.collectionType.collectionTypes.Add(new PCollectionType { CollectionType1 = (int)kind, Value = value });
+
     private static DateTime At(string text) => DateTime.SpecifyKind(DateTime.Parse(text), DateTimeKind.Utc);
 
     /// <summary>The days whose claim button is open (covers hidden), then the days marked as claimed: "2|1".</summary>
@@ -126,8 +130,8 @@ public class MetaScreenTests : GameplayTest
     public void Daily_quests_count_from_the_days_set_up_pay_once_a_day_and_the_top_quest_counts_the_claims()
     {
         AttendedToday();
-        User.SetCollectionValue(ECollectionType.BurgerSell, 40);
-        User.SetCollectionValue(ECollectionType.StageEnter, 12);
+        Loaded(ECollectionType.BurgerSell, 40);
+        Loaded(ECollectionType.StageEnter, 12);
         Lobby();
         User.SetCollectionValue(ECollectionType.BurgerSell, 29);
         User.SetCollectionValue(ECollectionType.StageEnter, 3);
@@ -174,6 +178,21 @@ public class MetaScreenTests : GameplayTest
     }
 
     [Fact]
+    public void A_quest_screen_left_open_over_midnight_pays_nothing_for_the_day_that_ended()
+    {
+        Device = At("2026-12-22T23:59");
+        AttendedToday();
+        Lobby();
+        User.SetCollectionValue(ECollectionType.StageEnter, 1);
+        var popup = Open<PopupBoxDailyQuest>("btDailyQuest");
+        Assert.Equal(("1/1", true, false, false), Look(Row(popup, 8)));
+        Device = At("2026-12-23T00:01");
+        Driver.Tap(Quests + "/Quest1/btReward");
+        Assert.Equal(0, User.goodsInfo.Gold);
+        Assert.Equal(("0/1", false, true, false), Look(Row(popup, 8)));
+    }
+
+    [Fact]
     public void A_quest_added_after_the_days_set_up_counts_from_when_it_is_first_shown()
     {
         AttendedToday();
@@ -205,9 +224,9 @@ public class MetaScreenTests : GameplayTest
         Host.Frames(2);
         var order = Listed(popup);
         Assert.Equal(new[] { "26", "1", "11" }, order[..3]);
-        Assert.Equal("2", order[3]);
+        Assert.Equal(new[] { "27", "2" }, order[3..5]);
         Assert.Equal("7", order[^1]);
-        Assert.Equal(26, order.Length);
+        Assert.Equal(27, order.Length);
         var first = AchieveRow(1);
         Assert.Equal("250/50", first.txSdValue!.text);
         Assert.Equal(1f, first.sdValue!.normalizedValue);
@@ -228,7 +247,7 @@ public class MetaScreenTests : GameplayTest
         Assert.Equal(2, User.itemInfo.GetItemCount(2));
         Assert.Equal(new[] { 7, 1, 26, 11 }, User.achieveInfos.achieveClears);
         order = Listed(popup);
-        Assert.Equal("2", order[0]);
+        Assert.Equal("27", order[0]);
         Assert.Equal(new[] { "26", "1", "7", "11" }, order[^4..]);
         Assert.Equal(JsonManager.Ins.GetString(141), PopupBox.Ins.Top<PopupBoxNotifiObjects>()!.Notice_Text!.text);
 

@@ -99,7 +99,7 @@ public class UserRulesTests : GameTest
         string setUp, string device, int serverAhead, bool resets)
     {
         SetTable("DailyQuest", """[{"DailyQuestID":1,"CollectionType1":9,"Value":10},{"DailyQuestID":2,"CollectionType1":7,"Value":3,"IsTop":1}]""");
-        User.SetCollectionValue(ECollectionType.BurgerSell, 4);
+        User.collectionType.collectionTypes.Add(new PCollectionType { CollectionType1 = (int)ECollectionType.BurgerSell, Value = 4 });
         User.dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = 1, startValue = 1, isDone = true });
         User.dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = 77, startValue = 5, isDone = true });
         var init = DateTime.SpecifyKind(DateTime.Parse(setUp), DateTimeKind.Utc);
@@ -125,6 +125,21 @@ public class UserRulesTests : GameTest
         Device = Device.AddHours(-3);
         User.OnDailyQuestCheck();
         Assert.True(q[0].isDone);
+    }
+
+    [Fact]
+    public void What_is_counted_after_midnight_counts_for_the_new_day()
+    {
+        SetTable("DailyQuest", """[{"DailyQuestID":1,"CollectionType1":9,"Value":10}]""");
+        Device = new DateTime(2026, 12, 22, 23, 58, 0, DateTimeKind.Utc);
+        User.OnDailyQuestCheck();
+        User.SetCollectionValue(ECollectionType.BurgerSell, 7);
+        User.dailyQuests.dailyQuests[0].isDone = true;
+        Device = Device.AddMinutes(3);
+        User.SetCollectionValue(ECollectionType.BurgerSell, 2);
+        var q = User.dailyQuests.dailyQuests.Single();
+        Assert.Equal((7.0, false), (q.startValue, q.isDone));
+        Assert.Equal(9, User.GetCollectionValue(ECollectionType.BurgerSell));
     }
 
     [Fact]

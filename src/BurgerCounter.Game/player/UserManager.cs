@@ -97,9 +97,13 @@ public sealed partial class UserManager : Singleton<UserManager>
         return 0;
     }
 
-    /// <summary>Adds to a counter (counters only grow), creating it when the player has none.</summary>
+    /// <summary>
+    /// Adds to a counter (counters only grow), creating it when the player has none. A new day's quests are
+    /// set up first, so what is counted after midnight counts for the new day.
+    /// </summary>
     public void SetCollectionValue(ECollectionType _eCollectionType, double _value)
     {
+        OnDailyQuestCheck();
         foreach (var c in collectionType.collectionTypes)
         {
             if (c.CollectionType1 != (int)_eCollectionType) continue;
@@ -168,10 +172,11 @@ public sealed partial class UserManager : Singleton<UserManager>
     /// so a device clock set to another day does not reset them; a clock that goes back to an earlier day
     /// keeps the day's quests (and their claims) as they are.
     /// </summary>
-    public void OnDailyQuestCheck()
+    /// <returns>Whether the day's quests were set up now.</returns>
+    public bool OnDailyQuestCheck()
     {
         var now = nowTime;
-        if (now.Date <= dailyQuests.dtInitTime.Date) return;
+        if (now.Date <= dailyQuests.dtInitTime.Date) return false;
         foreach (var row in JsonManager.Ins.GetJson<DailyQuest>())
         {
             var value = GetCollectionValue(row);
@@ -184,6 +189,7 @@ public sealed partial class UserManager : Singleton<UserManager>
             else dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = row.DailyQuestID, startValue = value, isDone = false });
         }
         dailyQuests.dtInitTime = now;
+        return true;
     }
 
     /// <summary>

@@ -42,9 +42,11 @@ public sealed class UIDailyQuestContent : Component
         var quest = dailyQuestJson;
         if (quest == null || btReward == null || !btReward.IsInteractable()) return;
         var user = UserManager.Ins;
+        // A screen left open over midnight: yesterday's quests have ended and today's start from here.
+        bool newDay = user.OnDailyQuestCheck();
         var state = user.DailyQuestState(quest);
         // The button reflects the moment the row was filled; the records decide.
-        if (state.isDone || user.GetCollectionValue(quest) - state.startValue < quest.Value)
+        if (newDay || state.isDone || user.GetCollectionValue(quest) - state.startValue < quest.Value)
         {
             InitData(quest);
             return;
