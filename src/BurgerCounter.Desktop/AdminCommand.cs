@@ -1,5 +1,4 @@
 using BurgerCounter.Engine;
-using BurgerCounter.Game;
 using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;
@@ -28,7 +27,7 @@ public static class AdminCommand
             var options = BackendSetup.Options(folder.Settings, folder.Path, contentRoot);
             return AdminCli.Run(rest.ToArray(), options, Console.Out);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"error: {e.Message}");
             return 1;

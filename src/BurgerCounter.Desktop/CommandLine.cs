@@ -16,6 +16,8 @@ public sealed class CommandLine
     public int? PlayStage;
     public int? Seed;
     public bool Help;
+    public bool Stats;
+    public int? Fps;
     public readonly Dictionary<string, string> Extra = new();
 
     public const string Usage = """
@@ -36,6 +38,8 @@ public sealed class CommandLine
           --scene NAME        open a registered scene directly (development)
           --language KR|EN    take this as the device language
           --patch KIND        the build kind: Internal (log console, guest delete), Beta (default) or Real (version check)
+          --fps N             cap the window at N frames a second (default 60; 0: no cap)
+          --stats             print frame figures as one JSON line at exit
           --help              show this text
         """;
 
@@ -90,6 +94,12 @@ public sealed class CommandLine
                         "real" => "Real",
                         _ => throw new ArgumentException($"--patch takes Internal, Beta or Real, not '{k}'"),
                     };
+                    break;
+                case "--stats": c.Stats = true; break;
+                case "--fps":
+                    var fp = Value();
+                    if (!int.TryParse(fp, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 0) throw new ArgumentException($"--fps needs a whole number of frames a second (0: no cap), not '{fp}'");
+                    c.Fps = fps;
                     break;
                 case "--help": case "-h": c.Help = true; break;
                 default:

@@ -1,5 +1,10 @@
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Dev;
+using BurgerCounter.Game.Scenes;
+using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;
 
@@ -7,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        GameBoot.Describe();
         if (args.Length > 0 && args[0] == "admin") return AdminCommand.Run(args);
         CommandLine options;
         try { options = CommandLine.Parse(args); }
@@ -30,10 +36,11 @@ public static class Program
         }
         if (options.Patch != null) folder.Settings.Override(PatchInfo.SettingKey, options.Patch);
         if (options.Language != null) Application.systemLanguage = options.Language == "KR" ? SystemLanguage.Korean : SystemLanguage.English;
-        Log.Info($"Burger Counter {Application.version} starting; data folder {folder.Path}");
+        Log.Info($"{Application.productName} {Application.version} starting; data folder {folder.Path}");
+        using var backend = BackendSetup.Embedded(folder, contentRoot);
         try
         {
-            return options.Headless ? RunHeadless(options, contentRoot) : RunWindow(options, contentRoot, folder);
+            return options.Headless ? RunHeadless(options, contentRoot, backend) : RunWindow(options, contentRoot, folder, backend);
         }
         finally
         {
@@ -41,23 +48,26 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine options, string contentRoot)
+    private static int RunHeadless(CommandLine options, string contentRoot, EmbeddedBackend backend)
     {
         using var host = new HeadlessHost(contentRoot);
-        if (!Start(host.Context, options)) return 2;
+        if (!Start(host.Context, options, backend)) return 2;
+        host.Stats = NewStats(options);
         host.Frames(1);
         int code = 0;
         if (options.Script != null) code = RunScript(host, options.Script);
-        else host.Frames(options.Frames ?? 60);
+        else host.Frames((options.Frames ?? 60) - 1);
         Application.RunQuitHooks();
+        Report(host.Stats);
         return code;
     }
 
-    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder)
+    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, EmbeddedBackend backend)
     {
         bool scripted = options.Script != null;
-        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted);
-        if (!Start(host.Context, options)) return 2;
+        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60);
+        if (!Start(host.Context, options, backend)) return 2;
+        host.Stats = NewStats(options);
         int code = 0;
         if (scripted)
         {
@@ -74,6 +84,7 @@ public static class Program
             }
         }
         Application.RunQuitHooks();
+        Report(host.Stats);
         if (options.Screenshot != null)
         {
             if (host.TryScreenshot(options.Screenshot, out var error)) Log.Info($"Screenshot written to {options.Screenshot}");
@@ -82,8 +93,22 @@ public static class Program
         return code;
     }
 
-    private static bool Start(EngineContext ctx, CommandLine options)
+    private static FrameStats? NewStats(CommandLine options)
     {
+        if (!options.Stats) return null;
+        var stats = new FrameStats(options.Frames ?? 60 * 60 * 10);
+        stats.Begin();
+        return stats;
+    }
+
+    private static void Report(FrameStats? stats)
+    {
+        if (stats != null) Console.WriteLine(stats.ToJson());
+    }
+
+    private static bool Start(EngineContext ctx, CommandLine options, IBackendConnector backend)
+    {
+        ctx.Services.Set(backend);
         GameBoot.Register(ctx);
         if (options.PlayStage is int stage) DevPlay.StageToPlay = stage;
         if (options.Seed is int seed) SeededGameRandom.SeedForNextPlay = seed;

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
-using BurgerCounter.Service.Client;
+using BurgerCounter.Client;
 using R3;
 
 namespace BurgerCounter.Game.Tests;

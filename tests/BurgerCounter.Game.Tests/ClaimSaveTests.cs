@@ -1,4 +1,6 @@
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
+using BurgerCounter.Service;
 using Microsoft.Data.Sqlite;
 using R3;
 
@@ -16,9 +18,10 @@ public sealed class ClaimSaveTests : IDisposable
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "bc-claims-" + Guid.NewGuid().ToString("N"));
     private string DataFolder => Path.Combine(root, "userdata");
-    private string Database => Path.Combine(DataFolder, BackendManager.DatabaseFile);
+    private string Database => Path.Combine(DataFolder, "backend.db");
     private readonly DateTime device = new(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc);
     private HeadlessHost host = null!;
+    private EmbeddedBackend server = null!;
     private UiDriver driver = null!;
     private readonly List<bool> saves = new();
 
@@ -35,6 +38,16 @@ public sealed class ClaimSaveTests : IDisposable
     private void Start()
     {
         host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "data"));
+        server = new EmbeddedBackend(() => new ServiceOptions
+        {
+            DatabasePath = Database,
+            DataFolder = host.Context.Resources.DataRoot,
+            OperatorKey = "operator-key-of-this-test",
+            IdentityTokenKey = "identity-key-of-this-test",
+            ReceiptKey = "receipt-key-of-this-test",
+            Clock = () => DeviceClock.UtcNow,
+        });
+        host.Context.Services.Set<IBackendConnector>(server);
         PlayerPrefs.Open(Path.Combine(DataFolder, "prefs.json"));
         SecureStore.Open(Path.Combine(DataFolder, "credentials.json"));
         Application.systemLanguage = SystemLanguage.English;
@@ -61,6 +74,7 @@ public sealed class ClaimSaveTests : IDisposable
         if (quit) Application.RunQuitHooks();
         host.ThrowIfErrors();
         host.Dispose();
+        server.Dispose();
         Start();
     }
 
@@ -227,6 +241,7 @@ public sealed class ClaimSaveTests : IDisposable
         finally
         {
             host.Dispose();
+            server.Dispose();
             DeviceClock.Reset();
             Application.systemLanguage = Application.DetectLanguage();
             SqliteConnection.ClearAllPools();

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
+using BurgerCounter.Service;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -12,6 +14,9 @@ public abstract class GameTest : IDisposable
 
     /// <summary>The run's user data folder (a temp folder of its own).</summary>
     protected readonly string DataFolder;
+
+    /// <summary>The in-process service the host wires for the game, on a SQLite file in the data folder; opened on first use.</summary>
+    protected readonly EmbeddedBackend Server;
 
     protected GameTest(bool realContent = false)
     {
@@ -27,7 +32,28 @@ public abstract class GameTest : IDisposable
         Application.persistentDataPath = DataFolder;
         DeviceClock.Use(() => Device);
         Host.Context.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
+        Server = new EmbeddedBackend(ServiceOptions);
+        Host.Context.Services.Set<IBackendConnector>(Server);
     }
+
+    /// <summary>The run's settings hold the keys, as the desktop program's do; the game sees only the identity key.</summary>
+    private static Settings RunSettings => BackendManager.Ins.Settings;
+
+    protected static string OperatorKey => RunSettings.GetOrCreateSecret("OperatorKey");
+
+    /// <summary>The service's operator interface; every call presents <see cref="OperatorKey"/>.</summary>
+    protected OperatorApi Operator => Server.Start().Operator;
+
+    private ServiceOptions ServiceOptions() => new()
+    {
+        DatabasePath = Path.Combine(Application.persistentDataPath, "backend.db"),
+        DataFolder = Host.Context.Resources.DataRoot,
+        OperatorKey = OperatorKey,
+        IdentityTokenKey = RunSettings.GetOrCreateSecret("IdentityTokenKey"),
+        ReceiptKey = RunSettings.GetOrCreateSecret("ReceiptKey"),
+        Clock = () => DeviceClock.UtcNow,
+        Log = (level, message) => { if (level == "error") Log.Error("[service] " + message); else Log.Info("[service] " + message); },
+    };
 
     protected void WriteContent(string relative, string text)
     {
@@ -45,6 +71,7 @@ public abstract class GameTest : IDisposable
         finally
         {
             Host.Dispose();
+            Server.Dispose();
             DeviceClock.Reset();
             Application.systemLanguage = Application.DetectLanguage();
             Directory.Delete(ContentRoot, true);

@@ -1,6 +1,5 @@
-using R3;
 using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
+using R3;
 
 namespace BurgerCounter.Game.Tests;
 

@@ -1,7 +1,6 @@
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 using BurgerCounter.Service;
-using BurgerCounter.Service.Client;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -31,8 +30,7 @@ public class StartupTests : GameplayTest
 
     private BackendManager Backend => BackendManager.Ins;
     private UserManager User => UserManager.Ins;
-    private string Key => Backend.Settings.GetOrCreateSecret("OperatorKey");
-    private OperatorApi Operator => Backend.Service!.Operator;
+    private static string Key => OperatorKey;
     private bool Logged(string line) { lock (log) return log.Contains(line); }
 
     private static string Scene => SceneManager.GetActiveScene().name;
@@ -48,16 +46,16 @@ public class StartupTests : GameplayTest
     }
 
     private void WaitFor(string path, double seconds = 10)
-        => Assert.True(Driver.WaitUntil(() => Driver.TryFind(path) is { activeInHierarchy: true }, seconds), $"{path} did not appear");
+        => Assert.True(Driver.WaitUntil(() => Driver.TryFind(path) is { activeInHierarchy: true }, seconds, path), $"{path} did not appear");
 
     private T WaitForPopup<T>() where T : PopupBoxBase
     {
-        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 10), $"{typeof(T).Name} did not open");
+        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 10, typeof(T).Name), $"{typeof(T).Name} did not open");
         Host.Frames(1);
         return PopupBox.Ins.Top<T>()!;
     }
 
-    private void WaitForMain() => Assert.True(Driver.WaitUntil(() => Scene == MainManager.SceneName && GameObject.Find("Canvas") != null, 20), "the lobby never opened");
+    private void WaitForMain() => Assert.True(Driver.WaitUntil(() => Scene == MainManager.SceneName && GameObject.Find("Canvas") != null, 20, "the lobby"), "the lobby never opened");
 
     private void SignInAsGuestWithNickname(string nickname)
     {

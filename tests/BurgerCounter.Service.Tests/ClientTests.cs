@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Service.Client;
 
 namespace BurgerCounter.Service.Tests;
 
@@ -32,10 +31,48 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
+    public void An_inline_queue_runs_each_call_at_once_on_the_caller_and_still_replies_only_inside_Pump()
+    {
+        using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), inlineQueue: true);
+        var main = Environment.CurrentManagedThreadId;
+        var order = new List<string>();
+        ServiceFixture.Ok(client.GuestSignIn());
+        client.Enqueue(c => { Assert.Equal(main, Environment.CurrentManagedThreadId); return c.InsertRow("GoodsInfo", new JsonObject { ["Gold"] = 1 }); },
+            r => order.Add("insert " + r.IsSuccess));
+        Assert.Single(ServiceFixture.Ok(client.GetMyRows("GoodsInfo")).Body!["rows"]!.AsArray());
+        client.Enqueue(c => throw new InvalidOperationException("no network"), r => order.Add("failed " + r.StatusCode));
+        Assert.Empty(order);
+        Assert.Equal(2, client.Queue.PendingCount);
+        Assert.Equal(2, client.Drain(TimeSpan.Zero));
+        Assert.Equal(["insert True", "failed 500"], order);
+    }
+
+    [Fact]
+    public void Draining_a_call_that_has_not_finished_names_what_it_waited_for()
+    {
+        using var started = new ManualResetEventSlim();
+        using var gate = new ManualResetEventSlim();
+        using var client = _f.NewClient();
+        client.Enqueue(c =>
+        {
+            var reply = c.GetServerTime();
+            started.Set();
+            gate.Wait();
+            return reply;
+        });
+        Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "the worker never ran the call");
+        var e = Assert.Throws<TimeoutException>(() => client.Drain(TimeSpan.Zero));
+        Assert.Contains("1 call(s) still queued or running", e.Message);
+        Assert.Contains("getServerTime", e.Message);
+        gate.Set();
+        Assert.Equal(1, client.Drain(TimeSpan.FromSeconds(30)));
+    }
+
+    [Fact]
     public void A_throwing_callback_does_not_hold_back_later_replies()
     {
         var logs = new List<string>();
-        using var client = new BackendClient(new InProcessTransport(_f.Service), log: (_, m) => logs.Add(m));
+        using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), log: (_, m) => logs.Add(m));
         var delivered = 0;
         client.Enqueue(c => c.GetServerTime(), _ => throw new InvalidOperationException("boom"));
         client.Enqueue(c => c.GetServerTime(), _ => delivered++);
@@ -49,7 +86,7 @@ public sealed class ClientTests : IDisposable
     public void Sign_in_keeps_the_session_and_guest_id_inside_the_client()
     {
         var path = Path.Combine(_f.Folder, "device", "guest.id");
-        using var client = new BackendClient(new InProcessTransport(_f.Service), new FileGuestIdStore(path));
+        using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), new FileGuestIdStore(path));
         Assert.False(client.HasGuestId);
         var reply = ServiceFixture.Ok(client.GuestSignIn());
         Assert.Null(reply.Body!["sessionToken"]);
@@ -59,7 +96,7 @@ public sealed class ClientTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         var inDate = reply.Body!["inDate"]!.GetValue<string>();
 
-        using var later = new BackendClient(new InProcessTransport(_f.Service), new FileGuestIdStore(path));
+        using var later = new BackendClient(new InProcessTransport(_f.Service.Handle), new FileGuestIdStore(path));
         Assert.Equal(inDate, ServiceFixture.Ok(later.GuestSignIn()).Body!["inDate"]!.GetValue<string>());
         ServiceFixture.Ok(later.WithdrawAccount(0));
         Assert.False(later.IsSignedIn);
@@ -72,7 +109,7 @@ public sealed class ClientTests : IDisposable
     {
         var store = new MemoryGuestIdStore();
         store.Save("an-id-from-another-database");
-        using var client = new BackendClient(new InProcessTransport(_f.Service), store);
+        using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), store);
         ServiceFixture.Refused(client.GuestSignIn(), "404", "GuestNotFound");
         Assert.False(client.HasGuestId);
         Assert.True(ServiceFixture.Ok(client.GuestSignIn()).Body!["isNewAccount"]!.GetValue<bool>());

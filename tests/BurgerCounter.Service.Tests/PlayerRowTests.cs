@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Service.Client;
 using Microsoft.Data.Sqlite;
 using static BurgerCounter.Service.Tests.ServiceFixture;
 

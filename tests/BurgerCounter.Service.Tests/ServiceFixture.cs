@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
-using BurgerCounter.Service.Client;
 
 namespace BurgerCounter.Service.Tests;
 
@@ -76,7 +75,7 @@ public sealed class ServiceFixture : IDisposable
         return player;
     }
 
-    public BackendClient NewClient() => new(new InProcessTransport(Service), new MemoryGuestIdStore());
+    public BackendClient NewClient() => new(new InProcessTransport(Service.Handle), new MemoryGuestIdStore());
 
     /// <summary>Closes and reopens the service on the same file, as a restart of the program would.</summary>
     public void Reopen()

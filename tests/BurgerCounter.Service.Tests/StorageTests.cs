@@ -1,4 +1,3 @@
-using BurgerCounter.Service.Client;
 using static BurgerCounter.Service.Tests.ServiceFixture;
 
 namespace BurgerCounter.Service.Tests;

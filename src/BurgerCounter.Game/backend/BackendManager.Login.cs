@@ -1,9 +1,7 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
-using BurgerCounter.Service;
-using R3;
+using BurgerCounter.Client;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {

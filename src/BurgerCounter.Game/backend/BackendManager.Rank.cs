@@ -1,8 +1,6 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
-using R3;
+using BurgerCounter.Client;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {
@@ -50,7 +48,7 @@ public sealed partial class BackendManager
         });
     }
 
-    private static List<PRankItem> RankItems(Service.BackendReply reply)
+    private static List<PRankItem> RankItems(BackendReply reply)
     {
         var list = new List<PRankItem>();
         foreach (var r in Rows(reply))

@@ -1,9 +1,7 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
-using R3;
+using BurgerCounter.Client;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {
@@ -44,7 +42,7 @@ public sealed partial class BackendManager
         });
     }
 
-    private void OnTableContents(string name, Service.BackendReply reply)
+    private void OnTableContents(string name, BackendReply reply)
     {
         if (!reply.IsSuccess)
         {

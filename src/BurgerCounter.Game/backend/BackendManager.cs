@@ -1,10 +1,6 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
-using BurgerCounter.Service;
-using BurgerCounter.Service.Client;
-using R3;
+using BurgerCounter.Client;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>
 /// The game's client of the backend service: sign-in and account, player table load and save, server
@@ -12,15 +8,11 @@ namespace BurgerCounter.Game;
 /// </summary>
 public sealed partial class BackendManager : Singleton<BackendManager>
 {
-    public const string DatabaseFile = "backend.db";
-
-    [NonSerialized] private BackendService? service;
     [NonSerialized] private BackendClient? client;
     [NonSerialized] private Settings? ownSettings;
 
     /// <summary>The backend client; present once the backend was initialised.</summary>
     public BackendClient? Client => client;
-    public BackendService? Service => service;
 
     /// <summary>Settings of this run: the data folder's, or private in-memory ones when none was opened.</summary>
     public Settings Settings => AppFolder.Current?.Settings ?? (ownSettings ??= new Settings(null, null));
@@ -33,30 +25,27 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         ShutDown();
     }
 
-    /// <summary>Ends the client and the embedded service; the queue's remaining calls are finished first.</summary>
+    /// <summary>Ends the client; the queue's remaining calls are finished first. The host closes the backend itself.</summary>
     public void ShutDown()
     {
         client?.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5));
         client?.Dispose();
         client = null;
-        service?.Dispose();
-        service = null;
     }
 
-    private ServiceOptions MakeOptions() => BackendSetup.Options(Settings, Application.persistentDataPath, EngineContext.Current.Resources.DataRoot);
-
-    /// <summary>Starts the embedded service and the client (once per run) and initialises the backend.</summary>
+    /// <summary>Opens the host's backend connection and the client (once per run) and initialises the backend.</summary>
     public void InitBackEnd()
     {
         try
         {
             if (client == null)
             {
-                var options = MakeOptions();
-                service = BackendService.Open(options);
-                client = new BackendClient(new InProcessTransport(service), new SecureGuestIdStore(),
+                var connector = EngineContext.Current.Services.Get<IBackendConnector>()
+                    ?? throw new BackendUnavailableException("the host provides no backend");
+                // With stepped time a worker's reply would land on a frame that depends on the machine's load.
+                client = new BackendClient(connector.Open(), new SecureGuestIdStore(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
-                    pushDeviceToken: "desktop-" + SystemInfo.deviceUniqueIdentifier);
+                    pushDeviceToken: "desktop-" + SystemInfo.deviceUniqueIdentifier, inlineQueue: EngineContext.Current.SteppedTime);
             }
             var reply = client.Initialize();
             if (!reply.IsSuccess)
@@ -67,13 +56,11 @@ public sealed partial class BackendManager : Singleton<BackendManager>
             var pump = gameObject.GetComponent<BackendPump>() ?? gameObject.AddComponent<BackendPump>();
             pump.client = client;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        catch (BackendUnavailableException e)
         {
             Log.Error("Failed to initialize the backend: " + e.Message);
         }
     }
-
-    public bool IsReady => client != null && gameObject.GetComponent<BackendPump>() != null;
 
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
     private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
@@ -90,12 +77,11 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     private BackendReply Call(Func<BackendClient, BackendReply> call)
         => client == null ? BackendReply.Fail("503", "NotInitialized", "The backend is not initialised") : call(client);
 
-    /// <summary>Waits for every queued call and delivers its reply; for the quit save and for tests.</summary>
+    /// <summary>Waits for every queued call and delivers its reply; for tests. Throws when the calls have not
+    /// finished within the real-time limit.</summary>
     public void Flush(TimeSpan? timeout = null)
     {
-        if (client == null) return;
-        client.Queue.WaitUntilIdle(timeout ?? TimeSpan.FromSeconds(10));
-        client.Pump();
+        client?.Drain(timeout ?? TimeSpan.FromSeconds(30));
     }
 
     private static JsonArray Rows(BackendReply reply) => TypedCells.FlattenRows(reply.Body);

@@ -1,7 +1,6 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Service.Client;
+using BurgerCounter.Client;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>Delivers the replies of queued backend calls on the main thread, once a frame.</summary>
 public sealed class BackendPump : Component

@@ -1,7 +1,6 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Service.Client;
+using BurgerCounter.Client;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>Keeps the guest account's credential in the device's protected credential store.</summary>
 public sealed class SecureGuestIdStore : IGuestIdStore

@@ -1,7 +1,8 @@
-using BurgerCounter.Engine;
-using R3;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Gameplay;
 
 public sealed partial class GameManager
 {

@@ -1,6 +1,4 @@
-using BurgerCounter.Engine;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Gameplay;
 
 public sealed partial class GameManager
 {

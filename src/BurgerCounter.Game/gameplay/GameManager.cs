@@ -1,10 +1,8 @@
 using System.Collections;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
+using BurgerCounter.Game.Scenes;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>
 /// The controller of the Game scene: resolves the stage, applies stats and boosters, seats guests, builds

@@ -1,7 +1,6 @@
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>The currencies. Setting an amount reports a goods change to the player state manager.</summary>
 [Serializable]

@@ -1,6 +1,4 @@
-using System.Text.Json.Nodes;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>Stat levels by "D" + stat type; a missing entry is level 0.</summary>
 [Serializable]

@@ -1,7 +1,4 @@
-using BurgerCounter.Engine;
-using R3;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 public sealed partial class UserManager
 {

@@ -1,8 +1,7 @@
 using System.Collections;
-using BurgerCounter.Engine;
-using R3;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 public sealed partial class UserManager
 {

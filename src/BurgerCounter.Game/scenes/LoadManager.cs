@@ -1,9 +1,7 @@
 using System.Collections;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Scenes;
 
 /// <summary>
 /// The loading scene between the working scenes: it shows a tip, loads the target in the background with
@@ -13,9 +11,9 @@ public sealed class LoadManager : Component
 {
     public const string SceneName = "Loading";
 
-    public static ESceneType nextScene;
-    public static ESceneType beforeScene;
-    public static bool loadingCheck;
+    public static ESceneType nextScene { get => RunState.Current.nextScene; set => RunState.Current.nextScene = value; }
+    public static ESceneType beforeScene { get => RunState.Current.beforeScene; set => RunState.Current.beforeScene = value; }
+    public static bool loadingCheck { get => RunState.Current.loadingCheck; set => RunState.Current.loadingCheck = value; }
 
     public Text? txTip;
     public float waitLoadingTime = 0.5f;
@@ -92,7 +90,7 @@ public sealed class LoadManager : Component
             new AnimTrack("", AnimProperty.PositionY, new Keyframe(0, 0), new Keyframe(0.8f, 14, Ease.InOutQuad), new Keyframe(1.6f, 0, Ease.InOutQuad)),
         }));
         bob.defaultClip = "Bob";
-        UiKit.Label(root, "txLoading", "Loading…", 34, Palette.OrangeDark, Anchor.Center, new Vector2(0, -110), new Vector2(400, 50), bold: true);
+        UiStyle.Localized(UiKit.Label(root, "txLoading", "", 34, Palette.OrangeDark, Anchor.Center, new Vector2(0, -110), new Vector2(400, 50), bold: true), GameStrings.Loading);
         var tipBox = UiKit.Node(root, "Tip", Anchor.Bottom, new Vector2(0, 150), new Vector2(480, 120));
         UiKit.Image(tipBox, "UI/Card", Color.white);
         ctl.txTip = UiKit.Label(UiKit.Fill(tipBox, "txTip", 24, 24, 12, 12), "", 24, Palette.Brown, TextAnchor.MiddleCenter);

@@ -1,10 +1,9 @@
 using System.Globalization;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Screens.Meta;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Scenes;
 
 /// <summary>
 /// The login scene: brings the services up, asks once for the terms, signs the player in, loads every player

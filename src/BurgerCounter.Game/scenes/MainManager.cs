@@ -1,11 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
+using BurgerCounter.Game.Screens.Meta;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Scenes;
 
 /// <summary>
 /// The lobby: runs the entry checks, shows the stage map scrolled to the player's stage, and opens the
@@ -19,7 +18,8 @@ public sealed class MainManager : Component
     public VerticalLayoutGroup? layoutStageContent;
     public RectTransform? rctStageContent;
     public Button? btTopStage, btBottomStage;
-    [NonSerialized] public GameObject? popupBoxShop, popupBoxTicketNone, popupBoxStat, popupBoxAttendance, popupBoxDailyQuest,
+    [NonSerialized]
+    public GameObject? popupBoxShop, popupBoxTicketNone, popupBoxStat, popupBoxAttendance, popupBoxDailyQuest,
         popupBoxSetting, popupBoxAchieve, popupBoxRank, popupBoxTimeAttackEnter, popupBoxMail, popupBoxSpecial;
 
     protected override void Start()

@@ -1,11 +1,6 @@
 using System.Collections;
-using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
-
-public enum EAudioBGM { None = 0, Main = 1, Game = 2 }
-
-public enum EAudioSFX { BackClick = 0, Click = 1, Fever = 2, Ready = 3, Go = 4, Endgame = 5, HurryUp = 6, Timeover = 7, TimeSecond = 8, CardOpen = 9 }
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// Music (one track, changed with a fade-out and fade-in) and sound effects on small pools of players that
@@ -23,7 +18,8 @@ public sealed class AudioManager : Singleton<AudioManager>
     public int dirNumber;
     public AudioSource? loopSfxAudio;
     public AudioSource? bgmAudio;
-    public static readonly Dictionary<string, AudioClip?> audioCache = new();
+    /// <summary>Every clip loaded so far by path (a path without a clip holds none); kept by the running engine, whose registry made the clips.</summary>
+    public static Dictionary<string, AudioClip?> audioCache => RunState.Current.audioCache;
     private Coroutine? changeRoutine;
     private readonly WaitForSeconds waitTime005 = new(0.05f);
 
@@ -41,8 +37,6 @@ public sealed class AudioManager : Singleton<AudioManager>
         dirAudio = Enumerable.Range(0, DirPoolSize).Select(_ => gameObject.AddComponent<AudioSource>()).ToArray();
         bgmAudio = gameObject.AddComponent<AudioSource>();
         loopSfxAudio = gameObject.AddComponent<AudioSource>();
-        // The clip cache outlives scenes but not the engine that made the clips.
-        audioCache.Clear();
     }
 
     protected override void Start()

@@ -1,8 +1,7 @@
 using System.Collections;
-using BurgerCounter.Engine;
-using R3;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// Rewarded, interstitial and banner advertisements over the local advertisement network. One rewarded and one

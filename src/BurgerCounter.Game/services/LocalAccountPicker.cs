@@ -1,11 +1,7 @@
-using System.Numerics;
 using System.Text.RegularExpressions;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Service;
-using R3;
+using BurgerCounter.Client;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// The desktop's stand-in for a Google account sheet: the player types an e-mail address and the local

@@ -1,11 +1,8 @@
 using System.Collections;
-using BurgerCounter.Engine;
-using R3;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Screens.Meta;
 
-namespace BurgerCounter.Game;
-
-/// <summary>The badge kinds; <c>Attendance</c> (a day of the board can be claimed) follows the mail kinds.</summary>
-public enum ENotifyType { Achieve = 1, DailyQuest = 2, Mail = 3, Mail_Admin = 4, Mail_Rank = 5, Attendance = 6 }
+namespace BurgerCounter.Game.Services;
 
 /// <summary>The red-dot badges: recomputed from the tables and the player state, stored in the local preferences.</summary>
 public sealed class NotifyManager : Singleton<NotifyManager>

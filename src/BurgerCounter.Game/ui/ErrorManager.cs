@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
-using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Shows backend failures to the player: a one-button message that any tap closes.</summary>
 public sealed class ErrorManager : Singleton<ErrorManager>

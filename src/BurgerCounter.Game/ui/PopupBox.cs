@@ -1,8 +1,4 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>
 /// The popup manager: makes popups from their templates, places them on the shared canvases with a
@@ -114,10 +110,15 @@ public sealed class PopupBox : Singleton<PopupBox>
             pc.NoTouchImage?.gameObject.SetActive(false);
             pc.btPopupClose?.gameObject.SetActive(false);
         }
+        // A name goes only with its registered popup: a second Close of a popup that has gone must not take the
+        // name of another live popup of the same kind.
         int index = activePopupboxs.IndexOf(_popupbox);
-        if (index >= 0) activePopupboxs.RemoveAt(index);
-        int nameIndex = activePopupboxNames.IndexOf(_popupbox.name);
-        if (nameIndex >= 0) activePopupboxNames.RemoveAt(nameIndex);
+        if (index >= 0)
+        {
+            activePopupboxs.RemoveAt(index);
+            int nameIndex = activePopupboxNames.IndexOf(_popupbox.name);
+            if (nameIndex >= 0) activePopupboxNames.RemoveAt(nameIndex);
+        }
         _popupbox.SetActive(false);
         GameObject.Destroy(_popupbox);
     }

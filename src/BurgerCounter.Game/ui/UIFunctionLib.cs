@@ -1,6 +1,4 @@
-using BurgerCounter.Engine;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Icons by item id.</summary>
 public sealed class UIFunctionLib : Singleton<UIFunctionLib>

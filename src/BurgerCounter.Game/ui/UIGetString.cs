@@ -1,7 +1,4 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Labels its text with a localised string when it starts.</summary>
 public sealed class UIGetString : Component

@@ -1,7 +1,6 @@
-using BurgerCounter.Engine;
-using R3;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>A red-dot badge on a button: shows its stored flag at once and follows the recomputations.</summary>
 public sealed class UINotifyObject : Component

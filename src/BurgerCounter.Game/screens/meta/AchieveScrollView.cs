@@ -1,6 +1,4 @@
-using BurgerCounter.Engine;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The achievement list: claimable first, then in progress, then claimed, each group in table order.</summary>
 public sealed class AchieveScrollView : ScrollViewContentSizeFilter

@@ -1,8 +1,4 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>
 /// The parts that the achievement, daily quest and attendance rows share: a card, a progress bar, a reward

@@ -1,6 +1,4 @@
-using BurgerCounter.Engine;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>Registers the templates of the meta screens: terms, nickname, coupon, achievements, daily quests and attendance.</summary>
 public static class MetaPopups

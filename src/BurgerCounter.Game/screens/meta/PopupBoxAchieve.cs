@@ -1,8 +1,8 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The achievements: lifetime goals on the collection counters, each claimed once, for good.</summary>
 public sealed class PopupBoxAchieve : PopupBoxBase

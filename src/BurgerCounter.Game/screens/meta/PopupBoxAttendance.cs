@@ -1,8 +1,6 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The attendance board: one reward per calendar day of play, paid in the board's order.</summary>
 public sealed class PopupBoxAttendance : PopupBoxBase

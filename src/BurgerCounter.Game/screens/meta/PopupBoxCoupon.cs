@@ -1,9 +1,7 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Screens.Stage;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>Redeeming a coupon code.</summary>
 public sealed class PopupBoxCoupon : PopupBoxBase

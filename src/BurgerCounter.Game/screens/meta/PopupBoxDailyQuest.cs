@@ -1,9 +1,6 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The day's quests: the top quest in its own slot at the head, the others below, one claim each per day.</summary>
 public sealed class PopupBoxDailyQuest : PopupBoxBase

@@ -1,11 +1,8 @@
-using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>Creating the nickname at the first login (no way out) or changing it later.</summary>
 public sealed partial class PopupBoxNickNameChange : PopupBoxBase

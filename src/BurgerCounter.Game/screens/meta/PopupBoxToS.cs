@@ -1,15 +1,6 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
-
-public sealed class PopupBoxTosParam : PopupBoxBaseParam
-{
-    /// <summary>Fires with 0 when the player agrees.</summary>
-    public Subject<int> subAccess = new();
-}
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The consent screen of the first start: terms of service and privacy policy.</summary>
 public sealed class PopupBoxToS : PopupBoxBase

@@ -1,8 +1,6 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>One day of the attendance board: its reward, and the claim button while it is the day to claim.</summary>
 public sealed class UIAttendContent : Component

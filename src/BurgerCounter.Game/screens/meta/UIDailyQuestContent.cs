@@ -1,8 +1,6 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>One daily quest: progress since the day's set-up, its reward and the claim button or stamp.</summary>
 public sealed class UIDailyQuestContent : Component

@@ -1,9 +1,7 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
+using BurgerCounter.Game.Scenes;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The pause screen: music and sound settings, resume, and quit to the lobby.</summary>
 public sealed class PopupBoxPause : PopupBoxBase

@@ -1,6 +1,4 @@
-using BurgerCounter.Engine;
-
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>Registers the templates of the stage and lobby popups.</summary>
 public static class StagePopups

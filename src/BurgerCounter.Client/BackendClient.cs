@@ -1,0 +1,192 @@
+using System.Text.Json.Nodes;
+using Op = BurgerCounter.Client.BackendOperations;
+
+namespace BurgerCounter.Client;
+
+/// <summary>
+/// The game's side of the service. Every operation is a synchronous call here; to queue one, pass it
+/// to <see cref="Enqueue"/> (it then runs on the queue's worker, and its callback runs in
+/// <see cref="Pump"/> on the main thread). The session token and the guest id stay inside the client:
+/// they are taken out of sign-in replies before the caller sees them.
+/// </summary>
+public sealed class BackendClient : IDisposable
+{
+    private readonly IBackendTransport _transport;
+    private readonly IGuestIdStore _guestIds;
+    private readonly Action<string, string>? _log;
+    private volatile string? _session;
+    private volatile string? _lastOperation;
+
+    /// <summary>A client over a transport; <paramref name="inlineQueue"/> runs queued calls at once on the caller's thread (hosts with stepped time).</summary>
+    public BackendClient(IBackendTransport transport, IGuestIdStore? guestIds = null, Action<string, string>? log = null, string? pushDeviceToken = null,
+        bool inlineQueue = false)
+    {
+        _transport = transport ?? throw new ArgumentNullException(nameof(transport));
+        _guestIds = guestIds ?? new MemoryGuestIdStore();
+        _log = log;
+        PushDeviceToken = pushDeviceToken;
+        Queue = new BackendCallQueue(log, inlineQueue);
+    }
+
+    public BackendCallQueue Queue { get; }
+
+    /// <summary>The device's push token, sent when registering for push messages; the service makes one up when it is absent.</summary>
+    public string? PushDeviceToken { get; set; }
+
+    public bool IsSignedIn => _session is not null;
+
+    /// <summary>Whether the device holds a guest id (a guest account to sign back into).</summary>
+    public bool HasGuestId => !string.IsNullOrEmpty(_guestIds.Load());
+
+    /// <summary>Queues a call; <paramref name="callback"/> gets its reply inside a later <see cref="Pump"/>.</summary>
+    public void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply>? callback = null) =>
+        Queue.Enqueue(() => call(this), callback);
+
+    /// <summary>Delivers arrived replies on the calling (main) thread; call once per frame.</summary>
+    public int Pump() => Queue.Pump();
+
+    /// <summary>Waits up to a real-time limit for every queued call, then delivers the replies; a timeout names
+    /// the operation that started last.</summary>
+    public int Drain(TimeSpan limit) => Queue.Drain(limit, () => $"the last operation to start was {_lastOperation ?? "none"}");
+
+    public BackendReply Initialize() => Send(Op.Initialize);
+
+    /// <summary>Signs in with the stored guest id, or creates a guest account and stores its id. A stored id
+    /// that the service no longer knows is deleted, so the next guest sign-in starts a new account.</summary>
+    public BackendReply GuestSignIn()
+    {
+        var stored = _guestIds.Load();
+        var reply = Send(Op.GuestSignIn, new JsonObject { ["guestId"] = string.IsNullOrEmpty(stored) ? null : stored }, signIn: true);
+        if (!reply.IsSuccess && reply.ErrorCode == "GuestNotFound") _guestIds.Delete();
+        return reply;
+    }
+
+    /// <summary>Deletes the guest id kept on the device.</summary>
+    public void DeleteGuestId() => _guestIds.Delete();
+
+    public BackendReply FederatedSignIn(string idToken, string provider) =>
+        Send(Op.FederatedSignIn, new JsonObject { ["idToken"] = idToken, ["provider"] = provider }, signIn: true);
+
+    /// <summary>Links the signed-in guest account to an identity; the guest id is no longer needed afterwards.</summary>
+    public BackendReply FederatedAccountSwitch(string idToken, string provider)
+    {
+        var reply = Send(Op.FederatedAccountSwitch, new JsonObject { ["idToken"] = idToken, ["provider"] = provider });
+        if (reply.IsSuccess) _guestIds.Delete();
+        return reply;
+    }
+
+    public BackendReply SignOut()
+    {
+        var reply = Send(Op.SignOut);
+        _session = null;
+        return reply;
+    }
+
+    public BackendReply GetUserInfo() => Send(Op.GetUserInfo);
+
+    public BackendReply UpdateCountryCode(string countryCode) => Send(Op.UpdateCountryCode, new JsonObject { ["countryCode"] = countryCode });
+
+    /// <summary>Schedules the account's deletion; on success the session ends and the guest id is deleted.</summary>
+    public BackendReply WithdrawAccount(int graceHours)
+    {
+        var reply = Send(Op.WithdrawAccount, new JsonObject { ["graceHours"] = graceHours });
+        if (reply.IsSuccess)
+        {
+            _session = null;
+            _guestIds.Delete();
+        }
+        return reply;
+    }
+
+    public BackendReply CreateNickname(string nickname) => Send(Op.CreateNickname, new JsonObject { ["nickname"] = nickname });
+
+    public BackendReply UpdateNickname(string nickname) => Send(Op.UpdateNickname, new JsonObject { ["nickname"] = nickname });
+
+    public BackendReply GetServerTime() => Send(Op.GetServerTime);
+
+    public BackendReply GetMyRows(string table, int limit = 1) => Send(Op.GetMyRows, new JsonObject { ["table"] = table, ["limit"] = limit });
+
+    public BackendReply TransactionWrite(IReadOnlyList<WriteItem> items)
+    {
+        var array = new JsonArray();
+        foreach (var item in items)
+        {
+            var o = new JsonObject
+            {
+                ["action"] = item.Action == WriteAction.Insert ? "insert" : "update",
+                ["table"] = item.Table,
+                ["columns"] = item.Columns.DeepClone(),
+            };
+            if (item.RowInDate is not null) o["inDate"] = item.RowInDate;
+            if (item.OwnerInDate is not null) o["ownerInDate"] = item.OwnerInDate;
+            array.Add(o);
+        }
+        return Send(Op.TransactionWrite, new JsonObject { ["items"] = array });
+    }
+
+    public BackendReply InsertRow(string table, JsonObject columns) =>
+        Send(Op.InsertRow, new JsonObject { ["table"] = table, ["columns"] = columns.DeepClone() });
+
+    public BackendReply GetServerTableList() => Send(Op.GetServerTableList);
+
+    public BackendReply GetServerTableContents(long fileId) => Send(Op.GetServerTableContents, new JsonObject { ["fileId"] = fileId });
+
+    public BackendReply GetLatestVersion() => Send(Op.GetLatestVersion);
+
+    public BackendReply GetServerStatus() => Send(Op.GetServerStatus);
+
+    public BackendReply UseCoupon(string code) => Send(Op.UseCoupon, new JsonObject { ["code"] = code });
+
+    public BackendReply RegisterPushToken() => Send(Op.RegisterPushToken, new JsonObject { ["pushToken"] = PushDeviceToken });
+
+    public BackendReply RemovePushToken() => Send(Op.RemovePushToken);
+
+    public BackendReply GetRankTableList() => Send(Op.GetRankTableList);
+
+    public BackendReply GetRankList(string uuid, int limit = 100, int offset = 0, string? period = null) =>
+        Send(Op.GetRankList, new JsonObject { ["uuid"] = uuid, ["limit"] = limit, ["offset"] = offset, ["period"] = period });
+
+    public BackendReply GetMyRank(string uuid, string? period = null) => Send(Op.GetMyRank, new JsonObject { ["uuid"] = uuid, ["period"] = period });
+
+    public BackendReply UpdateRankScore(string uuid, string table, string rowInDate, JsonObject columns) =>
+        Send(Op.UpdateRankScore, new JsonObject { ["uuid"] = uuid, ["table"] = table, ["rowInDate"] = rowInDate, ["columns"] = columns.DeepClone() });
+
+    public BackendReply GetPostList(int postType, int limit = 10) => Send(Op.GetPostList, new JsonObject { ["postType"] = postType, ["limit"] = limit });
+
+    public BackendReply ReceivePost(int postType, string inDate) => Send(Op.ReceivePost, new JsonObject { ["postType"] = postType, ["inDate"] = inDate });
+
+    public BackendReply ReceiveAllPosts(int postType) => Send(Op.ReceiveAllPosts, new JsonObject { ["postType"] = postType });
+
+    public BackendReply ValidateStoreReceipt(string receipt, string description, bool isSubscription = false) =>
+        Send(Op.ValidateStoreReceipt, new JsonObject { ["receipt"] = receipt, ["description"] = description, ["isSubscription"] = isSubscription });
+
+    public void Dispose() => Queue.Dispose();
+
+    private BackendReply Send(string operation, JsonObject? parameters = null, bool signIn = false)
+    {
+        BackendReply reply;
+        _lastOperation = operation;
+        try
+        {
+            reply = _transport.Send(new BackendRequest(operation, _session, parameters));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log?.Invoke("error", $"backend transport failed on {operation}: {e.GetType().Name}: {e.Message}");
+            return BackendReply.Fail("503", "TransportError", "The backend service could not be reached.");
+        }
+        if (reply.StatusCode == "401" && reply.ErrorCode is "InvalidSession" or "SessionExpired") _session = null;
+        if (signIn && reply.IsSuccess && reply.Body is JsonObject body) return TakeCredentials(reply, body);
+        return reply;
+    }
+
+    private BackendReply TakeCredentials(BackendReply reply, JsonObject body)
+    {
+        var clean = (JsonObject)body.DeepClone();
+        if (clean["sessionToken"] is JsonValue token) _session = token.GetValue<string>();
+        if (clean["guestId"] is JsonValue guest) _guestIds.Save(guest.GetValue<string>());
+        clean.Remove("sessionToken");
+        clean.Remove("guestId");
+        return new BackendReply(reply.IsSuccess, reply.StatusCode, reply.ErrorCode, reply.Message, clean);
+    }
+}

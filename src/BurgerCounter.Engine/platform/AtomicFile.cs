@@ -1,0 +1,42 @@
+using System.Text;
+
+namespace BurgerCounter.Engine;
+
+/// <summary>Writes a file so that readers see either the old or the new content, never a mix.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllText(string path, string text, bool ownerOnly = false)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var fs = new FileStream(temp, options))
+            {
+                var bytes = Encoding.UTF8.GetBytes(text);
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+            if (ownerOnly && !OperatingSystem.IsWindows())
+                File.SetUnixFileMode(full, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    /// <summary>Moves a damaged file aside with a time stamp so that it is never lost silently.</summary>
+    public static string? KeepAside(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var aside = $"{path}.bad-{DeviceClock.SystemUtcNow:yyyyMMddHHmmss}-{Guid.NewGuid().ToString("N")[..6]}";
+        File.Move(path, aside);
+        return aside;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace BurgerCounter.Engine;
+
+/// <summary>
+/// Configuration by key: shipped defaults (data/settings.json), then the user's file in the data folder,
+/// then environment variables named after the game's data folder, an underscore and the key in upper snake
+/// case (for "burgercounter": OperatorKey → BURGERCOUNTER_OPERATOR_KEY). Secrets are never shipped: they
+/// are made at random per data folder.
+/// </summary>
+public sealed class Settings
+{
+    public static string EnvironmentPrefix => Application.dataFolderName.ToUpperInvariant() + "_";
+    private readonly Dictionary<string, string> defaults = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> user = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> overrides = new(StringComparer.Ordinal);
+    private readonly Func<string, string?> environment;
+
+    public Settings(string? defaultsFile, string? userFile, Func<string, string?>? environment = null)
+    {
+        UserFile = userFile;
+        this.environment = environment ?? Environment.GetEnvironmentVariable;
+        if (defaultsFile != null && File.Exists(defaultsFile)) Read(defaultsFile, defaults, keepAsideWhenBad: false);
+        if (userFile != null && File.Exists(userFile)) Read(userFile, user, keepAsideWhenBad: true);
+    }
+
+    public string? UserFile { get; }
+
+    private static void Read(string file, Dictionary<string, string> into, bool keepAsideWhenBad)
+    {
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(file)) is not JsonObject obj) throw new JsonException("the top level is not an object");
+            foreach (var (k, v) in obj)
+                if (v != null) into[k] = v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : v.ToJsonString();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            string? aside = null;
+            if (keepAsideWhenBad) { try { aside = AtomicFile.KeepAside(file); } catch (IOException) { } }
+            Log.Warning($"Settings file '{file}' could not be read ({e.Message})" + (aside != null ? $"; kept as '{aside}'" : ""));
+        }
+    }
+
+    public static string EnvironmentName(string key)
+    {
+        var sb = new StringBuilder(EnvironmentPrefix);
+        for (int i = 0; i < key.Length; i++)
+        {
+            char c = key[i];
+            if (i > 0 && char.IsUpper(c) && (char.IsLower(key[i - 1]) || (i + 1 < key.Length && char.IsLower(key[i + 1])))) sb.Append('_');
+            sb.Append(char.ToUpperInvariant(c));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>A value for this run only (command-line options), above every other source.</summary>
+    public void Override(string key, string value) => overrides[key] = value;
+
+    public string? Get(string key)
+    {
+        if (overrides.TryGetValue(key, out var o)) return o;
+        var env = environment(EnvironmentName(key));
+        if (!string.IsNullOrEmpty(env)) return env;
+        if (user.TryGetValue(key, out var u)) return u;
+        return defaults.TryGetValue(key, out var d) ? d : null;
+    }
+
+    public string Get(string key, string fallback) => Get(key) ?? fallback;
+
+    public int GetInt(string key, int fallback) => int.TryParse(Get(key), out var v) ? v : fallback;
+
+    public float GetFloat(string key, float fallback)
+        => float.TryParse(Get(key), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    /// <summary>Stores a value in the user's file (owner-only, written atomically).</summary>
+    public void SetUser(string key, string value)
+    {
+        user[key] = value;
+        SaveUser();
+    }
+
+    /// <summary>
+    /// The value of a secret kept in the user's file; one is made at random when there is none. Shipped
+    /// defaults and environment variables never supply a secret (an environment variable may present a
+    /// key to compare with it, which is the caller's business).
+    /// </summary>
+    public string GetOrCreateSecret(string key)
+    {
+        if (overrides.TryGetValue(key, out var o) && o.Length > 0) return o;
+        if (user.TryGetValue(key, out var existing) && existing.Length > 0) return existing;
+        var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        SetUser(key, secret);
+        return secret;
+    }
+
+    private void SaveUser()
+    {
+        if (UserFile == null) return;
+        var obj = new JsonObject();
+        foreach (var (k, v) in user.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[k] = v;
+        AtomicFile.WriteAllText(UserFile, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), ownerOnly: true);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace BurgerCounter.Engine.UI;
+
+/// <summary>A text label: size, colour, alignment, wrapping, best fit and simple rich text.</summary>
+public sealed class Text : Graphic
+{
+    private string value = "";
+    private List<TextLine>? cachedLines;
+    private (string text, float size, float w, float h, bool bold, bool wrap, bool fit, int min, int max, float spacing, bool rich) cacheKey;
+    private float cachedSize;
+    // Preferred sizes as last measured; a layout asks for them every frame.
+    [NonSerialized] private (string, float, bool, bool, float, IRenderer?) widthKey;
+    [NonSerialized] private (string, float, bool, bool, float, bool, float, IRenderer?) heightKey;
+    [NonSerialized] private float preferredWidthValue, preferredHeightValue;
+
+    public float fontSize = 24;
+    public FontStyle fontStyle = FontStyle.Normal;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    public float lineSpacing = 1f;
+    public bool supportRichText = true;
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 40;
+
+    public Text() => raycastTarget = false;
+
+    public string text
+    {
+        get => value;
+        set => this.value = value ?? "";
+    }
+
+    /// <summary>The font size used at the last layout (differs from fontSize with best fit).</summary>
+    public float RenderedSize => cachedSize == 0 ? fontSize : cachedSize;
+
+    private static IRenderer Measure => EngineContext.Current.Renderer;
+
+    /// <summary>The lines as laid out in the current rectangle.</summary>
+    public List<TextLine> GetLines()
+    {
+        var r = transform.rect;
+        return LayoutFor(r.width, r.height);
+    }
+
+    private List<TextLine> LayoutFor(float width, float height)
+    {
+        bool bold = fontStyle == FontStyle.Bold;
+        bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+        var key = (value, fontSize, width, height, bold, wrap, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, lineSpacing, supportRichText);
+        if (cachedLines != null && key == cacheKey) return cachedLines;
+        float size = fontSize;
+        List<TextLine> lines;
+        if (resizeTextForBestFit)
+        {
+            size = resizeTextMaxSize;
+            while (true)
+            {
+                lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, wrap, width, lineSpacing);
+                bool fits = TextLayout.Height(lines) <= height + 0.5f && (wrap || TextLayout.Width(lines) <= width + 0.5f);
+                if (fits || size <= resizeTextMinSize) break;
+                size = Math.Max(resizeTextMinSize, size - 1);
+            }
+        }
+        else lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, wrap, width, lineSpacing);
+        cacheKey = key;
+        cachedLines = lines;
+        cachedSize = size;
+        return lines;
+    }
+
+    public float preferredWidth
+    {
+        get
+        {
+            var key = (value, fontSize, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, Measure);
+            if (key != widthKey)
+            {
+                widthKey = key;
+                preferredWidthValue = TextLayout.Width(TextLayout.Layout(Measure, value, fontSize, key.Item3, supportRichText, false, float.MaxValue, lineSpacing));
+            }
+            return preferredWidthValue;
+        }
+    }
+
+    public float preferredHeight
+    {
+        get
+        {
+            bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+            var w = wrap ? transform.rect.width : float.MaxValue;
+            var key = (value, fontSize, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, wrap, w, Measure);
+            if (key != heightKey)
+            {
+                heightKey = key;
+                preferredHeightValue = TextLayout.Height(TextLayout.Layout(Measure, value, fontSize, key.Item3, supportRichText, wrap, w, lineSpacing));
+            }
+            return preferredHeightValue;
+        }
+    }
+
+    /// <summary>Where the caret before a plain-text character index sits, in local units (y up), for one-line texts.</summary>
+    public Vector2 GetCaretLocalPosition(int index, string shown)
+    {
+        var r = transform.rect;
+        float size = fontSize;
+        float w = Measure.MeasureText(shown, size, fontStyle == FontStyle.Bold).X;
+        float prefix = Measure.MeasureText(shown[..Math.Clamp(index, 0, shown.Length)], size, fontStyle == FontStyle.Bold).X;
+        var a = TextLayout.AlignOffset(alignment);
+        float x = r.x + (r.width - w) * a.X + prefix;
+        float lineH = size * TextMetrics.LineHeightFactor * lineSpacing;
+        float top = r.yMax - (r.height - lineH) * a.Y;
+        return new Vector2(x, top - lineH / 2);
+    }
+
+    protected internal override void Render(IRenderer renderer, Rect r, float alpha, Color? solid)
+    {
+        if (value.Length == 0) return;
+        var ec = EffectiveColor;
+        var baseColor = ec.WithAlpha(ec.a * alpha);
+        if (baseColor.a <= 0.001f) return;
+        var lines = LayoutFor(r.width, r.height);
+        int count = lines.Count;
+        if (verticalOverflow == VerticalWrapMode.Truncate)
+        {
+            float h = 0;
+            int keep = 0;
+            foreach (var l in lines)
+            {
+                if (keep > 0 && h + l.Height > r.height + 0.5f) break;
+                h += l.Height;
+                keep++;
+            }
+            count = keep;
+        }
+        float blockH = 0;
+        for (int i = 0; i < count; i++) blockH += lines[i].Height;
+        var a = TextLayout.AlignOffset(alignment);
+        float y = r.y + (r.height - blockH) * a.Y;
+        for (int i = 0; i < count; i++)
+        {
+            var line = lines[i];
+            float x = r.x + (r.width - line.Width) * a.X;
+            foreach (var run in line.Runs)
+            {
+                var c = solid.HasValue ? solid.Value.WithAlpha(solid.Value.a * baseColor.a)
+                    : run.Color.HasValue ? run.Color.Value.WithAlpha(run.Color.Value.a * baseColor.a) : baseColor;
+                float runH = run.Size * TextMetrics.LineHeightFactor;
+                renderer.DrawText(run.Text, new Vector2(x + run.X, y + (line.Height - runH * lineSpacing) + (runH * lineSpacing - runH) / 2), run.Size, c, run.Bold);
+            }
+            y += line.Height;
+        }
+    }
+}

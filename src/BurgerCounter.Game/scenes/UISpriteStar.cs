@@ -1,0 +1,8 @@
+namespace BurgerCounter.Game.Scenes;
+
+[Serializable]
+public sealed class UISpriteStar
+{
+    public int star;
+    public Sprite? sptStar;
+}

@@ -1,0 +1,128 @@
+using System.Text.Json.Nodes;
+using BurgerCounter.Service.Accounts;
+using BurgerCounter.Service.Protocol;
+using BurgerCounter.Service.Storage;
+
+namespace BurgerCounter.Service.Rows;
+
+/// <summary>
+/// Player rows, stored generically: table name, owner, row inDate and the columns as a typed row.
+/// An account reads and writes only its own rows.
+/// </summary>
+internal sealed class PlayerRowService(ServiceContext ctx)
+{
+    public const int MaxItemsPerTransaction = 10;
+    public const int MaxReadLimit = 100;
+    private const int MaxColumnNameLength = 64;
+
+    private static readonly HashSet<string> ReservedColumns = new(StringComparer.Ordinal) { "inDate", "owner_inDate", "updatedAt" };
+
+    public JsonObject GetMyRows(Account account, string? table, int limit)
+    {
+        RequireTable(table);
+        if (limit is < 1 or > MaxReadLimit) throw ServiceFault.BadParameter($"The limit is 1 to {MaxReadLimit}.");
+        var rows = ctx.Db.Read(s => s.Query(
+            "SELECT in_date, columns, updated_ms FROM player_rows WHERE account_id = $1 AND table_name = $2 ORDER BY id LIMIT $3",
+            r => ReplyRow(r.GetString(0), account.InDate, r.GetString(1), r.GetInt64(2)), account.Id, table, limit));
+        return new JsonObject { ["rows"] = new JsonArray([.. rows]) };
+    }
+
+    public JsonObject InsertRow(Account account, string? table, JsonObject? columns)
+    {
+        RequireTable(table);
+        var typed = TypedColumns(columns);
+        var inDate = ctx.Db.Write(s => Insert(s, account, table!, typed));
+        return new JsonObject { ["inDate"] = inDate };
+    }
+
+    /// <summary>All items in one SQL transaction: one refused item leaves every row as it was.</summary>
+    public JsonObject TransactionWrite(Account account, IReadOnlyList<WriteItem>? items)
+    {
+        if (items is null || items.Count == 0) throw ServiceFault.BadParameter("The transaction has no items.");
+        if (items.Count > MaxItemsPerTransaction) throw ServiceFault.BadParameter($"A transaction holds at most {MaxItemsPerTransaction} items.");
+        var results = ctx.Db.Write(s =>
+        {
+            var list = new JsonArray();
+            for (var i = 0; i < items.Count; i++)
+            {
+                var item = items[i] ?? throw ServiceFault.BadParameter($"Item {i} is empty.");
+                try
+                {
+                    RequireTable(item.Table);
+                    if (item.Table == PlayerTables.RankData)
+                        throw ServiceFault.Forbidden("RankDataReadOnly", "RankData rows change only through insert row and the rank score update.");
+                    var typed = TypedColumns(item.Columns);
+                    string inDate;
+                    if (item.Action == WriteAction.Insert)
+                    {
+                        inDate = Insert(s, account, item.Table, typed);
+                    }
+                    else
+                    {
+                        if (item.OwnerInDate != account.InDate) throw ServiceFault.Forbidden("NotOwner", "The row's owner is not the signed-in account.");
+                        Update(s, account, item.Table, item.RowInDate, typed);
+                        inDate = item.RowInDate!;
+                    }
+                    list.Add(new JsonObject { ["table"] = item.Table, ["inDate"] = inDate, ["action"] = item.Action == WriteAction.Insert ? "insert" : "update" });
+                }
+                catch (ServiceFault f)
+                {
+                    throw new ServiceFault(f.StatusCode, f.ErrorCode, $"Item {i}: {f.Message}");
+                }
+            }
+            return list;
+        });
+        return new JsonObject { ["results"] = results };
+    }
+
+    /// <summary>Updates one owned row inside the caller's transaction and returns the merged typed row.</summary>
+    public JsonObject Update(DbSession s, Account account, string table, string? rowInDate, JsonObject typedColumns)
+    {
+        var found = s.Query("SELECT id, account_id, columns FROM player_rows WHERE in_date = $1 AND table_name = $2",
+            r => (Id: r.GetInt64(0), Owner: r.GetInt64(1), Columns: r.GetString(2)), rowInDate ?? "", table);
+        if (found.Count == 0 || found[0].Owner != account.Id)
+            throw ServiceFault.Forbidden("NotOwner", "The row does not exist or belongs to another account.");
+        var merged = (JsonObject)JsonNode.Parse(found[0].Columns)!;
+        foreach (var (k, v) in typedColumns) merged[k] = v?.DeepClone();
+        s.Exec("UPDATE player_rows SET columns = $1, updated_ms = $2 WHERE id = $3", merged.ToJsonString(), TimeText.ToMs(ctx.Now), found[0].Id);
+        return merged;
+    }
+
+    public static void RequireTable(string? table)
+    {
+        if (!PlayerTables.IsKnown(table)) throw ServiceFault.NotFound("TableNotFound", "There is no player table of that name.");
+    }
+
+    public static JsonObject TypedColumns(JsonObject? columns)
+    {
+        if (columns is null) throw ServiceFault.BadParameter("The column set is missing.");
+        foreach (var (name, _) in columns)
+        {
+            if (name.Length is 0 or > MaxColumnNameLength) throw ServiceFault.BadParameter($"A column name is 1 to {MaxColumnNameLength} characters.");
+            if (ReservedColumns.Contains(name)) throw ServiceFault.BadParameter($"The column name {name} is reserved.");
+        }
+        return TypedCells.ToTypedRow(columns);
+    }
+
+    private string Insert(DbSession s, Account account, string table, JsonObject typedColumns)
+    {
+        var now = ctx.Now;
+        var inDate = Ids.NewInDate(now);
+        var ms = TimeText.ToMs(now);
+        s.Exec("INSERT INTO player_rows(in_date, account_id, table_name, columns, created_ms, updated_ms) VALUES($1, $2, $3, $4, $5, $5)",
+            inDate, account.Id, table, typedColumns.ToJsonString(), ms);
+        return inDate;
+    }
+
+    private static JsonObject ReplyRow(string inDate, string ownerInDate, string columnsJson, long updatedMs)
+    {
+        var row = new JsonObject
+        {
+            ["inDate"] = new JsonObject { ["S"] = inDate },
+            ["owner_inDate"] = new JsonObject { ["S"] = ownerInDate },
+            ["updatedAt"] = new JsonObject { ["S"] = TimeText.IsoMs(updatedMs) },
+        };
+        foreach (var (k, v) in (JsonObject)JsonNode.Parse(columnsJson)!) row[k] = v?.DeepClone();
+        return row;
+    }
+}

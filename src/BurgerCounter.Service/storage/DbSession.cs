@@ -1,0 +1,88 @@
+using Microsoft.Data.Sqlite;
+
+namespace BurgerCounter.Service.Storage;
+
+/// <summary>
+/// One open connection and, for writes, its transaction. Parameters are always bound ($1, $2, ...);
+/// no SQL text is ever built from input.
+/// </summary>
+internal sealed class DbSession : IDisposable
+{
+    private readonly SqliteConnection _connection;
+    private SqliteTransaction? _transaction;
+
+    public DbSession(SqliteConnection connection, SqliteTransaction? transaction)
+    {
+        _connection = connection;
+        _transaction = transaction;
+    }
+
+    public SqliteCommand Command(string sql, params object?[] args)
+    {
+        var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = _transaction;
+        for (var i = 0; i < args.Length; i++)
+            cmd.Parameters.AddWithValue("$" + (i + 1), args[i] ?? DBNull.Value);
+        return cmd;
+    }
+
+    /// <summary>A reusable command with <paramref name="parameterCount"/> unset parameters, for loops.</summary>
+    public SqliteCommand Prepare(string sql, int parameterCount)
+    {
+        var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = _transaction;
+        for (var i = 0; i < parameterCount; i++)
+            cmd.Parameters.Add(new SqliteParameter("$" + (i + 1), DBNull.Value));
+        cmd.Prepare();
+        return cmd;
+    }
+
+    public int Exec(string sql, params object?[] args)
+    {
+        using var cmd = Command(sql, args);
+        return cmd.ExecuteNonQuery();
+    }
+
+    public object? Scalar(string sql, params object?[] args)
+    {
+        using var cmd = Command(sql, args);
+        var v = cmd.ExecuteScalar();
+        return v is DBNull ? null : v;
+    }
+
+    public long? Long(string sql, params object?[] args) => Scalar(sql, args) is { } v ? Convert.ToInt64(v) : null;
+
+    public string? Text(string sql, params object?[] args) => Scalar(sql, args) as string;
+
+    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args)
+    {
+        using var cmd = Command(sql, args);
+        using var r = cmd.ExecuteReader();
+        var list = new List<T>();
+        while (r.Read()) list.Add(map(r));
+        return list;
+    }
+
+    public T? QuerySingle<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args) where T : class
+    {
+        using var cmd = Command(sql, args);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? map(r) : null;
+    }
+
+    public void Commit()
+    {
+        _transaction?.Commit();
+        _transaction?.Dispose();
+        _transaction = null;
+    }
+
+    public void Dispose()
+    {
+        // An uncommitted transaction rolls back here: all or nothing.
+        _transaction?.Dispose();
+        _connection.Dispose();
+    }
+}

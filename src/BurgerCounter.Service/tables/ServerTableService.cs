@@ -1,0 +1,106 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using BurgerCounter.Service.Protocol;
+using BurgerCounter.Service.Storage;
+
+namespace BurgerCounter.Service.Tables;
+
+/// <summary>
+/// Server (design) tables. Each publish of a changed table stores a new file with its own id, and the
+/// table then points at it; older files stay readable by id.
+/// </summary>
+internal sealed class ServerTableService(ServiceContext ctx)
+{
+    public JsonObject List()
+    {
+        var rows = ctx.Db.Read(s => s.Query(
+            "SELECT t.name, t.file_id, f.row_count, t.updated_ms FROM server_tables t JOIN server_table_files f ON f.file_id = t.file_id ORDER BY t.name",
+            r => (JsonNode)new JsonObject
+            {
+                ["chartName"] = new JsonObject { ["S"] = r.GetString(0) },
+                ["selectedChartFileId"] = new JsonObject { ["N"] = r.GetInt64(1).ToString(System.Globalization.CultureInfo.InvariantCulture) },
+                ["rowCount"] = new JsonObject { ["N"] = r.GetInt64(2).ToString(System.Globalization.CultureInfo.InvariantCulture) },
+                ["updatedAt"] = new JsonObject { ["S"] = TimeText.IsoMs(r.GetInt64(3)) },
+            }));
+        return new JsonObject { ["rows"] = new JsonArray([.. rows]) };
+    }
+
+    public JsonObject Contents(long fileId)
+    {
+        var text = ctx.Db.Read(s => s.Text("SELECT typed_rows FROM server_table_files WHERE file_id = $1", fileId))
+                   ?? throw ServiceFault.NotFound("FileNotFound", "There is no server table file with that id.");
+        return new JsonObject { ["rows"] = JsonNode.Parse(text) };
+    }
+
+    /// <summary>The current rows of a table in plain form, read inside the caller's transaction; null when never published.</summary>
+    public static JsonArray? CurrentRows(DbSession s, string name)
+    {
+        var text = s.Text("SELECT f.typed_rows FROM server_tables t JOIN server_table_files f ON f.file_id = t.file_id WHERE t.name = $1", name);
+        if (text is null) return null;
+        var result = new JsonArray();
+        foreach (var r in (JsonArray)JsonNode.Parse(text)!)
+            if (r is JsonObject o) result.Add(TypedCells.FlattenRow(o));
+        return result;
+    }
+
+    /// <summary>Publishes every table of the content folder in one transaction; unchanged tables keep their file.</summary>
+    public List<string> Publish(string dataFolder)
+    {
+        var tables = ReadContent(dataFolder);
+        if (tables.Count == 0) throw ServiceFault.NotFound("NoTables", $"No table files under {Path.Combine(dataFolder, "tables")}.");
+        return Publish(tables);
+    }
+
+    private static SortedDictionary<string, JsonArray> ReadContent(string dataFolder)
+    {
+        try { return ContentTables.ReadAll(dataFolder); }
+        catch (InvalidDataException e) { throw ServiceFault.BadParameter(e.Message); }
+    }
+
+    private List<string> Publish(SortedDictionary<string, JsonArray> tables)
+    {
+        var parsed = new List<(string Name, string TypedRows, string Hash, int Count)>();
+        foreach (var (name, array) in tables)
+        {
+            var typed = new JsonArray([.. array.Select(r => (JsonNode)TypedCells.ToTypedRow((JsonObject)r!))]).ToJsonString();
+            parsed.Add((name, typed, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(typed))), array.Count));
+        }
+
+        var now = TimeText.ToMs(ctx.Now);
+        return ctx.Db.Write(s =>
+        {
+            var lines = new List<string>();
+            foreach (var t in parsed)
+            {
+                var current = s.Query("SELECT f.file_id, f.content_hash FROM server_tables t JOIN server_table_files f ON f.file_id = t.file_id WHERE t.name = $1",
+                    r => (Id: r.GetInt64(0), Hash: r.GetString(1)), t.Name);
+                if (current.Count > 0 && current[0].Hash == t.Hash)
+                {
+                    lines.Add($"{t.Name}: unchanged (file {current[0].Id})");
+                    continue;
+                }
+                var fileId = s.Long("INSERT INTO server_table_files(table_name, content_hash, typed_rows, row_count, published_ms) VALUES($1, $2, $3, $4, $5) RETURNING file_id",
+                    t.Name, t.Hash, t.TypedRows, t.Count, now)!.Value;
+                s.Exec("INSERT INTO server_tables(name, file_id, updated_ms) VALUES($1, $2, $3) ON CONFLICT(name) DO UPDATE SET file_id = excluded.file_id, updated_ms = excluded.updated_ms",
+                    t.Name, fileId, now);
+                lines.Add($"{t.Name}: published file {fileId} ({t.Count} rows)");
+            }
+            return lines;
+        });
+    }
+
+    /// <summary>First start: fill the server tables from the content folder when none were ever published.</summary>
+    public void SeedIfEmpty(string? dataFolder)
+    {
+        if (dataFolder is null) return;
+        if (ctx.Db.Read(s => s.Long("SELECT COUNT(*) FROM server_tables")) > 0) return;
+        var tables = ReadContent(dataFolder);
+        if (tables.Count == 0)
+        {
+            ctx.Warn("no table files to seed the server tables from under " + dataFolder);
+            return;
+        }
+        foreach (var line in Publish(tables)) ctx.Info("seed " + line);
+    }
+}
