@@ -188,7 +188,6 @@ public class LobbyLoopTests : GameplayTest
         Assert.False(meat.imgTuto.activeSelf);
         Driver.Tap("Popup_Middle(Clone)/btPopupClose");
         Host.Frames(2);
-        BackendManager.Ins.Flush();
         Assert.DoesNotContain("StatInfo", BackendManager.Ins.GetSaveDataTransactionValues().Select(i => i.Table));
         Driver.Tap(StageButton(2));
         Host.Frames(2);
