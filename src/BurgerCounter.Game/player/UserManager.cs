@@ -192,6 +192,16 @@ public sealed partial class UserManager : Singleton<UserManager>
         }
     }
 
+    /// <summary>An attendance claim is possible once the calendar day after the last claim has begun.</summary>
+    public bool CanAttendToday() => attendInfo.dtRecive.AddDays(1).Date < nowTime;
+
+    /// <summary>Whether a day of the attendance board can be claimed now: what opens the board by itself and lights its badge.</summary>
+    public bool IsAttendanceDue()
+    {
+        var days = JsonManager.Ins.GetJson<Attendance>();
+        return days.Count > 0 && CanAttendToday() && days.Any(a => a.Day == attendInfo.iDay + 1);
+    }
+
     /// <summary>
     /// Sets up the day's quests at the first check of a new UTC day. The day is the server-corrected clock's,
     /// so a device clock set to another day does not reset them; a clock that goes back to an earlier day

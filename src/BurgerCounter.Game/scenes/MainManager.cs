@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using BurgerCounter.Game.Screens.Meta;
 using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
 
@@ -35,7 +34,7 @@ public sealed class MainManager : Component
         // The day's rules run again on every visit, so a session that spans midnight gets the new day.
         user.OnAttendDayCheck();
         user.OnDailyQuestCheck();
-        if (PopupBoxAttendance.IsDue(user)) OnClickAttendance();
+        if (user.IsAttendanceDue()) OnClickAttendance();
         NotifyManager.Ins.InitNotify();
         ResetDailyShop(user);
     }

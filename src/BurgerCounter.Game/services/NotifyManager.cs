@@ -1,6 +1,5 @@
 using System.Collections;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Screens.Meta;
 
 namespace BurgerCounter.Game.Services;
 
@@ -75,7 +74,7 @@ public sealed class NotifyManager : Singleton<NotifyManager>
                 on = admin || rank;
                 break;
             case ENotifyType.Attendance:
-                on = PopupBoxAttendance.IsDue(user);
+                on = user.IsAttendanceDue();
                 break;
         }
         SetNotifyType(kind, on);

@@ -13,6 +13,16 @@ public static class ClaimRowKit
         return rt;
     }
 
+    /// <summary>The row's title, left-aligned beside the reward; a long title shrinks to fit.</summary>
+    public static Text Title(RectTransform row, Vector2 pos, float size)
+    {
+        var t = UiKit.Label(row, "txTitle", "", size, Palette.Brown, Anchor.TopLeft, pos, new Vector2(210, size + 10), TextAnchor.MiddleLeft, bold: true);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = (int)size;
+        t.resizeTextMinSize = 14;
+        return t;
+    }
+
     /// <summary>A bar that shows progress and takes no input; its text sits on the bar.</summary>
     public static (Slider bar, Text text) ProgressBar(RectTransform parent, string name, string textName, Anchor anchor, Vector2 pos, float width)
     {

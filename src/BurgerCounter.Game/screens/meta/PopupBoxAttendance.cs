@@ -10,16 +10,6 @@ public sealed class PopupBoxAttendance : PopupBoxBase
 
     public List<UIAttendContent> uiAttendContents = new();
 
-    /// <summary>A claim is possible once the calendar day after the last claim has begun.</summary>
-    public static bool CanClaimToday(UserManager user) => user.attendInfo.dtRecive.AddDays(1).Date < user.nowTime;
-
-    /// <summary>Whether a day of the board can be claimed now: what opens the board by itself and lights its badge.</summary>
-    public static bool IsDue(UserManager user)
-    {
-        var days = JsonManager.Ins.GetJson<Attendance>();
-        return days.Count > 0 && CanClaimToday(user) && days.Any(a => a.Day == user.attendInfo.iDay + 1);
-    }
-
     [NonSerialized] private bool filled;
     [NonSerialized] private (int day, bool due) filledState;
     [NonSerialized] private float sinceCheck;
@@ -42,7 +32,7 @@ public sealed class PopupBoxAttendance : PopupBoxBase
         filledState = State();
     }
 
-    private static (int, bool) State() => (UserManager.Ins.attendInfo.iDay, IsDue(UserManager.Ins));
+    private static (int, bool) State() => (UserManager.Ins.attendInfo.iDay, UserManager.Ins.IsAttendanceDue());
 
     protected override void Update()
     {

@@ -56,10 +56,7 @@ public sealed class UIAchieveContent : Component
         var rt = ClaimRowKit.Card(content, "Achieve", new Vector2(470, 104), Color.white);
         var row = rt.gameObject.AddComponent<UIAchieveContent>();
         (row.imgRewardIcon, row.txRewardCount) = ClaimRowKit.Reward(rt, "imgRewardIcon", "txRewardCount", Anchor.Left, new Vector2(50, 0));
-        row.txTitle = UiKit.Label(rt, "txTitle", "", 22, Palette.Brown, Anchor.TopLeft, new Vector2(215, -28), new Vector2(210, 34), TextAnchor.MiddleLeft, bold: true);
-        row.txTitle.resizeTextForBestFit = true;
-        row.txTitle.resizeTextMaxSize = 22;
-        row.txTitle.resizeTextMinSize = 14;
+        row.txTitle = ClaimRowKit.Title(rt, new Vector2(215, -28), 22);
         (row.sdValue, row.txSdValue) = ClaimRowKit.ProgressBar(rt, "sdValue", "txSdValue", Anchor.TopLeft, new Vector2(215, -68), 210);
         row.btReward = ClaimRowKit.ClaimButton(rt, "btReward", Anchor.Right, new Vector2(-62, 0), new Vector2(104, 64));
         row.btReward.onClick.AddPersistentListener(row, nameof(OnClickReward));

@@ -20,7 +20,7 @@ public sealed class UIAttendContent : Component
         var user = UserManager.Ins;
         ClaimRowKit.SetText(txDay, JsonManager.Ins.Format(126, day.Day));
         ClaimRowKit.SetReward(imgIcon, txCount, day.ItemId, day.Count);
-        bool open = PopupBoxAttendance.CanClaimToday(user) && day.Day == user.attendInfo.iDay + 1;
+        bool open = user.CanAttendToday() && day.Day == user.attendInfo.iDay + 1;
         imgRewardDisable?.SetActive(!open);
         objDisableButton?.SetActive(!open);
         objAttendDone?.SetActive(user.attendInfo.iDay >= day.Day);
@@ -34,7 +34,7 @@ public sealed class UIAttendContent : Component
         if (day == null || (objDisableButton != null && objDisableButton.activeSelf)) return;
         var user = UserManager.Ins;
         // The covers reflect the moment the row was filled; the record decides.
-        if (!PopupBoxAttendance.CanClaimToday(user) || day.Day != user.attendInfo.iDay + 1)
+        if (!user.CanAttendToday() || day.Day != user.attendInfo.iDay + 1)
         {
             InitData(day);
             return;

@@ -63,10 +63,7 @@ public sealed class UIDailyQuestContent : Component
         UiKit.Image(rt, "UI/Card", card);
         var row = rt.gameObject.AddComponent<UIDailyQuestContent>();
         (row.imgRewardIcon, row.txRewardCount) = ClaimRowKit.Reward(rt, "imgRewardIcon", "txRewardCount", Anchor.Left, new Vector2(46, 0), 68);
-        row.txTitle = UiKit.Label(rt, "txTitle", "", 21, Palette.Brown, Anchor.TopLeft, new Vector2(210, -22), new Vector2(210, 30), TextAnchor.MiddleLeft, bold: true);
-        row.txTitle.resizeTextForBestFit = true;
-        row.txTitle.resizeTextMaxSize = 21;
-        row.txTitle.resizeTextMinSize = 14;
+        row.txTitle = ClaimRowKit.Title(rt, new Vector2(210, -22), 21);
         (row.sdValue, row.txValue) = ClaimRowKit.ProgressBar(rt, "sdValue", "txValue", Anchor.TopLeft, new Vector2(210, -56), 210);
         row.btReward = ClaimRowKit.ClaimButton(rt, "btReward", Anchor.Right, new Vector2(-60, 0), new Vector2(100, 58));
         row.btReward.onClick.AddPersistentListener(row, nameof(OnClickReward));
