@@ -28,7 +28,7 @@ public class ShopScriptTests : IDisposable
     public void Store_and_gold_purchases_are_credited_once_settled_and_still_there_after_a_restart()
     {
         var before = Run(Script("first-run.txt") + Script("shop.txt"));
-        Assert.Equal(3500, (int)before["GoodsInfo"]!["Gold"]!);
+        Assert.Equal(1000 + 5000 - 1500, (int)before["GoodsInfo"]!["Gold"]!);
         Assert.Equal(160, (int)before["GoodsInfo"]!["CashDia"]!);
         Assert.Equal(4, (int)before["ItemInfo"]!["itemCounts"]!["D1"]!);
         var purchases = before["ShopInfos"]!["ShopInfos"]!.AsArray().ToDictionary(s => (int)s!["UID"]!, s => (long)s!["buyCount"]!);

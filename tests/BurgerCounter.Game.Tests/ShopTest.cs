@@ -72,6 +72,9 @@ public abstract class ShopTest : GameplayTest
         Assert.True(SceneManager.GetActiveScene().name == MainManager.SceneName, "the lobby never opened");
         Host.Frames(3);
         Settle();
+        // The lobby opens the attendance board by itself on a new day; these tests are about the shop.
+        PopupBox.Ins.AllClose();
+        Host.Frames(1);
     }
 
     protected UserManager User => UserManager.Ins;

@@ -167,6 +167,8 @@ public class ShopTests : ShopTest
         Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == LoadManager.SceneName, 10));
         Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName && GameObject.FindObjectOfType<MainManager>() != null, 10));
         Host.Frames(3);
+        // The new day's attendance board opens first.
+        PopupBox.Ins.AllClose();
         Assert.Equal(0, Record(DoubleGold)!.buyCount);
         Assert.Equal(1, Record(StarterPack)!.buyCount);
         OpenShop();

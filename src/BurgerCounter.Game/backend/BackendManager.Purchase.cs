@@ -10,12 +10,6 @@ public sealed partial class BackendManager
     /// Every save carries them, in the same transaction as the credited records, until one is stored.</summary>
     private readonly Dictionary<string, string> creditedUnsaved = new(StringComparer.Ordinal);
 
-    /// <summary>The tables a credit changes; a save that settles receipts writes them in its first transaction.</summary>
-    private static readonly HashSet<string> CreditTables = new(StringComparer.Ordinal)
-    {
-        nameof(EGameData.GoodsInfo), nameof(EGameData.CollectionType), nameof(EGameData.ItemInfo), nameof(EGameData.TicketInfo), nameof(EGameData.ShopInfos),
-    };
-
     private int receiptsInFlight;
 
     public IReadOnlyCollection<string> UnsavedCreditedReceipts => creditedUnsaved.Keys;
@@ -85,19 +79,10 @@ public sealed partial class BackendManager
         return true;
     }
 
-    /// <summary>The receipts a save settles: every credited one, unless a credited table is held back from this save
-    /// (its first row is still being inserted), since the receipts settle only together with all their credit.</summary>
+    /// <summary>The receipts a save settles: every credited one, unless a claim table is held back from this save (its
+    /// first row is still being inserted), since receipts settle only in the transaction that holds all their credit.</summary>
     private List<string> ReceiptsToSettle(HashSet<EGameData> heldBack) =>
-        heldBack.Any(t => CreditTables.Contains(t.ToString())) ? new List<string>() : creditedUnsaved.Keys.ToList();
-
-    /// <summary>The write groups of a save: with receipts to settle, the credited tables go first, with the receipts.</summary>
-    private static List<List<WriteItem>> SaveGroups(List<WriteItem> items, List<string> settle)
-    {
-        var ordered = settle.Count == 0 ? items : items.OrderBy(i => CreditTables.Contains(i.Table) ? 0 : 1).ToList();
-        var groups = ordered.Chunk(MaxTransactionItems).Select(g => g.ToList()).ToList();
-        if (groups.Count == 0) groups.Add(new List<WriteItem>());
-        return groups;
-    }
+        heldBack.Overlaps(ClaimTables) || heldBack.Contains(EGameData.ShopInfos) ? new List<string>() : creditedUnsaved.Keys.ToList();
 
     /// <summary>The receipts of a stored save are settled: they leave the unsaved set and the backup file.</summary>
     private void OnSettled(IEnumerable<string> transactionIds)
