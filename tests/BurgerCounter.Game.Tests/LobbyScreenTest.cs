@@ -20,6 +20,11 @@ public abstract class LobbyScreenTest : GameplayTest
         DevPlay.StageToPlay = 0;
         SceneManager.LoadScene(DevPlay.SceneName);
         WaitForLobby();
+        // A fresh player's first lobby opens the attendance board; day 1 is taken so the lobby is clear.
+        Driver.Tap("Popup_Bottom(Clone)/PopupBoxAttendance(Clone)/Panel/Day1/btReward");
+        Driver.Key("esc");
+        Host.Frames(2);
+        Assert.Equal(0, PopupBox.Ins.GetPopupCount());
         if (nickname.Length > 0)
         {
             Backend.NickNameCreate(nickname);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BurgerCounter.Client;
+using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Backend;
 
@@ -53,6 +54,7 @@ public sealed partial class BackendManager
         if (JsonManager.Ins.SetTable(name, rows))
         {
             Log.Info(string.Format("Json Load : {0}", name));
+            if (name == nameof(ShopData)) PurchasingManager.Ins.InitStore(JsonManager.Ins.GetJson<ShopData>());
             ServerTableStored?.Invoke(name);
             return;
         }

@@ -40,7 +40,7 @@ public static class MainScene
         (string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)[] buttons =
         {
             ("btMail", "Icon/Mail", 205, nameof(MainManager.OnClickMail), ENotifyType.Mail, Anchor.TopLeft, new Vector2(48, -150)),
-            ("btAttendance", "Icon/Attend", 204, nameof(MainManager.OnClickAttendance), null, Anchor.TopLeft, new Vector2(48, -250)),
+            ("btAttendance", "Icon/Attend", 204, nameof(MainManager.OnClickAttendance), ENotifyType.Attendance, Anchor.TopLeft, new Vector2(48, -250)),
             ("btDailyQuest", "Icon/Quest", 202, nameof(MainManager.OnClickDailyQuest), ENotifyType.DailyQuest, Anchor.TopLeft, new Vector2(48, -350)),
             ("btAchieve", "Icon/Achieve", 203, nameof(MainManager.OnClickAchieve), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
             ("btSetting", "Icon/Settings", 207, nameof(MainManager.OnClickSetting), null, Anchor.TopRight, new Vector2(-48, -150)),
