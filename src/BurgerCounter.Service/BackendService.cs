@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using BurgerCounter.Service.Accounts;
 using BurgerCounter.Service.Coupons;
@@ -9,7 +10,7 @@ using BurgerCounter.Service.Receipts;
 using BurgerCounter.Service.Rows;
 using BurgerCounter.Service.Storage;
 using BurgerCounter.Service.Tables;
-using Microsoft.Data.Sqlite;
+using StackExchange.Redis;
 
 namespace BurgerCounter.Service;
 
@@ -31,9 +32,9 @@ public sealed class BackendService : IDisposable
 
     private BackendService(ServiceOptions options)
     {
-        _ctx = new ServiceContext(options, new Database(options.DatabasePath, options.BusyTimeout));
+        _ctx = new ServiceContext(options, ServiceContext.OpenDatabase(options));
         _rows = new PlayerRowService(_ctx);
-        _ranks = new LeaderboardService(_ctx, _rows);
+        _ranks = new LeaderboardService(_ctx, _rows, RankOrders.Open(_ctx));
         _accounts = new AccountService(_ctx, _ranks.InvalidateAll);
         _tables = new ServerTableService(_ctx);
         _mail = new MailboxService(_ctx);
@@ -49,7 +50,6 @@ public sealed class BackendService : IDisposable
     public static BackendService Open(ServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentException.ThrowIfNullOrEmpty(options.DatabasePath);
         var service = new BackendService(options);
         try
         {
@@ -62,7 +62,7 @@ public sealed class BackendService : IDisposable
             service.Dispose();
             throw;
         }
-        service._ctx.Info("backend service ready: " + Path.GetFileName(service._ctx.Db.Path));
+        service._ctx.Info("backend service ready: " + service._ctx.Db.Description);
         return service;
     }
 
@@ -166,7 +166,25 @@ public sealed class BackendService : IDisposable
     /// <summary>Runs a request by operation name, the form a transport carries.</summary>
     public BackendReply Handle(BackendRequest request) => ServiceDispatcher.Dispatch(this, request);
 
-    public void Dispose() => _ctx.Db.ClearPool();
+    /// <summary>Whether the storage answers (a server's readiness): one trivial read.</summary>
+    public bool IsReady()
+    {
+        try
+        {
+            _ctx.Db.Read(s => s.Long("SELECT 1"));
+            return _ranks.Order.IsReady();
+        }
+        catch (Exception e) when (e is DbException or TimeoutException or InvalidOperationException or RedisException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _ranks.Order.Dispose();
+        _ctx.Db.Dispose();
+    }
 
     private BackendReply Authed(string? session, Func<Account, JsonNode?> body) =>
         Run(() => body(_accounts.Authenticate(session)));
@@ -181,10 +199,15 @@ public sealed class BackendService : IDisposable
         {
             return BackendReply.Fail(f.StatusCode, f.ErrorCode, f.Message);
         }
-        catch (SqliteException e)
+        catch (DbException e)
         {
-            _ctx.Error($"storage error {e.SqliteErrorCode}/{e.SqliteExtendedErrorCode}: {e.Message}");
-            return BackendReply.Fail(e.SqliteErrorCode is 5 or 6 ? "503" : "500", "StorageError", "The service could not complete the request.");
+            _ctx.Error("storage error " + _ctx.Db.Describe(e));
+            return BackendReply.Fail(_ctx.Db.IsTransient(e) ? "503" : "500", "StorageError", "The service could not complete the request.");
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            _ctx.Error($"storage error {e.GetType().Name}: {e.Message}");
+            return BackendReply.Fail("503", "StorageError", "The service could not complete the request.");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace BurgerCounter.Service;
 
@@ -23,7 +23,7 @@ public sealed class EmbeddedBackend(Func<ServiceOptions> options) : IBackendConn
         {
             if (_service != null) return _service;
             try { _service = BackendService.Open(options()); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SqliteException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or DbException)
             {
                 throw new BackendUnavailableException(e.Message, e);
             }

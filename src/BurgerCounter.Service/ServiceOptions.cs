@@ -6,8 +6,20 @@ namespace BurgerCounter.Service;
 /// </summary>
 public sealed class ServiceOptions
 {
-    /// <summary>Path of the SQLite file; created with its folder when missing.</summary>
-    public required string DatabasePath { get; init; }
+    /// <summary>Path of the SQLite file (the embedded default); created with its folder when missing.
+    /// Ignored when <see cref="PostgresConnectionString"/> is set.</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary>An Npgsql connection string: the service then keeps everything in that PostgreSQL database
+    /// (the server's storage), and several service processes may share it.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    /// <summary>A StackExchange.Redis configuration ("127.0.0.1:6379,password=..."): with PostgreSQL, the
+    /// leaderboards are then served from Redis sorted sets, rebuilt from PostgreSQL when missing or behind.</summary>
+    public string? RedisConfiguration { get; init; }
+
+    /// <summary>Prefix of every Redis key, so several services (or test runs) can share one Redis.</summary>
+    public string RedisKeyPrefix { get; init; } = "bc:";
 
     /// <summary>The content folder (holding tables/*.json) used to seed the server tables on first start.</summary>
     public string? DataFolder { get; init; }

@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 using BurgerCounter.Service.Protocol;
 using BurgerCounter.Service.Security;
 using BurgerCounter.Service.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace BurgerCounter.Service.Accounts;
 
@@ -17,7 +17,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     private const string AccountColumns = "a.id, a.in_date, a.gamer_id, a.nickname, a.country_code, a.subscription_type";
 
-    private static Account ReadAccount(SqliteDataReader r) => new(
+    private static Account ReadAccount(DbDataReader r) => new(
         r.GetInt64(0), r.GetString(1), r.GetString(2),
         r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.GetString(5));
 
@@ -97,6 +97,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var subject = VerifyIdToken(idToken, provider);
         ctx.Db.Write(s =>
         {
+            s.Exec("SELECT id FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
             var owner = s.Long("SELECT account_id FROM federated_identities WHERE provider = $1 AND subject = $2", provider, subject);
             if (owner == account.Id) return;
             if (owner is not null) throw ServiceFault.Conflict("IdentityInUse", "This identity already belongs to another account.");
@@ -159,7 +160,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         {
             ctx.Db.Write(s =>
             {
-                var current = s.Text("SELECT nickname FROM accounts WHERE id = $1", account.Id);
+                var current = s.Text("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
                 if (create && current is not null && current != nickname)
                     throw ServiceFault.Conflict("NicknameAlreadyCreated", "This account already has a nickname; change it instead.");
                 if (!create && current is null)
@@ -167,7 +168,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
                 s.Exec("UPDATE accounts SET nickname = $1 WHERE id = $2", nickname, account.Id);
             });
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19)
+        catch (Exception e) when (ctx.Db.IsUniqueViolation(e))
         {
             throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
         }
@@ -182,8 +183,12 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var purged = ctx.Db.Write(s =>
         {
             var n = s.Exec("DELETE FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1", nowMs);
-            // Leaderboard entries went with the accounts: every cached board must reload.
-            if (n > 0) s.Exec("UPDATE rank_versions SET version = version + 1");
+            // Leaderboard entries went with the accounts: every kept order must reload.
+            if (n > 0)
+            {
+                s.Exec("UPDATE rank_versions SET version = version + 1");
+                s.Exec("INSERT INTO settings(key, value) VALUES('rank_epoch', '1') ON CONFLICT(key) DO UPDATE SET value = CAST(CAST(settings.value AS BIGINT) + 1 AS TEXT)");
+            }
             return n;
         });
         if (purged > 0)

@@ -66,7 +66,7 @@ public static class AdminCli
             output.WriteLine($"error: {e.Message} (admin help shows the commands)");
             return 2;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
             output.WriteLine("error: cannot open the service database: " + e.Message);
             return 1;

@@ -112,7 +112,7 @@ public sealed class OperatorApi
         {
             return BackendReply.Fail(f.StatusCode, f.ErrorCode, f.Message);
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
         {
             _ctx.Error($"operator command failed: {e.Message}");
             return BackendReply.Fail("500", "ServerError", e.Message);

@@ -21,7 +21,7 @@ internal static class BulkSeeder
                 r => new RankBoard(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5) == "month"), boardTitle)
                 ?? throw new ArgumentException("No such board.", nameof(boardTitle));
             var period = board.Monthly ? TimeText.Month(now) : RankBoardDefinitions.AllTimePeriod;
-            var seq = s.Long("UPDATE counters SET value = value + $1 WHERE name = 'rank_seq' RETURNING value - $1", count)!.Value;
+            var seq = LeaderboardService.NextReachSeq(s, LeaderboardService.BumpVersion(s, board.Id, period, count), count) - 1;
             using var account = s.Prepare("INSERT INTO accounts(in_date, gamer_id, nickname, subscription_type, created_ms) VALUES($1, $2, $3, 'customSignUp', $4) RETURNING id", 4);
             using var entry = s.Prepare("INSERT INTO rank_entries(board_id, period, account_id, score, reached_seq) VALUES($1, $2, $3, $4, $5)", 5);
             var result = new long[count];
@@ -40,7 +40,6 @@ internal static class BulkSeeder
                 entry.Parameters[4].Value = ++seq;
                 entry.ExecuteNonQuery();
             }
-            LeaderboardService.BumpVersion(s, board.Id, period);
             return result;
         });
         service.Leaderboards.InvalidateAll();

@@ -78,7 +78,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
     /// <summary>Updates one owned row inside the caller's transaction and returns the merged typed row.</summary>
     public JsonObject Update(DbSession s, Account account, string table, string? rowInDate, JsonObject typedColumns)
     {
-        var found = s.Query("SELECT id, account_id, columns FROM player_rows WHERE in_date = $1 AND table_name = $2",
+        var found = s.Query("SELECT id, account_id, columns FROM player_rows WHERE in_date = $1 AND table_name = $2" + s.Db.LockRow,
             r => (Id: r.GetInt64(0), Owner: r.GetInt64(1), Columns: r.GetString(2)), rowInDate ?? "", table);
         if (found.Count == 0 || found[0].Owner != account.Id)
             throw ServiceFault.Forbidden("NotOwner", "The row does not exist or belongs to another account.");
