@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? Patch;
     public int? PlayStage;
     public int? Seed;
+    public string? ServerUrl;
     public bool Help;
     public readonly Dictionary<string, string> Extra = new();
 
@@ -34,6 +35,7 @@ public sealed class CommandLine
           --seed N            draw the plays' random guests and orders from this seed
           --gallery           open the UI gallery: every dialog, a long list, a grid and a pager
           --scene NAME        open a registered scene directly (development)
+          --server URL        play against a standalone server (https://, or http:// on this machine; setting ServerUrl)
           --language KR|EN    take this as the device language
           --patch KIND        the build kind: Internal (log console, guest delete), Beta (default) or Real (version check)
           --help              show this text
@@ -76,6 +78,7 @@ public sealed class CommandLine
                     if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) throw new ArgumentException($"--seed takes a whole number, not '{sd}'");
                     c.Seed = seed;
                     break;
+                case "--server": c.ServerUrl = Value(); break;
                 case "--language":
                     var l = Value().ToUpperInvariant();
                     if (l is not ("KR" or "EN")) throw new ArgumentException($"--language takes KR or EN, not '{l}'");

@@ -37,18 +37,26 @@ public static class Program
         if (options.Patch != null) folder.Settings.Override(PatchInfo.SettingKey, options.Patch);
         if (options.Language != null) Application.systemLanguage = options.Language == "KR" ? SystemLanguage.Korean : SystemLanguage.English;
         Log.Info($"{Application.productName} {Application.version} starting; data folder {folder.Path}");
-        using var backend = BackendSetup.Embedded(folder, contentRoot);
+        IBackendConnector backend;
+        try { backend = BackendSetup.Connector(folder, contentRoot, options.ServerUrl); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"BurgerCounter: {e.Message}");
+            Log.CloseFile();
+            return 2;
+        }
         try
         {
             return options.Headless ? RunHeadless(options, contentRoot, backend) : RunWindow(options, contentRoot, folder, backend);
         }
         finally
         {
+            (backend as IDisposable)?.Dispose();
             Log.CloseFile();
         }
     }
 
-    private static int RunHeadless(CommandLine options, string contentRoot, EmbeddedBackend backend)
+    private static int RunHeadless(CommandLine options, string contentRoot, IBackendConnector backend)
     {
         using var host = new HeadlessHost(contentRoot);
         if (!Start(host.Context, options, backend)) return 2;
@@ -60,7 +68,7 @@ public static class Program
         return code;
     }
 
-    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, EmbeddedBackend backend)
+    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, IBackendConnector backend)
     {
         bool scripted = options.Script != null;
         using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted);

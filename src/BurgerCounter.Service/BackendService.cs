@@ -66,6 +66,9 @@ public sealed class BackendService : IDisposable
         return service;
     }
 
+    /// <summary>Where the service keeps its data, for logs: a file name or a host and database, never a password.</summary>
+    public string StorageDescription => _ctx.Db.Description + (_ranks.Order is RedisRankOrder ? ", leaderboards in Redis" : "");
+
     /// <summary>The operator interface (admin commands); every call presents the operator key.</summary>
     public OperatorApi Operator { get; }
 
@@ -166,6 +169,11 @@ public sealed class BackendService : IDisposable
     /// <summary>Runs a request by operation name, the form a transport carries.</summary>
     public BackendReply Handle(BackendRequest request) => ServiceDispatcher.Dispatch(this, request);
 
+    /// <summary>Runs an operator command sent over a transport (see <see cref="Operator"/>); it names no
+    /// local folder: a publish carries its tables.</summary>
+    public BackendReply HandleOperator(string command, string? operatorKey, JsonObject arguments) =>
+        OperatorDispatcher.Dispatch(Operator, command, operatorKey, arguments, allowLocalPaths: false);
+
     /// <summary>Whether the storage answers (a server's readiness): one trivial read.</summary>
     public bool IsReady()
     {
@@ -187,7 +195,13 @@ public sealed class BackendService : IDisposable
     }
 
     private BackendReply Authed(string? session, Func<Account, JsonNode?> body) =>
-        Run(() => body(_accounts.Authenticate(session)));
+        Run(() =>
+        {
+            var account = _accounts.Authenticate(session);
+            if (_ctx.Options.AdmitAccount is { } admit && !admit(account.GamerId))
+                throw new ServiceFault("429", "RateLimited", "Too many calls from this account; try again shortly.");
+            return body(account);
+        });
 
     internal BackendReply Run(Func<JsonNode?> body)
     {

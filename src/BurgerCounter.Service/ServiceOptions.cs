@@ -42,6 +42,10 @@ public sealed class ServiceOptions
     /// <summary>Optional log sink (level: "info", "warning" or "error"). Never receives tokens or keys.</summary>
     public Action<string, string>? Log { get; init; }
 
+    /// <summary>Asked with the account's gamer id before each signed-in call; false refuses the call with
+    /// "429" (a server's per-account rate limit). Absent: every call is admitted.</summary>
+    public Func<string, bool>? AdmitAccount { get; init; }
+
     /// <summary>How long a session token stays valid after sign-in.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
 

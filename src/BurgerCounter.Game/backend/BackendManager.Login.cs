@@ -153,13 +153,13 @@ public sealed partial class BackendManager
     }
 
     /// <summary>The guest credential kept on this device, if any.</summary>
-    public string? StoredGuestId => new SecureGuestIdStore().Load();
+    public string? StoredGuestId => GuestIds().Load();
 
     /// <summary>Forgets the guest credential kept on this device; the next guest sign-in makes a new account.</summary>
     public void DeleteStoredGuest()
     {
         if (client != null) client.DeleteGuestId();
-        else new SecureGuestIdStore().Delete();
+        else GuestIds().Delete();
     }
 
     public void NickNameCreate(string nickName) => Nickname(nickName, create: true);

@@ -46,7 +46,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
             {
                 var connector = EngineContext.Current.HostServices.Get<IBackendConnector>()
                     ?? throw new BackendUnavailableException("the host provides no backend");
-                client = new BackendClient(connector.Open(), new SecureGuestIdStore(),
+                client = new BackendClient(connector.Open(), GuestIds(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
                     pushDeviceToken: "desktop-" + SystemInfo.deviceUniqueIdentifier);
             }
@@ -64,6 +64,9 @@ public sealed partial class BackendManager : Singleton<BackendManager>
             Log.Error("Failed to initialize the backend: " + e.Message);
         }
     }
+
+    /// <summary>The device's guest credential for the host's backend (each backend keeps its own).</summary>
+    private static SecureGuestIdStore GuestIds() => new(EngineContext.Current.HostServices.Get<IBackendConnector>()?.CredentialScope);
 
     public bool IsReady => client != null && gameObject.GetComponent<BackendPump>() != null;
 

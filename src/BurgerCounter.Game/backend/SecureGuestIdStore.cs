@@ -3,10 +3,13 @@ using BurgerCounter.Engine;
 
 namespace BurgerCounter.Game.Backend;
 
-/// <summary>Keeps the guest account's credential in the device's protected credential store.</summary>
-public sealed class SecureGuestIdStore : IGuestIdStore
+/// <summary>Keeps the guest account's credential in the device's protected credential store, one per
+/// backend: the embedded service's under "guestId", a server's under "guestId@" and its name.</summary>
+public sealed class SecureGuestIdStore(string? scope = null) : IGuestIdStore
 {
-    public const string Key = "guestId";
+    public const string EmbeddedKey = "guestId";
+
+    public string Key { get; } = scope is null ? EmbeddedKey : EmbeddedKey + "@" + scope;
 
     public string? Load()
     {

@@ -58,6 +58,20 @@ internal sealed class ServerTableService(ServiceContext ctx)
         catch (InvalidDataException e) { throw ServiceFault.BadParameter(e.Message); }
     }
 
+    /// <summary>Publishes tables sent by an operator (a remote publish): the same checks as a content folder's.</summary>
+    public List<string> Publish(JsonObject tables)
+    {
+        var found = new SortedDictionary<string, JsonArray>(StringComparer.Ordinal);
+        foreach (var (name, node) in tables)
+        {
+            if (!ContentTables.IsTableName(name)) throw ServiceFault.BadParameter($"'{name}' is not a table name.");
+            if (node is not JsonArray rows || rows.Any(r => r is not JsonObject)) throw ServiceFault.BadParameter($"Table '{name}' must be an array of row objects.");
+            found[name] = (JsonArray)rows.DeepClone();
+        }
+        if (found.Count == 0) throw ServiceFault.BadParameter("No tables were sent.");
+        return Publish(found);
+    }
+
     private List<string> Publish(SortedDictionary<string, JsonArray> tables)
     {
         var parsed = new List<(string Name, string TypedRows, string Hash, int Count)>();
