@@ -37,10 +37,10 @@ public static class ServerApp
         return 0;
     }
 
-    /// <summary>Builds the server. <paramref name="serviceOptions"/> replaces the options made from the settings
-    /// (tests); it is given the per-account admission check to install.</summary>
-    public static WebApplication Build(string[] args, Func<ServerSettings, Func<string, bool>, ServiceOptions>? serviceOptions = null)
+    /// <summary>Builds the server from its arguments (and settings file and environment).</summary>
+    public static WebApplication Build(string[] args, ServerOverrides? overrides = null)
     {
+        var serviceOptions = overrides?.ServiceOptions;
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
         if (builder.Configuration["settings"] is { Length: > 0 } file) builder.Configuration.AddJsonFile(Path.GetFullPath(file), optional: false);
         builder.Configuration.AddEnvironmentVariables("BURGERCOUNTER_");
@@ -59,6 +59,7 @@ public static class ServerApp
             o.JsonWriterOptions = new JsonWriterOptions { Indented = false };
         });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (overrides?.Logs is { } logs) builder.Logging.AddProvider(logs);
 
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -75,7 +76,7 @@ public static class ServerApp
             foreach (var proxy in settings.KnownProxies) o.KnownProxies.Add(IPAddress.Parse(proxy));
         });
 
-        var accounts = PartitionedRateLimiter.Create<string, string>(id => RateLimitPartition.GetTokenBucketLimiter(id, _ => Bucket(settings.AccountPerSecond, settings.AccountBurst)));
+        var accounts = PartitionedRateLimiter.Create<string, string>(id => RateLimitPartition.GetTokenBucketLimiter(id, _ => Bucket(settings.AccountPerSecond, settings.AccountBurst, settings.RatePeriodSeconds)));
         builder.Services.AddSingleton(accounts);
         builder.Services.AddSingleton(sp =>
         {
@@ -101,7 +102,7 @@ public static class ServerApp
                 http.Request.Path.StartsWithSegments("/health")
                     ? RateLimitPartition.GetNoLimiter("health")
                     : RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                        _ => Bucket(settings.AddressPerSecond, settings.AddressBurst)));
+                        _ => Bucket(settings.AddressPerSecond, settings.AddressBurst, settings.RatePeriodSeconds)));
             o.OnRejected = async (context, token) =>
             {
                 context.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
@@ -152,11 +153,11 @@ public static class ServerApp
         return app;
     }
 
-    private static TokenBucketRateLimiterOptions Bucket(int perSecond, int burst) => new()
+    private static TokenBucketRateLimiterOptions Bucket(int perPeriod, int burst, int periodSeconds) => new()
     {
-        TokenLimit = Math.Max(burst, perSecond),
-        TokensPerPeriod = perSecond,
-        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+        TokenLimit = Math.Max(burst, perPeriod),
+        TokensPerPeriod = perPeriod,
+        ReplenishmentPeriod = TimeSpan.FromSeconds(periodSeconds),
         QueueLimit = 0,
         AutoReplenishment = true,
     };

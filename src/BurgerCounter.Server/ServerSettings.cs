@@ -40,6 +40,9 @@ public sealed class ServerSettings
     public int AccountPerSecond { get; init; } = 20;
     public int AccountBurst { get; init; } = 100;
 
+    /// <summary>The period the rates above count in (1 second; longer only for tests).</summary>
+    public int RatePeriodSeconds { get; init; } = 1;
+
     /// <summary>How long a stopping server lets the calls in flight finish.</summary>
     public int ShutdownSeconds { get; init; } = 30;
 
@@ -71,6 +74,7 @@ public sealed class ServerSettings
             AddressBurst = Int(c, "RateLimit:AddressBurst", d.AddressBurst),
             AccountPerSecond = Int(c, "RateLimit:AccountPerSecond", d.AccountPerSecond),
             AccountBurst = Int(c, "RateLimit:AccountBurst", d.AccountBurst),
+            RatePeriodSeconds = Int(c, "RateLimit:PeriodSeconds", d.RatePeriodSeconds),
             ShutdownSeconds = Int(c, "ShutdownSeconds", d.ShutdownSeconds),
             KnownProxies = (c["KnownProxies"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             MinThreads = Int(c, "MinThreads", d.MinThreads),

@@ -19,10 +19,12 @@ internal sealed class StorageUnderTest : IDisposable
     private static ConnectionMultiplexer? _redis;
 
     private readonly string _schema;
+    private readonly bool _owns;
 
-    private StorageUnderTest(string schema, string connectionString, string redis, string prefix)
+    private StorageUnderTest(string schema, string connectionString, string? redis, string prefix, bool owns = true)
     {
         _schema = schema;
+        _owns = owns;
         PostgresConnectionString = connectionString;
         RedisConfiguration = redis;
         RedisKeyPrefix = prefix;
@@ -45,14 +47,24 @@ internal sealed class StorageUnderTest : IDisposable
         return new StorageUnderTest(schema, connection.ConnectionString, Environment.GetEnvironmentVariable(RedisVariable)!, "t:" + id + ":");
     }
 
-    public void Dispose()
+    /// <summary>The same database without Redis: a process whose changes never reach the board copies.</summary>
+    public StorageUnderTest WithoutRedis() => new(_schema, PostgresConnectionString!, null, RedisKeyPrefix!, owns: false);
+
+    /// <summary>Removes every Redis key of this storage, as a Redis restarted without its data would.</summary>
+    public void DeleteRedisKeys()
     {
-        using (var cmd = _admin!.CreateCommand("DROP SCHEMA " + _schema + " CASCADE")) cmd.ExecuteNonQuery();
         foreach (var endpoint in _redis!.GetEndPoints())
         {
             var keys = _redis.GetServer(endpoint).Keys(pattern: RedisKeyPrefix + "*").ToArray();
             if (keys.Length > 0) _redis.GetDatabase().KeyDelete(keys);
         }
+    }
+
+    public void Dispose()
+    {
+        if (!_owns) return;
+        using (var cmd = _admin!.CreateCommand("DROP SCHEMA " + _schema + " CASCADE")) cmd.ExecuteNonQuery();
+        DeleteRedisKeys();
     }
 
     private static string? Probe()

@@ -57,8 +57,9 @@ public sealed class ServiceFixture : IDisposable
     public ConcurrentQueue<(string Level, string Message)> Logs { get; } = new();
 
     /// <summary>Options for a SQLite file at <paramref name="databasePath"/>, or for the storage given.</summary>
-    internal ServiceOptions MakeOptions(string databasePath, StorageUnderTest? storage = null) => new()
+    internal ServiceOptions MakeOptions(string databasePath, StorageUnderTest? storage = null, Func<string, bool>? admit = null, Action<string, string>? log = null) => new()
     {
+        AdmitAccount = admit,
         DatabasePath = databasePath,
         PostgresConnectionString = storage?.PostgresConnectionString,
         RedisConfiguration = storage?.RedisConfiguration,
@@ -68,7 +69,7 @@ public sealed class ServiceFixture : IDisposable
         IdentityTokenKey = IdentityKey,
         ReceiptKey = ReceiptKey,
         Clock = () => Clock.Now,
-        Log = (level, message) => Logs.Enqueue((level, message)),
+        Log = log ?? ((level, message) => Logs.Enqueue((level, message))),
     };
 
     public void WriteTable(string name, string json) => File.WriteAllText(Path.Combine(DataFolder, "tables", name + ".json"), json);

@@ -85,6 +85,7 @@ internal sealed class RedisRankOrder : IRankOrder
         var options = ConfigurationOptions.Parse(configuration);
         // Start even while Redis is down: the boards are then answered from the database until it is back.
         options.AbortOnConnectFail = false;
+        options.BacklogPolicy = BacklogPolicy.FailFast;
         _redis = ConnectionMultiplexer.Connect(options);
     }
 
