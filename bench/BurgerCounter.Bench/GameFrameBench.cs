@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
+using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Data;
 using BurgerCounter.Game.Dev;
 using BurgerCounter.Game.Gameplay;

@@ -15,14 +15,17 @@ public sealed class BackendClient : IDisposable
     private readonly IGuestIdStore _guestIds;
     private readonly Action<string, string>? _log;
     private volatile string? _session;
+    private volatile string? _lastOperation;
 
-    public BackendClient(IBackendTransport transport, IGuestIdStore? guestIds = null, Action<string, string>? log = null, string? pushDeviceToken = null)
+    /// <summary>A client over a transport; <paramref name="inlineQueue"/> runs queued calls at once on the caller's thread (hosts with stepped time).</summary>
+    public BackendClient(IBackendTransport transport, IGuestIdStore? guestIds = null, Action<string, string>? log = null, string? pushDeviceToken = null,
+        bool inlineQueue = false)
     {
         _transport = transport ?? throw new ArgumentNullException(nameof(transport));
         _guestIds = guestIds ?? new MemoryGuestIdStore();
         _log = log;
         PushDeviceToken = pushDeviceToken;
-        Queue = new BackendCallQueue(log);
+        Queue = new BackendCallQueue(log, inlineQueue);
     }
 
     public BackendCallQueue Queue { get; }
@@ -41,6 +44,10 @@ public sealed class BackendClient : IDisposable
 
     /// <summary>Delivers arrived replies on the calling (main) thread; call once per frame.</summary>
     public int Pump() => Queue.Pump();
+
+    /// <summary>Waits up to a real-time limit for every queued call, then delivers the replies; a timeout names
+    /// the operation that started last.</summary>
+    public int Drain(TimeSpan limit) => Queue.Drain(limit, () => $"the last operation to start was {_lastOperation ?? "none"}");
 
     public BackendReply Initialize() => Send(Op.Initialize);
 
@@ -158,6 +165,7 @@ public sealed class BackendClient : IDisposable
     private BackendReply Send(string operation, JsonObject? parameters = null, bool signIn = false)
     {
         BackendReply reply;
+        _lastOperation = operation;
         try
         {
             reply = _transport.Send(new BackendRequest(operation, _session, parameters));

@@ -27,7 +27,7 @@ public static class AdminCommand
             var options = BackendSetup.Options(folder.Settings, folder.Path, contentRoot);
             return AdminCli.Run(rest.ToArray(), options, Console.Out);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"error: {e.Message}");
             return 1;

@@ -17,6 +17,8 @@ public sealed class CommandLine
     public int? Seed;
     public string? ServerUrl;
     public bool Help;
+    public bool Stats;
+    public int? Fps;
     public readonly Dictionary<string, string> Extra = new();
 
     public const string Usage = """
@@ -38,6 +40,8 @@ public sealed class CommandLine
           --server URL        play against a standalone server (https://, or http:// on this machine; setting ServerUrl)
           --language KR|EN    take this as the device language
           --patch KIND        the build kind: Internal (log console, guest delete), Beta (default) or Real (version check)
+          --fps N             cap the window at N frames a second (default 60; 0: no cap)
+          --stats             print frame figures as one JSON line at exit
           --help              show this text
         """;
 
@@ -93,6 +97,12 @@ public sealed class CommandLine
                         "real" => "Real",
                         _ => throw new ArgumentException($"--patch takes Internal, Beta or Real, not '{k}'"),
                     };
+                    break;
+                case "--stats": c.Stats = true; break;
+                case "--fps":
+                    var fp = Value();
+                    if (!int.TryParse(fp, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 0) throw new ArgumentException($"--fps needs a whole number of frames a second (0: no cap), not '{fp}'");
+                    c.Fps = fps;
                     break;
                 case "--help": case "-h": c.Help = true; break;
                 default:

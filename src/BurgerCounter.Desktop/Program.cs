@@ -1,10 +1,9 @@
 using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
+using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Dev;
-using BurgerCounter.Game.Gameplay;
 using BurgerCounter.Game.Scenes;
-using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;
 
@@ -60,19 +59,22 @@ public static class Program
     {
         using var host = new HeadlessHost(contentRoot);
         if (!Start(host.Context, options, backend)) return 2;
+        host.Stats = NewStats(options);
         host.Frames(1);
         int code = 0;
         if (options.Script != null) code = RunScript(host, options.Script);
-        else host.Frames(options.Frames ?? 60);
+        else host.Frames((options.Frames ?? 60) - 1);
         Application.RunQuitHooks();
+        Report(host.Stats);
         return code;
     }
 
     private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, IBackendConnector backend)
     {
         bool scripted = options.Script != null;
-        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted);
+        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60);
         if (!Start(host.Context, options, backend)) return 2;
+        host.Stats = NewStats(options);
         int code = 0;
         if (scripted)
         {
@@ -89,6 +91,7 @@ public static class Program
             }
         }
         Application.RunQuitHooks();
+        Report(host.Stats);
         if (options.Screenshot != null)
         {
             if (host.TryScreenshot(options.Screenshot, out var error)) Log.Info($"Screenshot written to {options.Screenshot}");
@@ -97,9 +100,22 @@ public static class Program
         return code;
     }
 
+    private static FrameStats? NewStats(CommandLine options)
+    {
+        if (!options.Stats) return null;
+        var stats = new FrameStats(options.Frames ?? 60 * 60 * 10);
+        stats.Begin();
+        return stats;
+    }
+
+    private static void Report(FrameStats? stats)
+    {
+        if (stats != null) Console.WriteLine(stats.ToJson());
+    }
+
     private static bool Start(EngineContext ctx, CommandLine options, IBackendConnector backend)
     {
-        ctx.HostServices.Set(backend);
+        ctx.Services.Set(backend);
         GameBoot.Register(ctx);
         if (options.PlayStage is int stage) DevPlay.StageToPlay = stage;
         if (options.Seed is int seed) SeededGameRandom.SeedForNextPlay = seed;

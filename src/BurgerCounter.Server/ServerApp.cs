@@ -7,7 +7,6 @@ using BurgerCounter.Client;
 using BurgerCounter.Service;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.RateLimiting;
 
 namespace BurgerCounter.Server;
 

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Service;
-using BurgerCounter.Client;
 using R3;
 
 namespace BurgerCounter.Game.Tests;
@@ -97,7 +97,7 @@ public class BackendFlowTests : GameTest
         using var _ = Backend.OnSaveData.Subscribe(x =>
         {
             answers.Add(x);
-            snapshotTakenAfter.Add(!Backend.goodsInfo.IsDifferent(User.goodsInfo));
+            snapshotTakenAfter.Add(!Backend.SnapshotRecord(EGameData.GoodsInfo).IsDifferent(User.goodsInfo));
         });
         Backend.SaveData();
         Settle();
@@ -115,6 +115,26 @@ public class BackendFlowTests : GameTest
         var goods = RowsOf("GoodsInfo");
         Assert.Single(goods);
         Assert.Equal("650", goods[0]!["Gold"]!.ToString());
+    }
+
+    [Fact]
+    public void Two_saves_queued_before_the_first_reply_insert_a_new_record_once_and_keep_the_later_change()
+    {
+        Assert.True(LoginAsGuest());
+        LoadAll();
+        User.ticketInfo.ticketCount = 4;
+        User.goodsInfo._Gold = 10;
+        Backend.SaveData();
+        User.ticketInfo.ticketCount = 3;
+        User.goodsInfo._Gold = 20;
+        Backend.SaveData();
+        Settle();
+        var tickets = RowsOf("TicketInfo");
+        Assert.Single(tickets);
+        Assert.Equal("3", tickets[0]!["ticketCount"]!.ToString());
+        Assert.Equal("20", Assert.Single(RowsOf("GoodsInfo"))!["Gold"]!.ToString());
+        Assert.Empty(Backend.GetSaveDataTransactionValues());
+        Assert.Equal(tickets[0]!["inDate"]!.ToString(), User.ticketInfo.indate);
     }
 
     [Fact]
@@ -259,6 +279,29 @@ public class BackendFlowTests : GameTest
     }
 
     [Fact]
+    public void A_rank_score_outside_the_agreed_range_is_refused_and_every_accepted_one_is_listed()
+    {
+        Assert.True(LoginAsGuest());
+        LoadAll();
+        Backend.GetRankData();
+        Settle();
+        var uuid = Backend.rankDataUUIDs[nameof(ERankType.StatScoreAll)];
+        using var rival = new BackendClient(Server.Open(), inlineQueue: true);
+        Assert.True(rival.GuestSignIn().IsSuccess);
+        Assert.True(rival.CreateNickname("Rival").IsSuccess);
+        var row = rival.InsertRow("RankData", new PRankData().FormatJsonData()).Body!["inDate"]!.ToString();
+        foreach (var tooBig in new[] { 3_000_000_000L, (long)int.MaxValue + 1, -1 })
+            Assert.Equal("400", rival.UpdateRankScore(uuid, "RankData", row, new JsonObject { ["statScoreAll"] = tooBig }).StatusCode);
+        Assert.True(rival.UpdateRankScore(uuid, "RankData", row, new JsonObject { ["statScoreAll"] = int.MaxValue }).IsSuccess);
+        User.rankData.statScoreAll = 900;
+        Backend.RankSaveData(ERankType.StatScoreAll);
+        Settle();
+        Backend.GetRankData();
+        Settle();
+        Assert.Equal(new[] { (int.MaxValue, 1), (900, 2) }, Backend.rankLists[nameof(ERankType.StatScoreAll)].Select(r => (r.score, r.rank)));
+    }
+
+    [Fact]
     public void Posts_are_listed_by_kind_and_taking_one_credits_its_items()
     {
         Assert.True(LoginAsGuest());
@@ -270,6 +313,13 @@ public class BackendFlowTests : GameTest
         Backend.GetPost();
         Settle();
         Assert.Equal(1, got);
+        Assert.Equal(3, Backend.mailDatas_admins.Count);
+        // Two downloads under way at once: each reply replaces its list, it does not add to it.
+        Backend.GetPost();
+        Backend.GetPost();
+        Settle();
+        Assert.Equal(3, got);
+        Assert.Equal(3, Backend.mailDatas_admins.Select(m => m.inDate).Distinct().Count());
         Assert.Equal(3, Backend.mailDatas_admins.Count);
         Assert.Empty(Backend.mailDatas_ranks);
         Assert.All(Backend.mailDatas_admins, m => Assert.Equal(EPostType.Admin, m.postType));
@@ -299,6 +349,26 @@ public class BackendFlowTests : GameTest
         Assert.Null(login);
         Assert.Equal(1, failed);
         Assert.Equal(1, PopupBox.Ins.GetPopupCount());
+    }
+
+    [Theory]
+    [InlineData(EGameData.StageData, "starCounts", "not json")]
+    [InlineData(EGameData.ItemInfo, "itemCounts", "{\"D1\":")]
+    [InlineData(EGameData.DailyQuests, "dailyQuests", "[{")]
+    [InlineData(EGameData.AchieveInfos, "achieveClears", "[1,")]
+    [InlineData(EGameData.StatInfo, "statLevels", "[1]")]
+    public void An_unreadable_row_answers_the_load_with_false_and_the_error_popup(EGameData table, string column, string stored)
+    {
+        Assert.True(LoginAsGuest());
+        var columns = BackendManager.LiveRecord(table).FormatJsonData();
+        columns[column] = stored;
+        Assert.True(Backend.Client!.InsertRow(table.ToString(), columns).IsSuccess);
+        var answers = new List<bool>();
+        using var _ = Backend.OnLoadData.Subscribe(answers.Add);
+        Backend.LoadData(table, true);
+        Settle();
+        Assert.Equal(new[] { false }, answers);
+        Assert.Contains(column, PopupBox.Ins.Top<PopupBoxYes>()!.param!.Desc);
     }
 
     [Fact]
@@ -371,7 +441,13 @@ public class BackendFlowTests : GameTest
         Backend.ChangedLoginGoogle();
         Settle();
         Assert.Equal(new[] { true, false }, linked);
+        // Sign in with Apple does not exist on the desktop: linking it answers false and keeps the Google sign-in.
+        var linking = new List<bool>();
+        using var l = GFirebase.Ins.OnLinkingAppCenter.Subscribe(linking.Add);
+        GFirebase.Ins.LinkingAuth(EAuthType.GoogleAuth);
         GFirebase.Ins.LinkingAuth(EAuthType.AppleAuth);
+        Assert.Equal(new[] { true, false }, linking);
+        Assert.Equal(EAuthType.GoogleAuth, Backend.eAuthType);
         Assert.Equal("/topics/Default", GFirebase.Ins.GetTopicPath((MessagingTopics)5));
     }
 }

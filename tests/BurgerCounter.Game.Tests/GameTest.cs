@@ -33,7 +33,7 @@ public abstract class GameTest : IDisposable
         DeviceClock.Use(() => Device);
         Host.Context.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
         Server = new EmbeddedBackend(ServiceOptions);
-        Host.Context.HostServices.Set<IBackendConnector>(Server);
+        Host.Context.Services.Set<IBackendConnector>(Server);
     }
 
     /// <summary>The run's settings hold the keys, as the desktop program's do; the game sees only the identity key.</summary>

@@ -1,4 +1,5 @@
 using BurgerCounter.Engine;
+using R3;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -132,12 +133,19 @@ public class LobbyLoopTests : GameplayTest
         Assert.False(AudioManager.Ins.isBgmMute);
         Assert.Equal(1f, AudioManager.Ins.bgmVolume);
         Assert.Equal("100%", pause.txBGMValue!.text);
+        // A change made in the play stays pending: quitting writes nothing.
+        User.goodsInfo._Gold += 7;
+        var saves = new List<bool>();
+        using var _ = BackendManager.Ins.OnSaveData.Subscribe(saves.Add);
         Driver.Tap(PathOf(pause) + "/Panel/btQuit");
         Driver.Tap("Popup_Middle(Clone)/PopupBoxYesNo(Clone)/Panel/btYes");
         WaitForScene(MainManager.SceneName);
+        Host.Frames(3);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(-1, User.playStage);
         Assert.Empty(User.useItemIDs);
+        Assert.Empty(saves);
+        Assert.Contains("GoodsInfo", BackendManager.Ins.GetSaveDataTransactionValues().Select(i => i.Table));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Service;
-using BurgerCounter.Client;
 
 namespace BurgerCounter.Game.Tests;
 

@@ -31,6 +31,44 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
+    public void An_inline_queue_runs_each_call_at_once_on_the_caller_and_still_replies_only_inside_Pump()
+    {
+        using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), inlineQueue: true);
+        var main = Environment.CurrentManagedThreadId;
+        var order = new List<string>();
+        ServiceFixture.Ok(client.GuestSignIn());
+        client.Enqueue(c => { Assert.Equal(main, Environment.CurrentManagedThreadId); return c.InsertRow("GoodsInfo", new JsonObject { ["Gold"] = 1 }); },
+            r => order.Add("insert " + r.IsSuccess));
+        Assert.Single(ServiceFixture.Ok(client.GetMyRows("GoodsInfo")).Body!["rows"]!.AsArray());
+        client.Enqueue(c => throw new InvalidOperationException("no network"), r => order.Add("failed " + r.StatusCode));
+        Assert.Empty(order);
+        Assert.Equal(2, client.Queue.PendingCount);
+        Assert.Equal(2, client.Drain(TimeSpan.Zero));
+        Assert.Equal(["insert True", "failed 500"], order);
+    }
+
+    [Fact]
+    public void Draining_a_call_that_has_not_finished_names_what_it_waited_for()
+    {
+        using var started = new ManualResetEventSlim();
+        using var gate = new ManualResetEventSlim();
+        using var client = _f.NewClient();
+        client.Enqueue(c =>
+        {
+            var reply = c.GetServerTime();
+            started.Set();
+            gate.Wait();
+            return reply;
+        });
+        Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "the worker never ran the call");
+        var e = Assert.Throws<TimeoutException>(() => client.Drain(TimeSpan.Zero));
+        Assert.Contains("1 call(s) still queued or running", e.Message);
+        Assert.Contains("getServerTime", e.Message);
+        gate.Set();
+        Assert.Equal(1, client.Drain(TimeSpan.FromSeconds(30)));
+    }
+
+    [Fact]
     public void A_throwing_callback_does_not_hold_back_later_replies()
     {
         var logs = new List<string>();

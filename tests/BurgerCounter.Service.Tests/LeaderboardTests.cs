@@ -29,6 +29,25 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal("month", rows[0]!["period"]!.GetValue<string>());
     }
 
+    [Theory]
+    [InlineData(0L, true)]
+    [InlineData(2_147_483_647L, true)]
+    [InlineData(2_147_483_648L, false)]
+    [InlineData(3_000_000_000L, false)]
+    [InlineData(-1L, false)]
+    public void Scores_must_lie_in_the_range_the_game_reads_and_a_refused_one_changes_nothing(long score, bool accepted)
+    {
+        var uuid = _f.RankUuid("StatScoreAll");
+        var p = _f.NewGuest("P");
+        var row = _f.WriteScore(p, "StatScoreAll", "statScoreAll", 10, uuid: uuid);
+        var reply = _f.Service.UpdateRankScore(p.Session, uuid, "RankData", row, new JsonObject { ["statScoreAll"] = score });
+        if (accepted) Ok(reply);
+        else Refused(reply, "400", "BadParameter");
+        Assert.Equal([("P", accepted ? score : 10L, 1L)], Top(p, uuid));
+        var stored = TypedCells.FlattenRows(Ok(_f.Service.GetMyRows(p.Session, "RankData")).Body)[0]!["statScoreAll"]!.ToString();
+        Assert.Equal((accepted ? score : 10L).ToString(System.Globalization.CultureInfo.InvariantCulture), stored);
+    }
+
     [Fact]
     public void Higher_scores_rank_first_and_ties_go_to_who_reached_the_score_first()
     {

@@ -39,7 +39,6 @@ public sealed class ResourceRegistry
         textCache.Remove(path);
     }
 
-    public bool HasTemplate(string path) => templateBuilders.ContainsKey(path);
     public IEnumerable<string> SpritePaths => sprites.Keys.Concat(spriteFactories.Keys).Distinct();
     public IEnumerable<string> AudioPaths => clips.Keys.Concat(clipFactories.Keys).Distinct();
     public IEnumerable<string> TemplatePaths => templateBuilders.Keys;

@@ -28,7 +28,7 @@ public sealed class ScriptRunner
         Add("waitfor", 1, "waitfor PATH [SECONDS]", (r, a) =>
         {
             var limit = a.Length > 1 ? ParseNumber(a[1], "seconds") : 10;
-            if (!r.Driver.WaitUntil(() => r.Driver.TryFind(a[0]) is { activeInHierarchy: true }, limit))
+            if (!r.Driver.WaitUntil(() => r.Driver.TryFind(a[0]) is { activeInHierarchy: true }, limit, $"'{a[0]}' to appear"))
                 throw new DriverException($"'{a[0]}' did not appear within {limit} s");
             // One more frame, so that what appeared has started.
             r.Driver.Frames(1);

@@ -34,18 +34,13 @@ public sealed class UiDriver
         Frames(Math.Max(0, n));
     }
 
-    /// <summary>Runs frames until the condition holds; false when the time runs out.</summary>
-    public bool WaitUntil(Func<bool> condition, double timeoutSeconds)
-    {
-        double waited = 0;
-        while (!condition())
-        {
-            if (waited >= timeoutSeconds) return false;
-            host.Step(host.FrameStep);
-            waited += host.FrameStep;
-        }
-        return true;
-    }
+    /// <summary>The real time that one wait may take before it gives up.</summary>
+    public TimeSpan RealTimeLimit { get; set; } = FrameWait.DefaultRealTimeLimit;
+
+    /// <summary>Runs frames until the condition holds; false when the game time runs out. Throws, naming
+    /// <paramref name="what"/>, when the real-time limit runs out first.</summary>
+    public bool WaitUntil(Func<bool> condition, double timeoutSeconds, string? what = null)
+        => FrameWait.Until(host, condition, timeoutSeconds, what, RealTimeLimit);
 
     /// <summary>Taps the object at a point where a raycast reaches it, so a cover (a dimmer, a popup) blocks the tap.</summary>
     public void Tap(string path)

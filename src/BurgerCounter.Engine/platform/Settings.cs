@@ -75,8 +75,6 @@ public sealed class Settings
     public float GetFloat(string key, float fallback)
         => float.TryParse(Get(key), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
-    public bool GetBool(string key, bool fallback) => bool.TryParse(Get(key), out var v) ? v : fallback;
-
     /// <summary>Stores a value in the user's file (owner-only, written atomically).</summary>
     public void SetUser(string key, string value)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using BurgerCounter.Engine;
 using static BurgerCounter.Game.Audio.Synth;
 
 namespace BurgerCounter.Game.Audio;

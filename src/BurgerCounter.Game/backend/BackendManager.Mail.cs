@@ -1,8 +1,3 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Player;
-using R3;
-
 namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
@@ -20,10 +15,12 @@ public sealed partial class BackendManager
         int replies = 0;
         foreach (var kind in new[] { PostKind.Admin, PostKind.Rank })
         {
-            var list = kind == PostKind.Admin ? mailDatas_admins : mailDatas_ranks;
             Enqueue(c => c.GetPostList(kind, 10), reply =>
             {
                 if (reply.Body?["postList"] is not JsonArray posts) return;
+                // A reply is the whole list: with two downloads under way, the later one replaces the earlier.
+                var list = kind == PostKind.Admin ? mailDatas_admins : mailDatas_ranks;
+                list.Clear();
                 foreach (var p in posts)
                 {
                     if (p is not JsonObject o) continue;

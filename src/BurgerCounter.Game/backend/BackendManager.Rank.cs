@@ -1,8 +1,4 @@
-using System.Text.Json.Nodes;
 using BurgerCounter.Client;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Player;
-using R3;
 
 namespace BurgerCounter.Game.Backend;
 

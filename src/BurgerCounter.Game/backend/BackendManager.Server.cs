@@ -1,11 +1,5 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using BurgerCounter.Client;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Backend;
 

@@ -1,8 +1,4 @@
-using System.Text.Json.Nodes;
 using BurgerCounter.Client;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-using R3;
 
 namespace BurgerCounter.Game.Backend;
 
@@ -44,11 +40,12 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         {
             if (client == null)
             {
-                var connector = EngineContext.Current.HostServices.Get<IBackendConnector>()
+                var connector = EngineContext.Current.Services.Get<IBackendConnector>()
                     ?? throw new BackendUnavailableException("the host provides no backend");
+                // With stepped time a worker's reply would land on a frame that depends on the machine's load.
                 client = new BackendClient(connector.Open(), GuestIds(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
-                    pushDeviceToken: "desktop-" + SystemInfo.deviceUniqueIdentifier);
+                    pushDeviceToken: "desktop-" + SystemInfo.deviceUniqueIdentifier, inlineQueue: EngineContext.Current.SteppedTime);
             }
             var reply = client.Initialize();
             if (!reply.IsSuccess)
@@ -66,9 +63,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     }
 
     /// <summary>The device's guest credential for the host's backend (each backend keeps its own).</summary>
-    private static SecureGuestIdStore GuestIds() => new(EngineContext.Current.HostServices.Get<IBackendConnector>()?.CredentialScope);
-
-    public bool IsReady => client != null && gameObject.GetComponent<BackendPump>() != null;
+    private static SecureGuestIdStore GuestIds() => new(EngineContext.Current.Services.Get<IBackendConnector>()?.CredentialScope);
 
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
     private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
@@ -85,12 +80,11 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     private BackendReply Call(Func<BackendClient, BackendReply> call)
         => client == null ? BackendReply.Fail("503", "NotInitialized", "The backend is not initialised") : call(client);
 
-    /// <summary>Waits for every queued call and delivers its reply; for the quit save and for tests.</summary>
+    /// <summary>Waits for every queued call and delivers its reply; for tests. Throws when the calls have not
+    /// finished within the real-time limit.</summary>
     public void Flush(TimeSpan? timeout = null)
     {
-        if (client == null) return;
-        client.Queue.WaitUntilIdle(timeout ?? TimeSpan.FromSeconds(10));
-        client.Pump();
+        client?.Drain(timeout ?? TimeSpan.FromSeconds(30));
     }
 
     private static JsonArray Rows(BackendReply reply) => TypedCells.FlattenRows(reply.Body);

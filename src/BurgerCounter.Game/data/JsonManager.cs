@@ -1,8 +1,3 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Player;
-
 namespace BurgerCounter.Game.Data;
 
 /// <summary>
@@ -45,8 +40,9 @@ public sealed class JsonManager : Singleton<JsonManager>
                 if (row is JsonObject o) list.Add((StringJson)RowMapper.Create(typeof(StringJson), o, "StringJson"));
             _strings = new StringJsons { result = list };
         }
-        catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever is wrong with the file (a duplicate key throws ArgumentException), the load goes on without it.
             Log.Error("LoadJson Error : " + e.Message);
         }
         Log.Info("Local Json Load Complete");
@@ -105,7 +101,7 @@ public sealed class JsonManager : Singleton<JsonManager>
         }
         var row = rows.Find(r => r.StringID == id);
         if (row == null) return "string error (None id)";
-        var text = UserManager.Ins.eLanguage == ELanguage.KR ? row.KR : row.EN;
+        var text = LanguageSetting.Current == ELanguage.KR ? row.KR : row.EN;
         return (text ?? "").Replace("\\n", "\n");
     }
 

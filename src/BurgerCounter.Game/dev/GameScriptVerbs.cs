@@ -1,9 +1,5 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Gameplay;
-using BurgerCounter.Game.Player;
-using R3;
 
 namespace BurgerCounter.Game.Dev;
 

@@ -1,7 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>

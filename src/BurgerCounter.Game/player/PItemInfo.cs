@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>Booster counts by "D" + booster number, and the advertisement-removal flag.</summary>

@@ -1,14 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -24,7 +17,8 @@ public sealed class MainManager : Component
     public VerticalLayoutGroup? layoutStageContent;
     public RectTransform? rctStageContent;
     public Button? btTopStage, btBottomStage;
-    [NonSerialized] public GameObject? popupBoxShop, popupBoxTicketNone, popupBoxStat, popupBoxAttendance, popupBoxDailyQuest,
+    [NonSerialized]
+    public GameObject? popupBoxShop, popupBoxTicketNone, popupBoxStat, popupBoxAttendance, popupBoxDailyQuest,
         popupBoxSetting, popupBoxAchieve, popupBoxRank, popupBoxTimeAttackEnter, popupBoxMail, popupBoxSpecial;
 
     protected override void Start()

@@ -1,9 +1,4 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -12,14 +7,8 @@ public static class MainScene
 {
     public static void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.AddComponent<CamaraScape>();
-        var canvas = UiKit.Canvas("Canvas", 0);
-        var root = canvas.transform;
-        root.gameObject.SetActive(false);
+        var root = UiKit.SceneCanvas("Map/Background");
         var main = root.gameObject.AddComponent<MainManager>();
-        UiKit.Image(UiKit.Fill(root, "Background"), "Map/Background", Color.white);
 
         var view = UiKit.Node(root, "StageMap", Anchor.Top, new Vector2(0, -470), new Vector2(540, 740));
         UiKit.Image(view, null, new Color(1, 1, 1, 0.001f), raycast: true);

@@ -1,6 +1,4 @@
 using System.Collections;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
 
 namespace BurgerCounter.Game.Services;
 
@@ -20,7 +18,8 @@ public sealed class AudioManager : Singleton<AudioManager>
     public int dirNumber;
     public AudioSource? loopSfxAudio;
     public AudioSource? bgmAudio;
-    public static readonly Dictionary<string, AudioClip?> audioCache = new();
+    /// <summary>Every clip loaded so far by path (a path without a clip holds none); kept by the running engine, whose registry made the clips.</summary>
+    public static Dictionary<string, AudioClip?> audioCache => RunState.Current.audioCache;
     private Coroutine? changeRoutine;
     private readonly WaitForSeconds waitTime005 = new(0.05f);
 
@@ -38,8 +37,6 @@ public sealed class AudioManager : Singleton<AudioManager>
         dirAudio = Enumerable.Range(0, DirPoolSize).Select(_ => gameObject.AddComponent<AudioSource>()).ToArray();
         bgmAudio = gameObject.AddComponent<AudioSource>();
         loopSfxAudio = gameObject.AddComponent<AudioSource>();
-        // The clip cache outlives scenes but not the engine that made the clips.
-        audioCache.Clear();
     }
 
     protected override void Start()

@@ -1,10 +1,5 @@
-using System.Text.Json.Nodes;
 using BurgerCounter.Client;
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Player;
-using R3;
 
 namespace BurgerCounter.Game.Services;
 

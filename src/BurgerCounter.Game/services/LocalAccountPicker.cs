@@ -1,12 +1,5 @@
-using System.Numerics;
 using System.Text.RegularExpressions;
 using BurgerCounter.Client;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Services;
 

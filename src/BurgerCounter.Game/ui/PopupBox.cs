@@ -1,8 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Core;
-using R3;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>
@@ -110,10 +105,15 @@ public sealed class PopupBox : Singleton<PopupBox>
             pc.NoTouchImage?.gameObject.SetActive(false);
             pc.btPopupClose?.gameObject.SetActive(false);
         }
+        // A name goes only with its registered popup: a second Close of a popup that has gone must not take the
+        // name of another live popup of the same kind.
         int index = activePopupboxs.IndexOf(_popupbox);
-        if (index >= 0) activePopupboxs.RemoveAt(index);
-        int nameIndex = activePopupboxNames.IndexOf(_popupbox.name);
-        if (nameIndex >= 0) activePopupboxNames.RemoveAt(nameIndex);
+        if (index >= 0)
+        {
+            activePopupboxs.RemoveAt(index);
+            int nameIndex = activePopupboxNames.IndexOf(_popupbox.name);
+            if (nameIndex >= 0) activePopupboxNames.RemoveAt(nameIndex);
+        }
         _popupbox.SetActive(false);
         GameObject.Destroy(_popupbox);
     }

@@ -65,6 +65,8 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
             if (merged[board.Column] is not JsonObject cell || cell["N"] is not JsonValue n ||
                 !long.TryParse(Client.TypedCells.ReadString(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out var score))
                 throw ServiceFault.BadParameter($"The row has no whole-number column {board.Column}.");
+            if (!Client.RankScores.InRange(score))
+                throw ServiceFault.BadParameter($"A score of {board.Column} is a whole number from {Client.RankScores.Min} to {Client.RankScores.Max}.");
             var period = board.Monthly ? TimeText.Month(ctx.Now) : RankBoardDefinitions.AllTimePeriod;
             var old = s.Query("SELECT score, reached_seq FROM rank_entries WHERE board_id = $1 AND period = $2 AND account_id = $3",
                 r => (Score: r.GetInt64(0), Seq: r.GetInt64(1)), board.Id, period, account.Id);

@@ -1,6 +1,6 @@
-namespace BurgerCounter.Game.Gameplay;
+namespace BurgerCounter.Game.Core;
 
-/// <summary>The random draws of a play, so that a play can be replayed from its seed.</summary>
+/// <summary>Random draws (of a play, of an advertisement, of a tip) that can be replayed from their seed.</summary>
 public interface IGameRandom
 {
     /// <summary>A whole number from min up to, not including, max.</summary>
