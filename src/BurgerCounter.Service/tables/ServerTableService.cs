@@ -72,7 +72,7 @@ internal sealed class ServerTableService(ServiceContext ctx)
         return Publish(found);
     }
 
-    private List<string> Publish(SortedDictionary<string, JsonArray> tables)
+    private List<string> Publish(SortedDictionary<string, JsonArray> tables, bool onlyIntoEmpty = false)
     {
         var parsed = new List<(string Name, string TypedRows, string Hash, int Count)>();
         foreach (var (name, array) in tables)
@@ -85,6 +85,12 @@ internal sealed class ServerTableService(ServiceContext ctx)
         return ctx.Db.Write(s =>
         {
             var lines = new List<string>();
+            if (onlyIntoEmpty)
+            {
+                // Several server processes may start at once on a new database: one of them seeds.
+                s.Db.LockForMigration(s);
+                if (s.Long("SELECT COUNT(*) FROM server_tables") > 0) return lines;
+            }
             foreach (var t in parsed)
             {
                 var current = s.Query("SELECT f.file_id, f.content_hash FROM server_tables t JOIN server_table_files f ON f.file_id = t.file_id WHERE t.name = $1",
@@ -115,6 +121,6 @@ internal sealed class ServerTableService(ServiceContext ctx)
             ctx.Warn("no table files to seed the server tables from under " + dataFolder);
             return;
         }
-        foreach (var line in Publish(tables)) ctx.Info("seed " + line);
+        foreach (var line in Publish(tables, onlyIntoEmpty: true)) ctx.Info("seed " + line);
     }
 }
