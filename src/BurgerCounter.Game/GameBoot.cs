@@ -22,6 +22,7 @@ public static class GameBoot
 
     public static void Register(EngineContext ctx)
     {
+        Describe();
         UiArt.Register(ctx.Resources);
         ArtCatalog.Register(ctx.Resources);
         SoundCatalog.Register(ctx.Resources);

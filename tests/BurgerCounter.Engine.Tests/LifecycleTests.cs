@@ -181,6 +181,7 @@ public class LifecycleTests : EngineTest
         Assert.Equal(start + 5 + 30, Time.frameCount);
 
         driver.RealTimeLimit = TimeSpan.Zero;
+        driver.RealSecondsPerGameSecond = 0;
         var e = Assert.Throws<DriverException>(() => driver.WaitUntil(() => false, 30, "the lobby to open"));
         Assert.Contains("the lobby to open", e.Message);
         Assert.Contains("real time", e.Message);

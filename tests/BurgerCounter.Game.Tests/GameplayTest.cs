@@ -34,7 +34,7 @@ public abstract class GameplayTest : GameTest
         UserManager.Ins.useItemIDs = boosters.ToList();
         SceneManager.LoadScene(GameScene.SceneName);
         Host.Frames(2);
-        Assert.True(Driver.WaitUntil(() => !Gm.isGameEnd, 5), "the play did not start");
+        Assert.True(Driver.WaitUntil(() => !Gm.isGameEnd, 5, "the play to start"), "the play did not start");
         return Gm;
     }
 

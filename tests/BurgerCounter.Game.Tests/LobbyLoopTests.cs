@@ -14,7 +14,7 @@ public class LobbyLoopTests : GameplayTest
         BackendManager.Ins.Settings.Override("AdSeconds", "0");
         DevPlay.StageToPlay = 0;
         SceneManager.LoadScene(DevPlay.SceneName);
-        Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName, 30), "the lobby never opened");
+        Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName, 30, "the lobby"), "the lobby never opened");
         Host.Frames(3);
     }
 
@@ -22,7 +22,7 @@ public class LobbyLoopTests : GameplayTest
 
     private static string StageButton(int stage) => $"{Map}/Stage{stage}/btStage";
 
-    private void WaitForScene(string name) => Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == name && GameObject.Find("Canvas") != null, 10), $"scene {name} did not open");
+    private void WaitForScene(string name) => Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == name && GameObject.Find("Canvas") != null, 10, $"scene {name}"), $"scene {name} did not open");
 
     private GameManager EnterStage(int stage)
     {
@@ -36,7 +36,7 @@ public class LobbyLoopTests : GameplayTest
 
     private T WaitForPopup<T>() where T : PopupBoxBase
     {
-        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 5), $"{typeof(T).Name} did not open");
+        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 5, typeof(T).Name), $"{typeof(T).Name} did not open");
         Host.Frames(1);
         return PopupBox.Ins.Top<T>()!;
     }

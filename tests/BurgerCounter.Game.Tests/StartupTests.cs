@@ -46,16 +46,16 @@ public class StartupTests : GameplayTest
     }
 
     private void WaitFor(string path, double seconds = 10)
-        => Assert.True(Driver.WaitUntil(() => Driver.TryFind(path) is { activeInHierarchy: true }, seconds), $"{path} did not appear");
+        => Assert.True(Driver.WaitUntil(() => Driver.TryFind(path) is { activeInHierarchy: true }, seconds, path), $"{path} did not appear");
 
     private T WaitForPopup<T>() where T : PopupBoxBase
     {
-        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 10), $"{typeof(T).Name} did not open");
+        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 10, typeof(T).Name), $"{typeof(T).Name} did not open");
         Host.Frames(1);
         return PopupBox.Ins.Top<T>()!;
     }
 
-    private void WaitForMain() => Assert.True(Driver.WaitUntil(() => Scene == MainManager.SceneName && GameObject.Find("Canvas") != null, 20), "the lobby never opened");
+    private void WaitForMain() => Assert.True(Driver.WaitUntil(() => Scene == MainManager.SceneName && GameObject.Find("Canvas") != null, 20, "the lobby"), "the lobby never opened");
 
     private void SignInAsGuestWithNickname(string nickname)
     {

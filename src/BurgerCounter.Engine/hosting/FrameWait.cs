@@ -9,8 +9,16 @@ namespace BurgerCounter.Engine;
 /// </summary>
 public static class FrameWait
 {
-    /// <summary>The real-time bound of every wait unless a host sets its own.</summary>
-    public static readonly TimeSpan DefaultRealTimeLimit = TimeSpan.FromSeconds(120);
+    /// <summary>The real time every wait may take before any game time is counted.</summary>
+    public static readonly TimeSpan DefaultRealTimeLimit = TimeSpan.FromSeconds(60);
+
+    /// <summary>Real seconds allowed per second of game time waited for: a window under heavy load draws
+    /// well below real time, and only a wait that has stopped making progress should give up.</summary>
+    public const double DefaultRealSecondsPerGameSecond = 5;
+
+    /// <summary>The real-time bound of a wait of the given game seconds.</summary>
+    public static TimeSpan RealLimit(TimeSpan baseLimit, double realPerGameSecond, double gameSeconds)
+        => baseLimit + TimeSpan.FromSeconds(Math.Max(0, gameSeconds) * realPerGameSecond);
 
     /// <summary>Runs frames until the condition holds: true when it does, false when the simulated seconds run
     /// out; throws <see cref="DriverException"/> naming <paramref name="what"/> when real time runs out.</summary>

@@ -59,13 +59,15 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
         Frames(Math.Max(0, n));
     }
 
-    /// <summary>The real time that one wait may take before it gives up.</summary>
+    /// <summary>The real time that one wait may take before any game time is counted; each game second
+    /// waited for adds <see cref="FrameWait.DefaultRealSecondsPerGameSecond"/> real seconds.</summary>
     public TimeSpan RealTimeLimit { get; set; } = FrameWait.DefaultRealTimeLimit;
 
     /// <summary>Runs frames until the condition holds; false when the game time runs out, an exception naming
     /// <paramref name="what"/> when the real-time limit runs out first.</summary>
     public bool WaitUntil(Func<bool> condition, double timeoutSeconds, string? what = null)
-        => FrameWait.Until(this, condition, timeoutSeconds, what, RealTimeLimit);
+        => FrameWait.Until(this, condition, timeoutSeconds, what,
+            FrameWait.RealLimit(RealTimeLimit, FrameWait.DefaultRealSecondsPerGameSecond, timeoutSeconds));
 
     public bool TryScreenshot(string file, out string? error)
     {

@@ -7,12 +7,13 @@ namespace BurgerCounter.Engine;
 
 /// <summary>
 /// Configuration by key: shipped defaults (data/settings.json), then the user's file in the data folder,
-/// then environment variables named BURGERCOUNTER_ plus the key in upper snake case (OperatorKey →
-/// BURGERCOUNTER_OPERATOR_KEY). Secrets are never shipped: they are made at random per data folder.
+/// then environment variables named after the game's data folder, an underscore and the key in upper snake
+/// case (for "burgercounter": OperatorKey → BURGERCOUNTER_OPERATOR_KEY). Secrets are never shipped: they
+/// are made at random per data folder.
 /// </summary>
 public sealed class Settings
 {
-    public const string EnvironmentPrefix = "BURGERCOUNTER_";
+    public static string EnvironmentPrefix => Application.dataFolderName.ToUpperInvariant() + "_";
     private readonly Dictionary<string, string> defaults = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> user = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> overrides = new(StringComparer.Ordinal);

@@ -25,13 +25,13 @@ public sealed class PlayBot
     public const string TrashPath = GameScene.SceneName + "/Canvas/btTrash";
 
     /// <summary>Plays until the play ends; true for a win, false for a loss, null for a time-attack score or a timeout
-    /// of game time. Real time bounds the play too (the driver's limit plus a second per second of game time).</summary>
+    /// of game time. Real time bounds the play too, as the driver bounds its waits.</summary>
     public bool? Play(double timeoutSeconds = 600)
     {
         double waited = 0;
         bool started = false;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var realLimit = driver.RealTimeLimit + TimeSpan.FromSeconds(timeoutSeconds);
+        var realLimit = driver.RealLimitFor(timeoutSeconds);
         while (waited < timeoutSeconds)
         {
             if (watch.Elapsed > realLimit)
