@@ -187,7 +187,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             if (n > 0)
             {
                 s.Exec("UPDATE rank_versions SET version = version + 1");
-                s.Exec("INSERT INTO settings(key, value) VALUES('rank_epoch', '1') ON CONFLICT(key) DO UPDATE SET value = CAST(CAST(settings.value AS BIGINT) + 1 AS TEXT)");
+                Ranking.LeaderboardService.NewEpoch(s);
             }
             return n;
         });

@@ -71,12 +71,9 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
             var old = s.Query("SELECT score, reached_seq FROM rank_entries WHERE board_id = $1 AND period = $2 AND account_id = $3",
                 r => (Score: r.GetInt64(0), Seq: r.GetInt64(1)), board.Id, period, account.Id);
             if (old.Count > 0 && old[0].Score == score) return (RankChange?)null; // same score: keeps the time it was reached
-            var version = BumpVersion(s, board.Id, period);
-            var seq = NextReachSeq(s, version, 1);
-            s.Exec("INSERT INTO rank_entries(board_id, period, account_id, score, reached_seq) VALUES($1, $2, $3, $4, $5) " +
-                   "ON CONFLICT(board_id, period, account_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq",
-                board.Id, period, account.Id, score, seq);
-            return new RankChange(board.Id, period, account.Id, old.Count > 0 ? old[0] : null, (score, seq), version);
+            var reach = RankReach.Next(s, board.Id, period, account.Id);
+            RankReach.Upsert(s, board.Id, period, account.Id, score, reach);
+            return new RankChange(board.Id, period, account.Id, old.Count > 0 ? old[0] : null, (score, reach.Seq), reach.Shard, reach.Version);
         });
         if (change is not null) order.Changed(change);
         return new JsonObject();
@@ -90,23 +87,18 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
             r => new RankBoard(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5) == "month"), uuid ?? "")
         ?? throw ServiceFault.NotFound("RankTableNotFound", "There is no leaderboard with that uuid.");
 
-    /// <summary>Counts one more change of the board's period; the row lock it takes orders the board's writers.</summary>
+    /// <summary>Counts one more change of the board's period in the SQLite file (see <see cref="RankReach"/>).</summary>
     public static long BumpVersion(DbSession s, long boardId, string period, long by = 1) =>
         s.Long("INSERT INTO rank_versions(board_id, period, version) VALUES($1, $2, $3) " +
                "ON CONFLICT(board_id, period) DO UPDATE SET version = rank_versions.version + $3 RETURNING version", boardId, period, by)!.Value;
 
-    /// <summary>
-    /// The first of <paramref name="count"/> reach sequence numbers. The SQLite file keeps one counter for
-    /// every board (what its files have always held); PostgreSQL uses the board's own version, taken under
-    /// the version's row lock, so a board's sequence follows its commit order and a Redis copy that missed
-    /// a change can find it by sequence.
-    /// </summary>
-    public static long NextReachSeq(DbSession s, long version, long count) => s.Db.Kind == StorageKind.Postgres
-        ? version - count + 1
-        : s.Long("UPDATE counters SET value = value + $1 WHERE name = 'rank_seq' RETURNING value", count)!.Value - count + 1;
+    /// <summary>Entries left with their accounts (or came in bulk): every kept copy of a board must be built anew.</summary>
+    public static void NewEpoch(DbSession s) =>
+        s.Exec("INSERT INTO settings(key, value) VALUES('rank_epoch', '1') ON CONFLICT(key) DO UPDATE SET value = CAST(CAST(settings.value AS BIGINT) + 1 AS TEXT)");
 
+    /// <summary>How many changes the board period has seen (over every shard).</summary>
     public static long CurrentVersion(DbSession s, long boardId, string period) =>
-        s.Long("SELECT version FROM rank_versions WHERE board_id = $1 AND period = $2", boardId, period) ?? 0;
+        s.Long("SELECT SUM(version) FROM rank_versions WHERE board_id = $1 AND period = $2", boardId, period) ?? 0;
 
     private (RankBoard Board, string Period) Resolve(string? uuid, string? period) => ctx.Db.Read(s =>
     {

@@ -45,7 +45,13 @@ internal sealed class MemoryRankOrder(ServiceContext ctx) : IRankOrder
         lock (cache.Lock)
         {
             if (cache.Tree is null) return;
-            if (cache.Version == change.Version - 1)
+            if (ctx.Db.Kind == StorageKind.Postgres)
+            {
+                // Counted in shards there: the tree cannot tell whether it missed a change, so it reloads.
+                cache.Tree = null;
+                cache.Version = -1;
+            }
+            else if (cache.Version == change.Version - 1)
             {
                 if (change.Old is { } old) cache.Tree.Remove(old.Score, old.Seq);
                 cache.Tree.Add(change.New.Score, change.New.Seq);

@@ -20,6 +20,9 @@ internal sealed class DbSession : IDisposable
 
     public Database Db { get; }
 
+    /// <summary>The open connection, for the few storage-specific paths (bulk loads).</summary>
+    public DbConnection Connection => _connection;
+
     public DbCommand Command(string sql, params object?[] args)
     {
         var cmd = _connection.CreateCommand();

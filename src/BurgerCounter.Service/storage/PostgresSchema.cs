@@ -2,8 +2,10 @@ namespace BurgerCounter.Service.Storage;
 
 /// <summary>
 /// Step 1 of the schema in PostgreSQL's types: the same tables, keys and indexes as the SQLite file
-/// (64-bit integers, identity keys, bytea hashes), plus an index on each board's reach order, by which
-/// a leaderboard copy that fell behind catches up.
+/// (64-bit integers, identity keys, bytea hashes). Leaderboard bookkeeping is spread for many writers:
+/// reach sequence numbers come from a sequence rather than one counter row, and each board period counts
+/// its changes in 16 shards (by account), each entry recording the shard and the count of its last
+/// change, by which a Redis copy that fell behind catches up.
 /// </summary>
 internal static class PostgresSchema
 {
@@ -78,15 +80,19 @@ internal static class PostgresSchema
             account_id BIGINT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
             score BIGINT NOT NULL,
             reached_seq BIGINT NOT NULL,
+            shard BIGINT NOT NULL DEFAULT 0,
+            change_version BIGINT NOT NULL DEFAULT 0,
             PRIMARY KEY(board_id, period, account_id));
         CREATE INDEX rank_entries_order ON rank_entries(board_id, period, score DESC, reached_seq);
         CREATE INDEX rank_entries_account ON rank_entries(account_id);
-        CREATE INDEX rank_entries_reached ON rank_entries(board_id, period, reached_seq);
+        CREATE INDEX rank_entries_changes ON rank_entries(board_id, period, shard, change_version);
+        CREATE SEQUENCE rank_reach_seq;
         CREATE TABLE rank_versions(
             board_id BIGINT NOT NULL,
             period TEXT NOT NULL,
+            shard BIGINT NOT NULL DEFAULT 0,
             version BIGINT NOT NULL,
-            PRIMARY KEY(board_id, period));
+            PRIMARY KEY(board_id, period, shard));
         CREATE TABLE settlements(
             board_id BIGINT NOT NULL REFERENCES rank_tables(id),
             period TEXT NOT NULL,
