@@ -7,25 +7,25 @@ namespace BurgerCounter.LoadBench;
 internal sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
-    private readonly StreamWriter _log;
 
     public ServerProcess(IEnumerable<string> settings, string logFile)
     {
         Port = FreePort();
         Url = new Uri($"http://127.0.0.1:{Port}/");
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The log goes straight to a file, as a deployment's log collector takes standard output: a pipe
+        // read by this process would slow the server down to this process's reading.
+        var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("exec \"$0\" \"$@\" > \"$LOAD_LOG\" 2>&1");
+        start.ArgumentList.Add(Environment.ProcessPath!);
         var self = Environment.GetCommandLineArgs()[0];
         if (self.EndsWith(".dll", StringComparison.Ordinal)) start.ArgumentList.Add(self);
         start.ArgumentList.Add("serve");
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add(Url.ToString().TrimEnd('/'));
         foreach (var s in settings) start.ArgumentList.Add(s);
-        _log = new StreamWriter(logFile) { AutoFlush = false };
+        start.Environment["LOAD_LOG"] = logFile;
         _process = Process.Start(start) ?? throw new InvalidOperationException("the server process did not start");
-        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.WriteLine(e.Data); };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.WriteLine(e.Data); };
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
     }
 
     public int Port { get; }
@@ -61,7 +61,6 @@ internal sealed class ServerProcess : IDisposable
         }
         _process.WaitForExit();
         _process.Dispose();
-        lock (_log) _log.Dispose();
     }
 
     private static int FreePort()

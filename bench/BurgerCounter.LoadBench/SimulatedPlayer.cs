@@ -5,19 +5,21 @@ using BurgerCounter.Client;
 namespace BurgerCounter.LoadBench;
 
 /// <summary>
-/// One new player's first session, 20 calls: guest sign-in, nickname, the load of the 12 player tables,
-/// two general saves (8 and 2 rows), a rank post (the RankData row, then its score) and a my-rank read
-/// (the board list, then the own entry). Every call's time goes to the latency record.
+/// One new player's first session: guest sign-in, nickname, the load of the 12 player tables (with
+/// <c>lightLoad</c> false also the server table list and every table's contents, as the game's login
+/// downloads them), two general saves (8 and 2 rows), a rank post (the RankData row, then its score) and a
+/// my-rank read (the board list, then the own entry). Every call's time goes to the latency record.
 /// </summary>
 internal static class SimulatedPlayer
 {
-    public const int CallsPerPlayer = 20;
+    /// <summary>Calls besides the server tables' contents (one call per table).</summary>
+    public const int FixedCalls = 20;
 
     private static readonly string[] Tables =
         ["UserInfo", "GoodsInfo", "CollectionType", "StageData", "StatInfo", "ItemInfo", "TicketInfo", "AttendInfo", "DailyQuests", "AchieveInfos", "RankData", "ShopInfos"];
 
     /// <summary>Plays the session; false when any call failed (the rest are skipped).</summary>
-    public static bool Play(BackendClient client, string nickname, int seed, LatencyRecord latencies)
+    public static bool Play(BackendClient client, string nickname, int seed, bool lightLoad, LatencyRecord latencies)
     {
         BackendReply Call(Func<BackendReply> call)
         {
@@ -30,6 +32,12 @@ internal static class SimulatedPlayer
         {
             Call(client.GuestSignIn);
             Call(() => client.CreateNickname(nickname));
+            if (!lightLoad)
+            {
+                // The design tables, downloaded at every login.
+                foreach (var table in Call(client.GetServerTableList).Body!["rows"]!.AsArray())
+                    Call(() => client.GetServerTableContents(long.Parse(table!["selectedChartFileId"]!["N"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)));
+            }
             foreach (var table in Tables) Call(() => client.GetMyRows(table));
             var first = Tables.Where(t => t is not ("UserInfo" or "RankData")).Take(8).Select(t => WriteItem.Insert(t, Columns(t, seed))).ToList();
             Call(() => client.TransactionWrite(first));

@@ -26,7 +26,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         if (string.IsNullOrEmpty(sessionToken)) throw ServiceFault.Unauthorized("NoSession", "Sign in first.");
         var hash = Secrets.Hash(sessionToken);
         var nowMs = TimeText.ToMs(ctx.Now);
-        var hits = ctx.Db.Read(s => s.Query(
+        var hits = ctx.Db.ReadOne(s => s.Query(
             $"SELECT {AccountColumns}, s.expires_ms FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $1 AND a.withdraw_ms IS NULL",
             r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
         if (hits.Count == 0) throw ServiceFault.Unauthorized("InvalidSession", "The session is not valid.");
@@ -116,7 +116,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     public JsonObject UserInfo(Account account)
     {
-        var a = ctx.Db.Read(s => s.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.id = $1", ReadAccount, account.Id))
+        var a = ctx.Db.ReadOne(s => s.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.id = $1", ReadAccount, account.Id))
                 ?? throw ServiceFault.NotFound("AccountNotFound", "The account no longer exists.");
         return new JsonObject
         {
@@ -179,7 +179,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         var nowMs = TimeText.ToMs(ctx.Now);
         // A read first, on the partial index: most sign-ins have nothing to purge and need no write lock.
-        if (ctx.Db.Read(s => s.Long("SELECT 1 FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1 LIMIT 1", nowMs)) is null) return 0;
+        if (ctx.Db.ReadOne(s => s.Long("SELECT 1 FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1 LIMIT 1", nowMs)) is null) return 0;
         var purged = ctx.Db.Write(s =>
         {
             var n = s.Exec("DELETE FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1", nowMs);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using BurgerCounter.Service.Accounts;
@@ -17,11 +18,14 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
 {
     public const int MaxListLimit = 100;
 
+    // The boards are made by a migration and never change while a service runs.
+    private readonly ConcurrentDictionary<string, RankBoard> _boards = new(StringComparer.Ordinal);
+
     public IRankOrder Order => order;
 
     public JsonObject TableList()
     {
-        var list = ctx.Db.Read(s => s.Query("SELECT uuid, title, table_name, column_name, period_kind FROM rank_tables ORDER BY position",
+        var list = ctx.Db.ReadOne(s => s.Query("SELECT uuid, title, table_name, column_name, period_kind FROM rank_tables ORDER BY position",
             r => (JsonNode)new JsonObject
             {
                 ["uuid"] = new JsonObject { ["S"] = r.GetString(0) },
@@ -59,7 +63,7 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
         var typed = PlayerRowService.TypedColumns(columns);
         var change = ctx.Db.Write(s =>
         {
-            var board = FindBoard(s, uuid);
+            var board = Board(s, uuid);
             if (table != board.Table) throw ServiceFault.BadParameter($"The board ranks rows of {board.Table}.");
             var merged = rows.Update(s, account, board.Table, rowInDate, typed);
             if (merged[board.Column] is not JsonObject cell || cell["N"] is not JsonValue n ||
@@ -71,8 +75,7 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
             var old = s.Query("SELECT score, reached_seq FROM rank_entries WHERE board_id = $1 AND period = $2 AND account_id = $3",
                 r => (Score: r.GetInt64(0), Seq: r.GetInt64(1)), board.Id, period, account.Id);
             if (old.Count > 0 && old[0].Score == score) return (RankChange?)null; // same score: keeps the time it was reached
-            var reach = RankReach.Next(s, board.Id, period, account.Id);
-            RankReach.Upsert(s, board.Id, period, account.Id, score, reach);
+            var reach = RankReach.Write(s, board.Id, period, account.Id, score);
             return new RankChange(board.Id, period, account.Id, old.Count > 0 ? old[0] : null, (score, reach.Seq), reach.Shard, reach.Version);
         });
         if (change is not null) order.Changed(change);
@@ -100,11 +103,19 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
     public static long CurrentVersion(DbSession s, long boardId, string period) =>
         s.Long("SELECT SUM(version) FROM rank_versions WHERE board_id = $1 AND period = $2", boardId, period) ?? 0;
 
-    private (RankBoard Board, string Period) Resolve(string? uuid, string? period) => ctx.Db.Read(s =>
+    private (RankBoard Board, string Period) Resolve(string? uuid, string? period)
     {
-        var board = FindBoard(s, uuid);
+        var board = uuid is not null && _boards.TryGetValue(uuid, out var known) ? known : ctx.Db.ReadOne(s => Board(s, uuid));
         return (board, ResolvePeriod(board, period));
-    });
+    }
+
+    private RankBoard Board(DbSession s, string? uuid)
+    {
+        if (uuid is not null && _boards.TryGetValue(uuid, out var board)) return board;
+        board = FindBoard(s, uuid);
+        _boards[board.Uuid] = board;
+        return board;
+    }
 
     private string ResolvePeriod(RankBoard board, string? period)
     {

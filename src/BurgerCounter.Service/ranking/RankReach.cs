@@ -15,19 +15,29 @@ internal static class RankReach
 
     public static int ShardOf(long account) => (int)(account % Shards);
 
-    /// <summary>Counts one change of the account's entry: its reach sequence, shard and the shard's new count.</summary>
-    public static (long Seq, int Shard, long Version) Next(DbSession s, long board, string period, long account)
+    /// <summary>Writes the account's new score and counts the change: one statement on PostgreSQL (the shard's
+    /// count, a reach sequence number and the entry), two counters and the entry on SQLite.</summary>
+    public static (long Seq, int Shard, long Version) Write(DbSession s, long board, string period, long account, long score)
     {
         if (s.Db.Kind == StorageKind.Postgres)
         {
             var shard = ShardOf(account);
-            var version = s.Long("INSERT INTO rank_versions(board_id, period, shard, version) VALUES($1, $2, $3, 1) " +
-                                 "ON CONFLICT(board_id, period, shard) DO UPDATE SET version = rank_versions.version + 1 RETURNING version",
-                board, period, shard)!.Value;
-            return (s.Long("SELECT nextval('rank_reach_seq')")!.Value, shard, version);
+            var written = s.Query(
+                "WITH v AS (INSERT INTO rank_versions(board_id, period, shard, version) VALUES($1, $2, $3, 1) " +
+                "ON CONFLICT(board_id, period, shard) DO UPDATE SET version = rank_versions.version + 1 RETURNING version) " +
+                "INSERT INTO rank_entries(board_id, period, account_id, score, reached_seq, shard, change_version) " +
+                "SELECT $1, $2, $4, $5, nextval('rank_reach_seq'), $3, v.version FROM v " +
+                "ON CONFLICT(board_id, period, account_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq, change_version = excluded.change_version " +
+                "RETURNING reached_seq, change_version",
+                r => (Seq: r.GetInt64(0), Version: r.GetInt64(1)), board, period, shard, account, score)[0];
+            return (written.Seq, shard, written.Version);
         }
-        var boardVersion = LeaderboardService.BumpVersion(s, board, period);
-        return (s.Long("UPDATE counters SET value = value + 1 WHERE name = 'rank_seq' RETURNING value")!.Value, 0, boardVersion);
+        var version = LeaderboardService.BumpVersion(s, board, period);
+        var seq = s.Long("UPDATE counters SET value = value + 1 WHERE name = 'rank_seq' RETURNING value")!.Value;
+        s.Exec("INSERT INTO rank_entries(board_id, period, account_id, score, reached_seq) VALUES($1, $2, $3, $4, $5) " +
+               "ON CONFLICT(board_id, period, account_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq",
+            board, period, account, score, seq);
+        return (seq, 0, version);
     }
 
     /// <summary>Reserves <paramref name="count"/> reach sequence numbers in order (bulk loads).</summary>
@@ -37,17 +47,5 @@ internal static class RankReach
             return [.. s.Query("SELECT nextval('rank_reach_seq') FROM generate_series(1, $1) ORDER BY 1", r => r.GetInt64(0), count)];
         var last = s.Long("UPDATE counters SET value = value + $1 WHERE name = 'rank_seq' RETURNING value", count)!.Value;
         return [.. Enumerable.Range(0, count).Select(i => last - count + 1 + i)];
-    }
-
-    public static void Upsert(DbSession s, long board, string period, long account, long score, (long Seq, int Shard, long Version) reach)
-    {
-        if (s.Db.Kind == StorageKind.Postgres)
-            s.Exec("INSERT INTO rank_entries(board_id, period, account_id, score, reached_seq, shard, change_version) VALUES($1, $2, $3, $4, $5, $6, $7) " +
-                   "ON CONFLICT(board_id, period, account_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq, change_version = excluded.change_version",
-                board, period, account, score, reach.Seq, reach.Shard, reach.Version);
-        else
-            s.Exec("INSERT INTO rank_entries(board_id, period, account_id, score, reached_seq) VALUES($1, $2, $3, $4, $5) " +
-                   "ON CONFLICT(board_id, period, account_id) DO UPDATE SET score = excluded.score, reached_seq = excluded.reached_seq",
-                board, period, account, score, reach.Seq);
     }
 }

@@ -131,7 +131,7 @@ internal sealed class RedisRankOrder : IRankOrder
         var entries = new List<(long Account, long Score)>(items.Length / 2);
         for (var i = 0; i + 1 < items.Length; i += 2)
             entries.Add((AccountOf((string)items[i]!), (long)(double)items[i + 1]));
-        var names = _ctx.Db.Read(s => s.Query("SELECT id, in_date, nickname FROM accounts WHERE id = ANY($1)",
+        var names = _ctx.Db.ReadOne(s => s.Query("SELECT id, in_date, nickname FROM accounts WHERE id = ANY($1)",
                 r => (Id: r.GetInt64(0), InDate: r.GetString(1), Nickname: r.IsDBNull(2) ? "" : r.GetString(2)), entries.Select(e => e.Account).ToArray()))
             .ToDictionary(a => a.Id);
         var rows = new List<RankRow>(entries.Count);
@@ -192,6 +192,8 @@ internal sealed class RedisRankOrder : IRankOrder
     {
         try
         {
+            // The state read first is what the answer must reflect: every change committed before the call.
+            // Changes that land meanwhile need not hold it up.
             var state = ReadState(board.Id, period);
             for (var attempt = 0; attempt < 4; attempt++)
             {
@@ -207,7 +209,6 @@ internal sealed class RedisRankOrder : IRankOrder
                     default:
                         return result;
                 }
-                state = ReadState(board.Id, period);
             }
             _ctx.Warn($"leaderboard copy {board.Title} {period} kept changing; answered from the database");
             return null;
@@ -219,7 +220,7 @@ internal sealed class RedisRankOrder : IRankOrder
         }
     }
 
-    private BoardState ReadState(long board, string period) => _ctx.Db.Read(s => ReadState(s, board, period));
+    private BoardState ReadState(long board, string period) => _ctx.Db.ReadOne(s => ReadState(s, board, period));
 
     /// <summary>The purge epoch and the change count of every shard, in one statement.</summary>
     private static BoardState ReadState(DbSession s, long board, string period)

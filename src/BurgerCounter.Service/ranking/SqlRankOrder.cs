@@ -9,7 +9,7 @@ internal sealed class SqlRankOrder(ServiceContext ctx) : IRankOrder
 {
     public List<RankRow> Top(RankBoard board, string period, int offset, int limit)
     {
-        var entries = ctx.Db.Read(s => s.Query(
+        var entries = ctx.Db.ReadOne(s => s.Query(
             "SELECT a.in_date, a.nickname, e.score FROM rank_entries e JOIN accounts a ON a.id = e.account_id " +
             "WHERE e.board_id = $1 AND e.period = $2 ORDER BY e.score DESC, e.reached_seq LIMIT $3 OFFSET $4",
             r => (InDate: r.GetString(0), Nickname: r.IsDBNull(1) ? "" : r.GetString(1), Score: r.GetInt64(2)), board.Id, period, limit, offset));

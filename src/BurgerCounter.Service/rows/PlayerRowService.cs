@@ -21,7 +21,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
     {
         RequireTable(table);
         if (limit is < 1 or > MaxReadLimit) throw ServiceFault.BadParameter($"The limit is 1 to {MaxReadLimit}.");
-        var rows = ctx.Db.Read(s => s.Query(
+        var rows = ctx.Db.ReadOne(s => s.Query(
             "SELECT in_date, columns, updated_ms FROM player_rows WHERE account_id = $1 AND table_name = $2 ORDER BY id LIMIT $3",
             r => ReplyRow(r.GetString(0), account.InDate, r.GetString(1), r.GetInt64(2)), account.Id, table, limit));
         return new JsonObject { ["rows"] = new JsonArray([.. rows]) };

@@ -21,6 +21,10 @@ internal abstract class Database : IDisposable
     /// <summary>A read on one connection; several statements inside see one snapshot.</summary>
     public abstract T Read<T>(Func<DbSession, T> body);
 
+    /// <summary>A read of one statement, which needs no snapshot of its own: PostgreSQL then spares the
+    /// transaction's round trips. Several statements belong in <see cref="Read{T}"/>.</summary>
+    public virtual T ReadOne<T>(Func<DbSession, T> body) => Read(body);
+
     /// <summary>A write transaction: commits when the body returns, rolls back when it throws.</summary>
     public abstract T Write<T>(Func<DbSession, T> body);
 

@@ -21,6 +21,10 @@ internal sealed class PostgresDatabase : Database
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         Description = $"postgresql {builder.Host}:{builder.Port}/{builder.Database}";
+        // The service sets no session state, so a pooled connection needs no reset, and its statements
+        // repeat: prepared once per connection they skip parsing and planning.
+        builder.NoResetOnClose = true;
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
         _source = NpgsqlDataSource.Create(builder);
     }
 
@@ -34,6 +38,12 @@ internal sealed class PostgresDatabase : Database
     {
         var c = _source.OpenConnection();
         using var s = new DbSession(this, c, c.BeginTransaction(IsolationLevel.RepeatableRead));
+        return body(s);
+    }
+
+    public override T ReadOne<T>(Func<DbSession, T> body)
+    {
+        using var s = new DbSession(this, _source.OpenConnection(), null);
         return body(s);
     }
 

@@ -14,7 +14,7 @@ internal sealed class ServerTableService(ServiceContext ctx)
 {
     public JsonObject List()
     {
-        var rows = ctx.Db.Read(s => s.Query(
+        var rows = ctx.Db.ReadOne(s => s.Query(
             "SELECT t.name, t.file_id, f.row_count, t.updated_ms FROM server_tables t JOIN server_table_files f ON f.file_id = t.file_id ORDER BY t.name",
             r => (JsonNode)new JsonObject
             {
@@ -28,7 +28,7 @@ internal sealed class ServerTableService(ServiceContext ctx)
 
     public JsonObject Contents(long fileId)
     {
-        var text = ctx.Db.Read(s => s.Text("SELECT typed_rows FROM server_table_files WHERE file_id = $1", fileId))
+        var text = ctx.Db.ReadOne(s => s.Text("SELECT typed_rows FROM server_table_files WHERE file_id = $1", fileId))
                    ?? throw ServiceFault.NotFound("FileNotFound", "There is no server table file with that id.");
         return new JsonObject { ["rows"] = JsonNode.Parse(text) };
     }
