@@ -4,6 +4,7 @@ using BurgerCounter.Game;
 using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Dev;
 using BurgerCounter.Game.Scenes;
+using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;
 
@@ -72,6 +73,13 @@ public static class Program
     private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, IBackendConnector backend)
     {
         bool scripted = options.Script != null;
+        // The service's storage opens while the window and fonts come up and the logo shows, not in the frame
+        // of the first sign-in. A failure here is left for that first call to report as usual.
+        if (!scripted && backend is EmbeddedBackend embedded) _ = Task.Run(() =>
+        {
+            try { embedded.Start(); }
+            catch (BackendUnavailableException) { }
+        });
         using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60);
         if (!Start(host.Context, options, backend)) return 2;
         host.Stats = NewStats(options);

@@ -27,8 +27,10 @@ public sealed class ServiceFixture : IDisposable
     public const string ReceiptKey = "receipt-key-for-tests";
     public const string ShopProduct = "com.burgercounter.dia100";
 
-    public ServiceFixture(DateTime? start = null)
+    /// <param name="rankScoreMaximum">Each board's score ceiling; the service's defaults unless given.</param>
+    public ServiceFixture(DateTime? start = null, IReadOnlyDictionary<string, long>? rankScoreMaximum = null)
     {
+        _rankScoreMaximum = rankScoreMaximum ?? ServiceOptions.DefaultRankScoreMaximum;
         Folder = Path.Combine(Path.GetTempPath(), "bc-service-" + Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(Folder, "data");
         Directory.CreateDirectory(Path.Combine(DataFolder, "tables"));
@@ -48,6 +50,7 @@ public sealed class ServiceFixture : IDisposable
 
     /// <summary>The database the suite runs on (the SQLite file here; PostgreSQL and Redis in the server's suite).</summary>
     internal StorageUnderTest Storage { get; }
+    private readonly IReadOnlyDictionary<string, long> _rankScoreMaximum;
 
     public string Folder { get; }
     public string DataFolder { get; }
@@ -64,6 +67,7 @@ public sealed class ServiceFixture : IDisposable
         PostgresConnectionString = storage?.PostgresConnectionString,
         RedisConfiguration = storage?.RedisConfiguration,
         RedisKeyPrefix = storage?.RedisKeyPrefix ?? "bc:",
+        RankScoreMaximum = _rankScoreMaximum,
         DataFolder = DataFolder,
         OperatorKey = OperatorKey,
         IdentityTokenKey = IdentityKey,

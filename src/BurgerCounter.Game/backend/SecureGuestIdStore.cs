@@ -6,17 +6,18 @@ namespace BurgerCounter.Game.Backend;
 /// backend: the embedded service's under "guestId", a server's under "guestId@" and its name.</summary>
 public sealed class SecureGuestIdStore(string? scope = null) : IGuestIdStore
 {
-    public const string EmbeddedKey = "guestId";
+    /// <summary>The embedded service's key.</summary>
+    public const string Key = "guestId";
 
-    public string Key { get; } = scope is null ? EmbeddedKey : EmbeddedKey + "@" + scope;
+    private readonly string _key = scope is null ? Key : Key + "@" + scope;
 
     public string? Load()
     {
-        var v = SecureStore.GetString(Key);
+        var v = SecureStore.GetString(_key);
         return v.Length == 0 ? null : v;
     }
 
-    public void Save(string guestId) => SecureStore.SetString(Key, guestId);
+    public void Save(string guestId) => SecureStore.SetString(_key, guestId);
 
-    public void Delete() => SecureStore.DeleteKey(Key);
+    public void Delete() => SecureStore.DeleteKey(_key);
 }

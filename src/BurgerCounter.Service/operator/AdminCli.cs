@@ -23,6 +23,7 @@ public static class AdminCli
           status running|maintenance
           version 1.2.0 --type 1|2
           close-month [--month 2026-12]
+          seed-player NICKNAME --score BOARD:SCORE [--score ...]   (boards: StageStarCount, StatScoreAll, ...)
           accounts
         """;
 
@@ -34,6 +35,7 @@ public static class AdminCli
         ["status"] = [],
         ["version"] = ["--type"],
         ["close-month"] = ["--month"],
+        ["seed-player"] = ["--score"],
         ["accounts"] = [],
     };
 
@@ -157,6 +159,13 @@ public static class AdminCli
                 p.ExpectPositional(0);
                 a["month"] = p.One("--month");
                 break;
+            case "seed-player":
+                p.ExpectPositional(1);
+                a["nickname"] = p.Positional[0];
+                var scores = new JsonObject();
+                foreach (var (board, score) in p.Scores()) scores[board] = score;
+                a["scores"] = scores;
+                break;
             case "accounts":
                 p.ExpectPositional(0);
                 break;
@@ -193,7 +202,7 @@ public static class AdminCli
                 if (parsed.Verb is null || !Flags.TryGetValue(parsed.Verb, out var allowed) || !allowed.Contains(a))
                     throw new FormatException($"unknown option {a}{(parsed.Verb is null ? "" : " for " + parsed.Verb)}.");
                 if (!parsed.Options.TryGetValue(a, out var values)) parsed.Options[a] = values = [];
-                if (a != "--item" && values.Count > 0) throw new FormatException($"{a} is given twice.");
+                if (a is not ("--item" or "--score") && values.Count > 0) throw new FormatException($"{a} is given twice.");
                 values.Add(value);
             }
             else if (parsed.Verb is null)
@@ -232,6 +241,19 @@ public static class AdminCli
             var items = Options.TryGetValue("--item", out var v) ? v.Select(ItemGrant.Parse).ToList() : [];
             if (items.Count == 0) throw new FormatException($"{Verb} needs at least one --item ID:COUNT.");
             return new JsonArray([.. items.Select(i => (JsonNode)$"{i.ItemId}:{i.Count.ToString(CultureInfo.InvariantCulture)}")]);
+        }
+
+        public Dictionary<string, long> Scores()
+        {
+            var scores = new Dictionary<string, long>(StringComparer.Ordinal);
+            foreach (var text in Options.TryGetValue("--score", out var v) ? v : [])
+            {
+                var colon = text.LastIndexOf(':');
+                if (colon <= 0 || !long.TryParse(text[(colon + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var score))
+                    throw new FormatException($"--score is BOARD:SCORE, for example StatScoreAll:12000 (got {text}).");
+                scores[text[..colon]] = score;
+            }
+            return scores.Count > 0 ? scores : throw new FormatException($"{Verb} needs at least one --score BOARD:SCORE.");
         }
 
         public void ExpectPositional(int count)

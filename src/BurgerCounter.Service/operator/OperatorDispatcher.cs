@@ -11,11 +11,11 @@ namespace BurgerCounter.Service.Operator;
 /// server run the same way. Arguments: publish-tables {tables: {Name: [rows]}} (or, locally only, {data:
 /// FOLDER}); post {title, content, items: ["FD:50"], to, days}; coupon {code, items, perAccount, total,
 /// days}; status {state: "running"|"maintenance"}; version {version, type}; close-month {month};
-/// accounts {}.
+/// seed-player {nickname, scores: {Board: score}}; accounts {}.
 /// </summary>
 internal static class OperatorDispatcher
 {
-    public static readonly string[] Commands = ["publish-tables", "post", "coupon", "status", "version", "close-month", "accounts"];
+    public static readonly string[] Commands = ["publish-tables", "post", "coupon", "status", "version", "close-month", "seed-player", "accounts"];
 
     public static BackendReply Dispatch(OperatorApi op, string command, string? key, JsonObject args, bool allowLocalPaths)
     {
@@ -39,6 +39,7 @@ internal static class OperatorDispatcher
                 },
                 "version" => op.SetVersion(key, Str(args, "version") ?? "", Int(args, "type") ?? throw ServiceFault.BadParameter("The version needs a type, 1 or 2.")),
                 "close-month" => op.CloseMonth(key, Str(args, "month")),
+                "seed-player" => op.SeedPlayer(key, Str(args, "nickname") ?? "", Scores(args)),
                 _ => op.ListAccounts(key),
             };
         }
@@ -61,6 +62,16 @@ internal static class OperatorDispatcher
         JsonValue v when v.GetValueKind() == JsonValueKind.Number && int.TryParse(v.ToJsonString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) => i,
         _ => throw ServiceFault.BadParameter($"The argument {name} is a whole number."),
     };
+
+    private static Dictionary<string, long> Scores(JsonObject o)
+    {
+        if (o["scores"] is not JsonObject scores) throw ServiceFault.BadParameter("The scores are an object of board titles and scores.");
+        var result = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var (board, node) in scores)
+            result[board] = node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && long.TryParse(v.ToJsonString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+                ? n : throw ServiceFault.BadParameter($"The score of {board} is a whole number.");
+        return result;
+    }
 
     private static List<ItemGrant> Items(JsonObject o)
     {

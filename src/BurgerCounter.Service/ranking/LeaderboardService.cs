@@ -69,8 +69,7 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
             if (merged[board.Column] is not JsonObject cell || cell["N"] is not JsonValue n ||
                 !long.TryParse(Client.TypedCells.ReadString(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out var score))
                 throw ServiceFault.BadParameter($"The row has no whole-number column {board.Column}.");
-            if (!Client.RankScores.InRange(score))
-                throw ServiceFault.BadParameter($"A score of {board.Column} is a whole number from {Client.RankScores.Min} to {Client.RankScores.Max}.");
+            RequireInRange(board, score);
             var period = board.Monthly ? TimeText.Month(ctx.Now) : RankBoardDefinitions.AllTimePeriod;
             var old = s.Query("SELECT score, reached_seq FROM rank_entries WHERE board_id = $1 AND period = $2 AND account_id = $3",
                 r => (Score: r.GetInt64(0), Seq: r.GetInt64(1)), board.Id, period, account.Id);
@@ -82,18 +81,33 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
         return new JsonObject();
     }
 
+    /// <summary>Scores come from plays: in the range the game reads, and never above what a play of the board's kind can earn.</summary>
+    public void RequireInRange(RankBoard board, long score)
+    {
+        if (!Client.RankScores.InRange(score))
+            throw ServiceFault.BadParameter($"A score of {board.Column} is a whole number from {Client.RankScores.Min} to {Client.RankScores.Max}.");
+        if (ctx.Options.RankScoreMaximum.TryGetValue(board.Title, out var max) && score > max)
+            throw new ServiceFault("400", "ScoreOutOfRange", $"The score {score} for {board.Title} is above {max}, the most a play can earn.");
+    }
+
     /// <summary>Drops every kept order (after accounts were purged, or a bulk load).</summary>
     public void InvalidateAll() => order.Purged();
 
+    private const string BoardColumns = "SELECT id, uuid, title, table_name, column_name, period_kind FROM rank_tables";
+
+    private static RankBoard ReadBoard(System.Data.Common.DbDataReader r) =>
+        new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5) == "month");
+
     public static RankBoard FindBoard(DbSession s, string? uuid) =>
-        s.QuerySingle("SELECT id, uuid, title, table_name, column_name, period_kind FROM rank_tables WHERE uuid = $1",
-            r => new RankBoard(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5) == "month"), uuid ?? "")
+        s.QuerySingle(BoardColumns + " WHERE uuid = $1", ReadBoard, uuid ?? "")
         ?? throw ServiceFault.NotFound("RankTableNotFound", "There is no leaderboard with that uuid.");
 
     /// <summary>Counts one more change of the board's period in the SQLite file (see <see cref="RankReach"/>).</summary>
     public static long BumpVersion(DbSession s, long boardId, string period, long by = 1) =>
         s.Long("INSERT INTO rank_versions(board_id, period, version) VALUES($1, $2, $3) " +
                "ON CONFLICT(board_id, period) DO UPDATE SET version = rank_versions.version + $3 RETURNING version", boardId, period, by)!.Value;
+
+    public static RankBoard? FindBoardByTitle(DbSession s, string title) => s.QuerySingle(BoardColumns + " WHERE title = $1", ReadBoard, title);
 
     /// <summary>Entries left with their accounts (or came in bulk): every kept copy of a board must be built anew.</summary>
     public static void NewEpoch(DbSession s) =>

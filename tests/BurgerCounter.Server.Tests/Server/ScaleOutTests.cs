@@ -99,8 +99,13 @@ public sealed class ScaleOutTests : IDisposable
         Assert.Equal(1, CouponTests.Race(6, i => On(i).UseCoupon(p.Session, "SHARED")).Count(r => r.IsSuccess));
         Assert.Equal(2, CouponTests.Race(8, i => On(i).UseCoupon(others[i].Session, "SHARED")).Count(r => r.IsSuccess));
 
-        var receipt = new LocalStoreReceiptSigner(ReceiptKey, () => _f.Clock.Now).Sign(ShopProduct, _f.Options.PackageId);
-        Assert.Equal(1, CouponTests.Race(6, i => On(i).ValidateStoreReceipt(p.Session, receipt, "ShopUID: 1")).Count(r => r.IsSuccess));
+        // A receipt goes to one account, and its credit's save settles it once.
+        var receipt = new LocalStoreReceiptSigner(ReceiptKey, () => _f.Clock.Now).Sign(ShopProduct, _f.Options.PackageId, "GPA.race", "USD", 0.99m);
+        var claims = CouponTests.Race(6, i => On(i).ValidateStoreReceipt((i % 2 == 0 ? p : others[0]).Session, receipt, "ShopUID: 1"));
+        Assert.Single(claims, r => r.IsSuccess && !r.Body!["resubmitted"]!.GetValue<bool>());
+        var buyer = _second.ValidateStoreReceipt(p.Session, receipt, "ShopUID: 1").IsSuccess ? p : others[0];
+        var saves = CouponTests.Race(6, i => On(i).TransactionWrite(buyer.Session, [WriteItem.Insert("GoodsInfo", new JsonObject { ["CashDia"] = 60 })], ["GPA.race"]));
+        Assert.Equal(1, saves.Sum(r => Ok(r).Body!["settled"]?.AsArray().Count ?? 0));
 
         Ok(_f.Service.Operator.Post(OperatorKey, "gift", "", [new ItemGrant("TK", 1)]));
         var post = Ok(_f.Service.GetPostList(p.Session, 0)).Body!["postList"]![0]!["inDate"]!.GetValue<string>();
