@@ -121,9 +121,12 @@ public static class ServerApp
         app.UseRateLimiter();
 
         app.MapGet("/health/live", () => Results.Text("alive"));
-        app.MapGet("/health/ready", () => !lifetime.ApplicationStopping.IsCancellationRequested && service.IsReady()
-            ? Results.Text("ready")
-            : Results.Text("not ready", statusCode: StatusCodes.Status503ServiceUnavailable));
+        app.MapGet("/health/ready", () =>
+        {
+            if (lifetime.ApplicationStopping.IsCancellationRequested) return Results.Text("stopping", statusCode: StatusCodes.Status503ServiceUnavailable);
+            var (ready, detail) = service.Health();
+            return Results.Text(detail, statusCode: ready ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
+        });
 
         app.MapPost("/v1/admin/{command}", async (HttpContext http, string command) =>
         {

@@ -177,18 +177,19 @@ public sealed class BackendService : IDisposable
     public BackendReply HandleOperator(string command, string? operatorKey, JsonObject arguments) =>
         OperatorDispatcher.Dispatch(Operator, command, operatorKey, arguments, allowLocalPaths: false);
 
-    /// <summary>Whether the storage answers (a server's readiness): one trivial read.</summary>
-    public bool IsReady()
+    /// <summary>A server's readiness: whether the database answers (one trivial read), and a word on the
+    /// leaderboards' store, which the service can do without (it answers them from the database then).</summary>
+    public (bool Ready, string Detail) Health()
     {
         try
         {
-            _ctx.Db.Read(s => s.Long("SELECT 1"));
-            return _ranks.Order.IsReady();
+            _ctx.Db.ReadOne(s => s.Long("SELECT 1"));
         }
-        catch (Exception e) when (e is DbException or TimeoutException or InvalidOperationException or RedisException)
+        catch (Exception e) when (e is DbException or TimeoutException or InvalidOperationException)
         {
-            return false;
+            return (false, "the database cannot be reached");
         }
+        return _ranks.Order.IsReady() ? (true, "ready") : (true, "ready; leaderboards answered from the database: Redis cannot be reached");
     }
 
     public void Dispose()

@@ -130,7 +130,7 @@ public sealed class ServerTests : IDisposable
     }
 
     [Fact]
-    public async Task Readiness_follows_the_storage_and_boards_are_answered_while_Redis_is_down()
+    public async Task Readiness_follows_the_database_and_boards_are_answered_while_Redis_is_down()
     {
         using (var server = RunningServer.Start(_f))
         {
@@ -143,7 +143,9 @@ public sealed class ServerTests : IDisposable
         {
             PostgresConnectionString = options.PostgresConnectionString, RedisConfiguration = "127.0.0.1:1,connectTimeout=200", DataFolder = options.DataFolder,
         });
-        Assert.False(noRedis.IsReady());
+        var (ready, detail) = noRedis.Health();
+        Assert.True(ready); // the service goes on without Redis, and says so
+        Assert.Contains("Redis cannot be reached", detail);
         var p = Ok(noRedis.GuestSignIn(null)).Body!["sessionToken"]!.GetValue<string>();
         var uuid = TypedCells.FlattenRows(Ok(noRedis.GetRankTableList(p)).Body)[1]!["uuid"]!.GetValue<string>();
         var row = Ok(noRedis.InsertRow(p, "RankData", new JsonObject { ["statScoreAll"] = 0 })).Body!["inDate"]!.GetValue<string>();
