@@ -43,6 +43,7 @@ public sealed class ServiceFixture : IDisposable
         Clock = new TestClock(start ?? new DateTime(2026, 12, 15, 12, 0, 0, DateTimeKind.Utc));
         Options = MakeOptions(Path.Combine(Folder, "backend.db"));
         Service = BackendService.Open(Options);
+        WriteItemList();
     }
 
     public string Folder { get; }
@@ -62,6 +63,10 @@ public sealed class ServiceFixture : IDisposable
         Clock = () => Clock.Now,
         Log = (level, message) => Logs.Enqueue((level, message)),
     };
+
+    /// <summary>A small item list in the content folder, which operator posts and coupons are checked against.</summary>
+    public void WriteItemList() =>
+        WriteTable("ItemList", """[{"ItemId":"FD","MaxCount":100000},{"ItemId":"GD","MaxCount":100000000},{"ItemId":"TK","MaxCount":10000},{"ItemId":"CI_2","MaxCount":10000}]""");
 
     public void WriteTable(string name, string json) => File.WriteAllText(Path.Combine(DataFolder, "tables", name + ".json"), json);
 

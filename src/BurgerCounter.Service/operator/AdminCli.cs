@@ -20,6 +20,7 @@ public static class AdminCli
           version 1.2.0 --type 1|2
           close-month [--month 2026-12]
           accounts
+          init                  (make the service in a new data folder)
         """;
 
     private static readonly Dictionary<string, string[]> Flags = new()
