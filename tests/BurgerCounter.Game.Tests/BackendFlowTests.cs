@@ -203,6 +203,51 @@ public class BackendFlowTests : GameTest
     }
 
     [Fact]
+    public void Credits_at_the_top_of_the_range_stay_at_the_top_and_the_saved_row_never_wraps()
+    {
+        Assert.True(LoginAsGuest());
+        Assert.Equal(12, LoadAll());
+        var goods = User.goodsInfo;
+        goods.Gold = 2_147_483_600;
+        goods.FreeDia = int.MaxValue - 1;
+        goods.CashDia = int.MaxValue;
+        User.ticketInfo.ticketCount = int.MaxValue - 2;
+        User.itemInfo.itemCounts["D1"] = int.MaxValue;
+        // What a won stage 1 credits, and more of everything.
+        Backend.SaveItemClass(EItemClass.GD, 0, 127);
+        foreach (var id in new[] { "FD", "CD", "TK", "CI_1" }) Backend.SaveItemClass(id, 10);
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue),
+            (goods.Gold, goods.FreeDia, goods.CashDia, User.ticketInfo.ticketCount, User.itemInfo.GetItemCount(1)));
+        Assert.Equal(int.MaxValue, goods.GetTotalDia);
+
+        Backend.SaveData();
+        Settle();
+        var row = RowsOf("GoodsInfo")[0]!;
+        Assert.Equal(int.MaxValue, (long)row["Gold"]!);
+        Assert.Equal(int.MaxValue, (long)row["FreeDia"]!);
+    }
+
+    [Fact]
+    public void Spending_more_than_is_owned_stops_at_zero()
+    {
+        var goods = User.goodsInfo;
+        goods.CashDia = 3;
+        goods.FreeDia = 4;
+        goods.UseDia(5);
+        Assert.Equal((0, 2), (goods.CashDia, goods.FreeDia));
+        goods.UseDia(50);
+        Assert.Equal((0, 0), (goods.CashDia, goods.FreeDia));
+        User.itemInfo.itemCounts["D2"] = 1;
+        User.itemInfo.UseItemCount(2, 3);
+        Assert.Equal(0, User.itemInfo.GetItemCount(2));
+        Backend.SaveItemClass("GD", -10);
+        Assert.Equal(0, goods.Gold);
+        User.SetCollectionValue(ECollectionType.BurgerSell, double.MaxValue);
+        User.SetCollectionValue(ECollectionType.BurgerSell, double.MaxValue);
+        Assert.Equal(Saturating.MaxCounter, User.GetCollectionValue(ECollectionType.BurgerSell));
+    }
+
+    [Fact]
     public void Version_status_and_coupons_answer_on_their_subjects()
     {
         Assert.True(LoginAsGuest());

@@ -285,19 +285,19 @@ public sealed partial class BackendManager
         switch (_eItemClass)
         {
             case EItemClass.FD:
-                u.goodsInfo.FreeDia += _count;
+                u.goodsInfo.FreeDia = Saturating.Add(u.goodsInfo.FreeDia, _count);
                 u.SetCollectionValue(ECollectionType.DiaGet, _count);
                 break;
             case EItemClass.CD:
-                u.goodsInfo.CashDia += _count;
+                u.goodsInfo.CashDia = Saturating.Add(u.goodsInfo.CashDia, _count);
                 u.SetCollectionValue(ECollectionType.DiaGet, _count);
                 break;
             case EItemClass.GD:
-                u.goodsInfo.Gold += _count;
+                u.goodsInfo.Gold = Saturating.Add(u.goodsInfo.Gold, _count);
                 u.SetCollectionValue(ECollectionType.GoldGet, _count);
                 break;
             case EItemClass.TK:
-                u.ticketInfo.ticketCount += _count;
+                u.ticketInfo.ticketCount = Saturating.Add(u.ticketInfo.ticketCount, _count);
                 u.ReportGoodsChange(EItemClass.TK);
                 break;
             case EItemClass.AD:
@@ -305,7 +305,7 @@ public sealed partial class BackendManager
                 break;
             case EItemClass.CI:
                 var key = DKey.Of(_id);
-                u.itemInfo.itemCounts[key] = u.itemInfo.itemCounts.TryGetValue(key, out var v) ? v + _count : _count;
+                u.itemInfo.itemCounts[key] = Saturating.Add(u.itemInfo.itemCounts.TryGetValue(key, out var v) ? v : 0, _count);
                 break;
         }
     }
