@@ -1,4 +1,5 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Backend;
 using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;
@@ -12,6 +13,8 @@ public static class BackendSetup
     public static ServiceOptions Options(Settings settings, string dataFolder, string contentRoot) => new()
     {
         DatabasePath = Path.Combine(dataFolder, DatabaseFile),
+        // A device that holds an account must find its save; a missing one is reported, not made anew.
+        CreateDatabase = !BackendManager.DeviceHasAccount(),
         DataFolder = contentRoot,
         OperatorKey = settings.GetOrCreateSecret("OperatorKey"),
         IdentityTokenKey = settings.GetOrCreateSecret("IdentityTokenKey"),

@@ -50,6 +50,8 @@ public sealed class BackendService : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentException.ThrowIfNullOrEmpty(options.DatabasePath);
+        if (!options.CreateDatabase && !DatabaseFiles.HasContent(options.DatabasePath))
+            throw new BackendUnavailableException(Path.GetFullPath(options.DatabasePath), problem: BackendProblem.DatabaseMissing);
         var service = new BackendService(options);
         try
         {

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace BurgerCounter.Service;
 
 /// <summary>
@@ -23,8 +21,17 @@ public sealed class EmbeddedBackend(Func<ServiceOptions> options) : IBackendConn
         {
             if (_service != null) return _service;
             try { _service = BackendService.Open(options()); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SqliteException)
+            catch (BackendUnavailableException)
             {
+                throw;
+            }
+            catch (InvalidDataException e)
+            {
+                throw new BackendUnavailableException(e.Message, e, BackendProblem.ContentInvalid);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Whatever stops the service, the game must hear of it as a failed start, never as a crash.
                 throw new BackendUnavailableException(e.Message, e);
             }
             return _service;

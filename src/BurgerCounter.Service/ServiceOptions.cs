@@ -9,6 +9,10 @@ public sealed class ServiceOptions
     /// <summary>Path of the SQLite file; created with its folder when missing.</summary>
     public required string DatabasePath { get; init; }
 
+    /// <summary>Whether a missing (or empty) database file may be made. A host whose device holds an account
+    /// sets false, so that a lost save is reported instead of silently replaced by an empty one.</summary>
+    public bool CreateDatabase { get; init; } = true;
+
     /// <summary>The content folder (holding tables/*.json) used to seed the server tables on first start.</summary>
     public string? DataFolder { get; init; }
 
@@ -30,8 +34,11 @@ public sealed class ServiceOptions
     /// <summary>Optional log sink (level: "info", "warning" or "error"). Never receives tokens or keys.</summary>
     public Action<string, string>? Log { get; init; }
 
-    /// <summary>How long a session token stays valid after sign-in.</summary>
+    /// <summary>How long a session token stays valid after sign-in or its last renewal.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>A session in use is renewed to a full lifetime once this much of it has passed.</summary>
+    public TimeSpan SessionRenewInterval { get; init; } = TimeSpan.FromHours(1);
 
     /// <summary>How long a writer waits for the database lock held by another writer.</summary>
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(10);

@@ -247,6 +247,74 @@ public class BackendFlowTests : GameTest
         Assert.Equal(Saturating.MaxCounter, User.GetCollectionValue(ECollectionType.BurgerSell));
     }
 
+    /// <summary>The embedded service behind a link whose writes can be made to fail, as a lost connection would.</summary>
+    private sealed class FlakyConnector(IBackendConnector inner) : IBackendConnector
+    {
+        public volatile bool FailWrites;
+
+        public IBackendTransport Open() => new Link(inner.Open(), this);
+
+        private sealed class Link(IBackendTransport transport, FlakyConnector owner) : IBackendTransport
+        {
+            public BackendReply Send(BackendRequest request) => owner.FailWrites && request.Operation == BackendOperations.TransactionWrite
+                ? BackendReply.Fail("503", "TransportError", "The backend service could not be reached.")
+                : transport.Send(request);
+        }
+    }
+
+    private long SavedGold() => (long)RowsOf("GoodsInfo")[0]!["Gold"]!;
+
+    private static bool Noticed(int id) => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any(t => t.Notice_Text?.text == JsonManager.Ins.GetString(id));
+
+    [Fact]
+    public void A_save_that_fails_is_shown_kept_and_sent_with_the_next_save()
+    {
+        var link = new FlakyConnector(Server);
+        Host.Context.Services.Set<IBackendConnector>(link);
+        Assert.True(LoginAsGuest());
+        Assert.Equal(12, LoadAll());
+        Backend.SaveItemClass("GD", 450);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal(450, SavedGold());
+
+        var answers = new List<bool>();
+        using var _ = Backend.OnSaveData.Subscribe(answers.Add);
+        link.FailWrites = true;
+        Backend.SaveItemClass("GD", 208);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal([false], answers);
+        Assert.True(Noticed(GameStrings.SaveFailed));
+        Assert.Equal(658, User.goodsInfo.Gold);
+
+        link.FailWrites = false;
+        Backend.SaveItemClass("GD", 100);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal(758, SavedGold());
+    }
+
+    [Fact]
+    public void A_forward_jump_of_the_clock_past_the_session_lifetime_loses_nothing()
+    {
+        Assert.True(LoginAsGuest());
+        Assert.Equal(12, LoadAll());
+        Backend.SaveItemClass("GD", 450);
+        Backend.SaveData();
+        Settle();
+
+        Device = Device.AddDays(45);
+        var answers = new List<bool>();
+        using var _ = Backend.OnSaveData.Subscribe(answers.Add);
+        Backend.SaveItemClass("GD", 208);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal([true], answers);
+        Assert.Equal(658, SavedGold());
+        Assert.False(Noticed(GameStrings.SaveFailed));
+    }
+
     [Fact]
     public void Version_status_and_coupons_answer_on_their_subjects()
     {

@@ -192,6 +192,7 @@ public sealed partial class BackendManager
         var sent = SaveOrder.Where(t => !held.Contains(t)).ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
         var groups = items.Chunk(MaxTransactionItems).ToList();
         int succeeded = 0;
+        bool told = false;
         foreach (var group in groups)
         {
             var batch = group.ToList();
@@ -202,8 +203,14 @@ public sealed partial class BackendManager
                 insertsInFlight.ExceptWith(inserts);
                 if (!reply.IsSuccess)
                 {
-                    // Not retried: the held changes stay pending for the next save, like the failed ones.
+                    // Not retried here: the changes stay pending and go with the next save, held ones too.
                     saveHeldBack = false;
+                    Log.Warning($"Save failed ({reply.StatusCode} {reply.ErrorCode}); the changes go with the next save");
+                    if (!told)
+                    {
+                        told = true;
+                        TellSaveFailed();
+                    }
                     OnSaveData.OnNext(false);
                     return;
                 }
@@ -218,6 +225,14 @@ public sealed partial class BackendManager
             });
         }
     }
+
+    /// <summary>A failed save is never silent: a notice says the progress is kept and saved again.</summary>
+    private static void TellSaveFailed()
+        => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
+        {
+            canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 3,
+            NotifiText = JsonManager.Ins.GetString(GameStrings.SaveFailed),
+        });
 
     private static EGameData TableOf(WriteItem item) => Enum.Parse<EGameData>(item.Table);
 

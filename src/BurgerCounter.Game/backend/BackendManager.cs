@@ -14,6 +14,14 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     /// <summary>The backend client; present once the backend was initialised.</summary>
     public BackendClient? Client => client;
 
+    /// <summary>Why the last <see cref="InitBackEnd"/> could not open the backend; null when it could.</summary>
+    public BackendUnavailableException? StartProblem { get; private set; }
+
+    /// <summary>Whether this device holds an account to sign back into: a guest id, or a stored federated sign-in.
+    /// Its host must then not replace a missing save database by an empty one.</summary>
+    public static bool DeviceHasAccount()
+        => new SecureGuestIdStore().Load() != null || (EAuthType)PlayerPrefs.GetInt(AuthTypeKey, 0) is EAuthType.GoogleAuth or EAuthType.AppleAuth;
+
     /// <summary>Settings of this run: the data folder's, or private in-memory ones when none was opened.</summary>
     public Settings Settings => AppFolder.Current?.Settings ?? (ownSettings ??= new Settings(null, null));
 
@@ -36,6 +44,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     /// <summary>Opens the host's backend connection and the client (once per run) and initialises the backend.</summary>
     public void InitBackEnd()
     {
+        StartProblem = null;
         try
         {
             if (client == null)
@@ -58,7 +67,8 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         }
         catch (BackendUnavailableException e)
         {
-            Log.Error("Failed to initialize the backend: " + e.Message);
+            StartProblem = e;
+            Log.Error($"Failed to initialize the backend ({e.Problem}): {e.Message}");
         }
     }
 
