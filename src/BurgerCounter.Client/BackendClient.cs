@@ -162,7 +162,8 @@ public sealed class BackendClient : IDisposable
 
     public BackendReply GetMyRows(string table, int limit = 1) => Send(Op.GetMyRows, new JsonObject { ["table"] = table, ["limit"] = limit });
 
-    public BackendReply TransactionWrite(IReadOnlyList<WriteItem> items)
+    /// <summary>Writes the items in one transaction, settling the named validated receipts in it (their credit is in the items).</summary>
+    public BackendReply TransactionWrite(IReadOnlyList<WriteItem> items, IReadOnlyList<string>? settleReceipts = null)
     {
         var array = new JsonArray();
         foreach (var item in items)
@@ -177,7 +178,9 @@ public sealed class BackendClient : IDisposable
             if (item.OwnerInDate is not null) o["ownerInDate"] = item.OwnerInDate;
             array.Add(o);
         }
-        return Send(Op.TransactionWrite, new JsonObject { ["items"] = array });
+        var parameters = new JsonObject { ["items"] = array };
+        if (settleReceipts is { Count: > 0 }) parameters["settleReceipts"] = new JsonArray([.. settleReceipts.Select(id => (JsonNode?)JsonValue.Create(id))]);
+        return Send(Op.TransactionWrite, parameters);
     }
 
     public BackendReply InsertRow(string table, JsonObject columns) =>

@@ -20,6 +20,7 @@ public static class BackendSetup
         IdentityTokenKey = settings.GetOrCreateSecret("IdentityTokenKey"),
         ReceiptKey = settings.GetOrCreateSecret("ReceiptKey"),
         PackageId = settings.Get("PackageId", "com.burgercounter.game"),
+        RankScoreMaximum = RankScoreMaximum(settings),
         // The embedded service keeps the device's time, so moving the clock (scripted play) moves both.
         Clock = () => DeviceClock.UtcNow,
         Log = (level, message) =>
@@ -30,6 +31,13 @@ public static class BackendSetup
             else Log.Info(text);
         },
     };
+
+    /// <summary>The largest score of each leaderboard: the setting "RankMax" followed by the board's title, else the service's default.</summary>
+    public static IReadOnlyDictionary<string, long> RankScoreMaximum(Settings settings) =>
+        ServiceOptions.DefaultRankScoreMaximum.ToDictionary(d => d.Key, d =>
+            long.TryParse(settings.Get(RankMaxSetting + d.Key), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var max) ? max : d.Value);
+
+    public const string RankMaxSetting = "RankMax";
 
     /// <summary>The in-process service of a data folder, opened when the game first calls it.</summary>
     public static EmbeddedBackend Embedded(AppFolder folder, string contentRoot) =>

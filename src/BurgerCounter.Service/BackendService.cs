@@ -41,7 +41,7 @@ public sealed class BackendService : IDisposable
         _receipts = new ReceiptService(_ctx);
         _info = new ServiceInfoService(_ctx);
         MonthCloser = new MonthCloser(_ctx);
-        Operator = new OperatorApi(_ctx, _tables, _mail, _coupons, _info, MonthCloser);
+        Operator = new OperatorApi(_ctx, _tables, _mail, _coupons, _info, MonthCloser, new PlayerSeeder(_ctx, _ranks));
     }
 
     /// <summary>Opens (or creates) the database, applies pending migrations, deletes accounts whose
@@ -119,7 +119,10 @@ public sealed class BackendService : IDisposable
 
     public BackendReply GetMyRows(string? session, string? table, int limit = 1) => Authed(session, a => _rows.GetMyRows(a, table, limit));
 
-    public BackendReply TransactionWrite(string? session, IReadOnlyList<WriteItem>? items) => Authed(session, a => _rows.TransactionWrite(a, items));
+    /// <summary>Writes the items in one transaction; <paramref name="settleReceipts"/> names validated receipts whose
+    /// credit these items carry, settled in the same transaction (those not pending for this account are ignored).</summary>
+    public BackendReply TransactionWrite(string? session, IReadOnlyList<WriteItem>? items, IReadOnlyList<string>? settleReceipts = null) =>
+        Authed(session, a => _rows.TransactionWrite(a, items, settleReceipts is { Count: > 0 } ? s => _receipts.Settle(s, a, settleReceipts) : null));
 
     public BackendReply InsertRow(string? session, string? table, JsonObject? columns) => Authed(session, a => _rows.InsertRow(a, table, columns));
 

@@ -45,4 +45,20 @@ public sealed class ServiceOptions
 
     /// <summary>Days before a monthly ranking reward post expires.</summary>
     public int RankRewardPostDays { get; init; } = 30;
+
+    /// <summary>
+    /// The largest score each leaderboard takes, by board title: the most gold one time-attack play can
+    /// earn, and for the star board (which counts every won play) a ceiling no honest player reaches.
+    /// A board without an entry takes any score that is not negative.
+    /// </summary>
+    public IReadOnlyDictionary<string, long> RankScoreMaximum { get; init; } = DefaultRankScoreMaximum;
+
+    public static readonly IReadOnlyDictionary<string, long> DefaultRankScoreMaximum = new Dictionary<string, long>
+    {
+        ["StageStarCount"] = 1_000_000,
+        ["StatScoreAll"] = 50_000_000,
+        ["StatScoreMonth"] = 50_000_000,
+        ["NoStatScoreAll"] = 2_000_000,
+        ["NoStatScoreMonth"] = 2_000_000,
+    };
 }

@@ -16,6 +16,9 @@ public class BackendFlowTests : GameTest
         JsonManager.Ins.LoadJson();
     }
 
+    // These tests reach the edges of the range the game reads, which the boards' own ceilings would stop first.
+    protected override IReadOnlyDictionary<string, long> RankScoreMaximum => new Dictionary<string, long>();
+
     private BackendManager Backend => BackendManager.Ins;
     private UserManager User => UserManager.Ins;
 
@@ -64,7 +67,8 @@ public class BackendFlowTests : GameTest
         Assert.True(JsonManager.Ins.GetJson<StageData>().Count >= 60);
         Assert.Single(JsonManager.Ins.GetJson<GameConstValue>());
         Assert.Contains("guest_login", GFirebase.Ins.LoggedEvents);
-        Assert.Equal(1, PlayerPrefs.GetInt("ActivePush"));
+        // A desktop cannot take push messages: nothing is registered.
+        Assert.False(PlayerPrefs.HasKey("ActivePush"));
         Assert.Equal(12, LoadAll());
         Assert.Equal(1, User.userInfo.level);
         Assert.Equal(0, User.goodsInfo._Gold);
@@ -554,11 +558,13 @@ public class BackendFlowTests : GameTest
         Backend.ChangedLoginGoogle();
         Settle();
         Assert.Equal(new[] { true, false }, linked);
-        // Sign in with Apple does not exist on the desktop: linking it answers false and keeps the Google sign-in.
+        // An Apple sheet closed without an account answers false and keeps the Google sign-in.
         var linking = new List<bool>();
         using var l = GFirebase.Ins.OnLinkingAppCenter.Subscribe(linking.Add);
+        GFirebase.Ins.AppleSheetSource = (_, done) => done(false, "Apple sign-in was cancelled", null);
         GFirebase.Ins.LinkingAuth(EAuthType.GoogleAuth);
         GFirebase.Ins.LinkingAuth(EAuthType.AppleAuth);
+        Host.Frames(2);
         Assert.Equal(new[] { true, false }, linking);
         Assert.Equal(EAuthType.GoogleAuth, Backend.eAuthType);
         Assert.Equal("/topics/Default", GFirebase.Ins.GetTopicPath((MessagingTopics)5));

@@ -16,7 +16,14 @@ public class LobbyLoopTests : GameplayTest
         SceneManager.LoadScene(DevPlay.SceneName);
         Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName, 30, "the lobby"), "the lobby never opened");
         Host.Frames(3);
+        // A fresh player's first lobby opens the attendance board; day 1 is taken so the lobby is clear.
+        Driver.Tap(Attendance + "/Day1/btReward");
+        Driver.Key("esc");
+        Host.Frames(2);
+        Assert.Equal(0, PopupBox.Ins.GetPopupCount());
     }
+
+    private const string Attendance = "Popup_Bottom(Clone)/PopupBoxAttendance(Clone)/Panel";
 
     private UserManager User => UserManager.Ins;
 

@@ -23,6 +23,7 @@ public sealed class AdminCliTests : IDisposable
     [InlineData("admin post --title Hello --content Enjoy --item FD:50 --days 7", "to everyone")]
     [InlineData("admin publish-tables", "StageData: unchanged")]
     [InlineData("admin close-month", "StatScoreMonth 2026-11: 0 ranked")]
+    [InlineData("admin seed-player Rival --score StatScoreAll:1200 --score StageStarCount:9", "StageStarCount all: 9")]
     public void Commands_run_with_the_configured_key(string command, string expected)
     {
         var (code, output) = Admin(command);
@@ -72,6 +73,9 @@ public sealed class AdminCliTests : IDisposable
     [InlineData("admin coupon --item TK:3")]
     [InlineData("admin coupon C --item TK:3 --total")]
     [InlineData("admin accounts --days 3")]
+    [InlineData("admin seed-player Rival")]
+    [InlineData("admin seed-player Rival --score StatScoreAll")]
+    [InlineData("admin seed-player --score StatScoreAll:5")]
     public void Usage_errors_exit_with_2_and_a_one_line_message(string command)
     {
         var (code, output) = Admin(command);

@@ -27,8 +27,10 @@ public sealed class ServiceFixture : IDisposable
     public const string ReceiptKey = "receipt-key-for-tests";
     public const string ShopProduct = "com.burgercounter.dia100";
 
-    public ServiceFixture(DateTime? start = null)
+    /// <param name="rankScoreMaximum">Each board's score ceiling; the service's defaults unless given.</param>
+    public ServiceFixture(DateTime? start = null, IReadOnlyDictionary<string, long>? rankScoreMaximum = null)
     {
+        _rankScoreMaximum = rankScoreMaximum ?? ServiceOptions.DefaultRankScoreMaximum;
         Folder = Path.Combine(Path.GetTempPath(), "bc-service-" + Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(Folder, "data");
         Directory.CreateDirectory(Path.Combine(DataFolder, "tables"));
@@ -46,6 +48,8 @@ public sealed class ServiceFixture : IDisposable
         WriteItemList();
     }
 
+    private readonly IReadOnlyDictionary<string, long> _rankScoreMaximum;
+
     public string Folder { get; }
     public string DataFolder { get; }
     public TestClock Clock { get; }
@@ -56,6 +60,7 @@ public sealed class ServiceFixture : IDisposable
     public ServiceOptions MakeOptions(string databasePath) => new()
     {
         DatabasePath = databasePath,
+        RankScoreMaximum = _rankScoreMaximum,
         DataFolder = DataFolder,
         OperatorKey = OperatorKey,
         IdentityTokenKey = IdentityKey,

@@ -40,6 +40,8 @@ public sealed partial class BackendManager
             SetSnapshot(t, PlayerTables.Fresh(t));
         }
         UserManager.Ins.specialReward = new PSpecialReward();
+        // Credits that were never saved are gone with the records; their receipts stay pending for the restore button.
+        creditedUnsaved.Clear();
     }
 
     /// <summary>Sets the clock correction from the service's time.</summary>
@@ -171,6 +173,31 @@ public sealed partial class BackendManager
         return items;
     }
 
+    /// <summary>
+    /// The tables that a claim or a credit changes together: the claim's record, the goods, tickets and boosters
+    /// it pays, and the counters it raises. They always go in one transaction, so a save cut short after some
+    /// groups neither keeps a reward without its claim (paid twice) nor a claim without its reward (lost).
+    /// </summary>
+    private static readonly HashSet<EGameData> ClaimTables = new()
+    {
+        EGameData.GoodsInfo, EGameData.CollectionType, EGameData.ItemInfo, EGameData.TicketInfo,
+        EGameData.AttendInfo, EGameData.DailyQuests, EGameData.AchieveInfos,
+    };
+
+    /// <summary>The transactions of a save, at most 9 items each, in table order; the claim tables share the first.
+    /// With store receipts to settle, the purchase records join them: the first transaction settles the receipts.</summary>
+    public static List<List<WriteItem>> SaveGroups(List<WriteItem> items, bool settlesReceipts = false)
+    {
+        if (items.Count <= MaxTransactionItems) return new List<List<WriteItem>> { items };
+        bool Claim(WriteItem i) => ClaimTables.Contains(TableOf(i)) || (settlesReceipts && TableOf(i) == EGameData.ShopInfos);
+        int room = MaxTransactionItems - items.Count(Claim);
+        var first = items.Where(i => Claim(i) || room-- > 0).ToList();
+        var groups = new List<List<WriteItem>> { first };
+        groups.AddRange(items.Where(i => !first.Contains(i)).Chunk(MaxTransactionItems).Select(g => g.ToList()));
+        return groups;
+    }
+
+
     // Records whose insert has been sent and not yet answered: they have no row id yet, so a second insert
     // would give the account a second row of the table.
     private readonly HashSet<EGameData> insertsInFlight = new();
@@ -182,23 +209,28 @@ public sealed partial class BackendManager
     {
         var items = GetSaveDataTransactionValues();
         var held = items.Where(i => i.Action == WriteAction.Insert && insertsInFlight.Contains(TableOf(i))).Select(TableOf).ToHashSet();
+        // A claim waits whole: its record and its reward go out together in the save after the reply.
+        if (held.Overlaps(ClaimTables)) held.UnionWith(items.Select(TableOf).Where(ClaimTables.Contains));
         if (held.Count > 0)
         {
             saveHeldBack = true;
             items = items.Where(i => !held.Contains(TableOf(i))).ToList();
         }
-        if (items.Count == 0) return;
+        var settle = ReceiptsToSettle(held);
+        if (items.Count == 0 && settle.Count == 0) return;
         // The snapshot is what was sent, so a change made while the save is under way (or held back) stays pending.
         var sent = SaveOrder.Where(t => !held.Contains(t)).ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
-        var groups = items.Chunk(MaxTransactionItems).ToList();
+        var groups = SaveGroups(items, settle.Count > 0);
         int succeeded = 0;
         bool told = false;
-        foreach (var group in groups)
+        for (int g = 0; g < groups.Count; g++)
         {
-            var batch = group.ToList();
+            var batch = groups[g];
+            // The first transaction holds every claim table, so the receipts settle together with their credit.
+            var settling = g == 0 && settle.Count > 0 ? settle : null;
             var inserts = batch.Where(i => i.Action == WriteAction.Insert).Select(TableOf).ToList();
             insertsInFlight.UnionWith(inserts);
-            Enqueue(c => c.TransactionWrite(batch), reply =>
+            Enqueue(c => c.TransactionWrite(batch, settling), reply =>
             {
                 insertsInFlight.ExceptWith(inserts);
                 if (!reply.IsSuccess)
@@ -215,6 +247,7 @@ public sealed partial class BackendManager
                     return;
                 }
                 LearnInsertedRows(reply, batch, sent);
+                if (settling != null) OnSettled(settling);
                 OnSaveData.OnNext(true);
                 if (++succeeded == groups.Count) TakeSnapshot(sent);
                 if (saveHeldBack && insertsInFlight.Count == 0)
@@ -270,8 +303,11 @@ public sealed partial class BackendManager
         if (!client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5))) Log.Warning("Quit save: earlier backend calls are still running");
         client.Pump();
         var items = GetSaveDataTransactionValues();
-        if (items.Count == 0) return;
-        foreach (var group in items.Chunk(MaxTransactionItems)) client.TransactionWrite(group.ToList());
+        var settle = ReceiptsToSettle(new HashSet<EGameData>());
+        if (items.Count == 0 && settle.Count == 0) return;
+        var groups = SaveGroups(items, settle.Count > 0);
+        for (int g = 0; g < groups.Count; g++)
+            if (client.TransactionWrite(groups[g], g == 0 && settle.Count > 0 ? settle : null).IsSuccess && g == 0) OnSettled(settle);
         Log.Info("Server Save");
     }
 

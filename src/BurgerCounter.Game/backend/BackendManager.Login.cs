@@ -22,6 +22,8 @@ public sealed partial class BackendManager
 
     /// <summary>The error code of the last sign-in that failed; empty after a success.</summary>
     public string LastSignInError { get; private set; } = "";
+    /// <summary>Set when the last sign-in came back within a withdrawal's grace period and so kept the account.</summary>
+    [NonSerialized] public bool withdrawalCancelled;
 
     /// <summary>The identity token for the next Apple sign-in, in the protected credential store.</summary>
     public string AuthKey
@@ -78,6 +80,7 @@ public sealed partial class BackendManager
         }
         LastSignInError = "";
         if (kind == EAuthType.GuestAuth) GFirebase.Ins.LogEvent("guest_login");
+        withdrawalCancelled = reply.Body?["withdrawalCancelled"] is JsonValue w && w.TryGetValue<bool>(out var cancelled) && cancelled;
         // A later login in the same run starts from defaults, so nothing of the earlier account leaks in.
         if (logins++ > 0) ResetRecords();
         LoginGetUserInfo();
@@ -108,6 +111,7 @@ public sealed partial class BackendManager
                 case "apple": eAuthType = EAuthType.AppleAuth; break;
             }
             country = Text(row, "countryCode");
+            GFirebase.Ins.AppleLoginReflash();
         }
         bool korean = Application.systemLanguage == SystemLanguage.Korean;
         if (korean && country != "KR") Call(c => c.UpdateCountryCode("KR"));
@@ -126,7 +130,8 @@ public sealed partial class BackendManager
     /// <summary>Links the signed-in guest account to the player's Google account.</summary>
     public void ChangedLoginGoogle()
     {
-        GFirebase.Ins.RequestGoogleToken((ok, error, token) =>
+        // Linking is the player's own choice of account: always through the sheet.
+        GFirebase.Ins.RequestGoogleToken(choose: true, done: (ok, error, token) =>
         {
             if (!ok || token == null)
             {
@@ -155,6 +160,9 @@ public sealed partial class BackendManager
         {
             SecureStore.DeleteKey(strLoingKey);
             PlayerPrefs.DeleteKey(strAuthTypeKey);
+            // The next start offers the sign-in choice, and Google asks which account.
+            GFirebase.Ins.googleAccount = null;
+            if (!reply.IsSuccess) ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(DeleteAuth));
             OnDeleteAuth.OnNext(reply.IsSuccess);
         });
     }

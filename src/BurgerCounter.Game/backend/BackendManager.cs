@@ -11,6 +11,9 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     [NonSerialized] private BackendClient? client;
     [NonSerialized] private Settings? ownSettings;
 
+    /// <summary>Wraps the transport when the backend starts; fault-injection tests put a failing transport around it here.</summary>
+    [NonSerialized] public Func<IBackendTransport, IBackendTransport>? WrapTransport;
+
     /// <summary>The backend client; present once the backend was initialised.</summary>
     public BackendClient? Client => client;
 
@@ -52,9 +55,11 @@ public sealed partial class BackendManager : Singleton<BackendManager>
                 var connector = EngineContext.Current.Services.Get<IBackendConnector>()
                     ?? throw new BackendUnavailableException("the host provides no backend");
                 // With stepped time a worker's reply would land on a frame that depends on the machine's load.
-                client = new BackendClient(connector.Open(), new SecureGuestIdStore(),
+                var transport = connector.Open();
+                if (WrapTransport != null) transport = WrapTransport(transport);
+                client = new BackendClient(transport, new SecureGuestIdStore(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
-                    pushDeviceToken: "desktop-" + SystemInfo.deviceUniqueIdentifier, inlineQueue: EngineContext.Current.SteppedTime);
+                    inlineQueue: EngineContext.Current.SteppedTime);
             }
             var reply = client.Initialize();
             if (!reply.IsSuccess)

@@ -31,7 +31,8 @@ public sealed partial class UserManager : Singleton<UserManager>
     public readonly Subject<int> OnStageSelect = new();
     public int stageSelectNumber = -1;
     public readonly Subject<int> OnShopBuyAck = new();
-    public IDisposable? aOnShopBuyAck;
+    /// <summary>The shop rows' subscriptions to <see cref="OnShopBuyAck"/>; cleared when a store purchase ends either way.</summary>
+    public readonly CompositeDisposable aOnShopBuyAck = new();
     public int playStage = -1;
     public SpecialStageData? specialStageData;
     public List<int> useItemIDs = new();
@@ -122,9 +123,13 @@ public sealed partial class UserManager : Singleton<UserManager>
         return 0;
     }
 
-    /// <summary>Adds to a counter (counters only grow), creating it when the player has none.</summary>
+    /// <summary>
+    /// Adds to a counter (counters only grow), creating it when the player has none. A new day's quests are
+    /// set up first, so what is counted after midnight counts for the new day.
+    /// </summary>
     public void SetCollectionValue(ECollectionType _eCollectionType, double _value)
     {
+        OnDailyQuestCheck();
         foreach (var c in collectionType.collectionTypes)
         {
             if (c.CollectionType1 != (int)_eCollectionType) continue;
@@ -188,11 +193,26 @@ public sealed partial class UserManager : Singleton<UserManager>
         }
     }
 
-    /// <summary>Resets the daily quests at the first check of a new UTC day by the device's own clock.</summary>
-    public void OnDailyQuestCheck()
+    /// <summary>An attendance claim is possible once the calendar day after the last claim has begun.</summary>
+    public bool CanAttendToday() => attendInfo.dtRecive.AddDays(1).Date < nowTime;
+
+    /// <summary>Whether a day of the attendance board can be claimed now: what opens the board by itself and lights its badge.</summary>
+    public bool IsAttendanceDue()
     {
-        var device = DeviceClock.UtcNow;
-        if (dailyQuests.dtInitTime.Date == device.Date) return;
+        var days = JsonManager.Ins.GetJson<Attendance>();
+        return days.Count > 0 && CanAttendToday() && days.Any(a => a.Day == attendInfo.iDay + 1);
+    }
+
+    /// <summary>
+    /// Sets up the day's quests at the first check of a new UTC day. The day is the server-corrected clock's,
+    /// so a device clock set to another day does not reset them; a clock that goes back to an earlier day
+    /// keeps the day's quests (and their claims) as they are.
+    /// </summary>
+    /// <returns>Whether the day's quests were set up now.</returns>
+    public bool OnDailyQuestCheck()
+    {
+        var now = nowTime;
+        if (now.Date <= dailyQuests.dtInitTime.Date) return false;
         foreach (var row in JsonManager.Ins.GetJson<DailyQuest>())
         {
             var value = GetCollectionValue(row);
@@ -204,6 +224,20 @@ public sealed partial class UserManager : Singleton<UserManager>
             }
             else dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = row.DailyQuestID, startValue = value, isDone = false });
         }
-        dailyQuests.dtInitTime = device;
+        dailyQuests.dtInitTime = now;
+        return true;
+    }
+
+    /// <summary>
+    /// The player's state of a quest. A quest added to the table after the day's set-up gets its state now,
+    /// counted from the counter's current value, as the set-up would have done.
+    /// </summary>
+    public PDailyQuest DailyQuestState(DailyQuest quest)
+    {
+        var state = dailyQuests.dailyQuests.Find(q => q.dailyQuestID == quest.DailyQuestID);
+        if (state != null) return state;
+        state = new PDailyQuest { dailyQuestID = quest.DailyQuestID, startValue = GetCollectionValue(quest), isDone = false };
+        dailyQuests.dailyQuests.Add(state);
+        return state;
     }
 }

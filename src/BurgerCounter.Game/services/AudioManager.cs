@@ -30,6 +30,8 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     public void Init() { }
 
+    private float MusicTarget => isBgmMute ? 0 : bgmVolume;
+
     protected override void OnAwake()
     {
         // The players exist from the first moment, so an effect asked for before the first frame still plays.
@@ -151,10 +153,10 @@ public sealed class AudioManager : Singleton<AudioManager>
         }
         try { SwitchTo(track); }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { Log.Error("AudioManager Error : " + e.Message); }
-        float target = isBgmMute ? 0 : bgmVolume;
-        while (bgm.volume < target)
+        // The target is read at every step, so a mute or a lower volume set during the fade holds at once.
+        while (bgm.volume < MusicTarget)
         {
-            bgm.volume = Math.Min(target, bgm.volume + FadeStep);
+            bgm.volume = Math.Min(MusicTarget, bgm.volume + FadeStep);
             yield return waitTime005;
         }
         changeRoutine = null;

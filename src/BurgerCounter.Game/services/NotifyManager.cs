@@ -25,6 +25,7 @@ public sealed class NotifyManager : Singleton<NotifyManager>
         InitNotify(ENotifyType.Achieve);
         InitNotify(ENotifyType.DailyQuest);
         InitNotify(ENotifyType.Mail);
+        InitNotify(ENotifyType.Attendance);
     }
 
     public void InitNotify(ENotifyType eNotifyType)
@@ -71,6 +72,9 @@ public sealed class NotifyManager : Singleton<NotifyManager>
                 SetNotifyType(ENotifyType.Mail_Admin, admin);
                 SetNotifyType(ENotifyType.Mail_Rank, rank);
                 on = admin || rank;
+                break;
+            case ENotifyType.Attendance:
+                on = user.IsAttendanceDue();
                 break;
         }
         SetNotifyType(kind, on);

@@ -26,9 +26,11 @@ public sealed class OperatorApi
     private readonly CouponService _coupons;
     private readonly ServiceInfoService _info;
     private readonly MonthCloser _closer;
+    private readonly PlayerSeeder _seeder;
 
-    internal OperatorApi(ServiceContext ctx, ServerTableService tables, MailboxService mail, CouponService coupons, ServiceInfoService info, MonthCloser closer)
+    internal OperatorApi(ServiceContext ctx, ServerTableService tables, MailboxService mail, CouponService coupons, ServiceInfoService info, MonthCloser closer, PlayerSeeder seeder)
     {
+        _seeder = seeder;
         _ctx = ctx;
         _tables = tables;
         _mail = mail;
@@ -92,6 +94,10 @@ public sealed class OperatorApi
 
     /// <summary>Settles the monthly boards of <paramref name="month"/> ("2026-12"), by default the month before the current one.</summary>
     public BackendReply CloseMonth(string? operatorKey, string? month = null) => Guarded(operatorKey, "close-month", () => _closer.Close(month));
+
+    /// <summary>A player for trying out the leaderboards: an account with the nickname and the given scores, by board title.</summary>
+    public BackendReply SeedPlayer(string? operatorKey, string nickname, IReadOnlyDictionary<string, long> scores) =>
+        Guarded(operatorKey, "seed-player", () => _seeder.Seed(nickname, scores));
 
     public BackendReply ListAccounts(string? operatorKey) => Guarded(operatorKey, "accounts", () =>
         _ctx.Db.Read(s => s.Query(
