@@ -32,6 +32,7 @@ public class ScriptedPlayTests : IDisposable
         var data = Path.Combine(dir, "data");
         string[][] operatorCommands =
         {
+            new[] { "admin", "init", "--data-dir", data },
             new[] { "admin", "post", "--title", "Welcome, chef!", "--content", "A gift", "--item", "FD:50", "--item", "TK:3", "--data-dir", data },
             new[] { "admin", "coupon", "BURGER2027", "--item", "GD:300", "--data-dir", data },
             new[] { "admin", "seed-player", "Rival", "--score", "StageStarCount:5", "--score", "StatScoreMonth:9000", "--data-dir", data },

@@ -238,7 +238,8 @@ public sealed partial class BackendManager
                     // Not retried here: the changes stay pending and go with the next save, held ones too.
                     saveHeldBack = false;
                     Log.Warning($"Save failed ({reply.StatusCode} {reply.ErrorCode}); the changes go with the next save");
-                    if (!told)
+                    // Without a backend at all the start has already told the player why.
+                    if (!told && reply.ErrorCode != NotInitialized)
                     {
                         told = true;
                         TellSaveFailed();

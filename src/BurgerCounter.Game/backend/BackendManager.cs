@@ -17,6 +17,9 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     /// <summary>The backend client; present once the backend was initialised.</summary>
     public BackendClient? Client => client;
 
+    /// <summary>The error code of a call made without a backend.</summary>
+    public const string NotInitialized = "NotInitialized";
+
     /// <summary>Why the last <see cref="InitBackEnd"/> could not open the backend; null when it could.</summary>
     public BackendUnavailableException? StartProblem { get; private set; }
 
@@ -82,7 +85,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     {
         if (client == null)
         {
-            var fail = BackendReply.Fail("503", "NotInitialized", "The backend is not initialised");
+            var fail = BackendReply.Fail("503", NotInitialized, "The backend is not initialised");
             Observable.NextFrame().Subscribe(_ => onReply(fail)).AddTo(this);
             return;
         }
@@ -90,7 +93,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     }
 
     private BackendReply Call(Func<BackendClient, BackendReply> call)
-        => client == null ? BackendReply.Fail("503", "NotInitialized", "The backend is not initialised") : call(client);
+        => client == null ? BackendReply.Fail("503", NotInitialized, "The backend is not initialised") : call(client);
 
     /// <summary>Waits for every queued call and delivers its reply; for tests. Throws when the calls have not
     /// finished within the real-time limit.</summary>
