@@ -12,6 +12,9 @@ public static class AdminCommand
 {
     public const string InitVerb = "init";
 
+    // Commands on the folder's files rather than on a running service; a restore is for a database that is missing or damaged.
+    private static readonly string[] FolderVerbs = [InitVerb, "backups", "restore"];
+
     /// <summary>Whether the arguments are an operator command: "admin" first, or after global options only.</summary>
     public static bool IsAdmin(IReadOnlyList<string> args)
     {
@@ -41,7 +44,9 @@ public static class AdminCommand
         var folderPath = Path.GetFullPath(dataDir ?? DataPaths.DefaultDataFolder());
         var database = Path.Combine(folderPath, BackendSetup.DatabaseFile);
         bool usage = verb is null or "help";
-        if (!usage && verb != InitVerb && !File.Exists(database))
+        if (!usage && verb != InitVerb && !Directory.Exists(folderPath))
+            return Fail($"there is no folder {folderPath}; check --data-dir, or run admin init to make a service there", 1);
+        if (!usage && !FolderVerbs.Contains(verb) && !File.Exists(database))
             return Fail($"{folderPath} holds no service ({BackendSetup.DatabaseFile} is missing); check --data-dir, or run admin init to make one", 1);
         if (usage) return AdminCli.Run(rest.ToArray(), new ServiceOptions { DatabasePath = database }, Console.Out);
         Log.ConsoleLevel = LogLevel.Warning;
@@ -50,6 +55,8 @@ public static class AdminCommand
             var folder = AppFolder.Open(folderPath, contentRoot);
             var options = BackendSetup.Options(folder.Settings, folder.Path, contentRoot);
             if (verb == InitVerb) return Init(rest, options, database);
+            if (verb == "backups") return Backups(rest, options);
+            if (verb == "restore") return Restore(rest, options);
             return AdminCli.Run(rest.ToArray(), options, Console.Out);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -90,6 +97,35 @@ public static class AdminCommand
         }
         Console.WriteLine(existed ? $"{database} already holds a service" : $"service made in {database}");
         return 0;
+    }
+
+    private static int Backups(List<string> args, ServiceOptions options)
+    {
+        if (args.Count != 1) return Fail("backups takes no further arguments", 2);
+        var backups = BackendService.ListBackups(options);
+        if (backups.Count == 0) Console.WriteLine("no backups yet");
+        foreach (var (name, taken) in backups) Console.WriteLine($"{name}  taken {taken:yyyy-MM-dd HH:mm:ss} UTC");
+        return 0;
+    }
+
+    /// <summary>"restore [--backup NAME]": the newest sound backup, or the one named, in place of the database;
+    /// a database still there is set aside first.</summary>
+    private static int Restore(List<string> args, ServiceOptions options)
+    {
+        string? name = null;
+        var extra = args.Skip(1).ToList();
+        if (extra is ["--backup", var n] && !string.IsNullOrWhiteSpace(n)) name = n;
+        else if (extra.Count > 0) return Fail("restore takes only --backup NAME (admin backups lists them)", 2);
+        try
+        {
+            var (restored, taken) = BackendService.RestoreBackup(options, name);
+            Console.WriteLine($"restored {restored} (taken {taken:yyyy-MM-dd HH:mm:ss} UTC)");
+            return 0;
+        }
+        catch (BurgerCounter.Client.BackendUnavailableException e)
+        {
+            return Fail(e.Message, 1);
+        }
     }
 
     private static int Fail(string message, int code)

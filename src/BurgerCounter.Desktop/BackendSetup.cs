@@ -15,6 +15,7 @@ public static class BackendSetup
         DatabasePath = Path.Combine(dataFolder, DatabaseFile),
         // A device that holds an account must find its save; a missing one is reported, not made anew.
         CreateDatabase = !BackendManager.DeviceHasAccount(),
+        AppVersion = Application.version,
         DataFolder = contentRoot,
         OperatorKey = settings.GetOrCreateSecret("OperatorKey"),
         IdentityTokenKey = settings.GetOrCreateSecret("IdentityTokenKey"),

@@ -52,6 +52,9 @@ public sealed class BackendService : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(options.DatabasePath);
         if (!options.CreateDatabase && !DatabaseFiles.HasContent(options.DatabasePath))
             throw new BackendUnavailableException(Path.GetFullPath(options.DatabasePath), problem: BackendProblem.DatabaseMissing);
+        var now = DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc);
+        DatabaseCare.CheckOrSetAside(options.DatabasePath, now, m => options.Log?.Invoke("error", m));
+        DatabaseCare.BackUpIfDue(options, now, Migrations.Latest, m => options.Log?.Invoke("info", m));
         var service = new BackendService(options);
         try
         {
@@ -66,6 +69,31 @@ public sealed class BackendService : IDisposable
         }
         service._ctx.Info("backend service ready: " + Path.GetFileName(service._ctx.Db.Path));
         return service;
+    }
+
+    /// <summary>The backups of the options' database, newest first: file name and when each was taken (UTC).</summary>
+    public static List<(string Name, DateTime Taken)> ListBackups(ServiceOptions options) =>
+        [.. DatabaseCare.List(options.DatabasePath).Select(b => (Path.GetFileName(b.Path), b.Taken))];
+
+    /// <summary>Puts a backup (the newest sound one, or the one named) in place of the options' database; the
+    /// database it replaces is set aside, not deleted. The service must not be open on it.</summary>
+    /// <exception cref="BackendUnavailableException">There is no such backup, or it could not be put back.</exception>
+    public static (string Name, DateTime Taken) RestoreBackup(ServiceOptions options, string? name = null)
+    {
+        try
+        {
+            var b = DatabaseCare.Restore(options.DatabasePath, DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc), name);
+            options.Log?.Invoke("warning", $"database restored from the backup {Path.GetFileName(b.Path)}");
+            return (Path.GetFileName(b.Path), b.Taken);
+        }
+        catch (ServiceFault f)
+        {
+            throw new BackendUnavailableException(f.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            throw new BackendUnavailableException("The backup could not be put back: " + e.Message, e);
+        }
     }
 
     /// <summary>The operator interface (admin commands); every call presents the operator key.</summary>

@@ -13,6 +13,15 @@ public sealed class ServiceOptions
     /// sets false, so that a lost save is reported instead of silently replaced by an empty one.</summary>
     public bool CreateDatabase { get; init; } = true;
 
+    /// <summary>The app's version; a new one backs the database up before it first touches it.</summary>
+    public string AppVersion { get; init; } = "0";
+
+    /// <summary>How many backups of the database are kept ("backups" beside it); 0 takes none.</summary>
+    public int BackupGenerations { get; init; } = 3;
+
+    /// <summary>The least time between two backups taken for their age alone.</summary>
+    public TimeSpan BackupInterval { get; init; } = TimeSpan.FromDays(1);
+
     /// <summary>The content folder (holding tables/*.json) used to seed the server tables on first start.</summary>
     public string? DataFolder { get; init; }
 

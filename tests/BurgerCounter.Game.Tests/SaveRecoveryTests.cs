@@ -99,6 +99,33 @@ public class SaveRecoveryTests : LoginTest
         Assert.Equal(EAuthType.None, Backend.eAuthType);
     }
 
+    [Fact]
+    public void A_damaged_save_is_set_aside_and_the_player_restores_its_newest_backup()
+    {
+        StartLogin();
+        SignInAsGuestWithNickname("SafeChef");
+        var account = User.userIndate;
+        // The next start backs the save up.
+        StopService();
+        StartLogin();
+        WaitForMain();
+        StopService();
+        var bytes = File.ReadAllBytes(Database);
+        File.WriteAllBytes(Database, bytes[..(bytes.Length / 2)]);
+
+        StartLogin();
+        var dialog = Dialog(GameStrings.DatabaseDamagedRestore);
+        var aside = Assert.Single(Directory.GetFiles(DataFolder, "backend.db.damaged-*"));
+        Assert.Contains(Path.GetFileName(aside), dialog.desc!.text);
+        Assert.Contains("2026-12-22 12:00 UTC", dialog.desc!.text);
+        Assert.Equal(JsonManager.Ins.GetString(GameStrings.Restore), dialog.txYesName!.text);
+        Tap(dialog, "btYes");
+        Host.Frames(3);
+        WaitForMain();
+        Assert.Equal(account, User.userIndate);
+        Assert.Equal("SafeChef", User.userNickName);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -118,7 +145,7 @@ public class SaveRecoveryTests : LoginTest
         StartLogin();
         var notice = WaitForPopup<PopupBoxYes>();
         var aside = Assert.Single(Directory.GetFiles(DataFolder, "credentials.json.bad-*"));
-        Assert.Equal(JsonManager.Ins.Format(readable ? GameStrings.CredentialsRecovered : GameStrings.CredentialsLost, aside), notice.desc!.text);
+        Assert.Equal(JsonManager.Ins.Format(readable ? GameStrings.CredentialsRecovered : GameStrings.CredentialsLost, Path.GetFileName(aside)), notice.desc!.text);
         Tap(notice, "btYes");
         if (readable)
         {

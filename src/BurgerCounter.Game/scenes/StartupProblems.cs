@@ -31,7 +31,8 @@ public static class StartupProblems
                 Ask(JsonManager.Ins.Format(GameStrings.DatabaseMissing, problem.Message), 176, again, GameStrings.NewAccount, () => NewAccount(again));
                 break;
             case BackendProblem.DatabaseDamaged:
-                AskAfterDamage(problem.Message, again);
+                // The damaged file stays beside the save, so its name is enough.
+                AskAfterDamage(Path.GetFileName(problem.Message), again);
                 break;
             default:
                 Ask(JsonManager.Ins.Format(GameStrings.ServiceUnavailable, problem.Message), 176, again, 4, Application.Quit);
@@ -59,7 +60,7 @@ public static class StartupProblems
             canvasType = PopupCanvasType.Popup_Top,
             isNoTouch = true,
             Title = JsonManager.Ins.GetString(3),
-            Desc = JsonManager.Ins.Format(recovered ? GameStrings.CredentialsRecovered : GameStrings.CredentialsLost, aside),
+            Desc = JsonManager.Ins.Format(recovered ? GameStrings.CredentialsRecovered : GameStrings.CredentialsLost, Path.GetFileName(aside)),
             btYesName = JsonManager.Ins.GetString(1),
         };
         p.subjectYes.Subscribe(_ => then());
