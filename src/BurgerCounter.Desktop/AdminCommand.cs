@@ -49,7 +49,8 @@ public static class AdminCommand
         if (!usage && !FolderVerbs.Contains(verb) && !File.Exists(database))
             return Fail($"{folderPath} holds no service ({BackendSetup.DatabaseFile} is missing); check --data-dir, or run admin init to make one", 1);
         if (usage) return AdminCli.Run(rest.ToArray(), new ServiceOptions { DatabasePath = database }, Console.Out);
-        Log.ConsoleLevel = LogLevel.Warning;
+        // One line per outcome on the console; the log file in the folder keeps the details.
+        Log.ConsoleEnabled = false;
         try
         {
             var folder = AppFolder.Open(folderPath, contentRoot);
@@ -62,6 +63,10 @@ public static class AdminCommand
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Fail(e.Message, 1);
+        }
+        catch (BurgerCounter.Client.BackendUnavailableException e) when (e.Problem == BurgerCounter.Client.BackendProblem.DatabaseDamaged)
+        {
+            return Fail($"the database was damaged and is set aside as {e.Message}; admin restore puts the newest sound backup back", 1);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -16,8 +16,13 @@ public class AdminCommandTests : IDisposable
         var data = Path.Combine(dir, "data");
         var (code, _, stderr) = Admin("admin", "status", "running", "--data-dir", data);
         Assert.Equal(1, code);
-        Assert.Equal($"error: {data} holds no service (backend.db is missing); check --data-dir, or run admin init to make one", stderr.Trim());
+        Assert.Equal($"error: there is no folder {data}; check --data-dir, or run admin init to make a service there", stderr.Trim());
         Assert.False(Directory.Exists(data), "a mistyped folder must not be made");
+        Directory.CreateDirectory(data);
+        (code, _, stderr) = Admin("admin", "status", "running", "--data-dir", data);
+        Assert.Equal(1, code);
+        Assert.Equal($"error: {data} holds no service (backend.db is missing); check --data-dir, or run admin init to make one", stderr.Trim());
+        Assert.Empty(Directory.GetFileSystemEntries(data));
 
         (code, var stdout, _) = Admin("admin", "init", "--data-dir", data);
         Assert.Equal(0, code);
@@ -43,5 +48,26 @@ public class AdminCommandTests : IDisposable
         var lines = (stdout + stderr).Trim().Split('\n');
         Assert.Single(lines);
         Assert.StartsWith("error: ", lines[0]);
+    }
+
+    [Fact]
+    public void A_damaged_database_is_refused_in_one_line_and_restored_on_request()
+    {
+        var data = Path.Combine(dir, "data");
+        Assert.Equal(0, Admin("admin", "init", "--data-dir", data).code);
+        // The next command's start takes the first backup.
+        Assert.Equal(0, Admin("admin", "status", "maintenance", "--data-dir", data).code);
+        Assert.Contains("taken", Admin("admin", "backups", "--data-dir", data).stdout);
+        var db = Path.Combine(data, "backend.db");
+        File.WriteAllText(db, "not a database");
+
+        var (code, _, stderr) = Admin("admin", "status", "running", "--data-dir", data);
+        Assert.Equal(1, code);
+        Assert.StartsWith($"error: the database was damaged and is set aside as {db}.damaged-", stderr.Trim());
+        Assert.DoesNotContain('\n', stderr.Trim());
+        (code, var stdout, _) = Admin("admin", "restore", "--data-dir", data);
+        Assert.Equal(0, code);
+        Assert.StartsWith("restored backend-", stdout);
+        Assert.Equal("status: running", Admin("admin", "status", "running", "--data-dir", data).stdout.Trim());
     }
 }
