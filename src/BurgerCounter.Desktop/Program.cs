@@ -71,6 +71,13 @@ public static class Program
     private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, EmbeddedBackend backend)
     {
         bool scripted = options.Script != null;
+        // The service's storage opens while the window and fonts come up and the logo shows, not in the frame
+        // of the first sign-in. A failure here is left for that first call to report as usual.
+        if (!scripted) _ = Task.Run(() =>
+        {
+            try { backend.Start(); }
+            catch (BackendUnavailableException) { }
+        });
         using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60);
         if (!Start(host.Context, options, backend)) return 2;
         host.Stats = NewStats(options);
