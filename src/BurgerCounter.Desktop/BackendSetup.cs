@@ -1,5 +1,6 @@
 using BurgerCounter.Client;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Backend;
 using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;
@@ -13,6 +14,9 @@ public static class BackendSetup
     public static ServiceOptions Options(Settings settings, string dataFolder, string contentRoot) => new()
     {
         DatabasePath = Path.Combine(dataFolder, DatabaseFile),
+        // A device that holds an account must find its save; a missing one is reported, not made anew.
+        CreateDatabase = !BackendManager.DeviceHasAccount(),
+        AppVersion = Application.version,
         DataFolder = contentRoot,
         OperatorKey = settings.GetOrCreateSecret("OperatorKey"),
         IdentityTokenKey = settings.GetOrCreateSecret("IdentityTokenKey"),

@@ -55,6 +55,8 @@ public sealed class CommandLine
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{a} needs a value");
+                // An empty value names nothing: "--data-dir ''" must not quietly mean the default folder.
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new ArgumentException($"{a} needs a value, not an empty text");
                 return args[++i];
             }
             switch (a)
@@ -113,5 +115,16 @@ public sealed class CommandLine
         if (c.Script != null && !File.Exists(c.Script)) throw new ArgumentException($"script file '{c.Script}' does not exist");
         if (c.Headless && c.Screenshot != null) throw new ArgumentException("--screenshot needs a window; leave out --headless");
         return c;
+    }
+
+    /// <summary>Checks the values that only the game's content can judge: a stage to play must be one of its stages.</summary>
+    public void CheckAgainstContent(IReadOnlyCollection<int> stages)
+    {
+        if (PlayStage is int stage && !stages.Contains(stage))
+        {
+            var map = stages.Where(s => s > 0).ToList();
+            var range = map.Count > 0 ? $"{map.Min()} to {map.Max()}" : "none";
+            throw new ArgumentException($"--play {stage}: there is no such stage (stages {range}, -100 and -200)");
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
@@ -5,6 +6,7 @@ using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Dev;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Service;
+using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Desktop;
 
@@ -13,9 +15,14 @@ public static class Program
     public static int Main(string[] args)
     {
         GameBoot.Describe();
-        if (args.Length > 0 && args[0] == "admin") return AdminCommand.Run(args);
+        if (AdminCommand.IsAdmin(args)) return AdminCommand.Run(args);
         CommandLine options;
-        try { options = CommandLine.Parse(args); }
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "data");
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.PlayStage != null && StageNumbers(contentRoot) is { } stages) options.CheckAgainstContent(stages);
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"BurgerCounter: {e.Message}");
@@ -26,7 +33,6 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var contentRoot = Path.Combine(AppContext.BaseDirectory, "data");
         AppFolder folder;
         try { folder = AppFolder.Open(options.DataDir, contentRoot); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -106,6 +112,21 @@ public static class Program
             else { Console.Error.WriteLine($"BurgerCounter: {error}"); code = code == 0 ? 1 : code; }
         }
         return code;
+    }
+
+    /// <summary>The stage numbers of the shipped content; null when the table cannot be read (the game then reports it).</summary>
+    private static HashSet<int>? StageNumbers(string contentRoot)
+    {
+        try
+        {
+            var rows = ContentTables.Read(contentRoot, "StageData");
+            return rows.OfType<JsonObject>().Select(r => r["Stage"]).OfType<JsonValue>()
+                .Select(v => v.TryGetValue<int>(out var n) ? (int?)n : null).OfType<int>().ToHashSet();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static FrameStats? NewStats(CommandLine options)

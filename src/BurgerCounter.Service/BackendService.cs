@@ -50,6 +50,17 @@ public sealed class BackendService : IDisposable
     public static BackendService Open(ServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // The SQLite file is checked (and set aside when damaged) and backed up before it opens; PostgreSQL
+        // keeps its own integrity and backups (see docs/deploy.md).
+        if (string.IsNullOrEmpty(options.PostgresConnectionString))
+        {
+            ArgumentException.ThrowIfNullOrEmpty(options.DatabasePath);
+            if (!options.CreateDatabase && !DatabaseFiles.HasContent(options.DatabasePath))
+                throw new BackendUnavailableException(Path.GetFullPath(options.DatabasePath), problem: BackendProblem.DatabaseMissing);
+            var now = DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc);
+            DatabaseCare.CheckOrSetAside(options.DatabasePath, now, m => options.Log?.Invoke("error", m));
+            DatabaseCare.BackUpIfDue(options, now, Migrations.Latest, m => options.Log?.Invoke("info", m));
+        }
         var service = new BackendService(options);
         try
         {
@@ -68,6 +79,32 @@ public sealed class BackendService : IDisposable
 
     /// <summary>Where the service keeps its data, for logs: a file name or a host and database, never a password.</summary>
     public string StorageDescription => _ctx.Db.Description + (_ranks.Order is RedisRankOrder ? ", leaderboards in Redis" : "");
+
+    /// <summary>The backups of the options' database, newest first: file name and when each was taken (UTC).</summary>
+    public static List<(string Name, DateTime Taken)> ListBackups(ServiceOptions options) =>
+        string.IsNullOrEmpty(options.DatabasePath) ? [] : [.. DatabaseCare.List(options.DatabasePath).Select(b => (Path.GetFileName(b.Path), b.Taken))];
+
+    /// <summary>Puts a backup (the newest sound one, or the one named) in place of the options' database; the
+    /// database it replaces is set aside, not deleted. The service must not be open on it.</summary>
+    /// <exception cref="BackendUnavailableException">There is no such backup, or it could not be put back.</exception>
+    public static (string Name, DateTime Taken) RestoreBackup(ServiceOptions options, string? name = null)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(options.DatabasePath)) throw new BackendUnavailableException("Backups are of the embedded SQLite file; a PostgreSQL database has its own.");
+            var b = DatabaseCare.Restore(options.DatabasePath, DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc), name);
+            options.Log?.Invoke("warning", $"database restored from the backup {Path.GetFileName(b.Path)}");
+            return (Path.GetFileName(b.Path), b.Taken);
+        }
+        catch (ServiceFault f)
+        {
+            throw new BackendUnavailableException(f.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            throw new BackendUnavailableException("The backup could not be put back: " + e.Message, e);
+        }
+    }
 
     /// <summary>The operator interface (admin commands); every call presents the operator key.</summary>
     public OperatorApi Operator { get; }

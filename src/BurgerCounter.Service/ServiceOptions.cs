@@ -21,6 +21,19 @@ public sealed class ServiceOptions
     /// <summary>Prefix of every Redis key, so several services (or test runs) can share one Redis.</summary>
     public string RedisKeyPrefix { get; init; } = "bc:";
 
+    /// <summary>Whether a missing (or empty) database file may be made. A host whose device holds an account
+    /// sets false, so that a lost save is reported instead of silently replaced by an empty one.</summary>
+    public bool CreateDatabase { get; init; } = true;
+
+    /// <summary>The app's version; a new one backs the database up before it first touches it.</summary>
+    public string AppVersion { get; init; } = "0";
+
+    /// <summary>How many backups of the database are kept ("backups" beside it); 0 takes none.</summary>
+    public int BackupGenerations { get; init; } = 3;
+
+    /// <summary>The least time between two backups taken for their age alone.</summary>
+    public TimeSpan BackupInterval { get; init; } = TimeSpan.FromDays(1);
+
     /// <summary>The content folder (holding tables/*.json) used to seed the server tables on first start.</summary>
     public string? DataFolder { get; init; }
 
@@ -46,8 +59,11 @@ public sealed class ServiceOptions
     /// "429" (a server's per-account rate limit). Absent: every call is admitted.</summary>
     public Func<string, bool>? AdmitAccount { get; init; }
 
-    /// <summary>How long a session token stays valid after sign-in.</summary>
+    /// <summary>How long a session token stays valid after sign-in or its last renewal.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>A session in use is renewed to a full lifetime once this much of it has passed.</summary>
+    public TimeSpan SessionRenewInterval { get; init; } = TimeSpan.FromHours(1);
 
     /// <summary>How long a writer waits for the database lock held by another writer.</summary>
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(10);

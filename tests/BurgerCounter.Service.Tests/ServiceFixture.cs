@@ -46,6 +46,7 @@ public sealed class ServiceFixture : IDisposable
         Storage = StorageUnderTest.Open();
         Options = MakeOptions(Path.Combine(Folder, "backend.db"), Storage);
         Service = BackendService.Open(Options);
+        WriteItemList();
     }
 
     /// <summary>The database the suite runs on (the SQLite file here; PostgreSQL and Redis in the server's suite).</summary>
@@ -75,6 +76,10 @@ public sealed class ServiceFixture : IDisposable
         Clock = () => Clock.Now,
         Log = log ?? ((level, message) => Logs.Enqueue((level, message))),
     };
+
+    /// <summary>A small item list in the content folder, which operator posts and coupons are checked against.</summary>
+    public void WriteItemList() =>
+        WriteTable("ItemList", """[{"ItemId":"FD","MaxCount":100000},{"ItemId":"GD","MaxCount":100000000},{"ItemId":"TK","MaxCount":10000},{"ItemId":"CI_2","MaxCount":10000}]""");
 
     public void WriteTable(string name, string json) => File.WriteAllText(Path.Combine(DataFolder, "tables", name + ".json"), json);
 

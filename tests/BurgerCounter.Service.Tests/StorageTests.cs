@@ -79,7 +79,7 @@ public sealed class StorageTests : IDisposable
         Assert.Contains("given twice", twice.Message);
         var p = _f.NewGuest();
         var names = Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray().Select(r => r!["chartName"]!["S"]!.GetValue<string>());
-        Assert.Equal(["ChapterPay", "ChapterStages", "RankReward", "ShopData", "StageData"], names);
+        Assert.Equal(["ChapterPay", "ChapterStages", "ItemList", "RankReward", "ShopData", "StageData"], names);
     }
 
     [Fact]

@@ -31,6 +31,11 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
         if (hits.Count == 0) throw ServiceFault.Unauthorized("InvalidSession", "The session is not valid.");
         if (hits[0].Expires <= nowMs) throw ServiceFault.Unauthorized("SessionExpired", "The session has expired; sign in again.");
+        // Sliding expiry: a session in use is renewed, at most once per renewal interval, so a player who keeps
+        // playing is never signed out.
+        var renewed = nowMs + (long)ctx.Options.SessionLifetime.TotalMilliseconds;
+        if (renewed - hits[0].Expires >= (long)ctx.Options.SessionRenewInterval.TotalMilliseconds)
+            ctx.Db.Write(s => s.Exec("UPDATE sessions SET expires_ms = $1 WHERE token_hash = $2 AND expires_ms < $1", renewed, hash));
         return hits[0].Account;
     }
 

@@ -25,6 +25,9 @@ public static class AdminCli
           close-month [--month 2026-12]
           seed-player NICKNAME --score BOARD:SCORE [--score ...]   (boards: StageStarCount, StatScoreAll, ...)
           accounts
+          init                  (make the service in a new data folder)
+          backups               (list the database's backups)
+          restore [--backup NAME]  (put the newest sound backup, or the one named, in place of the database)
         """;
 
     private static readonly Dictionary<string, string[]> Flags = new()

@@ -17,6 +17,9 @@ namespace BurgerCounter.Service;
 /// </summary>
 public sealed class OperatorApi
 {
+    /// <summary>The longest a post or a coupon may last.</summary>
+    public const int MaxDays = 3650;
+
     private readonly ServiceContext _ctx;
     private readonly ServerTableService _tables;
     private readonly MailboxService _mail;
@@ -59,10 +62,11 @@ public sealed class OperatorApi
         Guarded(operatorKey, "post", () =>
         {
             if (string.IsNullOrWhiteSpace(title)) throw ServiceFault.BadParameter("The post needs a title.");
-            if (days < 1) throw ServiceFault.BadParameter("A post lasts at least one day.");
+            CheckDays(days, "A post");
             var expires = _ctx.Now.AddDays(days);
             return _ctx.Db.Write(s =>
             {
+                ItemCatalog.Check(s, _ctx.Options.DataFolder, items);
                 long? target = null;
                 if (toNickname is not null)
                     target = s.Long("SELECT id FROM accounts WHERE nickname = $1", toNickname)
@@ -75,11 +79,17 @@ public sealed class OperatorApi
     public BackendReply CreateCoupon(string? operatorKey, string code, IReadOnlyList<ItemGrant> items, int perAccount = 1, int? total = null, int? days = null) =>
         Guarded(operatorKey, "coupon", () =>
         {
-            if (days is < 1) throw ServiceFault.BadParameter("A coupon lasts at least one day.");
+            if (days is { } n) CheckDays(n, "A coupon");
+            _ctx.Db.Read(s => { ItemCatalog.Check(s, _ctx.Options.DataFolder, items); return 0; });
             DateTime? expires = days is { } d ? _ctx.Now.AddDays(d) : null;
             _coupons.Create(code, items, perAccount, total, expires);
             return [$"coupon {code}: {perAccount} per account, {(total is null ? "no total limit" : total + " in total")}, {(expires is null ? "no expiry" : "expires " + TimeText.Iso(expires.Value))}"];
         });
+
+    private static void CheckDays(int days, string what)
+    {
+        if (days is < 1 or > MaxDays) throw ServiceFault.BadParameter($"{what} lasts 1 to {MaxDays} days, not {days}.");
+    }
 
     public BackendReply SetStatus(string? operatorKey, bool running) => Guarded(operatorKey, "status", () =>
     {
