@@ -32,6 +32,7 @@ public class ScriptedPlayTests : IDisposable
         var data = Path.Combine(dir, "data");
         string[][] operatorCommands =
         {
+            new[] { "admin", "init", "--data-dir", data },
             new[] { "admin", "post", "--title", "Welcome, chef!", "--content", "A gift", "--item", "FD:50", "--item", "TK:3", "--data-dir", data },
             new[] { "admin", "coupon", "BURGER2027", "--item", "GD:300", "--data-dir", data },
             new[] { "admin", "seed-player", "Rival", "--score", "StageStarCount:5", "--score", "StatScoreMonth:9000", "--data-dir", data },
@@ -77,11 +78,14 @@ public class ScriptedPlayTests : IDisposable
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--script", "/no/such/file" }, "script file '/no/such/file' does not exist")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir", "", "--headless" }, "--data-dir needs a value, not an empty text")]
+    [InlineData(new[] { "--play", "99999", "--headless" }, "--play 99999: there is no such stage (stages 1 to 80, -100 and -200)")]
     public void Bad_options_are_refused_with_a_message(string[] args, string message)
     {
         var (code, _, stderr) = ProgramRun.Run(args);
         Assert.Equal(2, code);
-        Assert.Contains(message, stderr);
+        Assert.StartsWith("BurgerCounter: " + message, stderr.Trim());
+        Assert.DoesNotContain('\n', stderr.Trim());
     }
 
     [Fact]

@@ -207,6 +207,119 @@ public class BackendFlowTests : GameTest
     }
 
     [Fact]
+    public void Credits_at_the_top_of_the_range_stay_at_the_top_and_the_saved_row_never_wraps()
+    {
+        Assert.True(LoginAsGuest());
+        Assert.Equal(12, LoadAll());
+        var goods = User.goodsInfo;
+        goods.Gold = 2_147_483_600;
+        goods.FreeDia = int.MaxValue - 1;
+        goods.CashDia = int.MaxValue;
+        User.ticketInfo.ticketCount = int.MaxValue - 2;
+        User.itemInfo.itemCounts["D1"] = int.MaxValue;
+        // What a won stage 1 credits, and more of everything.
+        Backend.SaveItemClass(EItemClass.GD, 0, 127);
+        foreach (var id in new[] { "FD", "CD", "TK", "CI_1" }) Backend.SaveItemClass(id, 10);
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue),
+            (goods.Gold, goods.FreeDia, goods.CashDia, User.ticketInfo.ticketCount, User.itemInfo.GetItemCount(1)));
+        Assert.Equal(int.MaxValue, goods.GetTotalDia);
+
+        Backend.SaveData();
+        Settle();
+        var row = RowsOf("GoodsInfo")[0]!;
+        Assert.Equal(int.MaxValue, (long)row["Gold"]!);
+        Assert.Equal(int.MaxValue, (long)row["FreeDia"]!);
+    }
+
+    [Fact]
+    public void Spending_more_than_is_owned_stops_at_zero()
+    {
+        var goods = User.goodsInfo;
+        goods.CashDia = 3;
+        goods.FreeDia = 4;
+        goods.UseDia(5);
+        Assert.Equal((0, 2), (goods.CashDia, goods.FreeDia));
+        goods.UseDia(50);
+        Assert.Equal((0, 0), (goods.CashDia, goods.FreeDia));
+        User.itemInfo.itemCounts["D2"] = 1;
+        User.itemInfo.UseItemCount(2, 3);
+        Assert.Equal(0, User.itemInfo.GetItemCount(2));
+        Backend.SaveItemClass("GD", -10);
+        Assert.Equal(0, goods.Gold);
+        User.SetCollectionValue(ECollectionType.BurgerSell, double.MaxValue);
+        User.SetCollectionValue(ECollectionType.BurgerSell, double.MaxValue);
+        Assert.Equal(Saturating.MaxCounter, User.GetCollectionValue(ECollectionType.BurgerSell));
+    }
+
+    /// <summary>The embedded service behind a link whose writes can be made to fail, as a lost connection would.</summary>
+    private sealed class FlakyConnector(IBackendConnector inner) : IBackendConnector
+    {
+        public volatile bool FailWrites;
+
+        public IBackendTransport Open() => new Link(inner.Open(), this);
+
+        private sealed class Link(IBackendTransport transport, FlakyConnector owner) : IBackendTransport
+        {
+            public BackendReply Send(BackendRequest request) => owner.FailWrites && request.Operation == BackendOperations.TransactionWrite
+                ? BackendReply.Fail("503", "TransportError", "The backend service could not be reached.")
+                : transport.Send(request);
+        }
+    }
+
+    private long SavedGold() => (long)RowsOf("GoodsInfo")[0]!["Gold"]!;
+
+    private static bool Noticed(int id) => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any(t => t.Notice_Text?.text == JsonManager.Ins.GetString(id));
+
+    [Fact]
+    public void A_save_that_fails_is_shown_kept_and_sent_with_the_next_save()
+    {
+        var link = new FlakyConnector(Server);
+        Host.Context.Services.Set<IBackendConnector>(link);
+        Assert.True(LoginAsGuest());
+        Assert.Equal(12, LoadAll());
+        Backend.SaveItemClass("GD", 450);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal(450, SavedGold());
+
+        var answers = new List<bool>();
+        using var _ = Backend.OnSaveData.Subscribe(answers.Add);
+        link.FailWrites = true;
+        Backend.SaveItemClass("GD", 208);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal([false], answers);
+        Assert.True(Noticed(GameStrings.SaveFailed));
+        Assert.Equal(658, User.goodsInfo.Gold);
+
+        link.FailWrites = false;
+        Backend.SaveItemClass("GD", 100);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal(758, SavedGold());
+    }
+
+    [Fact]
+    public void A_forward_jump_of_the_clock_past_the_session_lifetime_loses_nothing()
+    {
+        Assert.True(LoginAsGuest());
+        Assert.Equal(12, LoadAll());
+        Backend.SaveItemClass("GD", 450);
+        Backend.SaveData();
+        Settle();
+
+        Device = Device.AddDays(45);
+        var answers = new List<bool>();
+        using var _ = Backend.OnSaveData.Subscribe(answers.Add);
+        Backend.SaveItemClass("GD", 208);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal([true], answers);
+        Assert.Equal(658, SavedGold());
+        Assert.False(Noticed(GameStrings.SaveFailed));
+    }
+
+    [Fact]
     public void Version_status_and_coupons_answer_on_their_subjects()
     {
         Assert.True(LoginAsGuest());

@@ -71,6 +71,7 @@ public abstract class GameTest : IDisposable
     private ServiceOptions ServiceOptions() => new()
     {
         DatabasePath = Path.Combine(Application.persistentDataPath, "backend.db"),
+        CreateDatabase = !BackendManager.DeviceHasAccount(),
         DataFolder = Host.Context.Resources.DataRoot,
         OperatorKey = OperatorKey,
         IdentityTokenKey = RunSettings.GetOrCreateSecret("IdentityTokenKey"),

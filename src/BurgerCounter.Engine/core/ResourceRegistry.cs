@@ -134,7 +134,7 @@ public sealed class ResourceRegistry
         TextAsset? asset = null;
         if (file != null && IsInside(DataRoot, file) && File.Exists(file))
         {
-            try { asset = new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)); }
+            try { asset = new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file), Path.GetFullPath(file)); }
             catch (IOException e) { Log.Warning($"Resources.Load text '{path}' failed: {e.Message}"); }
         }
         textCache[path] = asset;
