@@ -43,6 +43,15 @@ public sealed class ServiceOptions
     /// <summary>Optional log sink (level: "info", "warning" or "error"). Never receives tokens or keys.</summary>
     public Action<string, string>? Log { get; init; }
 
+    /// <summary>The largest column of a player row, in bytes of its stored (typed JSON) form.</summary>
+    public int MaxColumnBytes { get; init; } = 64 * 1024;
+
+    /// <summary>The largest player row, in bytes of its stored form.</summary>
+    public int MaxRowBytes { get; init; } = 256 * 1024;
+
+    /// <summary>How many rows of one player table an account may keep (the game keeps one).</summary>
+    public int MaxRowsPerTable { get; init; } = 10;
+
     /// <summary>How long a session token stays valid after sign-in or its last renewal.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
 

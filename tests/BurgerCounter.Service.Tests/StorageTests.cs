@@ -17,7 +17,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(2L, _f.Sql(s => s.Long("PRAGMA synchronous"))); // FULL
         _f.Reopen();
         _f.Reopen();
-        Assert.Equal([1L, 2L, 3L], _f.Sql(s => s.Query("SELECT version FROM schema_migrations ORDER BY version", r => r.GetInt64(0))));
+        Assert.Equal(Enumerable.Range(1, Storage.Migrations.Latest).Select(v => (long)v), _f.Sql(s => s.Query("SELECT version FROM schema_migrations ORDER BY version", r => r.GetInt64(0))));
         Assert.Equal(5L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM rank_tables")));
     }
 
