@@ -53,7 +53,7 @@ public class BackendFlowTests : GameTest
     private static string Key => OperatorKey;
 
     [Fact]
-    public void A_new_guest_signs_in_gets_a_UserInfo_row_the_server_tables_and_twelve_loads()
+    public void A_new_guest_signs_in_gets_a_UserInfo_row_the_server_tables_and_thirteen_loads()
     {
         Assert.True(LoginAsGuest());
         Assert.NotEmpty(User.userIndate);
@@ -65,7 +65,7 @@ public class BackendFlowTests : GameTest
         Assert.Single(JsonManager.Ins.GetJson<GameConstValue>());
         Assert.Contains("guest_login", GFirebase.Ins.LoggedEvents);
         Assert.Equal(1, PlayerPrefs.GetInt("ActivePush"));
-        Assert.Equal(12, LoadAll());
+        Assert.Equal(13, LoadAll());
         Assert.Equal(1, User.userInfo.level);
         Assert.Equal(0, User.goodsInfo._Gold);
         Assert.True(File.Exists(Path.Combine(DataFolder, "backend.db")));

@@ -23,6 +23,7 @@ public sealed partial class BackendManager
     public PRankData rankData = new();
     public PShopInfos shopInfos = new();
     public PCollectionTypes collectionType = new();
+    public PSpecialReward specialReward = new();
     public readonly Subject<bool> OnLoadData = new();
     public readonly Subject<bool> OnSaveData = new();
 
@@ -31,6 +32,7 @@ public sealed partial class BackendManager
     {
         EGameData.UserInfo, EGameData.GoodsInfo, EGameData.CollectionType, EGameData.StageData, EGameData.StatInfo, EGameData.ItemInfo,
         EGameData.TicketInfo, EGameData.AttendInfo, EGameData.DailyQuests, EGameData.AchieveInfos, EGameData.ShopInfos,
+        EGameData.SpecialReward,
     };
 
     /// <summary>The player's live record of a table.</summary>
@@ -51,6 +53,7 @@ public sealed partial class BackendManager
             EGameData.AchieveInfos => u.achieveInfos,
             EGameData.RankData => u.rankData,
             EGameData.ShopInfos => u.shopInfos,
+            EGameData.SpecialReward => u.specialReward,
             _ => throw new ArgumentOutOfRangeException(nameof(table)),
         };
     }
@@ -72,6 +75,7 @@ public sealed partial class BackendManager
             case EGameData.AchieveInfos: u.achieveInfos = (PAchieveInfos)r; break;
             case EGameData.RankData: u.rankData = (PRankData)r; break;
             case EGameData.ShopInfos: u.shopInfos = (PShopInfos)r; break;
+            case EGameData.SpecialReward: u.specialReward = (PSpecialReward)r; break;
         }
     }
 
@@ -89,6 +93,7 @@ public sealed partial class BackendManager
         EGameData.AchieveInfos => achieveInfos,
         EGameData.RankData => rankData,
         EGameData.ShopInfos => shopInfos,
+        EGameData.SpecialReward => specialReward,
         _ => throw new ArgumentOutOfRangeException(nameof(table)),
     };
 
@@ -108,6 +113,7 @@ public sealed partial class BackendManager
             case EGameData.AchieveInfos: achieveInfos = (PAchieveInfos)r; break;
             case EGameData.RankData: rankData = (PRankData)r; break;
             case EGameData.ShopInfos: shopInfos = (PShopInfos)r; break;
+            case EGameData.SpecialReward: specialReward = (PSpecialReward)r; break;
         }
     }
 
@@ -125,6 +131,7 @@ public sealed partial class BackendManager
         EGameData.AchieveInfos => new PAchieveInfos(row),
         EGameData.RankData => new PRankData(row),
         EGameData.ShopInfos => new PShopInfos(row),
+        EGameData.SpecialReward => new PSpecialReward(row),
         _ => throw new ArgumentOutOfRangeException(nameof(table)),
     };
 
@@ -142,6 +149,7 @@ public sealed partial class BackendManager
         EGameData.AchieveInfos => new PAchieveInfos(),
         EGameData.RankData => new PRankData(),
         EGameData.ShopInfos => new PShopInfos(),
+        EGameData.SpecialReward => new PSpecialReward(),
         _ => throw new ArgumentOutOfRangeException(nameof(table)),
     };
 
@@ -153,7 +161,6 @@ public sealed partial class BackendManager
             SetLive(t, Fresh(t));
             SetSnapshot(t, Fresh(t));
         }
-        UserManager.Ins.specialReward = new PSpecialReward();
     }
 
     /// <summary>Sets the clock correction from the service's time.</summary>

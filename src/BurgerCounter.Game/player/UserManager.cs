@@ -38,6 +38,8 @@ public sealed partial class UserManager : Singleton<UserManager>
     public int playStage = -1;
     public SpecialStageData? specialStageData;
     public List<int> useItemIDs = new();
+    /// <summary>The chapter of the special stage last entered, so that the lobby reopens it when the play is left.</summary>
+    public string? lastSpecialChapter;
 
     public const string LanguageKey = "Language";
     public const string TosKey = "ToS";

@@ -37,6 +37,7 @@ public sealed class MainManager : Component
             OnClickAttendance();
         NotifyManager.Ins.InitNotify();
         ResetDailyShop(user);
+        if (LoadManager.beforeScene == ESceneType.Game && user.lastSpecialChapter != null) OnClickSpecial();
     }
 
     private static void ResetDailyShop(UserManager user)
