@@ -1,8 +1,12 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Dev;
+using BurgerCounter.Game.Gameplay;
+using BurgerCounter.Game.Player;
 using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Bench;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
-using BurgerCounter.Game;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Dev;
+using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Bench;
 

@@ -1,5 +1,4 @@
 using BurgerCounter.Engine;
-using BurgerCounter.Game;
 using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;

@@ -1,6 +1,9 @@
 using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Dev;
+using BurgerCounter.Game.Scenes;
 using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;
@@ -9,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        GameBoot.Describe();
         if (args.Length > 0 && args[0] == "admin") return AdminCommand.Run(args);
         CommandLine options;
         try { options = CommandLine.Parse(args); }
@@ -32,7 +36,7 @@ public static class Program
         }
         if (options.Patch != null) folder.Settings.Override(PatchInfo.SettingKey, options.Patch);
         if (options.Language != null) Application.systemLanguage = options.Language == "KR" ? SystemLanguage.Korean : SystemLanguage.English;
-        Log.Info($"Burger Counter {Application.version} starting; data folder {folder.Path}");
+        Log.Info($"{Application.productName} {Application.version} starting; data folder {folder.Path}");
         using var backend = BackendSetup.Embedded(folder, contentRoot);
         try
         {

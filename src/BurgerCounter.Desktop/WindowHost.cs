@@ -20,7 +20,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         Raylib.SetTraceLogLevel(scripted ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow((int)Design.X, (int)Design.Y, "Burger Counter");
+        Raylib.InitWindow((int)Design.X, (int)Design.Y, Application.productName);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -1,4 +1,13 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Audio;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Dev;
+using BurgerCounter.Game.Gameplay;
+using BurgerCounter.Game.Scenes;
+using BurgerCounter.Game.Screens.Meta;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game;
 
@@ -7,10 +16,19 @@ public static class GameBoot
 {
     public static string FirstScene => LogoManager.SceneName;
 
+    /// <summary>Tells the engine the game's name, package and data folder; hosts call it before opening the data folder.</summary>
+    public static void Describe()
+    {
+        Application.productName = "Burger Counter";
+        Application.identifier = "com.burgercounter.game";
+        Application.dataFolderName = "burgercounter";
+    }
+
     public static void Register(EngineContext ctx)
     {
         UiArt.Register(ctx.Resources);
         ArtCatalog.Register(ctx.Resources);
+        SoundCatalog.Register(ctx.Resources);
         ctx.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
         PopupTemplates.RegisterStandard(ctx.Resources);
         ctx.Resources.RegisterTemplate(TouchEffects.TemplatePath, TouchEffectManager.EffectTemplate);

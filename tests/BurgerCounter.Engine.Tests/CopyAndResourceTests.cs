@@ -1,4 +1,3 @@
-using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using R3;
 

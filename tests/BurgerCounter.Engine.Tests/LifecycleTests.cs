@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Engine.Tests;
 
 public class LifecycleTests : EngineTest

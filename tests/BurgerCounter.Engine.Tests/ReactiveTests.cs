@@ -1,4 +1,3 @@
-using BurgerCounter.Engine;
 using R3;
 
 namespace BurgerCounter.Engine.Tests;

@@ -1,5 +1,4 @@
 using System.Collections;
-using BurgerCounter.Engine;
 
 namespace BurgerCounter.Engine.Tests;
 

@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace BurgerCounter.Engine.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using R3;
 

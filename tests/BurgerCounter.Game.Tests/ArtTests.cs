@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BurgerCounter.Engine;
-using BurgerCounter.Game;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -9,7 +8,11 @@ public class ArtTests : IDisposable
     private readonly HeadlessHost host = new();
     private ResourceRegistry Res => host.Context.Resources;
 
-    public ArtTests() => ArtCatalog.Register(Res);
+    public ArtTests()
+    {
+        ArtCatalog.Register(Res);
+        SoundCatalog.Register(Res);
+    }
 
     public void Dispose()
     {
@@ -21,7 +24,7 @@ public class ArtTests : IDisposable
     public void The_catalog_lists_exactly_what_the_art_registers()
     {
         Assert.Equal(ArtCatalog.SpritePaths.Order(), Res.SpritePaths.Order());
-        Assert.Equal(ArtCatalog.AudioPaths.Order(), Res.AudioPaths.Order());
+        Assert.Equal(SoundCatalog.AudioPaths.Order(), Res.AudioPaths.Order());
         Assert.Equal(ArtCatalog.SpritePaths.Length, ArtCatalog.SpritePaths.Distinct().Count());
     }
 
@@ -58,7 +61,7 @@ public class ArtTests : IDisposable
     [Fact]
     public void Effects_are_short_shaped_and_peak_near_minus_3_dbfs_without_clipping()
     {
-        foreach (var path in ArtCatalog.EffectPaths)
+        foreach (var path in SoundCatalog.EffectPaths)
         {
             var clip = Res.Load<AudioClip>(path);
             Assert.True(clip != null, path);
@@ -129,7 +132,7 @@ public class ArtTests : IDisposable
         var fresh = new ResourceRegistry(Res.DataRoot);
         SoundArt.Register(fresh);
         var watch = Stopwatch.StartNew();
-        foreach (var path in ArtCatalog.EffectPaths) Assert.NotNull(fresh.Load<AudioClip>(path));
+        foreach (var path in SoundCatalog.EffectPaths) Assert.NotNull(fresh.Load<AudioClip>(path));
         watch.Stop();
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"effects took {watch.Elapsed.TotalMilliseconds:0} ms");
     }

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 using BurgerCounter.Client;
 using R3;
 

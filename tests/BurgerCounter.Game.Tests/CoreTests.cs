@@ -1,5 +1,4 @@
 using BurgerCounter.Engine;
-using BurgerCounter.Game;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

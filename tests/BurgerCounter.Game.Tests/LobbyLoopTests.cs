@@ -1,5 +1,4 @@
 using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 
 namespace BurgerCounter.Game.Tests;
 

@@ -1,6 +1,5 @@
 using R3;
 using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 
 namespace BurgerCounter.Game.Tests;
 

@@ -1,10 +1,10 @@
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Art;
 
 /// <summary>
-/// Every sprite and sound that the art code provides, by resource path. The art sheet shows the sprites
-/// group by group and the tests load every path listed here.
+/// Every sprite that the art code provides, by resource path. The art sheet shows the sprites group by
+/// group and the tests load every path listed here.
 /// </summary>
 public static class ArtCatalog
 {
@@ -42,18 +42,7 @@ public static class ArtCatalog
 
     public static readonly string[] SpritePaths = SpriteGroups.SelectMany(g => g.paths).ToArray();
 
-    public static readonly string[] EffectPaths =
-    {
-        "Audio/BackClick", "Audio/Click", "Audio/Fever", "Audio/Ready", "Audio/Go", "Audio/Endgame", "Audio/HurryUp",
-        "Audio/Timeover", "Audio/TimeSecond", "Audio/CardOpen",
-        "Audio/Combo1", "Audio/Combo2", "Audio/Combo3", "Audio/Combo4", "Audio/Combo5", "Audio/Combo6",
-    };
-
-    public static readonly string[] MusicPaths = { "Audio/Main", "Audio/Game" };
-
-    public static readonly string[] AudioPaths = EffectPaths.Concat(MusicPaths).ToArray();
-
-    /// <summary>Registers every sprite and clip; each is made on its first load.</summary>
+    /// <summary>Registers every sprite; each is made on its first load.</summary>
     public static void Register(ResourceRegistry r)
     {
         BurgerArt.Register(r);
@@ -65,7 +54,5 @@ public static class ArtCatalog
         MapArt.Register(r);
         ShopArt.Register(r);
         LogoArt.Register(r);
-        SoundArt.Register(r);
-        MusicArt.Register(r);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Art;
 
 /// <summary>
 /// The shared look of every drawn piece: a dark warm outline of one weight, a darker lower edge and a soft

@@ -1,7 +1,7 @@
 using BurgerCounter.Engine;
-using static BurgerCounter.Game.ArtKit;
+using static BurgerCounter.Game.Art.ArtKit;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Art;
 
 /// <summary>
 /// Burger pieces and the ingredient button icons. Every stacked piece shares one 120 x 48 box with its body

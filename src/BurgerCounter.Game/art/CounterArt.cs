@@ -1,7 +1,7 @@
 using BurgerCounter.Engine;
-using static BurgerCounter.Game.ArtKit;
+using static BurgerCounter.Game.Art.ArtKit;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Art;
 
 /// <summary>The play screen's stage: the diner wall, the wooden counter, order bubbles, the tray and the play buttons.</summary>
 public static class CounterArt

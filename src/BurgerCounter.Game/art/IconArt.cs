@@ -1,7 +1,7 @@
 using BurgerCounter.Engine;
-using static BurgerCounter.Game.ArtKit;
+using static BurgerCounter.Game.Art.ArtKit;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Art;
 
 /// <summary>Goods, boosters and stars: the icons that item ids and results point at (96 x 96 unless noted).</summary>
 public static class IconArt

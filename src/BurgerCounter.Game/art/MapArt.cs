@@ -1,7 +1,7 @@
 using BurgerCounter.Engine;
-using static BurgerCounter.Game.ArtKit;
+using static BurgerCounter.Game.Art.ArtKit;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Art;
 
 /// <summary>
 /// The stage map: round stage buttons in their three states, the selection halo, a path segment and a

@@ -1,7 +1,7 @@
 using BurgerCounter.Engine;
-using static BurgerCounter.Game.ArtKit;
+using static BurgerCounter.Game.Art.ArtKit;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Art;
 
 /// <summary>Lobby and dialog icons, 96 x 96, each an object with its own silhouette so that it reads on any button.</summary>
 public static class MenuIconArt

@@ -1,6 +1,6 @@
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Art;
 
 /// <summary>The game's colours: warm diner tones with a strong orange for actions.</summary>
 public static class Palette

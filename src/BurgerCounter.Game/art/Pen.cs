@@ -1,7 +1,7 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Art;
 
 /// <summary>
 /// A sprite painter with a local offset and scale, so that one drawing (a burger piece, a coin) can be

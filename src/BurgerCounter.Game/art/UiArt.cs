@@ -1,6 +1,6 @@
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Art;
 
 /// <summary>Panels, buttons, bars and knobs. Resizable sprites keep their corners at any size.</summary>
 public static class UiArt

@@ -1,9 +1,12 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 using BurgerCounter.Client;
+using BurgerCounter.Engine;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {

@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Player;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {

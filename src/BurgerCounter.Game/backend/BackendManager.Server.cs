@@ -2,9 +2,12 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using BurgerCounter.Client;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {

@@ -1,9 +1,10 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 using BurgerCounter.Client;
+using BurgerCounter.Engine;
+using BurgerCounter.Game.Core;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>
 /// The game's client of the backend service: sign-in and account, player table load and save, server

@@ -1,7 +1,7 @@
-using BurgerCounter.Engine;
 using BurgerCounter.Client;
+using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>Delivers the replies of queued backend calls on the main thread, once a frame.</summary>
 public sealed class BackendPump : Component

@@ -1,7 +1,7 @@
-using BurgerCounter.Engine;
 using BurgerCounter.Client;
+using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>Keeps the guest account's credential in the device's protected credential store.</summary>
 public sealed class SecureGuestIdStore : IGuestIdStore

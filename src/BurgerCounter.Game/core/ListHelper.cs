@@ -1,4 +1,4 @@
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Core;
 
 /// <summary>Accessors at the ends of a list. Front, Back and the Pops expect a non-empty list.</summary>
 public static class ListHelper

@@ -1,6 +1,6 @@
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Core;
 
 /// <summary>Copies of one template kept for reuse; copies are made on demand and never destroyed by the pool.</summary>
 public sealed class SceneObjectPool

@@ -1,6 +1,6 @@
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Core;
 
 /// <summary>
 /// A long-lived service: one scene object named after the class, found or made on first use, kept across

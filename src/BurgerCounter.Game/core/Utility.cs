@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Core;
 
 public static class Utility
 {

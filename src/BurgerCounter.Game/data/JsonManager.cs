@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Core;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Data;
 
 /// <summary>
 /// The design tables and the localised strings. Tables arrive from the backend at login; only the strings
@@ -103,7 +104,7 @@ public sealed class JsonManager : Singleton<JsonManager>
         }
         var row = rows.Find(r => r.StringID == id);
         if (row == null) return "string error (None id)";
-        var text = UserManager.Ins.eLanguage == ELanguage.KR ? row.KR : row.EN;
+        var text = LanguageSetting.Current == ELanguage.KR ? row.KR : row.EN;
         return (text ?? "").Replace("\\n", "\n");
     }
 

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Data;
 
 /// <summary>
 /// Fills a design record's public fields from a JSON row by key. Numbers may arrive as JSON text; a key

@@ -1,7 +1,8 @@
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>
 /// Desktop keys for a play: B bun, 1 to 6 the ingredients in food-number order, C the drink, X or Backspace

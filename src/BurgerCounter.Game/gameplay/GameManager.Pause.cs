@@ -1,6 +1,7 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Gameplay;
 
 public sealed partial class GameManager
 {

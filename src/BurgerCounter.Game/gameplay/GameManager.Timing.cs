@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Gameplay;
 
 public sealed partial class GameManager
 {

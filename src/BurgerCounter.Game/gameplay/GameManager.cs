@@ -2,9 +2,15 @@ using System.Collections;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Scenes;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>
 /// The controller of the Game scene: resolves the stage, applies stats and boosters, seats guests, builds

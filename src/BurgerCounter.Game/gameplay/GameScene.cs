@@ -1,8 +1,11 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>Builds the Game scene: the counter with three guest slots, the player's burger, the buttons and the play's counters.</summary>
 public static class GameScene

@@ -2,9 +2,10 @@ using System.Collections;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Core;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>
 /// One guest slot: the guest's order (a stacked burger and maybe a drink), the patience countdown, and the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>The achievements whose reward was taken, in the order taken.</summary>
 [Serializable]

@@ -1,25 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Game;
-
-[Serializable]
-public sealed class PCollectionType
-{
-    public int CollectionType1;
-    public double Value;
-
-    public PCollectionType() { }
-
-    public PCollectionType(JsonObject row) : this(new RowRead(row, "CollectionType.collectionTypes")) { }
-
-    internal PCollectionType(RowRead r)
-    {
-        CollectionType1 = r.Int("CollectionType1");
-        Value = r.Double("Value");
-    }
-
-    public JsonObject ToJson() => new() { ["CollectionType1"] = CollectionType1, ["Value"] = Value };
-}
+namespace BurgerCounter.Game.Player;
 
 /// <summary>The ever-growing collection counters.</summary>
 [Serializable]

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using BurgerCounter.Game.Data;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>The currencies. Setting an amount reports a goods change to the player state manager.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>Booster counts by "D" + booster number, and the advertisement-removal flag.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>Ranking scores; written only by the rank posts.</summary>
 [Serializable]

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>Stars won on the map ("D" + stage) and in special chapters (chapter + stage).</summary>
 [Serializable]

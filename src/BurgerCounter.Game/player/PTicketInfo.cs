@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 [Serializable]
 public sealed class PTicketInfo : PTableRecord

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 [Serializable]
 public sealed class PUserInfo : PTableRecord

@@ -1,21 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace BurgerCounter.Game;
-
-/// <summary>A player row that lacks a required key or holds a value that does not parse.</summary>
-public sealed class PlayerRecordException : Exception
-{
-    public PlayerRecordException(string table, string key, string problem)
-        : base($"{table}: key '{key}' {problem}")
-    {
-        Table = table;
-        Key = key;
-    }
-
-    public string Table { get; }
-    public string Key { get; }
-}
+namespace BurgerCounter.Game.Player;
 
 /// <summary>Reads the keys of a player row in their text form and parses them into field types.</summary>
 public readonly struct RowRead
@@ -91,56 +77,5 @@ public readonly struct RowRead
             i++;
         }
         return list;
-    }
-}
-
-/// <summary>Date-times of player rows: UTC, written as ISO 8601 with a zone designator.</summary>
-public static class PlayerDates
-{
-    public static readonly DateTime Epoch1900 = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-
-    public static string Write(DateTime t) => ToUtc(t).ToString("O", CultureInfo.InvariantCulture);
-
-    public static DateTime ToUtc(DateTime t) => t.Kind switch
-    {
-        DateTimeKind.Utc => t,
-        DateTimeKind.Local => t.ToUniversalTime(),
-        _ => DateTime.SpecifyKind(t, DateTimeKind.Utc),
-    };
-
-    /// <summary>Parses a date-time; text without a zone is taken as UTC.</summary>
-    public static bool TryParse(string text, out DateTime value)
-    {
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out value))
-        {
-            value = DateTime.SpecifyKind(value, DateTimeKind.Utc);
-            return true;
-        }
-        return false;
-    }
-}
-
-/// <summary>Keys built from numbers: "D" and the number.</summary>
-public static class DKey
-{
-    public static string Of(int number) => "D" + number.ToString(CultureInfo.InvariantCulture);
-    public static string Special(string chapter, int stage) => chapter + stage.ToString(CultureInfo.InvariantCulture);
-}
-
-internal static class Maps
-{
-    public static bool Same(Dictionary<string, int> a, Dictionary<string, int> b)
-    {
-        if (a.Count != b.Count) return false;
-        foreach (var (k, v) in a)
-            if (!b.TryGetValue(k, out var w) || w != v) return false;
-        return true;
-    }
-
-    public static JsonObject ToJson(Dictionary<string, int> map)
-    {
-        var o = new JsonObject();
-        foreach (var (k, v) in map) o[k] = v;
-        return o;
     }
 }

@@ -1,7 +1,8 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 public sealed partial class UserManager
 {

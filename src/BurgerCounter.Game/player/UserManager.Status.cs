@@ -1,8 +1,11 @@
 using System.Collections;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 public sealed partial class UserManager
 {

@@ -1,7 +1,9 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Data;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Player;
 
 /// <summary>
 /// The player state for the whole run: who the player is, the saved records, the server-corrected clock,
@@ -41,7 +43,6 @@ public sealed partial class UserManager : Singleton<UserManager>
     /// <summary>The chapter of the special stage last entered, so that the lobby reopens it when the play is left.</summary>
     public string? lastSpecialChapter;
 
-    public const string LanguageKey = "Language";
     public const string TosKey = "ToS";
 
     public EPatchType patchType { get => _patchType; set => _patchType = value; }
@@ -55,21 +56,11 @@ public sealed partial class UserManager : Singleton<UserManager>
     /// <summary>The device's UTC time corrected by the server's clock.</summary>
     public DateTime nowTime => DeviceClock.UtcNow + TimeDistance;
 
-    /// <summary>The text language: on first read the device language decides and is stored.</summary>
+    /// <summary>The text language (the data tables' language setting).</summary>
     public ELanguage eLanguage
     {
-        get
-        {
-            int stored = PlayerPrefs.GetInt(LanguageKey, (int)ELanguage.None);
-            if (stored == (int)ELanguage.None)
-            {
-                var chosen = Application.systemLanguage == SystemLanguage.Korean ? ELanguage.KR : ELanguage.EN;
-                PlayerPrefs.SetInt(LanguageKey, (int)chosen);
-                return chosen;
-            }
-            return Enum.IsDefined(typeof(ELanguage), stored) && stored != (int)ELanguage.None ? (ELanguage)stored : ELanguage.EN;
-        }
-        set => PlayerPrefs.SetInt(LanguageKey, (int)value);
+        get => LanguageSetting.Current;
+        set => LanguageSetting.Current = value;
     }
 
     public bool isTos

@@ -2,9 +2,10 @@ using System.Collections;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Scenes;
 
 /// <summary>The first scene: fades the logos in and moves on to the login scene, at once on a tap.</summary>
 public sealed class LogoManager : Component

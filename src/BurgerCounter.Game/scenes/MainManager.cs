@@ -3,9 +3,14 @@ using System.Globalization;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Scenes;
 
 /// <summary>
 /// The lobby: runs the entry checks, shows the stage map scrolled to the player's stage, and opens the

@@ -1,8 +1,11 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Scenes;
 
 /// <summary>Builds the lobby: the stage map, the top bar and the lobby buttons with their badges.</summary>
 public static class MainScene

@@ -2,9 +2,15 @@ using System.Collections;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Scenes;
 
 /// <summary>The lobby's top bar: gold and diamonds with animated counts, tickets with the recharge countdown, shop buttons.</summary>
 public sealed class TopUI : Component
@@ -168,10 +174,4 @@ public sealed class TopUI : Component
         top.txFD = Pill(bar, "Dia", new Vector2(176, -30), "DiaGem", b => b.onClick.AddListener(top.OnClickDia));
         return top;
     }
-}
-
-/// <summary>A shop screen that can switch its tab while open.</summary>
-public interface IShopTabs
-{
-    void ShowTab(EShopTab tab);
 }

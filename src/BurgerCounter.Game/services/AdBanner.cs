@@ -1,8 +1,10 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>The banner: a bar at the bottom of the screen over every scene, shown once loaded unless hidden.</summary>
 public sealed class AdBanner : Component

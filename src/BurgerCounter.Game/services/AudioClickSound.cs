@@ -2,7 +2,7 @@ using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>Gives a button its click sound.</summary>
 public sealed class AudioClickSound : Component

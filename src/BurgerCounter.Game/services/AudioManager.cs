@@ -1,11 +1,8 @@
 using System.Collections;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Core;
 
-namespace BurgerCounter.Game;
-
-public enum EAudioBGM { None = 0, Main = 1, Game = 2 }
-
-public enum EAudioSFX { BackClick = 0, Click = 1, Fever = 2, Ready = 3, Go = 4, Endgame = 5, HurryUp = 6, Timeover = 7, TimeSecond = 8, CardOpen = 9 }
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// Music (one track, changed with a fade-out and fade-in) and sound effects on small pools of players that

@@ -1,13 +1,12 @@
 using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 using BurgerCounter.Client;
+using BurgerCounter.Engine;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Player;
 using R3;
 
-namespace BurgerCounter.Game;
-
-public enum MessagingTopics { Default = 0 }
-public enum EFireBaseLog { watch_ads = 0, purchase_shop = 1 }
-public enum ELogEventName { error_server_function = 0, purchase_success = 1, purchase_error = 2 }
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// Sign-in linking, analytics and push topics. On the desktop the identity service is the local one (an

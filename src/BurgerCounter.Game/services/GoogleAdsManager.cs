@@ -1,8 +1,12 @@
 using System.Collections;
 using BurgerCounter.Engine;
-using R3;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// Rewarded, interstitial and banner advertisements over the local advertisement network. One rewarded and one

@@ -1,11 +1,14 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
-using BurgerCounter.Client;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// The desktop's stand-in for a Google account sheet: the player types an e-mail address and the local

@@ -1,10 +1,12 @@
 using System.Collections;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
 using R3;
 
-namespace BurgerCounter.Game;
-
-public enum ENotifyType { Achieve = 1, DailyQuest = 2, Mail = 3, Mail_Admin = 4, Mail_Rank = 5 }
+namespace BurgerCounter.Game.Services;
 
 /// <summary>The red-dot badges: recomputed from the tables and the player state, stored in the local preferences.</summary>
 public sealed class NotifyManager : Singleton<NotifyManager>

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Player;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Services;
 
 /// <summary>
 /// The offer-wall service, simulated: the player's level and completed actions are appended as JSON lines

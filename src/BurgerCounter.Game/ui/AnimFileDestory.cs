@@ -1,6 +1,6 @@
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Ends a one-shot animation's object: the clip calls OnAnimEnd at its end.</summary>
 public sealed class AnimFileDestory : Component

@@ -1,7 +1,7 @@
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>
 /// Shapes the camera for the screen when it becomes active: tall phones keep the bottom edge and leave a

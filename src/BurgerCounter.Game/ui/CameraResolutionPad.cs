@@ -1,7 +1,7 @@
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>On tablet-shaped screens, fits the camera to the 9:16 design shape with black bars.</summary>
 public sealed class CameraResolutionPad : Component

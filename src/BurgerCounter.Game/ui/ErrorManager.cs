@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Data;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Shows backend failures to the player: a one-button message that any tap closes.</summary>
 public sealed class ErrorManager : Singleton<ErrorManager>

@@ -2,7 +2,7 @@ using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Lays its rectangles out again once their content has settled.</summary>
 public sealed class LayoutReflash : Component

@@ -1,8 +1,9 @@
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Core;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>
 /// The popup manager: makes popups from their templates, places them on the shared canvases with a

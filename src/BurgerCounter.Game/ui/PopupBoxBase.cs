@@ -2,7 +2,7 @@ using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>
 /// The base of every popup. It opens with a short scale-and-fade in real time; the popup takes input from

@@ -1,4 +1,4 @@
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>What a caller asks of a popup; derived records add the popup's own fields and result subjects.</summary>
 public class PopupBoxBaseParam

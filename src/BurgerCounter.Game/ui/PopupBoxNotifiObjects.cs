@@ -2,15 +2,9 @@ using System.Collections;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
 
-namespace BurgerCounter.Game;
-
-public sealed class PopupBoxNotifiObjectsParam : PopupBoxBaseParam
-{
-    public string NotifiText = "";
-    /// <summary>Seconds the toast stays, in game time.</summary>
-    public int waitTime = 1;
-}
+namespace BurgerCounter.Game.UI;
 
 /// <summary>A toast that closes itself after its time.</summary>
 public sealed class PopupBoxNotifiObjects : PopupBoxBase

@@ -1,4 +1,4 @@
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>The popup kinds; a member's name names the template, the component class and the popup object.</summary>
 public enum PopupBoxType
@@ -29,6 +29,3 @@ public enum PopupBoxType
     PopupBoxShopDetail = 23,
     PopupBoxSpecialStage = 24,
 }
-
-/// <summary>The three shared popup canvases; a member's name is the canvas's tag and template name.</summary>
-public enum PopupCanvasType { Popup_None = 0, Popup_Bottom = 1, Popup_Middle = 2, Popup_Top = 3 }

@@ -3,16 +3,7 @@ using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using R3;
 
-namespace BurgerCounter.Game;
-
-public sealed class PopupBoxYesParam : PopupBoxBaseParam
-{
-    public string Title = "";
-    public string Desc = "";
-    public string btYesName = "";
-    /// <summary>Fires with 0 when the dialog goes away, however it goes.</summary>
-    public Subject<int> subjectYes = new();
-}
+namespace BurgerCounter.Game.UI;
 
 /// <summary>A message with one button.</summary>
 public sealed class PopupBoxYes : PopupBoxBase

@@ -1,21 +1,10 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Services;
 using R3;
 
-namespace BurgerCounter.Game;
-
-public sealed class PopupBoxYesNoParam : PopupBoxBaseParam
-{
-    public string Title = "";
-    public string Desc = "";
-    public string btYesName = "";
-    public string btNoName = "";
-    /// <summary>Fires with 0 when the dialog closes after its yes button.</summary>
-    public Subject<int> subjectYes = new();
-    /// <summary>Fires with 0 when the dialog closes any other way.</summary>
-    public Subject<int> subjectNo = new();
-}
+namespace BurgerCounter.Game.UI;
 
 /// <summary>A question with two buttons.</summary>
 public sealed class PopupBoxYesNo : PopupBoxBase

@@ -1,7 +1,7 @@
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>The three popup canvases: Top draws over Middle over Bottom; each has its dimmer and close area behind its popups.</summary>
 public static class PopupCanvasTemplates

@@ -1,6 +1,6 @@
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Registers the popup templates by kind name under the popup template folder.</summary>
 public static class PopupTemplates

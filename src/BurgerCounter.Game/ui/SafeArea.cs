@@ -1,7 +1,7 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Fits its rectangle to the device's safe area, by anchors, when it wakes.</summary>
 public sealed class SafeArea : Component

@@ -2,21 +2,9 @@ using System.Collections;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Core;
 
-namespace BurgerCounter.Game;
-
-/// <summary>A pair of 32-bit integers: a layout index (column, row) or a column/row count.</summary>
-public struct Int2 : IEquatable<Int2>
-{
-    public int x, y;
-    public Int2(int x, int y) { this.x = x; this.y = y; }
-    public readonly bool Equals(Int2 o) => x == o.x && y == o.y;
-    public override readonly bool Equals(object? obj) => obj is Int2 o && Equals(o);
-    public override readonly int GetHashCode() => HashCode.Combine(x, y);
-    public static bool operator ==(Int2 a, Int2 b) => a.Equals(b);
-    public static bool operator !=(Int2 a, Int2 b) => !a.Equals(b);
-    public override readonly string ToString() => $"({x}, {y})";
-}
+namespace BurgerCounter.Game.UI;
 
 /// <summary>
 /// A virtualised list over a scroll view: only the cells that meet the viewport exist, as rows taken from a
@@ -253,32 +241,5 @@ public abstract class ScrollViewContentSizeFilter : Component
         if (view.X < content.X)
             horizontal = 1 - (m_elementStartPosition.X + (m_elementSize.X + m_spaceing.X) * idx.x + m_elementSize.X / 2 - view.X / 2) / (content.X - view.X);
         return new Vector2(Math.Clamp(horizontal, 0, 1), Math.Clamp(vertical, 0, 1));
-    }
-}
-
-public static class ScrollViewContentSizeFilterHelper
-{
-    public static bool ExistIndex(List<ScrollViewContentSizeFilter.ActiveElement> elements, Int2 index)
-    {
-        foreach (var e in elements)
-            if (e.index.x == index.x && e.index.y == index.y) return true;
-        return false;
-    }
-
-    /// <summary>Returns to the pool, from the last live row to the first, every row outside the visible cells.</summary>
-    public static int RemoveAllOutRange(List<ScrollViewContentSizeFilter.ActiveElement> elements, Int2 startIndex, Int2 endIndex, SceneObjectPool elementPool)
-    {
-        int removed = 0;
-        for (int i = elements.Count - 1; i >= 0; i--)
-        {
-            var e = elements[i];
-            if (e.index.x < startIndex.x || e.index.x > endIndex.x || e.index.y < startIndex.y || e.index.y > endIndex.y)
-            {
-                elementPool.Push(e.elementObject);
-                elements.RemoveAt(i);
-                removed++;
-            }
-        }
-        return removed;
     }
 }

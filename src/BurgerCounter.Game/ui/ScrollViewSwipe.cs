@@ -2,7 +2,7 @@ using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>
 /// Turns a horizontal scroll view with a scrollbar into a pager: the view snaps to pages, a quick flick moves

@@ -1,7 +1,7 @@
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>The persistent top canvas on which touch rings are drawn, over every scene and popup.</summary>
 public static class TouchEffects

@@ -1,6 +1,8 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Core;
+using BurgerCounter.Game.Data;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Icons by item id.</summary>
 public sealed class UIFunctionLib : Singleton<UIFunctionLib>

@@ -1,7 +1,8 @@
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Data;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Labels its text with a localised string when it starts.</summary>
 public sealed class UIGetString : Component

@@ -1,7 +1,8 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Services;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>A red-dot badge on a button: shows its stored flag at once and follows the recomputations.</summary>
 public sealed class UINotifyObject : Component

@@ -1,11 +1,9 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
 
-namespace BurgerCounter.Game;
-
-/// <summary>Nine points of a parent rectangle that an element can be anchored to.</summary>
-public enum Anchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+namespace BurgerCounter.Game.UI;
 
 /// <summary>Builds styled UI objects by code, in design units.</summary>
 public static class UiKit

@@ -1,8 +1,10 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.UI;
 
 /// <summary>The look of dialogs and screens in one place: sizes, fonts and the builders every popup uses.</summary>
 public static class UiStyle

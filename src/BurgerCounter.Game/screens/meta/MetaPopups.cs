@@ -1,6 +1,7 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>Registers the templates of the account popups: terms, nickname and coupon.</summary>
 public static class MetaPopups

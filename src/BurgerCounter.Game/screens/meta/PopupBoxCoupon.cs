@@ -1,9 +1,12 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>Redeeming a coupon code.</summary>
 public sealed class PopupBoxCoupon : PopupBoxBase

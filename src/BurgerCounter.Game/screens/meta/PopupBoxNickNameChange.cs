@@ -3,9 +3,14 @@ using System.Text;
 using System.Text.RegularExpressions;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>Creating the nickname at the first login (no way out) or changing it later.</summary>
 public sealed partial class PopupBoxNickNameChange : PopupBoxBase

@@ -1,15 +1,13 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
-using R3;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
-
-public sealed class PopupBoxTosParam : PopupBoxBaseParam
-{
-    /// <summary>Fires with 0 when the player agrees.</summary>
-    public Subject<int> subAccess = new();
-}
+namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The consent screen of the first start: terms of service and privacy policy.</summary>
 public sealed class PopupBoxToS : PopupBoxBase

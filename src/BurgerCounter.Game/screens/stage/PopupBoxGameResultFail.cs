@@ -1,8 +1,15 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Scenes;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The lost play: continue by advertisement or diamonds, retry for a ticket, or leave.</summary>
 public sealed class PopupBoxGameResultFail : PopupBoxBase

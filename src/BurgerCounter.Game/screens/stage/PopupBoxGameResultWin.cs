@@ -2,8 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Scenes;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The won play: stars, gold and star rewards, the play's figures and boosters; an ad doubles the gold.</summary>
 public sealed class PopupBoxGameResultWin : PopupBoxBase

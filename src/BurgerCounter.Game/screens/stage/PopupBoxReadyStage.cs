@@ -1,16 +1,15 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
-using R3;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Scenes;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
-
-public sealed class PopupBoxReadyStageParam : PopupBoxBaseParam
-{
-    public StageData? stageData;
-    public SpecialStageData? specialStageData;
-    public int currentCount;
-}
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>Stage preparation: the goal, the star rewards, boosters to pick, ingredients still locked, and entry for a ticket.</summary>
 public sealed class PopupBoxReadyStage : PopupBoxBase

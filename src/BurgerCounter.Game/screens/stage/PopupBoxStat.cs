@@ -1,15 +1,15 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 using R3;
 
-namespace BurgerCounter.Game;
-
-public sealed class PopupBoxStatParam : PopupBoxBaseParam
-{
-    /// <summary>Stat types to mark as ingredients to unlock.</summary>
-    public List<int> needStatIDs = new();
-}
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>Stat upgrades: every stat row with its level, value now and next, and the gold price of the next level.</summary>
 public sealed class PopupBoxStat : PopupBoxBase
@@ -81,110 +81,5 @@ public sealed class PopupBoxStat : PopupBoxBase
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         for (int t = 1; t <= 10; t++) popup.uiStatContents.Add(UIStatContent.Build(content, t));
         return popup.gameObject;
-    }
-}
-
-/// <summary>One stat row of the upgrade screen.</summary>
-public sealed class UIStatContent : Component
-{
-    public int statNumber;
-    public Text? txStatTitle, txLevel, txCurrentValue, txNextValue, txDesc, txUpgradeCost;
-    public GameObject? objDisable;
-    public GameObject? imgTuto;
-    [NonSerialized] public StatData? statData;
-    public int needGold;
-
-    public void InitData(StatData _statData, bool _isTuto)
-    {
-        statData = _statData;
-        imgTuto?.SetActive(_isTuto);
-        if (txStatTitle != null) txStatTitle.text = JsonManager.Ins.GetString(_statData.Title);
-        if (txDesc != null) txDesc.text = JsonManager.Ins.GetString(_statData.Desc);
-        UIReflash();
-    }
-
-    private string Format(double v) => string.Format(System.Globalization.CultureInfo.InvariantCulture, statNumber == 9 ? "{0:0.#}%" : "{0:0.#}", v);
-
-    public void UIReflash()
-    {
-        if (statData == null) return;
-        var s = statData;
-        int level = UserManager.Ins.statInfo.GetLevel(s.StatType);
-        double Value(int l) => s.Default + s.PlusValue * l;
-        if (level < s.MaxLevel)
-        {
-            SetText(txLevel, string.Format("Lv{0}", level));
-            SetText(txCurrentValue, Format(Value(level)));
-            SetText(txNextValue, Format(Value(level + 1)));
-            needGold = s.DefaultGD + level * s.PlusGD;
-            SetText(txUpgradeCost, string.Format("{0:#,##0}", needGold));
-            objDisable?.SetActive(UserManager.Ins.goodsInfo.Gold < needGold);
-        }
-        else
-        {
-            SetText(txLevel, "LvMAX");
-            SetText(txCurrentValue, Format(Value(level)));
-            SetText(txNextValue, "MAX");
-            SetText(txUpgradeCost, "MAX");
-            objDisable?.SetActive(true);
-        }
-    }
-
-    private static void SetText(Text? t, string v)
-    {
-        if (t != null) t.text = v;
-    }
-
-    public void OnCheckCondi()
-    {
-        if (statData == null) return;
-        bool atMax = UserManager.Ins.statInfo.GetLevel(statData.StatType) >= statData.MaxLevel;
-        objDisable?.SetActive(atMax || UserManager.Ins.goodsInfo.Gold < needGold);
-    }
-
-    public void OnClickUpgrade()
-    {
-        var user = UserManager.Ins;
-        if (statData == null || (objDisable != null && objDisable.activeSelf) || user.goodsInfo.Gold < needGold) return;
-        int price = needGold;
-        user.goodsInfo.Gold -= price;
-        var key = DKey.Of(statData.StatType);
-        user.statInfo.statLevels[key] = user.statInfo.statLevels.TryGetValue(key, out var l) ? l + 1 : 1;
-        user.SetCollectionValue(ECollectionType.GoldUse, price);
-        UIReflash();
-        imgTuto?.SetActive(false);
-    }
-
-    public static UIStatContent Build(RectTransform parent, int statType)
-    {
-        var rt = UiKit.Node(parent, $"Stat{statType}", Anchor.TopLeft, Vector2.Zero, new Vector2(470, 104));
-        UiKit.Image(rt, "UI/Card", Color.white);
-        var row = rt.gameObject.AddComponent<UIStatContent>();
-        row.statNumber = statType;
-        UiKit.Image(rt, "Icon", PopupBoxStat.IconOf(statType), Color.white, Anchor.Left, new Vector2(48, 0), new Vector2(72, 72)).preserveAspect = true;
-        row.txStatTitle = UiKit.Label(rt, "txStatTitle", "", 24, Palette.Brown, Anchor.TopLeft, new Vector2(200, -24), new Vector2(180, 30), TextAnchor.MiddleLeft, bold: true);
-        row.txLevel = UiKit.Label(rt, "txLevel", "", 20, Palette.OrangeDark, Anchor.TopLeft, new Vector2(320, -24), new Vector2(70, 30), TextAnchor.MiddleRight, bold: true);
-        row.txCurrentValue = UiKit.Label(rt, "txCurrentValue", "", 22, Palette.Brown, Anchor.TopLeft, new Vector2(130, -56), new Vector2(50, 28), TextAnchor.MiddleRight);
-        UiKit.Label(rt, "Arrow", "→", 22, Palette.BrownSoft, Anchor.TopLeft, new Vector2(170, -56), new Vector2(30, 28));
-        row.txNextValue = UiKit.Label(rt, "txNextValue", "", 22, Palette.Green, Anchor.TopLeft, new Vector2(215, -56), new Vector2(60, 28), TextAnchor.MiddleLeft, bold: true);
-        row.txDesc = UiKit.Label(rt, "txDesc", "", 16, Palette.BrownSoft, Anchor.TopLeft, new Vector2(240, -84), new Vector2(300, 26), TextAnchor.MiddleLeft);
-        row.txDesc.resizeTextForBestFit = true;
-        row.txDesc.resizeTextMaxSize = 16;
-        var bt = UiKit.Button(rt, "btUpgrade", "", Palette.Green, Anchor.Right, new Vector2(-62, 4), new Vector2(112, 74), 22);
-        UiKit.Image(bt.transform, "Coin", "Coin", Color.white, Anchor.Top, new Vector2(0, -18), new Vector2(26, 26)).preserveAspect = true;
-        var cost = bt.transform.Find("Text")!;
-        cost.Stretch(6, 6, 30, 8);
-        row.txUpgradeCost = cost.gameObject.GetComponent<Text>();
-        bt.onClick.AddPersistentListener(row, nameof(OnClickUpgrade));
-        bt.gameObject.AddComponent<AudioClickSound>();
-        var disable = UiKit.Image(UiKit.Fill(bt.transform, "objDisable"), "UI/Button", Palette.Grey);
-        // Under the price, so an unaffordable upgrade still shows what it costs.
-        disable.transform.SetAsFirstSibling();
-        row.objDisable = disable.gameObject;
-        var tuto = UiKit.Node(rt, "imgTuto", Anchor.TopLeft, new Vector2(20, -16), new Vector2(32, 32));
-        UiKit.Image(tuto, "Icon/Red", Color.white);
-        UiKit.Label(UiKit.Fill(tuto, "Text"), "!", 20, Palette.White, TextAnchor.MiddleCenter, bold: true);
-        row.imgTuto = tuto.gameObject;
-        return row;
     }
 }

@@ -1,8 +1,14 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>No ticket left: watch an advertisement for the goods of shop row 7, or go to the shop's goods tab.</summary>
 public sealed class PopupBoxTicketNone : PopupBoxBase
@@ -59,10 +65,4 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
         dia.onClick.AddPersistentListener(popup, nameof(OnClickUseDia));
         return popup.gameObject;
     }
-}
-
-/// <summary>What the shop is opened with (the shop screen itself comes with the shop).</summary>
-public sealed class PopupBoxShopParam : PopupBoxBaseParam
-{
-    public EShopTab eShopTab = EShopTab.Pack;
 }

@@ -1,8 +1,14 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Scenes;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The score of a time-attack play.</summary>
 public sealed class PopupBoxTimeAttackResult : PopupBoxBase

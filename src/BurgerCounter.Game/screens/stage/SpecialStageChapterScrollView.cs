@@ -1,6 +1,7 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The special chapters, one recycled row per chapter id.</summary>
 public sealed class SpecialStageChapterScrollView : ScrollViewContentSizeFilter

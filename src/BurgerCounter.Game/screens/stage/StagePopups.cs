@@ -1,6 +1,7 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>Registers the templates of the stage and lobby popups.</summary>
 public static class StagePopups

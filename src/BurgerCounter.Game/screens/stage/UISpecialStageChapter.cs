@@ -1,8 +1,14 @@
 using System.Numerics;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Services;
+using BurgerCounter.Game.UI;
 
-namespace BurgerCounter.Game;
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>One special chapter: its theme, the stars collected out of three a stage, and the one-time diamond reward.</summary>
 public sealed class UISpecialStageChapter : Component

@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine;
+
+public readonly record struct AudioEvent(string Kind, string Clip, float Volume, bool Loop);

@@ -1,0 +1,183 @@
+using System.Numerics;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Engine;
+
+/// <summary>Everything one running game owns: scenes, timing, routines, devices. One frame at a time.</summary>
+public sealed class EngineContext : IDisposable
+{
+    private static EngineContext? current;
+    private long serialCounter;
+    private readonly List<Component> pendingStarts = new();
+    private readonly List<object> pendingDestroys = new();
+    private int templateDepth;
+
+    public static EngineContext Current => current ?? throw new InvalidOperationException("No engine is running");
+    public static bool HasCurrent => current != null;
+
+    public EngineContext(EngineOptions options)
+    {
+        Options = options;
+        Clock = options.Clock;
+        Renderer = options.Renderer;
+        Audio = options.Audio;
+        InputSource = options.Input;
+        DesignSize = options.DesignSize;
+        TimeState = new TimeState();
+        Scenes = new SceneRegistry();
+        Updates = new UpdateLists();
+        Routines = new RoutineScheduler(this);
+        Resources = new ResourceRegistry(options.DataRoot);
+        InputState = new InputState();
+        EventSystem = new EventSystem(this);
+        FrameProvider = new LoopFrameProvider();
+        ScaledTime = new LoopTimeProvider(() => TimeState.time);
+        RealTime = new LoopTimeProvider(() => TimeState.unscaledTime);
+        current = this;
+        TimeState.startTime = Clock.Now;
+        TimeState.lastClock = TimeState.startTime;
+        ReactiveSetup.Install(this);
+    }
+
+    public EngineOptions Options { get; }
+    public IClock Clock { get; }
+    public IRenderer Renderer { get; set; }
+    public IAudioDevice Audio { get; set; }
+    public IInputSource InputSource { get; set; }
+    public Vector2 DesignSize { get; }
+    internal TimeState TimeState { get; }
+    public SceneRegistry Scenes { get; }
+    internal UpdateLists Updates { get; }
+    internal RoutineScheduler Routines { get; }
+    public ResourceRegistry Resources { get; }
+    internal InputState InputState { get; }
+    public EventSystem EventSystem { get; }
+    public LoopFrameProvider FrameProvider { get; }
+    public LoopTimeProvider ScaledTime { get; }
+    public LoopTimeProvider RealTime { get; }
+    public bool QuitRequested { get; internal set; }
+    /// <summary>What the host provides to the game (filled before the first scene loads).</summary>
+    public HostServices HostServices { get; } = new();
+    internal List<Camera> Cameras { get; } = new();
+    public int RunningRoutines => Routines.Count;
+    internal bool BuildingTemplate => templateDepth > 0;
+
+    /// <summary>Exceptions thrown by game code inside callbacks; logged and collected for tests.</summary>
+    public event Action<Exception, string>? UnhandledException;
+
+    internal long NextSerial() => ++serialCounter;
+
+    internal IDisposable TemplateScope()
+    {
+        templateDepth++;
+        return new ScopeExit(() => templateDepth--);
+    }
+
+    internal void QueueStart(Component c) => pendingStarts.Add(c);
+    internal void QueueDestroy(object target) => pendingDestroys.Add(target);
+
+    public void ReportException(Exception e, string where)
+    {
+        Log.Error($"Exception in {where}: {e}");
+        UnhandledException?.Invoke(e, where);
+    }
+
+    /// <summary>One frame: input, events, fixed steps, Update, routines, LateUpdate, end of frame, destroys, layout, render.</summary>
+    public void Frame()
+    {
+        var ts = TimeState;
+        ts.BeginFrame(Clock.Now);
+
+        InputState.Begin(InputSource.Poll());
+        EventSystem.Process();
+
+        RunStarts();
+        while (ts.fixedTime + ts.fixedDeltaTime <= ts.time + 1e-9)
+        {
+            ts.fixedTime += ts.fixedDeltaTime;
+            ts.inFixedStep = true;
+            try
+            {
+                Updates.RunFixed();
+                Routines.ResumeFixed();
+            }
+            finally { ts.inFixedStep = false; }
+        }
+
+        RunStarts();
+        Updates.RunUpdate();
+        FrameProvider.Run(ts.frameCount);
+        ScaledTime.AdvanceTo(ts.time);
+        RealTime.AdvanceTo(ts.unscaledTime);
+        Routines.ResumeUpdate();
+        Updates.RunLate();
+        Routines.ResumeEndOfFrame();
+        RunDestroys();
+        Scenes.ProcessLoads(this);
+        RunDestroys();
+        PlayerPrefs.FlushIfDirty();
+        Audio.Update(ts.unscaledTime);
+        LayoutSystem.RunFrame(this);
+        if (RenderEnabled) Render();
+    }
+
+    /// <summary>Headless simulations may skip drawing; layout and everything else still run.</summary>
+    public bool RenderEnabled { get; set; } = true;
+
+    private void RunStarts()
+    {
+        // Starts queued by a Start run in the same pass, so objects made in Start also start this frame.
+        for (int guard = 0; pendingStarts.Count > 0 && guard < 16; guard++)
+        {
+            var batch = pendingStarts.ToArray();
+            pendingStarts.Clear();
+            foreach (var c in batch)
+            {
+                c.startQueued = false;
+                if (c.started || c.destroyed || !c.enabledCalled) continue;
+                c.started = true;
+                Lifecycle.Safe(c, static x => x.Start(), "Start");
+            }
+        }
+    }
+
+    private void RunDestroys()
+    {
+        while (pendingDestroys.Count > 0)
+        {
+            var batch = pendingDestroys.ToArray();
+            pendingDestroys.Clear();
+            foreach (var target in batch)
+            {
+                if (target is GameObject go) Lifecycle.DestroyNow(go);
+                else if (target is Component c) Lifecycle.DestroyComponentNow(c);
+            }
+        }
+    }
+
+    public void Render()
+    {
+        Renderer.BeginFrame();
+        CanvasRenderer.RenderAll(this, Renderer);
+        Renderer.EndFrame();
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void Dispose()
+    {
+        foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
+            foreach (var root in scene.GetRootGameObjects())
+                Lifecycle.DestroyNow(root);
+        PlayerPrefs.FlushIfDirty();
+        ReactiveSetup.Uninstall(this);
+        if (current == this) current = null;
+    }
+
+    private sealed class ScopeExit : IDisposable
+    {
+        private Action? onExit;
+        public ScopeExit(Action onExit) => this.onExit = onExit;
+        public void Dispose() { onExit?.Invoke(); onExit = null; }
+    }
+}

@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine;
+
+public enum RectAxis { Horizontal = 0, Vertical = 1 }

@@ -1,0 +1,207 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Engine;
+
+/// <summary>
+/// Plays the game through its UI as a person would: taps objects found by path ("Root/child/leaf"),
+/// types, presses keys, waits, and reads texts and flags back.
+/// </summary>
+public sealed class UiDriver
+{
+    private readonly IFrameHost host;
+
+    public UiDriver(IFrameHost host) => this.host = host;
+
+    public IFrameHost Host => host;
+    private EngineContext Ctx => host.Context;
+
+    public GameObject? TryFind(string path) => SceneQuery.FindByPath(Ctx, path, includeInactive: true);
+
+    public GameObject Find(string path) => TryFind(path) ?? throw new DriverException($"no object at path '{path}'");
+
+    public static string PathOf(GameObject go) => SceneQuery.PathOf(go);
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) host.Step(host.FrameStep);
+    }
+
+    public void Wait(double seconds)
+    {
+        int n = (int)Math.Ceiling(seconds / host.FrameStep - 1e-9);
+        Frames(Math.Max(0, n));
+    }
+
+    /// <summary>Runs frames until the condition holds; false when the time runs out.</summary>
+    public bool WaitUntil(Func<bool> condition, double timeoutSeconds)
+    {
+        double waited = 0;
+        while (!condition())
+        {
+            if (waited >= timeoutSeconds) return false;
+            host.Step(host.FrameStep);
+            waited += host.FrameStep;
+        }
+        return true;
+    }
+
+    /// <summary>Taps the object at a point where a raycast reaches it, so a cover (a dimmer, a popup) blocks the tap.</summary>
+    public void Tap(string path)
+    {
+        var go = Find(path);
+        if (!go.activeInHierarchy) throw new DriverException($"'{path}' is not active");
+        if (go.GetComponent<Selectable>() is { } sel && !sel.IsInteractable()) throw new DriverException($"'{path}' is not interactable");
+        var point = TapPoint(go) ?? throw new DriverException($"'{path}' cannot be tapped: it is covered by {CoverName(go)} or has no raycast target");
+        TapAt(point);
+    }
+
+    public void TapAt(Vector2 point)
+    {
+        host.Input.EnqueuePointer(point, true);
+        host.Step(host.FrameStep);
+        host.Input.EnqueuePointer(point, false);
+        host.Step(host.FrameStep);
+    }
+
+    /// <summary>Presses on the object, moves by the offset over some frames, and releases.</summary>
+    public void Drag(string path, Vector2 offset, int steps = 8)
+    {
+        var go = Find(path);
+        var start = TapPoint(go) ?? go.transform.WorldRect.center;
+        host.Input.EnqueuePointer(start, true);
+        host.Step(host.FrameStep);
+        for (int i = 1; i <= steps; i++)
+        {
+            host.Input.EnqueuePointer(start + offset * i / steps, true);
+            host.Step(host.FrameStep);
+        }
+        host.Input.EnqueuePointer(start + offset, false);
+        host.Step(host.FrameStep);
+    }
+
+    private string CoverName(GameObject go)
+    {
+        var hit = EventSystem.current.Raycast(go.transform.WorldRect.center);
+        return hit == null ? "nothing" : $"'{PathOf(hit)}'";
+    }
+
+    private Vector2? TapPoint(GameObject go)
+    {
+        var r = go.transform.WorldRect;
+        if (r.width <= 0 || r.height <= 0) return null;
+        var wanted = EventSystem.FindHandler<IPointerClickHandler>(go) == go ? go : null;
+        foreach (var p in Samples(r))
+        {
+            var hit = EventSystem.current.Raycast(p);
+            if (hit == null) continue;
+            if (wanted != null ? EventSystem.FindHandler<IPointerClickHandler>(hit) == go : hit.transform.IsChildOf(go.transform)) return p;
+        }
+        return null;
+    }
+
+    private static IEnumerable<Vector2> Samples(Rect r)
+    {
+        yield return r.center;
+        // Corners and edge middles first: a full-screen target (a close area) is often open only at its edges.
+        float x0 = r.x + 2, x1 = r.xMax - 2, y0 = r.y + 2, y1 = r.yMax - 2;
+        foreach (var p in new[] { new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x0, y1), new Vector2(x1, y1),
+                     new Vector2(r.center.X, y0), new Vector2(r.center.X, y1), new Vector2(x0, r.center.Y), new Vector2(x1, r.center.Y) })
+            yield return p;
+        for (int n = 3; n <= 9; n += 2)
+            for (int i = 0; i < n; i++)
+                for (int j = 0; j < n; j++)
+                    yield return new Vector2(r.x + r.width * (i + 0.5f) / n, r.y + r.height * (j + 0.5f) / n);
+    }
+
+    /// <summary>Focuses an input field, clears it and types the text one character a frame.</summary>
+    public void Type(string path, string text)
+    {
+        var go = Find(path);
+        var field = go.GetComponent<InputField>() ?? throw new DriverException($"'{path}' is not an input field");
+        if (!field.isFocused) Tap(path);
+        if (!field.isFocused) throw new DriverException($"'{path}' did not take the focus");
+        field.caretPosition = field.text.Length;
+        while (field.text.Length > 0) { host.Input.EnqueueKey(KeyCode.Backspace); host.Step(host.FrameStep); }
+        foreach (var rune in text.EnumerateRunes())
+        {
+            host.Input.EnqueueKey(KeyCode.None, rune.ToString());
+            host.Step(host.FrameStep);
+        }
+    }
+
+    public void Key(string name)
+    {
+        var key = ParseKey(name) ?? throw new DriverException($"unknown key '{name}'");
+        host.Input.EnqueueKey(key);
+        host.Step(host.FrameStep);
+        host.Input.EnqueueKey(KeyCode.None);
+        host.Step(host.FrameStep);
+    }
+
+    public static KeyCode? ParseKey(string name)
+    {
+        var n = name.Trim();
+        switch (n.ToLowerInvariant())
+        {
+            case "enter": case "return": return KeyCode.Return;
+            case "esc": case "escape": return KeyCode.Escape;
+            case "back": case "backspace": return KeyCode.Backspace;
+            case "del": case "delete": return KeyCode.Delete;
+            case "left": return KeyCode.LeftArrow;
+            case "right": return KeyCode.RightArrow;
+            case "up": return KeyCode.UpArrow;
+            case "down": return KeyCode.DownArrow;
+            case "space": return KeyCode.Space;
+        }
+        if (n.Length == 1 && char.IsDigit(n[0])) return KeyCode.Alpha0 + (n[0] - '0');
+        return Enum.TryParse<KeyCode>(n, ignoreCase: true, out var k) && k != KeyCode.None ? k : null;
+    }
+
+    /// <summary>The text of a label, an input field, or the first label under the object.</summary>
+    public string GetText(string path)
+    {
+        var go = Find(path);
+        if (go.GetComponent<InputField>() is { } f) return f.text;
+        if (go.GetComponent<Text>() is { } t) return t.text;
+        var inner = go.GetComponentInChildren<Text>(includeInactive: true);
+        return inner?.text ?? throw new DriverException($"'{path}' has no text");
+    }
+
+    public bool IsActive(string path) => Find(path).activeInHierarchy;
+
+    public bool IsInteractable(string path)
+    {
+        var go = Find(path);
+        var sel = go.GetComponent<Selectable>() ?? throw new DriverException($"'{path}' is not a control");
+        return sel.IsInteractable();
+    }
+
+    /// <summary>The object tree under a path as JSON: names, active flags, texts, rectangles, components.</summary>
+    public JsonObject Dump(string path, int maxDepth = 6) => DumpObject(Find(path), maxDepth);
+
+    private static JsonObject DumpObject(GameObject go, int depth)
+    {
+        var r = go.transform.WorldRect;
+        var o = new JsonObject
+        {
+            ["name"] = go.name,
+            ["active"] = go.activeInHierarchy,
+            ["rect"] = new JsonArray(Math.Round(r.x, 1), Math.Round(r.y, 1), Math.Round(r.width, 1), Math.Round(r.height, 1)),
+        };
+        var comps = new JsonArray();
+        foreach (var c in go.Components) if (c is not RectTransform) comps.Add(c.GetType().Name);
+        if (comps.Count > 0) o["components"] = comps;
+        if (go.GetComponent<Text>() is { } t) o["text"] = t.text;
+        if (go.GetComponent<InputField>() is { } f) o["text"] = f.text;
+        if (go.GetComponent<Selectable>() is { } s) o["interactable"] = s.IsInteractable();
+        if (depth > 0 && go.transform.childCount > 0)
+        {
+            var kids = new JsonArray();
+            foreach (var c in go.transform.children) kids.Add(DumpObject(c.gameObject, depth - 1));
+            o["children"] = kids;
+        }
+        return o;
+    }
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace BurgerCounter.Engine;
+
+/// <summary>What the input device reported for one frame. Positions are design canvas units, y up.</summary>
+public sealed class InputFrame
+{
+    public Vector2 PointerPosition;
+    public bool PointerHeld;
+    public bool PointerPresent = true;
+    public Vector2 Wheel;
+    public string Text = "";
+    public HashSet<KeyCode> KeysDown = new();
+    public HashSet<KeyCode> KeysHeld = new();
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace BurgerCounter.Engine;
+
+/// <summary>Input for headless runs: frames are queued by a driver; with none queued the pointer rests.</summary>
+public sealed class QueuedInput : IInputSource
+{
+    private readonly Queue<InputFrame> frames = new();
+    private Vector2 lastPosition = new(-1, -1);
+
+    public int Pending => frames.Count;
+
+    public void Enqueue(InputFrame frame) => frames.Enqueue(frame);
+
+    public void EnqueuePointer(Vector2 position, bool held) => Enqueue(new InputFrame { PointerPosition = position, PointerHeld = held });
+
+    public void EnqueueKey(KeyCode key, string text = "")
+    {
+        var f = new InputFrame { PointerPosition = lastPosition, Text = text };
+        if (key != KeyCode.None) { f.KeysDown.Add(key); f.KeysHeld.Add(key); }
+        Enqueue(f);
+    }
+
+    public InputFrame Poll()
+    {
+        if (frames.Count > 0)
+        {
+            var f = frames.Dequeue();
+            lastPosition = f.PointerPosition;
+            return f;
+        }
+        return new InputFrame { PointerPosition = lastPosition, PointerHeld = false };
+    }
+}

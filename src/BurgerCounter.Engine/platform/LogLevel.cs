@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,32 @@
+namespace BurgerCounter.Engine;
+
+/// <summary>Local preferences: int, float and string values by key, kept in the user data folder.</summary>
+public static class PlayerPrefs
+{
+    private static KeyValueFile store = new(null, "Preferences");
+
+    /// <summary>Points the preferences at a file (or memory, with null); unsaved changes of the old store are written first.</summary>
+    public static void Open(string? path)
+    {
+        store.Save();
+        store = new KeyValueFile(path, "Preferences");
+    }
+
+    public static string? FilePath => store.Path_;
+    public static bool HasKey(string key) => store.HasKey(key);
+    public static void DeleteKey(string key) => store.DeleteKey(key);
+    public static void DeleteAll() => store.DeleteAll();
+    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0) => store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => store.SetFloat(key, value);
+    public static void SetString(string key, string value) => store.SetString(key, value);
+    public static void Save() => store.Save();
+
+    /// <summary>The frame loop writes changed preferences once at the end of the frame.</summary>
+    internal static void FlushIfDirty()
+    {
+        if (store.IsDirty) store.Save();
+    }
+}

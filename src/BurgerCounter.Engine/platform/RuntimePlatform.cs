@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine;
+
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer }

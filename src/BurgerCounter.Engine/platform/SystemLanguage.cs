@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine;
+
+public enum SystemLanguage { Unknown, English, Korean, Japanese, Chinese, German, French, Spanish, Other }

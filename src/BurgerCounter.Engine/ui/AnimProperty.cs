@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine.UI;
+
+public enum AnimProperty { Scale, ScaleX, ScaleY, PositionX, PositionY, Alpha, Active }

@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine.UI;
+
+public enum Ease { Linear, InQuad, OutQuad, InOutQuad, OutBack, Step }

@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine.UI;
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }

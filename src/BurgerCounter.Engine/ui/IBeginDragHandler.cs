@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine.UI;
+
+public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine.UI;
+
+public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine.UI;
+
+public enum InputContentType { Standard, IntegerNumber, Alphanumeric, Password }

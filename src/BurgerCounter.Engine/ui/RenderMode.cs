@@ -1,0 +1,3 @@
+namespace BurgerCounter.Engine.UI;
+
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }

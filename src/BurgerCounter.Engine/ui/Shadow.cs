@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace BurgerCounter.Engine.UI;
+
+/// <summary>Draws copies of the graphic in one colour behind it (one offset copy).</summary>
+public class Shadow : Component
+{
+    public Color effectColor = new(0, 0, 0, 0.5f);
+    public Vector2 effectDistance = new(1, -1);
+    public bool useGraphicAlpha = true;
+
+    internal virtual IEnumerable<Vector2> Offsets { get { yield return effectDistance; } }
+}

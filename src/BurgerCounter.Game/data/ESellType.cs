@@ -1,0 +1,3 @@
+namespace BurgerCounter.Game.Data;
+
+public enum ESellType { Error = -100, Always = -1, Daily = 1, Account = 2 }

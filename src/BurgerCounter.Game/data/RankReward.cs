@@ -1,0 +1,10 @@
+namespace BurgerCounter.Game.Data;
+
+[Serializable]
+public sealed class RankReward
+{
+    public int MinRank;
+    public int MaxRank;
+    public string ItemId = "";
+    public int Count;
+}

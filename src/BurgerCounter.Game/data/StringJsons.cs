@@ -1,0 +1,7 @@
+namespace BurgerCounter.Game.Data;
+
+[Serializable]
+public sealed class StringJsons
+{
+    public List<StringJson> result = new();
+}

@@ -1,0 +1,75 @@
+using BurgerCounter.Engine;
+using BurgerCounter.Game.Gameplay;
+
+namespace BurgerCounter.Game.Dev;
+
+/// <summary>
+/// Plays a stage through the UI at a chosen pace: reads the most urgent order, taps the ingredient buttons to
+/// build it, adds the drink, and taps the guest's box. For tests, benchmarks and scripted play.
+/// </summary>
+public sealed class PlayBot
+{
+    private readonly UiDriver driver;
+    private readonly float secondsPerTap;
+    private UIOrderBox? target;
+
+    public PlayBot(UiDriver driver, float secondsPerTap)
+    {
+        this.driver = driver;
+        this.secondsPerTap = Math.Max(driver.Host.FrameStep, secondsPerTap);
+    }
+
+    public int Taps { get; private set; }
+
+    public static string FoodButton(int food) => $"{GameScene.SceneName}/Canvas/Buttons/btFood{food}";
+    public static string BoxPath(int slot) => $"{GameScene.SceneName}/Canvas/Orders/OrderBox{slot}";
+    public const string TrashPath = GameScene.SceneName + "/Canvas/btTrash";
+
+    /// <summary>Plays until the play ends; true for a win, false for a loss, null for a time-attack score or a timeout.</summary>
+    public bool? Play(double timeoutSeconds = 600)
+    {
+        double waited = 0;
+        bool started = false;
+        while (waited < timeoutSeconds)
+        {
+            var gm = GameObject.FindObjectOfType<GameManager>();
+            if (gm == null || gm.isGameEnd)
+            {
+                if (started && gm != null) return gm.lastResultWon;
+                if (gm == null && started) return null;
+                Step(driver.Host.FrameStep, ref waited);
+                continue;
+            }
+            started = true;
+            var action = NextTap(gm);
+            if (action != null)
+            {
+                try { driver.Tap(action); Taps++; }
+                catch (DriverException) { }
+            }
+            Step(secondsPerTap, ref waited);
+        }
+        return null;
+    }
+
+    private void Step(double seconds, ref double waited)
+    {
+        driver.Wait(seconds);
+        waited += Math.Max(seconds, driver.Host.FrameStep);
+    }
+
+    /// <summary>The path to tap next, or nothing while no guest waits.</summary>
+    public string? NextTap(GameManager gm)
+    {
+        if (target == null || target.requestFoods.Count == 0 || !target.gameObject.activeInHierarchy)
+            target = gm.uIOrderBoxes.Where(b => b.gameObject.activeInHierarchy && b.requestFoods.Count > 0).OrderBy(b => b.fRemainTime).FirstOrDefault();
+        if (target == null) return null;
+        var want = target.requestFoods;
+        var have = gm.makeFoods;
+        bool prefix = have.Count <= want.Count && have.SequenceEqual(want.Take(have.Count));
+        if (!prefix) return TrashPath;
+        if (have.Count < want.Count) return FoodButton(want[have.Count]);
+        if (target.isCoke && !gm.isCoke) return FoodButton(8);
+        return BoxPath(target.guestIndex);
+    }
+}

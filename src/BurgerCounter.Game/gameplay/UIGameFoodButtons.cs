@@ -1,0 +1,10 @@
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game.Gameplay;
+
+[Serializable]
+public sealed class UIGameFoodButtons
+{
+    public int id;
+    public Button? button;
+}

@@ -1,0 +1,10 @@
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game.Gameplay;
+
+[Serializable]
+public sealed class UIGuestSprite
+{
+    public int guestNumber;
+    public Sprite? sptGuest;
+}

@@ -1,0 +1,3 @@
+namespace BurgerCounter.Game.Player;
+
+public enum EPostType { Admin, Rank }

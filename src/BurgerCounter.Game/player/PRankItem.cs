@@ -1,0 +1,26 @@
+using System.Text.Json.Nodes;
+
+namespace BurgerCounter.Game.Player;
+
+/// <summary>One ranking entry of a reply.</summary>
+[Serializable]
+public sealed class PRankItem
+{
+    public string gamerInDate = "";
+    public string nickname = "";
+    public int score;
+    public int index;
+    public int rank;
+
+    public PRankItem() { }
+
+    public PRankItem(JsonObject row)
+    {
+        var r = new RowRead(row, "RankItem");
+        gamerInDate = r.Text("gamerInDate");
+        nickname = r.Text("nickname");
+        score = r.Int("score");
+        index = r.Int("index");
+        rank = r.Int("rank");
+    }
+}

@@ -1,0 +1,10 @@
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game.Scenes;
+
+[Serializable]
+public sealed class StageStatus
+{
+    public EStageStatus eStageStatus;
+    public Sprite? sptStage;
+}

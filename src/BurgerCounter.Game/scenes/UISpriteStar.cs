@@ -1,0 +1,10 @@
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game.Scenes;
+
+[Serializable]
+public sealed class UISpriteStar
+{
+    public int star;
+    public Sprite? sptStar;
+}

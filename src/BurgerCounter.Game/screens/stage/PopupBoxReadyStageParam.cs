@@ -1,0 +1,11 @@
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.UI;
+
+namespace BurgerCounter.Game.Screens.Stage;
+
+public sealed class PopupBoxReadyStageParam : PopupBoxBaseParam
+{
+    public StageData? stageData;
+    public SpecialStageData? specialStageData;
+    public int currentCount;
+}

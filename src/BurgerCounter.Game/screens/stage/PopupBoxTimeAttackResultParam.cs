@@ -1,0 +1,12 @@
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.UI;
+
+namespace BurgerCounter.Game.Screens.Stage;
+
+public sealed class PopupBoxTimeAttackResultParam : PopupBoxBaseParam
+{
+    public EGameType eGameType = EGameType.NoStatMode;
+    public int Score;
+    /// <summary>The mode's all-time best before this play, to tell a new record.</summary>
+    public int iBestBefore;
+}

@@ -1,0 +1,87 @@
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Art;
+using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Player;
+using BurgerCounter.Game.UI;
+
+namespace BurgerCounter.Game.Screens.Stage;
+
+/// <summary>Builders shared by the stage screens: goal lines with their type icons.</summary>
+public static class StageUi
+{
+    public static int GoalTitleId(EGameType t) => t switch
+    {
+        EGameType.TimeCount => 156,
+        EGameType.TimeGold => 157,
+        EGameType.CountCount => 158,
+        EGameType.CountGold => 159,
+        _ => -1,
+    };
+
+    /// <summary>The short name of a goal type, for buttons too small for the goal line.</summary>
+    public static int GoalNameId(EGameType t) => t switch
+    {
+        EGameType.TimeCount => 160,
+        EGameType.TimeGold => 161,
+        EGameType.CountCount => 162,
+        EGameType.CountGold => 163,
+        _ => -1,
+    };
+
+    public static string Value0Icon(EGameType t) => t is EGameType.TimeCount or EGameType.TimeGold ? "Icon/TimeAttack" : "Icon/Quest";
+
+    public static string Value1Icon(EGameType t) => t switch
+    {
+        EGameType.TimeCount => "Icon/Check",
+        EGameType.CountCount => "Icon/Close",
+        _ => "Coin",
+    };
+
+    private static readonly EGameType[] Types = { EGameType.TimeCount, EGameType.TimeGold, EGameType.CountCount, EGameType.CountGold };
+
+    /// <summary>A goal line: one icon per game type at the same place, and the value text.</summary>
+    public static (List<UIGameValueType> icons, Text text) ValueLine(RectTransform parent, string name, System.Numerics.Vector2 pos, bool first)
+    {
+        var rt = UiKit.Node(parent, name, Anchor.Top, pos, new System.Numerics.Vector2(200, 48));
+        UiKit.Image(rt, "UI/Pill", Palette.Cream);
+        var icons = new List<UIGameValueType>();
+        foreach (var t in Types)
+        {
+            var img = UiKit.Image(rt, $"Icon{(int)t}", first ? Value0Icon(t) : Value1Icon(t), Color.white, Anchor.Left, new System.Numerics.Vector2(26, 0), new System.Numerics.Vector2(38, 38));
+            img.preserveAspect = true;
+            icons.Add(new UIGameValueType { eGameType = t, objTypeIcon = img.gameObject });
+        }
+        var text = UiKit.Label(UiKit.Fill(rt, "Text", 50, 12), "", 24, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = 24;
+        return (icons, text);
+    }
+
+    /// <summary>Shows the first icon of the type (value 0 line) or every icon of the type (value 1 line).</summary>
+    public static void ShowTypeIcons(List<UIGameValueType> icons, EGameType type, bool firstOnly)
+    {
+        foreach (var i in icons) i.objTypeIcon?.SetActive(false);
+        if (firstOnly)
+        {
+            icons.Find(i => i.eGameType == type)?.objTypeIcon?.SetActive(true);
+            return;
+        }
+        foreach (var i in icons) i.objTypeIcon?.SetActive(i.eGameType == type);
+    }
+
+    /// <summary>Leaves a play for the lobby: the play selection is reset.</summary>
+    public static void ResetPlaySelection()
+    {
+        var u = UserManager.Ins;
+        u.playStage = -1;
+        u.useItemIDs = new List<int>();
+        u.specialStageData = null;
+    }
+
+    public static void Toast(int stringId, PopupCanvasType canvas = PopupCanvasType.Popup_Middle)
+        => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
+        {
+            canvasType = canvas, isNoTouch = false, NoTouchAlpha = 0, waitTime = 1, NotifiText = JsonManager.Ins.GetString(stringId),
+        });
+}

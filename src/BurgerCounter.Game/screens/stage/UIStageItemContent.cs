@@ -1,0 +1,12 @@
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game.Screens.Stage;
+
+[Serializable]
+public sealed class UIStageItemContent
+{
+    public int itemID;
+    public GameObject? objActive;
+    public Text? txCount;
+}

@@ -1,0 +1,14 @@
+using BurgerCounter.Engine;
+using BurgerCounter.Engine.UI;
+
+namespace BurgerCounter.Game.Screens.Stage;
+
+[Serializable]
+public sealed class UIStageReward
+{
+    public int iRewardCount;
+    public Text? txStarCount;
+    public Image? imgRewardIcon;
+    public Text? txRewardCount;
+    public GameObject? objStarOff;
+}

@@ -1,0 +1,3 @@
+namespace BurgerCounter.Game.Services;
+
+public enum EAudioBGM { None = 0, Main = 1, Game = 2 }

@@ -1,0 +1,3 @@
+namespace BurgerCounter.Game.Services;
+
+public enum EFireBaseLog { watch_ads = 0, purchase_shop = 1 }

@@ -1,0 +1,3 @@
+namespace BurgerCounter.Game.Services;
+
+public enum ENotifyType { Achieve = 1, DailyQuest = 2, Mail = 3, Mail_Admin = 4, Mail_Rank = 5 }

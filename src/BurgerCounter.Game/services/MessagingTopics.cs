@@ -1,0 +1,3 @@
+namespace BurgerCounter.Game.Services;
+
+public enum MessagingTopics { Default = 0 }
