@@ -21,7 +21,12 @@ public abstract class LobbyTest : GameplayTest
         DevPlay.StageToPlay = 0;
         SceneManager.LoadScene(DevPlay.SceneName);
         Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == DevPlay.SceneName, 5), "the sign-in never started");
-        Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName, 30), "the lobby never opened");
+        // The sign-in runs on the backend's worker thread: each frame first waits for what it has queued.
+        Assert.True(Driver.WaitUntil(() =>
+        {
+            BackendManager.Ins.Flush();
+            return SceneManager.GetActiveScene().name == MainManager.SceneName;
+        }, 30), "the lobby never opened");
         Host.Frames(3);
     }
 
