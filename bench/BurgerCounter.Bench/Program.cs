@@ -7,6 +7,7 @@ public static class Program
         ["engine-frame"] = EngineFrameBench.Run,
         ["list-scroll"] = ListScrollBench.Run,
         ["game-frame"] = GameFrameBench.Run,
+        ["sound-synthesis"] = SoundSynthesisBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using BurgerCounter.Bench;
 using BurgerCounter.Client;
 using BurgerCounter.Service;
 using BurgerCounter.Service.Ranking;
@@ -115,21 +116,7 @@ internal static class Bench
         Console.WriteLine($"(absolute, for reference only: baseline {results[^1].Base:N2} us)");
     }
 
-    /// <summary>Median microseconds per call over batches of calls, after a warm-up.</summary>
-    private static double Measure(Action op, int calls)
-    {
-        var batch = Math.Max(1, calls / 20);
-        for (var i = 0; i < batch; i++) op();
-        var samples = new List<double>();
-        for (var b = 0; b < 20; b++)
-        {
-            var watch = Stopwatch.StartNew();
-            for (var i = 0; i < batch; i++) op();
-            samples.Add(watch.Elapsed.TotalMicroseconds / batch);
-        }
-        samples.Sort();
-        return samples[samples.Count / 2];
-    }
+    private static double Measure(Action op, int calls) => Harness.MicrosecondsPerCall(op, calls);
 
     private static void Require(BackendReply reply)
     {

@@ -16,6 +16,8 @@ public sealed class CommandLine
     public int? PlayStage;
     public int? Seed;
     public bool Help;
+    public bool Stats;
+    public int? Fps;
     public readonly Dictionary<string, string> Extra = new();
 
     public const string Usage = """
@@ -36,6 +38,8 @@ public sealed class CommandLine
           --scene NAME        open a registered scene directly (development)
           --language KR|EN    take this as the device language
           --patch KIND        the build kind: Internal (log console, guest delete), Beta (default) or Real (version check)
+          --fps N             cap the window at N frames a second (default 60; 0: no cap)
+          --stats             print frame figures as one JSON line at exit
           --help              show this text
         """;
 
@@ -49,6 +53,8 @@ public sealed class CommandLine
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{a} needs a value");
+                // An empty value names nothing: "--data-dir ''" must not quietly mean the default folder.
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new ArgumentException($"{a} needs a value, not an empty text");
                 return args[++i];
             }
             switch (a)
@@ -91,6 +97,12 @@ public sealed class CommandLine
                         _ => throw new ArgumentException($"--patch takes Internal, Beta or Real, not '{k}'"),
                     };
                     break;
+                case "--stats": c.Stats = true; break;
+                case "--fps":
+                    var fp = Value();
+                    if (!int.TryParse(fp, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 0) throw new ArgumentException($"--fps needs a whole number of frames a second (0: no cap), not '{fp}'");
+                    c.Fps = fps;
+                    break;
                 case "--help": case "-h": c.Help = true; break;
                 default:
                     if (extraOptions != null && extraOptions.Contains(a)) { c.Extra[a] = Value(); break; }
@@ -100,5 +112,16 @@ public sealed class CommandLine
         if (c.Script != null && !File.Exists(c.Script)) throw new ArgumentException($"script file '{c.Script}' does not exist");
         if (c.Headless && c.Screenshot != null) throw new ArgumentException("--screenshot needs a window; leave out --headless");
         return c;
+    }
+
+    /// <summary>Checks the values that only the game's content can judge: a stage to play must be one of its stages.</summary>
+    public void CheckAgainstContent(IReadOnlyCollection<int> stages)
+    {
+        if (PlayStage is int stage && !stages.Contains(stage))
+        {
+            var map = stages.Where(s => s > 0).ToList();
+            var range = map.Count > 0 ? $"{map.Min()} to {map.Max()}" : "none";
+            throw new ArgumentException($"--play {stage}: there is no such stage (stages {range}, -100 and -200)");
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
@@ -5,6 +6,7 @@ using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Dev;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Service;
+using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Desktop;
 
@@ -13,9 +15,14 @@ public static class Program
     public static int Main(string[] args)
     {
         GameBoot.Describe();
-        if (args.Length > 0 && args[0] == "admin") return AdminCommand.Run(args);
+        if (AdminCommand.IsAdmin(args)) return AdminCommand.Run(args);
         CommandLine options;
-        try { options = CommandLine.Parse(args); }
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "data");
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.PlayStage != null && StageNumbers(contentRoot) is { } stages) options.CheckAgainstContent(stages);
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"BurgerCounter: {e.Message}");
@@ -26,7 +33,6 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var contentRoot = Path.Combine(AppContext.BaseDirectory, "data");
         AppFolder folder;
         try { folder = AppFolder.Open(options.DataDir, contentRoot); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -52,19 +58,29 @@ public static class Program
     {
         using var host = new HeadlessHost(contentRoot);
         if (!Start(host.Context, options, backend)) return 2;
+        host.Stats = NewStats(options);
         host.Frames(1);
         int code = 0;
         if (options.Script != null) code = RunScript(host, options.Script);
-        else host.Frames(options.Frames ?? 60);
+        else host.Frames((options.Frames ?? 60) - 1);
         Application.RunQuitHooks();
+        Report(host.Stats);
         return code;
     }
 
     private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, EmbeddedBackend backend)
     {
         bool scripted = options.Script != null;
-        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted);
+        // The service's storage opens while the window and fonts come up and the logo shows, not in the frame
+        // of the first sign-in. A failure here is left for that first call to report as usual.
+        if (!scripted) _ = Task.Run(() =>
+        {
+            try { backend.Start(); }
+            catch (BackendUnavailableException) { }
+        });
+        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60);
         if (!Start(host.Context, options, backend)) return 2;
+        host.Stats = NewStats(options);
         int code = 0;
         if (scripted)
         {
@@ -81,6 +97,7 @@ public static class Program
             }
         }
         Application.RunQuitHooks();
+        Report(host.Stats);
         if (options.Screenshot != null)
         {
             if (host.TryScreenshot(options.Screenshot, out var error)) Log.Info($"Screenshot written to {options.Screenshot}");
@@ -89,9 +106,37 @@ public static class Program
         return code;
     }
 
+    /// <summary>The stage numbers of the shipped content; null when the table cannot be read (the game then reports it).</summary>
+    private static HashSet<int>? StageNumbers(string contentRoot)
+    {
+        try
+        {
+            var rows = ContentTables.Read(contentRoot, "StageData");
+            return rows.OfType<JsonObject>().Select(r => r["Stage"]).OfType<JsonValue>()
+                .Select(v => v.TryGetValue<int>(out var n) ? (int?)n : null).OfType<int>().ToHashSet();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static FrameStats? NewStats(CommandLine options)
+    {
+        if (!options.Stats) return null;
+        var stats = new FrameStats(options.Frames ?? 60 * 60 * 10);
+        stats.Begin();
+        return stats;
+    }
+
+    private static void Report(FrameStats? stats)
+    {
+        if (stats != null) Console.WriteLine(stats.ToJson());
+    }
+
     private static bool Start(EngineContext ctx, CommandLine options, IBackendConnector backend)
     {
-        ctx.HostServices.Set(backend);
+        ctx.Services.Set(backend);
         GameBoot.Register(ctx);
         if (options.PlayStage is int stage) DevPlay.StageToPlay = stage;
         if (options.Seed is int seed) SeededGameRandom.SeedForNextPlay = seed;

@@ -11,6 +11,8 @@ public sealed class RaylibInput : IInputSource
     private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
     private readonly Func<Rectangle> canvasArea;
     private readonly Vector2 designSize;
+    private readonly InputFrame[] frames = { new(), new() };
+    private int turn;
 
     public RaylibInput(Func<Rectangle> canvasArea, Vector2 designSize)
     {
@@ -39,7 +41,9 @@ public sealed class RaylibInput : IInputSource
 
     public InputFrame Poll()
     {
-        var f = new InputFrame();
+        // Two frames take turns: the engine keeps the previous one to see what changed.
+        var f = frames[turn ^= 1];
+        f.Reset();
         var area = canvasArea();
         Vector2 screen;
         bool touch = Raylib.GetTouchPointCount() > 0;
@@ -50,10 +54,14 @@ public sealed class RaylibInput : IInputSource
         f.PointerPosition = new Vector2(local.X, designSize.Y - local.Y);
         f.PointerHeld = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
         f.Wheel = Raylib.GetMouseWheelMoveV();
-        var sb = new StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (Rune.IsValid(c)) sb.Append(new Rune(c).ToString());
-        f.Text = sb.ToString();
+        int ch = Raylib.GetCharPressed();
+        if (ch != 0)
+        {
+            var sb = new StringBuilder();
+            for (; ch != 0; ch = Raylib.GetCharPressed())
+                if (Rune.IsValid(ch)) sb.Append(new Rune(ch).ToString());
+            f.Text = sb.ToString();
+        }
         foreach (var (key, code) in Keys)
         {
             if (Raylib.IsKeyPressed(key) || ((code is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow) && Raylib.IsKeyPressedRepeat(key)))

@@ -7,88 +7,175 @@ using RColor = Raylib_cs.Color;
 namespace BurgerCounter.Desktop;
 
 /// <summary>
-/// Draws the design canvas into a render texture at a scale of the window, so text stays sharp when the
-/// window grows; the window shows the texture letterboxed.
+/// Draws the design canvas straight into the window at a scale of it, so text and art stay sharp when the
+/// window grows, inside the canvas area with black bars round it. Every colour, texture and atlas page is
+/// premultiplied by its alpha and blends one way (one, one minus source alpha), so the drawing of a frame
+/// never stops to change blend, coverage adds up right in the alpha channel and the picture stays opaque.
+/// Sprites go through a cache of atlas pages. A screenshot draws the frame once more into a texture of the
+/// canvas's own size.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
 {
+
     private readonly Stack<Rect> clips = new();
     private readonly FontAtlas fonts;
-    private RenderTexture2D target;
+    private readonly Dictionary<int, RenderTexture2D> pages = new();
+    private readonly Vector2[] points = new Vector2[256];
+    private RenderTexture2D capture;
+    private bool capturing;
     private bool inFrame;
+    private bool presentPending;
+    private bool filling;
+    private int boundPage;
+    /// <summary>Where the canvas's top left corner sits in the surface being drawn, in pixels.</summary>
+    private float offsetX, offsetY;
 
     public RaylibRenderer(Vector2 designSize, FontAtlas fonts)
     {
         DesignSize = designSize;
         this.fonts = fonts;
-        Resize(1f);
+        Sprites = new SpriteCache(this);
+        Layout(new Rectangle(0, 0, designSize.X, designSize.Y), 1f);
+        // Pages made now cost nothing in a frame later.
+        Sprites.Reserve(2);
     }
 
     public Vector2 DesignSize { get; }
     public float Scale { get; private set; } = 1f;
-    public RenderTexture2D Target => target;
+    /// <summary>The canvas area of the window in whole pixels.</summary>
+    public Rectangle Area { get; private set; }
+    public int DrawCalls { get; private set; }
+    public bool InFrame => inFrame;
+    public SpriteCache Sprites { get; }
+    SpriteCache? IRenderer.Sprites => Sprites;
 
-    /// <summary>Makes the canvas texture for a new scale (window size change).</summary>
-    public void Resize(float scale)
+    /// <summary>Places the canvas in the window (window size change); the sprite cache then redraws at the new scale.</summary>
+    public void Layout(Rectangle area, float scale)
     {
-        scale = Math.Clamp(scale, 0.25f, 4f);
-        if (target.Id != 0 && Math.Abs(scale - Scale) < 0.01f) return;
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        Scale = scale;
-        target = Raylib.LoadRenderTexture((int)Math.Round(DesignSize.X * scale), (int)Math.Round(DesignSize.Y * scale));
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Scale = Math.Clamp(scale, 0.25f, 4f);
+        Sprites.PageSize = Scale > 1.5f ? 2048 : 1024;
+        Area = new Rectangle(MathF.Round(area.X), MathF.Round(area.Y), MathF.Round(DesignSize.X * Scale), MathF.Round(DesignSize.Y * Scale));
     }
 
-    private static RColor C(EColor c) => new(
-        (byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
-        (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
+    /// <summary>A colour as the blend wants it: premultiplied by its alpha.</summary>
+    private static RColor C(EColor c)
+    {
+        float a = Math.Clamp(c.a, 0, 1);
+        return new RColor(
+            (byte)Math.Clamp(c.r * a * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * a * 255f + 0.5f, 0, 255),
+            (byte)Math.Clamp(c.b * a * 255f + 0.5f, 0, 255), (byte)(a * 255f + 0.5f));
+    }
 
-    private Rectangle R(Rect r) => new(r.x * Scale, r.y * Scale, r.width * Scale, r.height * Scale);
-    private Vector2 P(Vector2 p) => p * Scale;
+    private Rectangle R(Rect r) => new(offsetX + r.x * Scale, offsetY + r.y * Scale, r.width * Scale, r.height * Scale);
+    private Vector2 P(Vector2 p) => new(offsetX + p.X * Scale, offsetY + p.Y * Scale);
+
+    /// <summary>Every shape and text call: counts it and leaves a page that fills went to.</summary>
+    private void Shape()
+    {
+        DrawCalls++;
+        if (!filling) EndFills();
+    }
 
     public void BeginFrame()
     {
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(RColor.Black);
+        EndFills();
         clips.Clear();
+        DrawCalls = 0;
         inFrame = true;
+        Sprites.BeginFrame();
+        BeginSurface();
+        Raylib.ClearBackground(RColor.Black);
+        ApplyClip(null);
+    }
+
+    /// <summary>Binds the surface the canvas goes to: the window, or the capture texture for a screenshot.</summary>
+    private void BeginSurface()
+    {
+        if (capturing)
+        {
+            Raylib.BeginTextureMode(capture);
+            offsetX = offsetY = 0;
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            presentPending = true;
+            offsetX = Area.X;
+            offsetY = Area.Y;
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
     public void EndFrame()
     {
-        if (clips.Count > 0) Raylib.EndScissorMode();
+        EndFills();
+        Raylib.EndScissorMode();
         clips.Clear();
-        Raylib.EndTextureMode();
+        Raylib.EndBlendMode();
+        // The window's frame ends at Present, which swaps the buffers.
+        if (capturing) Raylib.EndTextureMode();
         inFrame = false;
+    }
+
+    /// <summary>Shows the frame drawn since BeginFrame (or a black one when nothing was drawn) and waits for the frame cap.</summary>
+    public void Present()
+    {
+        if (!presentPending)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RColor.Black);
+        }
+        presentPending = false;
+        Raylib.EndDrawing();
     }
 
     public void PushClip(Rect rect)
     {
+        if (!filling) EndFills();
         var r = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
         clips.Push(r);
-        ApplyClip(r);
+        if (!filling) ApplyClip(r);
+    }
+
+    private void ApplyClip(Rect? r)
+    {
+        if (r.HasValue)
+        {
+            ApplyClip(r.Value);
+            return;
+        }
+        // Outside any clip, drawing still stays inside the canvas area (off the black bars).
+        if (capturing || Area.X == 0 && Area.Y == 0 && Area.Width == Raylib.GetScreenWidth() && Area.Height == Raylib.GetScreenHeight()) Raylib.EndScissorMode();
+        else Raylib.BeginScissorMode((int)Area.X, (int)Area.Y, (int)Area.Width, (int)Area.Height);
     }
 
     public void PopClip()
     {
+        if (!filling) EndFills();
         if (clips.Count == 0) return;
         clips.Pop();
-        if (clips.Count > 0) ApplyClip(clips.Peek());
-        else Raylib.EndScissorMode();
+        if (filling) return;
+        ApplyClip(clips.Count > 0 ? clips.Peek() : null);
     }
 
     private void ApplyClip(Rect r)
     {
         // Scissor mode does not nest: each change replaces the rectangle with the intersected one.
-        int x = (int)Math.Floor(r.x * Scale), y = (int)Math.Floor(r.y * Scale);
-        int w = Math.Max(0, (int)Math.Ceiling(r.xMax * Scale) - x), h = Math.Max(0, (int)Math.Ceiling(r.yMax * Scale) - y);
+        r = r.Intersect(new Rect(0, 0, DesignSize.X, DesignSize.Y));
+        int x = (int)Math.Floor(offsetX + r.x * Scale), y = (int)Math.Floor(offsetY + r.y * Scale);
+        int w = Math.Max(0, (int)Math.Ceiling(offsetX + r.xMax * Scale) - x), h = Math.Max(0, (int)Math.Ceiling(offsetY + r.yMax * Scale) - y);
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
-    public void FillRect(Rect rect, EColor color) => Raylib.DrawRectangleRec(R(rect), C(color));
+    public void FillRect(Rect rect, EColor color)
+    {
+        Shape();
+        Raylib.DrawRectangleRec(R(rect), C(color));
+    }
 
     public void FillRectGradient(Rect rect, EColor top, EColor bottom)
     {
+        Shape();
         var r = R(rect);
         Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)Math.Ceiling(r.Width), (int)Math.Ceiling(r.Height), C(top), C(bottom));
     }
@@ -101,18 +188,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void FillRoundedRect(Rect rect, float radius, EColor color)
     {
+        Shape();
         var r = R(rect);
         Raylib.DrawRectangleRounded(r, Roundness(r, radius * Scale), 12, C(color));
     }
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, EColor color)
     {
+        Shape();
         var r = R(rect);
         Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius * Scale), 12, thickness * Scale, C(color));
     }
 
     public void FillCircle(Vector2 center, float radius, EColor color)
     {
+        Shape();
         Raylib.DrawCircleSector(P(center), radius * Scale, 0, 360, Segments(radius * Scale), C(color));
     }
 
@@ -120,8 +210,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void FillEllipse(Vector2 center, float rx, float ry, EColor color)
     {
+        Shape();
         int n = Segments(Math.Max(rx, ry) * Scale);
-        var pts = new Vector2[n + 2];
+        var pts = points.AsSpan(0, n + 2);
         var c = P(center);
         pts[0] = c;
         for (int i = 0; i <= n; i++)
@@ -130,35 +221,48 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             float a = -i * MathF.Tau / n;
             pts[i + 1] = new Vector2(c.X + MathF.Cos(a) * rx * Scale, c.Y + MathF.Sin(a) * ry * Scale);
         }
-        Raylib.DrawTriangleFan(pts, pts.Length, C(color));
+        Fan(pts, C(color));
     }
 
     public void FillRing(Vector2 center, float inner, float outer, float startAngle, float endAngle, EColor color)
-        => Raylib.DrawRing(P(center), inner * Scale, outer * Scale, startAngle, endAngle, Segments(outer * Scale), C(color));
-
-    public void FillPolygon(ReadOnlySpan<Vector2> points, EColor color)
     {
-        if (points.Length < 3) return;
-        var pts = new Vector2[points.Length];
+        Shape();
+        Raylib.DrawRing(P(center), inner * Scale, outer * Scale, startAngle, endAngle, Segments(outer * Scale), C(color));
+    }
+
+    public void FillPolygon(ReadOnlySpan<Vector2> poly, EColor color)
+    {
+        if (poly.Length < 3) return;
+        Shape();
+        var pts = poly.Length <= points.Length ? points.AsSpan(0, poly.Length) : new Vector2[poly.Length];
         float area = 0;
-        for (int i = 0; i < points.Length; i++)
+        for (int i = 0; i < poly.Length; i++)
         {
-            pts[i] = P(points[i]);
-            var a = points[i];
-            var b = points[(i + 1) % points.Length];
+            pts[i] = P(poly[i]);
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Length];
             area += a.X * b.Y - b.X * a.Y;
         }
         // With y down, a positive shoelace sum is clockwise on screen; the fan needs the other way round.
-        if (area > 0) Array.Reverse(pts);
-        Raylib.DrawTriangleFan(pts, pts.Length, C(color));
+        if (area > 0) pts.Reverse();
+        Fan(pts, C(color));
+    }
+
+    private static unsafe void Fan(Span<Vector2> pts, RColor color)
+    {
+        fixed (Vector2* p = pts) Raylib.DrawTriangleFan(p, pts.Length, color);
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, EColor color)
-        => Raylib.DrawLineEx(P(from), P(to), Math.Max(1, thickness * Scale), C(color));
+    {
+        Shape();
+        Raylib.DrawLineEx(P(from), P(to), Math.Max(1, thickness * Scale), C(color));
+    }
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, EColor color, bool bold)
     {
         if (text.Length == 0) return;
+        Shape();
         fonts.Ensure(text, inFrame);
         var (font, spacing) = fonts.For(fontSize * Scale, bold);
         var pos = P(topLeft);
@@ -177,10 +281,119 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return new Vector2((m.X + extra) / Scale, fontSize * TextMetrics.LineHeightFactor);
     }
 
-    /// <summary>Writes the canvas texture as a PNG (the texture is stored upside down).</summary>
-    public bool Screenshot(string file)
+    public void DrawSprite(Sprite sprite, Rect rect, EColor tint, EColor? solid)
     {
-        var img = Raylib.LoadImageFromTexture(target.Texture);
+        if (filling || !Sprites.TryDraw(sprite, rect, tint, solid)) sprite.Draw(this, rect, tint, solid);
+    }
+
+    float ISpriteAtlasDevice.PixelScale => Scale;
+    IRenderer ISpriteAtlasDevice.Measure => this;
+
+    void ISpriteAtlasDevice.CreatePage(int page, int width, int height)
+    {
+        EndFills();
+        var rt = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Point);
+        pages[page] = rt;
+        // A fresh page is transparent everywhere, so a fill only clears its own region.
+        BeginPage(rt);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        EndPage();
+    }
+
+    void ISpriteAtlasDevice.ReleasePage(int page)
+    {
+        EndFills();
+        if (!pages.Remove(page, out var rt)) return;
+        // Quads already queued may still sample the page.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadRenderTexture(rt);
+    }
+
+    void ISpriteAtlasDevice.Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, bool silhouette)
+    {
+        if (!pages.TryGetValue(page, out var rt)) return;
+        // Fills in a row stay on their page: one switch of surface for the lot.
+        if (boundPage != page)
+        {
+            EndFills();
+            BeginPage(rt);
+            boundPage = page;
+        }
+        Raylib.BeginScissorMode(region.X, region.Y, region.W, region.H);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Raylib.EndScissorMode();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(region.X + originX, region.Y + originY, 0);
+        float ox = offsetX, oy = offsetY;
+        offsetX = offsetY = 0;
+        filling = true;
+        try
+        {
+            sprite.Draw(this, new Rect(0, 0, designSize.X, designSize.Y), EColor.white, silhouette ? EColor.white : null);
+        }
+        finally
+        {
+            filling = false;
+            offsetX = ox;
+            offsetY = oy;
+            Rlgl.PopMatrix();
+        }
+    }
+
+    /// <summary>Leaves the page that fills went to, back to the canvas.</summary>
+    private void EndFills()
+    {
+        if (boundPage == 0) return;
+        boundPage = 0;
+        EndPage();
+        // Software GL (llvmpipe) otherwise goes on synchronising with the pages on every later frame.
+        Gl.Finish();
+    }
+
+    /// <summary>Leaves the canvas (and its clip) for work on a page.</summary>
+    private void BeginPage(RenderTexture2D rt)
+    {
+        if (inFrame) Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(rt);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    /// <summary>Back to drawing the canvas after work on a page, with its clip.</summary>
+    private void EndPage()
+    {
+        Raylib.EndTextureMode();
+        if (!inFrame) return;
+        // Leaving a texture resets the window's projection; a capture texture is bound again.
+        if (capturing) Raylib.BeginTextureMode(capture);
+        ApplyClip(clips.Count > 0 ? clips.Peek() : null);
+    }
+
+    void ISpriteAtlasDevice.Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect rect, EColor tint)
+    {
+        if (!pages.TryGetValue(page, out var rt)) return;
+        DrawCalls++;
+        EndFills();
+        var tex = rt.Texture;
+        // Render textures are stored bottom up.
+        var source = new Rectangle(region.X, tex.Height - region.Y - region.H, region.W, -region.H);
+        float x = offsetX + MathF.Round(rect.x * Scale) - originX, y = offsetY + MathF.Round(rect.y * Scale) - originY;
+        Raylib.DrawTexturePro(tex, source, new Rectangle(x, y, region.W, region.H), Vector2.Zero, 0, C(tint));
+    }
+
+    /// <summary>Draws a frame into a texture of the canvas's size and writes it as a PNG (the texture is stored upside down).</summary>
+    public bool Screenshot(string file, Action render)
+    {
+        int w = (int)Area.Width, h = (int)Area.Height;
+        if (capture.Id == 0 || capture.Texture.Width != w || capture.Texture.Height != h)
+        {
+            if (capture.Id != 0) Raylib.UnloadRenderTexture(capture);
+            capture = Raylib.LoadRenderTexture(w, h);
+        }
+        capturing = true;
+        try { render(); }
+        finally { capturing = false; }
+        var img = Raylib.LoadImageFromTexture(capture.Texture);
         Raylib.ImageFlipVertical(ref img);
         var full = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -191,7 +404,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = default;
+        Sprites.Clear();
+        foreach (var rt in pages.Values) Raylib.UnloadRenderTexture(rt);
+        pages.Clear();
+        if (capture.Id != 0) Raylib.UnloadRenderTexture(capture);
+        capture = default;
     }
 }

@@ -16,15 +16,16 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly SteppedClock? stepped;
     private Rectangle canvasArea = new(0, 0, Design.X, Design.Y);
 
-    public WindowHost(string contentRoot, string? fontPath, bool scripted)
+    public WindowHost(string contentRoot, string? fontPath, bool scripted, int fps = 60)
     {
         Raylib.SetTraceLogLevel(scripted ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)Design.X, (int)Design.Y, Application.productName);
         Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(fps);
         Raylib.SetExitKey(KeyboardKey.Null);
         fonts = new FontAtlas(fontPath);
+        fonts.Prepare(GlyphSources.Texts(contentRoot, typeof(Game.GameBoot).Assembly, typeof(EngineContext).Assembly));
         renderer = new RaylibRenderer(Design, fonts);
         audio = RaylibAudioDevice.Open();
         Input = new QueuedInput();
@@ -40,6 +41,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public float FrameStep => 1f / 60f;
     public bool CloseRequested { get; private set; }
     public RaylibRenderer Renderer => renderer;
+    /// <summary>Frame figures for the report at exit; null when nobody asked for them.</summary>
+    public FrameStats? Stats { get; set; }
 
     /// <summary>One frame at the real clock (interactive play).</summary>
     public void Frame()
@@ -69,24 +72,21 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var view = Camera.main?.PixelRect(w, h) ?? new Rect(0, 0, w, h);
         float scale = Math.Min(view.width / Design.X, view.height / Design.Y);
         float cw = Design.X * scale, ch = Design.Y * scale;
-        canvasArea = new Rectangle(view.x + (view.width - cw) / 2, view.y + (view.height - ch) / 2, cw, ch);
-        renderer.Resize(scale);
+        renderer.Layout(new Rectangle(view.x + (view.width - cw) / 2, view.y + (view.height - ch) / 2, cw, ch), scale);
+        canvasArea = renderer.Area;
     }
 
     private void Present()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var tex = renderer.Target.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), canvasArea, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
+        renderer.Present();
+        Stats?.FrameDone(renderer.DrawCalls);
         if (Raylib.WindowShouldClose()) CloseRequested = true;
     }
 
     public bool TryScreenshot(string file, out string? error)
     {
         error = null;
-        if (renderer.Screenshot(file)) return true;
+        if (renderer.Screenshot(file, Context.Render)) return true;
         error = $"could not write '{file}'";
         return false;
     }

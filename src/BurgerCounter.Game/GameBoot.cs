@@ -1,13 +1,9 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Audio;
-using BurgerCounter.Game.Data;
 using BurgerCounter.Game.Dev;
 using BurgerCounter.Game.Gameplay;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Screens.Meta;
 using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game;
 
@@ -26,6 +22,7 @@ public static class GameBoot
 
     public static void Register(EngineContext ctx)
     {
+        Describe();
         UiArt.Register(ctx.Resources);
         ArtCatalog.Register(ctx.Resources);
         SoundCatalog.Register(ctx.Resources);

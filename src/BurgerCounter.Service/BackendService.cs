@@ -41,7 +41,7 @@ public sealed class BackendService : IDisposable
         _receipts = new ReceiptService(_ctx);
         _info = new ServiceInfoService(_ctx);
         MonthCloser = new MonthCloser(_ctx);
-        Operator = new OperatorApi(_ctx, _tables, _mail, _coupons, _info, MonthCloser);
+        Operator = new OperatorApi(_ctx, _tables, _mail, _coupons, _info, MonthCloser, new PlayerSeeder(_ctx, _ranks));
     }
 
     /// <summary>Opens (or creates) the database, applies pending migrations, deletes accounts whose
@@ -50,6 +50,11 @@ public sealed class BackendService : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentException.ThrowIfNullOrEmpty(options.DatabasePath);
+        if (!options.CreateDatabase && !DatabaseFiles.HasContent(options.DatabasePath))
+            throw new BackendUnavailableException(Path.GetFullPath(options.DatabasePath), problem: BackendProblem.DatabaseMissing);
+        var now = DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc);
+        DatabaseCare.CheckOrSetAside(options.DatabasePath, now, m => options.Log?.Invoke("error", m));
+        DatabaseCare.BackUpIfDue(options, now, Migrations.Latest, m => options.Log?.Invoke("info", m));
         var service = new BackendService(options);
         try
         {
@@ -64,6 +69,31 @@ public sealed class BackendService : IDisposable
         }
         service._ctx.Info("backend service ready: " + Path.GetFileName(service._ctx.Db.Path));
         return service;
+    }
+
+    /// <summary>The backups of the options' database, newest first: file name and when each was taken (UTC).</summary>
+    public static List<(string Name, DateTime Taken)> ListBackups(ServiceOptions options) =>
+        [.. DatabaseCare.List(options.DatabasePath).Select(b => (Path.GetFileName(b.Path), b.Taken))];
+
+    /// <summary>Puts a backup (the newest sound one, or the one named) in place of the options' database; the
+    /// database it replaces is set aside, not deleted. The service must not be open on it.</summary>
+    /// <exception cref="BackendUnavailableException">There is no such backup, or it could not be put back.</exception>
+    public static (string Name, DateTime Taken) RestoreBackup(ServiceOptions options, string? name = null)
+    {
+        try
+        {
+            var b = DatabaseCare.Restore(options.DatabasePath, DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc), name);
+            options.Log?.Invoke("warning", $"database restored from the backup {Path.GetFileName(b.Path)}");
+            return (Path.GetFileName(b.Path), b.Taken);
+        }
+        catch (ServiceFault f)
+        {
+            throw new BackendUnavailableException(f.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            throw new BackendUnavailableException("The backup could not be put back: " + e.Message, e);
+        }
     }
 
     /// <summary>The operator interface (admin commands); every call presents the operator key.</summary>
@@ -117,7 +147,10 @@ public sealed class BackendService : IDisposable
 
     public BackendReply GetMyRows(string? session, string? table, int limit = 1) => Authed(session, a => _rows.GetMyRows(a, table, limit));
 
-    public BackendReply TransactionWrite(string? session, IReadOnlyList<WriteItem>? items) => Authed(session, a => _rows.TransactionWrite(a, items));
+    /// <summary>Writes the items in one transaction; <paramref name="settleReceipts"/> names validated receipts whose
+    /// credit these items carry, settled in the same transaction (those not pending for this account are ignored).</summary>
+    public BackendReply TransactionWrite(string? session, IReadOnlyList<WriteItem>? items, IReadOnlyList<string>? settleReceipts = null) =>
+        Authed(session, a => _rows.TransactionWrite(a, items, settleReceipts is { Count: > 0 } ? s => _receipts.Settle(s, a, settleReceipts) : null));
 
     public BackendReply InsertRow(string? session, string? table, JsonObject? columns) => Authed(session, a => _rows.InsertRow(a, table, columns));
 

@@ -9,6 +9,19 @@ public sealed class ServiceOptions
     /// <summary>Path of the SQLite file; created with its folder when missing.</summary>
     public required string DatabasePath { get; init; }
 
+    /// <summary>Whether a missing (or empty) database file may be made. A host whose device holds an account
+    /// sets false, so that a lost save is reported instead of silently replaced by an empty one.</summary>
+    public bool CreateDatabase { get; init; } = true;
+
+    /// <summary>The app's version; a new one backs the database up before it first touches it.</summary>
+    public string AppVersion { get; init; } = "0";
+
+    /// <summary>How many backups of the database are kept ("backups" beside it); 0 takes none.</summary>
+    public int BackupGenerations { get; init; } = 3;
+
+    /// <summary>The least time between two backups taken for their age alone.</summary>
+    public TimeSpan BackupInterval { get; init; } = TimeSpan.FromDays(1);
+
     /// <summary>The content folder (holding tables/*.json) used to seed the server tables on first start.</summary>
     public string? DataFolder { get; init; }
 
@@ -30,12 +43,31 @@ public sealed class ServiceOptions
     /// <summary>Optional log sink (level: "info", "warning" or "error"). Never receives tokens or keys.</summary>
     public Action<string, string>? Log { get; init; }
 
-    /// <summary>How long a session token stays valid after sign-in.</summary>
+    /// <summary>How long a session token stays valid after sign-in or its last renewal.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>A session in use is renewed to a full lifetime once this much of it has passed.</summary>
+    public TimeSpan SessionRenewInterval { get; init; } = TimeSpan.FromHours(1);
 
     /// <summary>How long a writer waits for the database lock held by another writer.</summary>
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Days before a monthly ranking reward post expires.</summary>
     public int RankRewardPostDays { get; init; } = 30;
+
+    /// <summary>
+    /// The largest score each leaderboard takes, by board title: the most gold one time-attack play can
+    /// earn, and for the star board (which counts every won play) a ceiling no honest player reaches.
+    /// A board without an entry takes any score that is not negative.
+    /// </summary>
+    public IReadOnlyDictionary<string, long> RankScoreMaximum { get; init; } = DefaultRankScoreMaximum;
+
+    public static readonly IReadOnlyDictionary<string, long> DefaultRankScoreMaximum = new Dictionary<string, long>
+    {
+        ["StageStarCount"] = 1_000_000,
+        ["StatScoreAll"] = 50_000_000,
+        ["StatScoreMonth"] = 50_000_000,
+        ["NoStatScoreAll"] = 2_000_000,
+        ["NoStatScoreMonth"] = 2_000_000,
+    };
 }

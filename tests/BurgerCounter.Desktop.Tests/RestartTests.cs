@@ -42,4 +42,33 @@ public class RestartTests : IDisposable
         Assert.Equal("1", after["StageData"]!["starCounts"]!["D1"]!.ToString());
         Assert.True((int)after["GoodsInfo"]!["Gold"]! > 0);
     }
+
+    private static int Count(string log, string text) => log.Split('\n').Count(l => l.Contains(text));
+
+    [Fact]
+    public void The_attendance_board_opens_by_itself_once_a_day_and_quests_and_achievements_pay_once_across_starts()
+    {
+        const string board = "PopupBox.Show : PopupBoxAttendance(Clone)";
+        // Every run starts its clock at today's noon, so no run meets a midnight of its own.
+        var noon = DateTime.UtcNow.Date.AddHours(12);
+        string Noon() => "clock " + (noon - DateTime.UtcNow).TotalMinutes.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + "\n";
+        var (first, firstLog) = Run(Noon() + Script("first-run.txt"));
+        Assert.Equal(1, Count(firstLog, board));
+        Assert.Equal("1", first["AttendInfo"]!["iDay"]!.ToString());
+        Assert.Equal("1000", first["GoodsInfo"]!["Gold"]!.ToString());
+
+        // The same day, the script finds the board closed and opens it itself after moving the clock a day.
+        var (second, secondLog) = Run(Noon() + Script("daily-rewards.txt"));
+        Assert.Equal(1, Count(secondLog, board));
+        Assert.Equal("2", second["AttendInfo"]!["iDay"]!.ToString());
+        Assert.Equal("[26]", second["AchieveInfos"]!["achieveClears"]!.ToJsonString());
+
+        // Started again on the real day, which is a day before the clock of the last run: nothing opens,
+        // nothing is set up again, and what was claimed stays claimed.
+        var (third, thirdLog) = Run(Noon() + "waitfor Main/Canvas/TopUI 20\nwait 1\nstate\n");
+        Assert.Equal(0, Count(thirdLog, board));
+        foreach (var table in new[] { "GoodsInfo", "AttendInfo", "AchieveInfos", "DailyQuests", "CollectionType" })
+            Assert.Equal(second[table]!.ToJsonString(), third[table]!.ToJsonString());
+        Assert.Contains(third["DailyQuests"]!["dailyQuests"]!.AsArray(), q => (int)q!["dailyQuestID"]! == 8 && (bool)q["isDone"]!);
+    }
 }

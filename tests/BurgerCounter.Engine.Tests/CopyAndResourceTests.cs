@@ -26,8 +26,40 @@ public sealed class Holder : Component
     protected override void Awake() => awakeCount++;
 }
 
+public sealed class Clicks : Component
+{
+    public int taps;
+    public float last;
+    public void OnClickTap() => taps++;
+    public void OnSlide(float v) => last = v;
+    public int NotAHandler() => 0;
+}
+
 public class CopyAndResourceTests : EngineTest
 {
+    [Fact]
+    public void Bindings_resolve_when_added_and_each_copy_calls_its_own_target()
+    {
+        var t = new GameObject("Row");
+        var clicks = t.AddComponent<Clicks>();
+        var bt = t.AddComponent<Button>();
+        bt.onClick.AddPersistentListener(clicks, nameof(Clicks.OnClickTap));
+        var slider = t.AddComponent<Slider>();
+        slider.onValueChanged.AddPersistentListener(clicks, nameof(Clicks.OnSlide));
+        foreach (var wrong in new[] { "OnClickTapp", "NotAHandler", "Awake" })
+            Assert.Throws<MissingMethodException>(() => bt.onClick.AddPersistentListener(clicks, wrong));
+
+        var copy = GameObject.Instantiate(t);
+        copy.GetComponent<Button>()!.onClick.Invoke();
+        copy.GetComponent<Slider>()!.onValueChanged.Invoke(0.5f);
+        bt.onClick.Invoke();
+        Assert.Equal((1, 0.5f), (copy.GetComponent<Clicks>()!.taps, copy.GetComponent<Clicks>()!.last));
+        Assert.Equal((1, 0f), (clicks.taps, clicks.last));
+        var (checkedCalls, failures) = UIBindings.Check(copy);
+        Assert.Equal(2, checkedCalls);
+        Assert.Empty(failures);
+    }
+
     private static GameObject BuildTree(GameObject outside, Sprite sprite)
     {
         var root = new GameObject("Row");

@@ -170,6 +170,23 @@ public class LifecycleTests : EngineTest
         Assert.NotEmpty(Host.Errors);
     }
 
+    [Fact]
+    public void A_wait_ends_when_its_condition_holds_or_its_game_time_ends_and_gives_up_by_name_when_real_time_ends()
+    {
+        var driver = new UiDriver(Host);
+        int start = Time.frameCount;
+        Assert.True(driver.WaitUntil(() => Time.frameCount >= start + 5, 1, "five frames"));
+        Assert.Equal(start + 5, Time.frameCount);
+        Assert.False(Host.WaitUntil(() => false, 0.5, "nothing"));
+        Assert.Equal(start + 5 + 30, Time.frameCount);
+
+        driver.RealTimeLimit = TimeSpan.Zero;
+        driver.RealSecondsPerGameSecond = 0;
+        var e = Assert.Throws<DriverException>(() => driver.WaitUntil(() => false, 30, "the lobby to open"));
+        Assert.Contains("the lobby to open", e.Message);
+        Assert.Contains("real time", e.Message);
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");

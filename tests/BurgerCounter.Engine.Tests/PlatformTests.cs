@@ -83,13 +83,13 @@ public class PlatformTests : EngineTest
         Directory.CreateDirectory(dir.Path);
         File.WriteAllText(dir.File("defaults.json"), "{\"ServerUrl\":\"local\",\"Port\":8080,\"TermsUrl\":\"https://a\"}");
         File.WriteAllText(dir.File("user.json"), "{\"TermsUrl\":\"https://b\"}");
-        var env = new Dictionary<string, string> { ["BURGERCOUNTER_SERVER_URL"] = "http://env" };
+        var env = new Dictionary<string, string> { ["GAME_SERVER_URL"] = "http://env" };
         var s = new Settings(dir.File("defaults.json"), dir.File("user.json"), k => env.GetValueOrDefault(k));
         Assert.Equal("http://env", s.Get("ServerUrl"));
         Assert.Equal("https://b", s.Get("TermsUrl"));
         Assert.Equal(8080, s.GetInt("Port", 0));
         Assert.Null(s.Get("Missing"));
-        Assert.Equal("BURGERCOUNTER_OPERATOR_KEY", Settings.EnvironmentName("OperatorKey"));
+        Assert.Equal("GAME_OPERATOR_KEY", Settings.EnvironmentName("OperatorKey")); // the engine's own name until the game gives its own
 
         var key = s.GetOrCreateSecret("OperatorKey");
         Assert.True(key.Length >= 40);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BurgerCounter.Engine;
 
 namespace BurgerCounter.Game.Tests;
@@ -127,13 +126,18 @@ public class ArtTests : IDisposable
     }
 
     [Fact]
-    public void Every_effect_synthesises_well_under_a_second()
+    public void Every_effect_synthesises_in_a_fresh_registry_once_and_is_kept_there()
     {
+        // How fast they synthesise is measured by bench/ (sound-synthesis), not here.
         var fresh = new ResourceRegistry(Res.DataRoot);
         SoundArt.Register(fresh);
-        var watch = Stopwatch.StartNew();
-        foreach (var path in SoundCatalog.EffectPaths) Assert.NotNull(fresh.Load<AudioClip>(path));
-        watch.Stop();
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"effects took {watch.Elapsed.TotalMilliseconds:0} ms");
+        foreach (var path in SoundCatalog.EffectPaths)
+        {
+            var clip = fresh.Load<AudioClip>(path);
+            Assert.True(clip != null && clip.samples > 0, path);
+            Assert.Same(clip, fresh.Load<AudioClip>(path));
+            Assert.NotSame(clip, Res.Load<AudioClip>(path));
+            Assert.Equal(Res.Load<AudioClip>(path)!.Samples, clip!.Samples);
+        }
     }
 }

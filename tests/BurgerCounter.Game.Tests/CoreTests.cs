@@ -58,6 +58,28 @@ public class CoreTests : IDisposable
     }
 
     [Fact]
+    public void A_host_left_undisposed_leaks_no_service_or_run_state_into_the_next()
+    {
+        ServiceA.Ins.state = 28;
+        LoadManager.beforeScene = ESceneType.Game;
+        DevPlay.StageToPlay = 7;
+        SeededGameRandom.SeedForNextPlay = 99;
+        AudioManager.audioCache["Audio/Nothing"] = null;
+        var old = ServiceA.Ins;
+
+        // As when a test's set-up throws: the next host starts without the old one being disposed.
+        using var next = new HeadlessHost();
+        Assert.False(old.IsAlive());
+        Assert.False(ServiceA.Exists);
+        Assert.Equal(0, ServiceA.Ins.state);
+        Assert.NotSame(old, ServiceA.Ins);
+        Assert.Equal(ESceneType.Login, LoadManager.beforeScene);
+        Assert.Equal(0, DevPlay.StageToPlay);
+        Assert.Null(SeededGameRandom.SeedForNextPlay);
+        Assert.Empty(AudioManager.audioCache);
+    }
+
+    [Fact]
     public void An_object_of_the_name_without_the_component_gives_nothing_until_it_has_one()
     {
         var bare = new GameObject("ServiceB");

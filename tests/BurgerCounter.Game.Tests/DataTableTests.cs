@@ -33,6 +33,7 @@ public class DataTableTests : GameTest
     [Theory]
     [InlineData(null, "LoadJson Error : ")]
     [InlineData("{ not an array", "LoadJson Error : ")]
+    [InlineData("""[{"StringID":1,"StringID":2,"KR":"가","EN":"a"}]""", "LoadJson Error : ")]
     public void A_missing_or_bad_string_file_is_logged_and_lookups_say_null(string? content, string error)
     {
         if (content != null) WriteContent("strings/StringJson.json", content);
@@ -45,6 +46,16 @@ public class DataTableTests : GameTest
         Assert.Contains(lines, x => x.Item1 == LogLevel.Error && x.Item2.StartsWith(error));
         Assert.Contains(lines, x => x.Item2 == "Local Json Load Complete");
         Assert.Contains(lines, x => x.Item1 == LogLevel.Error && x.Item2 == "String Json is null.! (ID : 3 )");
+    }
+
+    [Fact]
+    public void A_bad_string_file_keeps_the_strings_read_before()
+    {
+        WriteContent("strings/StringJson.json", AppStrings);
+        JsonManager.Ins.LoadJson();
+        WriteContent("strings/StringJson.json", """[{"StringID":1,"StringID":1,"KR":"가","EN":"a"}]""");
+        JsonManager.Ins.LoadJson();
+        Assert.Equal("OK", JsonManager.Ins.GetString(1));
     }
 
     [Theory]

@@ -66,6 +66,16 @@ public class OrderTests : GameplayTest
         Assert.True(Driver.WaitUntil(() => gm.failGuest >= 1, 1));
         Assert.True(gm.failGuest >= 1);
         Assert.Equal(0, gm.comboCount);
+
+        // The same stage with the patience booster: the guest outstays the twenty seconds.
+        UserManager.Ins.itemInfo.itemCounts["D3"] = 1;
+        var kept = Play(Row(3, 10, 2), 1, 3);
+        Assert.True(kept.isGuestFailItem);
+        Assert.True(Driver.WaitUntil(() => Box(1).requestFoods.Count > 0, 5));
+        var order = Box(1).requestFoods.ToList();
+        Host.Wait(25);
+        Assert.Equal(order, Box(1).requestFoods);
+        Assert.Equal(0, kept.failGuest);
     }
 
     [Fact]
@@ -464,5 +474,44 @@ public class EndRuleTests : GameplayTest
         Host.Frames(2);
         Assert.Equal(LoadManager.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(ESceneType.Game, LoadManager.beforeScene);
+    }
+}
+
+public class ScreenTextTests : GameplayTest
+{
+    [Theory]
+    [InlineData(ELanguage.KR)]
+    [InlineData(ELanguage.EN)]
+    public void Texts_of_screens_built_in_code_come_from_the_string_table(ELanguage language)
+    {
+        UserManager.Ins.eLanguage = language;
+        string S(int id) => JsonManager.Ins.GetString(id);
+        var gm = Play();
+        // The finish button shows once the goal is reached.
+        gm.btEnd!.gameObject.SetActive(true);
+        Host.Frames(1);
+        Assert.Equal(S(267), Driver.GetText("Game/Canvas/btEnd"));
+
+        BackendManager.Ins.Settings.Override("AdSeconds", "5");
+        GoogleAdsManager.Ins.ShowRewardAds(() => { });
+        Assert.True(Driver.WaitUntil(() => Driver.TryFind("AdOverlay/Card") != null, 5, "the advertisement"));
+        Host.Frames(1);
+        Assert.Equal(S(6005), Driver.GetText("AdOverlay/Card/Tag/Text"));
+        Assert.Equal(S(6013), Driver.GetText("AdOverlay/Card/txBrand"));
+        Assert.Equal(S(6006), Driver.GetText("AdOverlay/Card/txLine"));
+        Assert.Equal(S(211), Driver.GetText("AdOverlay/Card/btClose"));
+        Assert.Equal(S(6009).Replace("{0}", "5"), Driver.GetText("AdOverlay/Card/txCountdown"));
+        Host.Wait(5.2);
+        Assert.Equal(S(6008), Driver.GetText("AdOverlay/Card/txCountdown"));
+        Driver.Tap("AdOverlay/Card/btClose");
+
+        GoogleAdsManager.Ins.LoadBannerAds();
+        Assert.Equal(S(6011), Driver.GetText("AdBanner/Bar/Tag/Text"));
+        Assert.Equal(S(6012), Driver.GetText("AdBanner/Bar/txLine"));
+
+        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+        Host.Frames(2);
+        Assert.Equal(S(6000), Driver.GetText("Loading/Canvas/txLoading"));
+        if (language == ELanguage.KR) Assert.Equal("끝내기", S(267));
     }
 }

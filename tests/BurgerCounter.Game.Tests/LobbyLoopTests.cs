@@ -1,4 +1,5 @@
 using BurgerCounter.Engine;
+using R3;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -13,15 +14,22 @@ public class LobbyLoopTests : GameplayTest
         BackendManager.Ins.Settings.Override("AdSeconds", "0");
         DevPlay.StageToPlay = 0;
         SceneManager.LoadScene(DevPlay.SceneName);
-        Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName, 30), "the lobby never opened");
+        Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName, 30, "the lobby"), "the lobby never opened");
         Host.Frames(3);
+        // A fresh player's first lobby opens the attendance board; day 1 is taken so the lobby is clear.
+        Driver.Tap(Attendance + "/Day1/btReward");
+        Driver.Key("esc");
+        Host.Frames(2);
+        Assert.Equal(0, PopupBox.Ins.GetPopupCount());
     }
+
+    private const string Attendance = "Popup_Bottom(Clone)/PopupBoxAttendance(Clone)/Panel";
 
     private UserManager User => UserManager.Ins;
 
     private static string StageButton(int stage) => $"{Map}/Stage{stage}/btStage";
 
-    private void WaitForScene(string name) => Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == name && GameObject.Find("Canvas") != null, 10), $"scene {name} did not open");
+    private void WaitForScene(string name) => Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == name && GameObject.Find("Canvas") != null, 10, $"scene {name}"), $"scene {name} did not open");
 
     private GameManager EnterStage(int stage)
     {
@@ -35,7 +43,7 @@ public class LobbyLoopTests : GameplayTest
 
     private T WaitForPopup<T>() where T : PopupBoxBase
     {
-        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 5), $"{typeof(T).Name} did not open");
+        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 5, typeof(T).Name), $"{typeof(T).Name} did not open");
         Host.Frames(1);
         return PopupBox.Ins.Top<T>()!;
     }
@@ -132,12 +140,19 @@ public class LobbyLoopTests : GameplayTest
         Assert.False(AudioManager.Ins.isBgmMute);
         Assert.Equal(1f, AudioManager.Ins.bgmVolume);
         Assert.Equal("100%", pause.txBGMValue!.text);
+        // A change made in the play stays pending: quitting writes nothing.
+        User.goodsInfo._Gold += 7;
+        var saves = new List<bool>();
+        using var _ = BackendManager.Ins.OnSaveData.Subscribe(saves.Add);
         Driver.Tap(PathOf(pause) + "/Panel/btQuit");
         Driver.Tap("Popup_Middle(Clone)/PopupBoxYesNo(Clone)/Panel/btYes");
         WaitForScene(MainManager.SceneName);
+        Host.Frames(3);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(-1, User.playStage);
         Assert.Empty(User.useItemIDs);
+        Assert.Empty(saves);
+        Assert.Contains("GoodsInfo", BackendManager.Ins.GetSaveDataTransactionValues().Select(i => i.Table));
     }
 
     [Fact]

@@ -63,6 +63,7 @@ public class LobbyRuleTests : GameplayTest
     {
         UserManager.Ins.ticketInfo.ticketCount = 0;
         UserManager.Ins.ticketInfo.ticketTime = UserManager.Ins.nowTime.AddMinutes(20);
+        UserManager.Ins.attendInfo.dtRecive = UserManager.Ins.nowTime;
         OpenLobby(ESceneType.Login);
         Assert.Null(PopupBox.Ins.Top<PopupBoxTicketNone>());
         OpenLobby(ESceneType.Game);
@@ -240,6 +241,8 @@ public class LobbyRuleTests : GameplayTest
     {
         var user = UserManager.Ins;
         var notify = NotifyManager.Ins;
+        notify.InitNotify(ENotifyType.DailyQuest);
+        Assert.False(notify.GetNotifyType(ENotifyType.DailyQuest));
         var achieve = JsonManager.Ins.GetJson<AchieveData>()[0];
         user.SetCollectionValue((ECollectionType)achieve.CollectionType1, achieve.Value);
         notify.InitNotify(ENotifyType.Achieve);
@@ -250,9 +253,9 @@ public class LobbyRuleTests : GameplayTest
         Host.Frames(2);
         Assert.False(notify.GetNotifyType(ENotifyType.Achieve));
 
-        notify.InitNotify(ENotifyType.DailyQuest);
-        Assert.False(notify.GetNotifyType(ENotifyType.DailyQuest));
         var quest = JsonManager.Ins.GetJson<DailyQuest>()[0];
+        // Counting set the day's quests up; this test keeps one state of its own.
+        user.dailyQuests.dailyQuests.Clear();
         user.dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = quest.DailyQuestID, startValue = 0, isDone = true });
         user.SetCollectionValue((ECollectionType)quest.CollectionType1, quest.Value + 100);
         notify.InitNotify(ENotifyType.DailyQuest);

@@ -26,8 +26,14 @@ public abstract class LobbyTest : GameplayTest
         {
             BackendManager.Ins.Flush();
             return SceneManager.GetActiveScene().name == MainManager.SceneName;
-        }, 30), "the lobby never opened");
+        }, 30, "the lobby"), "the lobby never opened");
         Host.Frames(3);
+        // A fresh player's first lobby opens the attendance board; day 1 is taken so the lobby is clear.
+        if (PopupBox.Ins.Top<PopupBoxAttendance>() == null) return;
+        Driver.Tap("Popup_Bottom(Clone)/PopupBoxAttendance(Clone)/Panel/Day1/btReward");
+        Driver.Key("esc");
+        Host.Frames(2);
+        Assert.Equal(0, PopupBox.Ins.GetPopupCount());
     }
 
     /// <summary>

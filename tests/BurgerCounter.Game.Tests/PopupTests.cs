@@ -200,6 +200,30 @@ public class PopupTests : GameTest
     }
 
     [Fact]
+    public void Two_toasts_of_a_kind_keep_both_lists_in_step_as_each_goes()
+    {
+        GameObject Toast() => Box.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
+            { NotifiText = "Hi", waitTime = 1, canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, isAvoidDuplication = true })!;
+        var first = Toast();
+        Host.Wait(0.5);
+        ShowYes(PopupCanvasType.Popup_Middle);
+        var second = Toast();
+        Assert.Equal(3, Box.activePopupboxNames.Count);
+        // The first closes by its countdown, then its destruction must not take the second's name with it.
+        Assert.True(Host.WaitUntil(() => !first.IsAlive(), 2, "the first toast to go"));
+        Host.Frames(1);
+        Assert.True(second.IsAlive());
+        Assert.Equal(Box.activePopupboxs.Select(p => p.name), Box.activePopupboxNames);
+        Assert.Equal(2, Box.activePopupboxNames.Count);
+        Assert.Null(Toast());
+        Assert.True(Host.WaitUntil(() => !second.IsAlive(), 2, "the second toast to go"));
+        Host.Frames(1);
+        Assert.Equal(new[] { "PopupBoxYes(Clone)" }, Box.activePopupboxNames);
+        Assert.Equal(Box.activePopupboxs.Select(p => p.name), Box.activePopupboxNames);
+        Assert.NotNull(Toast());
+    }
+
+    [Fact]
     public void The_loading_switch_opens_one_overlay_and_its_limit_closes_it()
     {
         var user = UserManager.Ins;

@@ -59,6 +59,7 @@ public class SpecialStageTests : LobbyTest
         Assert.Equal(-1, User.playStage);
         Assert.Equal(("A", 1), (User.specialStageData!.Chapter, User.specialStageData.Stage));
         Assert.True(Driver.WaitUntil(() => !Gm.isGameEnd, 5));
+        int gold = User.goodsInfo._Gold;
         Assert.True(new PlayBot(Driver, 0.25f).Play(120));
         int played = Gm.getGold;
         var win = WaitForPopup<PopupBoxGameResultWin>();
@@ -68,7 +69,7 @@ public class SpecialStageTests : LobbyTest
         // The win pays the stage's first-star reward and the play's gold, and moves nothing on the map.
         var star1 = JsonManager.Ins.GetJson<StageReward>().First(r => r.RewardID == JsonManager.Ins.GetJson<SpecialStageData>().First(s => s.Chapter == "A" && s.Stage == 1).Star1);
         Assert.Equal("GD", star1.ItemId);
-        Assert.Equal(played + star1.Count, User.goodsInfo._Gold);
+        Assert.Equal(gold + played + star1.Count, User.goodsInfo._Gold);
         Assert.Equal(1, User.stageData.GetSpecialStarCount("A", 1));
         Assert.Equal(0, User.rankData.stageStarCount);
         Assert.Equal(-1, User.stageSelectNumber);
@@ -97,6 +98,8 @@ public class SpecialStageTests : LobbyTest
     {
         int stages = Chapter("A");
         int dia = JsonManager.Ins.GetJson<SpecialChapterReward>().Single(r => r.Chapter == "A").RewardDia;
+        int dia0 = User.goodsInfo._FreeDia;
+        double got0 = User.GetCollectionValue(ECollectionType.DiaGet);
         Stars("A", 3, 3, 2);
         OpenSpecial();
         var row = Row("A");
@@ -104,7 +107,7 @@ public class SpecialStageTests : LobbyTest
         Assert.Equal(8, row.sdChapterClear!.value);
         Assert.True(row.objDisableReward!.activeSelf);
         Driver.Tap(ChapterRow("A") + "/btReward");
-        Assert.Equal(0, User.goodsInfo._FreeDia);
+        Assert.Equal(dia0, User.goodsInfo._FreeDia);
 
         Stars("A", Enumerable.Repeat(3, stages).ToArray());
         Driver.Tap(Popup + "/btClose");
@@ -115,25 +118,25 @@ public class SpecialStageTests : LobbyTest
         Assert.True(Row("B").objDisableReward!.activeSelf);
         Driver.Tap(ChapterRow("A") + "/btReward");
         Driver.Tap(ChapterRow("A") + "/btReward");
-        Assert.Equal(dia, User.goodsInfo._FreeDia);
-        Assert.Equal(dia, User.GetCollectionValue(ECollectionType.DiaGet));
+        Assert.Equal(dia0 + dia, User.goodsInfo._FreeDia);
+        Assert.Equal(got0 + dia, User.GetCollectionValue(ECollectionType.DiaGet));
         Assert.Equal(new[] { "A" }, User.specialReward.specialRewardChapter);
         Assert.True(row.objDisableReward.activeSelf);
         Assert.True(row.objRewardDone!.activeSelf);
         Settle();
-        Assert.Equal(dia.ToString(), StoredRow("GoodsInfo")!["FreeDia"]!.ToString());
+        Assert.Equal((dia0 + dia).ToString(), StoredRow("GoodsInfo")!["FreeDia"]!.ToString());
         Assert.Equal("[\"A\"]", StoredRow("SpecialReward")!["specialRewardChapter"]!.ToJsonString());
 
         var who = User.userIndate;
         Restart();
         Assert.Equal(who, User.userIndate);
         Assert.Equal(new[] { "A" }, User.specialReward.specialRewardChapter);
-        Assert.Equal(dia, User.goodsInfo._FreeDia);
+        Assert.Equal(dia0 + dia, User.goodsInfo._FreeDia);
         OpenSpecial();
         Assert.True(Row("A").objDisableReward!.activeSelf);
         Driver.Tap(ChapterRow("A") + "/btReward");
         Settle();
-        Assert.Equal(dia, User.goodsInfo._FreeDia);
-        Assert.Equal(dia.ToString(), StoredRow("GoodsInfo")!["FreeDia"]!.ToString());
+        Assert.Equal(dia0 + dia, User.goodsInfo._FreeDia);
+        Assert.Equal((dia0 + dia).ToString(), StoredRow("GoodsInfo")!["FreeDia"]!.ToString());
     }
 }

@@ -87,29 +87,59 @@ public class UserRulesTests : GameTest
         Assert.Equal(resets ? Device : d, User.attendInfo.dtInitTime);
     }
 
-    [Fact]
-    public void Daily_quests_reset_on_a_new_device_day_whatever_the_server_clock_says()
+    // stored set-up, device time, server minus device in hours, whether the quests are set up again
+    [Theory]
+    [InlineData("2026-12-21T23:59", "2026-12-22T00:01", 0, true)]
+    [InlineData("2026-12-22T00:01", "2026-12-22T23:59", 0, false)]
+    [InlineData("2026-12-21T23:59", "2026-12-22T00:01", -1, false)]
+    [InlineData("2026-12-21T23:30", "2026-12-21T23:45", 1, true)]
+    [InlineData("2026-12-22T10:00", "2026-12-21T22:00", 0, false)]
+    [InlineData("2026-12-22T10:00", "2026-12-22T09:00", 0, false)]
+    public void Daily_quests_are_set_up_once_per_day_of_the_server_corrected_clock_and_not_again_when_it_goes_back(
+        string setUp, string device, int serverAhead, bool resets)
     {
         SetTable("DailyQuest", """[{"DailyQuestID":1,"CollectionType1":9,"Value":10},{"DailyQuestID":2,"CollectionType1":7,"Value":3,"IsTop":1}]""");
-        User.SetCollectionValue(ECollectionType.BurgerSell, 4);
+        User.collectionType.collectionTypes.Add(new PCollectionType { CollectionType1 = (int)ECollectionType.BurgerSell, Value = 4 });
         User.dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = 1, startValue = 1, isDone = true });
         User.dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = 77, startValue = 5, isDone = true });
-        User.dailyQuests.dtInitTime = new DateTime(2026, 12, 21, 23, 59, 0, DateTimeKind.Utc);
-        Device = new DateTime(2026, 12, 22, 0, 1, 0, DateTimeKind.Utc);
-        User.TimeDistance = TimeSpan.FromHours(-1);
+        var init = DateTime.SpecifyKind(DateTime.Parse(setUp), DateTimeKind.Utc);
+        User.dailyQuests.dtInitTime = init;
+        Device = DateTime.SpecifyKind(DateTime.Parse(device), DateTimeKind.Utc);
+        User.TimeDistance = TimeSpan.FromHours(serverAhead);
 
         User.OnDailyQuestCheck();
         var q = User.dailyQuests.dailyQuests;
+        Assert.Equal((77, 5.0, true), (q[1].dailyQuestID, q[1].startValue, q[1].isDone));
+        if (!resets)
+        {
+            Assert.Equal(2, q.Count);
+            Assert.Equal((1, 1.0, true), (q[0].dailyQuestID, q[0].startValue, q[0].isDone));
+            Assert.Equal(init, User.dailyQuests.dtInitTime);
+            return;
+        }
         Assert.Equal(3, q.Count);
         Assert.Equal((1, 4.0, false), (q[0].dailyQuestID, q[0].startValue, q[0].isDone));
-        Assert.Equal((77, 5.0, true), (q[1].dailyQuestID, q[1].startValue, q[1].isDone));
         Assert.Equal((2, 0.0, false), (q[2].dailyQuestID, q[2].startValue, q[2].isDone));
-        Assert.Equal(Device, User.dailyQuests.dtInitTime);
-
+        Assert.Equal(User.nowTime, User.dailyQuests.dtInitTime);
         q[0].isDone = true;
-        Device = Device.AddHours(20);
+        Device = Device.AddHours(-3);
         User.OnDailyQuestCheck();
         Assert.True(q[0].isDone);
+    }
+
+    [Fact]
+    public void What_is_counted_after_midnight_counts_for_the_new_day()
+    {
+        SetTable("DailyQuest", """[{"DailyQuestID":1,"CollectionType1":9,"Value":10}]""");
+        Device = new DateTime(2026, 12, 22, 23, 58, 0, DateTimeKind.Utc);
+        User.OnDailyQuestCheck();
+        User.SetCollectionValue(ECollectionType.BurgerSell, 7);
+        User.dailyQuests.dailyQuests[0].isDone = true;
+        Device = Device.AddMinutes(3);
+        User.SetCollectionValue(ECollectionType.BurgerSell, 2);
+        var q = User.dailyQuests.dailyQuests.Single();
+        Assert.Equal((7.0, false), (q.startValue, q.isDone));
+        Assert.Equal(9, User.GetCollectionValue(ECollectionType.BurgerSell));
     }
 
     [Fact]

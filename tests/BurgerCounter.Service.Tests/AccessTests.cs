@@ -33,6 +33,22 @@ public sealed class AccessTests : IDisposable
     }
 
     [Fact]
+    public void A_session_in_use_slides_on_and_one_left_alone_expires()
+    {
+        var busy = _f.NewGuest();
+        var idle = _f.NewGuest();
+        // Three lifetimes of play, with a call every three weeks.
+        for (int i = 0; i < 5; i++)
+        {
+            _f.Clock.Advance(TimeSpan.FromDays(21));
+            Ok(_f.Service.GetUserInfo(busy.Session));
+        }
+        Refused(_f.Service.GetUserInfo(idle.Session), "401", "SessionExpired");
+        _f.Clock.Advance(_f.Options.SessionLifetime + TimeSpan.FromSeconds(1));
+        Refused(_f.Service.GetUserInfo(busy.Session), "401", "SessionExpired");
+    }
+
+    [Fact]
     public void An_account_reads_and_updates_only_its_own_rows()
     {
         var owner = _f.NewGuest();

@@ -27,8 +27,10 @@ public sealed class ServiceFixture : IDisposable
     public const string ReceiptKey = "receipt-key-for-tests";
     public const string ShopProduct = "com.burgercounter.dia100";
 
-    public ServiceFixture(DateTime? start = null)
+    /// <param name="rankScoreMaximum">Each board's score ceiling; the service's defaults unless given.</param>
+    public ServiceFixture(DateTime? start = null, IReadOnlyDictionary<string, long>? rankScoreMaximum = null)
     {
+        _rankScoreMaximum = rankScoreMaximum ?? ServiceOptions.DefaultRankScoreMaximum;
         Folder = Path.Combine(Path.GetTempPath(), "bc-service-" + Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(Folder, "data");
         Directory.CreateDirectory(Path.Combine(DataFolder, "tables"));
@@ -43,7 +45,10 @@ public sealed class ServiceFixture : IDisposable
         Clock = new TestClock(start ?? new DateTime(2026, 12, 15, 12, 0, 0, DateTimeKind.Utc));
         Options = MakeOptions(Path.Combine(Folder, "backend.db"));
         Service = BackendService.Open(Options);
+        WriteItemList();
     }
+
+    private readonly IReadOnlyDictionary<string, long> _rankScoreMaximum;
 
     public string Folder { get; }
     public string DataFolder { get; }
@@ -55,6 +60,7 @@ public sealed class ServiceFixture : IDisposable
     public ServiceOptions MakeOptions(string databasePath) => new()
     {
         DatabasePath = databasePath,
+        RankScoreMaximum = _rankScoreMaximum,
         DataFolder = DataFolder,
         OperatorKey = OperatorKey,
         IdentityTokenKey = IdentityKey,
@@ -62,6 +68,10 @@ public sealed class ServiceFixture : IDisposable
         Clock = () => Clock.Now,
         Log = (level, message) => Logs.Enqueue((level, message)),
     };
+
+    /// <summary>A small item list in the content folder, which operator posts and coupons are checked against.</summary>
+    public void WriteItemList() =>
+        WriteTable("ItemList", """[{"ItemId":"FD","MaxCount":100000},{"ItemId":"GD","MaxCount":100000000},{"ItemId":"TK","MaxCount":10000},{"ItemId":"CI_2","MaxCount":10000}]""");
 
     public void WriteTable(string name, string json) => File.WriteAllText(Path.Combine(DataFolder, "tables", name + ".json"), json);
 

@@ -17,7 +17,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(2L, _f.Sql(s => s.Long("PRAGMA synchronous"))); // FULL
         _f.Reopen();
         _f.Reopen();
-        Assert.Equal([1L, 2L], _f.Sql(s => s.Query("SELECT version FROM schema_migrations ORDER BY version", r => r.GetInt64(0))));
+        Assert.Equal([1L, 2L, 3L], _f.Sql(s => s.Query("SELECT version FROM schema_migrations ORDER BY version", r => r.GetInt64(0))));
         Assert.Equal(5L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM rank_tables")));
     }
 
@@ -74,7 +74,7 @@ public sealed class StorageTests : IDisposable
         Assert.Contains("given twice", twice.Message);
         var p = _f.NewGuest();
         var names = Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray().Select(r => r!["chartName"]!["S"]!.GetValue<string>());
-        Assert.Equal(["ChapterPay", "ChapterStages", "RankReward", "ShopData", "StageData"], names);
+        Assert.Equal(["ChapterPay", "ChapterStages", "ItemList", "RankReward", "ShopData", "StageData"], names);
     }
 
     [Fact]

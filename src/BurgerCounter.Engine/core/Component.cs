@@ -13,6 +13,8 @@ public abstract class Component
     internal bool startQueued;
     internal bool enabledCalled;
     internal bool destroyed;
+    /// <summary>Where the component sits in its frame list (canvases, layout), or -1.</summary>
+    [NonSerialized] internal int listIndex = -1;
     private bool enabledFlag = true;
 
     public GameObject gameObject { get; internal set; } = null!;

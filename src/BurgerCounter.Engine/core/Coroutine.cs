@@ -24,5 +24,3 @@ public sealed class Coroutine : YieldInstruction
 
     public bool IsRunning => !stopped;
 }
-
-internal enum WaitKind { NextFrame, Scaled, Real, EndOfFrame, Fixed, Until, While, Routine }

@@ -27,7 +27,7 @@ public sealed class EngineContext : IDisposable
         Scenes = new SceneRegistry();
         Updates = new UpdateLists();
         Routines = new RoutineScheduler(this);
-        Resources = new ResourceRegistry(options.DataRoot);
+        Resources = new ResourceRegistry(options.DataRoot) { BackgroundWork = Clock is not SteppedClock };
         InputState = new InputState();
         EventSystem = new EventSystem(this);
         FrameProvider = new LoopFrameProvider();
@@ -55,10 +55,15 @@ public sealed class EngineContext : IDisposable
     public LoopFrameProvider FrameProvider { get; }
     public LoopTimeProvider ScaledTime { get; }
     public LoopTimeProvider RealTime { get; }
+    /// <summary>The game's services, its per-run state and what the host hands to it (the backend
+    /// connection, set before the first scene loads); they end with this context.</summary>
+    public ServiceContainer Services { get; } = new();
+    /// <summary>True when time moves only when the host steps it (tests, scripted play): simulated seconds then
+    /// pass far faster than real ones, so work on other threads has to be finished inside the frame.</summary>
+    public bool SteppedTime => Clock is SteppedClock;
     public bool QuitRequested { get; internal set; }
-    /// <summary>What the host provides to the game (filled before the first scene loads).</summary>
-    public HostServices HostServices { get; } = new();
     internal List<Camera> Cameras { get; } = new();
+    internal FrameLists Lists { get; } = new();
     public int RunningRoutines => Routines.Count;
     internal bool BuildingTemplate => templateDepth > 0;
 
@@ -157,6 +162,12 @@ public sealed class EngineContext : IDisposable
 
     public void Render()
     {
+        // Sprites seen last frame at a size not yet cached get their entries now, all together, before drawing.
+        if (Renderer.Sprites is { } cache)
+        {
+            cache.OpenFrameAhead();
+            if (cache.HasCandidates) CanvasRenderer.RenderAll(this, cache.Probe);
+        }
         Renderer.BeginFrame();
         CanvasRenderer.RenderAll(this, Renderer);
         Renderer.EndFrame();
@@ -171,6 +182,7 @@ public sealed class EngineContext : IDisposable
                 Lifecycle.DestroyNow(root);
         PlayerPrefs.FlushIfDirty();
         ReactiveSetup.Uninstall(this);
+        Services.Clear();
         if (current == this) current = null;
     }
 

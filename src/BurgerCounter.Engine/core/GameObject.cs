@@ -17,6 +17,9 @@ public sealed class GameObject
     internal bool isTemplate;
     internal readonly long serial;
     private bool selfActive = true;
+    private int componentsVersion;
+    private int partsVersion = -1;
+    private DrawParts parts;
 
     public string name;
     public string tag = "Untagged";
@@ -67,7 +70,7 @@ public sealed class GameObject
     }
 
     public bool IsTemplate => isTemplate;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     public void SetActive(bool value)
     {
@@ -93,6 +96,7 @@ public sealed class GameObject
     {
         c.gameObject = this;
         components.Add(c);
+        componentsVersion++;
         if (!isTemplate && activeInHierarchy) Lifecycle.Activate(c);
     }
 
@@ -100,9 +104,28 @@ public sealed class GameObject
     {
         c.gameObject = this;
         components.Add(c);
+        componentsVersion++;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        componentsVersion++;
+    }
+
+    /// <summary>The components that drawing and raycasts look at, found again only when the components change.</summary>
+    internal ref readonly DrawParts Parts
+    {
+        get
+        {
+            if (partsVersion != componentsVersion)
+            {
+                parts = DrawParts.Of(components);
+                partsVersion = componentsVersion;
+            }
+            return ref parts;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -171,8 +194,6 @@ public sealed class GameObject
         return null;
     }
 
-    public bool CompareTag(string t) => tag == t;
-
     internal void AddOnDestroy(IDisposable d)
     {
         if (destroyed) { d.Dispose(); return; }
@@ -202,12 +223,6 @@ public sealed class GameObject
         if (component == null) return;
         if (component is RectTransform) throw new InvalidOperationException("A transform cannot be destroyed on its own");
         EngineContext.Current.QueueDestroy(component);
-    }
-
-    public static void DestroyImmediate(GameObject? obj)
-    {
-        if (obj == null || obj.destroyed) return;
-        Lifecycle.DestroyNow(obj);
     }
 
     private void QueueDestroy()
@@ -255,14 +270,6 @@ public sealed class GameObject
         foreach (var go in SceneQuery.AllObjects(EngineContext.Current, includeInactive: false))
             if (go.tag == tag) return go;
         return null;
-    }
-
-    public static GameObject[] FindGameObjectsWithTag(string tag)
-    {
-        var list = new List<GameObject>();
-        foreach (var go in SceneQuery.AllObjects(EngineContext.Current, includeInactive: false))
-            if (go.tag == tag) list.Add(go);
-        return list.ToArray();
     }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class

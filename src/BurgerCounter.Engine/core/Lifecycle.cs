@@ -33,7 +33,9 @@ internal static class Lifecycle
     internal static void Enable(Component c)
     {
         c.enabledCalled = true;
-        EngineContext.Current.Updates.Register(c);
+        var ctx = EngineContext.Current;
+        ctx.Updates.Register(c);
+        ctx.Lists.Enabled(c);
         Safe(c, static x => x.OnEnable(), "OnEnable");
         if (!c.started && !c.startQueued && c.enabledCalled)
         {
@@ -47,7 +49,9 @@ internal static class Lifecycle
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            EngineContext.Current.Updates.Unregister(c);
+            var ctx = EngineContext.Current;
+            ctx.Updates.Unregister(c);
+            ctx.Lists.Disabled(c);
             Safe(c, static x => x.OnDisable(), "OnDisable");
         }
         if (stopRoutines) EngineContext.Current.Routines.StopAll(c);

@@ -26,7 +26,7 @@ public sealed class RectTransform : Component
     }
 
     public RectTransform? parent { get; private set; }
-    public IReadOnlyList<RectTransform> children => childList;
+    public ListView<RectTransform> children => new(childList);
     public int childCount => childList.Count;
     public RectTransform GetChild(int index) => childList[index];
 
@@ -252,12 +252,6 @@ public sealed class RectTransform : Component
     {
         child.parent = this;
         childList.Add(child);
-    }
-
-    public int GetSiblingIndex()
-    {
-        if (parent != null) return parent.childList.IndexOf(this);
-        return gameObject.rootScene?.IndexOfRoot(gameObject) ?? 0;
     }
 
     public void SetSiblingIndex(int index)

@@ -6,5 +6,4 @@ public static class SceneManager
     public static void LoadScene(string name) => EngineContext.Current.Scenes.RequestLoad(name);
     public static AsyncOperation LoadSceneAsync(string name) => EngineContext.Current.Scenes.RequestLoadAsync(name);
     public static Scene GetActiveScene() => EngineContext.Current.Scenes.Active;
-    public static void RegisterScene(string name, Action<Scene> builder) => EngineContext.Current.Scenes.Register(name, builder);
 }

@@ -29,6 +29,9 @@ public sealed class SceneRegistry
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>The registered scene names, in the order they were registered.</summary>
+    public IReadOnlyList<string> Names => order;
+
     internal void RequestLoad(string name)
     {
         if (!builders.ContainsKey(name))

@@ -15,7 +15,6 @@ public static class Time
     }
     /// <summary>Scaled seconds since start, as of the beginning of this frame.</summary>
     public static float time => (float)(S.inFixedStep ? S.fixedTime : S.time);
-    public static double timeAsDouble => S.inFixedStep ? S.fixedTime : S.time;
     public static float unscaledTime => (float)S.unscaledTime;
     public static float realtimeSinceStartup => (float)(EngineContext.Current.Clock.Now - S.startTime);
     public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value; }

@@ -3,10 +3,15 @@ namespace BurgerCounter.Engine;
 /// <summary>Runs scenes without a window: a stepped clock, queued input, recording renderer and audio.</summary>
 public sealed class HeadlessHost : IFrameHost, IDisposable
 {
+    // The host that runs now; one that was never disposed (its test's set-up threw) ends when the next starts.
+    private static HeadlessHost? live;
     private readonly List<(Exception error, string where)> errors = new();
+    private bool disposed;
 
     public HeadlessHost(string? dataRoot = null, float frameStep = 1f / 60f)
     {
+        live?.Dispose();
+        live = this;
         Clock = new SteppedClock();
         Input = new QueuedInput();
         Renderer = new RecordingRenderer();
@@ -32,11 +37,14 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
     public RecordingAudioDevice Audio { get; }
     public float FrameStep { get; set; }
     public IReadOnlyList<(Exception error, string where)> Errors => errors;
+    /// <summary>Frame figures for the report at exit; null when nobody asked for them.</summary>
+    public FrameStats? Stats { get; set; }
 
     public void Step(float deltaSeconds)
     {
         Clock.Advance(deltaSeconds);
         Context.Frame();
+        Stats?.FrameDone(Renderer.DrawCalls);
     }
 
     public void Frames(int count)
@@ -44,12 +52,22 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
         for (int i = 0; i < count; i++) Step(FrameStep);
     }
 
-    /// <summary>Runs frames until the given real seconds have passed.</summary>
+    /// <summary>Runs frames until the given seconds of game time have passed.</summary>
     public void Wait(double seconds)
     {
         int n = (int)Math.Ceiling(seconds / FrameStep - 1e-9);
         Frames(Math.Max(0, n));
     }
+
+    /// <summary>The real time that one wait may take before any game time is counted; each game second
+    /// waited for adds <see cref="FrameWait.DefaultRealSecondsPerGameSecond"/> real seconds.</summary>
+    public TimeSpan RealTimeLimit { get; set; } = FrameWait.DefaultRealTimeLimit;
+
+    /// <summary>Runs frames until the condition holds; false when the game time runs out, an exception naming
+    /// <paramref name="what"/> when the real-time limit runs out first.</summary>
+    public bool WaitUntil(Func<bool> condition, double timeoutSeconds, string? what = null)
+        => FrameWait.Until(this, condition, timeoutSeconds, what,
+            FrameWait.RealLimit(RealTimeLimit, FrameWait.DefaultRealSecondsPerGameSecond, timeoutSeconds));
 
     public bool TryScreenshot(string file, out string? error)
     {
@@ -67,8 +85,12 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        if (live == this) live = null;
         Context.Dispose();
         PlayerPrefs.Open(null);
         SecureStore.Open(null);
+        Application.ResetForNewRun();
     }
 }

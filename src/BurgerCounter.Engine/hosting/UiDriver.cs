@@ -34,18 +34,19 @@ public sealed class UiDriver
         Frames(Math.Max(0, n));
     }
 
-    /// <summary>Runs frames until the condition holds; false when the time runs out.</summary>
-    public bool WaitUntil(Func<bool> condition, double timeoutSeconds)
-    {
-        double waited = 0;
-        while (!condition())
-        {
-            if (waited >= timeoutSeconds) return false;
-            host.Step(host.FrameStep);
-            waited += host.FrameStep;
-        }
-        return true;
-    }
+    /// <summary>The real time that one wait may take before any game time is counted.</summary>
+    public TimeSpan RealTimeLimit { get; set; } = FrameWait.DefaultRealTimeLimit;
+
+    /// <summary>Real seconds that one wait may take for each second of game time it waits for.</summary>
+    public double RealSecondsPerGameSecond { get; set; } = FrameWait.DefaultRealSecondsPerGameSecond;
+
+    /// <summary>The real-time bound of a wait (or a play) of the given game seconds.</summary>
+    public TimeSpan RealLimitFor(double gameSeconds) => FrameWait.RealLimit(RealTimeLimit, RealSecondsPerGameSecond, gameSeconds);
+
+    /// <summary>Runs frames until the condition holds; false when the game time runs out. Throws, naming
+    /// <paramref name="what"/>, when the real-time limit runs out first.</summary>
+    public bool WaitUntil(Func<bool> condition, double timeoutSeconds, string? what = null)
+        => FrameWait.Until(host, condition, timeoutSeconds, what, RealLimitFor(timeoutSeconds));
 
     /// <summary>Taps the object at a point where a raycast reaches it, so a cover (a dimmer, a popup) blocks the tap.</summary>
     public void Tap(string path)

@@ -12,4 +12,16 @@ public sealed class InputFrame
     public string Text = "";
     public HashSet<KeyCode> KeysDown = new();
     public HashSet<KeyCode> KeysHeld = new();
+
+    /// <summary>Back to a frame with nothing pressed, for reuse.</summary>
+    public void Reset()
+    {
+        PointerPosition = default;
+        PointerHeld = false;
+        PointerPresent = true;
+        Wheel = default;
+        Text = "";
+        KeysDown.Clear();
+        KeysHeld.Clear();
+    }
 }

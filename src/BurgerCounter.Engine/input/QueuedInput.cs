@@ -7,6 +7,8 @@ public sealed class QueuedInput : IInputSource
 {
     private readonly Queue<InputFrame> frames = new();
     private Vector2 lastPosition = new(-1, -1);
+    private readonly InputFrame[] idleFrames = { new(), new() };
+    private int idleTurn;
 
     public int Pending => frames.Count;
 
@@ -29,6 +31,10 @@ public sealed class QueuedInput : IInputSource
             lastPosition = f.PointerPosition;
             return f;
         }
-        return new InputFrame { PointerPosition = lastPosition, PointerHeld = false };
+        // Frames with nothing queued alternate between two reused ones: the engine still reads the last one.
+        var idle = idleFrames[idleTurn ^= 1];
+        idle.Reset();
+        idle.PointerPosition = lastPosition;
+        return idle;
     }
 }

@@ -20,12 +20,6 @@ public static class Application
     public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "engine-memory");
     public static SystemLanguage systemLanguage { get; set; } = DetectLanguage();
     public static int targetFrameRate { get; set; } = 60;
-    public static bool isEditor => false;
-    public static bool runInBackground { get; set; } = true;
-
-    public static RuntimePlatform platform =>
-        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
-        OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
 
     /// <summary>Opens a link with the system's handler; replaceable so that tests and headless runs record instead.</summary>
     public static Action<string> UrlOpener { get; set; } = OpenWithSystem;
@@ -77,6 +71,9 @@ public static class Application
         quitHooksRan = false;
         quitting = null;
         OpenedUrls.Clear();
+        targetFrameRate = 60;
+        Screen.sleepTimeout = 0;
+        DeviceClock.Reset();
     }
 
     public static SystemLanguage DetectLanguage()

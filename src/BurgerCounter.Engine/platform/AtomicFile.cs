@@ -35,7 +35,7 @@ public static class AtomicFile
     public static string? KeepAside(string path)
     {
         if (!File.Exists(path)) return null;
-        var aside = $"{path}.bad-{DateTime.UtcNow:yyyyMMddHHmmss}-{Guid.NewGuid().ToString("N")[..6]}";
+        var aside = $"{path}.bad-{DeviceClock.SystemUtcNow:yyyyMMddHHmmss}-{Guid.NewGuid().ToString("N")[..6]}";
         File.Move(path, aside);
         return aside;
     }

@@ -59,7 +59,7 @@ public static class Log
         lock (gate)
         {
             var tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
-            var line = $"{DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)} [{tag}] {message}";
+            var line = $"{DeviceClock.SystemUtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)} [{tag}] {message}";
             if (ConsoleEnabled && level >= ConsoleLevel) Console.Error.WriteLine(line);
             if (file != null)
             {

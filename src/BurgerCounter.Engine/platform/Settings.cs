@@ -7,12 +7,13 @@ namespace BurgerCounter.Engine;
 
 /// <summary>
 /// Configuration by key: shipped defaults (data/settings.json), then the user's file in the data folder,
-/// then environment variables named BURGERCOUNTER_ plus the key in upper snake case (OperatorKey →
-/// BURGERCOUNTER_OPERATOR_KEY). Secrets are never shipped: they are made at random per data folder.
+/// then environment variables named after the game's data folder, an underscore and the key in upper snake
+/// case (for "burgercounter": OperatorKey → BURGERCOUNTER_OPERATOR_KEY). Secrets are never shipped: they
+/// are made at random per data folder.
 /// </summary>
 public sealed class Settings
 {
-    public const string EnvironmentPrefix = "BURGERCOUNTER_";
+    public static string EnvironmentPrefix => Application.dataFolderName.ToUpperInvariant() + "_";
     private readonly Dictionary<string, string> defaults = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> user = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> overrides = new(StringComparer.Ordinal);
@@ -74,8 +75,6 @@ public sealed class Settings
 
     public float GetFloat(string key, float fallback)
         => float.TryParse(Get(key), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
-
-    public bool GetBool(string key, bool fallback) => bool.TryParse(Get(key), out var v) ? v : fallback;
 
     /// <summary>Stores a value in the user's file (owner-only, written atomically).</summary>
     public void SetUser(string key, string value)

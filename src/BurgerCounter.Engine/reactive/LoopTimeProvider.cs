@@ -16,7 +16,6 @@ public sealed class LoopTimeProvider : TimeProvider
     public double Now => now();
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
     public override long GetTimestamp() => (long)Math.Round(now() * TimeSpan.TicksPerSecond);
-    public int ActiveTimers { get { lock (gate) return timers.Count(t => t.due.HasValue); } }
 
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {

@@ -26,4 +26,10 @@ public interface IRenderer
     /// <summary>One line of text with its top left corner at the given point.</summary>
     void DrawText(string text, Vector2 topLeft, float fontSize, Color color, bool bold);
     Vector2 MeasureText(string text, float fontSize, bool bold);
+    /// <summary>Draws a sprite onto a target; a renderer with a sprite cache draws its stored picture.</summary>
+    void DrawSprite(Sprite sprite, Rect target, Color tint, Color? solid);
+    /// <summary>The renderer's sprite cache, if it has one.</summary>
+    SpriteCache? Sprites { get; }
+    /// <summary>Drawing calls made since the frame began.</summary>
+    int DrawCalls { get; }
 }

@@ -2,30 +2,48 @@ using System.Numerics;
 
 namespace BurgerCounter.Engine;
 
-/// <summary>A renderer without a device: it records what it was asked to draw, for tests and benchmarks.</summary>
-public sealed class RecordingRenderer : IRenderer
+/// <summary>
+/// A renderer without a device: it records what it was asked to draw, for tests and benchmarks. Sprites go
+/// through the same cache as in the window, so a cached sprite is one entry, and filling one runs its drawing
+/// once; headless runs do the same work as the window short of the pixels.
+/// </summary>
+public sealed class RecordingRenderer : IRenderer, ISpriteAtlasDevice
 {
-    private readonly List<DrawCommand> current = new();
+    private List<DrawCommand> current = new();
+    private List<DrawCommand> last = new();
     private readonly Stack<Rect> clips = new();
+    private readonly FillCounter fillCounter;
+
+    public RecordingRenderer()
+    {
+        fillCounter = new FillCounter(this);
+        Sprites = new SpriteCache(this);
+    }
 
     /// <summary>Whether to keep the commands; benchmarks count only.</summary>
     public bool Keep { get; set; } = true;
-    public List<DrawCommand> LastFrame { get; private set; } = new();
+    /// <summary>The commands of the last finished frame; the list is reused two frames later.</summary>
+    public List<DrawCommand> LastFrame => last;
     public int CommandCount { get; private set; }
+    public int DrawCalls => CommandCount;
     public int FrameCount { get; private set; }
     public int MaxClipDepth { get; private set; }
+    public SpriteCache Sprites { get; }
+    SpriteCache? IRenderer.Sprites => Sprites;
 
     public void BeginFrame()
     {
         current.Clear();
         CommandCount = 0;
         clips.Clear();
+        Sprites.BeginFrame();
     }
 
     public void EndFrame()
     {
         FrameCount++;
-        if (Keep) LastFrame = new List<DrawCommand>(current);
+        if (!Keep) return;
+        (last, current) = (current, last);
     }
 
     public void PushClip(Rect rect)
@@ -82,5 +100,47 @@ public sealed class RecordingRenderer : IRenderer
     public Vector2 MeasureText(string text, float fontSize, bool bold)
         => new(TextMetrics.EstimateWidth(text, fontSize, bold), fontSize * TextMetrics.LineHeightFactor);
 
+    public void DrawSprite(Sprite sprite, Rect target, Color tint, Color? solid)
+    {
+        if (!Sprites.TryDraw(sprite, target, tint, solid)) sprite.Draw(this, target, tint, solid);
+    }
+
     public IEnumerable<string> Texts => LastFrame.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!);
+
+    float ISpriteAtlasDevice.PixelScale => 1f;
+    IRenderer ISpriteAtlasDevice.Measure => this;
+    void ISpriteAtlasDevice.CreatePage(int page, int width, int height) { }
+    void ISpriteAtlasDevice.ReleasePage(int page) { }
+
+    void ISpriteAtlasDevice.Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, bool silhouette)
+        => sprite.Draw(fillCounter, new Rect(0, 0, designSize.X, designSize.Y), Color.white, silhouette ? Color.white : null);
+
+    void ISpriteAtlasDevice.Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect target, Color tint)
+        => Add(DrawKind.Sprite, target, tint, sprite.name);
+
+    /// <summary>Runs a sprite's drawing into the page that does not exist: the calls count, nothing is kept.</summary>
+    private sealed class FillCounter : IRenderer
+    {
+        private readonly RecordingRenderer owner;
+        public FillCounter(RecordingRenderer owner) => this.owner = owner;
+        public int DrawCalls => owner.CommandCount;
+        public SpriteCache? Sprites => null;
+        private void Count() => owner.CommandCount++;
+        public void BeginFrame() { }
+        public void EndFrame() { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public void FillRect(Rect rect, Color color) => Count();
+        public void FillRectGradient(Rect rect, Color top, Color bottom) => Count();
+        public void FillRoundedRect(Rect rect, float radius, Color color) => Count();
+        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => Count();
+        public void FillCircle(Vector2 center, float radius, Color color) => Count();
+        public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) => Count();
+        public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) => Count();
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => Count();
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Count();
+        public void DrawText(string text, Vector2 topLeft, float fontSize, Color color, bool bold) => Count();
+        public Vector2 MeasureText(string text, float fontSize, bool bold) => owner.MeasureText(text, fontSize, bold);
+        public void DrawSprite(Sprite sprite, Rect target, Color tint, Color? solid) => sprite.Draw(this, target, tint, solid);
+    }
 }

@@ -48,12 +48,7 @@ public sealed class Animator : Component
         Apply(clip, time);
     }
 
-    public void SetTrigger(string name) => Play(name);
-
     public void Stop() => playing = null;
-
-    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
-        => playing == null ? new AnimatorStateInfo("", 0, 0) : new AnimatorStateInfo(playing.name, time / playing.length, playing.length);
 
     protected internal override void Update()
     {

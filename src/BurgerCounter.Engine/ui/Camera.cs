@@ -5,7 +5,6 @@ public sealed class Camera : Component
 {
     public Rect rect = new(0, 0, 1, 1);
     public Color backgroundColor = Color.black;
-    public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
 
     protected internal override void OnEnable() => EngineContext.Current.Cameras.Add(this);
     protected internal override void OnDisable() => EngineContext.Current.Cameras.Remove(this);

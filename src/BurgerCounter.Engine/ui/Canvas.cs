@@ -7,7 +7,6 @@ public sealed class Canvas : Component
 {
     public int sortingOrder;
     public bool overrideSorting;
-    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public Camera? worldCamera;
 
     public Canvas() { }

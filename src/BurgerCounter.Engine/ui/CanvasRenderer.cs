@@ -4,39 +4,40 @@ namespace BurgerCounter.Engine.UI;
 
 /// <summary>
 /// Draws every canvas of the active and persistent scenes, lowest sort order first, each in sibling order,
-/// and answers raycasts against the same order (the last drawn target under the point wins).
+/// and answers raycasts against the same order (the last drawn target under the point wins). The canvases
+/// come from the engine's list of enabled canvases, so nothing walks the scene trees to find them.
 /// </summary>
 internal static class CanvasRenderer
 {
-    private static readonly List<Canvas> canvases = new();
-
-    private static void CollectCanvases(EngineContext ctx)
+    private sealed class CanvasOrder : IComparer<Canvas>
     {
-        canvases.Clear();
-        foreach (var scene in new[] { ctx.Scenes.Active, ctx.Scenes.Persistent })
-            foreach (var root in scene.RootObjects)
-                Collect(root, canvases, isRoot: true);
-        canvases.Sort(static (a, b) =>
+        public static readonly CanvasOrder Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b)
         {
-            int c = a.sortingOrder.CompareTo(b.sortingOrder);
+            int c = a!.sortingOrder.CompareTo(b!.sortingOrder);
             return c != 0 ? c : a.gameObject.serial.CompareTo(b.gameObject.serial);
-        });
+        }
     }
 
-    private static void Collect(GameObject go, List<Canvas> into, bool isRoot)
+    /// <summary>The canvases that draw on their own (roots and nested ones that override sorting), in drawing order.</summary>
+    private static List<Canvas> Ordered(EngineContext ctx)
     {
-        if (!go.activeSelf || go.destroyed) return;
-        var canvas = go.GetComponent<Canvas>();
-        if (canvas != null && canvas.enabled && (isRoot || canvas.overrideSorting)) into.Add(canvas);
-        foreach (var child in go.transform.children) Collect(child.gameObject, into, false);
+        var list = ctx.Lists.Sorted;
+        list.Clear();
+        foreach (var canvas in ctx.Lists.Canvases)
+            if (canvas.enabled && !canvas.gameObject.destroyed && (canvas.transform.parent == null || canvas.overrideSorting)) list.Add(canvas);
+        list.Sort(CanvasOrder.Instance);
+        return list;
     }
 
     public static void RenderAll(EngineContext ctx, IRenderer renderer)
     {
-        CollectCanvases(ctx);
         float h = ctx.DesignSize.Y;
-        foreach (var canvas in canvases.ToArray())
+        var list = Ordered(ctx);
+        for (int i = 0; i < list.Count; i++)
         {
+            var canvas = list[i];
             var (alpha, _, _) = GroupState(canvas.gameObject);
             var clip = ClipOf(canvas.gameObject, h);
             if (clip.HasValue) renderer.PushClip(clip.Value);
@@ -52,7 +53,7 @@ internal static class CanvasRenderer
         bool blocks = true, interactable = true;
         for (var t = go.transform.parent; t != null; t = t.parent)
         {
-            var g = t.gameObject.GetComponent<CanvasGroup>();
+            var g = t.gameObject.Parts.Group;
             if (g == null || !g.enabled) continue;
             alpha *= g.alpha;
             blocks &= g.blocksRaycasts;
@@ -68,7 +69,7 @@ internal static class CanvasRenderer
         Rect? clip = null;
         for (var t = go.transform.parent; t != null; t = t.parent)
         {
-            var m = t.gameObject.GetComponent<RectMask2D>();
+            var m = t.gameObject.Parts.Mask;
             if (m == null || !m.enabled) continue;
             var s = ToScreen(t.WorldRect, h);
             clip = clip.HasValue ? clip.Value.Intersect(s) : s;
@@ -81,54 +82,59 @@ internal static class CanvasRenderer
     private static void Draw(GameObject go, IRenderer renderer, float alpha, float h, bool isCanvasRoot)
     {
         if (!go.activeSelf || go.destroyed) return;
-        if (!isCanvasRoot)
-        {
-            var nested = go.GetComponent<Canvas>();
-            if (nested != null && nested.enabled && nested.overrideSorting) return;
-        }
-        var group = go.GetComponent<CanvasGroup>();
+        ref readonly var parts = ref go.Parts;
+        if (!isCanvasRoot && parts.Canvas is { enabled: true, overrideSorting: true }) return;
+        var group = parts.Group;
         if (group != null && group.enabled)
         {
             alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
             if (alpha <= 0.001f) return;
         }
-        var graphic = go.GetComponent<Graphic>();
-        Rect? screen = null;
+        var graphic = parts.Graphic;
+        Rect screen = default;
+        bool hasScreen = false;
         if (graphic != null && graphic.enabled)
         {
             screen = ToScreen(go.transform.WorldRect, h);
-            foreach (var c in go.Components)
-            {
-                if (c is not Shadow sh || !sh.enabled) continue;
-                foreach (var off in sh.Offsets)
-                {
-                    var r = screen.Value;
-                    graphic.Render(renderer, new Rect(r.x + off.X, r.y - off.Y, r.width, r.height), alpha, sh.effectColor);
-                }
-            }
-            graphic.Render(renderer, screen.Value, alpha, null);
+            hasScreen = true;
+            if (parts.HasShadow) DrawShadows(go, graphic, renderer, screen, alpha);
+            graphic.Render(renderer, screen, alpha, null);
         }
-        var mask = go.GetComponent<RectMask2D>();
+        var mask = parts.Mask;
         bool masked = mask != null && mask.enabled;
-        if (masked) renderer.PushClip(screen ?? ToScreen(go.transform.WorldRect, h));
+        if (masked) renderer.PushClip(hasScreen ? screen : ToScreen(go.transform.WorldRect, h));
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++) Draw(children[i].gameObject, renderer, alpha, h, false);
         if (masked) renderer.PopClip();
     }
 
+    private static void DrawShadows(GameObject go, Graphic graphic, IRenderer renderer, Rect screen, float alpha)
+    {
+        foreach (var c in go.Components)
+        {
+            if (c is not Shadow sh || !sh.enabled || c.destroyed) continue;
+            for (int i = 0; i < sh.OffsetCount; i++)
+            {
+                var off = sh.Offset(i);
+                graphic.Render(renderer, new Rect(screen.x + off.X, screen.y - off.Y, screen.width, screen.height), alpha, sh.effectColor);
+            }
+        }
+    }
+
     /// <summary>The raycast target drawn last under the point (y up), honouring masks and canvas groups.</summary>
     public static GameObject? RaycastTop(EngineContext ctx, Vector2 point)
     {
-        CollectCanvases(ctx);
         GameObject? hit = null;
-        foreach (var canvas in canvases.ToArray())
+        var list = Ordered(ctx);
+        for (int i = 0; i < list.Count; i++)
         {
+            var canvas = list[i];
             var (_, blocks, _) = GroupState(canvas.gameObject);
             if (!blocks) continue;
             bool inside = true;
             for (var t = canvas.transform.parent; t != null; t = t.parent)
             {
-                var m = t.gameObject.GetComponent<RectMask2D>();
+                var m = t.gameObject.Parts.Mask;
                 if (m != null && m.enabled && !t.WorldRect.Contains(point)) { inside = false; break; }
             }
             if (!inside) continue;
@@ -141,22 +147,19 @@ internal static class CanvasRenderer
     private static GameObject? Raycast(GameObject go, Vector2 point, bool isCanvasRoot)
     {
         if (!go.activeSelf || go.destroyed) return null;
-        if (!isCanvasRoot)
-        {
-            var nested = go.GetComponent<Canvas>();
-            if (nested != null && nested.enabled && nested.overrideSorting) return null;
-        }
-        var group = go.GetComponent<CanvasGroup>();
+        ref readonly var parts = ref go.Parts;
+        if (!isCanvasRoot && parts.Canvas is { enabled: true, overrideSorting: true }) return null;
+        var group = parts.Group;
         if (group != null && group.enabled && !group.blocksRaycasts) return null;
         GameObject? hit = null;
         Rect? world = null;
-        var graphic = go.GetComponent<Graphic>();
+        var graphic = parts.Graphic;
         if (graphic != null && graphic.enabled && graphic.raycastTarget)
         {
             world = go.transform.WorldRect;
             if (world.Value.Contains(point)) hit = go;
         }
-        var mask = go.GetComponent<RectMask2D>();
+        var mask = parts.Mask;
         if (mask != null && mask.enabled && !(world ?? go.transform.WorldRect).Contains(point)) return hit;
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++)
@@ -169,5 +172,5 @@ internal static class CanvasRenderer
 
     /// <summary>Whether a point (y up) would reach the object through a raycast.</summary>
     public static bool IsInteractableByGroups(GameObject go) => GroupState(go).interactable &&
-        (go.GetComponent<CanvasGroup>() is not { enabled: true } g || g.interactable);
+        (go.Parts.Group is not { enabled: true } g || g.interactable);
 }

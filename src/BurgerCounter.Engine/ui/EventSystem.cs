@@ -22,7 +22,6 @@ public sealed class EventSystem
     public float pixelDragThreshold { get; set; } = 10f;
     public bool enabled { get; set; } = true;
     public GameObject? currentSelectedGameObject => selected.IsAlive() ? selected : null;
-    public bool IsPointerPressed => press != null;
 
     public void SetSelectedGameObject(GameObject? go)
     {

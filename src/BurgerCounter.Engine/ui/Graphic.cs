@@ -11,8 +11,6 @@ public abstract class Graphic : Component, ITintable
     public Color Tint { set => stateTint = value; }
     protected Color EffectiveColor => color * stateTint;
 
-    public RectTransform rectTransform => transform;
-
     /// <summary>Draws into a screen rectangle (design units, y down) with an extra opacity.</summary>
     protected internal abstract void Render(IRenderer renderer, Rect screenRect, float alpha, Color? solid);
 

@@ -40,7 +40,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expandAcross = axis == 0 ? childForceExpandHeight : childForceExpandWidth;
         float innerAlong = axis == 0 ? innerW : innerH, innerAcross = axis == 0 ? innerH : innerW;
 
-        var sizes = new Vector2[kids.Count];
+        var sizes = Sizes(kids.Count);
         float total = 0;
         for (int i = 0; i < kids.Count; i++)
         {

@@ -11,11 +11,6 @@ public sealed class Image : Graphic
     public int fillOrigin;
     public float fillAmount = 1f;
 
-    public void SetNativeSize()
-    {
-        if (sprite != null) transform.sizeDelta = new System.Numerics.Vector2(sprite.rect.width, sprite.rect.height);
-    }
-
     protected internal override void Render(IRenderer renderer, Rect r, float alpha, Color? solid)
     {
         var ec = EffectiveColor;
@@ -56,7 +51,7 @@ public sealed class Image : Graphic
                     target = new Rect(r.x, r.y + (r.height - h) / 2, r.width, h);
                 }
             }
-            sprite.Draw(renderer, target, tint, solid);
+            renderer.DrawSprite(sprite, target, tint, solid);
         }
         if (clipped) renderer.PopClip();
     }

@@ -8,9 +8,14 @@ public abstract class LayoutGroup : Component
     public RectOffset padding = new();
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
+    [NonSerialized] private readonly List<RectTransform> layoutChildren = new();
+    [NonSerialized] private Vector2[] sizes = new Vector2[8];
+
+    /// <summary>The active children that take part, in a list the group reuses.</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = layoutChildren;
+        list.Clear();
         foreach (var c in transform.children)
         {
             if (!c.gameObject.activeSelf) continue;
@@ -19,6 +24,13 @@ public abstract class LayoutGroup : Component
             list.Add(c);
         }
         return list;
+    }
+
+    /// <summary>A scratch array of at least n sizes, reused.</summary>
+    protected Vector2[] Sizes(int n)
+    {
+        if (sizes.Length < n) sizes = new Vector2[Math.Max(n, sizes.Length * 2)];
+        return sizes;
     }
 
     /// <summary>The size this group wants for its children (plus padding).</summary>

@@ -4,52 +4,71 @@ namespace BurgerCounter.Engine.UI;
 
 /// <summary>
 /// Runs the layout components: first every size fitter from the deepest up, then every group from the top
-/// down, so that a group arranges its children in its final size.
+/// down, so that a group arranges its children in its final size. The components come from the engine's list
+/// of enabled ones; a frame sorts them by depth and allocates nothing.
 /// </summary>
 public static class LayoutSystem
 {
-    private static readonly List<(int depth, Component c)> work = new();
+    private sealed class ByDepth : IComparer<(int depth, Component c)>
+    {
+        public static readonly ByDepth Instance = new();
+
+        public int Compare((int depth, Component c) a, (int depth, Component c) b)
+        {
+            int d = a.depth.CompareTo(b.depth);
+            return d != 0 ? d : a.c.gameObject.serial.CompareTo(b.c.gameObject.serial);
+        }
+    }
 
     internal static void RunFrame(EngineContext ctx)
     {
-        work.Clear();
-        foreach (var scene in new[] { ctx.Scenes.Active, ctx.Scenes.Persistent })
-            foreach (var root in scene.RootObjects) Collect(root, 0);
-        Run();
+        var lists = ctx.Lists;
+        var source = lists.Layout;
+        if (source.Count == 0) return;
+        if (lists.LayoutWork.Length < source.Count) lists.LayoutWork = new (int, Component)[source.Count * 2];
+        var work = lists.LayoutWork;
+        int n = 0;
+        foreach (var c in source)
+            if (c.isActiveAndEnabled && !c.gameObject.destroyed) work[n++] = (c.transform.Depth, c);
+        Run(work, n);
+        Array.Clear(work, 0, n);
     }
 
     /// <summary>Lays out a rectangle and everything under it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect)
     {
         if (!rect.gameObject.activeInHierarchy) return;
-        work.Clear();
-        Collect(rect.gameObject, rect.Depth);
-        Run();
+        var found = new List<(int, Component)>();
+        Collect(rect.gameObject, rect.Depth, found);
+        var work = found.ToArray();
+        Run(work, work.Length);
     }
 
-    private static void Collect(GameObject go, int depth)
+    private static void Collect(GameObject go, int depth, List<(int, Component)> into)
     {
         if (!go.activeSelf || go.destroyed) return;
         foreach (var c in go.Components)
-            if ((c is LayoutGroup || c is ContentSizeFitter) && c.isActiveAndEnabled) work.Add((depth, c));
-        foreach (var child in go.transform.children) Collect(child.gameObject, depth + 1);
+            if ((c is LayoutGroup || c is ContentSizeFitter) && c.isActiveAndEnabled) into.Add((depth, c));
+        foreach (var child in go.transform.children) Collect(child.gameObject, depth + 1, into);
     }
 
-    private static void Run()
+    private static void Run((int depth, Component c)[] work, int n)
     {
-        if (work.Count == 0) return;
-        var snapshot = work.ToArray();
-        work.Clear();
-        for (int i = snapshot.Length - 1; i >= 0; i--)
-            if (snapshot[i].c is ContentSizeFitter f) Guard(f, f.Apply);
-        // Stable by depth: shallow groups first.
-        var groups = snapshot.Where(x => x.c is LayoutGroup).OrderBy(x => x.depth).ToArray();
-        foreach (var (_, c) in groups) Guard(c, ((LayoutGroup)c).Arrange);
+        if (n == 0) return;
+        Array.Sort(work, 0, n, ByDepth.Instance);
+        for (int i = n - 1; i >= 0; i--)
+            if (work[i].c is ContentSizeFitter f) Guard(f);
+        for (int i = 0; i < n; i++)
+            if (work[i].c is LayoutGroup g) Guard(g);
     }
 
-    private static void Guard(Component c, Action a)
+    private static void Guard(Component c)
     {
-        try { a(); }
+        try
+        {
+            if (c is ContentSizeFitter f) f.Apply();
+            else ((LayoutGroup)c).Arrange();
+        }
         catch (Exception e) { EngineContext.Current.ReportException(e, $"layout of {c}"); }
     }
 

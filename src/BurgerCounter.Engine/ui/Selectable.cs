@@ -27,8 +27,6 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
         }
     }
 
-    public bool IsPressed => pressed;
-
     /// <summary>Interactable, and not switched off by a canvas group above it.</summary>
     public bool IsInteractable() => interactableValue && isActiveAndEnabled && CanvasRenderer.IsInteractableByGroups(gameObject);
 

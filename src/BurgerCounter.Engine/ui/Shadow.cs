@@ -7,7 +7,7 @@ public class Shadow : Component
 {
     public Color effectColor = new(0, 0, 0, 0.5f);
     public Vector2 effectDistance = new(1, -1);
-    public bool useGraphicAlpha = true;
 
-    internal virtual IEnumerable<Vector2> Offsets { get { yield return effectDistance; } }
+    internal virtual int OffsetCount => 1;
+    internal virtual Vector2 Offset(int index) => effectDistance;
 }

@@ -9,6 +9,10 @@ public sealed class Text : Graphic
     private List<TextLine>? cachedLines;
     private (string text, float size, float w, float h, bool bold, bool wrap, bool fit, int min, int max, float spacing, bool rich) cacheKey;
     private float cachedSize;
+    // Preferred sizes as last measured; a layout asks for them every frame.
+    [NonSerialized] private (string, float, bool, bool, float, IRenderer?) widthKey;
+    [NonSerialized] private (string, float, bool, bool, float, bool, float, IRenderer?) heightKey;
+    [NonSerialized] private float preferredWidthValue, preferredHeightValue;
 
     public float fontSize = 24;
     public FontStyle fontStyle = FontStyle.Normal;
@@ -67,14 +71,33 @@ public sealed class Text : Graphic
         return lines;
     }
 
-    public float preferredWidth => TextLayout.Width(TextLayout.Layout(Measure, value, fontSize, fontStyle == FontStyle.Bold, supportRichText, false, float.MaxValue, lineSpacing));
+    public float preferredWidth
+    {
+        get
+        {
+            var key = (value, fontSize, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, Measure);
+            if (key != widthKey)
+            {
+                widthKey = key;
+                preferredWidthValue = TextLayout.Width(TextLayout.Layout(Measure, value, fontSize, key.Item3, supportRichText, false, float.MaxValue, lineSpacing));
+            }
+            return preferredWidthValue;
+        }
+    }
 
     public float preferredHeight
     {
         get
         {
-            var w = horizontalOverflow == HorizontalWrapMode.Wrap ? transform.rect.width : float.MaxValue;
-            return TextLayout.Height(TextLayout.Layout(Measure, value, fontSize, fontStyle == FontStyle.Bold, supportRichText, horizontalOverflow == HorizontalWrapMode.Wrap, w, lineSpacing));
+            bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+            var w = wrap ? transform.rect.width : float.MaxValue;
+            var key = (value, fontSize, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, wrap, w, Measure);
+            if (key != heightKey)
+            {
+                heightKey = key;
+                preferredHeightValue = TextLayout.Height(TextLayout.Layout(Measure, value, fontSize, key.Item3, supportRichText, wrap, w, lineSpacing));
+            }
+            return preferredHeightValue;
         }
     }
 
@@ -99,7 +122,7 @@ public sealed class Text : Graphic
         var baseColor = ec.WithAlpha(ec.a * alpha);
         if (baseColor.a <= 0.001f) return;
         var lines = LayoutFor(r.width, r.height);
-        var lineList = lines;
+        int count = lines.Count;
         if (verticalOverflow == VerticalWrapMode.Truncate)
         {
             float h = 0;
@@ -110,13 +133,15 @@ public sealed class Text : Graphic
                 h += l.Height;
                 keep++;
             }
-            if (keep < lines.Count) lineList = lines.GetRange(0, keep);
+            count = keep;
         }
-        float blockH = TextLayout.Height(lineList);
+        float blockH = 0;
+        for (int i = 0; i < count; i++) blockH += lines[i].Height;
         var a = TextLayout.AlignOffset(alignment);
         float y = r.y + (r.height - blockH) * a.Y;
-        foreach (var line in lineList)
+        for (int i = 0; i < count; i++)
         {
+            var line = lines[i];
             float x = r.x + (r.width - line.Width) * a.X;
             foreach (var run in line.Runs)
             {

@@ -8,5 +8,4 @@ public static class UIObservableExtensions
     public static Observable<float> OnValueChangedAsObservable(this Slider slider) => slider.onValueChanged.AsObservable();
     public static Observable<bool> OnValueChangedAsObservable(this Toggle toggle) => toggle.onValueChanged.AsObservable();
     public static Observable<string> OnValueChangedAsObservable(this InputField field) => field.onValueChanged.AsObservable();
-    public static Observable<string> OnEndEditAsObservable(this InputField field) => field.onEndEdit.AsObservable();
 }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.Art;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using BurgerCounter.Engine;
 using static BurgerCounter.Game.Art.ArtKit;
 
 namespace BurgerCounter.Game.Art;

@@ -1,4 +1,3 @@
-using BurgerCounter.Engine;
 using static BurgerCounter.Game.Art.ArtKit;
 
 namespace BurgerCounter.Game.Art;
@@ -58,8 +57,8 @@ public static class CounterArt
         // Checkered tile band and wood wainscot below it.
         p.Rect(0, 520, 540, 8, Palette.RedDark);
         for (int i = 0; i < 18; i++)
-        for (int j = 0; j < 2; j++)
-            p.Rect(i * 30, 528 + j * 22, 30, 22, (i + j) % 2 == 0 ? Palette.Red : Palette.Cream);
+            for (int j = 0; j < 2; j++)
+                p.Rect(i * 30, 528 + j * 22, 30, 22, (i + j) % 2 == 0 ? Palette.Red : Palette.Cream);
         p.Rect(0, 572, 540, 6, Palette.RedDark);
         p.Rect(0, 578, 540, 382, Wood);
         for (int i = 0; i < 6; i++)

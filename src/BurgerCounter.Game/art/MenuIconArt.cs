@@ -1,4 +1,3 @@
-using BurgerCounter.Engine;
 using static BurgerCounter.Game.Art.ArtKit;
 
 namespace BurgerCounter.Game.Art;
@@ -192,8 +191,8 @@ public static class MenuIconArt
         Capsule(p, 32, 12, 32, 24, 6, Palette.GreyDark);
         Capsule(p, 64, 12, 64, 24, 6, Palette.GreyDark);
         for (int r = 0; r < 3; r++)
-        for (int c = 0; c < 4; c++)
-            p.RoundedRect(20 + c * 15, 48 + r * 11, 10, 7, 2, r == 1 && c == 2 ? Palette.Orange : Palette.CreamDark);
+            for (int c = 0; c < 4; c++)
+                p.RoundedRect(20 + c * 15, 48 + r * 11, 10, 7, 2, r == 1 && c == 2 ? Palette.Orange : Palette.CreamDark);
         p.Ring(57, 55, 8, 11, 0, 360, Palette.Green);
     }
 

@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.Art;
 
 /// <summary>The game's colours: warm diner tones with a strong orange for actions.</summary>

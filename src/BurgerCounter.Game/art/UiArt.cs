@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.Art;
 
 /// <summary>Panels, buttons, bars and knobs. Resizable sprites keep their corners at any size.</summary>

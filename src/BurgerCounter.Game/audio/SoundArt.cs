@@ -1,4 +1,3 @@
-using BurgerCounter.Engine;
 using static BurgerCounter.Game.Audio.Synth;
 
 namespace BurgerCounter.Game.Audio;

@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.Audio;
 
 /// <summary>Every sound effect and music loop that the synthesiser provides, by resource path.</summary>

@@ -1,12 +1,5 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using BurgerCounter.Client;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Backend;
 
@@ -15,19 +8,7 @@ public sealed partial class BackendManager
     public const int MaxTransactionItems = 9;
 
     // The saved snapshot: what the player tables held at the last load or fully successful save.
-    public PUserInfo userInfo = new();
-    public PGoodsInfo goodsInfo = new();
-    public PStageData stageData = new();
-    public PStatInfo statInfo = new();
-    public PItemInfo itemInfo = new();
-    public PTicketInfo ticketInfo = new();
-    public PAttendInfo attendInfo = new();
-    public PDailyQuests dailyQuests = new();
-    public PAchieveInfos achieveInfos = new();
-    public PRankData rankData = new();
-    public PShopInfos shopInfos = new();
-    public PCollectionTypes collectionType = new();
-    public PSpecialReward specialReward = new();
+    private readonly Dictionary<EGameData, PTableRecord> saved = Enum.GetValues<EGameData>().ToDictionary(t => t, PlayerTables.Fresh);
     public readonly Subject<bool> OnLoadData = new();
     public readonly Subject<bool> OnSaveData = new();
 
@@ -40,131 +21,27 @@ public sealed partial class BackendManager
     };
 
     /// <summary>The player's live record of a table.</summary>
-    public static PTableRecord LiveRecord(EGameData table)
-    {
-        var u = UserManager.Ins;
-        return table switch
-        {
-            EGameData.UserInfo => u.userInfo,
-            EGameData.GoodsInfo => u.goodsInfo,
-            EGameData.CollectionType => u.collectionType,
-            EGameData.StageData => u.stageData,
-            EGameData.StatInfo => u.statInfo,
-            EGameData.ItemInfo => u.itemInfo,
-            EGameData.TicketInfo => u.ticketInfo,
-            EGameData.AttendInfo => u.attendInfo,
-            EGameData.DailyQuests => u.dailyQuests,
-            EGameData.AchieveInfos => u.achieveInfos,
-            EGameData.RankData => u.rankData,
-            EGameData.ShopInfos => u.shopInfos,
-            EGameData.SpecialReward => u.specialReward,
-            _ => throw new ArgumentOutOfRangeException(nameof(table)),
-        };
-    }
+    public static PTableRecord LiveRecord(EGameData table) => UserManager.Ins.GetRecord(table);
 
-    private static void SetLive(EGameData table, PTableRecord r)
-    {
-        var u = UserManager.Ins;
-        switch (table)
-        {
-            case EGameData.UserInfo: u.userInfo = (PUserInfo)r; break;
-            case EGameData.GoodsInfo: u.goodsInfo = (PGoodsInfo)r; break;
-            case EGameData.CollectionType: u.collectionType = (PCollectionTypes)r; break;
-            case EGameData.StageData: u.stageData = (PStageData)r; break;
-            case EGameData.StatInfo: u.statInfo = (PStatInfo)r; break;
-            case EGameData.ItemInfo: u.itemInfo = (PItemInfo)r; break;
-            case EGameData.TicketInfo: u.ticketInfo = (PTicketInfo)r; break;
-            case EGameData.AttendInfo: u.attendInfo = (PAttendInfo)r; break;
-            case EGameData.DailyQuests: u.dailyQuests = (PDailyQuests)r; break;
-            case EGameData.AchieveInfos: u.achieveInfos = (PAchieveInfos)r; break;
-            case EGameData.RankData: u.rankData = (PRankData)r; break;
-            case EGameData.ShopInfos: u.shopInfos = (PShopInfos)r; break;
-            case EGameData.SpecialReward: u.specialReward = (PSpecialReward)r; break;
-        }
-    }
+    private static void SetLive(EGameData table, PTableRecord r) => UserManager.Ins.SetRecord(table, r);
 
-    public PTableRecord SnapshotRecord(EGameData table) => table switch
-    {
-        EGameData.UserInfo => userInfo,
-        EGameData.GoodsInfo => goodsInfo,
-        EGameData.CollectionType => collectionType,
-        EGameData.StageData => stageData,
-        EGameData.StatInfo => statInfo,
-        EGameData.ItemInfo => itemInfo,
-        EGameData.TicketInfo => ticketInfo,
-        EGameData.AttendInfo => attendInfo,
-        EGameData.DailyQuests => dailyQuests,
-        EGameData.AchieveInfos => achieveInfos,
-        EGameData.RankData => rankData,
-        EGameData.ShopInfos => shopInfos,
-        EGameData.SpecialReward => specialReward,
-        _ => throw new ArgumentOutOfRangeException(nameof(table)),
-    };
+    /// <summary>The snapshot's record of a table: what the service holds as far as the game knows.</summary>
+    public PTableRecord SnapshotRecord(EGameData table) => saved[table];
 
-    private void SetSnapshot(EGameData table, PTableRecord r)
-    {
-        switch (table)
-        {
-            case EGameData.UserInfo: userInfo = (PUserInfo)r; break;
-            case EGameData.GoodsInfo: goodsInfo = (PGoodsInfo)r; break;
-            case EGameData.CollectionType: collectionType = (PCollectionTypes)r; break;
-            case EGameData.StageData: stageData = (PStageData)r; break;
-            case EGameData.StatInfo: statInfo = (PStatInfo)r; break;
-            case EGameData.ItemInfo: itemInfo = (PItemInfo)r; break;
-            case EGameData.TicketInfo: ticketInfo = (PTicketInfo)r; break;
-            case EGameData.AttendInfo: attendInfo = (PAttendInfo)r; break;
-            case EGameData.DailyQuests: dailyQuests = (PDailyQuests)r; break;
-            case EGameData.AchieveInfos: achieveInfos = (PAchieveInfos)r; break;
-            case EGameData.RankData: rankData = (PRankData)r; break;
-            case EGameData.ShopInfos: shopInfos = (PShopInfos)r; break;
-            case EGameData.SpecialReward: specialReward = (PSpecialReward)r; break;
-        }
-    }
-
-    private static PTableRecord Read(EGameData table, JsonObject row) => table switch
-    {
-        EGameData.UserInfo => new PUserInfo(row),
-        EGameData.GoodsInfo => new PGoodsInfo(row),
-        EGameData.CollectionType => new PCollectionTypes(row),
-        EGameData.StageData => new PStageData(row),
-        EGameData.StatInfo => new PStatInfo(row),
-        EGameData.ItemInfo => new PItemInfo(row),
-        EGameData.TicketInfo => new PTicketInfo(row),
-        EGameData.AttendInfo => new PAttendInfo(row),
-        EGameData.DailyQuests => new PDailyQuests(row),
-        EGameData.AchieveInfos => new PAchieveInfos(row),
-        EGameData.RankData => new PRankData(row),
-        EGameData.ShopInfos => new PShopInfos(row),
-        EGameData.SpecialReward => new PSpecialReward(row),
-        _ => throw new ArgumentOutOfRangeException(nameof(table)),
-    };
-
-    private static PTableRecord Fresh(EGameData table) => table switch
-    {
-        EGameData.UserInfo => new PUserInfo(),
-        EGameData.GoodsInfo => new PGoodsInfo(),
-        EGameData.CollectionType => new PCollectionTypes(),
-        EGameData.StageData => new PStageData(),
-        EGameData.StatInfo => new PStatInfo(),
-        EGameData.ItemInfo => new PItemInfo(),
-        EGameData.TicketInfo => new PTicketInfo(),
-        EGameData.AttendInfo => new PAttendInfo(),
-        EGameData.DailyQuests => new PDailyQuests(),
-        EGameData.AchieveInfos => new PAchieveInfos(),
-        EGameData.RankData => new PRankData(),
-        EGameData.ShopInfos => new PShopInfos(),
-        EGameData.SpecialReward => new PSpecialReward(),
-        _ => throw new ArgumentOutOfRangeException(nameof(table)),
-    };
+    private void SetSnapshot(EGameData table, PTableRecord r) => saved[table] = r;
 
     /// <summary>Every player record and its snapshot back to defaults.</summary>
     public void ResetRecords()
     {
+        insertsInFlight.Clear();
+        saveHeldBack = false;
         foreach (EGameData t in Enum.GetValues<EGameData>())
         {
-            SetLive(t, Fresh(t));
-            SetSnapshot(t, Fresh(t));
+            SetLive(t, PlayerTables.Fresh(t));
+            SetSnapshot(t, PlayerTables.Fresh(t));
         }
+        // Credits that were never saved are gone with the records; their receipts stay pending for the restore button.
+        creditedUnsaved.Clear();
     }
 
     /// <summary>Sets the clock correction from the service's time.</summary>
@@ -194,7 +71,7 @@ public sealed partial class BackendManager
                 try
                 {
                     UserManager.Ins.userInfo = new PUserInfo(row);
-                    userInfo = new PUserInfo(row);
+                    SetSnapshot(EGameData.UserInfo, new PUserInfo(row));
                     return true;
                 }
                 catch (PlayerRecordException e)
@@ -226,9 +103,10 @@ public sealed partial class BackendManager
         }
         // The row's id is learned at once so that the first save updates the row instead of failing.
         var inDate = InsertedInDate(reply, nameof(EGameData.UserInfo));
+        var copy = Utility.DeepClone(fresh)!;
+        if (inDate != null) fresh.indate = copy.indate = inDate;
         UserManager.Ins.userInfo = fresh;
-        userInfo = Utility.DeepClone(fresh)!;
-        if (inDate != null) fresh.indate = userInfo.indate = inDate;
+        SetSnapshot(EGameData.UserInfo, copy);
         return true;
     }
 
@@ -262,12 +140,12 @@ public sealed partial class BackendManager
             }
             try
             {
-                SetLive(eGameData, Read(eGameData, row));
-                if (isFirst) SetSnapshot(eGameData, Read(eGameData, row));
+                SetLive(eGameData, PlayerTables.Read(eGameData, row));
+                if (isFirst) SetSnapshot(eGameData, PlayerTables.Read(eGameData, row));
             }
-            catch (PlayerRecordException e)
+            catch (Exception e)
             {
-                // An unreadable row must not leave the login waiting for an answer that never comes.
+                // An unreadable row, whatever is wrong with it, must not leave the login waiting for an answer that never comes.
                 Log.Error("LoadData Error.! (" + name + ") " + e.Message);
                 ErrorManager.Ins.Show("500", e.Message, nameof(LoadData));
                 OnLoadData.OnNext(false);
@@ -295,31 +173,102 @@ public sealed partial class BackendManager
         return items;
     }
 
-    /// <summary>The general save: changed records only, in transactions of at most 9 items.</summary>
+    /// <summary>
+    /// The tables that a claim or a credit changes together: the claim's record, the goods, tickets and boosters
+    /// it pays, and the counters it raises. They always go in one transaction, so a save cut short after some
+    /// groups neither keeps a reward without its claim (paid twice) nor a claim without its reward (lost).
+    /// </summary>
+    private static readonly HashSet<EGameData> ClaimTables = new()
+    {
+        EGameData.GoodsInfo, EGameData.CollectionType, EGameData.ItemInfo, EGameData.TicketInfo,
+        EGameData.AttendInfo, EGameData.DailyQuests, EGameData.AchieveInfos,
+    };
+
+    /// <summary>The transactions of a save, at most 9 items each, in table order; the claim tables share the first.
+    /// With store receipts to settle, the purchase records join them: the first transaction settles the receipts.</summary>
+    public static List<List<WriteItem>> SaveGroups(List<WriteItem> items, bool settlesReceipts = false)
+    {
+        if (items.Count <= MaxTransactionItems) return new List<List<WriteItem>> { items };
+        bool Claim(WriteItem i) => ClaimTables.Contains(TableOf(i)) || (settlesReceipts && TableOf(i) == EGameData.ShopInfos);
+        int room = MaxTransactionItems - items.Count(Claim);
+        var first = items.Where(i => Claim(i) || room-- > 0).ToList();
+        var groups = new List<List<WriteItem>> { first };
+        groups.AddRange(items.Where(i => !first.Contains(i)).Chunk(MaxTransactionItems).Select(g => g.ToList()));
+        return groups;
+    }
+
+
+    // Records whose insert has been sent and not yet answered: they have no row id yet, so a second insert
+    // would give the account a second row of the table.
+    private readonly HashSet<EGameData> insertsInFlight = new();
+    private bool saveHeldBack;
+
+    /// <summary>The general save: changed records only, in transactions of at most 9 items. A record whose first
+    /// insert is still on its way waits for that reply and is saved right after it.</summary>
     public void SaveData()
     {
         var items = GetSaveDataTransactionValues();
-        if (items.Count == 0) return;
-        // The snapshot is what was sent, so a change made while the save is under way stays pending.
-        var sent = SaveOrder.ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
-        var groups = items.Chunk(MaxTransactionItems).ToList();
-        int succeeded = 0;
-        foreach (var group in groups)
+        var held = items.Where(i => i.Action == WriteAction.Insert && insertsInFlight.Contains(TableOf(i))).Select(TableOf).ToHashSet();
+        // A claim waits whole: its record and its reward go out together in the save after the reply.
+        if (held.Overlaps(ClaimTables)) held.UnionWith(items.Select(TableOf).Where(ClaimTables.Contains));
+        if (held.Count > 0)
         {
-            var batch = group.ToList();
-            Enqueue(c => c.TransactionWrite(batch), reply =>
+            saveHeldBack = true;
+            items = items.Where(i => !held.Contains(TableOf(i))).ToList();
+        }
+        var settle = ReceiptsToSettle(held);
+        if (items.Count == 0 && settle.Count == 0) return;
+        // The snapshot is what was sent, so a change made while the save is under way (or held back) stays pending.
+        var sent = SaveOrder.Where(t => !held.Contains(t)).ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
+        var groups = SaveGroups(items, settle.Count > 0);
+        int succeeded = 0;
+        bool told = false;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var batch = groups[g];
+            // The first transaction holds every claim table, so the receipts settle together with their credit.
+            var settling = g == 0 && settle.Count > 0 ? settle : null;
+            var inserts = batch.Where(i => i.Action == WriteAction.Insert).Select(TableOf).ToList();
+            insertsInFlight.UnionWith(inserts);
+            Enqueue(c => c.TransactionWrite(batch, settling), reply =>
             {
+                insertsInFlight.ExceptWith(inserts);
                 if (!reply.IsSuccess)
                 {
+                    // Not retried here: the changes stay pending and go with the next save, held ones too.
+                    saveHeldBack = false;
+                    Log.Warning($"Save failed ({reply.StatusCode} {reply.ErrorCode}); the changes go with the next save");
+                    // Without a backend at all the start has already told the player why.
+                    if (!told && reply.ErrorCode != NotInitialized)
+                    {
+                        told = true;
+                        TellSaveFailed();
+                    }
                     OnSaveData.OnNext(false);
                     return;
                 }
                 LearnInsertedRows(reply, batch, sent);
+                if (settling != null) OnSettled(settling);
                 OnSaveData.OnNext(true);
                 if (++succeeded == groups.Count) TakeSnapshot(sent);
+                if (saveHeldBack && insertsInFlight.Count == 0)
+                {
+                    saveHeldBack = false;
+                    SaveData();
+                }
             });
         }
     }
+
+    /// <summary>A failed save is never silent: a notice says the progress is kept and saved again.</summary>
+    private static void TellSaveFailed()
+        => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
+        {
+            canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 3,
+            NotifiText = JsonManager.Ins.GetString(GameStrings.SaveFailed),
+        });
+
+    private static EGameData TableOf(WriteItem item) => Enum.Parse<EGameData>(item.Table);
 
     private static void LearnInsertedRows(BackendReply reply, List<WriteItem> batch, Dictionary<EGameData, PTableRecord> sent)
     {
@@ -341,6 +290,7 @@ public sealed partial class BackendManager
     }
 
     /// <summary>Takes the saved snapshot from the current records.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the game's own name for this step")]
     public void _OnBackendMemorySave()
     {
         foreach (EGameData t in Enum.GetValues<EGameData>()) SetSnapshot(t, Utility.DeepClone(LiveRecord(t))!);
@@ -351,11 +301,14 @@ public sealed partial class BackendManager
     private void OnQuitSave()
     {
         if (client == null || !client.IsSignedIn) return;
-        client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5));
+        if (!client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5))) Log.Warning("Quit save: earlier backend calls are still running");
         client.Pump();
         var items = GetSaveDataTransactionValues();
-        if (items.Count == 0) return;
-        foreach (var group in items.Chunk(MaxTransactionItems)) client.TransactionWrite(group.ToList());
+        var settle = ReceiptsToSettle(new HashSet<EGameData>());
+        if (items.Count == 0 && settle.Count == 0) return;
+        var groups = SaveGroups(items, settle.Count > 0);
+        for (int g = 0; g < groups.Count; g++)
+            if (client.TransactionWrite(groups[g], g == 0 && settle.Count > 0 ? settle : null).IsSuccess && g == 0) OnSettled(settle);
         Log.Info("Server Save");
     }
 
@@ -384,19 +337,19 @@ public sealed partial class BackendManager
         switch (_eItemClass)
         {
             case EItemClass.FD:
-                u.goodsInfo.FreeDia += _count;
+                u.goodsInfo.FreeDia = Saturating.Add(u.goodsInfo.FreeDia, _count);
                 u.SetCollectionValue(ECollectionType.DiaGet, _count);
                 break;
             case EItemClass.CD:
-                u.goodsInfo.CashDia += _count;
+                u.goodsInfo.CashDia = Saturating.Add(u.goodsInfo.CashDia, _count);
                 u.SetCollectionValue(ECollectionType.DiaGet, _count);
                 break;
             case EItemClass.GD:
-                u.goodsInfo.Gold += _count;
+                u.goodsInfo.Gold = Saturating.Add(u.goodsInfo.Gold, _count);
                 u.SetCollectionValue(ECollectionType.GoldGet, _count);
                 break;
             case EItemClass.TK:
-                u.ticketInfo.ticketCount += _count;
+                u.ticketInfo.ticketCount = Saturating.Add(u.ticketInfo.ticketCount, _count);
                 u.ReportGoodsChange(EItemClass.TK);
                 break;
             case EItemClass.AD:
@@ -404,7 +357,7 @@ public sealed partial class BackendManager
                 break;
             case EItemClass.CI:
                 var key = DKey.Of(_id);
-                u.itemInfo.itemCounts[key] = u.itemInfo.itemCounts.TryGetValue(key, out var v) ? v + _count : _count;
+                u.itemInfo.itemCounts[key] = Saturating.Add(u.itemInfo.itemCounts.TryGetValue(key, out var v) ? v : 0, _count);
                 break;
         }
     }

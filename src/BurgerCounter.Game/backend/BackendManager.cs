@@ -1,8 +1,4 @@
-using System.Text.Json.Nodes;
 using BurgerCounter.Client;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-using R3;
 
 namespace BurgerCounter.Game.Backend;
 
@@ -15,8 +11,22 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     [NonSerialized] private BackendClient? client;
     [NonSerialized] private Settings? ownSettings;
 
+    /// <summary>Wraps the transport when the backend starts; fault-injection tests put a failing transport around it here.</summary>
+    [NonSerialized] public Func<IBackendTransport, IBackendTransport>? WrapTransport;
+
     /// <summary>The backend client; present once the backend was initialised.</summary>
     public BackendClient? Client => client;
+
+    /// <summary>The error code of a call made without a backend.</summary>
+    public const string NotInitialized = "NotInitialized";
+
+    /// <summary>Why the last <see cref="InitBackEnd"/> could not open the backend; null when it could.</summary>
+    public BackendUnavailableException? StartProblem { get; private set; }
+
+    /// <summary>Whether this device holds an account to sign back into: a guest id, or a stored federated sign-in.
+    /// Its host must then not replace a missing save database by an empty one.</summary>
+    public static bool DeviceHasAccount()
+        => new SecureGuestIdStore().Load() != null || (EAuthType)PlayerPrefs.GetInt(AuthTypeKey, 0) is EAuthType.GoogleAuth or EAuthType.AppleAuth;
 
     /// <summary>Settings of this run: the data folder's, or private in-memory ones when none was opened.</summary>
     public Settings Settings => AppFolder.Current?.Settings ?? (ownSettings ??= new Settings(null, null));
@@ -40,15 +50,19 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     /// <summary>Opens the host's backend connection and the client (once per run) and initialises the backend.</summary>
     public void InitBackEnd()
     {
+        StartProblem = null;
         try
         {
             if (client == null)
             {
-                var connector = EngineContext.Current.HostServices.Get<IBackendConnector>()
+                var connector = EngineContext.Current.Services.Get<IBackendConnector>()
                     ?? throw new BackendUnavailableException("the host provides no backend");
-                client = new BackendClient(connector.Open(), new SecureGuestIdStore(),
+                // With stepped time a worker's reply would land on a frame that depends on the machine's load.
+                var transport = connector.Open();
+                if (WrapTransport != null) transport = WrapTransport(transport);
+                client = new BackendClient(transport, new SecureGuestIdStore(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
-                    pushDeviceToken: "desktop-" + SystemInfo.deviceUniqueIdentifier);
+                    inlineQueue: EngineContext.Current.SteppedTime);
             }
             var reply = client.Initialize();
             if (!reply.IsSuccess)
@@ -61,18 +75,17 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         }
         catch (BackendUnavailableException e)
         {
-            Log.Error("Failed to initialize the backend: " + e.Message);
+            StartProblem = e;
+            Log.Error($"Failed to initialize the backend ({e.Problem}): {e.Message}");
         }
     }
-
-    public bool IsReady => client != null && gameObject.GetComponent<BackendPump>() != null;
 
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
     private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
     {
         if (client == null)
         {
-            var fail = BackendReply.Fail("503", "NotInitialized", "The backend is not initialised");
+            var fail = BackendReply.Fail("503", NotInitialized, "The backend is not initialised");
             Observable.NextFrame().Subscribe(_ => onReply(fail)).AddTo(this);
             return;
         }
@@ -80,14 +93,13 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     }
 
     private BackendReply Call(Func<BackendClient, BackendReply> call)
-        => client == null ? BackendReply.Fail("503", "NotInitialized", "The backend is not initialised") : call(client);
+        => client == null ? BackendReply.Fail("503", NotInitialized, "The backend is not initialised") : call(client);
 
-    /// <summary>Waits for every queued call and delivers its reply; for the quit save and for tests.</summary>
+    /// <summary>Waits for every queued call and delivers its reply; for tests. Throws when the calls have not
+    /// finished within the real-time limit.</summary>
     public void Flush(TimeSpan? timeout = null)
     {
-        if (client == null) return;
-        client.Queue.WaitUntilIdle(timeout ?? TimeSpan.FromSeconds(10));
-        client.Pump();
+        client?.Drain(timeout ?? TimeSpan.FromSeconds(30));
     }
 
     private static JsonArray Rows(BackendReply reply) => TypedCells.FlattenRows(reply.Body);

@@ -1,5 +1,4 @@
 using BurgerCounter.Client;
-using BurgerCounter.Engine;
 
 namespace BurgerCounter.Game.Backend;
 

@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.Core;
 
 /// <summary>Copies of one template kept for reuse; copies are made on demand and never destroyed by the pool.</summary>

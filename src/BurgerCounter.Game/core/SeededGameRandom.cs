@@ -15,7 +15,7 @@ public sealed class SeededGameRandom : IGameRandom
     public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
 
     /// <summary>The seed for the next play when one was asked for (tests, scripted play); otherwise a fresh one.</summary>
-    public static int? SeedForNextPlay { get; set; }
+    public static int? SeedForNextPlay { get => RunState.Current.seedForNextPlay; set => RunState.Current.seedForNextPlay = value; }
 
     public static SeededGameRandom ForNextPlay() => new(SeedForNextPlay ?? Environment.TickCount);
 }

@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.Data;
 
 /// <summary>The text language, kept in the local preference "Language"; on first read the device language decides and is stored.</summary>

@@ -2,8 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 
 namespace BurgerCounter.Game.Data;
 

@@ -1,14 +1,6 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Dev;
 
@@ -21,7 +13,7 @@ public sealed class DevPlay : Component
     public const string SceneName = "DevPlay";
 
     /// <summary>The stage that the next DevPlay scene opens; 0 opens the lobby.</summary>
-    public static int StageToPlay;
+    public static int StageToPlay { get => RunState.Current.stageToPlay; set => RunState.Current.stageToPlay = value; }
 
     public Text? txStatus;
     private int loaded;
@@ -33,7 +25,7 @@ public sealed class DevPlay : Component
         root.gameObject.SetActive(false);
         UiKit.Image(UiKit.Fill(root, "Backdrop"), "UI/Backdrop", Color.white);
         var ctl = root.gameObject.AddComponent<DevPlay>();
-        ctl.txStatus = UiKit.Label(root, "txStatus", "Signing in…", 30, Palette.Brown, Anchor.Center, Vector2.Zero, new Vector2(480, 80));
+        ctl.txStatus = UiKit.Label(root, "txStatus", JsonManager.Ins.GetString(GameStrings.SigningIn), 30, Palette.Brown, Anchor.Center, Vector2.Zero, new Vector2(480, 80));
         root.gameObject.SetActive(true);
     }
 
@@ -43,10 +35,11 @@ public sealed class DevPlay : Component
         AudioManager.Ins.Init();
         var backend = BackendManager.Ins;
         backend.InitBackEnd();
+        if (StartupProblems.Check(() => SceneManager.LoadScene(SceneName))) return;
         backend.OnBackEndLogin.Take(1).Subscribe(ok =>
         {
-            if (!ok) { Status("Sign-in failed"); return; }
-            Status("Loading the player…");
+            if (!ok) { Status(JsonManager.Ins.GetString(GameStrings.SignInFailed)); return; }
+            Status(JsonManager.Ins.GetString(GameStrings.LoadingPlayer));
             backend.GetRankData();
             backend.OnLoadData.Subscribe(OnLoaded).AddTo(this);
             foreach (EGameData t in Enum.GetValues<EGameData>()) backend.LoadData(t, true);
@@ -56,7 +49,7 @@ public sealed class DevPlay : Component
 
     private void OnLoaded(bool ok)
     {
-        if (!ok) { Status("Loading failed"); return; }
+        if (!ok) { Status(JsonManager.Ins.GetString(GameStrings.LoadingFailed)); return; }
         if (++loaded < Enum.GetValues<EGameData>().Length) return;
         var user = UserManager.Ins;
         user.OnTicketCheckFirst();

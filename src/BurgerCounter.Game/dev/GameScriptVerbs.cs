@@ -1,8 +1,6 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Gameplay;
-using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Dev;
 
@@ -34,6 +32,29 @@ public static class GameScriptVerbs
                 throw new DriverException($"'{a[0]}' is not a number of minutes (write +30)");
             DeviceClock.Offset += TimeSpan.FromMinutes(minutes);
             return new JsonObject { ["now"] = PlayerDates.Write(UserManager.Ins.nowTime) };
+        });
+        runner.Add("store", 1, "store none|fail|refuse|init|KR|EN", (r, a) =>
+        {
+            var word = a[0];
+            var settings = BackendManager.Ins.Settings;
+            var store = PurchasingManager.Ins.Store;
+            if (word.Equals("KR", StringComparison.OrdinalIgnoreCase) || word.Equals("EN", StringComparison.OrdinalIgnoreCase))
+            {
+                settings.Override(LocalStore.CurrencySetting, word.ToUpperInvariant());
+                if (store != null) store.Korean = word.Equals("KR", StringComparison.OrdinalIgnoreCase);
+            }
+            else if (LocalStore.FailureModes.Contains(word.ToLowerInvariant()))
+            {
+                settings.Override(LocalStore.FailureSetting, word.ToLowerInvariant());
+                if (store != null) store.FailureMode = word.ToLowerInvariant();
+            }
+            else throw new DriverException($"store knows {string.Join(", ", LocalStore.FailureModes)}, KR and EN, not '{word}'");
+            return new JsonObject
+            {
+                ["failure"] = store?.FailureMode ?? settings.Get(LocalStore.FailureSetting, "none"),
+                ["currency"] = store != null ? (store.Korean ? "KR" : "EN") : settings.Get(LocalStore.CurrencySetting, ""),
+                ["backup"] = PurchasingManager.Ins.backupPurchaseData.Count,
+            };
         });
         runner.Add("bot", 1, "bot SECONDS-PER-TAP [MAX-SECONDS]", (r, a) =>
         {

@@ -1,4 +1,3 @@
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Gameplay;
 
 namespace BurgerCounter.Game.Dev;
@@ -25,13 +24,18 @@ public sealed class PlayBot
     public static string BoxPath(int slot) => $"{GameScene.SceneName}/Canvas/Orders/OrderBox{slot}";
     public const string TrashPath = GameScene.SceneName + "/Canvas/btTrash";
 
-    /// <summary>Plays until the play ends; true for a win, false for a loss, null for a time-attack score or a timeout.</summary>
+    /// <summary>Plays until the play ends; true for a win, false for a loss, null for a time-attack score or a timeout
+    /// of game time. Real time bounds the play too, as the driver bounds its waits.</summary>
     public bool? Play(double timeoutSeconds = 600)
     {
         double waited = 0;
         bool started = false;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var realLimit = driver.RealLimitFor(timeoutSeconds);
         while (waited < timeoutSeconds)
         {
+            if (watch.Elapsed > realLimit)
+                throw new DriverException($"gave up playing the stage after {watch.Elapsed.TotalSeconds:0} s of real time ({waited:0} s of game time)");
             var gm = GameObject.FindObjectOfType<GameManager>();
             if (gm == null || gm.isGameEnd)
             {

@@ -1,9 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Dev;
 
 /// <summary>A plain first scene that shows the window and the controls at work: a button, a slider, a text field and a list.</summary>

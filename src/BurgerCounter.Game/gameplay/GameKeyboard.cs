@@ -1,7 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>
@@ -31,7 +27,7 @@ public sealed class GameKeyboard : Component
         if (Input.GetKeyDown(KeyCode.Q)) Serve(1);
         if (Input.GetKeyDown(KeyCode.W)) Serve(2);
         if (Input.GetKeyDown(KeyCode.E)) Serve(3);
-        if (Input.GetKeyDown(KeyCode.Escape) && PopupBox.Ins.GetPopupCount() == 0) Press(btPause);
+        if (Input.GetKeyDown(KeyCode.Escape) && PopupBox.Ins.GetPopupCount() == 0 && !PopupBox.Ins.EscapeHandledThisFrame) Press(btPause);
     }
 
     private void Serve(int slot) => Press(gameManager!.uIOrderBoxes.Find(b => b.guestIndex == slot)?.GetComponent<Button>());

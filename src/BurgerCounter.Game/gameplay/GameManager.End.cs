@@ -1,11 +1,6 @@
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Gameplay;
 

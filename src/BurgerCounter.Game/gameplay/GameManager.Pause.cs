@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Gameplay;
 
 public sealed partial class GameManager

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Gameplay;

@@ -1,14 +1,6 @@
 using System.Collections;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Gameplay;
 
@@ -289,7 +281,7 @@ public sealed partial class GameManager : Component
         ComboStep();
         int gold = (int)Math.Truncate(baseGold * (1 + 0.03 * comboCount));
         if (isGoldPlusItem) gold *= 2;
-        getGold += gold;
+        getGold = Saturating.Add(getGold, gold);
         successGuest++;
         UITextReflash();
         UserManager.Ins.SetCollectionValue(ECollectionType.BurgerSell, 1);

@@ -1,9 +1,4 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Gameplay;
 
@@ -17,18 +12,11 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.AddComponent<CamaraScape>();
-
-        var canvas = UiKit.Canvas("Canvas", 0);
-        var root = canvas.transform;
-        root.gameObject.SetActive(false);
+        var root = UiKit.SceneCanvas("Game/Background");
         var gm = root.gameObject.AddComponent<GameManager>();
         var keys = root.gameObject.AddComponent<GameKeyboard>();
         keys.gameManager = gm;
 
-        UiKit.Image(UiKit.Fill(root, "Background"), "Game/Background", Color.white);
         var fever = UiKit.Fill(root, "FeverBG");
         UiKit.Image(fever, "Game/FeverBack", Color.white.WithAlpha(0.85f));
         fever.gameObject.SetActive(false);
@@ -184,7 +172,8 @@ public static class GameScene
         gm.txSuccessCount = Pill(root, "SuccessCount", Anchor.Top, new Vector2(0, -118), new Vector2(150, 46), "Icon/Check", 22);
         gm.txFailCount = Pill(root, "FailCount", Anchor.Top, new Vector2(170, -118), new Vector2(150, 46), "Icon/Close", 22);
 
-        var end = UiKit.Button(root, "btEnd", "Finish", Palette.Green, Anchor.TopRight, new Vector2(-100, -118), new Vector2(184, 60), 26);
+        var end = UiKit.Button(root, "btEnd", "", Palette.Green, Anchor.TopRight, new Vector2(-100, -118), new Vector2(184, 60), 26);
+        UiStyle.Localized(end.transform.Find("Text")!.gameObject.GetComponent<Text>()!, GameStrings.Finish);
         end.onClick.AddListener(gm.OnClickGameEnd);
         end.gameObject.AddComponent<AudioClickSound>();
         UiKit.Image(end.transform, "Flag", "Game/Finish", Color.white, Anchor.Left, new Vector2(30, 3), new Vector2(44, 44)).preserveAspect = true;

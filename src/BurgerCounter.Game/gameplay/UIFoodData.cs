@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>One tappable food: its number, the picture it stacks, and how far above it the next piece sits.</summary>

@@ -1,5 +1,3 @@
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.Gameplay;
 
 [Serializable]

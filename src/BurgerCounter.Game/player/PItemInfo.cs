@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>Booster counts by "D" + booster number, and the advertisement-removal flag.</summary>
@@ -24,7 +22,7 @@ public sealed class PItemInfo : PTableRecord
     public void UseItemCount(int id, int count)
     {
         var key = DKey.Of(id);
-        if (itemCounts.TryGetValue(key, out var v)) itemCounts[key] = v - count;
+        if (itemCounts.TryGetValue(key, out var v)) itemCounts[key] = Saturating.Add(v, -(long)count);
     }
 
     public override JsonObject FormatJsonData() => new() { ["itemCounts"] = Maps.ToJson(itemCounts), ["adItem"] = adItem };

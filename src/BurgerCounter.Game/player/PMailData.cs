@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>One mailbox post of a reply.</summary>

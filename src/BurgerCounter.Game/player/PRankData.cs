@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>Ranking scores; written only by the rank posts.</summary>

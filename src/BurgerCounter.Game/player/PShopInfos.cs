@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>Purchase state per shop product; a product has no entry until its first purchase.</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>The chapters whose chapter reward was taken; a player table of its own, so that a reward is paid once for good.</summary>

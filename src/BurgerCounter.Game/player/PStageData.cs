@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Player;

@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Game.Data;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>Stat levels by "D" + stat type; a missing entry is level 0.</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>A record kept in one row of a player table.</summary>

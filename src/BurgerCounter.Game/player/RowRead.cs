@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 
 namespace BurgerCounter.Game.Player;
 
@@ -44,9 +43,17 @@ public readonly struct RowRead
 
     public Dictionary<string, int> IntMap(string key) => IntMapOf(Node(key), key);
 
+    /// <summary>A map or list column arrives as JSON text or as JSON itself.</summary>
+    private JsonNode? Structured(JsonNode node, string key)
+    {
+        if (node is not JsonValue) return node;
+        try { return JsonNode.Parse(TextOf(node)); }
+        catch (System.Text.Json.JsonException e) { throw new PlayerRecordException(table, key, "is not JSON: " + e.Message); }
+    }
+
     private Dictionary<string, int> IntMapOf(JsonNode node, string key)
     {
-        var n = node is JsonValue ? JsonNode.Parse(TextOf(node)) : node;
+        var n = Structured(node, key);
         if (n is not JsonObject o) throw new PlayerRecordException(table, key, "is not a map");
         var map = new Dictionary<string, int>();
         foreach (var (k, v) in o)
@@ -60,8 +67,7 @@ public readonly struct RowRead
 
     public JsonArray Array(string key)
     {
-        var node = Node(key);
-        var n = node is JsonValue ? JsonNode.Parse(TextOf(node)) : node;
+        var n = Structured(Node(key), key);
         return n as JsonArray ?? throw new PlayerRecordException(table, key, "is not a list");
     }
 

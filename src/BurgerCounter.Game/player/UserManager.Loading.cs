@@ -1,7 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.UI;
-using R3;
-
 namespace BurgerCounter.Game.Player;
 
 public sealed partial class UserManager

@@ -1,9 +1,5 @@
 using System.Collections;
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Player;
 

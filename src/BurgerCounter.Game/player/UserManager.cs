@@ -1,8 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Data;
-using R3;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>
@@ -36,7 +31,8 @@ public sealed partial class UserManager : Singleton<UserManager>
     public readonly Subject<int> OnStageSelect = new();
     public int stageSelectNumber = -1;
     public readonly Subject<int> OnShopBuyAck = new();
-    public IDisposable? aOnShopBuyAck;
+    /// <summary>The shop rows' subscriptions to <see cref="OnShopBuyAck"/>; cleared when a store purchase ends either way.</summary>
+    public readonly CompositeDisposable aOnShopBuyAck = new();
     public int playStage = -1;
     public SpecialStageData? specialStageData;
     public List<int> useItemIDs = new();
@@ -44,6 +40,47 @@ public sealed partial class UserManager : Singleton<UserManager>
     public string? lastSpecialChapter;
 
     public const string TosKey = "ToS";
+
+    /// <summary>The live record of a player table.</summary>
+    public PTableRecord GetRecord(EGameData table) => table switch
+    {
+        EGameData.UserInfo => userInfo,
+        EGameData.GoodsInfo => goodsInfo,
+        EGameData.CollectionType => collectionType,
+        EGameData.StageData => stageData,
+        EGameData.StatInfo => statInfo,
+        EGameData.ItemInfo => itemInfo,
+        EGameData.TicketInfo => ticketInfo,
+        EGameData.AttendInfo => attendInfo,
+        EGameData.DailyQuests => dailyQuests,
+        EGameData.AchieveInfos => achieveInfos,
+        EGameData.RankData => rankData,
+        EGameData.ShopInfos => shopInfos,
+        EGameData.SpecialReward => specialReward,
+        _ => throw new ArgumentOutOfRangeException(nameof(table)),
+    };
+
+    /// <summary>Replaces the live record of a player table (a record read from the backend is a new object).</summary>
+    public void SetRecord(EGameData table, PTableRecord r)
+    {
+        switch (table)
+        {
+            case EGameData.UserInfo: userInfo = (PUserInfo)r; break;
+            case EGameData.GoodsInfo: goodsInfo = (PGoodsInfo)r; break;
+            case EGameData.CollectionType: collectionType = (PCollectionTypes)r; break;
+            case EGameData.StageData: stageData = (PStageData)r; break;
+            case EGameData.StatInfo: statInfo = (PStatInfo)r; break;
+            case EGameData.ItemInfo: itemInfo = (PItemInfo)r; break;
+            case EGameData.TicketInfo: ticketInfo = (PTicketInfo)r; break;
+            case EGameData.AttendInfo: attendInfo = (PAttendInfo)r; break;
+            case EGameData.DailyQuests: dailyQuests = (PDailyQuests)r; break;
+            case EGameData.AchieveInfos: achieveInfos = (PAchieveInfos)r; break;
+            case EGameData.RankData: rankData = (PRankData)r; break;
+            case EGameData.ShopInfos: shopInfos = (PShopInfos)r; break;
+            case EGameData.SpecialReward: specialReward = (PSpecialReward)r; break;
+            default: throw new ArgumentOutOfRangeException(nameof(table));
+        }
+    }
 
     public EPatchType patchType { get => _patchType; set => _patchType = value; }
 
@@ -90,16 +127,20 @@ public sealed partial class UserManager : Singleton<UserManager>
         return 0;
     }
 
-    /// <summary>Adds to a counter (counters only grow), creating it when the player has none.</summary>
+    /// <summary>
+    /// Adds to a counter (counters only grow), creating it when the player has none. A new day's quests are
+    /// set up first, so what is counted after midnight counts for the new day.
+    /// </summary>
     public void SetCollectionValue(ECollectionType _eCollectionType, double _value)
     {
+        OnDailyQuestCheck();
         foreach (var c in collectionType.collectionTypes)
         {
             if (c.CollectionType1 != (int)_eCollectionType) continue;
-            c.Value += _value;
+            c.Value = Saturating.AddCounter(c.Value, _value);
             return;
         }
-        collectionType.collectionTypes.Add(new PCollectionType { CollectionType1 = (int)_eCollectionType, Value = _value });
+        collectionType.collectionTypes.Add(new PCollectionType { CollectionType1 = (int)_eCollectionType, Value = Saturating.AddCounter(0, _value) });
     }
 
     public void SetCollectionValue(ECollectionType _eCollectionType, double _value, int _) => SetCollectionValue(_eCollectionType, _value);
@@ -125,7 +166,7 @@ public sealed partial class UserManager : Singleton<UserManager>
         if (cur >= now) return;
         while (true)
         {
-            t.ticketCount++;
+            t.ticketCount = Saturating.Add(t.ticketCount, 1);
             if (cur + step > now) { t.ticketTime = cur; return; }
             if (t.ticketCount >= c.TKMax) { t.ticketTime = now; return; }
             cur += step;
@@ -140,7 +181,7 @@ public sealed partial class UserManager : Singleton<UserManager>
         if (c == null) return;
         var t = ticketInfo;
         if (t.ticketCount >= c.TKMax && t.ticketCount - count < c.TKMax) t.ticketTime = nowTime.AddMinutes(c.TKMin);
-        t.ticketCount -= count;
+        t.ticketCount = Saturating.Add(t.ticketCount, -(long)count);
     }
 
     /// <summary>Starts a new attendance week once the week of the last start (Monday to Sunday) is over.</summary>
@@ -156,11 +197,26 @@ public sealed partial class UserManager : Singleton<UserManager>
         }
     }
 
-    /// <summary>Resets the daily quests at the first check of a new UTC day by the device's own clock.</summary>
-    public void OnDailyQuestCheck()
+    /// <summary>An attendance claim is possible once the calendar day after the last claim has begun.</summary>
+    public bool CanAttendToday() => attendInfo.dtRecive.AddDays(1).Date < nowTime;
+
+    /// <summary>Whether a day of the attendance board can be claimed now: what opens the board by itself and lights its badge.</summary>
+    public bool IsAttendanceDue()
     {
-        var device = DeviceClock.UtcNow;
-        if (dailyQuests.dtInitTime.Date == device.Date) return;
+        var days = JsonManager.Ins.GetJson<Attendance>();
+        return days.Count > 0 && CanAttendToday() && days.Any(a => a.Day == attendInfo.iDay + 1);
+    }
+
+    /// <summary>
+    /// Sets up the day's quests at the first check of a new UTC day. The day is the server-corrected clock's,
+    /// so a device clock set to another day does not reset them; a clock that goes back to an earlier day
+    /// keeps the day's quests (and their claims) as they are.
+    /// </summary>
+    /// <returns>Whether the day's quests were set up now.</returns>
+    public bool OnDailyQuestCheck()
+    {
+        var now = nowTime;
+        if (now.Date <= dailyQuests.dtInitTime.Date) return false;
         foreach (var row in JsonManager.Ins.GetJson<DailyQuest>())
         {
             var value = GetCollectionValue(row);
@@ -172,6 +228,20 @@ public sealed partial class UserManager : Singleton<UserManager>
             }
             else dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = row.DailyQuestID, startValue = value, isDone = false });
         }
-        dailyQuests.dtInitTime = device;
+        dailyQuests.dtInitTime = now;
+        return true;
+    }
+
+    /// <summary>
+    /// The player's state of a quest. A quest added to the table after the day's set-up gets its state now,
+    /// counted from the counter's current value, as the set-up would have done.
+    /// </summary>
+    public PDailyQuest DailyQuestState(DailyQuest quest)
+    {
+        var state = dailyQuests.dailyQuests.Find(q => q.dailyQuestID == quest.DailyQuestID);
+        if (state != null) return state;
+        state = new PDailyQuest { dailyQuestID = quest.DailyQuestID, startValue = GetCollectionValue(quest), isDone = false };
+        dailyQuests.dailyQuests.Add(state);
+        return state;
     }
 }

@@ -1,9 +1,4 @@
 using System.Collections.Concurrent;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Scenes;
 

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Data;
-
 namespace BurgerCounter.Game.Scenes;
 
 /// <summary>A shop screen that can switch its tab while open.</summary>

@@ -1,13 +1,5 @@
 using System.Collections;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -19,9 +11,9 @@ public sealed class LoadManager : Component
 {
     public const string SceneName = "Loading";
 
-    public static ESceneType nextScene;
-    public static ESceneType beforeScene;
-    public static bool loadingCheck;
+    public static ESceneType nextScene { get => RunState.Current.nextScene; set => RunState.Current.nextScene = value; }
+    public static ESceneType beforeScene { get => RunState.Current.beforeScene; set => RunState.Current.beforeScene = value; }
+    public static bool loadingCheck { get => RunState.Current.loadingCheck; set => RunState.Current.loadingCheck = value; }
 
     public Text? txTip;
     public float waitLoadingTime = 0.5f;
@@ -98,7 +90,7 @@ public sealed class LoadManager : Component
             new AnimTrack("", AnimProperty.PositionY, new Keyframe(0, 0), new Keyframe(0.8f, 14, Ease.InOutQuad), new Keyframe(1.6f, 0, Ease.InOutQuad)),
         }));
         bob.defaultClip = "Bob";
-        UiKit.Label(root, "txLoading", "Loading…", 34, Palette.OrangeDark, Anchor.Center, new Vector2(0, -110), new Vector2(400, 50), bold: true);
+        UiStyle.Localized(UiKit.Label(root, "txLoading", "", 34, Palette.OrangeDark, Anchor.Center, new Vector2(0, -110), new Vector2(400, 50), bold: true), GameStrings.Loading);
         var tipBox = UiKit.Node(root, "Tip", Anchor.Bottom, new Vector2(0, 150), new Vector2(480, 120));
         UiKit.Image(tipBox, "UI/Card", Color.white);
         ctl.txTip = UiKit.Label(UiKit.Fill(tipBox, "txTip", 24, 24, 12, 12), "", 24, Palette.Brown, TextAnchor.MiddleCenter);

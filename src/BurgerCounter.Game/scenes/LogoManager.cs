@@ -1,9 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Scenes;
 

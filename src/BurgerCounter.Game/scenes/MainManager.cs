@@ -1,14 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
+using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -24,7 +18,8 @@ public sealed class MainManager : Component
     public VerticalLayoutGroup? layoutStageContent;
     public RectTransform? rctStageContent;
     public Button? btTopStage, btBottomStage;
-    [NonSerialized] public GameObject? popupBoxShop, popupBoxTicketNone, popupBoxStat, popupBoxAttendance, popupBoxDailyQuest,
+    [NonSerialized]
+    public GameObject? popupBoxShop, popupBoxTicketNone, popupBoxStat, popupBoxAttendance, popupBoxDailyQuest,
         popupBoxSetting, popupBoxAchieve, popupBoxRank, popupBoxTimeAttackEnter, popupBoxMail, popupBoxSpecial;
 
     protected override void Start()
@@ -37,11 +32,21 @@ public sealed class MainManager : Component
             popupBoxTicketNone = PopupBox.Ins.Show(PopupBoxType.PopupBoxTicketNone, new PopupBoxBaseParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true });
         if (LoadManager.beforeScene == ESceneType.Game) GoogleAdsManager.Ins.ShowBannerAds();
         else if (LoadManager.beforeScene == ESceneType.Login) GoogleAdsManager.Ins.LoadBannerAds();
-        var attendance = JsonManager.Ins.GetJson<Attendance>();
-        if (attendance.Count > 0 && user.attendInfo.dtRecive.AddDays(1).Date < user.nowTime && attendance.Any(a => a.Day == user.attendInfo.iDay + 1))
-            OnClickAttendance();
+        // The day's rules run again on every visit, so a session that spans midnight gets the new day.
+        user.OnAttendDayCheck();
+        user.OnDailyQuestCheck();
+        if (user.IsAttendanceDue()) OnClickAttendance();
         NotifyManager.Ins.InitNotify();
         ResetDailyShop(user);
+        if (BackendManager.Ins.withdrawalCancelled)
+        {
+            BackendManager.Ins.withdrawalCancelled = false;
+            PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, new PopupBoxYesParam
+            {
+                canvasType = PopupCanvasType.Popup_Top, isCloseToPopup = true,
+                Title = JsonManager.Ins.GetString(3), Desc = JsonManager.Ins.GetString(6305), btYesName = JsonManager.Ins.GetString(1),
+            });
+        }
         if (LoadManager.beforeScene == ESceneType.Game && user.lastSpecialChapter != null) OnClickSpecial();
     }
 

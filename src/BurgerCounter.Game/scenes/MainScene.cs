@@ -1,9 +1,4 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -12,14 +7,8 @@ public static class MainScene
 {
     public static void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.AddComponent<CamaraScape>();
-        var canvas = UiKit.Canvas("Canvas", 0);
-        var root = canvas.transform;
-        root.gameObject.SetActive(false);
+        var root = UiKit.SceneCanvas("Map/Background");
         var main = root.gameObject.AddComponent<MainManager>();
-        UiKit.Image(UiKit.Fill(root, "Background"), "Map/Background", Color.white);
 
         var view = UiKit.Node(root, "StageMap", Anchor.Top, new Vector2(0, -470), new Vector2(540, 740));
         UiKit.Image(view, null, new Color(1, 1, 1, 0.001f), raycast: true);
@@ -51,7 +40,7 @@ public static class MainScene
         (string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)[] buttons =
         {
             ("btMail", "Icon/Mail", 205, nameof(MainManager.OnClickMail), ENotifyType.Mail, Anchor.TopLeft, new Vector2(48, -150)),
-            ("btAttendance", "Icon/Attend", 204, nameof(MainManager.OnClickAttendance), null, Anchor.TopLeft, new Vector2(48, -250)),
+            ("btAttendance", "Icon/Attend", 204, nameof(MainManager.OnClickAttendance), ENotifyType.Attendance, Anchor.TopLeft, new Vector2(48, -250)),
             ("btDailyQuest", "Icon/Quest", 202, nameof(MainManager.OnClickDailyQuest), ENotifyType.DailyQuest, Anchor.TopLeft, new Vector2(48, -350)),
             ("btAchieve", "Icon/Achieve", 203, nameof(MainManager.OnClickAchieve), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
             ("btSetting", "Icon/Settings", 207, nameof(MainManager.OnClickSetting), null, Anchor.TopRight, new Vector2(-48, -150)),
@@ -82,16 +71,7 @@ public static class MainScene
         t.gameObject.AddComponent<Outline>().effectColor = Palette.White;
         bt.onClick.AddPersistentListener(main, method);
         bt.gameObject.AddComponent<AudioClickSound>();
-        if (badge != null) Badge(rt, badge.Value);
-    }
-
-    private static void Badge(RectTransform parent, ENotifyType type)
-    {
-        var dot = UiKit.Image(parent, "imgNotify", "Icon/Red", Color.white, Anchor.TopRight, new Vector2(-8, -8), new Vector2(26, 26));
-        var n = parent.gameObject.AddComponent<UINotifyObject>();
-        n.eNotifyType = type;
-        n.imgNotify = dot.gameObject;
-        dot.gameObject.SetActive(false);
+        if (badge != null) UiStyle.Badge(rt, badge.Value);
     }
 
     private static Button PageButton(RectTransform root, MainManager main, string name, string arrow, Vector2 pos, string method)

@@ -1,10 +1,4 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Player;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Scenes;
 

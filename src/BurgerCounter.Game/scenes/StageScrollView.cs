@@ -1,7 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Scenes;
 
 /// <summary>The stage map: one recycled row per stage.</summary>

@@ -1,14 +1,6 @@
 using System.Collections;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -110,7 +102,7 @@ public sealed class TopUI : Component
             remaining = t.ticketTime - user.nowTime;
             if (remaining < TimeSpan.FromSeconds(1))
             {
-                t.ticketCount++;
+                t.ticketCount = Saturating.Add(t.ticketCount, 1);
                 t.ticketTime = t.ticketTime.AddMinutes(c.TKMin);
                 if (txTicket != null) txTicket.text = string.Format("{0}/{1}", t.ticketCount, c.TKMax);
             }

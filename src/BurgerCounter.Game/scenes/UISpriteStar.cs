@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.Scenes;
 
 [Serializable]

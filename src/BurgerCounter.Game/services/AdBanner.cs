@@ -1,9 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Services;
 
 /// <summary>The banner: a bar at the bottom of the screen over every scene, shown once loaded unless hidden.</summary>
@@ -22,8 +16,8 @@ public sealed class AdBanner : Component
         UiKit.Image(bar, null, Palette.Ink.WithAlpha(0.92f), raycast: true);
         var tag = UiKit.Node(bar, "Tag", Anchor.Left, new Vector2(44, 0), new Vector2(60, 24));
         UiKit.Image(tag, "UI/Pill", Palette.Yellow);
-        UiKit.Label(UiKit.Fill(tag, "Text"), "Ad", 16, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Label(bar, "txLine", "Burger Counter — build, stack, serve!", 20, Palette.White, Anchor.Center, new Vector2(30, 0), new Vector2(420, 40));
+        UiKit.Label(UiKit.Fill(tag, "Text"), JsonManager.Ins.GetString(GameStrings.AdTag), 16, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Label(bar, "txLine", JsonManager.Ins.GetString(GameStrings.AdBannerLine), 20, Palette.White, Anchor.Center, new Vector2(30, 0), new Vector2(420, 40));
         var banner = canvas.gameObject.AddComponent<AdBanner>();
         banner.unitId = unitId;
         canvas.gameObject.SetActive(false);

@@ -1,9 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Services;
 
 /// <summary>The ad card: a clearly marked advertisement with a countdown and a close button.</summary>
@@ -28,13 +22,13 @@ public sealed class AdOverlay : Component
         UiKit.Image(card, "UI/Panel", Color.white);
         var tag = UiKit.Node(card, "Tag", Anchor.TopLeft, new Vector2(110, -34), new Vector2(190, 40));
         UiKit.Image(tag, "UI/Pill", Palette.Yellow);
-        UiKit.Label(UiKit.Fill(tag, "Text"), "Advertisement", 20, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Label(UiKit.Fill(tag, "Text"), JsonManager.Ins.GetString(GameStrings.Advertisement), 20, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
         UiKit.Image(card, "Art", "Loading/Art", Color.white, Anchor.Center, new Vector2(0, 60), new Vector2(360, 270)).preserveAspect = true;
-        UiKit.Label(card, "txBrand", "Burger Counter", 38, Palette.OrangeDark, Anchor.Center, new Vector2(0, -120), new Vector2(420, 54), bold: true);
-        UiKit.Label(card, "txLine", ad.Rewarded ? "Watch to the end for your reward" : "Thanks for playing!", 22, Palette.BrownSoft, Anchor.Center, new Vector2(0, -168), new Vector2(420, 34));
+        UiKit.Label(card, "txBrand", JsonManager.Ins.GetString(GameStrings.GameName), 38, Palette.OrangeDark, Anchor.Center, new Vector2(0, -120), new Vector2(420, 54), bold: true);
+        UiKit.Label(card, "txLine", JsonManager.Ins.GetString(ad.Rewarded ? GameStrings.AdWatchToTheEnd : GameStrings.AdThanks), 22, Palette.BrownSoft, Anchor.Center, new Vector2(0, -168), new Vector2(420, 34));
         var overlay = root.gameObject.AddComponent<AdOverlay>();
         overlay.txCountdown = UiKit.Label(card, "txCountdown", "", 24, Palette.Brown, Anchor.Bottom, new Vector2(0, 118), new Vector2(420, 36), bold: true);
-        overlay.btClose = UiKit.Button(card, "btClose", "Close", Palette.Grey, Anchor.Bottom, new Vector2(0, 56), new Vector2(220, 72), 28);
+        overlay.btClose = UiKit.Button(card, "btClose", JsonManager.Ins.GetString(GameStrings.Close), Palette.Grey, Anchor.Bottom, new Vector2(0, 56), new Vector2(220, 72), 28);
         overlay.btClose.onClick.AddListener(overlay.Close);
         overlay.left = seconds;
         overlay.autoClose = seconds <= 0;
@@ -60,14 +54,14 @@ public sealed class AdOverlay : Component
                 var r = reward;
                 reward = null;
                 r?.Invoke();
-                if (txCountdown != null) txCountdown.text = r != null ? "Reward earned!" : "";
+                if (txCountdown != null) txCountdown.text = r != null ? JsonManager.Ins.GetString(GameStrings.AdRewardEarned) : "";
                 if (btClose != null) btClose.targetGraphic!.color = Palette.Green;
                 // An ad without a running time ends by itself (tests and automation).
                 if (autoClose) Close();
             }
             return;
         }
-        if (txCountdown != null) txCountdown.text = reward != null ? $"Reward in {Math.Ceiling(left):0} s" : $"Ad ends in {Math.Ceiling(left):0} s";
+        if (txCountdown != null) txCountdown.text = JsonManager.Ins.Format(reward != null ? GameStrings.AdRewardIn : GameStrings.AdEndsIn, Math.Ceiling(left));
     }
 
     public void Close()

@@ -1,7 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
-
 namespace BurgerCounter.Game.Services;
 
 /// <summary>Gives a button its click sound.</summary>

@@ -1,6 +1,4 @@
 using System.Collections;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
 
 namespace BurgerCounter.Game.Services;
 
@@ -20,7 +18,8 @@ public sealed class AudioManager : Singleton<AudioManager>
     public int dirNumber;
     public AudioSource? loopSfxAudio;
     public AudioSource? bgmAudio;
-    public static readonly Dictionary<string, AudioClip?> audioCache = new();
+    /// <summary>Every clip loaded so far by path (a path without a clip holds none); kept by the running engine, whose registry made the clips.</summary>
+    public static Dictionary<string, AudioClip?> audioCache => RunState.Current.audioCache;
     private Coroutine? changeRoutine;
     private readonly WaitForSeconds waitTime005 = new(0.05f);
 
@@ -31,6 +30,8 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     public void Init() { }
 
+    private float MusicTarget => isBgmMute ? 0 : bgmVolume;
+
     protected override void OnAwake()
     {
         // The players exist from the first moment, so an effect asked for before the first frame still plays.
@@ -38,15 +39,14 @@ public sealed class AudioManager : Singleton<AudioManager>
         dirAudio = Enumerable.Range(0, DirPoolSize).Select(_ => gameObject.AddComponent<AudioSource>()).ToArray();
         bgmAudio = gameObject.AddComponent<AudioSource>();
         loopSfxAudio = gameObject.AddComponent<AudioSource>();
-        // The clip cache outlives scenes but not the engine that made the clips.
-        audioCache.Clear();
     }
 
     protected override void Start()
     {
         VolumeChange();
-        OnLoadAudioClip("Audio/" + EAudioBGM.Game);
-        OnLoadAudioClip("Audio/" + EAudioBGM.Main);
+        // The loops may still be in the making; a play waits for its track instead of stalling a frame here.
+        foreach (var track in new[] { EAudioBGM.Game, EAudioBGM.Main })
+            if (Resources.IsReady("Audio/" + track)) OnLoadAudioClip("Audio/" + track);
     }
 
     public void VolumeChange()
@@ -121,7 +121,16 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         if (bgmAudio == null) return;
         bgmAudio.volume = isBgmMute ? 0 : bgmVolume;
+        if (Resources.IsReady("Audio/" + track)) { SwitchTo(track); return; }
+        if (changeRoutine != null) StopCoroutine(changeRoutine);
+        changeRoutine = StartCoroutine(SwitchWhenReady(track));
+    }
+
+    private IEnumerator SwitchWhenReady(EAudioBGM track)
+    {
+        while (!Resources.IsReady("Audio/" + track)) yield return null;
         SwitchTo(track);
+        changeRoutine = null;
     }
 
     private void SwitchTo(EAudioBGM track)
@@ -152,12 +161,13 @@ public sealed class AudioManager : Singleton<AudioManager>
             bgm.volume = Math.Max(0, bgm.volume - FadeStep);
             yield return waitTime005;
         }
+        while (!Resources.IsReady("Audio/" + track)) yield return null;
         try { SwitchTo(track); }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { Log.Error("AudioManager Error : " + e.Message); }
-        float target = isBgmMute ? 0 : bgmVolume;
-        while (bgm.volume < target)
+        // The target is read at every step, so a mute or a lower volume set during the fade holds at once.
+        while (bgm.volume < MusicTarget)
         {
-            bgm.volume = Math.Min(target, bgm.volume + FadeStep);
+            bgm.volume = Math.Min(MusicTarget, bgm.volume + FadeStep);
             yield return waitTime005;
         }
         changeRoutine = null;

@@ -1,10 +1,5 @@
 using System.Collections;
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Services;
 

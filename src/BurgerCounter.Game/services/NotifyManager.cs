@@ -1,10 +1,5 @@
 using System.Collections;
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
-using R3;
 
 namespace BurgerCounter.Game.Services;
 
@@ -30,6 +25,7 @@ public sealed class NotifyManager : Singleton<NotifyManager>
         InitNotify(ENotifyType.Achieve);
         InitNotify(ENotifyType.DailyQuest);
         InitNotify(ENotifyType.Mail);
+        InitNotify(ENotifyType.Attendance);
     }
 
     public void InitNotify(ENotifyType eNotifyType)
@@ -76,6 +72,9 @@ public sealed class NotifyManager : Singleton<NotifyManager>
                 SetNotifyType(ENotifyType.Mail_Admin, admin);
                 SetNotifyType(ENotifyType.Mail_Rank, rank);
                 on = admin || rank;
+                break;
+            case ENotifyType.Attendance:
+                on = user.IsAttendanceDue();
                 break;
         }
         SetNotifyType(kind, on);

@@ -1,8 +1,3 @@
-using System.Text.Json.Nodes;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Player;
-
 namespace BurgerCounter.Game.Services;
 
 /// <summary>

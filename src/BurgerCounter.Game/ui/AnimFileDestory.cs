@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>Ends a one-shot animation's object: the clip calls OnAnimEnd at its end.</summary>

@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>On tablet-shaped screens, fits the camera to the 9:16 design shape with black bars.</summary>

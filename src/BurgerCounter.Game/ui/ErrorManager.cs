@@ -1,7 +1,4 @@
 using System.Runtime.CompilerServices;
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Data;
 
 namespace BurgerCounter.Game.UI;
 

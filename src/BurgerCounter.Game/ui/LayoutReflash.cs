@@ -1,7 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>Lays its rectangles out again once their content has settled.</summary>

@@ -1,8 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Core;
-using R3;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>
@@ -79,7 +74,12 @@ public sealed class PopupBox : Singleton<PopupBox>
             popup.transform.SetAsLastSibling();
         }
 
-        popup.GetComponent<PopupBoxBase>()?.CopyFrom(_param);
+        var component = popup.GetComponent<PopupBoxBase>();
+        if (component != null)
+        {
+            component.shownParam = _param;
+            component.CopyFrom(_param);
+        }
         popup.SetActive(true);
         activePopupboxs.Add(popup);
         activePopupboxNames.Add(popup.name);
@@ -110,10 +110,15 @@ public sealed class PopupBox : Singleton<PopupBox>
             pc.NoTouchImage?.gameObject.SetActive(false);
             pc.btPopupClose?.gameObject.SetActive(false);
         }
+        // A name goes only with its registered popup: a second Close of a popup that has gone must not take the
+        // name of another live popup of the same kind.
         int index = activePopupboxs.IndexOf(_popupbox);
-        if (index >= 0) activePopupboxs.RemoveAt(index);
-        int nameIndex = activePopupboxNames.IndexOf(_popupbox.name);
-        if (nameIndex >= 0) activePopupboxNames.RemoveAt(nameIndex);
+        if (index >= 0)
+        {
+            activePopupboxs.RemoveAt(index);
+            int nameIndex = activePopupboxNames.IndexOf(_popupbox.name);
+            if (nameIndex >= 0) activePopupboxNames.RemoveAt(nameIndex);
+        }
         _popupbox.SetActive(false);
         GameObject.Destroy(_popupbox);
     }
@@ -158,6 +163,46 @@ public sealed class PopupBox : Singleton<PopupBox>
     }
 
     public int GetPopupCount() => activePopupboxs.Count;
+
+    [NonSerialized] private int escapeFrame = -1;
+    [NonSerialized] private bool typingLastFrame;
+
+    /// <summary>Whether Esc closed a popup in this frame (so a play does not also pause on it).</summary>
+    public bool EscapeHandledThisFrame => escapeFrame == Time.frameCount;
+
+    protected override void Update()
+    {
+        // Esc first ends typing in a field, as the back key first hides a phone's keyboard.
+        if (!Input.GetKeyDown(KeyCode.Escape) || typingLastFrame) return;
+        if (OnEscape()) escapeFrame = Time.frameCount;
+    }
+
+    protected override void LateUpdate()
+        => typingLastFrame = EventSystem.current.currentSelectedGameObject?.GetComponent<InputField>()?.isFocused == true;
+
+    /// <summary>
+    /// The desktop's back key: closes the topmost popup that has a close area, as a tap on that area would.
+    /// A popup with a dimmer above it (a modal question, the pause) stops the search, a popup with neither
+    /// (a toast) lets it pass, and nothing closes while a loading overlay is open.
+    /// </summary>
+    public bool OnEscape()
+    {
+        if (activePopupboxNames.Any(n => n.Contains(nameof(PopupBoxType.PopupBoxLoading)))) return false;
+        for (int i = activePopupboxs.Count - 1; i >= 0; i--)
+        {
+            var p = activePopupboxs[i];
+            if (!p.IsAlive()) continue;
+            var shown = p.GetComponent<PopupBoxBase>()?.shownParam;
+            if (shown == null) return false;
+            if (shown.isCloseToPopup)
+            {
+                Close(p);
+                return true;
+            }
+            if (shown.isNoTouch) return false;
+        }
+        return false;
+    }
 
     public void OnFindClose(PopupBoxType popupBoxType)
     {

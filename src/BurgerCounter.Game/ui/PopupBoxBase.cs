@@ -1,7 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>
@@ -13,6 +9,9 @@ public class PopupBoxBase : Component
     public PopupBoxType Type;
     /// <summary>The part that pops (the panel); the popup's root stays put so that full-screen parts do not move.</summary>
     public RectTransform? openTarget;
+
+    /// <summary>The record the popup was shown with, as the manager handed it over.</summary>
+    [NonSerialized] public PopupBoxBaseParam? shownParam;
 
     [NonSerialized] private float openTime = -1;
     public const float OpenSeconds = 0.16f;

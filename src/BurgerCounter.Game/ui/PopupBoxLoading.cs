@@ -1,8 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>The waiting overlay: a ring of dots that chase each other, in real time so it moves during a pause too.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using R3;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>A message with one button.</summary>

@@ -1,8 +1,4 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 using BurgerCounter.Game.Services;
-using R3;
 
 namespace BurgerCounter.Game.UI;
 

@@ -1,5 +1,3 @@
-using R3;
-
 namespace BurgerCounter.Game.UI;
 
 public sealed class PopupBoxYesNoParam : PopupBoxBaseParam

@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>One of the shared popup canvases: its dimmer and its close area lie behind the popups on it.</summary>

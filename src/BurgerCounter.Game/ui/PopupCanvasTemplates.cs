@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>The three popup canvases: Top draws over Middle over Bottom; each has its dimmer and close area behind its popups.</summary>

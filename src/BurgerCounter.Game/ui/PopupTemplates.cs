@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>Registers the popup templates by kind name under the popup template folder.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>Fits its rectangle to the device's safe area, by anchors, when it wakes.</summary>

@@ -1,8 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Core;
 
 namespace BurgerCounter.Game.UI;
 

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Core;
-
 namespace BurgerCounter.Game.UI;
 
 public static class ScrollViewContentSizeFilterHelper

@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>Sits on a draggable element inside an outer scroll view and hands drags over to it, axis by axis.</summary>

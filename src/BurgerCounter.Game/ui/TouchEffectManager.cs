@@ -1,8 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>Shows a small ring that fades where the pointer is released, reusing finished copies.</summary>

@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>The persistent top canvas on which touch rings are drawn, over every scene and popup.</summary>

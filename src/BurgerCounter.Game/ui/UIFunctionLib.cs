@@ -1,7 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Core;
-using BurgerCounter.Game.Data;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>Icons by item id.</summary>

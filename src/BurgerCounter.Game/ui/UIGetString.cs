@@ -1,7 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Data;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>Labels its text with a localised string when it starts.</summary>

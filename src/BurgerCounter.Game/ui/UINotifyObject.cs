@@ -1,6 +1,4 @@
-using BurgerCounter.Engine;
 using BurgerCounter.Game.Services;
-using R3;
 
 namespace BurgerCounter.Game.UI;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>Builds styled UI objects by code, in design units.</summary>
@@ -10,9 +5,15 @@ public static class UiKit
 {
     public static Vector2 AnchorPoint(Anchor a) => a switch
     {
-        Anchor.TopLeft => new(0, 1), Anchor.Top => new(0.5f, 1), Anchor.TopRight => new(1, 1),
-        Anchor.Left => new(0, 0.5f), Anchor.Center => new(0.5f, 0.5f), Anchor.Right => new(1, 0.5f),
-        Anchor.BottomLeft => new(0, 0), Anchor.Bottom => new(0.5f, 0), _ => new(1, 0),
+        Anchor.TopLeft => new(0, 1),
+        Anchor.Top => new(0.5f, 1),
+        Anchor.TopRight => new(1, 1),
+        Anchor.Left => new(0, 0.5f),
+        Anchor.Center => new(0.5f, 0.5f),
+        Anchor.Right => new(1, 0.5f),
+        Anchor.BottomLeft => new(0, 0),
+        Anchor.Bottom => new(0.5f, 0),
+        _ => new(1, 0),
     };
 
     /// <summary>An empty element anchored at a point of its parent; the position is the offset of its centre.</summary>
@@ -39,6 +40,19 @@ public static class UiKit
     }
 
     public static Canvas Canvas(string name, int sortingOrder) => Engine.UI.Canvas.Create(name, sortingOrder);
+
+    /// <summary>A scene's main camera, fitted to the window, and its canvas with a full-screen background;
+    /// the canvas stays inactive until the scene's builder activates it.</summary>
+    public static RectTransform SceneCanvas(string background)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.AddComponent<CamaraScape>();
+        var root = Canvas("Canvas", 0).transform;
+        root.gameObject.SetActive(false);
+        Image(Fill(root, "Background"), background, Color.white);
+        return root;
+    }
 
     public static Image Image(RectTransform rt, string? sprite, Color color, bool raycast = false)
     {

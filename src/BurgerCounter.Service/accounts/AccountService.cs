@@ -31,6 +31,11 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
         if (hits.Count == 0) throw ServiceFault.Unauthorized("InvalidSession", "The session is not valid.");
         if (hits[0].Expires <= nowMs) throw ServiceFault.Unauthorized("SessionExpired", "The session has expired; sign in again.");
+        // Sliding expiry: a session in use is renewed, at most once per renewal interval, so a player who keeps
+        // playing is never signed out.
+        var renewed = nowMs + (long)ctx.Options.SessionLifetime.TotalMilliseconds;
+        if (renewed - hits[0].Expires >= (long)ctx.Options.SessionRenewInterval.TotalMilliseconds)
+            ctx.Db.Write(s => s.Exec("UPDATE sessions SET expires_ms = $1 WHERE token_hash = $2 AND expires_ms < $1", renewed, hash));
         return hits[0].Account;
     }
 
@@ -57,13 +62,13 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         {
             var a = s.QuerySingle($"SELECT {AccountColumns} FROM guest_credentials g JOIN accounts a ON a.id = g.account_id WHERE g.id_hash = $1",
                 ReadAccount, Secrets.Hash(guestId));
-            if (a is null) return ((Account, string)?)null;
-            CancelWithdrawal(s, a);
-            return (a, NewSession(s, a.Id, now));
+            if (a is null) return ((Account, string, bool)?)null;
+            var kept = CancelWithdrawal(s, a);
+            return (a, NewSession(s, a.Id, now), kept);
         });
         if (result is not { } signedIn) throw ServiceFault.NotFound("GuestNotFound", "No account has this guest id.");
         ctx.Info("guest sign-in: account " + signedIn.Item1.GamerId);
-        return SignInBody(signedIn.Item1, signedIn.Item2, isNew: false);
+        return SignInBody(signedIn.Item1, signedIn.Item2, isNew: false, signedIn.Item3);
     }
 
     public JsonObject FederatedSignIn(string? idToken, string? provider)
@@ -71,11 +76,12 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var subject = VerifyIdToken(idToken, provider);
         PurgeWithdrawn();
         var now = ctx.Now;
-        var (account, token, isNew) = ctx.Db.Write(s =>
+        var (account, token, isNew, kept) = ctx.Db.Write(s =>
         {
             var a = s.QuerySingle($"SELECT {AccountColumns} FROM federated_identities f JOIN accounts a ON a.id = f.account_id WHERE f.provider = $1 AND f.subject = $2",
                 ReadAccount, provider, subject);
             var created = a is null;
+            var cancelled = false;
             if (a is null)
             {
                 a = CreateAccount(s, now, provider!);
@@ -83,12 +89,12 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             }
             else
             {
-                CancelWithdrawal(s, a);
+                cancelled = CancelWithdrawal(s, a);
             }
-            return (a, NewSession(s, a.Id, now), created);
+            return (a, NewSession(s, a.Id, now), created, cancelled);
         });
         ctx.Info($"federated sign-in ({provider}): {(isNew ? "new account" : "account")} {account.GamerId}");
-        return SignInBody(account, token, isNew);
+        return SignInBody(account, token, isNew, kept);
     }
 
     /// <summary>Links the signed-in guest account to a federated identity; afterwards the guest id no longer signs in.</summary>
@@ -217,7 +223,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         return subject;
     }
 
-    private static Account CreateAccount(DbSession s, DateTime now, string subscription)
+    internal static Account CreateAccount(DbSession s, DateTime now, string subscription)
     {
         var inDate = Ids.NewInDate(now);
         var gamerId = Ids.NewHex(16);
@@ -236,19 +242,22 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         return token;
     }
 
-    private void CancelWithdrawal(DbSession s, Account a)
+    /// <summary>A sign-in during the grace period keeps the account; true when it had been withdrawn.</summary>
+    private bool CancelWithdrawal(DbSession s, Account a)
     {
-        if (s.Exec("UPDATE accounts SET withdraw_ms = NULL WHERE id = $1 AND withdraw_ms IS NOT NULL", a.Id) > 0)
-            ctx.Info("withdrawal cancelled by sign-in: account " + a.GamerId);
+        if (s.Exec("UPDATE accounts SET withdraw_ms = NULL WHERE id = $1 AND withdraw_ms IS NOT NULL", a.Id) == 0) return false;
+        ctx.Info("withdrawal cancelled by sign-in: account " + a.GamerId);
+        return true;
     }
 
-    private static JsonObject SignInBody(Account a, string token, bool isNew) => new()
+    private static JsonObject SignInBody(Account a, string token, bool isNew, bool withdrawalCancelled = false) => new()
     {
         ["sessionToken"] = token,
         ["gamerId"] = a.GamerId,
         ["inDate"] = a.InDate,
         ["subscriptionType"] = a.SubscriptionType,
         ["isNewAccount"] = isNew,
+        ["withdrawalCancelled"] = withdrawalCancelled,
     };
 
     [GeneratedRegex("^[A-Z]{2}$")]

@@ -19,7 +19,11 @@ public static class AdminCli
           status running|maintenance
           version 1.2.0 --type 1|2
           close-month [--month 2026-12]
+          seed-player NICKNAME --score BOARD:SCORE [--score ...]   (boards: StageStarCount, StatScoreAll, ...)
           accounts
+          init                  (make the service in a new data folder)
+          backups               (list the database's backups)
+          restore [--backup NAME]  (put the newest sound backup, or the one named, in place of the database)
         """;
 
     private static readonly Dictionary<string, string[]> Flags = new()
@@ -30,6 +34,7 @@ public static class AdminCli
         ["status"] = [],
         ["version"] = ["--type"],
         ["close-month"] = ["--month"],
+        ["seed-player"] = ["--score"],
         ["accounts"] = [],
     };
 
@@ -108,6 +113,9 @@ public static class AdminCli
             case "close-month":
                 p.ExpectPositional(0);
                 return op.CloseMonth(key, p.One("--month"));
+            case "seed-player":
+                p.ExpectPositional(1);
+                return op.SeedPlayer(key, p.Positional[0], p.Scores());
             case "accounts":
                 p.ExpectPositional(0);
                 return op.ListAccounts(key);
@@ -136,7 +144,7 @@ public static class AdminCli
                 if (parsed.Verb is null || !Flags.TryGetValue(parsed.Verb, out var allowed) || !allowed.Contains(a))
                     throw new FormatException($"unknown option {a}{(parsed.Verb is null ? "" : " for " + parsed.Verb)}.");
                 if (!parsed.Options.TryGetValue(a, out var values)) parsed.Options[a] = values = [];
-                if (a != "--item" && values.Count > 0) throw new FormatException($"{a} is given twice.");
+                if (a is not ("--item" or "--score") && values.Count > 0) throw new FormatException($"{a} is given twice.");
                 values.Add(value);
             }
             else if (parsed.Verb is null)
@@ -172,6 +180,19 @@ public static class AdminCli
         {
             var items = Options.TryGetValue("--item", out var v) ? v.Select(ItemGrant.Parse).ToList() : [];
             return items.Count > 0 ? items : throw new FormatException($"{Verb} needs at least one --item ID:COUNT.");
+        }
+
+        public Dictionary<string, long> Scores()
+        {
+            var scores = new Dictionary<string, long>(StringComparer.Ordinal);
+            foreach (var text in Options.TryGetValue("--score", out var v) ? v : [])
+            {
+                var colon = text.LastIndexOf(':');
+                if (colon <= 0 || !long.TryParse(text[(colon + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var score))
+                    throw new FormatException($"--score is BOARD:SCORE, for example StatScoreAll:12000 (got {text}).");
+                scores[text[..colon]] = score;
+            }
+            return scores.Count > 0 ? scores : throw new FormatException($"{Verb} needs at least one --score BOARD:SCORE.");
         }
 
         public void ExpectPositional(int count)

@@ -17,9 +17,7 @@ internal static class BulkSeeder
         var nowMs = TimeText.ToMs(now);
         var ids = ctx.Db.Write(s =>
         {
-            var board = s.QuerySingle("SELECT id, uuid, title, table_name, column_name, period_kind FROM rank_tables WHERE title = $1",
-                r => new RankBoard(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5) == "month"), boardTitle)
-                ?? throw new ArgumentException("No such board.", nameof(boardTitle));
+            var board = LeaderboardService.FindBoardByTitle(s, boardTitle) ?? throw new ArgumentException("No such board.", nameof(boardTitle));
             var period = board.Monthly ? TimeText.Month(now) : RankBoardDefinitions.AllTimePeriod;
             var seq = s.Long("UPDATE counters SET value = value + $1 WHERE name = 'rank_seq' RETURNING value - $1", count)!.Value;
             using var account = s.Prepare("INSERT INTO accounts(in_date, gamer_id, nickname, subscription_type, created_ms) VALUES($1, $2, $3, 'customSignUp', $4) RETURNING id", 4);

@@ -98,6 +98,7 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
             if (merged[board.Column] is not JsonObject cell || cell["N"] is not JsonValue n ||
                 !long.TryParse(Client.TypedCells.ReadString(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out var score))
                 throw ServiceFault.BadParameter($"The row has no whole-number column {board.Column}.");
+            RequireInRange(board, score);
             var period = board.Monthly ? TimeText.Month(ctx.Now) : RankBoardDefinitions.AllTimePeriod;
             var old = s.Query("SELECT score, reached_seq FROM rank_entries WHERE board_id = $1 AND period = $2 AND account_id = $3",
                 r => (Score: r.GetInt64(0), Seq: r.GetInt64(1)), board.Id, period, account.Id);
@@ -113,16 +114,31 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
         return new JsonObject();
     }
 
+    /// <summary>Scores come from plays: in the range the game reads, and never above what a play of the board's kind can earn.</summary>
+    public void RequireInRange(RankBoard board, long score)
+    {
+        if (!Client.RankScores.InRange(score))
+            throw ServiceFault.BadParameter($"A score of {board.Column} is a whole number from {Client.RankScores.Min} to {Client.RankScores.Max}.");
+        if (ctx.Options.RankScoreMaximum.TryGetValue(board.Title, out var max) && score > max)
+            throw new ServiceFault("400", "ScoreOutOfRange", $"The score {score} for {board.Title} is above {max}, the most a play can earn.");
+    }
+
     /// <summary>Drops every cached order (after accounts were purged, or a bulk load).</summary>
     public void InvalidateAll()
     {
         foreach (var cache in _caches.Values) cache.Invalidate();
     }
 
+    private const string BoardColumns = "SELECT id, uuid, title, table_name, column_name, period_kind FROM rank_tables";
+
+    private static RankBoard ReadBoard(Microsoft.Data.Sqlite.SqliteDataReader r) =>
+        new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5) == "month");
+
     public static RankBoard FindBoard(DbSession s, string? uuid) =>
-        s.QuerySingle("SELECT id, uuid, title, table_name, column_name, period_kind FROM rank_tables WHERE uuid = $1",
-            r => new RankBoard(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5) == "month"), uuid ?? "")
+        s.QuerySingle(BoardColumns + " WHERE uuid = $1", ReadBoard, uuid ?? "")
         ?? throw ServiceFault.NotFound("RankTableNotFound", "There is no leaderboard with that uuid.");
+
+    public static RankBoard? FindBoardByTitle(DbSession s, string title) => s.QuerySingle(BoardColumns + " WHERE title = $1", ReadBoard, title);
 
     public static long BumpVersion(DbSession s, long boardId, string period) =>
         s.Long("INSERT INTO rank_versions(board_id, period, version) VALUES($1, $2, 1) " +

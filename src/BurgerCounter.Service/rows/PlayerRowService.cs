@@ -35,11 +35,15 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         return new JsonObject { ["inDate"] = inDate };
     }
 
-    /// <summary>All items in one SQL transaction: one refused item leaves every row as it was.</summary>
-    public JsonObject TransactionWrite(Account account, IReadOnlyList<WriteItem>? items)
+    /// <summary>All items in one SQL transaction: one refused item leaves every row as it was. The settle step
+    /// (receipts credited by these rows) runs in the same transaction, so the credit and its receipt's
+    /// settlement are stored together or not at all.</summary>
+    public JsonObject TransactionWrite(Account account, IReadOnlyList<WriteItem>? items, Func<DbSession, JsonArray>? settle = null)
     {
-        if (items is null || items.Count == 0) throw ServiceFault.BadParameter("The transaction has no items.");
+        items ??= [];
+        if (items.Count == 0 && settle is null) throw ServiceFault.BadParameter("The transaction has no items.");
         if (items.Count > MaxItemsPerTransaction) throw ServiceFault.BadParameter($"A transaction holds at most {MaxItemsPerTransaction} items.");
+        JsonArray? settled = null;
         var results = ctx.Db.Write(s =>
         {
             var list = new JsonArray();
@@ -70,9 +74,12 @@ internal sealed class PlayerRowService(ServiceContext ctx)
                     throw new ServiceFault(f.StatusCode, f.ErrorCode, $"Item {i}: {f.Message}");
                 }
             }
+            if (settle != null) settled = settle(s);
             return list;
         });
-        return new JsonObject { ["results"] = results };
+        var reply = new JsonObject { ["results"] = results };
+        if (settled != null) reply["settled"] = settled;
+        return reply;
     }
 
     /// <summary>Updates one owned row inside the caller's transaction and returns the merged typed row.</summary>

@@ -17,8 +17,6 @@ internal sealed class DbSession : IDisposable
         _transaction = transaction;
     }
 
-    public SqliteConnection Connection => _connection;
-
     public SqliteCommand Command(string sql, params object?[] args)
     {
         var cmd = _connection.CreateCommand();

@@ -14,6 +14,8 @@ internal static class Migrations
     [
         new(1, "core schema", (s, _) => s.Exec(CoreSchema)),
         new(2, "rank tables and settings", SeedRankTables),
+        // A validated receipt is pending until the save that credits it; receipts from before were credited at once.
+        new(3, "receipt crediting", (s, _) => s.Exec("ALTER TABLE receipts ADD COLUMN credited_ms INTEGER; UPDATE receipts SET credited_ms = validated_ms;")),
     ];
 
     public static int Latest => Steps[^1].Version;

@@ -95,7 +95,8 @@ internal sealed class ServerTableService(ServiceContext ctx)
     {
         if (dataFolder is null) return;
         if (ctx.Db.Read(s => s.Long("SELECT COUNT(*) FROM server_tables")) > 0) return;
-        var tables = ReadContent(dataFolder);
+        // A bad file stops the start with its own error (naming the file), which the host shows the player.
+        var tables = ContentTables.ReadAll(dataFolder);
         if (tables.Count == 0)
         {
             ctx.Warn("no table files to seed the server tables from under " + dataFolder);

@@ -1,10 +1,5 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Screens.Meta;
 

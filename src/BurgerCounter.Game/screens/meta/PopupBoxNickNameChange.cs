@@ -1,14 +1,6 @@
-using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
-using BurgerCounter.Game.UI;
-using R3;
 
 namespace BurgerCounter.Game.Screens.Meta;
 

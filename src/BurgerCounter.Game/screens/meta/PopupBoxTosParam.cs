@@ -1,6 +1,3 @@
-using BurgerCounter.Game.UI;
-using R3;
-
 namespace BurgerCounter.Game.Screens.Meta;
 
 public sealed class PopupBoxTosParam : PopupBoxBaseParam

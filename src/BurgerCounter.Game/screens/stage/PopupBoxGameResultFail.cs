@@ -1,30 +1,18 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The lost play: continue by advertisement or diamonds, retry for a ticket, or leave.</summary>
-public sealed class PopupBoxGameResultFail : PopupBoxBase
+public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFailParam>
 {
     public GameObject? objGroupAds, objGroupDia;
     public Text? txDiaCount, txBtAdsReplay, txBtDiaReplay;
     public int needDiaCount = 5;
-    [NonSerialized] public PopupBoxGameResultFailParam? param;
-    [NonSerialized] private bool leaving;
-
-    public override void CopyFrom(PopupBoxBaseParam _param) => param = _param as PopupBoxGameResultFailParam;
-
     protected override void Start()
     {
-        GoogleAdsManager.Ins.ShowInterstitialAds();
+        base.Start();
         var constants = JsonManager.Ins.GetJson<GameConstValue>();
         if (constants.Count > 0) needDiaCount = constants[0].ReplayDia;
         if (txDiaCount != null) txDiaCount.text = string.Format("{0}", needDiaCount);
@@ -76,15 +64,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxBase
         LoadManager.LoadScene(ESceneType.Game, ESceneType.Game);
     }
 
-    public void OnClickClose()
-    {
-        if (leaving) return;
-        leaving = true;
-        CloseSelf();
-        StageUi.ResetPlaySelection();
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
-        BackendManager.Ins.SaveData();
-    }
+    public void OnClickClose() => LeaveToMain(save: true);
 
     public static GameObject Template()
     {

@@ -1,34 +1,23 @@
 using System.Globalization;
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The won play: stars, gold and star rewards, the play's figures and boosters; an ad doubles the gold.</summary>
-public sealed class PopupBoxGameResultWin : PopupBoxBase
+public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWinParam>
 {
-    [NonSerialized] public PopupBoxGameResultWinParam? param;
     public Image? imgStar;
     public List<UIGameReward> uiGameRewards = new();
     public Text? txGameTypeTitle, txValue0, txValue1;
     public List<UIGameValueType> uIGameValue0Types = new(), uIGameValue1Types = new();
     public GameObject? objItem1, objItem2, objItem3;
     public bool isRewardAds;
-    [NonSerialized] private bool leaving;
-
-    public override void CopyFrom(PopupBoxBaseParam _param) => param = _param as PopupBoxGameResultWinParam;
 
     protected override void Start()
     {
-        GoogleAdsManager.Ins.ShowInterstitialAds();
+        base.Start();
         AudioManager.Ins.PlaySFX(EAudioSFX.Endgame);
         if (param == null) return;
         var p = param;
@@ -49,7 +38,7 @@ public sealed class PopupBoxGameResultWin : PopupBoxBase
                 var slot = uiGameRewards.Find(r => r.star == s);
                 if (slot == null) continue;
                 slot.objBack?.SetActive(true);
-                int id = p.specialStageData != null ? p.specialStageData.GetStar(s) : p.stageData.GetStar(s);
+                int id = ((StageRow?)p.specialStageData ?? p.stageData)?.GetStar(s) ?? 0;
                 var reward = rewards.Find(r => r.RewardID == id);
                 if (reward == null) continue;
                 if (slot.imgIcon != null) slot.imgIcon.sprite = UIFunctionLib.Ins.GetItemSprite(reward.ItemId);
@@ -86,24 +75,15 @@ public sealed class PopupBoxGameResultWin : PopupBoxBase
         if (txValue1 != null) txValue1.text = v1;
     }
 
-    public void OnClickClose()
-    {
-        if (leaving) return;
-        leaving = true;
-        CloseSelf();
-        StageUi.ResetPlaySelection();
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
-        BackendManager.Ins.SaveData();
-    }
+    public void OnClickClose() => LeaveToMain(save: true);
 
     public void OnClickRewardGold() => GoogleAdsManager.Ins.ShowRewardAds(() => isRewardAds = true);
 
     protected override void Update()
     {
         base.Update();
-        if (!isRewardAds || leaving) return;
+        if (!isRewardAds || !BeginLeaving()) return;
         isRewardAds = false;
-        leaving = true;
         StageUi.ResetPlaySelection();
         BackendManager.Ins.SaveItemClass(EItemClass.GD, 0, param?.getGold ?? 0);
         CloseSelf();

@@ -1,6 +1,3 @@
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 public sealed class PopupBoxGameResultWinParam : PopupBoxBaseParam

@@ -1,13 +1,6 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Screens.Stage;
 
@@ -32,12 +25,14 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
     public override void CopyFrom(PopupBoxBaseParam _param) => param = _param as PopupBoxReadyStageParam;
 
     private bool IsSpecial => param?.specialStageData != null;
-    private int StageNumber => IsSpecial ? param!.specialStageData!.Stage : param?.stageData?.Stage ?? 0;
-    private EGameType GameType => IsSpecial ? param!.specialStageData!.eGameType : param?.stageData?.eGameType ?? EGameType.TimeGold;
-    private int V0 => IsSpecial ? param!.specialStageData!.GameTypeValue0 : param?.stageData?.GameTypeValue0 ?? 0;
-    private int V1 => IsSpecial ? param!.specialStageData!.GameTypeValue1 : param?.stageData?.GameTypeValue1 ?? 0;
-    private int NeedFood => IsSpecial ? param!.specialStageData!.NeedFood : param?.stageData?.NeedFood ?? 0;
-    private int GetStar(int n) => IsSpecial ? param!.specialStageData!.GetStar(n) : param?.stageData?.GetStar(n) ?? 0;
+    /// <summary>The row shown: the special stage's when there is one, else the stage's.</summary>
+    private StageRow? Row => (StageRow?)param?.specialStageData ?? param?.stageData;
+    private int StageNumber => Row?.Stage ?? 0;
+    private EGameType GameType => Row?.eGameType ?? EGameType.TimeGold;
+    private int V0 => Row?.GameTypeValue0 ?? 0;
+    private int V1 => Row?.GameTypeValue1 ?? 0;
+    private int NeedFood => Row?.NeedFood ?? 0;
+    private int GetStar(int n) => Row?.GetStar(n) ?? 0;
 
     protected override void Start()
     {

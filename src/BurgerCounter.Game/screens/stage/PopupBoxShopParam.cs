@@ -1,6 +1,3 @@
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>What the shop is opened with (the shop screen itself comes with the shop).</summary>

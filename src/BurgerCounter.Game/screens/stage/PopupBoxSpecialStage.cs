@@ -1,10 +1,3 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The special chapters: a list of chapter rows, and over it the stage panel of the chapter picked.</summary>

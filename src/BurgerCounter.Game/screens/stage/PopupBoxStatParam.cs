@@ -1,5 +1,3 @@
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 public sealed class PopupBoxStatParam : PopupBoxBaseParam

@@ -1,30 +1,16 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
-using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The score of a time-attack play.</summary>
-public sealed class PopupBoxTimeAttackResult : PopupBoxBase
+public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttackResultParam>
 {
     public Text? txScore;
     public GameObject? objModeStat, objModeNoStat;
     public Text? txBestScore, txMonthScore;
     public GameObject? objNewRecord;
-    [NonSerialized] public PopupBoxTimeAttackResultParam? param;
-    [NonSerialized] private bool leaving;
-
-    public override void CopyFrom(PopupBoxBaseParam _param) => param = _param as PopupBoxTimeAttackResultParam;
 
     protected override void Start()
     {
-        GoogleAdsManager.Ins.ShowInterstitialAds();
+        base.Start();
         if (param == null) return;
         if (txScore != null) txScore.text = string.Format("{0:#,##0}", param.Score);
         objModeStat?.SetActive(param.eGameType == EGameType.StatMode);
@@ -37,14 +23,7 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxBase
         objNewRecord?.SetActive(param.Score > 0 && param.Score > param.iBestBefore);
     }
 
-    public void OnClickClose()
-    {
-        if (leaving) return;
-        leaving = true;
-        CloseSelf();
-        StageUi.ResetPlaySelection();
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
-    }
+    public void OnClickClose() => LeaveToMain(save: false);
 
     public static GameObject Template()
     {

@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The special chapters, one recycled row per chapter id.</summary>

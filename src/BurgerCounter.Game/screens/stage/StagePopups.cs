@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>Registers the templates of the stage and lobby popups.</summary>

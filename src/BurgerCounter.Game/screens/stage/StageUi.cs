@@ -1,10 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
-using BurgerCounter.Game.UI;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>Builders shared by the stage screens: goal lines with their type icons.</summary>

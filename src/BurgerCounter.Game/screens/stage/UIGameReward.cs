@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>One reward slot of the win popup: 0 the gold, 1 to 3 the stars.</summary>

@@ -1,6 +1,3 @@
-using BurgerCounter.Engine;
-using BurgerCounter.Game.Data;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>A game-type icon of a goal line.</summary>

@@ -1,5 +1,3 @@
-using BurgerCounter.Engine;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 [Serializable]

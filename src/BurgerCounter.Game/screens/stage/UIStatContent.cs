@@ -1,11 +1,4 @@
-using System.Numerics;
-using BurgerCounter.Engine;
-using BurgerCounter.Engine.UI;
-using BurgerCounter.Game.Art;
-using BurgerCounter.Game.Data;
-using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Services;
-using BurgerCounter.Game.UI;
 
 namespace BurgerCounter.Game.Screens.Stage;
 
@@ -72,7 +65,7 @@ public sealed class UIStatContent : Component
         var user = UserManager.Ins;
         if (statData == null || (objDisable != null && objDisable.activeSelf) || user.goodsInfo.Gold < needGold) return;
         int price = needGold;
-        user.goodsInfo.Gold -= price;
+        user.goodsInfo.Gold = Saturating.Add(user.goodsInfo.Gold, -(long)price);
         var key = DKey.Of(statData.StatType);
         user.statInfo.statLevels[key] = user.statInfo.statLevels.TryGetValue(key, out var l) ? l + 1 : 1;
         user.SetCollectionValue(ECollectionType.GoldUse, price);

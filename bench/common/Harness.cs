@@ -4,7 +4,7 @@ namespace BurgerCounter.Bench;
 
 /// <summary>
 /// Times work against a baseline in the same run, interleaved, and reports medians and their ratio: the
-/// machine is shared and noisy, so the ratio is the figure that counts.
+/// machine is shared and noisy, so the ratio is the figure that counts. Shared by both benchmark programs.
 /// </summary>
 public static class Harness
 {
@@ -21,6 +21,17 @@ public static class Harness
         double ms = Median(s), mb = Median(b);
         Console.WriteLine($"{name,-44} {Format(ms),12} {Format(mb),12} {ms / mb,9:0.00}x  ({unit})");
         return (ms, mb, ms / mb);
+    }
+
+    /// <summary>Median microseconds per call of <paramref name="op"/>, over 20 batches after a warm-up batch.</summary>
+    public static double MicrosecondsPerCall(Action op, int calls)
+    {
+        var batch = Math.Max(1, calls / 20);
+        for (var i = 0; i < batch; i++) op();
+        var samples = new List<double>();
+        for (var b = 0; b < 20; b++)
+            samples.Add(Time(() => { for (var i = 0; i < batch; i++) op(); }) * 1000 / batch);
+        return Median(samples);
     }
 
     public static double Time(Action a)

@@ -1,0 +1,4 @@
+namespace BurgerCounter.Engine;
+
+/// <summary>What a routine is waiting for.</summary>
+internal enum WaitKind { NextFrame, Scaled, Real, EndOfFrame, Fixed, Until, While, Routine }

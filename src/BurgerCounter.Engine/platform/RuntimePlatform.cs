@@ -1,3 +1,0 @@
-namespace BurgerCounter.Engine;
-
-public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer }

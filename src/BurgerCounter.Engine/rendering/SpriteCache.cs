@@ -1,0 +1,311 @@
+using System.Numerics;
+
+namespace BurgerCounter.Engine;
+
+/// <summary>
+/// Code-drawn sprites rendered once per (sprite, pixel size) into atlas pages and then drawn as one quad.
+/// A size is cached only when it is asked for on two consecutive frames, so an animated scale draws directly
+/// instead of filling the cache. While some size waits for its second frame, a frame first walks its canvases
+/// with <see cref="Probe"/>, which fills every entry the frame will need in one batch before anything is
+/// drawn. The pages stay within a memory budget: when full, the entries used least recently (never ones drawn
+/// this frame) make room. A change of pixel scale empties the cache, so that the art is drawn again, sharp,
+/// at the new size.
+/// </summary>
+public sealed class SpriteCache
+{
+    public const long DefaultBudgetBytes = 96L << 20;
+    /// <summary>Frames to wait before trying again a size that did not fit.</summary>
+    private const int RetryFrames = 60;
+    /// <summary>Spare pixels round an entry for the edge pixels that rounding may add.</summary>
+    private const int Pad = 2;
+
+    private readonly record struct Key(Sprite Sprite, int W, int H, bool Silhouette);
+
+    private struct Seen
+    {
+        public int Frame;
+        public int FailedFrame;
+    }
+
+    private sealed class Entry
+    {
+        public Key Key;
+        public AtlasPage Page = null!;
+        public PixelRect Region;
+        public int OriginX, OriginY;
+        public int LastFrame;
+        public Entry? Newer, Older;
+    }
+
+    private readonly ISpriteAtlasDevice device;
+    private readonly Dictionary<Key, Entry> entries = new();
+    private readonly Dictionary<Key, Seen> seen = new();
+    private readonly List<AtlasPage> pages = new();
+    private readonly BoundsRenderer bounds = new();
+    private Entry? newest, oldest;
+    private int frame;
+    private int nextPageId = 1;
+    private float scale;
+    private bool openedAhead;
+
+    public SpriteCache(ISpriteAtlasDevice device, long budgetBytes = DefaultBudgetBytes, int pageSize = 1024)
+    {
+        this.device = device;
+        BudgetBytes = budgetBytes;
+        PageSize = pageSize;
+        scale = device.PixelScale;
+        Probe = new ProbeRenderer(this);
+    }
+
+    /// <summary>A renderer that draws nothing and fills the entries that the sprites drawn into it need this frame.</summary>
+    public IRenderer Probe { get; }
+    /// <summary>Whether some size was seen on the last frame without an entry: a probe walk may fill it now.</summary>
+    public bool HasCandidates => Enabled && seen.Count > 0;
+
+    public long BudgetBytes { get; }
+    /// <summary>The side of a shared page in pixels; an entry larger than that gets a page of its own.</summary>
+    public int PageSize { get; set; }
+    public bool Enabled { get; set; } = true;
+    public int Count => entries.Count;
+    public int PageCount => pages.Count;
+    public long Bytes { get; private set; }
+    public int Fills { get; private set; }
+    public int Evictions { get; private set; }
+
+    /// <summary>
+    /// Starts the next frame ahead of the renderer's own start of frame, so that a probe walk can fill entries
+    /// before the frame's drawing begins; the renderer's following <see cref="BeginFrame"/> then keeps this frame.
+    /// </summary>
+    public void OpenFrameAhead()
+    {
+        BeginFrame();
+        openedAhead = true;
+    }
+
+    /// <summary>Starts a frame: forgets sizes not seen on the last frame; a new pixel scale empties the cache.</summary>
+    public void BeginFrame()
+    {
+        if (openedAhead)
+        {
+            openedAhead = false;
+            return;
+        }
+        frame++;
+        if (device.PixelScale != scale)
+        {
+            scale = device.PixelScale;
+            Clear();
+        }
+        if (seen.Count == 0) return;
+        foreach (var (key, s) in seen)
+            if (s.Frame < frame - 1 && (s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames)) seen.Remove(key);
+    }
+
+    /// <summary>Whether the sprite has a cache entry at this target's pixel size (for tests and figures).</summary>
+    public bool IsCached(Sprite sprite, Rect target, bool silhouette = false)
+        => TryKey(sprite, target, silhouette, out var key) && entries.ContainsKey(key);
+
+    private bool TryKey(Sprite sprite, Rect target, bool silhouette, out Key key)
+    {
+        int w = (int)MathF.Round(target.width * scale), h = (int)MathF.Round(target.height * scale);
+        key = new Key(sprite, w, h, silhouette);
+        return w > 0 && h > 0;
+    }
+
+    private bool Stable(Key key, out Seen s) => seen.TryGetValue(key, out s) && s.Frame == frame - 1 && (s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames);
+
+    /// <summary>Fills the entry a sprite will need this frame, if its size was seen on the last one.</summary>
+    private void Prepare(Sprite sprite, Rect target, Color? solid)
+    {
+        if (!Enabled || !TryKey(sprite, target, solid.HasValue, out var key)) return;
+        if (entries.TryGetValue(key, out var entry))
+        {
+            Touch(entry);
+            return;
+        }
+        if (!Stable(key, out var s)) return;
+        entry = Create(key);
+        if (entry != null) Touch(entry);
+        else
+        {
+            s.FailedFrame = frame;
+            seen[key] = s;
+        }
+    }
+
+    /// <summary>
+    /// Draws the sprite from the cache, filling an entry when this size was also asked for on the last frame.
+    /// False when the caller should draw the sprite itself.
+    /// </summary>
+    public bool TryDraw(Sprite sprite, Rect target, Color tint, Color? solid)
+    {
+        if (!Enabled || !TryKey(sprite, target, solid.HasValue, out var key)) return false;
+        if (!entries.TryGetValue(key, out var entry))
+        {
+            bool stable = Stable(key, out var s);
+            if (stable) entry = Create(key);
+            if (entry == null)
+            {
+                if (stable) s.FailedFrame = frame;
+                s.Frame = frame;
+                seen[key] = s;
+                return false;
+            }
+        }
+        Touch(entry);
+        var color = solid.HasValue ? solid.Value.WithAlpha(solid.Value.a * tint.a) : tint;
+        device.Draw(entry.Page.Id, entry.Region, entry.OriginX, entry.OriginY, sprite, target, color);
+        return true;
+    }
+
+    private Entry? Create(Key key)
+    {
+        // The drawing box at exactly the pixel size of the key.
+        var box = new Vector2(key.W / scale, key.H / scale);
+        bounds.Reset(device.Measure);
+        key.Sprite.Draw(bounds, new Rect(0, 0, box.X, box.Y), Color.white, key.Silhouette ? Color.white : null);
+        // Cover the drawing box and whatever spills out of it, within one box size on every side.
+        float bx0 = 0, by0 = 0, bx1 = key.W, by1 = key.H;
+        if (!bounds.IsEmpty)
+        {
+            var b = bounds.Bounds;
+            bx0 = Math.Clamp(MathF.Floor(b.xMin * scale), -key.W, 0);
+            by0 = Math.Clamp(MathF.Floor(b.yMin * scale), -key.H, 0);
+            bx1 = Math.Clamp(MathF.Ceiling(b.xMax * scale), key.W, 2 * key.W);
+            by1 = Math.Clamp(MathF.Ceiling(b.yMax * scale), key.H, 2 * key.H);
+        }
+        int w = (int)(bx1 - bx0) + 2 * Pad, h = (int)(by1 - by0) + 2 * Pad;
+        if ((long)w * h * 4 > BudgetBytes / 2) return null;
+        if (!Allocate(w, h, out var page, out var region)) return null;
+        var entry = new Entry
+        {
+            Key = key,
+            Page = page,
+            Region = region,
+            OriginX = Pad - (int)bx0,
+            OriginY = Pad - (int)by0,
+        };
+        device.Fill(page.Id, region, entry.OriginX, entry.OriginY, key.Sprite, box, key.Silhouette);
+        entries[key] = entry;
+        Fills++;
+        return entry;
+    }
+
+    private bool Allocate(int w, int h, out AtlasPage page, out PixelRect region)
+    {
+        bool dedicated = w > PageSize || h > PageSize;
+        while (true)
+        {
+            if (!dedicated)
+                foreach (var p in pages)
+                    if (!p.Dedicated && p.TryAllocate(w, h, out region)) { page = p; return true; }
+            int pw = dedicated ? w : PageSize, ph = dedicated ? h : PageSize;
+            if (Bytes + (long)pw * ph * 4 <= BudgetBytes)
+            {
+                page = new AtlasPage(nextPageId++, pw, ph, dedicated);
+                device.CreatePage(page.Id, pw, ph);
+                pages.Add(page);
+                Bytes += page.Bytes;
+                page.TryAllocate(w, h, out region);
+                return true;
+            }
+            if (!EvictOldest())
+            {
+                page = null!;
+                region = default;
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Drops the least recently drawn entry unless it was drawn this frame.</summary>
+    private bool EvictOldest()
+    {
+        var e = oldest;
+        if (e == null || e.LastFrame == frame) return false;
+        Remove(e);
+        Evictions++;
+        return true;
+    }
+
+    private void Remove(Entry e)
+    {
+        Unlink(e);
+        entries.Remove(e.Key);
+        e.Page.Free(e.Region);
+        // An emptied shared page stays for later entries; a page made for one large entry goes.
+        if (e.Page.Live == 0 && e.Page.Dedicated)
+        {
+            pages.Remove(e.Page);
+            Bytes -= e.Page.Bytes;
+            device.ReleasePage(e.Page.Id);
+        }
+    }
+
+    /// <summary>Makes shared pages ahead of need (before the first frame), within the budget.</summary>
+    public void Reserve(int count)
+    {
+        for (int i = 0; i < count && Bytes + (long)PageSize * PageSize * 4 <= BudgetBytes; i++)
+        {
+            var page = new AtlasPage(nextPageId++, PageSize, PageSize, dedicated: false);
+            device.CreatePage(page.Id, PageSize, PageSize);
+            pages.Add(page);
+            Bytes += page.Bytes;
+        }
+    }
+
+    /// <summary>Forgets every entry and releases the pages.</summary>
+    public void Clear()
+    {
+        foreach (var p in pages) device.ReleasePage(p.Id);
+        pages.Clear();
+        entries.Clear();
+        seen.Clear();
+        newest = oldest = null;
+        Bytes = 0;
+    }
+
+    private void Touch(Entry e)
+    {
+        e.LastFrame = frame;
+        if (newest == e) return;
+        Unlink(e);
+        e.Older = newest;
+        if (newest != null) newest.Newer = e;
+        newest = e;
+        oldest ??= e;
+    }
+
+    private void Unlink(Entry e)
+    {
+        if (e.Newer != null) e.Newer.Older = e.Older;
+        if (e.Older != null) e.Older.Newer = e.Newer;
+        if (newest == e) newest = e.Older;
+        if (oldest == e) oldest = e.Newer;
+        e.Newer = e.Older = null;
+    }
+
+    private sealed class ProbeRenderer : IRenderer
+    {
+        private readonly SpriteCache cache;
+        public ProbeRenderer(SpriteCache cache) => this.cache = cache;
+        public int DrawCalls => 0;
+        public SpriteCache? Sprites => null;
+        public void BeginFrame() { }
+        public void EndFrame() { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public void FillRect(Rect rect, Color color) { }
+        public void FillRectGradient(Rect rect, Color top, Color bottom) { }
+        public void FillRoundedRect(Rect rect, float radius, Color color) { }
+        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) { }
+        public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) { }
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
+        public void DrawText(string text, Vector2 topLeft, float fontSize, Color color, bool bold) { }
+        public Vector2 MeasureText(string text, float fontSize, bool bold) => cache.device.Measure.MeasureText(text, fontSize, bold);
+        public void DrawSprite(Sprite sprite, Rect target, Color tint, Color? solid) => cache.Prepare(sprite, target, solid);
+    }
+}

@@ -1,3 +1,0 @@
-namespace BurgerCounter.Engine.UI;
-
-public enum CameraClearFlags { SolidColor, Depth, Nothing }

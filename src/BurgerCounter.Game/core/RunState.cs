@@ -1,0 +1,18 @@
+namespace BurgerCounter.Game.Core;
+
+/// <summary>
+/// The per-run values that the game reaches through static names (the scene loader's way in and out, the
+/// stage of a direct play, the seed of the next play). They belong to the running engine, so they start
+/// again with every new host.
+/// </summary>
+public sealed class RunState
+{
+    public ESceneType nextScene;
+    public ESceneType beforeScene;
+    public bool loadingCheck;
+    public int stageToPlay;
+    public int? seedForNextPlay;
+    public readonly Dictionary<string, AudioClip?> audioCache = new();
+
+    public static RunState Current => EngineContext.Current.Services.State<RunState>();
+}

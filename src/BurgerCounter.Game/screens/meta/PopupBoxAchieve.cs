@@ -1,0 +1,74 @@
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
+
+namespace BurgerCounter.Game.Screens.Meta;
+
+/// <summary>The achievements: lifetime goals on the collection counters, each claimed once, for good.</summary>
+public sealed class PopupBoxAchieve : PopupBoxBase
+{
+    public AchieveScrollView? achieveScrollView;
+
+    protected override void Start() => achieveScrollView?.SetListItems(JsonManager.Ins.GetJson<AchieveData>());
+
+    /// <summary>Records the claim and credits the reward in memory; false when there is nothing to claim.</summary>
+    public static bool Claim(AchieveData achievement)
+    {
+        var user = UserManager.Ins;
+        if (user.achieveInfos.achieveClears.Contains(achievement.AchieveID)) return false;
+        if (user.GetCollectionValue(achievement) < achievement.Value) return false;
+        var reward = UIAchieveContent.RewardOf(achievement);
+        if (reward == null)
+        {
+            Log.Error("AchieveReward == null : " + achievement.RewardGroupID);
+            return false;
+        }
+        user.achieveInfos.achieveClears.Add(achievement.AchieveID);
+        BackendManager.Ins.SaveItemClass(reward.ItemId, reward.Count);
+        return true;
+    }
+
+    public void OnClickAllClear()
+    {
+        var list = achieveScrollView;
+        if (list == null) return;
+        if (list.achieveDoneDatas.Count == 0)
+        {
+            StageUi.Toast(58, PopupCanvasType.Popup_Top);
+            return;
+        }
+        bool any = false;
+        // A row claimed on its own since the list was built is skipped by Claim.
+        foreach (var a in list.achieveDoneDatas) any |= Claim(a);
+        if (any) BackendManager.Ins.SaveData();
+        list.SetListItems(JsonManager.Ins.GetJson<AchieveData>());
+        StageUi.Toast(any ? 141 : 58, PopupCanvasType.Popup_Top);
+    }
+
+    public void OnClickClose() => CloseSelf();
+
+    public override void Close() => NotifyManager.Ins.InitNotify();
+
+    public static GameObject Template()
+    {
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxAchieve>(PopupBoxType.PopupBoxAchieve, new Vector2(520, 860), "");
+        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 203);
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        var view = UiKit.ScrollView(panel, "svAchieve", Anchor.Top, new Vector2(0, -431), new Vector2(500, 670));
+        var content = view.content!;
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 8;
+        layout.padding = new RectOffset(15, 15, 4, 10);
+        // The content stretches across the view, so its own width is 0 and a centred alignment would shift the rows.
+        layout.childAlignment = TextAnchor.UpperLeft;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        var row = UIAchieveContent.Build(content);
+        var list = view.gameObject.AddComponent<AchieveScrollView>();
+        list.m_scrollRect = view;
+        list.m_element = row.gameObject;
+        popup.achieveScrollView = list;
+        var all = UiStyle.LocalizedButton(panel, "btAllClear", 213, Palette.Orange, Anchor.Bottom, new Vector2(0, 50), new Vector2(260, 72), 28);
+        all.onClick.AddPersistentListener(popup, nameof(OnClickAllClear));
+        return popup.gameObject;
+    }
+}
