@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? Patch;
     public int? PlayStage;
     public int? Seed;
+    public string? ServerUrl;
     public bool Help;
     public bool Stats;
     public int? Fps;
@@ -36,6 +37,7 @@ public sealed class CommandLine
           --seed N            draw the plays' random guests and orders from this seed
           --gallery           open the UI gallery: every dialog, a long list, a grid and a pager
           --scene NAME        open a registered scene directly (development)
+          --server URL        play against a standalone server (https://, or http:// on this machine; setting ServerUrl)
           --language KR|EN    take this as the device language
           --patch KIND        the build kind: Internal (log console, guest delete), Beta (default) or Real (version check)
           --fps N             cap the window at N frames a second (default 60; 0: no cap)
@@ -82,6 +84,7 @@ public sealed class CommandLine
                     if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) throw new ArgumentException($"--seed takes a whole number, not '{sd}'");
                     c.Seed = seed;
                     break;
+                case "--server": c.ServerUrl = Value(); break;
                 case "--language":
                     var l = Value().ToUpperInvariant();
                     if (l is not ("KR" or "EN")) throw new ArgumentException($"--language takes KR or EN, not '{l}'");

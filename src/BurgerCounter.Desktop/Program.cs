@@ -43,18 +43,26 @@ public static class Program
         if (options.Patch != null) folder.Settings.Override(PatchInfo.SettingKey, options.Patch);
         if (options.Language != null) Application.systemLanguage = options.Language == "KR" ? SystemLanguage.Korean : SystemLanguage.English;
         Log.Info($"{Application.productName} {Application.version} starting; data folder {folder.Path}");
-        using var backend = BackendSetup.Embedded(folder, contentRoot);
+        IBackendConnector backend;
+        try { backend = BackendSetup.Connector(folder, contentRoot, options.ServerUrl); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"BurgerCounter: {e.Message}");
+            Log.CloseFile();
+            return 2;
+        }
         try
         {
             return options.Headless ? RunHeadless(options, contentRoot, backend) : RunWindow(options, contentRoot, folder, backend);
         }
         finally
         {
+            (backend as IDisposable)?.Dispose();
             Log.CloseFile();
         }
     }
 
-    private static int RunHeadless(CommandLine options, string contentRoot, EmbeddedBackend backend)
+    private static int RunHeadless(CommandLine options, string contentRoot, IBackendConnector backend)
     {
         using var host = new HeadlessHost(contentRoot);
         if (!Start(host.Context, options, backend)) return 2;
@@ -68,14 +76,14 @@ public static class Program
         return code;
     }
 
-    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, EmbeddedBackend backend)
+    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, IBackendConnector backend)
     {
         bool scripted = options.Script != null;
         // The service's storage opens while the window and fonts come up and the logo shows, not in the frame
         // of the first sign-in. A failure here is left for that first call to report as usual.
-        if (!scripted) _ = Task.Run(() =>
+        if (!scripted && backend is EmbeddedBackend embedded) _ = Task.Run(() =>
         {
-            try { backend.Start(); }
+            try { embedded.Start(); }
             catch (BackendUnavailableException) { }
         });
         using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60);
@@ -154,6 +162,14 @@ public static class Program
     {
         var runner = new ScriptRunner(new UiDriver(host), Console.Out);
         GameScriptVerbs.Register(runner);
+        if (host is WindowHost window)
+            runner.Add("window", 2, "window WIDTH HEIGHT", (r, a) =>
+            {
+                int w = (int)ScriptRunner.ParseNumber(a[0], "width in pixels"), h = (int)ScriptRunner.ParseNumber(a[1], "height in pixels");
+                if (w < 1 || h < 1) throw new DriverException("the window needs a width and a height of at least one pixel");
+                window.Resize(w, h);
+                return new System.Text.Json.Nodes.JsonObject { ["width"] = w, ["height"] = h };
+            });
         return runner.Run(File.ReadAllLines(file));
     }
 }

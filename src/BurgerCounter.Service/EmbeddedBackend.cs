@@ -28,7 +28,7 @@ public sealed class EmbeddedBackend(Func<ServiceOptions> options) : IBackendConn
             try
             {
                 var o = options();
-                if (_damage != null && !o.CreateDatabase && !DatabaseFiles.HasContent(o.DatabasePath)) throw _damage;
+                if (_damage != null && !o.CreateDatabase && !DatabaseFiles.HasContent(o.DatabasePath ?? "")) throw _damage;
                 _service = BackendService.Open(o);
                 _damage = null;
             }

@@ -6,8 +6,20 @@ namespace BurgerCounter.Service;
 /// </summary>
 public sealed class ServiceOptions
 {
-    /// <summary>Path of the SQLite file; created with its folder when missing.</summary>
-    public required string DatabasePath { get; init; }
+    /// <summary>Path of the SQLite file (the embedded default); created with its folder when missing.
+    /// Ignored when <see cref="PostgresConnectionString"/> is set.</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary>An Npgsql connection string: the service then keeps everything in that PostgreSQL database
+    /// (the server's storage), and several service processes may share it.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    /// <summary>A StackExchange.Redis configuration ("127.0.0.1:6379,password=..."): with PostgreSQL, the
+    /// leaderboards are then served from Redis sorted sets, rebuilt from PostgreSQL when missing or behind.</summary>
+    public string? RedisConfiguration { get; init; }
+
+    /// <summary>Prefix of every Redis key, so several services (or test runs) can share one Redis.</summary>
+    public string RedisKeyPrefix { get; init; } = "bc:";
 
     /// <summary>Whether a missing (or empty) database file may be made. A host whose device holds an account
     /// sets false, so that a lost save is reported instead of silently replaced by an empty one.</summary>
@@ -51,6 +63,9 @@ public sealed class ServiceOptions
 
     /// <summary>How many rows of one player table an account may keep (the game keeps one).</summary>
     public int MaxRowsPerTable { get; init; } = 10;
+    /// <summary>Asked with the account's gamer id before each signed-in call; false refuses the call with
+    /// "429" (a server's per-account rate limit). Absent: every call is admitted.</summary>
+    public Func<string, bool>? AdmitAccount { get; init; }
 
     /// <summary>How long a session token stays valid after sign-in or its last renewal.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);

@@ -40,7 +40,7 @@ public sealed class DatabaseCareTests : IDisposable
         }
     }
 
-    [Theory]
+    [SqliteTheory]
     [InlineData("half")]
     [InlineData("garbled")]
     [InlineData("text")]
@@ -61,7 +61,7 @@ public sealed class DatabaseCareTests : IDisposable
         Assert.Equal(BackendProblem.DatabaseMissing, Assert.Throws<BackendUnavailableException>(() => BackendService.Open(With(create: false))).Problem);
     }
 
-    [Fact]
+    [SqliteFact]
     public void Backups_are_taken_at_most_daily_and_for_a_new_version_and_a_few_generations_are_kept()
     {
         Close();
@@ -86,7 +86,7 @@ public sealed class DatabaseCareTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(_f.Folder, "backups"), "*.partial"));
     }
 
-    [Fact]
+    [SqliteFact]
     public void A_damaged_database_is_restored_on_request_from_its_newest_sound_backup()
     {
         var kept = _f.NewGuest("Keeper");

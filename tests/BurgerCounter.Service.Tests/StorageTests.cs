@@ -8,13 +8,18 @@ public sealed class StorageTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    [Fact]
-    public void The_file_uses_WAL_foreign_keys_and_recorded_migrations_applied_once()
+    [SqliteFact]
+    public void The_file_uses_WAL_foreign_keys_a_busy_timeout_and_full_sync()
     {
         Assert.Equal("wal", _f.Sql(s => s.Text("PRAGMA journal_mode")));
         Assert.Equal(1L, _f.Sql(s => s.Long("PRAGMA foreign_keys")));
         Assert.True(_f.Sql(s => s.Long("PRAGMA busy_timeout")) > 0);
         Assert.Equal(2L, _f.Sql(s => s.Long("PRAGMA synchronous"))); // FULL
+    }
+
+    [Fact]
+    public void Migrations_are_recorded_and_applied_once()
+    {
         _f.Reopen();
         _f.Reopen();
         Assert.Equal(Enumerable.Range(1, Storage.Migrations.Latest).Select(v => (long)v), _f.Sql(s => s.Query("SELECT version FROM schema_migrations ORDER BY version", r => r.GetInt64(0))));

@@ -168,14 +168,14 @@ public sealed partial class BackendManager
     }
 
     /// <summary>The guest credential kept on this device, if any.</summary>
-    public string? StoredGuestId => new SecureGuestIdStore().Load();
+    public string? StoredGuestId => GuestIds().Load();
 
     /// <summary>Stops using the guest credential kept on this device (it stays in the credential store's
     /// history); the next guest sign-in makes a new account.</summary>
     public void DeleteStoredGuest()
     {
         if (client != null) client.DeleteGuestId();
-        else new SecureGuestIdStore().Delete();
+        else GuestIds().Delete();
     }
 
     /// <summary>Gives up the device's account for a new one: its guest id goes to the history, where it stays

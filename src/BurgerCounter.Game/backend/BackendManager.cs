@@ -60,7 +60,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
                 // With stepped time a worker's reply would land on a frame that depends on the machine's load.
                 var transport = connector.Open();
                 if (WrapTransport != null) transport = WrapTransport(transport);
-                client = new BackendClient(transport, new SecureGuestIdStore(),
+                client = new BackendClient(transport, GuestIds(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
                     inlineQueue: EngineContext.Current.SteppedTime);
             }
@@ -79,6 +79,9 @@ public sealed partial class BackendManager : Singleton<BackendManager>
             Log.Error($"Failed to initialize the backend ({e.Problem}): {e.Message}");
         }
     }
+
+    /// <summary>The device's guest credential for the host's backend (each backend keeps its own).</summary>
+    private static SecureGuestIdStore GuestIds() => new(EngineContext.Current.Services.Get<IBackendConnector>()?.CredentialScope);
 
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
     private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)

@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 using BurgerCounter.Service.Protocol;
 using BurgerCounter.Service.Security;
 using BurgerCounter.Service.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace BurgerCounter.Service.Accounts;
 
@@ -20,7 +20,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     private const string AccountColumns = "a.id, a.in_date, a.gamer_id, a.nickname, a.country_code, a.subscription_type";
 
-    private static Account ReadAccount(SqliteDataReader r) => new(
+    private static Account ReadAccount(DbDataReader r) => new(
         r.GetInt64(0), r.GetString(1), r.GetString(2),
         r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.GetString(5));
 
@@ -29,7 +29,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         if (string.IsNullOrEmpty(sessionToken)) throw ServiceFault.Unauthorized("NoSession", "Sign in first.");
         var hash = Secrets.Hash(sessionToken);
         var nowMs = TimeText.ToMs(ctx.Now);
-        var hits = ctx.Db.Read(s => s.Query(
+        var hits = ctx.Db.ReadOne(s => s.Query(
             $"SELECT {AccountColumns}, s.expires_ms FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $1 AND a.withdraw_ms IS NULL",
             r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
         if (hits.Count == 0) throw ServiceFault.Unauthorized("InvalidSession", "The session is not valid.");
@@ -106,6 +106,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var subject = VerifyIdToken(idToken, provider);
         ctx.Db.Write(s =>
         {
+            s.Exec("SELECT id FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
             var owner = s.Long("SELECT account_id FROM federated_identities WHERE provider = $1 AND subject = $2", provider, subject);
             if (owner == account.Id) return;
             if (owner is not null) throw ServiceFault.Conflict("IdentityInUse", "This identity already belongs to another account.");
@@ -124,7 +125,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     public JsonObject UserInfo(Account account)
     {
-        var a = ctx.Db.Read(s => s.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.id = $1", ReadAccount, account.Id))
+        var a = ctx.Db.ReadOne(s => s.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.id = $1", ReadAccount, account.Id))
                 ?? throw ServiceFault.NotFound("AccountNotFound", "The account no longer exists.");
         return new JsonObject
         {
@@ -169,7 +170,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         {
             ctx.Db.Write(s =>
             {
-                var current = s.Text("SELECT nickname FROM accounts WHERE id = $1", account.Id);
+                var current = s.Text("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
                 // Keeping one's own name is no change (a name stored before the case rule keeps its key).
                 if (current == nickname) return;
                 // Unique without regard to case: "alice" is taken once "Alice" is (the index keeps it so under races).
@@ -182,7 +183,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
                 s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2 WHERE id = $3", nickname, key, account.Id);
             });
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19)
+        catch (Exception e) when (ctx.Db.IsUniqueViolation(e))
         {
             throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
         }
@@ -193,12 +194,16 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         var nowMs = TimeText.ToMs(ctx.Now);
         // A read first, on the partial index: most sign-ins have nothing to purge and need no write lock.
-        if (ctx.Db.Read(s => s.Long("SELECT 1 FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1 LIMIT 1", nowMs)) is null) return 0;
+        if (ctx.Db.ReadOne(s => s.Long("SELECT 1 FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1 LIMIT 1", nowMs)) is null) return 0;
         var purged = ctx.Db.Write(s =>
         {
             var n = s.Exec("DELETE FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1", nowMs);
-            // Leaderboard entries went with the accounts: every cached board must reload.
-            if (n > 0) s.Exec("UPDATE rank_versions SET version = version + 1");
+            // Leaderboard entries went with the accounts: every kept order must reload.
+            if (n > 0)
+            {
+                s.Exec("UPDATE rank_versions SET version = version + 1");
+                Ranking.LeaderboardService.NewEpoch(s);
+            }
             return n;
         });
         if (purged > 0)

@@ -46,6 +46,17 @@ public sealed class OperatorApi
         return _tables.Publish(folder);
     });
 
+    /// <summary>Publishes tables sent with the command (a remote publish); only changed tables get a new file id.</summary>
+    public BackendReply PublishTables(string? operatorKey, JsonObject tables) => Guarded(operatorKey, "publish-tables", () => _tables.Publish(tables));
+
+    /// <summary>Whether the key is the operator key (constant-time); a wrong one is logged without the key.</summary>
+    public bool KeyMatches(string? operatorKey, string command)
+    {
+        if (Secrets.KeyEquals(operatorKey, _ctx.Options.OperatorKey)) return true;
+        _ctx.Warn($"operator command {command} refused: wrong operator key");
+        return false;
+    }
+
     /// <summary>A post to everyone, or to the account with the nickname <paramref name="toNickname"/> (matched literally).</summary>
     public BackendReply Post(string? operatorKey, string title, string content, IReadOnlyList<ItemGrant> items, string? toNickname = null, int days = 7) =>
         Guarded(operatorKey, "post", () =>
@@ -107,15 +118,13 @@ public sealed class OperatorApi
 
     private BackendReply Guarded(string? operatorKey, string command, Func<List<string>> body)
     {
-        if (!Secrets.KeyEquals(operatorKey, _ctx.Options.OperatorKey))
-        {
-            _ctx.Warn($"operator command {command} refused: wrong operator key");
-            return BackendReply.Fail("401", "WrongOperatorKey", "The operator key is wrong.");
-        }
+        if (!KeyMatches(operatorKey, command)) return WrongKey();
         var reply = Run(body);
         if (reply.IsSuccess) _ctx.Info("operator command " + command + " done");
         return reply;
     }
+
+    internal static BackendReply WrongKey() => BackendReply.Fail("401", "WrongOperatorKey", "The operator key is wrong.");
 
     private BackendReply Run(Func<List<string>> body)
     {
@@ -128,7 +137,7 @@ public sealed class OperatorApi
         {
             return BackendReply.Fail(f.StatusCode, f.ErrorCode, f.Message);
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
         {
             _ctx.Error($"operator command failed: {e.Message}");
             return BackendReply.Fail("500", "ServerError", e.Message);

@@ -16,7 +16,7 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
     public JsonObject ServerTime() => new() { ["utcTime"] = TimeText.Iso(ctx.Now) };
 
     public JsonObject Status() =>
-        new() { ["serverStatus"] = ctx.Db.Read(s => s.Text("SELECT value FROM settings WHERE key = 'server_status'")) ?? Running };
+        new() { ["serverStatus"] = ctx.Db.ReadOne(s => s.Text("SELECT value FROM settings WHERE key = 'server_status'")) ?? Running };
 
     public JsonObject LatestVersion()
     {

@@ -43,9 +43,7 @@ internal sealed class PlayerSeeder(ServiceContext ctx, LeaderboardService ranks)
                 var score = scores[board.Title];
                 ranks.RequireInRange(board, score);
                 var period = board.Monthly ? TimeText.Month(now) : RankBoardDefinitions.AllTimePeriod;
-                var seq = s.Long("UPDATE counters SET value = value + 1 WHERE name = 'rank_seq' RETURNING value")!.Value;
-                s.Exec("INSERT INTO rank_entries(board_id, period, account_id, score, reached_seq) VALUES($1, $2, $3, $4, $5)", board.Id, period, account.Id, score, seq);
-                LeaderboardService.BumpVersion(s, board.Id, period);
+                RankReach.Write(s, board.Id, period, account.Id, score);
                 result.Add(string.Create(CultureInfo.InvariantCulture, $"  {board.Title} {period}: {score}"));
             }
             return result;
