@@ -191,7 +191,7 @@ public sealed class AccountTests : IDisposable
         // A database from before the rule: the key column and its step are taken away, and a second "alice" stored.
         _f.Service.Context.Db.Write(s =>
         {
-            s.Exec("DROP INDEX accounts_nickname_key; ALTER TABLE accounts DROP COLUMN nickname_key; DELETE FROM schema_migrations WHERE version = 4");
+            s.Exec("DROP INDEX accounts_nickname_fold; ALTER TABLE accounts DROP COLUMN nickname_key; DELETE FROM schema_migrations WHERE version = 4");
             s.Exec("UPDATE accounts SET nickname = 'alice' WHERE in_date = $1", b.InDate);
         });
         _f.Reopen();

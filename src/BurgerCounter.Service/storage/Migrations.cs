@@ -50,7 +50,7 @@ internal static class Migrations
             if (!taken.Add(key)) key += "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             s.Exec("UPDATE accounts SET nickname_key = $1 WHERE id = $2", key, id);
         }
-        s.Exec("CREATE UNIQUE INDEX accounts_nickname_key ON accounts(nickname_key)");
+        s.Exec("CREATE UNIQUE INDEX accounts_nickname_fold ON accounts(nickname_key)");
     }
 
     private static void SeedRankTables(DbSession s, DateTime now)
