@@ -70,6 +70,24 @@ try
     }
 
     using var admin = NpgsqlDataSource.Create(postgres!);
+    if (args.Contains("--probe"))
+    {
+        // Diagnostics: the service on PostgreSQL and Redis inside this process, without HTTP.
+        var id = Guid.NewGuid().ToString("N")[..8];
+        using (var cmd = admin.CreateCommand("CREATE SCHEMA probe_" + id)) cmd.ExecuteNonQuery();
+        using (var service = BackendService.Open(new ServiceOptions
+        {
+            PostgresConnectionString = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = "probe_" + id, MaxPoolSize = 64 }.ConnectionString,
+            RedisConfiguration = redis, RedisKeyPrefix = "probe:" + id + ":", DataFolder = data,
+        }))
+        {
+            var transport = new InProcessTransport(service.Handle);
+            Drive(_ => transport, concurrency, concurrency * 2, seconds, "q" + id, lightLoad);
+            using (var analyze = admin.CreateCommand("ANALYZE probe_" + id + ".accounts, probe_" + id + ".rank_entries")) analyze.ExecuteNonQuery();
+            Show("probe: the service in-process on PostgreSQL + Redis", Drive(_ => transport, concurrency, players, seconds, "p" + id, lightLoad));
+        }
+        using (var drop = admin.CreateCommand("DROP SCHEMA probe_" + id + " CASCADE")) drop.ExecuteNonQuery();
+    }
     foreach (var count in serverCounts)
     {
         var id = Guid.NewGuid().ToString("N")[..8];

@@ -176,6 +176,7 @@ public static class ServerApp
         ReceiptKey = s.ReceiptKey,
         PackageId = s.PackageId,
         AdmitAccount = admit,
+        SessionCacheTime = TimeSpan.FromSeconds(s.SessionCacheSeconds),
         Log = (level, message) =>
         {
             var l = level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Information };

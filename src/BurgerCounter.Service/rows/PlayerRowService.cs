@@ -47,6 +47,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         var results = ctx.Db.Write(s =>
         {
             var list = new JsonArray();
+            var inserts = new List<(string InDate, string Table, JsonObject Columns)>();
             for (var i = 0; i < items.Count; i++)
             {
                 var item = items[i] ?? throw ServiceFault.BadParameter($"Item {i} is empty.");
@@ -59,7 +60,8 @@ internal sealed class PlayerRowService(ServiceContext ctx)
                     string inDate;
                     if (item.Action == WriteAction.Insert)
                     {
-                        inDate = Insert(s, account, item.Table, typed);
+                        inDate = Ids.NewInDate(ctx.Now);
+                        inserts.Add((inDate, item.Table, typed));
                     }
                     else
                     {
@@ -74,6 +76,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
                     throw new ServiceFault(f.StatusCode, f.ErrorCode, $"Item {i}: {f.Message}");
                 }
             }
+            InsertAll(s, account, inserts);
             if (settle != null) settled = settle(s);
             return list;
         });
@@ -109,6 +112,24 @@ internal sealed class PlayerRowService(ServiceContext ctx)
             if (ReservedColumns.Contains(name)) throw ServiceFault.BadParameter($"The column name {name} is reserved.");
         }
         return TypedCells.ToTypedRow(columns);
+    }
+
+    /// <summary>The new rows of a transaction in one statement (one round trip to a database server), in item order.</summary>
+    private void InsertAll(DbSession s, Account account, List<(string InDate, string Table, JsonObject Columns)> rows)
+    {
+        if (rows.Count == 0) return;
+        var ms = TimeText.ToMs(ctx.Now);
+        var sql = new System.Text.StringBuilder("INSERT INTO player_rows(in_date, account_id, table_name, columns, created_ms, updated_ms) VALUES");
+        var args = new List<object?>(rows.Count * 4 + 2) { account.Id, ms };
+        foreach (var (inDate, table, columns) in rows)
+        {
+            var n = args.Count;
+            sql.Append(n == 2 ? " " : ", ").Append(System.Globalization.CultureInfo.InvariantCulture, $"(${n + 1}, $1, ${n + 2}, ${n + 3}, $2, $2)");
+            args.Add(inDate);
+            args.Add(table);
+            args.Add(columns.ToJsonString());
+        }
+        s.Exec(sql.ToString(), [.. args]);
     }
 
     private string Insert(DbSession s, Account account, string table, JsonObject typedColumns)
