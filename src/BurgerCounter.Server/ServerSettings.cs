@@ -52,7 +52,7 @@ public sealed class ServerSettings
     public string[] KnownProxies { get; init; } = [];
 
     /// <summary>Worker threads kept ready: the service's calls block on the database.</summary>
-    public int MinThreads { get; init; } = 128;
+    public int MinThreads { get; init; } = 256;
 
     public static ServerSettings Read(IConfiguration c)
     {
