@@ -62,6 +62,14 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Present();
     }
 
+    /// <summary>Gives the window a new size (the canvas follows at the next frame, as after a drag of its edge).</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        // The window system answers with the new size before the next frame is laid out.
+        Raylib.PollInputEvents();
+    }
+
     private void UpdateLayout()
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
