@@ -41,7 +41,14 @@ public static class ServerApp
     {
         var serviceOptions = overrides?.ServiceOptions;
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
-        if (builder.Configuration["settings"] is { Length: > 0 } file) builder.Configuration.AddJsonFile(Path.GetFullPath(file), optional: false);
+        // The keys may stand in a file of their own (--keys FILE: OperatorKey, IdentityTokenKey, ReceiptKey), apart
+        // from the other settings; a file holding keys that others can read is made owner-only first.
+        foreach (var option in new[] { "settings", "keys" })
+        {
+            if (builder.Configuration[option] is not { Length: > 0 } file) continue;
+            OwnerOnly.Tighten(Path.GetFullPath(file));
+            builder.Configuration.AddJsonFile(Path.GetFullPath(file), optional: false);
+        }
         builder.Configuration.AddEnvironmentVariables("BURGERCOUNTER_");
         builder.Configuration.AddCommandLine(args);
         var settings = ServerSettings.Read(builder.Configuration);

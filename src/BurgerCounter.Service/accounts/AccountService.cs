@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using BurgerCounter.Service.Protocol;
@@ -12,7 +13,9 @@ namespace BurgerCounter.Service.Accounts;
 internal sealed partial class AccountService(ServiceContext ctx, Action onAccountsPurged)
 {
     public const string GuestSubscription = "customSignUp";
-    public const int MaxNicknameLength = 20;
+    /// <summary>The game's length rule, in UTF-8 bytes: more than 4 and fewer than 15.</summary>
+    public const int MinNicknameBytes = 5;
+    public const int MaxNicknameBytes = 14;
     public const int MaxGraceHours = 168;
 
     private const string AccountColumns = "a.id, a.in_date, a.gamer_id, a.nickname, a.country_code, a.subscription_type";
@@ -161,17 +164,23 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     public void SetNickname(Account account, string? nickname, bool create)
     {
-        ValidateNickname(nickname);
+        nickname = NormalizeNickname(nickname);
+        var key = NicknameKey(nickname);
         try
         {
             ctx.Db.Write(s =>
             {
                 var current = s.Text("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
+                // Keeping one's own name is no change (a name stored before the case rule keeps its key).
+                if (current == nickname) return;
+                // Unique without regard to case: "alice" is taken once "Alice" is (the index keeps it so under races).
+                if (s.Long("SELECT id FROM accounts WHERE nickname_key = $1 AND id <> $2", key, account.Id) is not null)
+                    throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
                 if (create && current is not null && current != nickname)
                     throw ServiceFault.Conflict("NicknameAlreadyCreated", "This account already has a nickname; change it instead.");
                 if (!create && current is null)
                     throw ServiceFault.NotFound("NoNickname", "This account has no nickname yet; create one first.");
-                s.Exec("UPDATE accounts SET nickname = $1 WHERE id = $2", nickname, account.Id);
+                s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2 WHERE id = $3", nickname, key, account.Id);
             });
         }
         catch (Exception e) when (ctx.Db.IsUniqueViolation(e))
@@ -205,14 +214,31 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         return purged;
     }
 
-    public static void ValidateNickname(string? nickname)
+    /// <summary>The nickname as it is stored: NFKC-normalised (so look-alike full-width and compatibility forms are one
+    /// name), without control, format (zero-width, byte-order mark), direction-override or unassigned characters,
+    /// and within the game's length rule.</summary>
+    public static string NormalizeNickname(string? nickname)
     {
         if (string.IsNullOrWhiteSpace(nickname)) throw ServiceFault.BadParameter("The nickname is empty.");
-        if (nickname.Trim() != nickname) throw ServiceFault.BadParameter("The nickname starts or ends with a space.");
-        if (nickname.Any(char.IsControl)) throw ServiceFault.BadParameter("The nickname holds a control character.");
-        if (new StringInfo(nickname).LengthInTextElements > MaxNicknameLength)
-            throw ServiceFault.BadParameter($"The nickname is longer than {MaxNicknameLength} characters.");
+        string n;
+        try { n = nickname.Normalize(NormalizationForm.FormKC); }
+        catch (ArgumentException) { throw ServiceFault.BadParameter("The nickname is not valid text."); }
+        foreach (var rune in n.EnumerateRunes())
+        {
+            var kind = Rune.GetUnicodeCategory(rune);
+            if (kind is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
+                or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                throw ServiceFault.BadParameter($"The nickname holds a character that is not allowed (U+{rune.Value:X4}).");
+        }
+        if (n.Trim() != n) throw ServiceFault.BadParameter("The nickname starts or ends with a space.");
+        var bytes = Encoding.UTF8.GetByteCount(n);
+        if (bytes < MinNicknameBytes || bytes > MaxNicknameBytes)
+            throw ServiceFault.BadParameter($"A nickname is {MinNicknameBytes} to {MaxNicknameBytes} bytes of UTF-8 (this one is {bytes}).");
+        return n;
     }
+
+    /// <summary>What makes two nicknames the same name: the normalised form, without regard to case.</summary>
+    public static string NicknameKey(string normalized) => normalized.ToLowerInvariant();
 
     private string VerifyIdToken(string? idToken, string? provider)
     {
