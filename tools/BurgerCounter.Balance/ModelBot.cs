@@ -26,7 +26,7 @@ public sealed class ModelBot
         this.driver = driver;
         this.model = model;
         this.result = result;
-        rng = new Random(seed * 7919 + 17);
+        rng = new Random(seed);
         frame = driver.Host.FrameStep;
     }
 

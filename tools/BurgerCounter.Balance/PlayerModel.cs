@@ -33,12 +33,12 @@ public sealed record PlayerModel
 
     public static readonly PlayerModel Good = new()
     {
-        Name = "good", SecondsPerTap = 0.4, ThinkSeconds = 0.8, MistakeRate = 0.02, Continues = 1, BoosterAfterLosses = 3, StarGoal = 3,
+        Name = "good", SecondsPerTap = 0.4, ThinkSeconds = 1.0, MistakeRate = 0.02, Continues = 1, BoosterAfterLosses = 3,
     };
 
     public static readonly PlayerModel Expert = new()
     {
-        Name = "expert", SecondsPerTap = 0.25, ThinkSeconds = 0.5, MistakeRate = 0.01, Spread = 0.15, StarGoal = 3,
+        Name = "expert", SecondsPerTap = 0.25, ThinkSeconds = 0.5, MistakeRate = 0.01, Spread = 0.15,
     };
 
     public static readonly PlayerModel Slow = new()

@@ -37,7 +37,7 @@ internal static class Cli
         }
         try
         {
-            var o = Options.Parse(args.Skip(1).ToArray());
+            var o = Options.Parse(args.Skip(args[0] switch { "stage" => 2, "compare" => 3, _ => 1 }).ToArray());
             switch (args[0])
             {
                 case "worker":
@@ -94,7 +94,8 @@ internal static class Cli
             var plays = r.Plays!;
             var s = StageSummary.Of(plays);
             Console.WriteLine($"{s.Model,-7} stage {stage} {Report.TypeName(s.GameType)} {s.Value0}/{s.Value1}: wins {s.WinRate:P0}, stars {s.Stars:0.0}, margin {s.MarginLow:0.00}/{s.MarginMedian:0.00}/{s.MarginHigh:0.00}, " +
-                $"1.5x {s.AutoFinishShare:P0}, departures {s.LeftMean:0.0}, gold {s.GoldMean:0}, served {plays.Average(p => p.FirstServed):0.0}, fevers {s.FeversMean:0.0}");
+                $"1.5x {s.AutoFinishShare:P0}, departures {s.LeftMean:0.0}, gold {s.GoldMean:0}, served {plays.Average(p => p.FirstServed):0.0}, fevers {s.FeversMean:0.0}" +
+                (o.Run.Open ? $"; the goal's win rate read off these open plays: {OpenPlays.WinRate(plays, s.GameType, s.Value0, s.Value1, levels.GetValueOrDefault(10)):P0}" : ""));
         }
         return 0;
     }

@@ -88,7 +88,7 @@ public sealed class Simulator : IDisposable
         }
         foreach (var id in job.Boosters) u.itemInfo.itemCounts[DKey.Of(id)] = u.itemInfo.GetItemCount(id) + 0;
         u.useItemIDs = job.Boosters.ToList();
-        SeededGameRandom.SeedForNextPlay = job.Seed;
+        SeededGameRandom.SeedForNextPlay = PlayJob.Mix(job.Seed, job.Stage);
         SceneManager.LoadScene(GameScene.SceneName);
         host.Frames(2);
         var gm = GameObject.FindObjectOfType<GameManager>() ?? throw new InvalidOperationException("no Game scene");
@@ -97,7 +97,7 @@ public sealed class Simulator : IDisposable
         {
             Stage = job.Stage, Model = job.Model.Name, Seed = job.Seed, GameType = row.GameType, Value0 = row.GameTypeValue0, Value1 = row.GameTypeValue1,
         };
-        var bot = new ModelBot(driver, job.Model, job.Seed, result);
+        var bot = new ModelBot(driver, job.Model, PlayJob.Mix(job.Seed, job.Model.Name + job.Stage), result);
         double limit = played.GameTypeValue0 * 10.0 + 600;
         bot.PlayUntilEnd(gm, limit);
         result.FirstGold = gm.getGold;
