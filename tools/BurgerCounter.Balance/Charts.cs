@@ -10,7 +10,7 @@ public static class Charts
         Color.FromHex("#1f77b4"), Color.FromHex("#2ca02c"), Color.FromHex("#d62728"), Color.FromHex("#ff7f0e"), Color.FromHex("#9467bd"), Color.FromHex("#8c564b"),
     };
 
-    public sealed record Series(string Name, double[] X, double[] Y, bool Dashed = false);
+    public sealed record Series(string Name, double[] X, double[] Y, bool Dashed = false, int Colour = -1);
 
     public static void Lines(string file, string title, string xLabel, string yLabel, IEnumerable<Series> series,
         (double Min, double Max)? y = null, IEnumerable<(double Y, string Label)>? marks = null, string[]? xTicks = null)
@@ -21,7 +21,8 @@ public static class Charts
         {
             var line = plot.Add.Scatter(s.X, s.Y);
             line.LegendText = s.Name;
-            line.Color = Palette[i++ % Palette.Length];
+            line.Color = Palette[(s.Colour >= 0 ? s.Colour : i) % Palette.Length];
+            i++;
             line.LineWidth = 2;
             line.MarkerSize = s.X.Length > 40 ? 0 : 6;
             if (s.Dashed) line.LinePattern = LinePattern.Dashed;

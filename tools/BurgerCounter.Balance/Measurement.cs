@@ -37,7 +37,7 @@ public sealed class Measurement
             if (!m.Campaigns.TryGetValue(c.Model, out var list)) m.Campaigns[c.Model] = list = new List<CampaignResult>();
             list.Add(c);
         }
-        foreach (var model in o.Models) m.Levels[model.Name] = MedianLevels(m.Campaigns[model.Name], stages);
+        foreach (var model in o.Models) m.Levels[model.Name] = MedianLevels(m.Campaigns[model.Name], stages.Select(s => (s.Stage, s.NeedFood)));
 
         var jobs = new List<WorkItem>();
         foreach (var model in o.Models)
@@ -85,7 +85,7 @@ public sealed class Measurement
 
     /// <summary>Per stage the median level of each stat over the campaigns that reached it; a stage no campaign reached takes the last one reached,
     /// with the ingredients it needs at level 1.</summary>
-    private static Dictionary<int, Dictionary<int, int>> MedianLevels(List<CampaignResult> campaigns, List<StageData> stages)
+    public static Dictionary<int, Dictionary<int, int>> MedianLevels(List<CampaignResult> campaigns, IEnumerable<(int Stage, int NeedFood)> stages)
     {
         var result = new Dictionary<int, Dictionary<int, int>>();
         Dictionary<int, int> last = Campaign.StartLevels;

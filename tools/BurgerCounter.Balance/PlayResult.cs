@@ -32,6 +32,9 @@ public sealed class PlayResult
     public int Taps { get; set; }
     public int Mistakes { get; set; }
     public float Seconds { get; set; }
+
+    /// <summary>The play clock at the start (the stage's seconds with the bonus seconds); a count play's is huge.</summary>
+    public float Clock { get; set; }
     public List<PlayEvent> Events { get; set; } = new();
 
     /// <summary>The first play's result against its goal: served or gold over the goal; for departures-allowed plays

@@ -75,9 +75,9 @@ internal static class Cli
         var m = Measurement.Run(o.Run);
         if (o.Save != null) File.WriteAllText(o.Save, JsonSerializer.Serialize(m, WorkerPool.Json));
         var command = "dotnet run -c Release --project tools/BurgerCounter.Balance -- " + string.Join(" ", args.Where(a => !a.Contains('/')));
-        var report = new Report(m, command);
+        var report = new Report(m, command, o.Run.DataFolder);
         report.Write(o.Out);
-        Console.WriteLine($"wrote {o.Out}; spikes: {string.Join(", ", report.Spikes().DefaultIfEmpty(0).Where(s => s > 0).Select(s => s.ToString(CultureInfo.InvariantCulture)).DefaultIfEmpty("none"))}");
+        Console.WriteLine($"wrote {o.Out}; spikes: {string.Join(", ", report.Spikes().DefaultIfEmpty("none"))}");
         return 0;
     }
 

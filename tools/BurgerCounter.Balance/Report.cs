@@ -14,9 +14,12 @@ public sealed class Report
     private readonly List<StageSummary> map, specials;
     private readonly StringBuilder md = new();
 
-    public Report(Measurement m, string command)
+    private readonly string dataFolder;
+
+    public Report(Measurement m, string command, string dataFolder)
     {
         this.m = m;
+        this.dataFolder = dataFolder;
         this.command = command;
         map = m.Summaries(m.MapPlays);
         specials = m.Summaries(m.SpecialPlays);
@@ -33,18 +36,7 @@ public sealed class Report
     private List<int> Stages => map.Select(s => int.Parse(s.Stage, CultureInfo.InvariantCulture)).Distinct().Order().ToList();
 
     /// <summary>Stages whose casual win rate lies more than the bound below both neighbours.</summary>
-    public List<int> Spikes(string model = "casual")
-    {
-        var list = new List<int>();
-        var st = Stages;
-        for (int i = 1; i + 1 < st.Count; i++)
-        {
-            var (a, b, c) = (Map(model, st[i - 1]), Map(model, st[i]), Map(model, st[i + 1]));
-            if (a == null || b == null || c == null) continue;
-            if (b.WinRate < a.WinRate - SpikeBound && b.WinRate < c.WinRate - SpikeBound) list.Add(st[i]);
-        }
-        return list;
-    }
+    public List<string> Spikes() => Curve.Spikes(Curve.Of(m, dataFolder).Stages, SpikeBound);
 
     public string Write(string markdownFile)
     {
@@ -72,6 +64,7 @@ public sealed class Report
         TimeAttack(charts);
         EveryStage();
         File.WriteAllText(markdownFile, md.ToString());
+        Curve.Of(m, dataFolder).Write(Path.Combine(charts, "curve.json"));
         return md.ToString();
     }
 
@@ -102,8 +95,8 @@ public sealed class Report
     {
         md.AppendLine("## The map curve");
         md.AppendLine();
-        md.AppendLine("| stages | " + string.Join(" | ", Models.Select(x => x + " first-try wins")) + " | casual stars | good stars | good 3 stars | good ends on 1.5x | casual CountCount plays with a departure |");
-        md.AppendLine("|---|" + string.Concat(Models.Select(_ => "---|")) + "---|---|---|---|---|");
+        md.AppendLine("| stages | " + string.Join(" | ", Models.Select(x => x + " first-try wins")) + " | casual stars | good stars | good 3 stars | good ends on 1.5x (timed and gold stages) | clock used when it does (timed) | casual CountCount plays with a departure |");
+        md.AppendLine("|---|" + string.Concat(Models.Select(_ => "---|")) + "---|---|---|---|---|---|");
         var st = Stages;
         for (int lo = 1; lo <= st.DefaultIfEmpty(0).Max(); lo += 10)
         {
@@ -116,7 +109,7 @@ public sealed class Report
                 return values.Count == 0 ? "" : Pct(values.Average());
             }
             md.AppendLine($"| {lo}-{block.Max()} | " + string.Join(" | ", Models.Select(x => AvgPct(x, s => s.WinRate))) +
-                $" | {Avg("casual", s => s.Stars)} | {Avg("good", s => s.Stars)} | {AvgPct("good", s => s.ThreeStarShare)} | {AvgPct("good", s => s.AutoFinishShare, s => s.GameType != 3)} | {AvgPct("casual", s => s.LeftShare, s => s.GameType == 3)} |");
+                $" | {Avg("casual", s => s.Stars)} | {Avg("good", s => s.Stars)} | {AvgPct("good", s => s.ThreeStarShare)} | {AvgPct("good", s => s.AutoFinishShare, s => s.GameType != 3)} | {AvgPct("good", s => s.AutoFinishClockUsed, s => s.GameType is 1 or 2 && !double.IsNaN(s.AutoFinishClockUsed))} | {AvgPct("casual", s => s.LeftShare, s => s.GameType == 3)} |");
         }
         md.AppendLine();
         var spikes = Spikes();
@@ -175,8 +168,8 @@ public sealed class Report
         foreach (var name in focus)
         {
             var first = m.Campaigns[name].OrderBy(c => c.Seed).First();
-            series.Add(new Charts.Series(name + " earned", first.Stages.Select(x => (double)x.Stage).ToArray(), first.Stages.Select(x => x.Earned / 1000.0).ToArray()));
-            series.Add(new Charts.Series(name + " spent on stats", first.Stages.Select(x => (double)x.Stage).ToArray(), first.Stages.Select(x => x.SpentOnStats / 1000.0).ToArray(), true));
+            series.Add(new Charts.Series(name + " earned", first.Stages.Select(x => (double)x.Stage).ToArray(), first.Stages.Select(x => x.Earned / 1000.0).ToArray(), Colour: series.Count / 2));
+            series.Add(new Charts.Series(name + " spent on stats", first.Stages.Select(x => (double)x.Stage).ToArray(), first.Stages.Select(x => x.SpentOnStats / 1000.0).ToArray(), true, series.Count / 2));
         }
         Charts.Lines(Path.Combine(charts, "economy.png"), "Gold earned and spent on stat levels (one campaign each)", "map stage", "thousand gold", series);
         var gold = new List<Charts.Series>();

@@ -97,6 +97,7 @@ public sealed class Simulator : IDisposable
         {
             Stage = job.Stage, Model = job.Model.Name, Seed = job.Seed, GameType = row.GameType, Value0 = row.GameTypeValue0, Value1 = row.GameTypeValue1,
         };
+        result.Clock = gm.currentTime;
         var bot = new ModelBot(driver, job.Model, PlayJob.Mix(job.Seed, job.Model.Name + job.Stage), result);
         double limit = played.GameTypeValue0 * 10.0 + 600;
         bot.PlayUntilEnd(gm, limit);

@@ -20,6 +20,9 @@ public sealed class StageSummary
     public double MarginLow { get; set; }
     public double MarginHigh { get; set; }
     public double AutoFinishShare { get; set; }
+
+    /// <summary>Of the timed plays that ended on the automatic finish, the mean share of the clock they had used.</summary>
+    public double AutoFinishClockUsed { get; set; }
     public double LeftMean { get; set; }
 
     /// <summary>Share of plays with at least one departure.</summary>
@@ -43,6 +46,7 @@ public sealed class StageSummary
             MarginLow = Quantile(margins, 0.1),
             MarginHigh = Quantile(margins, 0.9),
             AutoFinishShare = plays.Average(p => p.AutoFinish ? 1.0 : 0),
+            AutoFinishClockUsed = plays.Where(p => p.AutoFinish && p.Continues == 0 && p.GameType is 1 or 2).Select(p => (double)p.Seconds / Math.Max(1, p.Clock)).DefaultIfEmpty(double.NaN).Average(),
             LeftMean = plays.Average(p => (double)p.FirstLeft),
             LeftShare = plays.Average(p => p.FirstLeft > 0 ? 1.0 : 0),
             GoldMean = plays.Average(p => (double)p.FirstGold),

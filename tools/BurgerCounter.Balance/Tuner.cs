@@ -41,7 +41,7 @@ public static class Tuner
             var rows = StageTable.Read(file);
             var map = rows.OfType<JsonObject>().Where(r => (int)r["Stage"]! > 0).OrderBy(r => (int)r["Stage"]!).ToList();
             var levels = new Measurement { Campaigns = { [casual.Name] = campaigns } };
-            levels.Levels[casual.Name] = MedianLevels(campaigns, map);
+            levels.Levels[casual.Name] = Measurement.MedianLevels(campaigns, map.Select(r => ((int)r["Stage"]!, (int)r["NeedFood"]!)));
             var items = map.Select(r => new WorkItem
             {
                 Plays = Enumerable.Range(1, o.StageSeeds).Select(seed => new PlayJob
@@ -77,23 +77,6 @@ public static class Tuner
         Directory.Delete(work, true);
         Console.WriteLine($"wrote {stageTable}");
         return 0;
-    }
-
-    private static Dictionary<int, Dictionary<int, int>> MedianLevels(List<CampaignResult> campaigns, List<JsonObject> map)
-    {
-        var result = new Dictionary<int, Dictionary<int, int>>();
-        Dictionary<int, int> last = Campaign.StartLevels;
-        foreach (var r in map)
-        {
-            int stage = (int)r["Stage"]!;
-            var reached = campaigns.Select(c => c.Stages.FirstOrDefault(x => x.Stage == stage && x.Levels.Count > 0)).Where(x => x != null).ToList();
-            var levels = reached.Count == 0 ? new Dictionary<int, int>(last) : reached.SelectMany(x => x!.Levels.Keys).Distinct()
-                .ToDictionary(t => t, t => (int)Math.Round(StageSummary.Quantile(reached.Select(x => (double)x!.Levels.GetValueOrDefault(t)).Order().ToList(), 0.5)));
-            for (int f = 2; f <= (int)r["NeedFood"]!; f++) levels[f] = Math.Max(1, levels.GetValueOrDefault(f));
-            result[stage] = levels;
-            last = levels;
-        }
-        return result;
     }
 
     /// <summary>Picks the stage's values whose win rate over the open plays is nearest the target; near ties keep the layout's values.</summary>

@@ -64,12 +64,15 @@ public sealed class WorkerPool
 
     private Process Start()
     {
+        // The tool's own executable when it runs as one; otherwise the tool's assembly under the dotnet host (dotnet run, a test host).
         var self = Environment.ProcessPath ?? "dotnet";
-        var info = new ProcessStartInfo(self)
+        var tool = typeof(WorkerPool).Assembly.Location;
+        bool asItself = Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(tool);
+        var info = new ProcessStartInfo(asItself ? self : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = false, UseShellExecute = false,
         };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(WorkerPool).Assembly.Location);
+        if (!asItself) info.ArgumentList.Add(tool);
         info.ArgumentList.Add("worker");
         info.ArgumentList.Add("--data");
         info.ArgumentList.Add(dataFolder);
