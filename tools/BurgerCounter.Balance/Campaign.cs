@@ -7,7 +7,7 @@ namespace BurgerCounter.Balance;
 /// One player through the stage map in order, as a person plays it: unlock what a stage needs (replaying an earlier
 /// stage for gold when short), spend the rest on the stat levels that pay best for the orders of the moment (keeping
 /// the price of an ingredient needed soon), play; after a loss continue (free continue), retry, replay an earlier
-/// stage for gold every second loss and take the Extra Time booster after a few; after a win chase more stars while
+/// stage for gold every second loss and take a booster after a few (Patient Guests where departures decide, else Extra Time); after a win chase more stars while
 /// the plays keep being won, up to the model's star goal.
 /// </summary>
 public sealed class Campaign
@@ -20,7 +20,7 @@ public sealed class Campaign
     private readonly List<StageData> stages;
     private readonly Dictionary<int, StatData> stats;
     private readonly Dictionary<int, (long credited, int plays)> gains = new();
-    private readonly int boosterPrice;
+    private readonly Dictionary<int, int> boosterPrices;
     private readonly CampaignResult result;
     private long earned, spentStats, spentBoosters;
     private int playCounter;
@@ -33,16 +33,16 @@ public sealed class Campaign
         this.seed = seed;
         stages = sim.MapStages;
         stats = sim.Stats.ToDictionary(s => s.StatType);
-        boosterPrice = ExtraTimePrice();
+        boosterPrices = new[] { 2, 3 }.ToDictionary(id => id, BoosterPrice);
         result = new CampaignResult { Model = model.Name, Seed = seed };
     }
 
-    /// <summary>The gold price of one Extra Time booster in the shop; 0 when the shop sells none for gold.</summary>
-    private static int ExtraTimePrice()
+    /// <summary>The gold price of one booster in the shop; 0 when the shop sells none alone for gold.</summary>
+    private static int BoosterPrice(int id)
     {
         var goods = JsonManager.Ins.GetJson<ShopGoodsInfo>();
         var row = JsonManager.Ins.GetJson<ShopData>().Where(p => p.isUse && p.eCostType == ECostType.Gold)
-            .FirstOrDefault(p => goods.Where(g => g.GoodsID == p.GoodsID).Select(g => (g.ItemId, g.Count)).SequenceEqual(new[] { ("CI_2", 1) }));
+            .FirstOrDefault(p => goods.Where(g => g.GoodsID == p.GoodsID).Select(g => (g.ItemId, g.Count)).SequenceEqual(new[] { ("CI_" + id, 1) }));
         return row?.Cost ?? 0;
     }
 
@@ -126,12 +126,15 @@ public sealed class Campaign
         for (int tries = 1; tries <= MaxTries; tries++)
         {
             List<int>? boosters = null;
-            if (model.BoosterAfterLosses > 0 && tries > model.BoosterAfterLosses && boosterPrice > 0 && Gold >= boosterPrice)
+            // Patient Guests where departures decide, Extra Time (seconds or guests) elsewhere.
+            int booster = s.eGameType == EGameType.CountCount ? 3 : 2;
+            int price = boosterPrices[booster];
+            if (model.BoosterAfterLosses > 0 && tries > model.BoosterAfterLosses && price > 0 && Gold >= price)
             {
-                Simulator.User.goodsInfo._Gold -= boosterPrice;
-                spentBoosters += boosterPrice;
-                Simulator.User.itemInfo.itemCounts[DKey.Of(2)] = Simulator.User.itemInfo.GetItemCount(2) + 1;
-                boosters = new List<int> { 2 };
+                Simulator.User.goodsInfo._Gold -= price;
+                spentBoosters += price;
+                Simulator.User.itemInfo.itemCounts[DKey.Of(booster)] = Simulator.User.itemInfo.GetItemCount(booster) + 1;
+                boosters = new List<int> { booster };
                 current!.Boosters++;
             }
             int gold = Gold;

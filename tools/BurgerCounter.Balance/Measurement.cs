@@ -64,7 +64,9 @@ public sealed class Measurement
         return m;
     }
 
-    public int Reference(string chapter, int lastStage) => ChapterReference.TryGetValue(chapter, out var s) ? Math.Min(s, lastStage) : lastStage;
+    public int Reference(string chapter, int lastStage) => Reference(chapter, lastStage, ChapterReference);
+
+    public int Reference(string chapter, int lastStage, Dictionary<string, int> references) => references.TryGetValue(chapter, out var s) ? Math.Min(s, lastStage) : lastStage;
 
     /// <summary>The model's levels at a map stage, or at the last stage its campaigns reached before it.</summary>
     public Dictionary<int, int> LevelsAt(string model, int stage)

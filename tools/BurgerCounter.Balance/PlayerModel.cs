@@ -20,7 +20,7 @@ public sealed record PlayerModel
     /// <summary>Continues on a lost play: 0 none, 1 the free advertisement continue, 2 that and the diamond continue when diamonds allow.</summary>
     public int Continues { get; init; }
 
-    /// <summary>In a campaign, buy and take the Extra Time booster from this many lost tries of a stage on (0: never).</summary>
+    /// <summary>In a campaign, buy and take a booster from this many lost tries of a stage on (0: never).</summary>
     public int BoosterAfterLosses { get; init; }
 
     /// <summary>In a campaign, replay a freshly won stage for its stars while plays keep being won, up to this many stars.</summary>

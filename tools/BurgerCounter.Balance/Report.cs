@@ -53,7 +53,7 @@ public sealed class Report
         md.AppendLine();
         md.AppendLine($"{m.MapPlays.Count + m.SpecialPlays.Count + m.TimeAttackPlays.Count:#,##0} single plays and {m.Campaigns.Values.Sum(c => c.Count)} campaigns ({m.Campaigns.Values.SelectMany(c => c).Sum(c => c.Plays):#,##0} plays). " +
             "A campaign plays the map in order from a new player: it unlocks what a stage needs, buys the stat levels that pay best with the gold it has earned, " +
-            "continues a lost play once (the free continue), retries, replays an earlier stage for gold after every second loss, takes the Extra Time booster after a few losses, " +
+            "continues a lost play once (the free continue), retries, replays an earlier stage for gold after every second loss, buys and takes a booster after a few losses (Patient Guests where departures decide, else Extra Time), " +
             "and chases more stars after a win up to its star goal. Every stage is then played over many seeds at the median levels of that model's campaigns when they reached it. " +
             "A first try is a play without a continue. Stars are clear counts (each won play adds one, up to three), so \"stars\" below are the stars three plays of a stage earn.");
         md.AppendLine();
@@ -72,7 +72,7 @@ public sealed class Report
     {
         md.AppendLine("## Player models");
         md.AppendLine();
-        md.AppendLine("| model | seconds a tap | reading an order | wrong pieces | guest served first | continues | Extra Time after | star goal |");
+        md.AppendLine("| model | seconds a tap | reading an order | wrong pieces | guest served first | continues | booster after | star goal |");
         md.AppendLine("|---|---|---|---|---|---|---|---|");
         foreach (var name in m.ModelNames)
         {

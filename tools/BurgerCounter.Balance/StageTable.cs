@@ -17,8 +17,12 @@ public static class StageTable
             sb.Append(indent).Append(Row((JsonObject)rows[i]!));
             sb.Append(i + 1 < rows.Count ? ",\n" : "\n");
         }
-        return sb.Append(']').ToString();
+        return sb.Append(indent[..^2]).Append(']').ToString();
     }
+
+    /// <summary>A file of named tables: each table's rows one a line under its name.</summary>
+    public static void WriteBundle(string file, JsonObject tables)
+        => File.WriteAllText(file, "{\n" + string.Join(",\n", tables.Select(kv => $"  \"{kv.Key}\": {Format((JsonArray)kv.Value!, "    ")}")) + "\n}\n");
 
     public static string Row(JsonObject row)
         => "{" + string.Join(", ", row.Select(kv => $"\"{kv.Key}\": {Value(kv.Key, kv.Value)}")) + "}";

@@ -66,17 +66,63 @@ public static class Tuner
                 previousNeed = need;
                 var lv = levels.Levels[casual.Name][stage];
                 double bonus = time == null ? 0 : (double)time["Default"]! + (double)time["PlusValue"]! * lv.GetValueOrDefault(10);
-                double estimate = Choose(row, open[i], target, bonus);
+                double estimate = Choose(row, open[i], target, bonus, LayoutSeconds(stage), LayoutGuests(stage));
                 if (round == Rounds)
                     Console.Error.WriteLine($"  stage {stage} {Report.TypeName((int)row["GameType"]!)} {row["GameTypeValue0"]}/{row["GameTypeValue1"]}: target {target:P0}, open plays {estimate:P0}, levels {string.Join("/", Enumerable.Range(1, 10).Select(t => lv.GetValueOrDefault(t)))}");
             }
             StageTable.Write(file, rows);
             Console.Error.WriteLine($"round {round}: stage table set");
+            if (round == Rounds) TuneSpecials(o, work, pool, casual, levels, bonusOf: lv => time == null ? 0 : (double)time["Default"]! + (double)time["PlusValue"]! * lv.GetValueOrDefault(10));
         }
         File.Copy(file, stageTable, true);
+        var chapters = Path.Combine(work, "tables", "Chapters.json");
+        if (File.Exists(chapters)) File.Copy(chapters, Path.Combine(Path.GetDirectoryName(stageTable)!, "Chapters.json"), true);
         Directory.Delete(work, true);
-        Console.WriteLine($"wrote {stageTable}");
+        Console.WriteLine($"wrote {stageTable} and the special chapters");
         return 0;
+    }
+
+    /// <summary>A chapter's casual win rates: from a little above the map's rate at the chapter's reference stage down to 20 points under it at
+    /// the chapter's last stage, evenly.</summary>
+    public static double ChapterTarget(double mapTarget, int index, int count)
+        => Math.Clamp(mapTarget + 0.05 - 0.25 * index / Math.Max(1, count - 1), 0.3, 0.99);
+
+    private static void TuneSpecials(RunOptions o, string work, WorkerPool pool, PlayerModel casual, Measurement levels, Func<Dictionary<int, int>, double> bonusOf)
+    {
+        var file = Path.Combine(work, "tables", "Chapters.json");
+        if (!File.Exists(file)) return;
+        var bundle = (JsonObject)JsonNode.Parse(File.ReadAllText(file))!;
+        if (bundle["SpecialStageData"] is not JsonArray rows) return;
+        var specials = rows.OfType<JsonObject>().ToList();
+        int lastStage = levels.Levels[casual.Name].Keys.Max();
+        var levelOf = specials.ToDictionary(r => r, r =>
+        {
+            var lv = levels.LevelsAt(casual.Name, levels.Reference((string)r["Chapter"]!, lastStage, o.ChapterReference));
+            for (int f = 2; f <= (int)r["NeedFood"]!; f++) lv[f] = Math.Max(1, lv.GetValueOrDefault(f));
+            return lv;
+        });
+        var items = specials.Select(r => new WorkItem
+        {
+            Plays = Enumerable.Range(1, o.SpecialSeeds).Select(seed => new PlayJob
+            {
+                Stage = (string)r["Chapter"]! + (int)r["Stage"]!, Model = casual, Seed = seed, Levels = levelOf[r], Open = true,
+            }).ToList(),
+        }).ToList();
+        var open = pool.Run(items, "special stages: open plays").Select(r => r.Plays!).ToList();
+        foreach (var chapter in specials.GroupBy(r => (string)r["Chapter"]!))
+        {
+            var list = chapter.ToList();
+            int reference = levels.Reference(chapter.Key, lastStage, o.ChapterReference);
+            double mapTarget = Target(reference, lastStage, false, false);
+            for (int j = 0; j < list.Count; j++)
+            {
+                var row = list[j];
+                double target = ChapterTarget(mapTarget, j, list.Count);
+                double estimate = Choose(row, open[specials.IndexOf(row)], target, bonusOf(levelOf[row]), (int)row["GameTypeValue0"]!, (int)row["GameTypeValue0"]!, keepLength: true);
+                Console.Error.WriteLine($"  {chapter.Key}{row["Stage"]} {Report.TypeName((int)row["GameType"]!)} {row["GameTypeValue0"]}/{row["GameTypeValue1"]}: target {target:P0}, open plays {estimate:P0}");
+            }
+        }
+        StageTable.WriteBundle(file, bundle);
     }
 
     /// <summary>Picks the stage's values whose win rate over the open plays is nearest the target; near ties keep the layout's values.</summary>
@@ -86,15 +132,15 @@ public static class Tuner
     /// <summary>The layout's guests of a count stage: 10, one more every eight stages.</summary>
     public static int LayoutGuests(int stage) => 10 + (stage - 1) / 8;
 
-    private static double Choose(JsonObject row, List<PlayResult> open, double target, double bonus)
+    /// <summary>With <paramref name="keepLength"/> the play's seconds and guests stay as they are (a chapter's theme sets them) and only the goal moves.</summary>
+    private static double Choose(JsonObject row, List<PlayResult> open, double target, double bonus, int layout, int usual, bool keepLength = false)
     {
-        int type = (int)row["GameType"]!, v0 = (int)row["GameTypeValue0"]!, stage = (int)row["Stage"]!;
+        int type = (int)row["GameType"]!, v0 = (int)row["GameTypeValue0"]!;
         var candidates = new List<(int V0, int V1, double Cost)>();
         switch (type)
         {
             case 1:
-                int layout = LayoutSeconds(stage);
-                for (int t = Math.Max(30, layout - 8); t <= layout + 8 && t <= v0 + Simulator.OpenExtraSeconds - 2; t++)
+                for (int t = keepLength ? v0 : Math.Max(30, layout - 8); t <= (keepLength ? v0 : layout + 8) && t <= v0 + Simulator.OpenExtraSeconds - 2; t++)
                 {
                     var served = open.Select(p => OpenPlays.Result(p, 1, t, bonus)).Order().ToList();
                     int g = (int)Math.Round(StageSummary.Quantile(served, 1 - target));
@@ -111,8 +157,7 @@ public static class Tuner
                 break;
             }
             case 3:
-                int usual = LayoutGuests(stage);
-                for (int guests = usual - 2; guests <= usual + 3 && guests <= v0 + Simulator.OpenExtraGuests; guests++)
+                for (int guests = keepLength ? v0 : usual - 2; guests <= (keepLength ? v0 : usual + 3) && guests <= v0 + Simulator.OpenExtraGuests; guests++)
                     for (int allowed = 0; allowed <= Math.Min(5, guests / 3); allowed++)
                         candidates.Add((guests, allowed, Math.Abs(OpenPlays.WinRate(open, 3, guests, allowed, bonus) - target) + 0.008 * Math.Abs(guests - usual)));
                 break;
