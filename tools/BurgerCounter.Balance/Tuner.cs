@@ -27,6 +27,13 @@ public static class Tuner
         return Math.Clamp(t, 0.05, 0.99);
     }
 
+    /// <summary>The first stages also let a slower newcomer (the slow model, at the casual levels) win: 90% of first tries at stage 1, 45% at stage 10.</summary>
+    public const int EaseInStages = 10;
+
+    public static PlayerModel Slower => PlayerModel.Slow;
+
+    public static double EaseInFloor(int stage) => 0.9 - 0.05 * (stage - 1);
+
     public static int Tune(RunOptions o, string stageTable)
     {
         var work = Path.Combine(Path.GetTempPath(), "burgercounter-tune-" + Environment.ProcessId);
@@ -51,6 +58,15 @@ public static class Tuner
                 }).ToList(),
             }).ToList();
             var open = pool.Run(items, $"round {round}: open plays").Select(r => r.Plays!).ToList();
+            var easeIn = map.Where(r => (int)r["Stage"]! <= EaseInStages).Select(r => new WorkItem
+            {
+                Plays = Enumerable.Range(1, o.StageSeeds).Select(seed => new PlayJob
+                {
+                    Stage = ((int)r["Stage"]!).ToString(CultureInfo.InvariantCulture), Model = Slower, Seed = seed,
+                    Levels = levels.Levels[casual.Name][(int)r["Stage"]!], Open = true,
+                }).ToList(),
+            }).ToList();
+            var slowOpen = pool.Run(easeIn, $"round {round}: open plays of a slower player").Select(r => r.Plays!).ToList();
             var statRows = StageTable.Read(Path.Combine(work, "tables", "StatData.json")).OfType<JsonObject>().ToList();
             var time = statRows.FirstOrDefault(s => (int)s["StatType"]! == 10);
             int lastStage = map.Count;
@@ -66,7 +82,9 @@ public static class Tuner
                 previousNeed = need;
                 var lv = levels.Levels[casual.Name][stage];
                 double bonus = time == null ? 0 : (double)time["Default"]! + (double)time["PlusValue"]! * lv.GetValueOrDefault(10);
-                double estimate = Choose(row, open[i], target, bonus, LayoutSeconds(stage), LayoutGuests(stage));
+                double estimate = i < slowOpen.Count
+                    ? Choose(row, open[i], target, bonus, LayoutSeconds(stage), LayoutGuests(stage), slower: slowOpen[i], floor: EaseInFloor(stage))
+                    : Choose(row, open[i], target, bonus, LayoutSeconds(stage), LayoutGuests(stage));
                 if (round == Rounds)
                     Console.Error.WriteLine($"  stage {stage} {Report.TypeName((int)row["GameType"]!)} {row["GameTypeValue0"]}/{row["GameTypeValue1"]}: target {target:P0}, open plays {estimate:P0}, levels {string.Join("/", Enumerable.Range(1, 10).Select(t => lv.GetValueOrDefault(t)))}");
             }
@@ -133,10 +151,14 @@ public static class Tuner
     public static int LayoutGuests(int stage) => 10 + (stage - 1) / 8;
 
     /// <summary>With <paramref name="keepLength"/> the play's seconds and guests stay as they are (a chapter's theme sets them) and only the goal moves.</summary>
-    private static double Choose(JsonObject row, List<PlayResult> open, double target, double bonus, int layout, int usual, bool keepLength = false)
+    /// <summary>With <paramref name="slower"/> (open plays of a slower player) a candidate that this player wins less often than
+    /// <paramref name="floor"/> costs extra: the first stages let a slower newcomer in too.</summary>
+    private static double Choose(JsonObject row, List<PlayResult> open, double target, double bonus, int layout, int usual, bool keepLength = false,
+        List<PlayResult>? slower = null, double floor = 0)
     {
         int type = (int)row["GameType"]!, v0 = (int)row["GameTypeValue0"]!;
         var candidates = new List<(int V0, int V1, double Cost)>();
+        double Slow(int a, int b) => slower == null ? 0 : 3 * Math.Max(0, floor - OpenPlays.WinRate(slower, type, a, b, bonus));
         switch (type)
         {
             case 1:
@@ -145,7 +167,7 @@ public static class Tuner
                     var served = open.Select(p => OpenPlays.Result(p, 1, t, bonus)).Order().ToList();
                     int g = (int)Math.Round(StageSummary.Quantile(served, 1 - target));
                     foreach (int goal in new[] { g - 1, g, g + 1 }.Where(x => x > 0))
-                        candidates.Add((t, goal, Math.Abs(OpenPlays.WinRate(open, 1, t, goal, bonus) - target) + 0.004 * Math.Abs(t - layout) + (t % 5 == 0 ? 0 : 0.01)));
+                        candidates.Add((t, goal, Math.Abs(OpenPlays.WinRate(open, 1, t, goal, bonus) - target) + 0.004 * Math.Abs(t - layout) + (t % 5 == 0 ? 0 : 0.01) + Slow(t, goal)));
                 }
                 break;
             case 2:
@@ -153,13 +175,19 @@ public static class Tuner
             {
                 var gold = open.Select(p => OpenPlays.Result(p, type, v0, bonus)).Order().ToList();
                 int goal = Round(StageSummary.Quantile(gold, 1 - target));
-                candidates.Add((v0, goal, 0));
+                var goals = new List<int> { goal };
+                if (slower != null)
+                {
+                    int eased = Round(StageSummary.Quantile(slower.Select(p => OpenPlays.Result(p, type, v0, bonus)).Order().ToList(), 1 - floor));
+                    if (eased < goal) goals.AddRange(new[] { eased, Round((eased + goal) / 2.0) });
+                }
+                foreach (int g in goals) candidates.Add((v0, g, Math.Abs(OpenPlays.WinRate(open, type, v0, g, bonus) - target) + Slow(v0, g)));
                 break;
             }
             case 3:
                 for (int guests = keepLength ? v0 : usual - 2; guests <= (keepLength ? v0 : usual + 3) && guests <= v0 + Simulator.OpenExtraGuests; guests++)
                     for (int allowed = 0; allowed <= Math.Min(5, guests / 3); allowed++)
-                        candidates.Add((guests, allowed, Math.Abs(OpenPlays.WinRate(open, 3, guests, allowed, bonus) - target) + 0.008 * Math.Abs(guests - usual)));
+                        candidates.Add((guests, allowed, Math.Abs(OpenPlays.WinRate(open, 3, guests, allowed, bonus) - target) + 0.008 * Math.Abs(guests - usual) + Slow(guests, allowed)));
                 break;
             default:
                 return double.NaN;
