@@ -65,7 +65,7 @@ public static class Charts
         plot.XLabel(xLabel);
         plot.YLabel(yLabel);
         if (y is { } limits) plot.Axes.SetLimitsY(limits.Min, limits.Max);
-        plot.ShowLegend(Alignment.LowerLeft);
+        plot.ShowLegend(Edge.Right);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
         plot.SavePng(file, 960, 460);
     }
