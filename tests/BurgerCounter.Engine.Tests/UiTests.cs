@@ -165,6 +165,8 @@ public class UiTests : EngineTest
         field.characterLimit = 6;
         var ended = new List<string>();
         field.onEndEdit.AddListener(ended.Add);
+        var refused = new List<string>();
+        field.onCharacterRefused.AddListener(refused.Add);
         Frame();
 
         driver.Type("Canvas/inName", "버거 Go");
@@ -175,9 +177,10 @@ public class UiTests : EngineTest
         Assert.Equal("버거 G", field.text);
         driver.Type("Canvas/inName", "가나다라마바사");
         Assert.Equal("가나다라마바", field.text);
+        // An emoji has no glyph in the game's fonts: it is refused as it is typed, and the refusal is reported.
         driver.Type("Canvas/inName", "a😀b");
-        Assert.Equal("a😀b", field.text);
-        driver.Key("backspace");
+        Assert.Equal("ab", field.text);
+        Assert.Equal(new[] { "😀" }, refused);
         driver.Key("backspace");
         Assert.Equal("a", field.text);
         driver.Key("enter");

@@ -19,4 +19,12 @@ public static class GameStrings
     public const int AdTag = 6011;
     public const int AdBannerLine = 6012;
     public const int GameName = 6013;
+    public const int TimeLeft = 6900;
+    public const int Guests = 6901;
+    public const int GoldEarned = 6902;
+    public const int FirstClear = 6903;
+    public const int SecondClear = 6904;
+    public const int ThirdClear = 6905;
+    public const int MoreStagesSoon = 6906;
+    public const int LoginTagline = 6907;
 }

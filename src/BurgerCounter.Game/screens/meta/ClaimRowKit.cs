@@ -26,14 +26,7 @@ public static class ClaimRowKit
     /// <summary>A bar that shows progress and takes no input; its text sits on the bar.</summary>
     public static (Slider bar, Text text) ProgressBar(RectTransform parent, string name, string textName, Anchor anchor, Vector2 pos, float width)
     {
-        var bar = UiKit.Slider(parent, name, anchor, pos, width, Palette.Green);
-        bar.interactable = false;
-        // No disabled tint: the bar is a display, not a greyed-out control.
-        bar.targetGraphic = null;
-        bar.transform.gameObject.GetComponent<Image>()!.raycastTarget = false;
-        bar.transform.sizeDelta = new Vector2(width, 26);
-        bar.handleRect!.gameObject.SetActive(false);
-        bar.handleRect = null;
+        var bar = UiKit.Bar(parent, name, anchor, pos, new Vector2(width, 26), Palette.Green);
         var text = UiKit.Label(UiKit.Fill(bar.transform, textName), "", 17, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
         text.gameObject.AddComponent<Outline>().effectColor = Palette.White.WithAlpha(0.8f);
         return (bar, text);
