@@ -26,6 +26,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (!options.Headless && !WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine($"BurgerCounter: {new NoDisplayException().Message}");
+            return 1;
+        }
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "data");
         AppFolder folder;
         try { folder = AppFolder.Open(options.DataDir, contentRoot); }
@@ -41,6 +46,11 @@ public static class Program
         try
         {
             return options.Headless ? RunHeadless(options, contentRoot, backend) : RunWindow(options, contentRoot, folder, backend);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"BurgerCounter: {e.Message}");
+            return 1;
         }
         finally
         {
@@ -65,7 +75,7 @@ public static class Program
     private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, EmbeddedBackend backend)
     {
         bool scripted = options.Script != null;
-        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60);
+        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60, quiet: options.Json);
         if (!Start(host.Context, options, backend)) return 2;
         host.Stats = NewStats(options);
         int code = 0;

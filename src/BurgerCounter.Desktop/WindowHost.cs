@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using Raylib_cs;
@@ -16,11 +17,17 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly SteppedClock? stepped;
     private Rectangle canvasArea = new(0, 0, Design.X, Design.Y);
 
-    public WindowHost(string contentRoot, string? fontPath, bool scripted, int fps = 60)
+    // quiet: the window library's own messages stay out of standard output (scripted play and --json keep it to JSON lines).
+    public WindowHost(string contentRoot, string? fontPath, bool scripted, int fps = 60, bool quiet = false)
     {
-        Raylib.SetTraceLogLevel(scripted ? TraceLogLevel.None : TraceLogLevel.Warning);
+        if (!DisplayAvailable()) throw new NoDisplayException();
+        // Quiet while the window opens: a failure is reported in one line of our own.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)Design.X, (int)Design.Y, Application.productName);
+        // Every later call would touch a window that does not exist (and crash the process).
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
+        Raylib.SetTraceLogLevel(scripted || quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(fps);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -34,6 +41,34 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Context = new EngineContext(new EngineOptions { Clock = clock, Renderer = renderer, Audio = audio, Input = input, DataRoot = contentRoot });
         UpdateLayout();
     }
+
+    /// <summary>
+    /// Whether a window can be opened. On Linux the window library speaks X (Wayland sessions run X beside it), so
+    /// the display named by DISPLAY must answer; asking it first matters, as the library crashes the process when
+    /// its own start fails. Windows and macOS always have their desktop.
+    /// </summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     public EngineContext Context { get; }
     public QueuedInput Input { get; }

@@ -253,6 +253,26 @@ public class UiTests : EngineTest
     }
 
     [Fact]
+    public void Best_fit_never_shrinks_a_text_below_the_readable_size()
+    {
+        var t = Node(canvas.transform, "t", 0, 0, 120, 20).gameObject.AddComponent<Text>();
+        t.text = "a description far too long for its little box, in two sentences. The second one too.";
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = 16;
+        t.resizeTextMinSize = 6;
+        t.GetLines();
+        Assert.Equal(Text.ReadableSize, t.RenderedSize);
+        // A text that fits keeps its size; a maximum under the floor is kept as asked.
+        t.text = "short";
+        t.GetLines();
+        Assert.Equal(16, t.RenderedSize);
+        t.resizeTextMaxSize = 12;
+        t.text = "a description far too long for its little box";
+        t.GetLines();
+        Assert.Equal(12, t.RenderedSize);
+    }
+
+    [Fact]
     public void The_animator_plays_named_clips_and_sends_their_events()
     {
         var rt = Node(canvas.transform, "Pop", 0, 0, 100, 100);

@@ -86,7 +86,11 @@ public static class MainScene
         var bt = rt.gameObject.AddComponent<Button>();
         bt.targetGraphic = back;
         UiKit.Image(rt, "Icon", icon, Color.white, Anchor.Top, new Vector2(0, -36), new Vector2(52, 52)).preserveAspect = true;
-        var t = UiStyle.Localized(UiKit.Label(rt, "txLabel", "", 15, Palette.Brown, Anchor.Bottom, new Vector2(0, 8), new Vector2(96, 20), TextAnchor.MiddleCenter, bold: true), label);
+        // One line under the icon; a long name ("Special Stages") shrinks a little rather than wrapping into the next button.
+        var t = UiStyle.Localized(UiKit.Label(rt, "txLabel", "", 15, Palette.Brown, Anchor.Bottom, new Vector2(0, 8), new Vector2(100, 20), TextAnchor.MiddleCenter, bold: true), label);
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = 15;
         t.gameObject.AddComponent<Outline>().effectColor = Palette.White;
         bt.onClick.AddPersistentListener(main, method);
         bt.gameObject.AddComponent<AudioClickSound>();

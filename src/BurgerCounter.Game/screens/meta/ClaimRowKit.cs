@@ -13,10 +13,11 @@ public static class ClaimRowKit
         return rt;
     }
 
-    /// <summary>The row's title, left-aligned beside the reward; a long title shrinks to fit.</summary>
+    /// <summary>The row's title, left-aligned beside the reward; a long title shrinks to fit, down to two readable lines.</summary>
     public static Text Title(RectTransform row, Vector2 pos, float size)
     {
-        var t = UiKit.Label(row, "txTitle", "", size, Palette.Brown, Anchor.TopLeft, pos, new Vector2(210, size + 10), TextAnchor.MiddleLeft, bold: true);
+        float height = Math.Max(size + 10, MathF.Ceiling(2 * Text.ReadableSize * TextMetrics.LineHeightFactor));
+        var t = UiKit.Label(row, "txTitle", "", size, Palette.Brown, Anchor.TopLeft, pos, new Vector2(210, height), TextAnchor.MiddleLeft, bold: true);
         t.resizeTextForBestFit = true;
         t.resizeTextMaxSize = (int)size;
         t.resizeTextMinSize = 14;
