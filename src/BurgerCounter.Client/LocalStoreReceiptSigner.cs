@@ -1,11 +1,14 @@
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 
 namespace BurgerCounter.Client;
 
 /// <summary>
-/// The desktop's stand-in for a platform store: it signs a receipt for a completed purchase. The service
-/// verifies the signature, the product and the package, and credits each transaction id once.
+/// The desktop's stand-in for a platform store: it issues the receipt of a completed purchase in the
+/// layout the game reads ("Store", "TransactionID", "Payload" holding "json" and "signature"). The
+/// signature is an HMAC-SHA256 of the purchase data text under the receipt key; the service verifies it,
+/// the package and the product, and credits each order once.
 /// </summary>
 public sealed class LocalStoreReceiptSigner
 {
@@ -21,22 +24,43 @@ public sealed class LocalStoreReceiptSigner
         _clock = clock ?? (() => DateTime.UtcNow);
     }
 
-    /// <summary>Signs a receipt; a new random transaction id is made when none is given. Receipts stay
-    /// valid long enough (a year by default) for the game to re-submit a stored purchase later.</summary>
-    public string Sign(string productId, string packageId, string? transactionId = null, TimeSpan? lifetime = null)
+    /// <summary>Makes a receipt; a new random order id is made when none is given. The price (currency code
+    /// and amount) is part of the signed purchase data, so a changed price breaks the signature.</summary>
+    public string Sign(string productId, string packageId, string? orderId = null, string currencyCode = "USD", decimal price = 0, int purchaseState = 0)
     {
         ArgumentException.ThrowIfNullOrEmpty(productId);
         ArgumentException.ThrowIfNullOrEmpty(packageId);
-        var now = new DateTimeOffset(DateTime.SpecifyKind(_clock(), DateTimeKind.Utc));
-        var payload = new JsonObject
+        orderId ??= "LT." + Hex(8) + "-" + Hex(8);
+        var purchase = new JsonObject
         {
-            ["store"] = Store,
-            ["packageId"] = packageId,
+            ["orderId"] = orderId,
+            ["packageName"] = packageId,
             ["productId"] = productId,
-            ["transactionId"] = transactionId ?? "LT-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12)),
-            ["purchaseTime"] = now.ToUnixTimeSeconds(),
-            ["exp"] = now.Add(lifetime ?? TimeSpan.FromDays(365)).ToUnixTimeSeconds(),
+            ["purchaseTime"] = new DateTimeOffset(DateTime.SpecifyKind(_clock(), DateTimeKind.Utc)).ToUnixTimeMilliseconds(),
+            ["purchaseState"] = purchaseState,
+            ["purchaseToken"] = Hex(24),
+            ["priceCurrencyCode"] = currencyCode,
+            ["priceAmountMicros"] = decimal.ToInt64(decimal.Round(price * 1_000_000m)),
         };
-        return SignedToken.Sign(payload, _key);
+        var json = purchase.ToJsonString();
+        var payload = new JsonObject { ["json"] = json, ["signature"] = SignatureOf(json, _key) };
+        return new JsonObject { ["Store"] = Store, ["TransactionID"] = orderId, ["Payload"] = payload.ToJsonString() }.ToJsonString();
+    }
+
+    private static string Hex(int bytes) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
+
+    /// <summary>Base64 of HMAC-SHA256(key, UTF-8 of the purchase data text).</summary>
+    public static string SignatureOf(string json, string key) =>
+        Convert.ToBase64String(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(json)));
+
+    /// <summary>Whether a signature is the one of this purchase data text, compared in constant time.</summary>
+    public static bool Verify(string json, string? signature, string key)
+    {
+        if (string.IsNullOrEmpty(signature)) return false;
+        byte[] given;
+        try { given = Convert.FromBase64String(signature); }
+        catch (FormatException) { return false; }
+        var expected = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(json));
+        return CryptographicOperations.FixedTimeEquals(given, expected);
     }
 }

@@ -32,6 +32,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Raylib.SetTargetFPS(fps);
         Raylib.SetExitKey(KeyboardKey.Null);
         fonts = new FontAtlas(fontPath);
+        fonts.Prepare(GlyphSources.Texts(contentRoot, typeof(Game.GameBoot).Assembly, typeof(EngineContext).Assembly));
         renderer = new RaylibRenderer(Design, fonts);
         audio = RaylibAudioDevice.Open();
         Input = new QueuedInput();

@@ -59,12 +59,7 @@ public sealed class ClaimSaveTests : IDisposable
         BackendManager.Ins.OnSaveData.Subscribe(saves.Add).AddTo(BackendManager.Ins);
         DevPlay.StageToPlay = 0;
         SceneManager.LoadScene(DevPlay.SceneName);
-        // The sign-in and the loads run on the call queue's thread: each frame first waits for them.
-        Assert.True(driver.WaitUntil(() =>
-        {
-            BackendManager.Ins.Flush();
-            return SceneManager.GetActiveScene().name == MainManager.SceneName;
-        }, 30), "the lobby never opened");
+        Assert.True(driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName, 30, "the lobby"), "the lobby never opened");
         host.Frames(3);
     }
 

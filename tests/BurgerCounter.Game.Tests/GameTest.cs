@@ -8,7 +8,7 @@ namespace BurgerCounter.Game.Tests;
 /// <summary>A headless engine with its own content folder, a movable device clock and in-memory preferences.</summary>
 public abstract class GameTest : IDisposable
 {
-    protected readonly HeadlessHost Host;
+    protected HeadlessHost Host { get; private set; }
     protected readonly string ContentRoot;
     protected DateTime Device = new(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc);
 
@@ -16,7 +16,7 @@ public abstract class GameTest : IDisposable
     protected readonly string DataFolder;
 
     /// <summary>The in-process service the host wires for the game, on a SQLite file in the data folder; opened on first use.</summary>
-    protected readonly EmbeddedBackend Server;
+    protected EmbeddedBackend Server { get; private set; }
 
     protected GameTest(bool realContent = false)
     {
@@ -25,15 +25,36 @@ public abstract class GameTest : IDisposable
         DataFolder = Path.Combine(ContentRoot, "userdata");
         Directory.CreateDirectory(DataFolder);
         Log.ConsoleEnabled = false;
-        Host = new HeadlessHost(realContent ? Path.Combine(AppContext.BaseDirectory, "data") : ContentRoot);
+        hostRoot = realContent ? Path.Combine(AppContext.BaseDirectory, "data") : ContentRoot;
+        (Host, Server) = StartHost();
+    }
+
+    private readonly string hostRoot;
+
+    private (HeadlessHost, EmbeddedBackend) StartHost()
+    {
+        var host = new HeadlessHost(hostRoot);
         PlayerPrefs.Open(null);
         SecureStore.Open(null);
         Application.systemLanguage = SystemLanguage.English;
         Application.persistentDataPath = DataFolder;
         DeviceClock.Use(() => Device);
-        Host.Context.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
-        Server = new EmbeddedBackend(ServiceOptions);
-        Host.Context.Services.Set<IBackendConnector>(Server);
+        host.Context.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
+        var server = new EmbeddedBackend(ServiceOptions);
+        host.Context.Services.Set<IBackendConnector>(server);
+        return (host, server);
+    }
+
+    /// <summary>Ends the run as a crash would (no quit save) and starts a new one, with its own service, on the same
+    /// data folder. The device keeps its files and its stored guest id; everything in memory is gone.</summary>
+    protected virtual void Restart()
+    {
+        Host.ThrowIfErrors();
+        var guestId = SecureStore.GetString(SecureGuestIdStore.Key);
+        Host.Dispose();
+        Server.Dispose();
+        (Host, Server) = StartHost();
+        if (guestId.Length > 0) SecureStore.SetString(SecureGuestIdStore.Key, guestId);
     }
 
     /// <summary>The run's settings hold the keys, as the desktop program's do; the game sees only the identity key.</summary>
@@ -44,14 +65,19 @@ public abstract class GameTest : IDisposable
     /// <summary>The service's operator interface; every call presents <see cref="OperatorKey"/>.</summary>
     protected OperatorApi Operator => Server.Start().Operator;
 
+    /// <summary>Each board's score ceiling in the service; the service's defaults unless a test class says otherwise.</summary>
+    protected virtual IReadOnlyDictionary<string, long> RankScoreMaximum => BurgerCounter.Service.ServiceOptions.DefaultRankScoreMaximum;
+
     private ServiceOptions ServiceOptions() => new()
     {
         DatabasePath = Path.Combine(Application.persistentDataPath, "backend.db"),
+        CreateDatabase = !BackendManager.DeviceHasAccount(),
         DataFolder = Host.Context.Resources.DataRoot,
         OperatorKey = OperatorKey,
         IdentityTokenKey = RunSettings.GetOrCreateSecret("IdentityTokenKey"),
         ReceiptKey = RunSettings.GetOrCreateSecret("ReceiptKey"),
         Clock = () => DeviceClock.UtcNow,
+        RankScoreMaximum = RankScoreMaximum,
         Log = (level, message) => { if (level == "error") Log.Error("[service] " + message); else Log.Info("[service] " + message); },
     };
 

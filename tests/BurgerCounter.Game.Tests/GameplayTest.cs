@@ -6,18 +6,31 @@ namespace BurgerCounter.Game.Tests;
 /// <summary>The Game scene with the shipped content, driven through the headless host.</summary>
 public abstract class GameplayTest : GameTest
 {
-    protected readonly UiDriver Driver;
+    protected UiDriver Driver { get; private set; }
     private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "data");
+    private readonly bool withBackend;
 
     protected GameplayTest(bool withBackend = false) : base(realContent: true)
     {
-        Driver = new UiDriver(Host);
+        this.withBackend = withBackend;
+        Driver = Boot();
+    }
+
+    private UiDriver Boot()
+    {
         GameBoot.Register(Host.Context);
         JsonManager.Ins.LoadJson();
         SeededGameRandom.SeedForNextPlay = 1234;
         if (!withBackend)
             foreach (var (name, rows) in ContentTables.ReadAll(Data).Where(t => t.Key != "StringJson"))
                 JsonManager.Ins.SetTable(name, rows);
+        return new UiDriver(Host);
+    }
+
+    protected override void Restart()
+    {
+        base.Restart();
+        Driver = Boot();
     }
 
     protected GameManager Gm => GameObject.FindObjectOfType<GameManager>()!;

@@ -163,7 +163,10 @@ public sealed class AccountTests : IDisposable
         Refused(_f.Service.GetUserInfo(p.Session), "401", "InvalidSession");
 
         _f.Clock.Advance(TimeSpan.FromHours(167));
-        var back = Ok(_f.Service.GuestSignIn(p.GuestId)).Body!["sessionToken"]!.GetValue<string>();
+        var backBody = Ok(_f.Service.GuestSignIn(p.GuestId)).Body!;
+        Assert.True(backBody["withdrawalCancelled"]!.GetValue<bool>());
+        var back = backBody["sessionToken"]!.GetValue<string>();
+        Assert.False(Ok(_f.Service.GuestSignIn(p.GuestId)).Body!["withdrawalCancelled"]!.GetValue<bool>());
         Assert.Equal("Leaving", Ok(_f.Service.GetUserInfo(back)).Body!["row"]!["nickname"]!.GetValue<string>());
         Assert.Null(_f.Sql(s => s.Long("SELECT withdraw_ms FROM accounts WHERE in_date = $1", p.InDate)));
 

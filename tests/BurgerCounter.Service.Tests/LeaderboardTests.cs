@@ -10,8 +10,10 @@ public sealed class LeaderboardTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private List<(string Nickname, long Score, long Rank)> Top(Player viewer, string uuid, int limit = 100, string? period = null) =>
-        TypedCells.FlattenRows(Ok(_f.Service.GetRankList(viewer.Session, uuid, limit, 0, period)).Body)
+    private List<(string Nickname, long Score, long Rank)> Top(Player viewer, string uuid, int limit = 100, string? period = null) => Top(_f, viewer, uuid, limit, period);
+
+    private static List<(string Nickname, long Score, long Rank)> Top(ServiceFixture f, Player viewer, string uuid, int limit = 100, string? period = null) =>
+        TypedCells.FlattenRows(Ok(f.Service.GetRankList(viewer.Session, uuid, limit, 0, period)).Body)
             .Select(r => (r!["nickname"]!.GetValue<string>(), r["score"]!.GetValue<long>(), r["rank"]!.GetValue<long>())).ToList();
 
     private long? MyRank(Player p, string uuid, string? period = null)
@@ -37,14 +39,16 @@ public sealed class LeaderboardTests : IDisposable
     [InlineData(-1L, false)]
     public void Scores_must_lie_in_the_range_the_game_reads_and_a_refused_one_changes_nothing(long score, bool accepted)
     {
-        var uuid = _f.RankUuid("StatScoreAll");
-        var p = _f.NewGuest("P");
-        var row = _f.WriteScore(p, "StatScoreAll", "statScoreAll", 10, uuid: uuid);
-        var reply = _f.Service.UpdateRankScore(p.Session, uuid, "RankData", row, new JsonObject { ["statScoreAll"] = score });
+        // The range the game reads holds whatever the boards' own ceilings are: here there are none.
+        using var f = new ServiceFixture(rankScoreMaximum: new Dictionary<string, long>());
+        var uuid = f.RankUuid("StatScoreAll");
+        var p = f.NewGuest("P");
+        var row = f.WriteScore(p, "StatScoreAll", "statScoreAll", 10, uuid: uuid);
+        var reply = f.Service.UpdateRankScore(p.Session, uuid, "RankData", row, new JsonObject { ["statScoreAll"] = score });
         if (accepted) Ok(reply);
         else Refused(reply, "400", "BadParameter");
-        Assert.Equal([("P", accepted ? score : 10L, 1L)], Top(p, uuid));
-        var stored = TypedCells.FlattenRows(Ok(_f.Service.GetMyRows(p.Session, "RankData")).Body)[0]!["statScoreAll"]!.ToString();
+        Assert.Equal([("P", accepted ? score : 10L, 1L)], Top(f, p, uuid));
+        var stored = TypedCells.FlattenRows(Ok(f.Service.GetMyRows(p.Session, "RankData")).Body)[0]!["statScoreAll"]!.ToString();
         Assert.Equal((accepted ? score : 10L).ToString(System.Globalization.CultureInfo.InvariantCulture), stored);
     }
 
@@ -204,5 +208,50 @@ public sealed class LeaderboardTests : IDisposable
         }
         Assert.Equal(keys.Count, tree.Count);
         Assert.False(tree.Remove(1000, 1000));
+    }
+
+    [Theory]
+    [InlineData("StageStarCount", "stageStarCount", -1, "BadParameter")]
+    [InlineData("StatScoreAll", "statScoreAll", 50_000_000, null)]
+    [InlineData("StatScoreAll", "statScoreAll", 50_000_001, "ScoreOutOfRange")]
+    [InlineData("NoStatScoreMonth", "noStatScoreMonth", 2_000_001, "ScoreOutOfRange")]
+    [InlineData("NoStatScoreMonth", "noStatScoreMonth", 0, null)]
+    public void A_score_must_be_one_a_play_can_earn(string board, string column, long score, string? refusal)
+    {
+        var uuid = _f.RankUuid(board);
+        var p = _f.NewGuest("Scorer");
+        var row = Ok(_f.Service.InsertRow(p.Session, "RankData", new JsonObject { [column] = 0 })).Body!["inDate"]!.GetValue<string>();
+        var reply = _f.Service.UpdateRankScore(p.Session, uuid, "RankData", row, new JsonObject { [column] = score });
+        if (refusal is null)
+        {
+            Ok(reply);
+            Assert.Equal([("Scorer", score, 1L)], Top(p, uuid));
+            return;
+        }
+        Refused(reply, "400", refusal);
+        Assert.Contains(refusal == "ScoreOutOfRange" ? board : column, reply.Message);
+        Assert.Empty(Top(p, uuid));
+        // Refused as a whole: the row keeps its old score.
+        Assert.Equal(0L, TypedCells.FlattenRows(Ok(_f.Service.GetMyRows(p.Session, "RankData")).Body).Single()![column]!.GetValue<long>());
+    }
+
+    [Fact]
+    public void A_seeded_player_ranks_by_the_same_rules_and_cannot_sign_in()
+    {
+        var uuid = _f.RankUuid("StatScoreAll");
+        var viewer = _f.NewGuest("Viewer");
+        _f.WriteScore(viewer, "StatScoreAll", "statScoreAll", 300, uuid: uuid);
+        var lines = Ok(_f.Service.Operator.SeedPlayer(OperatorKey, "Rival", new Dictionary<string, long> { ["StatScoreAll"] = 500, ["StatScoreMonth"] = 400 })).Body!["lines"]!.AsArray();
+        Assert.Contains("player \"Rival\"", lines[0]!.GetValue<string>());
+        Assert.Equal([("Rival", 500L, 1L), ("Viewer", 300L, 2L)], Top(viewer, uuid));
+        Assert.Equal(2L, MyRank(viewer, uuid));
+        Assert.Equal([("Rival", 400L, 1L)], Top(viewer, _f.RankUuid("StatScoreMonth")));
+
+        Refused(_f.Service.Operator.SeedPlayer(OperatorKey, "Rival", new Dictionary<string, long> { ["StatScoreAll"] = 1 }), "409", "DuplicatedNickname");
+        Refused(_f.Service.Operator.SeedPlayer(OperatorKey, "Cheat", new Dictionary<string, long> { ["StatScoreAll"] = 60_000_000 }), "400", "ScoreOutOfRange");
+        Refused(_f.Service.Operator.SeedPlayer(OperatorKey, "Lost", new Dictionary<string, long> { ["NoSuchBoard"] = 5 }), "404", "RankTableNotFound");
+        Refused(_f.Service.Operator.SeedPlayer("wrong", "Other", new Dictionary<string, long> { ["StatScoreAll"] = 5 }), "401");
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM accounts WHERE nickname IN ('Cheat', 'Lost', 'Other')")));
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM guest_credentials g JOIN accounts a ON a.id = g.account_id WHERE a.nickname = 'Rival'")));
     }
 }

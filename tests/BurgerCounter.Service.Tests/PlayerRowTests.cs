@@ -103,12 +103,12 @@ public sealed class PlayerRowTests : IDisposable
         Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM player_rows")));
     }
 
-    [Fact]
+    [SqliteFact]
     public void A_write_cut_off_before_commit_leaves_the_last_committed_state_on_disk()
     {
         var p = _f.NewGuest();
         var goods = Ok(_f.Service.InsertRow(p.Session, "GoodsInfo", new JsonObject { ["Gold"] = 10 })).Body!["inDate"]!.GetValue<string>();
-        var db = _f.Options.DatabasePath;
+        var db = _f.Options.DatabasePath!;
 
         // A writer that has sent pages to the WAL (tiny cache forces the spill) but has not committed,
         // then a copy of the files as they are on disk: what a killed process leaves behind.

@@ -40,6 +40,8 @@ public sealed partial class BackendManager
             SetSnapshot(t, PlayerTables.Fresh(t));
         }
         UserManager.Ins.specialReward = new PSpecialReward();
+        // Credits that were never saved are gone with the records; their receipts stay pending for the restore button.
+        creditedUnsaved.Clear();
     }
 
     /// <summary>Sets the clock correction from the service's time.</summary>
@@ -182,11 +184,12 @@ public sealed partial class BackendManager
         EGameData.AttendInfo, EGameData.DailyQuests, EGameData.AchieveInfos,
     };
 
-    /// <summary>The transactions of a save, at most 9 items each, in table order; the claim tables share the first.</summary>
-    public static List<List<WriteItem>> SaveGroups(List<WriteItem> items)
+    /// <summary>The transactions of a save, at most 9 items each, in table order; the claim tables share the first.
+    /// With store receipts to settle, the purchase records join them: the first transaction settles the receipts.</summary>
+    public static List<List<WriteItem>> SaveGroups(List<WriteItem> items, bool settlesReceipts = false)
     {
         if (items.Count <= MaxTransactionItems) return new List<List<WriteItem>> { items };
-        bool Claim(WriteItem i) => ClaimTables.Contains(TableOf(i));
+        bool Claim(WriteItem i) => ClaimTables.Contains(TableOf(i)) || (settlesReceipts && TableOf(i) == EGameData.ShopInfos);
         int room = MaxTransactionItems - items.Count(Claim);
         var first = items.Where(i => Claim(i) || room-- > 0).ToList();
         var groups = new List<List<WriteItem>> { first };
@@ -213,26 +216,39 @@ public sealed partial class BackendManager
             saveHeldBack = true;
             items = items.Where(i => !held.Contains(TableOf(i))).ToList();
         }
-        if (items.Count == 0) return;
+        var settle = ReceiptsToSettle(held);
+        if (items.Count == 0 && settle.Count == 0) return;
         // The snapshot is what was sent, so a change made while the save is under way (or held back) stays pending.
         var sent = SaveOrder.Where(t => !held.Contains(t)).ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
-        var groups = SaveGroups(items);
+        var groups = SaveGroups(items, settle.Count > 0);
         int succeeded = 0;
-        foreach (var batch in groups)
+        bool told = false;
+        for (int g = 0; g < groups.Count; g++)
         {
+            var batch = groups[g];
+            // The first transaction holds every claim table, so the receipts settle together with their credit.
+            var settling = g == 0 && settle.Count > 0 ? settle : null;
             var inserts = batch.Where(i => i.Action == WriteAction.Insert).Select(TableOf).ToList();
             insertsInFlight.UnionWith(inserts);
-            Enqueue(c => c.TransactionWrite(batch), reply =>
+            Enqueue(c => c.TransactionWrite(batch, settling), reply =>
             {
                 insertsInFlight.ExceptWith(inserts);
                 if (!reply.IsSuccess)
                 {
-                    // Not retried: the held changes stay pending for the next save, like the failed ones.
+                    // Not retried here: the changes stay pending and go with the next save, held ones too.
                     saveHeldBack = false;
+                    Log.Warning($"Save failed ({reply.StatusCode} {reply.ErrorCode}); the changes go with the next save");
+                    // Without a backend at all the start has already told the player why.
+                    if (!told && reply.ErrorCode != NotInitialized)
+                    {
+                        told = true;
+                        TellSaveFailed();
+                    }
                     OnSaveData.OnNext(false);
                     return;
                 }
                 LearnInsertedRows(reply, batch, sent);
+                if (settling != null) OnSettled(settling);
                 OnSaveData.OnNext(true);
                 if (++succeeded == groups.Count) TakeSnapshot(sent);
                 if (saveHeldBack && insertsInFlight.Count == 0)
@@ -243,6 +259,14 @@ public sealed partial class BackendManager
             });
         }
     }
+
+    /// <summary>A failed save is never silent: a notice says the progress is kept and saved again.</summary>
+    private static void TellSaveFailed()
+        => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
+        {
+            canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 3,
+            NotifiText = JsonManager.Ins.GetString(GameStrings.SaveFailed),
+        });
 
     private static EGameData TableOf(WriteItem item) => Enum.Parse<EGameData>(item.Table);
 
@@ -280,8 +304,11 @@ public sealed partial class BackendManager
         if (!client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5))) Log.Warning("Quit save: earlier backend calls are still running");
         client.Pump();
         var items = GetSaveDataTransactionValues();
-        if (items.Count == 0) return;
-        foreach (var group in SaveGroups(items)) client.TransactionWrite(group);
+        var settle = ReceiptsToSettle(new HashSet<EGameData>());
+        if (items.Count == 0 && settle.Count == 0) return;
+        var groups = SaveGroups(items, settle.Count > 0);
+        for (int g = 0; g < groups.Count; g++)
+            if (client.TransactionWrite(groups[g], g == 0 && settle.Count > 0 ? settle : null).IsSuccess && g == 0) OnSettled(settle);
         Log.Info("Server Save");
     }
 
@@ -310,19 +337,19 @@ public sealed partial class BackendManager
         switch (_eItemClass)
         {
             case EItemClass.FD:
-                u.goodsInfo.FreeDia += _count;
+                u.goodsInfo.FreeDia = Saturating.Add(u.goodsInfo.FreeDia, _count);
                 u.SetCollectionValue(ECollectionType.DiaGet, _count);
                 break;
             case EItemClass.CD:
-                u.goodsInfo.CashDia += _count;
+                u.goodsInfo.CashDia = Saturating.Add(u.goodsInfo.CashDia, _count);
                 u.SetCollectionValue(ECollectionType.DiaGet, _count);
                 break;
             case EItemClass.GD:
-                u.goodsInfo.Gold += _count;
+                u.goodsInfo.Gold = Saturating.Add(u.goodsInfo.Gold, _count);
                 u.SetCollectionValue(ECollectionType.GoldGet, _count);
                 break;
             case EItemClass.TK:
-                u.ticketInfo.ticketCount += _count;
+                u.ticketInfo.ticketCount = Saturating.Add(u.ticketInfo.ticketCount, _count);
                 u.ReportGoodsChange(EItemClass.TK);
                 break;
             case EItemClass.AD:
@@ -330,7 +357,7 @@ public sealed partial class BackendManager
                 break;
             case EItemClass.CI:
                 var key = DKey.Of(_id);
-                u.itemInfo.itemCounts[key] = u.itemInfo.itemCounts.TryGetValue(key, out var v) ? v + _count : _count;
+                u.itemInfo.itemCounts[key] = Saturating.Add(u.itemInfo.itemCounts.TryGetValue(key, out var v) ? v : 0, _count);
                 break;
         }
     }

@@ -1,5 +1,6 @@
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Gameplay;
+using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Dev;
 
@@ -32,6 +33,42 @@ public static class GameScriptVerbs
                 throw new DriverException($"'{a[0]}' is not a number of minutes (write +30)");
             DeviceClock.Offset += TimeSpan.FromMinutes(minutes);
             return new JsonObject { ["now"] = PlayerDates.Write(UserManager.Ins.nowTime) };
+        });
+        runner.Add("ranks", 1, "ranks TITLE", (r, a) =>
+        {
+            var backend = BackendManager.Ins;
+            bool? answer = null;
+            using var sub = backend.OnRankData.Subscribe(ok => answer = ok);
+            backend.GetRankData();
+            if (!r.Driver.WaitUntil(() => answer.HasValue, 20)) throw new DriverException("the leaderboards did not arrive within 20 seconds");
+            if (answer == false) throw new DriverException("the leaderboards could not be read");
+            if (!backend.rankLists.TryGetValue(a[0], out var list)) throw new DriverException($"there is no leaderboard titled '{a[0]}'");
+            var rows = new JsonArray();
+            foreach (var item in list) rows.Add(new JsonObject { ["rank"] = item.rank, ["nickname"] = item.nickname, ["score"] = item.score });
+            return new JsonObject { ["board"] = a[0], ["rows"] = rows };
+        });
+        runner.Add("store", 1, "store none|fail|refuse|init|KR|EN", (r, a) =>
+        {
+            var word = a[0];
+            var settings = BackendManager.Ins.Settings;
+            var store = PurchasingManager.Ins.Store;
+            if (word.Equals("KR", StringComparison.OrdinalIgnoreCase) || word.Equals("EN", StringComparison.OrdinalIgnoreCase))
+            {
+                settings.Override(LocalStore.CurrencySetting, word.ToUpperInvariant());
+                if (store != null) store.Korean = word.Equals("KR", StringComparison.OrdinalIgnoreCase);
+            }
+            else if (LocalStore.FailureModes.Contains(word.ToLowerInvariant()))
+            {
+                settings.Override(LocalStore.FailureSetting, word.ToLowerInvariant());
+                if (store != null) store.FailureMode = word.ToLowerInvariant();
+            }
+            else throw new DriverException($"store knows {string.Join(", ", LocalStore.FailureModes)}, KR and EN, not '{word}'");
+            return new JsonObject
+            {
+                ["failure"] = store?.FailureMode ?? settings.Get(LocalStore.FailureSetting, "none"),
+                ["currency"] = store != null ? (store.Korean ? "KR" : "EN") : settings.Get(LocalStore.CurrencySetting, ""),
+                ["backup"] = PurchasingManager.Ins.backupPurchaseData.Count,
+            };
         });
         runner.Add("bot", 1, "bot SECONDS-PER-TAP [MAX-SECONDS]", (r, a) =>
         {

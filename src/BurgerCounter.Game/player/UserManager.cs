@@ -31,7 +31,8 @@ public sealed partial class UserManager : Singleton<UserManager>
     public readonly Subject<int> OnStageSelect = new();
     public int stageSelectNumber = -1;
     public readonly Subject<int> OnShopBuyAck = new();
-    public IDisposable? aOnShopBuyAck;
+    /// <summary>The shop rows' subscriptions to <see cref="OnShopBuyAck"/>; cleared when a store purchase ends either way.</summary>
+    public readonly CompositeDisposable aOnShopBuyAck = new();
     public int playStage = -1;
     public SpecialStageData? specialStageData;
     public List<int> useItemIDs = new();
@@ -132,10 +133,10 @@ public sealed partial class UserManager : Singleton<UserManager>
         foreach (var c in collectionType.collectionTypes)
         {
             if (c.CollectionType1 != (int)_eCollectionType) continue;
-            c.Value += _value;
+            c.Value = Saturating.AddCounter(c.Value, _value);
             return;
         }
-        collectionType.collectionTypes.Add(new PCollectionType { CollectionType1 = (int)_eCollectionType, Value = _value });
+        collectionType.collectionTypes.Add(new PCollectionType { CollectionType1 = (int)_eCollectionType, Value = Saturating.AddCounter(0, _value) });
     }
 
     public void SetCollectionValue(ECollectionType _eCollectionType, double _value, int _) => SetCollectionValue(_eCollectionType, _value);
@@ -161,7 +162,7 @@ public sealed partial class UserManager : Singleton<UserManager>
         if (cur >= now) return;
         while (true)
         {
-            t.ticketCount++;
+            t.ticketCount = Saturating.Add(t.ticketCount, 1);
             if (cur + step > now) { t.ticketTime = cur; return; }
             if (t.ticketCount >= c.TKMax) { t.ticketTime = now; return; }
             cur += step;
@@ -176,7 +177,7 @@ public sealed partial class UserManager : Singleton<UserManager>
         if (c == null) return;
         var t = ticketInfo;
         if (t.ticketCount >= c.TKMax && t.ticketCount - count < c.TKMax) t.ticketTime = nowTime.AddMinutes(c.TKMin);
-        t.ticketCount -= count;
+        t.ticketCount = Saturating.Add(t.ticketCount, -(long)count);
     }
 
     /// <summary>Starts a new attendance week once the week of the last start (Monday to Sunday) is over.</summary>

@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 using BurgerCounter.Service.Protocol;
 using BurgerCounter.Service.Security;
 using BurgerCounter.Service.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace BurgerCounter.Service.Accounts;
 
@@ -17,7 +17,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     private const string AccountColumns = "a.id, a.in_date, a.gamer_id, a.nickname, a.country_code, a.subscription_type";
 
-    private static Account ReadAccount(SqliteDataReader r) => new(
+    private static Account ReadAccount(DbDataReader r) => new(
         r.GetInt64(0), r.GetString(1), r.GetString(2),
         r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.GetString(5));
 
@@ -26,11 +26,16 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         if (string.IsNullOrEmpty(sessionToken)) throw ServiceFault.Unauthorized("NoSession", "Sign in first.");
         var hash = Secrets.Hash(sessionToken);
         var nowMs = TimeText.ToMs(ctx.Now);
-        var hits = ctx.Db.Read(s => s.Query(
+        var hits = ctx.Db.ReadOne(s => s.Query(
             $"SELECT {AccountColumns}, s.expires_ms FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $1 AND a.withdraw_ms IS NULL",
             r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
         if (hits.Count == 0) throw ServiceFault.Unauthorized("InvalidSession", "The session is not valid.");
         if (hits[0].Expires <= nowMs) throw ServiceFault.Unauthorized("SessionExpired", "The session has expired; sign in again.");
+        // Sliding expiry: a session in use is renewed, at most once per renewal interval, so a player who keeps
+        // playing is never signed out.
+        var renewed = nowMs + (long)ctx.Options.SessionLifetime.TotalMilliseconds;
+        if (renewed - hits[0].Expires >= (long)ctx.Options.SessionRenewInterval.TotalMilliseconds)
+            ctx.Db.Write(s => s.Exec("UPDATE sessions SET expires_ms = $1 WHERE token_hash = $2 AND expires_ms < $1", renewed, hash));
         return hits[0].Account;
     }
 
@@ -57,13 +62,13 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         {
             var a = s.QuerySingle($"SELECT {AccountColumns} FROM guest_credentials g JOIN accounts a ON a.id = g.account_id WHERE g.id_hash = $1",
                 ReadAccount, Secrets.Hash(guestId));
-            if (a is null) return ((Account, string)?)null;
-            CancelWithdrawal(s, a);
-            return (a, NewSession(s, a.Id, now));
+            if (a is null) return ((Account, string, bool)?)null;
+            var kept = CancelWithdrawal(s, a);
+            return (a, NewSession(s, a.Id, now), kept);
         });
         if (result is not { } signedIn) throw ServiceFault.NotFound("GuestNotFound", "No account has this guest id.");
         ctx.Info("guest sign-in: account " + signedIn.Item1.GamerId);
-        return SignInBody(signedIn.Item1, signedIn.Item2, isNew: false);
+        return SignInBody(signedIn.Item1, signedIn.Item2, isNew: false, signedIn.Item3);
     }
 
     public JsonObject FederatedSignIn(string? idToken, string? provider)
@@ -71,11 +76,12 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var subject = VerifyIdToken(idToken, provider);
         PurgeWithdrawn();
         var now = ctx.Now;
-        var (account, token, isNew) = ctx.Db.Write(s =>
+        var (account, token, isNew, kept) = ctx.Db.Write(s =>
         {
             var a = s.QuerySingle($"SELECT {AccountColumns} FROM federated_identities f JOIN accounts a ON a.id = f.account_id WHERE f.provider = $1 AND f.subject = $2",
                 ReadAccount, provider, subject);
             var created = a is null;
+            var cancelled = false;
             if (a is null)
             {
                 a = CreateAccount(s, now, provider!);
@@ -83,12 +89,12 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             }
             else
             {
-                CancelWithdrawal(s, a);
+                cancelled = CancelWithdrawal(s, a);
             }
-            return (a, NewSession(s, a.Id, now), created);
+            return (a, NewSession(s, a.Id, now), created, cancelled);
         });
         ctx.Info($"federated sign-in ({provider}): {(isNew ? "new account" : "account")} {account.GamerId}");
-        return SignInBody(account, token, isNew);
+        return SignInBody(account, token, isNew, kept);
     }
 
     /// <summary>Links the signed-in guest account to a federated identity; afterwards the guest id no longer signs in.</summary>
@@ -97,6 +103,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var subject = VerifyIdToken(idToken, provider);
         ctx.Db.Write(s =>
         {
+            s.Exec("SELECT id FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
             var owner = s.Long("SELECT account_id FROM federated_identities WHERE provider = $1 AND subject = $2", provider, subject);
             if (owner == account.Id) return;
             if (owner is not null) throw ServiceFault.Conflict("IdentityInUse", "This identity already belongs to another account.");
@@ -115,7 +122,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     public JsonObject UserInfo(Account account)
     {
-        var a = ctx.Db.Read(s => s.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.id = $1", ReadAccount, account.Id))
+        var a = ctx.Db.ReadOne(s => s.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.id = $1", ReadAccount, account.Id))
                 ?? throw ServiceFault.NotFound("AccountNotFound", "The account no longer exists.");
         return new JsonObject
         {
@@ -159,7 +166,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         {
             ctx.Db.Write(s =>
             {
-                var current = s.Text("SELECT nickname FROM accounts WHERE id = $1", account.Id);
+                var current = s.Text("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
                 if (create && current is not null && current != nickname)
                     throw ServiceFault.Conflict("NicknameAlreadyCreated", "This account already has a nickname; change it instead.");
                 if (!create && current is null)
@@ -167,7 +174,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
                 s.Exec("UPDATE accounts SET nickname = $1 WHERE id = $2", nickname, account.Id);
             });
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19)
+        catch (Exception e) when (ctx.Db.IsUniqueViolation(e))
         {
             throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
         }
@@ -178,12 +185,16 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         var nowMs = TimeText.ToMs(ctx.Now);
         // A read first, on the partial index: most sign-ins have nothing to purge and need no write lock.
-        if (ctx.Db.Read(s => s.Long("SELECT 1 FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1 LIMIT 1", nowMs)) is null) return 0;
+        if (ctx.Db.ReadOne(s => s.Long("SELECT 1 FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1 LIMIT 1", nowMs)) is null) return 0;
         var purged = ctx.Db.Write(s =>
         {
             var n = s.Exec("DELETE FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1", nowMs);
-            // Leaderboard entries went with the accounts: every cached board must reload.
-            if (n > 0) s.Exec("UPDATE rank_versions SET version = version + 1");
+            // Leaderboard entries went with the accounts: every kept order must reload.
+            if (n > 0)
+            {
+                s.Exec("UPDATE rank_versions SET version = version + 1");
+                Ranking.LeaderboardService.NewEpoch(s);
+            }
             return n;
         });
         if (purged > 0)
@@ -217,7 +228,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         return subject;
     }
 
-    private static Account CreateAccount(DbSession s, DateTime now, string subscription)
+    internal static Account CreateAccount(DbSession s, DateTime now, string subscription)
     {
         var inDate = Ids.NewInDate(now);
         var gamerId = Ids.NewHex(16);
@@ -236,19 +247,22 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         return token;
     }
 
-    private void CancelWithdrawal(DbSession s, Account a)
+    /// <summary>A sign-in during the grace period keeps the account; true when it had been withdrawn.</summary>
+    private bool CancelWithdrawal(DbSession s, Account a)
     {
-        if (s.Exec("UPDATE accounts SET withdraw_ms = NULL WHERE id = $1 AND withdraw_ms IS NOT NULL", a.Id) > 0)
-            ctx.Info("withdrawal cancelled by sign-in: account " + a.GamerId);
+        if (s.Exec("UPDATE accounts SET withdraw_ms = NULL WHERE id = $1 AND withdraw_ms IS NOT NULL", a.Id) == 0) return false;
+        ctx.Info("withdrawal cancelled by sign-in: account " + a.GamerId);
+        return true;
     }
 
-    private static JsonObject SignInBody(Account a, string token, bool isNew) => new()
+    private static JsonObject SignInBody(Account a, string token, bool isNew, bool withdrawalCancelled = false) => new()
     {
         ["sessionToken"] = token,
         ["gamerId"] = a.GamerId,
         ["inDate"] = a.InDate,
         ["subscriptionType"] = a.SubscriptionType,
         ["isNewAccount"] = isNew,
+        ["withdrawalCancelled"] = withdrawalCancelled,
     };
 
     [GeneratedRegex("^[A-Z]{2}$")]

@@ -27,7 +27,7 @@ internal static class ServiceDispatcher
                 Op.UpdateNickname => service.UpdateNickname(t, Str(p, "nickname")),
                 Op.GetServerTime => service.GetServerTime(),
                 Op.GetMyRows => service.GetMyRows(t, Str(p, "table"), Int(p, "limit", 1)),
-                Op.TransactionWrite => service.TransactionWrite(t, Items(p)),
+                Op.TransactionWrite => service.TransactionWrite(t, Items(p), Strings(p, "settleReceipts")),
                 Op.InsertRow => service.InsertRow(t, Str(p, "table"), Obj(p, "columns")),
                 Op.GetServerTableList => service.GetServerTableList(t),
                 Op.GetServerTableContents => service.GetServerTableContents(t, Long(p, "fileId")),
@@ -87,6 +87,19 @@ internal static class ServiceDispatcher
         JsonObject o => o,
         _ => throw ServiceFault.BadParameter($"The parameter {name} is an object."),
     };
+
+    private static List<string>? Strings(JsonObject p, string name)
+    {
+        if (p[name] is null) return null;
+        if (p[name] is not JsonArray array) throw ServiceFault.BadParameter($"The parameter {name} is an array of texts.");
+        var list = new List<string>(array.Count);
+        foreach (var node in array)
+        {
+            if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.String) throw ServiceFault.BadParameter($"The parameter {name} is an array of texts.");
+            list.Add(Client.TypedCells.ReadString(v));
+        }
+        return list;
+    }
 
     /// <summary>"items": [{"action": "insert"|"update", "table", "columns", "inDate", "ownerInDate"}].</summary>
     private static List<WriteItem>? Items(JsonObject p)

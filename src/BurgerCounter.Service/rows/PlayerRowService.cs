@@ -21,7 +21,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
     {
         RequireTable(table);
         if (limit is < 1 or > MaxReadLimit) throw ServiceFault.BadParameter($"The limit is 1 to {MaxReadLimit}.");
-        var rows = ctx.Db.Read(s => s.Query(
+        var rows = ctx.Db.ReadOne(s => s.Query(
             "SELECT in_date, columns, updated_ms FROM player_rows WHERE account_id = $1 AND table_name = $2 ORDER BY id LIMIT $3",
             r => ReplyRow(r.GetString(0), account.InDate, r.GetString(1), r.GetInt64(2)), account.Id, table, limit));
         return new JsonObject { ["rows"] = new JsonArray([.. rows]) };
@@ -35,11 +35,15 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         return new JsonObject { ["inDate"] = inDate };
     }
 
-    /// <summary>All items in one SQL transaction: one refused item leaves every row as it was.</summary>
-    public JsonObject TransactionWrite(Account account, IReadOnlyList<WriteItem>? items)
+    /// <summary>All items in one SQL transaction: one refused item leaves every row as it was. The settle step
+    /// (receipts credited by these rows) runs in the same transaction, so the credit and its receipt's
+    /// settlement are stored together or not at all.</summary>
+    public JsonObject TransactionWrite(Account account, IReadOnlyList<WriteItem>? items, Func<DbSession, JsonArray>? settle = null)
     {
-        if (items is null || items.Count == 0) throw ServiceFault.BadParameter("The transaction has no items.");
+        items ??= [];
+        if (items.Count == 0 && settle is null) throw ServiceFault.BadParameter("The transaction has no items.");
         if (items.Count > MaxItemsPerTransaction) throw ServiceFault.BadParameter($"A transaction holds at most {MaxItemsPerTransaction} items.");
+        JsonArray? settled = null;
         var results = ctx.Db.Write(s =>
         {
             var list = new JsonArray();
@@ -70,15 +74,18 @@ internal sealed class PlayerRowService(ServiceContext ctx)
                     throw new ServiceFault(f.StatusCode, f.ErrorCode, $"Item {i}: {f.Message}");
                 }
             }
+            if (settle != null) settled = settle(s);
             return list;
         });
-        return new JsonObject { ["results"] = results };
+        var reply = new JsonObject { ["results"] = results };
+        if (settled != null) reply["settled"] = settled;
+        return reply;
     }
 
     /// <summary>Updates one owned row inside the caller's transaction and returns the merged typed row.</summary>
     public JsonObject Update(DbSession s, Account account, string table, string? rowInDate, JsonObject typedColumns)
     {
-        var found = s.Query("SELECT id, account_id, columns FROM player_rows WHERE in_date = $1 AND table_name = $2",
+        var found = s.Query("SELECT id, account_id, columns FROM player_rows WHERE in_date = $1 AND table_name = $2" + s.Db.LockRow,
             r => (Id: r.GetInt64(0), Owner: r.GetInt64(1), Columns: r.GetString(2)), rowInDate ?? "", table);
         if (found.Count == 0 || found[0].Owner != account.Id)
             throw ServiceFault.Forbidden("NotOwner", "The row does not exist or belongs to another account.");

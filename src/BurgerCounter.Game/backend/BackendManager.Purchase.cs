@@ -1,0 +1,93 @@
+using BurgerCounter.Client;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
+
+namespace BurgerCounter.Game.Backend;
+
+public sealed partial class BackendManager
+{
+    /// <summary>Receipts whose credit is in the player's records but not yet saved: transaction id to backup entry uid.
+    /// Every save carries them, in the same transaction as the credited records, until one is stored.</summary>
+    private readonly Dictionary<string, string> creditedUnsaved = new(StringComparer.Ordinal);
+
+    private int receiptsInFlight;
+
+    public IReadOnlyCollection<string> UnsavedCreditedReceipts => creditedUnsaved.Keys;
+
+    /// <summary>Has a store receipt validated and, when valid, credits its shop row (once: a receipt whose credit this
+    /// run already holds is not credited again). <paramref name="done"/> gets the outcome.</summary>
+    public void BuyItemPurchase(string receipt, PurchaseBackupInfo backupData, bool isBackup, Action<ECreditOutcome>? done = null)
+    {
+        Log.Info("BuyItemPurchase");
+        receiptsInFlight++;
+        UserManager.Ins.LoadingSetActive(true, 0.5f, 10, true);
+        var description = string.Format("ShopUID: {0}", backupData.shopUID);
+        Enqueue(c => c.ValidateStoreReceipt(receipt, description, false), reply =>
+        {
+            var outcome = OnReceiptReply(reply, backupData);
+            if (--receiptsInFlight == 0) UserManager.Ins.LoadingSetActive(false, 0.5f, 10, true);
+            done?.Invoke(outcome);
+        });
+    }
+
+    private ECreditOutcome OnReceiptReply(BackendReply reply, PurchaseBackupInfo backupData)
+    {
+        if (reply.IsSuccess)
+        {
+            var transactionId = reply.Body?["transactionId"]?.GetValue<string>() ?? "";
+            if (creditedUnsaved.ContainsKey(transactionId)) return ECreditOutcome.Credited;
+            return _BuyItem(backupData, transactionId) ? ECreditOutcome.Credited : ECreditOutcome.NothingToCredit;
+        }
+        Log.Warning(string.Format("BuyItemPurchase Fail : {0} {1} {2}", reply.StatusCode, reply.ErrorCode, reply.Message));
+        // Credited to this account before: the entry has done its work. Another account's purchase stays in the
+        // backup, so that the account which bought it can still restore it on this device.
+        if (reply.ErrorCode == "ReceiptAlreadyUsed")
+        {
+            PurchasingManager.Ins.RemovePurchase(backupData.uid);
+            return ECreditOutcome.Settled;
+        }
+        return reply.StatusCode is "400" or "403" ? ECreditOutcome.Refused : ECreditOutcome.Failed;
+    }
+
+    /// <summary>Credits a validated purchase: the goods of its shop row, its purchase count, the toast and the save.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the game's own name for this step")]
+    public bool _BuyItem(PurchaseBackupInfo backupData, string transactionId = "")
+    {
+        var shop = JsonManager.Ins.GetJson<ShopData>().Find(s => s.UID == backupData.shopUID);
+        var goods = shop == null ? new List<ShopGoodsInfo>() : JsonManager.Ins.GetJson<ShopGoodsInfo>().Where(g => g.GoodsID == shop.GoodsID).ToList();
+        var user = UserManager.Ins;
+        if (shop == null || goods.Count == 0)
+        {
+            if (shop != null) Log.Error("구매한 아이템 정보를 찾을수 없음!");
+            user.aOnShopBuyAck.Clear();
+            user.LoadingSetActive(false, 0.5f, 10, true);
+            return false;
+        }
+        var info = user.shopInfos.ShopInfos.Find(i => i.UID == shop.UID);
+        if (info == null)
+        {
+            info = new PShopInfo { UID = shop.UID };
+            user.shopInfos.ShopInfos.Add(info);
+        }
+        info.buyCount++;
+        info.dtLastBuy = user.nowTime;
+        foreach (var g in goods) SaveItemClass(g.ItemId, g.Count);
+        if (transactionId.Length > 0) creditedUnsaved[transactionId] = backupData.uid;
+        StageUi.Toast(186, PopupCanvasType.Popup_Top);
+        user.OnShopBuyAck.OnNext(shop.UID);
+        SaveData();
+        return true;
+    }
+
+    /// <summary>The receipts a save settles: every credited one, unless a claim table is held back from this save (its
+    /// first row is still being inserted), since receipts settle only in the transaction that holds all their credit.</summary>
+    private List<string> ReceiptsToSettle(HashSet<EGameData> heldBack) =>
+        heldBack.Overlaps(ClaimTables) || heldBack.Contains(EGameData.ShopInfos) ? new List<string>() : creditedUnsaved.Keys.ToList();
+
+    /// <summary>The receipts of a stored save are settled: they leave the unsaved set and the backup file.</summary>
+    private void OnSettled(IEnumerable<string> transactionIds)
+    {
+        foreach (var id in transactionIds)
+            if (creditedUnsaved.Remove(id, out var uid)) PurchasingManager.Ins.RemovePurchase(uid);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Text.Json;
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Screens.Stage;
+
+namespace BurgerCounter.Game.Services;
+
+/// <summary>
+/// Sells the shop's real-money products through the store. A completed purchase is first written to the
+/// backup file "morvo/BackupPurchase.json" in the data folder, then sent for validation and crediting; the
+/// shop's restore button re-sends what the backup holds. An entry leaves the backup once the service has
+/// settled it: its crediting save was stored, or the service answers that it was credited before.
+/// </summary>
+public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreListener
+{
+    public const string BackupFolder = "morvo";
+    public const string BackupFileName = "BackupPurchase.json";
+
+    [NonSerialized] public LocalStore? storeController, extensionProvider;
+    public bool isPurchasing;
+    public int currentBuyShopUID = -1;
+    public string currentBuyProductID = "";
+    public readonly Subject<bool> onPurchaseResult = new();
+    [NonSerialized] public OrderedDictionary<string, PurchaseBackupInfo> backupPurchaseData = new();
+    [NonSerialized] private LocalStore? store;
+
+    /// <summary>The store this run uses, made at the first store start-up.</summary>
+    public LocalStore? Store => store;
+
+    public static string BackupPath => Path.Combine(Application.persistentDataPath, BackupFolder, BackupFileName);
+
+    public void InitStore(List<ShopData> Infos)
+    {
+        Log.Info("InitStore");
+        var settings = BackendManager.Ins.Settings;
+        store ??= new LocalStore(settings, settings.GetOrCreateSecret("ReceiptKey"), settings.Get("PackageId", "com.burgercounter.game"));
+        store.Initialize(Infos, this);
+        Log.Info("InitStore Initialize");
+        LoadPurchase();
+    }
+
+    public void OnInitialized(LocalStore controller, LocalStore extensions)
+    {
+        if (storeController != null && extensionProvider != null) return;
+        storeController = controller;
+        extensionProvider = extensions;
+        currentBuyShopUID = -1;
+        currentBuyProductID = "";
+        Log.Info("IAP OnInitialized.!");
+    }
+
+    public void OnInitializeFailed(string reason, string? message)
+    {
+        isPurchasing = false;
+        onPurchaseResult.OnNext(false);
+        Log.Warning(message == null ? string.Format("IAP OnInitializeFailed : {0}", reason) : string.Format("IAP OnInitializeFailed : {0} // errorMsg : {1}", reason, message));
+    }
+
+    public void BuyItem(string productID, int shopUID)
+    {
+        Log.Info(string.Format("BuyItem: productID: {0}, shopUID: {1}, isPurchasing: {2}", productID, shopUID, isPurchasing ? "true" : "false"));
+        if (storeController == null)
+        {
+            FailureEnding(193);
+            return;
+        }
+        if (isPurchasing)
+        {
+            FailureEnding(189);
+            return;
+        }
+        if (string.IsNullOrEmpty(productID) || !JsonManager.Ins.GetJson<ShopData>().Any(s => s.ProductID == productID))
+        {
+            isPurchasing = false;
+            FailureEnding(190);
+            return;
+        }
+        currentBuyShopUID = shopUID;
+        currentBuyProductID = productID;
+        isPurchasing = true;
+        Log.Info("BuyItem isPurchasing true");
+        try
+        {
+            storeController.InitiatePurchase(productID);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error("Shop Open Error : " + e.Message);
+            currentBuyShopUID = -1;
+            currentBuyProductID = "";
+            isPurchasing = false;
+            FailureEnding(191);
+        }
+    }
+
+    /// <summary>The one-button failure dialog, then the end of every shop row's wait for a credit.</summary>
+    private void FailureEnding(int stringId)
+    {
+        FailDialog(stringId);
+        onPurchaseResult.OnNext(false);
+        UserManager.Ins.aOnShopBuyAck.Clear();
+    }
+
+    public static void FailDialog(int stringId) => PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, new PopupBoxYesParam
+    {
+        canvasType = PopupCanvasType.Popup_Top, isCloseToPopup = true,
+        Title = JsonManager.Ins.GetString(3), Desc = JsonManager.Ins.GetString(stringId), btYesName = JsonManager.Ins.GetString(1),
+    });
+
+    public bool ProcessPurchase(StoreProduct product)
+    {
+        isPurchasing = false;
+        if (product == null)
+        {
+            Log.Warning("Attempted to process purchase with unknown product. Ignoring");
+            return true;
+        }
+        if (string.IsNullOrEmpty(product.receipt))
+        {
+            Log.Warning("Attempted to process purchase with no receipt: ignoring");
+            return true;
+        }
+        GooglePurchase receipt;
+        try
+        {
+            receipt = GooglePurchase.FromJson(product.receipt);
+        }
+        catch (JsonException e)
+        {
+            Log.Error("ProcessPurchase: the store's receipt could not be read: " + e.Message);
+            FailureEnding(188);
+            return true;
+        }
+        var entry = new PurchaseBackupInfo
+        {
+            uid = Guid.NewGuid().ToString("D"),
+            shopUID = currentBuyShopUID,
+            productID = currentBuyProductID,
+            marketType = (int)EMarketType.AOS,
+            isoCurrencyCode = product.isoCurrencyCode,
+            localizedPrice = (uint)Math.Clamp(decimal.Truncate(product.localizedPrice), 0, uint.MaxValue),
+            receiptJson = receipt.PayloadData?.json ?? "",
+            signature = receipt.PayloadData?.signature ?? "",
+            payload = receipt.Payload,
+            receiptStr = product.receipt,
+        };
+        backupPurchaseData[entry.uid] = entry;
+        SavePurchase();
+        GFirebase.Ins.LogEvent(EFireBaseLog.purchase_shop.ToString());
+        BackendManager.Ins.BuyItemPurchase(product.receipt, entry, false, outcome =>
+        {
+            // A fresh purchase that cannot be credited now stays in the backup; the player is told what to do.
+            if (outcome == ECreditOutcome.Failed) FailDialog(192);
+            else if (outcome is ECreditOutcome.Refused or ECreditOutcome.Settled) FailDialog(RefusedStringId);
+        });
+        currentBuyShopUID = -1;
+        currentBuyProductID = "";
+        return true;
+    }
+
+    /// <summary>"We could not verify this purchase": the service refused its receipt.</summary>
+    public const int RefusedStringId = 6100;
+
+    public void OnPurchaseFailed(StoreProduct product, StoreFailureReason reason)
+    {
+        isPurchasing = false;
+        currentBuyShopUID = -1;
+        currentBuyProductID = "";
+        onPurchaseResult.OnNext(false);
+        FailDialog(reason == StoreFailureReason.UserCancelled ? 187 : 188);
+        UserManager.Ins.LoadingSetActive(false, 0.5f, 10, true);
+        Log.Info(string.Format("OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", product.id, reason));
+    }
+
+    /// <summary>Re-sends every backed-up purchase. When none is credited, the player learns why: a failure to reach the
+    /// service (try later), a refused receipt, or nothing left to restore.</summary>
+    public void ProcessBackupPurchase()
+    {
+        var entries = backupPurchaseData.Values.ToList();
+        int left = entries.Count, credited = 0, failed = 0, refused = 0;
+        foreach (var entry in entries)
+            BackendManager.Ins.BuyItemPurchase(entry.receiptStr, entry, false, outcome =>
+            {
+                if (outcome == ECreditOutcome.Credited) credited++;
+                else if (outcome == ECreditOutcome.Failed) failed++;
+                else if (outcome == ECreditOutcome.Refused) refused++;
+                if (--left > 0 || credited > 0) return;
+                if (failed > 0) FailDialog(192);
+                else if (refused > 0) FailDialog(RefusedStringId);
+                else StageUi.Toast(154, PopupCanvasType.Popup_Top);
+            });
+    }
+
+    /// <summary>Reads the backup file. A damaged file is set aside (nothing in it is lost) and its readable entries are kept.</summary>
+    public void LoadPurchase()
+    {
+        var folder = Path.Combine(Application.persistentDataPath, BackupFolder);
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder);
+                return;
+            }
+            var file = Path.Combine(folder, BackupFileName);
+            if (!File.Exists(file)) return;
+            var damaged = false;
+            foreach (var entry in ReadEntries(File.ReadAllText(file), ref damaged)) backupPurchaseData[entry.uid] = entry;
+            if (!damaged) return;
+            var aside = AtomicFile.KeepAside(file);
+            Log.Error($"The purchase backup file was damaged; kept as '{aside}', {backupPurchaseData.Count} readable entries go on");
+            SavePurchase();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("LoadPurchase: " + e.Message);
+        }
+    }
+
+    private static List<PurchaseBackupInfo> ReadEntries(string text, ref bool damaged)
+    {
+        var entries = new List<PurchaseBackupInfo>();
+        JsonArray? list;
+        try
+        {
+            list = JsonNode.Parse(text)?["saveInfo"] as JsonArray;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            damaged = true;
+            return entries;
+        }
+        if (list == null)
+        {
+            damaged = true;
+            return entries;
+        }
+        foreach (var node in list)
+        {
+            try
+            {
+                var entry = node?.Deserialize<PurchaseBackupInfo>(StoreJson.Options);
+                if (entry == null || string.IsNullOrEmpty(entry.uid) || string.IsNullOrEmpty(entry.receiptStr)) { damaged = true; continue; }
+                entry.productID ??= "";
+                entry.isoCurrencyCode ??= "";
+                entry.receiptJson ??= "";
+                entry.signature ??= "";
+                entry.payload ??= "";
+                entries.Add(entry);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                damaged = true;
+            }
+        }
+        return entries;
+    }
+
+    /// <summary>Writes the whole backup atomically: a crash during the write leaves the old file or the new one.</summary>
+    public void SavePurchase()
+    {
+        var info = new PurchaseBackuSaveFileInfo { saveInfo = backupPurchaseData.Values.ToList() };
+        try
+        {
+            AtomicFile.WriteAllText(BackupPath, StoreJson.Write(info));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("SavePurchase: " + e.Message);
+        }
+    }
+
+    public void RemovePurchase(string uid)
+    {
+        if (!backupPurchaseData.Remove(uid)) return;
+        SavePurchase();
+    }
+
+    public void RemoveAllPurchase()
+    {
+        backupPurchaseData.Clear();
+        SavePurchase();
+    }
+}
