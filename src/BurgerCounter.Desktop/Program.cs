@@ -172,6 +172,14 @@ public static class Program
     {
         var runner = new ScriptRunner(new UiDriver(host), Console.Out);
         GameScriptVerbs.Register(runner);
+        if (host is WindowHost window)
+            runner.Add("window", 2, "window WIDTH HEIGHT", (r, a) =>
+            {
+                int w = (int)ScriptRunner.ParseNumber(a[0], "width in pixels"), h = (int)ScriptRunner.ParseNumber(a[1], "height in pixels");
+                if (w < 1 || h < 1) throw new DriverException("the window needs a width and a height of at least one pixel");
+                window.Resize(w, h);
+                return new System.Text.Json.Nodes.JsonObject { ["width"] = w, ["height"] = h };
+            });
         return runner.Run(File.ReadAllLines(file));
     }
 }

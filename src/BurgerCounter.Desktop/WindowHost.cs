@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using System.Net.Sockets;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using Raylib_cs;
@@ -45,31 +45,50 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     /// <summary>
     /// Whether a window can be opened. On Linux the window library speaks X (Wayland sessions run X beside it), so
-    /// the display named by DISPLAY must answer; asking it first matters, as the library crashes the process when
-    /// its own start fails. Windows and macOS always have their desktop.
+    /// the display named by DISPLAY must take a connection; asking first matters, as the library crashes the process
+    /// when its own start fails. The check talks to the server's socket only: an Xlib call made here, before the
+    /// library's own, would unsettle it. Windows and macOS always have their desktop.
     /// </summary>
     public static bool DisplayAvailable()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return false;
+        int colon = name.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = name[..colon];
+        var number = name[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int display)) return false;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
+            if (host.Length == 0 || host == "unix" || host.StartsWith('/'))
+            {
+                var path = host.StartsWith('/') ? name[..colon] : $"/tmp/.X11-unix/X{display}";
+                // The file socket, else the abstract one that X servers on Linux also listen on.
+                return TryConnect(new UnixDomainSocketEndPoint(path)) || (OperatingSystem.IsLinux() && TryConnect(new UnixDomainSocketEndPoint("\0" + path)));
+            }
+            using var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            return tcp.ConnectAsync(host, 6000 + display).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
         {
             return false;
         }
     }
 
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
+    private static bool TryConnect(UnixDomainSocketEndPoint endPoint)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endPoint);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
 
     public EngineContext Context { get; }
     public QueuedInput Input { get; }
@@ -95,6 +114,14 @@ public sealed class WindowHost : IFrameHost, IDisposable
         UpdateLayout();
         Context.Frame();
         Present();
+    }
+
+    /// <summary>Gives the window a new size (the canvas follows at the next frame, as after a drag of its edge).</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        // The window system answers with the new size before the next frame is laid out.
+        Raylib.PollInputEvents();
     }
 
     private void UpdateLayout()

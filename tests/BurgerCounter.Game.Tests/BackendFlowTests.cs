@@ -56,7 +56,7 @@ public class BackendFlowTests : GameTest
     private static string Key => OperatorKey;
 
     [Fact]
-    public void A_new_guest_signs_in_gets_a_UserInfo_row_the_server_tables_and_twelve_loads()
+    public void A_new_guest_signs_in_gets_a_UserInfo_row_the_server_tables_and_thirteen_loads()
     {
         Assert.True(LoginAsGuest());
         Assert.NotEmpty(User.userIndate);
@@ -69,7 +69,7 @@ public class BackendFlowTests : GameTest
         Assert.Contains("guest_login", GFirebase.Ins.LoggedEvents);
         // A desktop cannot take push messages: nothing is registered.
         Assert.False(PlayerPrefs.HasKey("ActivePush"));
-        Assert.Equal(12, LoadAll());
+        Assert.Equal(13, LoadAll());
         Assert.Equal(1, User.userInfo.level);
         Assert.Equal(0, User.goodsInfo._Gold);
         Assert.True(File.Exists(Path.Combine(DataFolder, "backend.db")));
@@ -210,7 +210,7 @@ public class BackendFlowTests : GameTest
     public void Credits_at_the_top_of_the_range_stay_at_the_top_and_the_saved_row_never_wraps()
     {
         Assert.True(LoginAsGuest());
-        Assert.Equal(12, LoadAll());
+        Assert.Equal(13, LoadAll());
         var goods = User.goodsInfo;
         goods.Gold = 2_147_483_600;
         goods.FreeDia = int.MaxValue - 1;
@@ -276,7 +276,7 @@ public class BackendFlowTests : GameTest
         var link = new FlakyConnector(Server);
         Host.Context.Services.Set<IBackendConnector>(link);
         Assert.True(LoginAsGuest());
-        Assert.Equal(12, LoadAll());
+        Assert.Equal(13, LoadAll());
         Backend.SaveItemClass("GD", 450);
         Backend.SaveData();
         Settle();
@@ -303,7 +303,7 @@ public class BackendFlowTests : GameTest
     public void A_forward_jump_of_the_clock_past_the_session_lifetime_loses_nothing()
     {
         Assert.True(LoginAsGuest());
-        Assert.Equal(12, LoadAll());
+        Assert.Equal(13, LoadAll());
         Backend.SaveItemClass("GD", 450);
         Backend.SaveData();
         Settle();

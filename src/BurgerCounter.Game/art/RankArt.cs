@@ -6,8 +6,8 @@ namespace BurgerCounter.Game.Art;
 public static class RankArt
 {
     public const float Size = 64;
-    public static readonly Color Silver = Color.Hex("#C8D2DC");
-    public static readonly Color Bronze = Color.Hex("#D9925B");
+    public static readonly Color Silver = Color.Rgb(0xC8D2DC);
+    public static readonly Color Bronze = Color.Rgb(0xD9925B);
 
     public static void Register(ResourceRegistry r)
     {
@@ -31,8 +31,8 @@ public static class RankArt
 
     private static void MedalOf(Pen p, Color metal, Color ribbon)
     {
-        p.Polygon(OutlineOf(ribbon), Inflate(new[] { V(16, 2), V(28, 2), V(36, 26), V(26, 30) }, 2));
-        p.Polygon(OutlineOf(ribbon), Inflate(new[] { V(36, 2), V(48, 2), V(38, 30), V(28, 26) }, 2));
+        p.Polygon(OutlineOf(ribbon), Inflate([V(16, 2), V(28, 2), V(36, 26), V(26, 30)], 2));
+        p.Polygon(OutlineOf(ribbon), Inflate([V(36, 2), V(48, 2), V(38, 30), V(28, 26)], 2));
         p.Polygon(ribbon, V(16, 2), V(28, 2), V(36, 26), V(26, 30));
         p.Polygon(ribbon.Darker(0.12f), V(36, 2), V(48, 2), V(38, 30), V(28, 26));
         Disc(p, 32, 38, 22, metal);

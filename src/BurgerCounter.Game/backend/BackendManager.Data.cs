@@ -17,6 +17,7 @@ public sealed partial class BackendManager
     {
         EGameData.UserInfo, EGameData.GoodsInfo, EGameData.CollectionType, EGameData.StageData, EGameData.StatInfo, EGameData.ItemInfo,
         EGameData.TicketInfo, EGameData.AttendInfo, EGameData.DailyQuests, EGameData.AchieveInfos, EGameData.ShopInfos,
+        EGameData.SpecialReward,
     };
 
     /// <summary>The player's live record of a table.</summary>
@@ -39,7 +40,6 @@ public sealed partial class BackendManager
             SetLive(t, PlayerTables.Fresh(t));
             SetSnapshot(t, PlayerTables.Fresh(t));
         }
-        UserManager.Ins.specialReward = new PSpecialReward();
         // Credits that were never saved are gone with the records; their receipts stay pending for the restore button.
         creditedUnsaved.Clear();
     }

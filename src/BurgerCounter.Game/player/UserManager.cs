@@ -36,6 +36,8 @@ public sealed partial class UserManager : Singleton<UserManager>
     public int playStage = -1;
     public SpecialStageData? specialStageData;
     public List<int> useItemIDs = new();
+    /// <summary>The chapter of the special stage last entered, so that the lobby reopens it when the play is left.</summary>
+    public string? lastSpecialChapter;
 
     public const string TosKey = "ToS";
 
@@ -54,6 +56,7 @@ public sealed partial class UserManager : Singleton<UserManager>
         EGameData.AchieveInfos => achieveInfos,
         EGameData.RankData => rankData,
         EGameData.ShopInfos => shopInfos,
+        EGameData.SpecialReward => specialReward,
         _ => throw new ArgumentOutOfRangeException(nameof(table)),
     };
 
@@ -74,6 +77,7 @@ public sealed partial class UserManager : Singleton<UserManager>
             case EGameData.AchieveInfos: achieveInfos = (PAchieveInfos)r; break;
             case EGameData.RankData: rankData = (PRankData)r; break;
             case EGameData.ShopInfos: shopInfos = (PShopInfos)r; break;
+            case EGameData.SpecialReward: specialReward = (PSpecialReward)r; break;
             default: throw new ArgumentOutOfRangeException(nameof(table));
         }
     }

@@ -47,6 +47,7 @@ public sealed class MainManager : Component
                 Title = JsonManager.Ins.GetString(3), Desc = JsonManager.Ins.GetString(6305), btYesName = JsonManager.Ins.GetString(1),
             });
         }
+        if (LoadManager.beforeScene == ESceneType.Game && user.lastSpecialChapter != null) OnClickSpecial();
     }
 
     private static void ResetDailyShop(UserManager user)
