@@ -44,11 +44,14 @@ public static class AdminCommand
         var folderPath = Path.GetFullPath(dataDir ?? DataPaths.DefaultDataFolder());
         var database = Path.Combine(folderPath, BackendSetup.DatabaseFile);
         bool usage = verb is null or "help";
+        // Commands sent to a server touch no local folder (and present no local key).
+        bool remote = rest.Contains("--server");
+        if (usage || (remote && !FolderVerbs.Contains(verb)))
+            return AdminCli.Run(rest.ToArray(), new ServiceOptions { DatabasePath = database, DataFolder = contentRoot }, Console.Out);
         if (!usage && verb != InitVerb && !Directory.Exists(folderPath))
             return Fail($"there is no folder {folderPath}; check --data-dir, or run admin init to make a service there", 1);
         if (!usage && !FolderVerbs.Contains(verb) && !File.Exists(database))
             return Fail($"{folderPath} holds no service ({BackendSetup.DatabaseFile} is missing); check --data-dir, or run admin init to make one", 1);
-        if (usage) return AdminCli.Run(rest.ToArray(), new ServiceOptions { DatabasePath = database }, Console.Out);
         // One line per outcome on the console; the log file in the folder keeps the details.
         Log.ConsoleEnabled = false;
         try

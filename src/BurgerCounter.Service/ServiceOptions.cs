@@ -55,6 +55,18 @@ public sealed class ServiceOptions
     /// <summary>Optional log sink (level: "info", "warning" or "error"). Never receives tokens or keys.</summary>
     public Action<string, string>? Log { get; init; }
 
+    /// <summary>How long a server process may keep a checked session in memory (with Redis only, which tells
+    /// every process at once of a session that ended). Zero, the default: every call reads the database.</summary>
+    public TimeSpan SessionCacheTime { get; init; } = TimeSpan.Zero;
+
+    /// <summary>The largest column of a player row, in bytes of its stored (typed JSON) form.</summary>
+    public int MaxColumnBytes { get; init; } = 64 * 1024;
+
+    /// <summary>The largest player row, in bytes of its stored form.</summary>
+    public int MaxRowBytes { get; init; } = 256 * 1024;
+
+    /// <summary>How many rows of one player table an account may keep (the game keeps one).</summary>
+    public int MaxRowsPerTable { get; init; } = 10;
     /// <summary>Asked with the account's gamer id before each signed-in call; false refuses the call with
     /// "429" (a server's per-account rate limit). Absent: every call is admitted.</summary>
     public Func<string, bool>? AdmitAccount { get; init; }

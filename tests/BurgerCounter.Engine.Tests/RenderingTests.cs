@@ -16,7 +16,7 @@ public class RenderingTests : EngineTest
         public void CreatePage(int page, int width, int height) => Pages.Add(page, (width, height));
         public void ReleasePage(int page) => Pages.Remove(page);
         public void Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, bool silhouette) => Fills.Add((sprite.name, region));
-        public void Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect target, Color tint) => Draws.Add((sprite.name, target));
+        public void Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect target, Color tint, float scaleX, float scaleY) => Draws.Add((sprite.name, target));
     }
 
     private static Sprite Box(string name, float w = 40, float h = 40)
@@ -46,15 +46,27 @@ public class RenderingTests : EngineTest
         Assert.Equal(1, r.Sprites.Fills);
         Assert.Single(r.LastFrame);
 
-        // An animated size never settles: drawn directly every frame, and nothing is cached for it.
+        // An animated size never settles: nothing is cached for it, and the entry there is stands in, scaled.
         for (int i = 0; i < 30; i++)
         {
             rt.localScale = new Vector3(1.05f + i * 0.05f, 1.05f + i * 0.05f, 1);
             Frame();
-            Assert.Equal(2, Primitives(r));
+            Assert.Equal(0, Primitives(r));
+            var quad = Assert.Single(r.LastFrame);
+            Assert.Equal(80 * rt.localScale.X, quad.Bounds.width, 3);
         }
         Assert.Equal(1, r.Sprites.Fills);
         Assert.Equal(1, r.Sprites.Count);
+        Assert.Equal(30, r.Sprites.StandIns);
+        // A sprite in motion with no entry of its shape yet is drawn by its own procedure.
+        rt.sizeDelta = new Vector2(60, 60);
+        for (int i = 0; i < 5; i++)
+        {
+            rt.localScale = new Vector3(1 + i * 0.1f, 1 + i * 0.1f, 1);
+            Frame();
+            Assert.Equal(2, Primitives(r));
+        }
+        Assert.Equal(1, r.Sprites.Fills);
     }
 
     [Fact]

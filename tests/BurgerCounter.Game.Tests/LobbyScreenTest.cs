@@ -11,7 +11,7 @@ public abstract class LobbyScreenTest : GameplayTest
     private readonly IDisposable listening;
     private readonly Action<string> previousOpener;
 
-    protected LobbyScreenTest(string nickname = "Chef") : base(withBackend: true)
+    protected LobbyScreenTest(string nickname = "ChefKim") : base(withBackend: true)
     {
         listening = Log.Listen((_, m) => { lock (log) log.Add(m); });
         previousOpener = Application.UrlOpener;

@@ -42,12 +42,12 @@ public class RankingScreenTests : LobbyScreenTest
         Assert.True(Logged("PopupBox.Show : PopupBoxLoading(Clone)"));
         Assert.Equal(ERankTable.All, rank.eCurrentRankTable);
         Assert.Equal(ERankType.StageStarCount, rank.eCurrentRankType);
-        Assert.Equal(new[] { ("Rival", "5"), ("Chef", "2") }, Shown());
+        Assert.Equal(new[] { ("Rival", "5"), ("ChefKim", "2") }, Shown());
         Assert.Equal("1", Rows()[0].txRank!.text);
         Assert.Equal(Resources.Load<Sprite>("Rank/1"), Rows()[0].imgRank!.sprite);
         var mine = rank.uiMyRankContent!;
         Assert.Equal("2", mine.txRank!.text);
-        Assert.Equal("Chef", mine.txNickName!.text);
+        Assert.Equal("ChefKim", mine.txNickName!.text);
         Assert.False(Rows()[0].imgBackGround!.activeSelf);
 
         // The player's own row on the star board shows the local count, ahead of the stored one.

@@ -253,7 +253,7 @@ public class SettingsScreenTests : LobbyScreenTest
         Assert.DoesNotContain("+", mail);
         Assert.DoesNotContain(" ", mail);
         var body = Uri.UnescapeDataString(mail[prefix.Length..]);
-        Assert.StartsWith(JsonManager.Ins.GetString(127) + "\n***********************" + new string('\n', 15) + "\n*********** Info ************\nNickname: Chef\nUser Number: " + User.userGamerID, body);
+        Assert.StartsWith(JsonManager.Ins.GetString(127) + "\n***********************" + new string('\n', 15) + "\n*********** Info ************\nNickname: ChefKim\nUser Number: " + User.userGamerID, body);
         Assert.Contains("\nClientVersion: " + Application.version + "\n", body);
         Assert.EndsWith("\nOS: " + PopupBoxSetting.OsName + "\n*********************************", body);
     }

@@ -40,10 +40,10 @@ public sealed class AdminCliTests : IDisposable
         var version = Ok(_f.Service.GetLatestVersion()).Body!;
         Assert.Equal("1.2.0", version["version"]!.GetValue<string>());
         Assert.Equal(1, version["type"]!.GetValue<int>());
-        var p = _f.NewGuest("Cook");
+        var p = _f.NewGuest("Cookie");
         Assert.Equal(0, Admin("accounts").Code);
-        Assert.Contains("Cook", Admin("accounts").Output);
-        Assert.Equal(0, Admin("post --title Hi --item FD:50 --to Cook").Code);
+        Assert.Contains("Cookie", Admin("accounts").Output);
+        Assert.Equal(0, Admin("post --title Hi --item FD:50 --to Cookie").Code);
         Assert.Single(Ok(_f.Service.GetPostList(p.Session, 0)).Body!["postList"]!.AsArray());
     }
 

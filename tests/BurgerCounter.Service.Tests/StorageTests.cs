@@ -22,7 +22,7 @@ public sealed class StorageTests : IDisposable
     {
         _f.Reopen();
         _f.Reopen();
-        Assert.Equal([1L, 2L, 3L], _f.Sql(s => s.Query("SELECT version FROM schema_migrations ORDER BY version", r => r.GetInt64(0))));
+        Assert.Equal(Enumerable.Range(1, Storage.Migrations.Latest).Select(v => (long)v), _f.Sql(s => s.Query("SELECT version FROM schema_migrations ORDER BY version", r => r.GetInt64(0))));
         Assert.Equal(5L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM rank_tables")));
     }
 

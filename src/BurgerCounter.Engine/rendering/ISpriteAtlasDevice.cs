@@ -14,6 +14,9 @@ public interface ISpriteAtlasDevice
     /// with its top left corner at (region.X + originX, region.Y + originY); a silhouette draws every stroke white.
     /// </summary>
     void Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, System.Numerics.Vector2 designSize, bool silhouette);
-    /// <summary>Draws a filled region as one quad, its drawing box's corner at the target's corner snapped to a pixel.</summary>
-    void Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect target, Color tint);
+    /// <summary>
+    /// Draws a filled region as one quad with its drawing box's corner at the target's corner: pixel for pixel
+    /// (snapped to whole pixels) at a scale of 1, else stretched by the scale (an entry standing in for a size in motion).
+    /// </summary>
+    void Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect target, Color tint, float scaleX, float scaleY);
 }

@@ -5,9 +5,10 @@ namespace BurgerCounter.Engine;
 /// <summary>
 /// Code-drawn sprites rendered once per (sprite, pixel size) into atlas pages and then drawn as one quad.
 /// A size is cached only when it is asked for on two consecutive frames, so an animated scale draws directly
-/// instead of filling the cache. While some size waits for its second frame, a frame first walks its canvases
-/// with <see cref="Probe"/>, which fills every entry the frame will need in one batch before anything is
-/// drawn. The pages stay within a memory budget: when full, the entries used least recently (never ones drawn
+/// instead of filling the cache; while it moves, an entry of the same sprite and shape, if there is one, stands
+/// in for it, scaled, so the drawing does not run every frame. When several sizes wait for their second frame
+/// (a scene or a popup has just appeared), a frame first walks its canvases with <see cref="Probe"/>, which
+/// fills every entry the frame will need in one batch before anything is drawn. The pages stay within a memory budget: when full, the entries used least recently (never ones drawn
 /// this frame) make room. A change of pixel scale empties the cache, so that the art is drawn again, sharp,
 /// at the new size.
 /// </summary>
@@ -18,6 +19,10 @@ public sealed class SpriteCache
     private const int RetryFrames = 60;
     /// <summary>Spare pixels round an entry for the edge pixels that rounding may add.</summary>
     private const int Pad = 2;
+    /// <summary>Waiting sizes from which a probe walk before drawing pays; fewer are filled as they are drawn.</summary>
+    private const int ProbeFrom = 3;
+    /// <summary>How far the shape of a stand-in may differ from the shape it stands in for.</summary>
+    private const float StandInAspect = 0.02f;
 
     private readonly record struct Key(Sprite Sprite, int W, int H, bool Silhouette);
 
@@ -39,6 +44,7 @@ public sealed class SpriteCache
 
     private readonly ISpriteAtlasDevice device;
     private readonly Dictionary<Key, Entry> entries = new();
+    private readonly Dictionary<(Sprite, bool), List<Entry>> bySprite = new();
     private readonly Dictionary<Key, Seen> seen = new();
     private readonly List<AtlasPage> pages = new();
     private readonly BoundsRenderer bounds = new();
@@ -47,6 +53,7 @@ public sealed class SpriteCache
     private int nextPageId = 1;
     private float scale;
     private bool openedAhead;
+    private int candidates;
 
     public SpriteCache(ISpriteAtlasDevice device, long budgetBytes = DefaultBudgetBytes, int pageSize = 1024)
     {
@@ -59,8 +66,10 @@ public sealed class SpriteCache
 
     /// <summary>A renderer that draws nothing and fills the entries that the sprites drawn into it need this frame.</summary>
     public IRenderer Probe { get; }
-    /// <summary>Whether some size was seen on the last frame without an entry: a probe walk may fill it now.</summary>
-    public bool HasCandidates => Enabled && seen.Count > 0;
+    /// <summary>Whether several sizes were seen on the last frame without an entry: a probe walk may fill them now.</summary>
+    public bool HasCandidates => Enabled && candidates >= ProbeFrom;
+    /// <summary>Frames in which a cached entry stood in, scaled, for a size of no entry of its own.</summary>
+    public int StandIns { get; private set; }
 
     public long BudgetBytes { get; }
     /// <summary>The side of a shared page in pixels; an entry larger than that gets a page of its own.</summary>
@@ -96,9 +105,14 @@ public sealed class SpriteCache
             scale = device.PixelScale;
             Clear();
         }
+        candidates = 0;
         if (seen.Count == 0) return;
         foreach (var (key, s) in seen)
-            if (s.Frame < frame - 1 && (s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames)) seen.Remove(key);
+        {
+            bool retry = s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames;
+            if (s.Frame < frame - 1 && retry) seen.Remove(key);
+            else if (s.Frame == frame - 1 && retry) candidates++;
+        }
     }
 
     /// <summary>Whether the sprite has a cache entry at this target's pixel size (for tests and figures).</summary>
@@ -149,13 +163,39 @@ public sealed class SpriteCache
                 if (stable) s.FailedFrame = frame;
                 s.Frame = frame;
                 seen[key] = s;
-                return false;
+                var standIn = StandIn(key);
+                if (standIn == null) return false;
+                Touch(standIn);
+                StandIns++;
+                DrawEntry(standIn, target, tint, solid, (float)key.W / standIn.Key.W, (float)key.H / standIn.Key.H);
+                return true;
             }
         }
         Touch(entry);
-        var color = solid.HasValue ? solid.Value.WithAlpha(solid.Value.a * tint.a) : tint;
-        device.Draw(entry.Page.Id, entry.Region, entry.OriginX, entry.OriginY, sprite, target, color);
+        DrawEntry(entry, target, tint, solid, 1, 1);
         return true;
+    }
+
+    private void DrawEntry(Entry e, Rect target, Color tint, Color? solid, float sx, float sy)
+    {
+        var color = solid.HasValue ? solid.Value.WithAlpha(solid.Value.a * tint.a) : tint;
+        device.Draw(e.Page.Id, e.Region, e.OriginX, e.OriginY, e.Key.Sprite, target, color, sx, sy);
+    }
+
+    /// <summary>The entry of the same sprite and shape nearest above the size (else the largest), to draw scaled.</summary>
+    private Entry? StandIn(Key key)
+    {
+        if (!bySprite.TryGetValue((key.Sprite, key.Silhouette), out var list)) return null;
+        float aspect = (float)key.W / key.H;
+        Entry? above = null, largest = null;
+        foreach (var e in list)
+        {
+            float a = (float)e.Key.W / e.Key.H;
+            if (Math.Abs(a - aspect) > StandInAspect * aspect) continue;
+            if (largest == null || e.Key.W > largest.Key.W) largest = e;
+            if (e.Key.W >= key.W && (above == null || e.Key.W < above.Key.W)) above = e;
+        }
+        return above ?? largest;
     }
 
     private Entry? Create(Key key)
@@ -187,6 +227,8 @@ public sealed class SpriteCache
         };
         device.Fill(page.Id, region, entry.OriginX, entry.OriginY, key.Sprite, box, key.Silhouette);
         entries[key] = entry;
+        if (!bySprite.TryGetValue((key.Sprite, key.Silhouette), out var same)) bySprite[(key.Sprite, key.Silhouette)] = same = new List<Entry>(2);
+        same.Add(entry);
         Fills++;
         return entry;
     }
@@ -232,6 +274,11 @@ public sealed class SpriteCache
     {
         Unlink(e);
         entries.Remove(e.Key);
+        if (bySprite.TryGetValue((e.Key.Sprite, e.Key.Silhouette), out var same))
+        {
+            same.Remove(e);
+            if (same.Count == 0) bySprite.Remove((e.Key.Sprite, e.Key.Silhouette));
+        }
         e.Page.Free(e.Region);
         // An emptied shared page stays for later entries; a page made for one large entry goes.
         if (e.Page.Live == 0 && e.Page.Dedicated)
@@ -260,6 +307,7 @@ public sealed class SpriteCache
         foreach (var p in pages) device.ReleasePage(p.Id);
         pages.Clear();
         entries.Clear();
+        bySprite.Clear();
         seen.Clear();
         newest = oldest = null;
         Bytes = 0;

@@ -66,6 +66,15 @@ public static class UiStyle
         return b;
     }
 
+    /// <summary>Lets a label shrink from its font size down to the given size to fit its box.</summary>
+    public static Text ShrinkToFit(Text label, int minSize)
+    {
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = (int)label.fontSize;
+        label.resizeTextMinSize = minSize;
+        return label;
+    }
+
     /// <summary>Gives a label a localised string, set when it starts (so a language change shows in new screens).</summary>
     public static Text Localized(Text label, int id)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using BurgerCounter.Service.Protocol;
@@ -9,10 +10,12 @@ using System.Data.Common;
 namespace BurgerCounter.Service.Accounts;
 
 /// <summary>Accounts, sign-in and sessions. Only hashes of session tokens and guest ids are stored.</summary>
-internal sealed partial class AccountService(ServiceContext ctx, Action onAccountsPurged)
+internal sealed partial class AccountService(ServiceContext ctx, Action onAccountsPurged, SessionCache? sessions = null)
 {
     public const string GuestSubscription = "customSignUp";
-    public const int MaxNicknameLength = 20;
+    /// <summary>The game's length rule, in UTF-8 bytes: more than 4 and fewer than 15.</summary>
+    public const int MinNicknameBytes = 5;
+    public const int MaxNicknameBytes = 14;
     public const int MaxGraceHours = 168;
 
     private const string AccountColumns = "a.id, a.in_date, a.gamer_id, a.nickname, a.country_code, a.subscription_type";
@@ -26,6 +29,11 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         if (string.IsNullOrEmpty(sessionToken)) throw ServiceFault.Unauthorized("NoSession", "Sign in first.");
         var hash = Secrets.Hash(sessionToken);
         var nowMs = TimeText.ToMs(ctx.Now);
+        var renewed = nowMs + (long)ctx.Options.SessionLifetime.TotalMilliseconds;
+        var renewEvery = (long)ctx.Options.SessionRenewInterval.TotalMilliseconds;
+        var key = sessions is null ? null : Convert.ToHexString(hash);
+        if (key is not null && sessions!.Find(key, nowMs) is { } known && known.ExpiresMs > nowMs && renewed - known.ExpiresMs < renewEvery)
+            return known.Account;
         var hits = ctx.Db.ReadOne(s => s.Query(
             $"SELECT {AccountColumns}, s.expires_ms FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $1 AND a.withdraw_ms IS NULL",
             r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
@@ -33,9 +41,13 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         if (hits[0].Expires <= nowMs) throw ServiceFault.Unauthorized("SessionExpired", "The session has expired; sign in again.");
         // Sliding expiry: a session in use is renewed, at most once per renewal interval, so a player who keeps
         // playing is never signed out.
-        var renewed = nowMs + (long)ctx.Options.SessionLifetime.TotalMilliseconds;
-        if (renewed - hits[0].Expires >= (long)ctx.Options.SessionRenewInterval.TotalMilliseconds)
+        var expires = hits[0].Expires;
+        if (renewed - expires >= renewEvery)
+        {
             ctx.Db.Write(s => s.Exec("UPDATE sessions SET expires_ms = $1 WHERE token_hash = $2 AND expires_ms < $1", renewed, hash));
+            expires = renewed;
+        }
+        if (key is not null) sessions!.Remember(key, hits[0].Account, expires, nowMs);
         return hits[0].Account;
     }
 
@@ -113,12 +125,17 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             s.Exec("UPDATE accounts SET subscription_type = $1 WHERE id = $2", provider, account.Id);
             s.Exec("DELETE FROM guest_credentials WHERE account_id = $1", account.Id);
         });
+        sessions?.Changed(account.Id);
         ctx.Info($"account switch ({provider}): account {account.GamerId}");
         return new JsonObject { ["subscriptionType"] = provider };
     }
 
-    public void SignOut(string sessionToken) =>
-        ctx.Db.Write(s => s.Exec("DELETE FROM sessions WHERE token_hash = $1", Secrets.Hash(sessionToken)));
+    public void SignOut(string sessionToken)
+    {
+        var hash = Secrets.Hash(sessionToken);
+        ctx.Db.Write(s => s.Exec("DELETE FROM sessions WHERE token_hash = $1", hash));
+        sessions?.Ended(Convert.ToHexString(hash));
+    }
 
     public JsonObject UserInfo(Account account)
     {
@@ -142,6 +159,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         if (countryCode is null || !CountryPattern().IsMatch(countryCode))
             throw ServiceFault.BadParameter("A country code is two capital letters, for example KR or US.");
         ctx.Db.Write(s => s.Exec("UPDATE accounts SET country_code = $1 WHERE id = $2", countryCode, account.Id));
+        sessions?.Changed(account.Id);
     }
 
     /// <summary>Schedules the account's deletion and ends its sessions. Signing in again within the grace period keeps the account.</summary>
@@ -154,6 +172,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             s.Exec("UPDATE accounts SET withdraw_ms = $1 WHERE id = $2", TimeText.ToMs(at), account.Id);
             s.Exec("DELETE FROM sessions WHERE account_id = $1", account.Id);
         });
+        sessions?.Changed(account.Id);
         ctx.Info($"withdrawal: account {account.GamerId} deleted after {TimeText.Iso(at)}");
         if (graceHours == 0) PurgeWithdrawn();
         return new JsonObject { ["deleteAt"] = TimeText.Iso(at) };
@@ -161,18 +180,25 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     public void SetNickname(Account account, string? nickname, bool create)
     {
-        ValidateNickname(nickname);
+        nickname = NormalizeNickname(nickname);
+        var key = NicknameKey(nickname);
         try
         {
             ctx.Db.Write(s =>
             {
                 var current = s.Text("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
+                // Keeping one's own name is no change (a name stored before the case rule keeps its key).
+                if (current == nickname) return;
+                // Unique without regard to case: "alice" is taken once "Alice" is (the index keeps it so under races).
+                if (s.Long("SELECT id FROM accounts WHERE nickname_key = $1 AND id <> $2", key, account.Id) is not null)
+                    throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
                 if (create && current is not null && current != nickname)
                     throw ServiceFault.Conflict("NicknameAlreadyCreated", "This account already has a nickname; change it instead.");
                 if (!create && current is null)
                     throw ServiceFault.NotFound("NoNickname", "This account has no nickname yet; create one first.");
-                s.Exec("UPDATE accounts SET nickname = $1 WHERE id = $2", nickname, account.Id);
+                s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2 WHERE id = $3", nickname, key, account.Id);
             });
+            sessions?.Changed(account.Id);
         }
         catch (Exception e) when (ctx.Db.IsUniqueViolation(e))
         {
@@ -199,20 +225,38 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         });
         if (purged > 0)
         {
+            sessions?.Purged();
             onAccountsPurged();
             ctx.Info($"withdrawal: {purged} account(s) deleted");
         }
         return purged;
     }
 
-    public static void ValidateNickname(string? nickname)
+    /// <summary>The nickname as it is stored: NFKC-normalised (so look-alike full-width and compatibility forms are one
+    /// name), without control, format (zero-width, byte-order mark), direction-override or unassigned characters,
+    /// and within the game's length rule.</summary>
+    public static string NormalizeNickname(string? nickname)
     {
         if (string.IsNullOrWhiteSpace(nickname)) throw ServiceFault.BadParameter("The nickname is empty.");
-        if (nickname.Trim() != nickname) throw ServiceFault.BadParameter("The nickname starts or ends with a space.");
-        if (nickname.Any(char.IsControl)) throw ServiceFault.BadParameter("The nickname holds a control character.");
-        if (new StringInfo(nickname).LengthInTextElements > MaxNicknameLength)
-            throw ServiceFault.BadParameter($"The nickname is longer than {MaxNicknameLength} characters.");
+        string n;
+        try { n = nickname.Normalize(NormalizationForm.FormKC); }
+        catch (ArgumentException) { throw ServiceFault.BadParameter("The nickname is not valid text."); }
+        foreach (var rune in n.EnumerateRunes())
+        {
+            var kind = Rune.GetUnicodeCategory(rune);
+            if (kind is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
+                or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                throw ServiceFault.BadParameter($"The nickname holds a character that is not allowed (U+{rune.Value:X4}).");
+        }
+        if (n.Trim() != n) throw ServiceFault.BadParameter("The nickname starts or ends with a space.");
+        var bytes = Encoding.UTF8.GetByteCount(n);
+        if (bytes < MinNicknameBytes || bytes > MaxNicknameBytes)
+            throw ServiceFault.BadParameter($"A nickname is {MinNicknameBytes} to {MaxNicknameBytes} bytes of UTF-8 (this one is {bytes}).");
+        return n;
     }
+
+    /// <summary>What makes two nicknames the same name: the normalised form, without regard to case.</summary>
+    public static string NicknameKey(string normalized) => normalized.ToLowerInvariant();
 
     private string VerifyIdToken(string? idToken, string? provider)
     {

@@ -17,6 +17,7 @@ internal static class Migrations
         new(2, "rank tables and settings", SeedRankTables),
         // A validated receipt is pending until the save that credits it; receipts from before were credited at once.
         new(3, "receipt crediting", (s, _) => s.Exec($"ALTER TABLE receipts ADD COLUMN credited_ms {(s.Db.Kind == StorageKind.Postgres ? "BIGINT" : "INTEGER")}; UPDATE receipts SET credited_ms = validated_ms;")),
+        new(4, "nicknames unique without regard to case", NicknameKeys),
     ];
 
     public static int Latest => Steps[^1].Version;
@@ -35,6 +36,21 @@ internal static class Migrations
                 s.Exec("INSERT INTO schema_migrations(version, name, applied_ms) VALUES($1, $2, $3)", step.Version, step.Name, TimeText.ToMs(now));
             });
         }
+    }
+
+    /// <summary>Each nickname's key (its lower-case form) in a unique index. Of names already stored that differ
+    /// only in case, the first keeps the plain key; later ones keep their name under a key that no one else can take.</summary>
+    private static void NicknameKeys(DbSession s, DateTime now)
+    {
+        s.Exec("ALTER TABLE accounts ADD COLUMN nickname_key TEXT");
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, nickname) in s.Query("SELECT id, nickname FROM accounts WHERE nickname IS NOT NULL ORDER BY id", r => (r.GetInt64(0), r.GetString(1))))
+        {
+            var key = Accounts.AccountService.NicknameKey(nickname);
+            if (!taken.Add(key)) key += "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s.Exec("UPDATE accounts SET nickname_key = $1 WHERE id = $2", key, id);
+        }
+        s.Exec("CREATE UNIQUE INDEX accounts_nickname_fold ON accounts(nickname_key)");
     }
 
     private static void SeedRankTables(DbSession s, DateTime now)

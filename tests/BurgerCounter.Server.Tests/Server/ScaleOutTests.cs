@@ -36,7 +36,7 @@ public sealed class ScaleOutTests : IDisposable
     public void Two_processes_writing_at_once_never_disagree_on_a_rank()
     {
         var uuid = _f.RankUuid("StatScoreAll");
-        var players = Enumerable.Range(0, 24).Select(i => _f.NewGuest("s" + i)).ToList();
+        var players = Enumerable.Range(0, 24).Select(i => _f.NewGuest("scorer" + i)).ToList();
         var rows = players.Select(p => Ok(_f.Service.InsertRow(p.Session, "RankData", new JsonObject { ["statScoreAll"] = 0 })).Body!["inDate"]!.GetValue<string>()).ToList();
         for (var round = 0; round < 3; round++)
         {
@@ -60,9 +60,9 @@ public sealed class ScaleOutTests : IDisposable
     public void A_board_copy_that_is_lost_behind_or_from_before_a_purge_is_rebuilt_from_the_database()
     {
         var uuid = _f.RankUuid("StageStarCount");
-        var a = _f.NewGuest("A");
-        var b = _f.NewGuest("B");
-        var c = _f.NewGuest("C");
+        var a = _f.NewGuest("ChefA");
+        var b = _f.NewGuest("ChefB");
+        var c = _f.NewGuest("ChefC");
         var rowA = _f.WriteScore(a, "StageStarCount", "stageStarCount", 30, uuid: uuid);
         _f.WriteScore(b, "StageStarCount", "stageStarCount", 20, uuid: uuid);
         var rowC = _f.WriteScore(c, "StageStarCount", "stageStarCount", 10, uuid: uuid);
@@ -71,20 +71,20 @@ public sealed class ScaleOutTests : IDisposable
         // Lost: Redis restarted empty.
         _f.Storage.DeleteRedisKeys();
         Assert.Equal(3L, MyRank(_second, c, uuid));
-        Assert.Equal(["1:A:30", "2:B:20", "3:C:10"], Top(_f.Service, c, uuid));
+        Assert.Equal(["1:ChefA:30", "2:ChefB:20", "3:ChefC:10"], Top(_f.Service, c, uuid));
 
         // Behind: a process without Redis (or one that died before updating it) wrote a score.
         using (var withoutRedis = BackendService.Open(_f.MakeOptions(_f.Options.DatabasePath!, _f.Storage.WithoutRedis())))
             Ok(withoutRedis.UpdateRankScore(c.Session, uuid, "RankData", rowC, new JsonObject { ["stageStarCount"] = 40 }));
         Assert.Equal(1L, MyRank(_f.Service, c, uuid));
-        Assert.Equal(["1:C:40", "2:A:30", "3:B:20"], Top(_second, a, uuid));
+        Assert.Equal(["1:ChefC:40", "2:ChefA:30", "3:ChefB:20"], Top(_second, a, uuid));
 
         // A purge: the withdrawn account's entry leaves every copy.
         Ok(_f.Service.WithdrawAccount(c.Session, 0));
-        Assert.Equal(["1:A:30", "2:B:20"], Top(_second, a, uuid));
+        Assert.Equal(["1:ChefA:30", "2:ChefB:20"], Top(_second, a, uuid));
         Assert.Equal(2L, MyRank(_second, b, uuid));
         Ok(_second.UpdateRankScore(a.Session, uuid, "RankData", rowA, new JsonObject { ["stageStarCount"] = 5 }));
-        Assert.Equal(["1:B:20", "2:A:5"], Top(_f.Service, a, uuid));
+        Assert.Equal(["1:ChefB:20", "2:ChefA:5"], Top(_f.Service, a, uuid));
         Assert.Equal(3, _f.Logs.Count(l => l.Message.StartsWith("leaderboard copy ", StringComparison.Ordinal) && l.Message.Contains(" built: ")));
         Assert.DoesNotContain(_f.Logs, l => l.Message.Contains("answered from the database"));
     }
@@ -118,7 +118,7 @@ public sealed class ScaleOutTests : IDisposable
     {
         _f.Clock.Now = new DateTime(2026, 12, 31, 23, 0, 0, DateTimeKind.Utc);
         var uuid = _f.RankUuid("StatScoreMonth");
-        var players = Enumerable.Range(0, 12).Select(i => _f.NewGuest("c" + i)).ToList();
+        var players = Enumerable.Range(0, 12).Select(i => _f.NewGuest("closer" + i)).ToList();
         for (var i = 0; i < players.Count; i++) _f.WriteScore(players[i], "StatScoreMonth", "statScoreMonth", 500 - i, uuid: uuid);
         _f.Clock.Now = new DateTime(2027, 1, 1, 0, 5, 0, DateTimeKind.Utc);
         _f.Service.MonthCloser.ChunkSize = 3;
