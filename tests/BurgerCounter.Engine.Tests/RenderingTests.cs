@@ -15,7 +15,7 @@ public class RenderingTests : EngineTest
         public readonly List<(string sprite, Rect target)> Draws = new();
         public void CreatePage(int page, int width, int height) => Pages.Add(page, (width, height));
         public void ReleasePage(int page) => Pages.Remove(page);
-        public void Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, bool silhouette) => Fills.Add((sprite.name, region));
+        public void Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, Color tint, Color? solid) => Fills.Add((sprite.name, region));
         public void Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect target, Color tint, float scaleX, float scaleY) => Draws.Add((sprite.name, target));
     }
 
@@ -70,21 +70,28 @@ public class RenderingTests : EngineTest
     }
 
     [Fact]
-    public void An_entry_covers_what_a_sprite_draws_past_its_box_and_a_silhouette_is_an_entry_of_its_own()
+    public void An_entry_covers_what_a_sprite_draws_past_its_box_and_see_through_or_one_colour_looks_are_entries_of_their_own()
     {
         var device = new FakeDevice();
         var cache = new SpriteCache(device);
         var pic = Box("Pic");
+        var at = new Rect(10, 10, 40, 40);
         for (int f = 0; f < 2; f++)
         {
             cache.BeginFrame();
-            cache.TryDraw(pic, new Rect(10, 10, 40, 40), Color.white, null);
-            cache.TryDraw(pic, new Rect(12, 8, 40, 40), Color.white, Color.black);
+            cache.TryDraw(pic, at, Color.white, null);
+            // An opaque tint colours the quad: the same entry.
+            cache.TryDraw(pic, at, Color.red, null);
+            // See-through strokes overlap differently from a faded picture, and a shadow is one colour: own entries.
+            cache.TryDraw(pic, at, Color.white.WithAlpha(0.5f), null);
+            cache.TryDraw(pic, new Rect(12, 8, 40, 40), Color.white, Color.black.WithAlpha(0.4f));
         }
-        Assert.Equal(2, device.Fills.Count);
+        Assert.Equal(3, device.Fills.Count);
+        Assert.Equal(3, cache.Count);
         // The circle spills 6 units past each side of the 40-unit box; two spare pixels round that.
         Assert.All(device.Fills, f => Assert.Equal((56, 56), (f.region.W, f.region.H)));
-        Assert.Equal(2, cache.Count);
+        // The second frame draws all four from their entries.
+        Assert.Equal(4, device.Draws.Count);
     }
 
     [Fact]
