@@ -15,14 +15,22 @@ public sealed class Curve
     public List<CurvePoint> Stages { get; set; } = new();
     public List<CurvePoint> Specials { get; set; } = new();
 
-    /// <summary>The fingerprint of a content folder's map stages (stage numbers above 0) and stat rows.</summary>
+    private static readonly string[] StageColumns = { "Stage", "GameType", "GameTypeValue0", "GameTypeValue1", "MaxFoodCount", "NeedFood" };
+    private static readonly string[] StatColumns = { "StatType", "Default", "PlusValue", "MaxLevel", "DefaultGD", "PlusGD" };
+
+    /// <summary>The fingerprint of what plays depend on in a content folder: the map stages' goals and orders (stage numbers above 0;
+    /// not their map positions or rewards) and the stats' values and prices (not their texts).</summary>
     public static string FingerprintOf(string dataFolder)
     {
         var text = new StringBuilder();
-        var stages = (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(dataFolder, "tables", "StageData.json")))!;
-        foreach (var row in stages.OfType<JsonObject>().Where(r => (int)r["Stage"]! > 0)) text.Append(row.ToJsonString()).Append('\n');
-        var stats = (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(dataFolder, "tables", "StatData.json")))!;
-        foreach (var row in stats.OfType<JsonObject>()) text.Append(row.ToJsonString()).Append('\n');
+        void Add(string table, string[] columns, Func<JsonObject, bool> which)
+        {
+            var rows = (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(dataFolder, "tables", table + ".json")))!;
+            foreach (var row in rows.OfType<JsonObject>().Where(which))
+                text.Append(string.Join(",", columns.Select(c => row[c]?.ToJsonString() ?? ""))).Append('\n');
+        }
+        Add("StageData", StageColumns, r => (int)r["Stage"]! > 0);
+        Add("StatData", StatColumns, _ => true);
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()))).ToLowerInvariant();
     }
 
