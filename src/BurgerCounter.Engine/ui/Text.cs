@@ -29,6 +29,10 @@ public sealed class Text : Graphic
     public int resizeTextMinSize = 10;
     public int resizeTextMaxSize = 40;
 
+    /// <summary>The smallest size, in design units, that best fit shrinks a text to: below it a 540 x 960 screen is hard to read.
+    /// A text that still does not fit wraps, or its box has to grow.</summary>
+    public const int ReadableSize = 14;
+
     public Text() => raycastTarget = false;
 
     public string text
@@ -60,12 +64,13 @@ public sealed class Text : Graphic
         if (resizeTextForBestFit)
         {
             size = resizeTextMaxSize;
+            int floor = Math.Min(resizeTextMaxSize, Math.Max(resizeTextMinSize, ReadableSize));
             while (true)
             {
                 lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, wrap, width, lineSpacing);
                 bool fits = TextLayout.Height(lines) <= height + 0.5f && (wrap || TextLayout.Width(lines) <= width + 0.5f);
-                if (fits || size <= resizeTextMinSize) break;
-                size = Math.Max(resizeTextMinSize, size - 1);
+                if (fits || size <= floor) break;
+                size = Math.Max(floor, size - 1);
             }
         }
         else lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, wrap, width, lineSpacing);
