@@ -21,6 +21,8 @@ public abstract class GameplayTest : GameTest
         GameBoot.Register(Host.Context);
         JsonManager.Ins.LoadJson();
         SeededGameRandom.SeedForNextPlay = 1234;
+        // The first-play lessons stop the play; the tests of the lessons switch them back on.
+        RunState.Current.skipLessons = true;
         if (!withBackend)
             foreach (var (name, rows) in ContentTables.ReadAll(Data).Where(t => t.Key != "StringJson"))
                 JsonManager.Ins.SetTable(name, rows);

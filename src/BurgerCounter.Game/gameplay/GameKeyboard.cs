@@ -9,6 +9,8 @@ public sealed class GameKeyboard : Component
     public GameManager? gameManager;
     public Button? btTrash;
     public Button? btPause;
+    /// <summary>While the first-play lesson points somewhere, keys press only what it points at.</summary>
+    public GameTutorial? tutorial;
 
     private static readonly (KeyCode key, int food)[] FoodKeys =
     {
@@ -32,9 +34,10 @@ public sealed class GameKeyboard : Component
 
     private void Serve(int slot) => Press(gameManager!.uIOrderBoxes.Find(b => b.guestIndex == slot)?.GetComponent<Button>());
 
-    private static void Press(Button? b)
+    private void Press(Button? b)
     {
         if (b == null || !b.IsInteractable() || !b.gameObject.activeInHierarchy) return;
+        if (tutorial != null && !tutorial.AllowsPress(b)) return;
         b.onClick.Invoke();
     }
 }

@@ -44,6 +44,8 @@ public sealed partial class GameManager : Component
     public float cokePercent;
     public bool isGoldPlusItem, isTimePlusItem, isGuestFailItem;
     [NonSerialized] public GameObject? popupBoxPause;
+    /// <summary>The next guest seated orders a drink whatever the drink chance (the first-play lesson teaches it).</summary>
+    [NonSerialized] public bool drinkForNextGuest;
     public bool isBread, isCoke, isMakeDone;
     [NonSerialized] private readonly WaitForFixedUpdate waitFixedUpdate = new();
     [NonSerialized] private readonly WaitForSeconds wait01f = new(0.1f);
@@ -338,7 +340,13 @@ public sealed partial class GameManager : Component
             yield break;
         }
         lastGuest--;
-        box.InitData(stageDataJson!.NeedFood, stageDataJson.MaxFoodCount, cokePercent, look.sptGuest, isGuestFailItem);
+        float coke = cokePercent;
+        if (drinkForNextGuest)
+        {
+            coke = 100;
+            drinkForNextGuest = false;
+        }
+        box.InitData(stageDataJson!.NeedFood, stageDataJson.MaxFoodCount, coke, look.sptGuest, isGuestFailItem);
         UITextReflash();
     }
 
