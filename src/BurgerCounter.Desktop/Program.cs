@@ -126,6 +126,13 @@ public static class Program
     {
         var runner = new ScriptRunner(new UiDriver(host), Console.Out);
         GameScriptVerbs.Register(runner);
+        // As the window's close button: the script ends here and the program quits the way a closed window does.
+        runner.Add("close", 0, "close", (r, a) =>
+        {
+            (host as WindowHost)?.RequestClose();
+            r.Stop();
+            return new System.Text.Json.Nodes.JsonObject { ["closing"] = true };
+        });
         return runner.Run(File.ReadAllLines(file));
     }
 }

@@ -60,7 +60,13 @@ public sealed partial class GameManager : Component
 
     protected override void Awake() => random = SeededGameRandom.ForNextPlay();
 
-    protected override void Start() => StartPlay();
+    protected override void Start()
+    {
+        WatchWindow();
+        StartPlay();
+    }
+
+    protected override void OnDestroy() => UnwatchWindow();
 
     private StatData? Stat(int type) => stats.Find(s => s.StatType == type);
 

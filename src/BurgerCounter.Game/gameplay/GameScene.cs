@@ -31,7 +31,7 @@ public static class GameScene
 
         BuildGuests(root, gm);
         BuildCounter(root, gm, keys);
-        BuildButtons(root, gm);
+        BuildButtons(root, gm, keys);
         BuildTopBar(root, gm, keys);
         BuildCombo(root, gm);
         BuildReadyGo(root, gm);
@@ -109,7 +109,8 @@ public static class GameScene
                 movePosY = lift,
             });
 
-        var trash = IconButton(root, "btTrash", "Game/Trash", Anchor.Top, new Vector2(-190, -585), new Vector2(92, 92), "X");
+        var trash = IconButton(root, "btTrash", "Game/Trash", Anchor.Top, new Vector2(-190, -585), new Vector2(92, 92));
+        KeyHint(trash.transform, keys, KeyBindings.PlayAction.Trash);
         trash.onClick.AddListener(gm.OnClickDestoryBurger);
         trash.gameObject.AddComponent<AudioClickSound>().audioSound = EAudioSFX.BackClick;
         keys.btTrash = trash;
@@ -177,32 +178,35 @@ public static class GameScene
         overlay.gameObject.SetActive(false);
     }
 
-    private static Button IconButton(RectTransform parent, string name, string sprite, Anchor anchor, Vector2 pos, Vector2 size, string? hint)
+    private static Button IconButton(RectTransform parent, string name, string sprite, Anchor anchor, Vector2 pos, Vector2 size)
     {
         var rt = UiKit.Node(parent, name, anchor, pos, size);
         var img = UiKit.Image(rt, sprite, Color.white, raycast: true);
         img.preserveAspect = true;
         var bt = rt.gameObject.AddComponent<Button>();
         bt.targetGraphic = img;
-        if (hint != null) KeyHint(rt, hint);
         return bt;
     }
 
-    private static void KeyHint(RectTransform parent, string key)
+    /// <summary>The key that presses a control, in a small pill at its corner; the keyboard writes the current key.</summary>
+    private static void KeyHint(RectTransform parent, GameKeyboard keys, KeyBindings.PlayAction action)
     {
-        var hint = UiKit.Node(parent, "Key", Anchor.BottomRight, new Vector2(-6, 8), new Vector2(30, 26));
+        var hint = UiKit.Node(parent, "Key", Anchor.BottomRight, new Vector2(-8, 8), new Vector2(40, 26));
         UiKit.Image(hint, "UI/Pill", Palette.Ink.WithAlpha(0.55f));
-        UiKit.Label(UiKit.Fill(hint, "Text"), key, 16, Palette.White, TextAnchor.MiddleCenter, bold: true);
+        var t = UiKit.Label(UiKit.Fill(hint, "Text", 3, 3, 0, 0), KeyBindings.KeyName(KeyBindings.DefaultKey(action)), 16, Palette.White, TextAnchor.MiddleCenter, bold: true);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = 16;
+        t.resizeTextMinSize = 10;
+        keys.hints[action] = t;
     }
 
-    private static void BuildButtons(RectTransform root, GameManager gm)
+    private static void BuildButtons(RectTransform root, GameManager gm, GameKeyboard keys)
     {
         var panel = UiKit.Node(root, "Buttons", Anchor.Bottom, new Vector2(0, 140), new Vector2(540, 280));
         UiKit.Image(panel, "UI/Card", Palette.CreamDark.WithAlpha(0.92f));
-        (int food, string key)[] layout = { (1, "B"), (2, "1"), (3, "2"), (4, "3"), (5, "4"), (6, "5"), (7, "6"), (8, "C") };
-        for (int i = 0; i < layout.Length; i++)
+        for (int i = 0; i < 8; i++)
         {
-            var (food, key) = layout[i];
+            int food = i + 1;
             float x = -195 + (i % 4) * 130, y = 70 - (i / 4) * 130;
             var rt = UiKit.Node(panel, $"btFood{food}", Anchor.Center, new Vector2(x, y), new Vector2(118, 118));
             var back = UiKit.Image(rt, "UI/Button", food == 8 ? Palette.Red.Lighter(0.55f) : food == 1 ? Palette.Yellow.Lighter(0.5f) : Palette.White, raycast: true);
@@ -211,7 +215,7 @@ public static class GameScene
             var icon = UiKit.Image(rt, "Icon", $"Food/{food}", Color.white, Anchor.Center, new Vector2(0, 4), new Vector2(92, 92));
             icon.preserveAspect = true;
             FoodMark(rt, food);
-            KeyHint(rt, key);
+            KeyHint(rt, keys, (KeyBindings.PlayAction)(food - 1));
             int n = food;
             bt.onClick.AddListener(() => gm.OnClickFood(n));
             gm.uIGameFoodButtons.Add(new UIGameFoodButtons { id = food, button = bt });
@@ -248,7 +252,7 @@ public static class GameScene
 
     private static void BuildTopBar(RectTransform root, GameManager gm, GameKeyboard keys)
     {
-        var pause = IconButton(root, "btPause", "Game/Pause", Anchor.TopLeft, new Vector2(52, -50), new Vector2(76, 76), null);
+        var pause = IconButton(root, "btPause", "Game/Pause", Anchor.TopLeft, new Vector2(52, -50), new Vector2(76, 76));
         pause.onClick.AddListener(gm.OnClickPause);
         pause.gameObject.AddComponent<AudioClickSound>();
         keys.btPause = pause;

@@ -89,7 +89,7 @@ public sealed class GameTutorial : Component
         if (IsRunning)
         {
             // A pause popup resumes the clock when it closes; the lesson keeps it stopped until it hands back.
-            if (PopupBox.Ins.GetPopupCount() == 0) Time.timeScale = 0;
+            if (PopupBox.Ins.BlockingCount() == 0) Time.timeScale = 0;
             return;
         }
         if (pending == TutorialFlags.None || gm.isGameEnd) return;
@@ -338,7 +338,7 @@ public sealed class GameTutorial : Component
         var user = UserManager.Ins;
         user.userInfo.MarkSeen(what);
         BackendManager.Ins.SaveData();
-        if (PopupBox.Ins.GetPopupCount() == 0) Time.timeScale = 1;
+        if (PopupBox.Ins.BlockingCount() == 0) Time.timeScale = 1;
         if (praise && what.HasFlag(TutorialFlags.Basics))
             PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
             {

@@ -41,9 +41,18 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     protected override void Start()
     {
+        // The music goes quiet while the window is in the background and comes back with the focus.
+        Application.focusChanged += OnFocusChanged;
         VolumeChange();
         OnLoadAudioClip("Audio/" + EAudioBGM.Game);
         OnLoadAudioClip("Audio/" + EAudioBGM.Main);
+    }
+
+    protected override void OnDestroy() => Application.focusChanged -= OnFocusChanged;
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (bgmAudio != null) bgmAudio.mute = !focused;
     }
 
     public void VolumeChange()

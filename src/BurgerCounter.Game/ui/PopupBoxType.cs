@@ -28,4 +28,6 @@ public enum PopupBoxType
     PopupBoxTimeAttackResult = 22,
     PopupBoxShopDetail = 23,
     PopupBoxSpecialStage = 24,
+    /// <summary>The controls overlay (keys and gamepad).</summary>
+    PopupBoxHelp = 100,
 }
