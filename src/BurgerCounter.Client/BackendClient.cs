@@ -7,7 +7,9 @@ namespace BurgerCounter.Client;
 /// The game's side of the service. Every operation is a synchronous call here; to queue one, pass it
 /// to <see cref="Enqueue"/> (it then runs on the queue's worker, and its callback runs in
 /// <see cref="Pump"/> on the main thread). The session token and the guest id stay inside the client:
-/// they are taken out of sign-in replies before the caller sees them.
+/// they are taken out of sign-in replies before the caller sees them. A call refused because the session
+/// expired signs in again with the credential of the last sign-in (never as another account) and is sent
+/// once more.
 /// </summary>
 public sealed class BackendClient : IDisposable
 {
@@ -16,6 +18,10 @@ public sealed class BackendClient : IDisposable
     private readonly Action<string, string>? _log;
     private volatile string? _session;
     private volatile string? _lastOperation;
+    private readonly object _renewLock = new();
+    // How to sign in again as the same account: the operation and its parameters (memory only), and the account.
+    private (string Operation, JsonObject Parameters)? _signInAgain;
+    private string? _gamerId;
 
     /// <summary>A client over a transport; <paramref name="inlineQueue"/> runs queued calls at once on the caller's thread (hosts with stepped time).</summary>
     public BackendClient(IBackendTransport transport, IGuestIdStore? guestIds = null, Action<string, string>? log = null, string? pushDeviceToken = null,
@@ -51,49 +57,99 @@ public sealed class BackendClient : IDisposable
 
     public BackendReply Initialize() => Send(Op.Initialize);
 
-    /// <summary>Signs in with the stored guest id, or creates a guest account and stores its id. A stored id
-    /// that the service no longer knows is deleted, so the next guest sign-in starts a new account.</summary>
+    /// <summary>Signs in with the stored guest id, or creates a guest account and stores its id when the device
+    /// has none. A stored id that the service does not know is kept (its save may come back); the device's
+    /// earlier ids are tried in its place, newest first.</summary>
     public BackendReply GuestSignIn()
     {
         var stored = _guestIds.Load();
-        var reply = Send(Op.GuestSignIn, new JsonObject { ["guestId"] = string.IsNullOrEmpty(stored) ? null : stored }, signIn: true);
-        if (!reply.IsSuccess && reply.ErrorCode == "GuestNotFound") _guestIds.Delete();
+        var reply = SignIn(Op.GuestSignIn, GuestParameters(stored));
+        if (reply.IsSuccess || reply.ErrorCode != "GuestNotFound" || string.IsNullOrEmpty(stored)) return reply;
+        foreach (var earlier in _guestIds.History)
+        {
+            if (SignIn(Op.GuestSignIn, GuestParameters(earlier)) is not { IsSuccess: true } found) continue;
+            _guestIds.Save(earlier);
+            _log?.Invoke("info", "guest sign-in: the stored id is unknown to the service; signed in with an earlier id of this device");
+            return found;
+        }
         return reply;
     }
 
-    /// <summary>Deletes the guest id kept on the device.</summary>
+    /// <summary>Starts a new guest account; the stored id goes to the history, where it stays recoverable.</summary>
+    public BackendReply NewGuestSignIn()
+    {
+        _guestIds.Delete();
+        return GuestSignIn();
+    }
+
+    /// <summary>Stops using the guest id kept on the device; it stays in the store's history.</summary>
     public void DeleteGuestId() => _guestIds.Delete();
 
+    /// <summary>The device's earlier guest ids, newest first.</summary>
+    public IReadOnlyList<string> GuestIdHistory => _guestIds.History;
+
     public BackendReply FederatedSignIn(string idToken, string provider) =>
-        Send(Op.FederatedSignIn, new JsonObject { ["idToken"] = idToken, ["provider"] = provider }, signIn: true);
+        SignIn(Op.FederatedSignIn, new JsonObject { ["idToken"] = idToken, ["provider"] = provider });
+
+    private static JsonObject GuestParameters(string? guestId) => new() { ["guestId"] = string.IsNullOrEmpty(guestId) ? null : guestId };
+
+    private BackendReply SignIn(string operation, JsonObject parameters)
+    {
+        var reply = Send(operation, parameters, signIn: true);
+        if (!reply.IsSuccess) return reply;
+        lock (_renewLock)
+        {
+            _gamerId = reply.Body?["gamerId"] is JsonValue g && g.TryGetValue<string>(out var id) ? id : null;
+            // A new guest account signs in again with the id it was just given.
+            var again = (JsonObject)parameters.DeepClone();
+            if (operation == Op.GuestSignIn && again["guestId"] is null) again["guestId"] = _guestIds.Load();
+            _signInAgain = (operation, again);
+        }
+        return reply;
+    }
 
     /// <summary>Links the signed-in guest account to an identity; the guest id is no longer needed afterwards.</summary>
     public BackendReply FederatedAccountSwitch(string idToken, string provider)
     {
         var reply = Send(Op.FederatedAccountSwitch, new JsonObject { ["idToken"] = idToken, ["provider"] = provider });
-        if (reply.IsSuccess) _guestIds.Delete();
+        if (reply.IsSuccess)
+        {
+            _guestIds.Delete();
+            lock (_renewLock) _signInAgain = (Op.FederatedSignIn, new JsonObject { ["idToken"] = idToken, ["provider"] = provider });
+        }
         return reply;
     }
 
     public BackendReply SignOut()
     {
         var reply = Send(Op.SignOut);
-        _session = null;
+        EndSession();
         return reply;
+    }
+
+    private void EndSession()
+    {
+        lock (_renewLock)
+        {
+            _session = null;
+            _signInAgain = null;
+            _gamerId = null;
+        }
     }
 
     public BackendReply GetUserInfo() => Send(Op.GetUserInfo);
 
     public BackendReply UpdateCountryCode(string countryCode) => Send(Op.UpdateCountryCode, new JsonObject { ["countryCode"] = countryCode });
 
-    /// <summary>Schedules the account's deletion; on success the session ends and the guest id is deleted.</summary>
+    /// <summary>Schedules the account's deletion; on success the session ends and the guest id is forgotten,
+    /// history included: an account deleted on purpose must not be signed back into.</summary>
     public BackendReply WithdrawAccount(int graceHours)
     {
         var reply = Send(Op.WithdrawAccount, new JsonObject { ["graceHours"] = graceHours });
         if (reply.IsSuccess)
         {
-            _session = null;
-            _guestIds.Delete();
+            EndSession();
+            if (_guestIds.Load() is { } id) _guestIds.Forget(id);
         }
         return reply;
     }
@@ -167,20 +223,52 @@ public sealed class BackendClient : IDisposable
 
     private BackendReply Send(string operation, JsonObject? parameters = null, bool signIn = false)
     {
-        BackendReply reply;
         _lastOperation = operation;
+        var session = _session;
+        var reply = Transmit(operation, session, parameters);
+        if (signIn)
+            return reply.IsSuccess && reply.Body is JsonObject body ? TakeCredentials(reply, body) : reply;
+        if (!IsSessionRefused(reply)) return reply;
+        if (!RenewSession(session)) return reply;
+        return Transmit(operation, _session, parameters);
+    }
+
+    private static bool IsSessionRefused(BackendReply reply) => reply.StatusCode == "401" && reply.ErrorCode is "InvalidSession" or "SessionExpired";
+
+    private BackendReply Transmit(string operation, string? session, JsonObject? parameters)
+    {
         try
         {
-            reply = _transport.Send(new BackendRequest(operation, _session, parameters));
+            return _transport.Send(new BackendRequest(operation, session, parameters));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _log?.Invoke("error", $"backend transport failed on {operation}: {e.GetType().Name}: {e.Message}");
             return BackendReply.Fail("503", "TransportError", "The backend service could not be reached.");
         }
-        if (reply.StatusCode == "401" && reply.ErrorCode is "InvalidSession" or "SessionExpired") _session = null;
-        if (signIn && reply.IsSuccess && reply.Body is JsonObject body) return TakeCredentials(reply, body);
-        return reply;
+    }
+
+    /// <summary>Signs in again as the same account after the service refused <paramref name="refused"/>; false
+    /// when that cannot be done (no earlier sign-in, a refused credential, or another account answering).</summary>
+    private bool RenewSession(string? refused)
+    {
+        lock (_renewLock)
+        {
+            // Another call renewed the session while this one waited.
+            if (_session is not null && _session != refused) return true;
+            _session = null;
+            if (_signInAgain is not { } again || _gamerId is null) return false;
+            var reply = Transmit(again.Operation, null, again.Parameters);
+            var body = reply.Body as JsonObject;
+            if (!reply.IsSuccess || body?["gamerId"] is not JsonValue g || g.GetValue<string>() != _gamerId || body["sessionToken"] is not JsonValue token)
+            {
+                _log?.Invoke("warning", $"the session ended and signing in again failed ({reply.StatusCode} {reply.ErrorCode})");
+                return false;
+            }
+            _session = token.GetValue<string>();
+            _log?.Invoke("info", "the session ended; signed in again as the same account");
+            return true;
+        }
     }
 
     private BackendReply TakeCredentials(BackendReply reply, JsonObject body)

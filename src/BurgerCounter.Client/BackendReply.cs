@@ -16,7 +16,7 @@ public sealed class BackendReply
 
     public bool IsSuccess { get; }
 
-    /// <summary>HTTP-like status text: "200", "400", "401", "403", "404", "409", "410", "500".</summary>
+    /// <summary>HTTP-like status text: "200", "400", "401", "403", "404", "409", "410", "413", "429", "500", "503".</summary>
     public string StatusCode { get; }
 
     /// <summary>A short machine-readable reason; empty on success.</summary>

@@ -23,8 +23,9 @@ public sealed class LocalIdentityProvider
     /// <summary>The subject an e-mail address signs in as: case and surrounding spaces do not matter.</summary>
     public static string SubjectFor(string email) => email.Trim().ToLowerInvariant();
 
-    /// <summary>Issues an ID token for <paramref name="email"/> and a provider kind ("google" or "apple").</summary>
-    public string IssueIdToken(string email, string provider = "google", TimeSpan? lifetime = null)
+    /// <summary>Issues an ID token for <paramref name="email"/> and a provider kind ("google" or "apple"); a
+    /// <paramref name="nonce"/> (the hash of the app's raw nonce, as Sign in with Apple carries it) goes into the token.</summary>
+    public string IssueIdToken(string email, string provider = "google", TimeSpan? lifetime = null, string? nonce = null)
     {
         var subject = SubjectFor(email);
         if (subject.Length is 0 or > 254 || !subject.Contains('@')) throw new ArgumentException("Not an e-mail address.", nameof(email));
@@ -39,6 +40,16 @@ public sealed class LocalIdentityProvider
             ["iat"] = now.ToUnixTimeSeconds(),
             ["exp"] = now.Add(lifetime ?? TimeSpan.FromHours(1)).ToUnixTimeSeconds(),
         };
+        if (nonce != null) payload["nonce"] = nonce;
         return SignedToken.Sign(payload, _key);
+    }
+
+    /// <summary>The claims of a token this provider issued for <paramref name="provider"/>; null when the token is
+    /// forged, damaged, expired or for another provider.</summary>
+    public JsonObject? ReadIdToken(string? token, string provider)
+    {
+        if (SignedToken.Verify(token, _key, _clock(), out var payload) != SignedToken.Outcome.Valid || payload is null) return null;
+        if (SignedToken.GetString(payload, "iss") != Issuer || SignedToken.GetString(payload, "aud") != provider) return null;
+        return string.IsNullOrEmpty(SignedToken.GetString(payload, "sub")) ? null : payload;
     }
 }

@@ -3,35 +3,142 @@ using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;
 
-/// <summary>Operator commands on the data folder's backend database: "admin COMMAND ... [--data-dir DIR]".</summary>
+/// <summary>
+/// Operator commands on a data folder's backend database: "admin COMMAND ..." with the global option
+/// --data-dir DIR before or after the command. The folder must already hold a service, so a mistyped
+/// folder is refused instead of getting a new database and new keys; "admin init" makes one.
+/// </summary>
 public static class AdminCommand
 {
+    public const string InitVerb = "init";
+
+    // Commands on the folder's files rather than on a running service; a restore is for a database that is missing or damaged.
+    private static readonly string[] FolderVerbs = [InitVerb, "backups", "restore"];
+
+    /// <summary>Whether the arguments are an operator command: "admin" first, or after global options only.</summary>
+    public static bool IsAdmin(IReadOnlyList<string> args)
+    {
+        int i = 0;
+        while (i < args.Count && args[i] == "--data-dir") i += 2;
+        return i < args.Count && args[i] == "admin";
+    }
+
     public static int Run(string[] args)
     {
         var rest = new List<string>();
         string? dataDir = null;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--data-dir")
+            if (args[i] != "--data-dir")
             {
-                if (i + 1 >= args.Length) { Console.Error.WriteLine("error: --data-dir needs a value"); return 2; }
-                dataDir = args[++i];
+                rest.Add(args[i]);
+                continue;
             }
-            else rest.Add(args[i]);
+            if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) return Fail("--data-dir needs a folder", 2);
+            if (dataDir != null) return Fail("--data-dir is given twice", 2);
+            dataDir = args[++i];
         }
+        rest.Remove("admin");
+        var verb = Verb(rest);
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "data");
-        Log.ConsoleLevel = LogLevel.Warning;
+        var folderPath = Path.GetFullPath(dataDir ?? DataPaths.DefaultDataFolder());
+        var database = Path.Combine(folderPath, BackendSetup.DatabaseFile);
+        bool usage = verb is null or "help";
+        // Commands sent to a server touch no local folder (and present no local key).
+        bool remote = rest.Contains("--server");
+        if (usage || (remote && !FolderVerbs.Contains(verb)))
+            return AdminCli.Run(rest.ToArray(), new ServiceOptions { DatabasePath = database, DataFolder = contentRoot }, Console.Out);
+        if (!usage && verb != InitVerb && !Directory.Exists(folderPath))
+            return Fail($"there is no folder {folderPath}; check --data-dir, or run admin init to make a service there", 1);
+        if (!usage && !FolderVerbs.Contains(verb) && !File.Exists(database))
+            return Fail($"{folderPath} holds no service ({BackendSetup.DatabaseFile} is missing); check --data-dir, or run admin init to make one", 1);
+        // One line per outcome on the console; the log file in the folder keeps the details.
+        Log.ConsoleEnabled = false;
         try
         {
-            var folder = AppFolder.Open(dataDir, contentRoot, logToFile: true);
+            var folder = AppFolder.Open(folderPath, contentRoot);
             var options = BackendSetup.Options(folder.Settings, folder.Path, contentRoot);
+            if (verb == InitVerb) return Init(rest, options, database);
+            if (verb == "backups") return Backups(rest, options);
+            if (verb == "restore") return Restore(rest, options);
             return AdminCli.Run(rest.ToArray(), options, Console.Out);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return 1;
+            return Fail(e.Message, 1);
+        }
+        catch (BurgerCounter.Client.BackendUnavailableException e) when (e.Problem == BurgerCounter.Client.BackendProblem.DatabaseDamaged)
+        {
+            return Fail($"the database was damaged and is set aside as {e.Message}; admin restore puts the newest sound backup back", 1);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever went wrong, the operator gets one line, not a stack trace; the log keeps the details.
+            Log.Error("admin command failed: " + e);
+            return Fail("the command failed: " + e.Message, 1);
         }
         finally { Log.CloseFile(); }
+    }
+
+    /// <summary>The command's name: the first argument that is neither an option nor an option's value.</summary>
+    private static string? Verb(List<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i].StartsWith("--", StringComparison.Ordinal)) { i++; continue; }
+            return args[i];
+        }
+        return null;
+    }
+
+    private static int Init(List<string> args, ServiceOptions options, string database)
+    {
+        if (args.Count != 1) return Fail("init takes no further arguments", 2);
+        bool existed = File.Exists(database);
+        try
+        {
+            using var service = BackendService.Open(options);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return Fail("the service could not be made: " + e.Message, 1);
+        }
+        Console.WriteLine(existed ? $"{database} already holds a service" : $"service made in {database}");
+        return 0;
+    }
+
+    private static int Backups(List<string> args, ServiceOptions options)
+    {
+        if (args.Count != 1) return Fail("backups takes no further arguments", 2);
+        var backups = BackendService.ListBackups(options);
+        if (backups.Count == 0) Console.WriteLine("no backups yet");
+        foreach (var (name, taken) in backups) Console.WriteLine($"{name}  taken {taken:yyyy-MM-dd HH:mm:ss} UTC");
+        return 0;
+    }
+
+    /// <summary>"restore [--backup NAME]": the newest sound backup, or the one named, in place of the database;
+    /// a database still there is set aside first.</summary>
+    private static int Restore(List<string> args, ServiceOptions options)
+    {
+        string? name = null;
+        var extra = args.Skip(1).ToList();
+        if (extra is ["--backup", var n] && !string.IsNullOrWhiteSpace(n)) name = n;
+        else if (extra.Count > 0) return Fail("restore takes only --backup NAME (admin backups lists them)", 2);
+        try
+        {
+            var (restored, taken) = BackendService.RestoreBackup(options, name);
+            Console.WriteLine($"restored {restored} (taken {taken:yyyy-MM-dd HH:mm:ss} UTC)");
+            return 0;
+        }
+        catch (BurgerCounter.Client.BackendUnavailableException e)
+        {
+            return Fail(e.Message, 1);
+        }
+    }
+
+    private static int Fail(string message, int code)
+    {
+        Console.Error.WriteLine("error: " + message);
+        return code;
     }
 }

@@ -1,4 +1,6 @@
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
+using BurgerCounter.Game.Backend;
 using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;
@@ -12,11 +14,15 @@ public static class BackendSetup
     public static ServiceOptions Options(Settings settings, string dataFolder, string contentRoot) => new()
     {
         DatabasePath = Path.Combine(dataFolder, DatabaseFile),
+        // A device that holds an account must find its save; a missing one is reported, not made anew.
+        CreateDatabase = !BackendManager.DeviceHasAccount(),
+        AppVersion = Application.version,
         DataFolder = contentRoot,
         OperatorKey = settings.GetOrCreateSecret("OperatorKey"),
         IdentityTokenKey = settings.GetOrCreateSecret("IdentityTokenKey"),
         ReceiptKey = settings.GetOrCreateSecret("ReceiptKey"),
         PackageId = settings.Get("PackageId", "com.burgercounter.game"),
+        RankScoreMaximum = RankScoreMaximum(settings),
         // The embedded service keeps the device's time, so moving the clock (scripted play) moves both.
         Clock = () => DeviceClock.UtcNow,
         Log = (level, message) =>
@@ -27,6 +33,27 @@ public static class BackendSetup
             else Log.Info(text);
         },
     };
+
+    public const string ServerUrlSetting = "ServerUrl";
+
+    /// <summary>The game's backend: a standalone server when an address is given (--server, else the ServerUrl
+    /// setting), else the embedded service of the data folder.</summary>
+    /// <exception cref="ArgumentException">The server address is not one the game may use.</exception>
+    public static IBackendConnector Connector(AppFolder folder, string contentRoot, string? serverUrl)
+    {
+        var url = serverUrl ?? folder.Settings.Get(ServerUrlSetting);
+        if (string.IsNullOrWhiteSpace(url)) return Embedded(folder, contentRoot);
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var server)) throw new ArgumentException($"'{url}' is not a server address (write https://host or http://127.0.0.1:8080)");
+        Log.Info("Backend: the server at " + server.GetLeftPart(UriPartial.Authority));
+        return new ServerConnector(server);
+    }
+
+    /// <summary>The largest score of each leaderboard: the setting "RankMax" followed by the board's title, else the service's default.</summary>
+    public static IReadOnlyDictionary<string, long> RankScoreMaximum(Settings settings) =>
+        ServiceOptions.DefaultRankScoreMaximum.ToDictionary(d => d.Key, d =>
+            long.TryParse(settings.Get(RankMaxSetting + d.Key), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var max) ? max : d.Value);
+
+    public const string RankMaxSetting = "RankMax";
 
     /// <summary>The in-process service of a data folder, opened when the game first calls it.</summary>
     public static EmbeddedBackend Embedded(AppFolder folder, string contentRoot) =>

@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? Patch;
     public int? PlayStage;
     public int? Seed;
+    public string? ServerUrl;
     public bool Help;
     public bool Stats;
     public int? Fps;
@@ -36,6 +37,7 @@ public sealed class CommandLine
           --seed N            draw the plays' random guests and orders from this seed
           --gallery           open the UI gallery: every dialog, a long list, a grid and a pager
           --scene NAME        open a registered scene directly (development)
+          --server URL        play against a standalone server (https://, or http:// on this machine; setting ServerUrl)
           --language KR|EN    take this as the device language
           --patch KIND        the build kind: Internal (log console, guest delete), Beta (default) or Real (version check)
           --fps N             cap the window at N frames a second (default 60; 0: no cap)
@@ -53,6 +55,8 @@ public sealed class CommandLine
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{a} needs a value");
+                // An empty value names nothing: "--data-dir ''" must not quietly mean the default folder.
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new ArgumentException($"{a} needs a value, not an empty text");
                 return args[++i];
             }
             switch (a)
@@ -80,6 +84,7 @@ public sealed class CommandLine
                     if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) throw new ArgumentException($"--seed takes a whole number, not '{sd}'");
                     c.Seed = seed;
                     break;
+                case "--server": c.ServerUrl = Value(); break;
                 case "--language":
                     var l = Value().ToUpperInvariant();
                     if (l is not ("KR" or "EN")) throw new ArgumentException($"--language takes KR or EN, not '{l}'");
@@ -110,5 +115,16 @@ public sealed class CommandLine
         if (c.Script != null && !File.Exists(c.Script)) throw new ArgumentException($"script file '{c.Script}' does not exist");
         if (c.Headless && c.Screenshot != null) throw new ArgumentException("--screenshot needs a window; leave out --headless");
         return c;
+    }
+
+    /// <summary>Checks the values that only the game's content can judge: a stage to play must be one of its stages.</summary>
+    public void CheckAgainstContent(IReadOnlyCollection<int> stages)
+    {
+        if (PlayStage is int stage && !stages.Contains(stage))
+        {
+            var map = stages.Where(s => s > 0).ToList();
+            var range = map.Count > 0 ? $"{map.Min()} to {map.Max()}" : "none";
+            throw new ArgumentException($"--play {stage}: there is no such stage (stages {range}, -100 and -200)");
+        }
     }
 }

@@ -1,12 +1,14 @@
 using System.Diagnostics;
+using System.Text;
 using BurgerCounter.Engine;
 using Raylib_cs;
 
 namespace BurgerCounter.Desktop;
 
 /// <summary>
-/// Fonts with glyph atlases built from the characters the texts actually use, grown when new ones appear,
-/// at two pixel sizes so that small and large text both stay crisp. The file is the "FontPath" setting,
+/// Fonts with glyph atlases built once, before the first frame, from the characters the game's texts use,
+/// at two pixel sizes so that small and large text both stay crisp; a character outside them (a typed
+/// nickname, say) grows the atlases when it first appears. The file is the "FontPath" setting,
 /// else a Korean-capable system font found through fontconfig, else the built-in Latin font.
 /// </summary>
 public sealed class FontAtlas : IDisposable
@@ -18,6 +20,7 @@ public sealed class FontAtlas : IDisposable
     private Font[] regular = Array.Empty<Font>();
     private Font[] bold = Array.Empty<Font>();
     private bool loaded;
+    private Font builtIn;
 
     public FontAtlas(string? configuredPath)
     {
@@ -28,6 +31,16 @@ public sealed class FontAtlas : IDisposable
         else Log.Info($"Font: {Path.GetFileName(regularFile)}" + (boldFile != null ? $", bold: {Path.GetFileName(boldFile)}" : ""));
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         foreach (var c in "•★✓×…·₩↑↓←→♪%") codepoints.Add(c);
+    }
+
+    /// <summary>Builds the atlases for the characters of these texts (and those already known).</summary>
+    public void Prepare(IEnumerable<string> texts)
+    {
+        foreach (var text in texts)
+            foreach (var r in text.EnumerateRunes())
+                if (r.Value >= 32 && !Rune.IsControl(r)) codepoints.Add(r.Value);
+        Rebuild(false);
+        Log.Info($"Font atlases built for {codepoints.Count} characters");
     }
 
     public bool FakeBold => boldFile == null;
@@ -81,10 +94,12 @@ public sealed class FontAtlas : IDisposable
     /// <summary>Adds the text's characters to the atlas, rebuilding it when any is new.</summary>
     public void Ensure(string text, bool inFrame)
     {
-        bool added = false;
+        int added = 0;
         foreach (var r in text.EnumerateRunes())
-            if (r.Value >= 32 && codepoints.Add(r.Value)) added = true;
-        if (!loaded || added) Rebuild(inFrame);
+            if (r.Value >= 32 && codepoints.Add(r.Value)) added++;
+        if (loaded && added == 0) return;
+        if (loaded) Log.Info($"Font atlases rebuilt for {added} new character(s)");
+        Rebuild(inFrame);
     }
 
     private void Rebuild(bool inFrame)
@@ -103,13 +118,38 @@ public sealed class FontAtlas : IDisposable
     private static Font Load(string file, int size, int[] cps)
     {
         var f = Raylib.LoadFontEx(file, size, cps, cps.Length);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        f.Texture = Premultiplied(f.Texture);
         return f;
+    }
+
+    /// <summary>
+    /// The renderer blends premultiplied colour throughout; a glyph atlas of white with coverage in alpha becomes
+    /// coverage in every channel. The old texture is released.
+    /// </summary>
+    private static Texture2D Premultiplied(Texture2D texture, bool release = true)
+    {
+        var img = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref img);
+        var t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        if (release) Raylib.UnloadTexture(texture);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
     }
 
     public (Font font, float spacing) For(float pixelSize, bool isBold)
     {
-        if (regular.Length == 0) return (Raylib.GetFontDefault(), Math.Max(1, pixelSize / 10));
+        if (regular.Length == 0)
+        {
+            if (builtIn.Texture.Id == 0)
+            {
+                // The built-in font belongs to the library: make a premultiplied copy of its atlas, keep its own.
+                builtIn = Raylib.GetFontDefault();
+                builtIn.Texture = Premultiplied(builtIn.Texture, release: false);
+            }
+            return (builtIn, Math.Max(1, pixelSize / 10));
+        }
         var set = isBold ? bold : regular;
         for (int i = 0; i < BaseSizes.Length; i++)
             if (BaseSizes[i] >= pixelSize * 0.9f) return (set[i], 0);
@@ -123,5 +163,10 @@ public sealed class FontAtlas : IDisposable
         regular = bold = Array.Empty<Font>();
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        if (builtIn.Texture.Id != 0) Raylib.UnloadTexture(builtIn.Texture);
+        builtIn = default;
+    }
 }

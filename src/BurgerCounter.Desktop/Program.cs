@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
@@ -5,6 +6,7 @@ using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Dev;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Service;
+using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Desktop;
 
@@ -13,9 +15,14 @@ public static class Program
     public static int Main(string[] args)
     {
         GameBoot.Describe();
-        if (args.Length > 0 && args[0] == "admin") return AdminCommand.Run(args);
+        if (AdminCommand.IsAdmin(args)) return AdminCommand.Run(args);
         CommandLine options;
-        try { options = CommandLine.Parse(args); }
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "data");
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.PlayStage != null && StageNumbers(contentRoot) is { } stages) options.CheckAgainstContent(stages);
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"BurgerCounter: {e.Message}");
@@ -26,7 +33,6 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var contentRoot = Path.Combine(AppContext.BaseDirectory, "data");
         AppFolder folder;
         try { folder = AppFolder.Open(options.DataDir, contentRoot); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -37,18 +43,26 @@ public static class Program
         if (options.Patch != null) folder.Settings.Override(PatchInfo.SettingKey, options.Patch);
         if (options.Language != null) Application.systemLanguage = options.Language == "KR" ? SystemLanguage.Korean : SystemLanguage.English;
         Log.Info($"{Application.productName} {Application.version} starting; data folder {folder.Path}");
-        using var backend = BackendSetup.Embedded(folder, contentRoot);
+        IBackendConnector backend;
+        try { backend = BackendSetup.Connector(folder, contentRoot, options.ServerUrl); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"BurgerCounter: {e.Message}");
+            Log.CloseFile();
+            return 2;
+        }
         try
         {
             return options.Headless ? RunHeadless(options, contentRoot, backend) : RunWindow(options, contentRoot, folder, backend);
         }
         finally
         {
+            (backend as IDisposable)?.Dispose();
             Log.CloseFile();
         }
     }
 
-    private static int RunHeadless(CommandLine options, string contentRoot, EmbeddedBackend backend)
+    private static int RunHeadless(CommandLine options, string contentRoot, IBackendConnector backend)
     {
         using var host = new HeadlessHost(contentRoot);
         if (!Start(host.Context, options, backend)) return 2;
@@ -62,9 +76,16 @@ public static class Program
         return code;
     }
 
-    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, EmbeddedBackend backend)
+    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, IBackendConnector backend)
     {
         bool scripted = options.Script != null;
+        // The service's storage opens while the window and fonts come up and the logo shows, not in the frame
+        // of the first sign-in. A failure here is left for that first call to report as usual.
+        if (!scripted && backend is EmbeddedBackend embedded) _ = Task.Run(() =>
+        {
+            try { embedded.Start(); }
+            catch (BackendUnavailableException) { }
+        });
         using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60);
         if (!Start(host.Context, options, backend)) return 2;
         host.Stats = NewStats(options);
@@ -91,6 +112,21 @@ public static class Program
             else { Console.Error.WriteLine($"BurgerCounter: {error}"); code = code == 0 ? 1 : code; }
         }
         return code;
+    }
+
+    /// <summary>The stage numbers of the shipped content; null when the table cannot be read (the game then reports it).</summary>
+    private static HashSet<int>? StageNumbers(string contentRoot)
+    {
+        try
+        {
+            var rows = ContentTables.Read(contentRoot, "StageData");
+            return rows.OfType<JsonObject>().Select(r => r["Stage"]).OfType<JsonValue>()
+                .Select(v => v.TryGetValue<int>(out var n) ? (int?)n : null).OfType<int>().ToHashSet();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static FrameStats? NewStats(CommandLine options)
@@ -133,6 +169,14 @@ public static class Program
             r.Stop();
             return new System.Text.Json.Nodes.JsonObject { ["closing"] = true };
         });
+        if (host is WindowHost window)
+            runner.Add("window", 2, "window WIDTH HEIGHT", (r, a) =>
+            {
+                int w = (int)ScriptRunner.ParseNumber(a[0], "width in pixels"), h = (int)ScriptRunner.ParseNumber(a[1], "height in pixels");
+                if (w < 1 || h < 1) throw new DriverException("the window needs a width and a height of at least one pixel");
+                window.Resize(w, h);
+                return new System.Text.Json.Nodes.JsonObject { ["width"] = w, ["height"] = h };
+            });
         return runner.Run(File.ReadAllLines(file));
     }
 }

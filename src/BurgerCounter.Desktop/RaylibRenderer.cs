@@ -8,15 +8,14 @@ namespace BurgerCounter.Desktop;
 
 /// <summary>
 /// Draws the design canvas straight into the window at a scale of it, so text and art stay sharp when the
-/// window grows, inside the canvas area with black bars round it. Sprites go through a cache of atlas
-/// textures that hold premultiplied colour, drawn with the matching blend; everything else blends as
-/// straight colour whose coverage adds up in the alpha channel, so the picture stays opaque. A screenshot
-/// draws the frame once more into a texture of the canvas's own size.
+/// window grows, inside the canvas area with black bars round it. Every colour, texture and atlas page is
+/// premultiplied by its alpha and blends one way (one, one minus source alpha), so the drawing of a frame
+/// never stops to change blend, coverage adds up right in the alpha channel and the picture stays opaque.
+/// Sprites go through a cache of atlas pages. A screenshot draws the frame once more into a texture of the
+/// canvas's own size.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
 {
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-    private enum Blend { None, Straight, Premultiplied }
 
     private readonly Stack<Rect> clips = new();
     private readonly FontAtlas fonts;
@@ -27,7 +26,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     private bool inFrame;
     private bool presentPending;
     private bool filling;
-    private Blend blend;
+    private int boundPage;
     /// <summary>Where the canvas's top left corner sits in the surface being drawn, in pixels.</summary>
     private float offsetX, offsetY;
 
@@ -37,6 +36,8 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         this.fonts = fonts;
         Sprites = new SpriteCache(this);
         Layout(new Rectangle(0, 0, designSize.X, designSize.Y), 1f);
+        // Pages made now cost nothing in a frame later.
+        Sprites.Reserve(2);
     }
 
     public Vector2 DesignSize { get; }
@@ -46,6 +47,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     public int DrawCalls { get; private set; }
     public bool InFrame => inFrame;
     public SpriteCache Sprites { get; }
+    SpriteCache? IRenderer.Sprites => Sprites;
 
     /// <summary>Places the canvas in the window (window size change); the sprite cache then redraws at the new scale.</summary>
     public void Layout(Rectangle area, float scale)
@@ -55,37 +57,28 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         Area = new Rectangle(MathF.Round(area.X), MathF.Round(area.Y), MathF.Round(DesignSize.X * Scale), MathF.Round(DesignSize.Y * Scale));
     }
 
-    private static RColor C(EColor c) => new(
-        (byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
-        (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
-
-    private static RColor Premultiplied(EColor c) => C(new EColor(c.r * c.a, c.g * c.a, c.b * c.a, c.a));
+    /// <summary>A colour as the blend wants it: premultiplied by its alpha.</summary>
+    private static RColor C(EColor c)
+    {
+        float a = Math.Clamp(c.a, 0, 1);
+        return new RColor(
+            (byte)Math.Clamp(c.r * a * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * a * 255f + 0.5f, 0, 255),
+            (byte)Math.Clamp(c.b * a * 255f + 0.5f, 0, 255), (byte)(a * 255f + 0.5f));
+    }
 
     private Rectangle R(Rect r) => new(offsetX + r.x * Scale, offsetY + r.y * Scale, r.width * Scale, r.height * Scale);
     private Vector2 P(Vector2 p) => new(offsetX + p.X * Scale, offsetY + p.Y * Scale);
 
-    private void Use(Blend mode)
-    {
-        if (blend == mode) return;
-        blend = mode;
-        if (mode == Blend.Premultiplied)
-        {
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            return;
-        }
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-    }
-
-    /// <summary>Every shape and text call: counts it and makes sure the straight blend is on.</summary>
+    /// <summary>Every shape and text call: counts it and leaves a page that fills went to.</summary>
     private void Shape()
     {
         DrawCalls++;
-        Use(Blend.Straight);
+        if (!filling) EndFills();
     }
 
     public void BeginFrame()
     {
+        EndFills();
         clips.Clear();
         DrawCalls = 0;
         inFrame = true;
@@ -110,15 +103,15 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
             offsetX = Area.X;
             offsetY = Area.Y;
         }
-        blend = Blend.None;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
     public void EndFrame()
     {
+        EndFills();
         Raylib.EndScissorMode();
         clips.Clear();
         Raylib.EndBlendMode();
-        blend = Blend.None;
         // The window's frame ends at Present, which swaps the buffers.
         if (capturing) Raylib.EndTextureMode();
         inFrame = false;
@@ -138,6 +131,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
 
     public void PushClip(Rect rect)
     {
+        if (!filling) EndFills();
         var r = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
         clips.Push(r);
         if (!filling) ApplyClip(r);
@@ -157,6 +151,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
 
     public void PopClip()
     {
+        if (!filling) EndFills();
         if (clips.Count == 0) return;
         clips.Pop();
         if (filling) return;
@@ -296,6 +291,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
 
     void ISpriteAtlasDevice.CreatePage(int page, int width, int height)
     {
+        EndFills();
         var rt = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Point);
         pages[page] = rt;
@@ -307,6 +303,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
 
     void ISpriteAtlasDevice.ReleasePage(int page)
     {
+        EndFills();
         if (!pages.Remove(page, out var rt)) return;
         // Quads already queued may still sample the page.
         Rlgl.DrawRenderBatchActive();
@@ -316,7 +313,13 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     void ISpriteAtlasDevice.Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, bool silhouette)
     {
         if (!pages.TryGetValue(page, out var rt)) return;
-        BeginPage(rt);
+        // Fills in a row stay on their page: one switch of surface for the lot.
+        if (boundPage != page)
+        {
+            EndFills();
+            BeginPage(rt);
+            boundPage = page;
+        }
         Raylib.BeginScissorMode(region.X, region.Y, region.W, region.H);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Raylib.EndScissorMode();
@@ -335,8 +338,17 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
             offsetX = ox;
             offsetY = oy;
             Rlgl.PopMatrix();
-            EndPage();
         }
+    }
+
+    /// <summary>Leaves the page that fills went to, back to the canvas.</summary>
+    private void EndFills()
+    {
+        if (boundPage == 0) return;
+        boundPage = 0;
+        EndPage();
+        // Software GL (llvmpipe) otherwise goes on synchronising with the pages on every later frame.
+        Gl.Finish();
     }
 
     /// <summary>Leaves the canvas (and its clip) for work on a page.</summary>
@@ -344,14 +356,13 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     {
         if (inFrame) Raylib.EndScissorMode();
         Raylib.BeginTextureMode(rt);
-        blend = Blend.None;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
     /// <summary>Back to drawing the canvas after work on a page, with its clip.</summary>
     private void EndPage()
     {
         Raylib.EndTextureMode();
-        blend = Blend.None;
         if (!inFrame) return;
         // Leaving a texture resets the window's projection; a capture texture is bound again.
         if (capturing) Raylib.BeginTextureMode(capture);
@@ -362,12 +373,12 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     {
         if (!pages.TryGetValue(page, out var rt)) return;
         DrawCalls++;
-        Use(Blend.Premultiplied);
+        EndFills();
         var tex = rt.Texture;
         // Render textures are stored bottom up.
         var source = new Rectangle(region.X, tex.Height - region.Y - region.H, region.W, -region.H);
         float x = offsetX + MathF.Round(rect.x * Scale) - originX, y = offsetY + MathF.Round(rect.y * Scale) - originY;
-        Raylib.DrawTexturePro(tex, source, new Rectangle(x, y, region.W, region.H), Vector2.Zero, 0, Premultiplied(tint));
+        Raylib.DrawTexturePro(tex, source, new Rectangle(x, y, region.W, region.H), Vector2.Zero, 0, C(tint));
     }
 
     /// <summary>Draws a frame into a texture of the canvas's size and writes it as a PNG (the texture is stored upside down).</summary>

@@ -25,6 +25,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Raylib.SetTargetFPS(fps);
         Raylib.SetExitKey(KeyboardKey.Null);
         fonts = new FontAtlas(fontPath);
+        fonts.Prepare(GlyphSources.Texts(contentRoot, typeof(Game.GameBoot).Assembly, typeof(EngineContext).Assembly));
         renderer = new RaylibRenderer(Design, fonts);
         audio = RaylibAudioDevice.Open();
         Input = new QueuedInput();
@@ -153,6 +154,14 @@ public sealed class WindowHost : IFrameHost, IDisposable
         UpdateLayout();
         Context.Frame();
         Present();
+    }
+
+    /// <summary>Gives the window a new size (the canvas follows at the next frame, as after a drag of its edge).</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        // The window system answers with the new size before the next frame is laid out.
+        Raylib.PollInputEvents();
     }
 
     private void UpdateLayout()

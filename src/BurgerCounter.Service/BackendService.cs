@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using BurgerCounter.Service.Accounts;
 using BurgerCounter.Service.Coupons;
@@ -9,7 +10,7 @@ using BurgerCounter.Service.Receipts;
 using BurgerCounter.Service.Rows;
 using BurgerCounter.Service.Storage;
 using BurgerCounter.Service.Tables;
-using Microsoft.Data.Sqlite;
+using StackExchange.Redis;
 
 namespace BurgerCounter.Service;
 
@@ -31,9 +32,9 @@ public sealed class BackendService : IDisposable
 
     private BackendService(ServiceOptions options)
     {
-        _ctx = new ServiceContext(options, new Database(options.DatabasePath, options.BusyTimeout));
+        _ctx = new ServiceContext(options, ServiceContext.OpenDatabase(options));
         _rows = new PlayerRowService(_ctx);
-        _ranks = new LeaderboardService(_ctx, _rows);
+        _ranks = new LeaderboardService(_ctx, _rows, RankOrders.Open(_ctx));
         _accounts = new AccountService(_ctx, _ranks.InvalidateAll);
         _tables = new ServerTableService(_ctx);
         _mail = new MailboxService(_ctx);
@@ -41,7 +42,7 @@ public sealed class BackendService : IDisposable
         _receipts = new ReceiptService(_ctx);
         _info = new ServiceInfoService(_ctx);
         MonthCloser = new MonthCloser(_ctx);
-        Operator = new OperatorApi(_ctx, _tables, _mail, _coupons, _info, MonthCloser);
+        Operator = new OperatorApi(_ctx, _tables, _mail, _coupons, _info, MonthCloser, new PlayerSeeder(_ctx, _ranks));
     }
 
     /// <summary>Opens (or creates) the database, applies pending migrations, deletes accounts whose
@@ -49,7 +50,17 @@ public sealed class BackendService : IDisposable
     public static BackendService Open(ServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentException.ThrowIfNullOrEmpty(options.DatabasePath);
+        // The SQLite file is checked (and set aside when damaged) and backed up before it opens; PostgreSQL
+        // keeps its own integrity and backups (see docs/deploy.md).
+        if (string.IsNullOrEmpty(options.PostgresConnectionString))
+        {
+            ArgumentException.ThrowIfNullOrEmpty(options.DatabasePath);
+            if (!options.CreateDatabase && !DatabaseFiles.HasContent(options.DatabasePath))
+                throw new BackendUnavailableException(Path.GetFullPath(options.DatabasePath), problem: BackendProblem.DatabaseMissing);
+            var now = DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc);
+            DatabaseCare.CheckOrSetAside(options.DatabasePath, now, m => options.Log?.Invoke("error", m));
+            DatabaseCare.BackUpIfDue(options, now, Migrations.Latest, m => options.Log?.Invoke("info", m));
+        }
         var service = new BackendService(options);
         try
         {
@@ -62,8 +73,37 @@ public sealed class BackendService : IDisposable
             service.Dispose();
             throw;
         }
-        service._ctx.Info("backend service ready: " + Path.GetFileName(service._ctx.Db.Path));
+        service._ctx.Info("backend service ready: " + service._ctx.Db.Description);
         return service;
+    }
+
+    /// <summary>Where the service keeps its data, for logs: a file name or a host and database, never a password.</summary>
+    public string StorageDescription => _ctx.Db.Description + (_ranks.Order is RedisRankOrder ? ", leaderboards in Redis" : "");
+
+    /// <summary>The backups of the options' database, newest first: file name and when each was taken (UTC).</summary>
+    public static List<(string Name, DateTime Taken)> ListBackups(ServiceOptions options) =>
+        string.IsNullOrEmpty(options.DatabasePath) ? [] : [.. DatabaseCare.List(options.DatabasePath).Select(b => (Path.GetFileName(b.Path), b.Taken))];
+
+    /// <summary>Puts a backup (the newest sound one, or the one named) in place of the options' database; the
+    /// database it replaces is set aside, not deleted. The service must not be open on it.</summary>
+    /// <exception cref="BackendUnavailableException">There is no such backup, or it could not be put back.</exception>
+    public static (string Name, DateTime Taken) RestoreBackup(ServiceOptions options, string? name = null)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(options.DatabasePath)) throw new BackendUnavailableException("Backups are of the embedded SQLite file; a PostgreSQL database has its own.");
+            var b = DatabaseCare.Restore(options.DatabasePath, DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc), name);
+            options.Log?.Invoke("warning", $"database restored from the backup {Path.GetFileName(b.Path)}");
+            return (Path.GetFileName(b.Path), b.Taken);
+        }
+        catch (ServiceFault f)
+        {
+            throw new BackendUnavailableException(f.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            throw new BackendUnavailableException("The backup could not be put back: " + e.Message, e);
+        }
     }
 
     /// <summary>The operator interface (admin commands); every call presents the operator key.</summary>
@@ -169,10 +209,40 @@ public sealed class BackendService : IDisposable
     /// <summary>Runs a request by operation name, the form a transport carries.</summary>
     public BackendReply Handle(BackendRequest request) => ServiceDispatcher.Dispatch(this, request);
 
-    public void Dispose() => _ctx.Db.ClearPool();
+    /// <summary>Runs an operator command sent over a transport (see <see cref="Operator"/>); it names no
+    /// local folder: a publish carries its tables.</summary>
+    public BackendReply HandleOperator(string command, string? operatorKey, JsonObject arguments) =>
+        OperatorDispatcher.Dispatch(Operator, command, operatorKey, arguments, allowLocalPaths: false);
+
+    /// <summary>A server's readiness: whether the database answers (one trivial read), and a word on the
+    /// leaderboards' store, which the service can do without (it answers them from the database then).</summary>
+    public (bool Ready, string Detail) Health()
+    {
+        try
+        {
+            _ctx.Db.ReadOne(s => s.Long("SELECT 1"));
+        }
+        catch (Exception e) when (e is DbException or TimeoutException or InvalidOperationException)
+        {
+            return (false, "the database cannot be reached");
+        }
+        return _ranks.Order.IsReady() ? (true, "ready") : (true, "ready; leaderboards answered from the database: Redis cannot be reached");
+    }
+
+    public void Dispose()
+    {
+        _ranks.Order.Dispose();
+        _ctx.Db.Dispose();
+    }
 
     private BackendReply Authed(string? session, Func<Account, JsonNode?> body) =>
-        Run(() => body(_accounts.Authenticate(session)));
+        Run(() =>
+        {
+            var account = _accounts.Authenticate(session);
+            if (_ctx.Options.AdmitAccount is { } admit && !admit(account.GamerId))
+                throw new ServiceFault("429", "RateLimited", "Too many calls from this account; try again shortly.");
+            return body(account);
+        });
 
     internal BackendReply Run(Func<JsonNode?> body)
     {
@@ -184,10 +254,15 @@ public sealed class BackendService : IDisposable
         {
             return BackendReply.Fail(f.StatusCode, f.ErrorCode, f.Message);
         }
-        catch (SqliteException e)
+        catch (DbException e)
         {
-            _ctx.Error($"storage error {e.SqliteErrorCode}/{e.SqliteExtendedErrorCode}: {e.Message}");
-            return BackendReply.Fail(e.SqliteErrorCode is 5 or 6 ? "503" : "500", "StorageError", "The service could not complete the request.");
+            _ctx.Error("storage error " + _ctx.Db.Describe(e));
+            return BackendReply.Fail(_ctx.Db.IsTransient(e) ? "503" : "500", "StorageError", "The service could not complete the request.");
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            _ctx.Error($"storage error {e.GetType().Name}: {e.Message}");
+            return BackendReply.Fail("503", "StorageError", "The service could not complete the request.");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

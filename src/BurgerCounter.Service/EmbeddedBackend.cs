@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using BurgerCounter.Service.Storage;
 
 namespace BurgerCounter.Service;
 
@@ -6,10 +6,13 @@ namespace BurgerCounter.Service;
 /// The service inside the game's process, as a host wires it: opened on the game's first call (so a
 /// bad storage file shows as a failed backend start, not a crash), closed with the host.
 /// </summary>
-public sealed class EmbeddedBackend(Func<ServiceOptions> options) : IBackendConnector, IDisposable
+public sealed class EmbeddedBackend(Func<ServiceOptions> options) : IBackendConnector, IBackendRecovery, IDisposable
 {
     private readonly object _lock = new();
     private BackendService? _service;
+    // A damaged database set aside in this run: told again on every start until a backup or another file
+    // is in its place, or the device no longer holds an account and may start afresh.
+    private BackendUnavailableException? _damage;
 
     /// <summary>The running service; nothing before the first <see cref="Open"/>.</summary>
     public BackendService? Service => _service;
@@ -22,12 +25,43 @@ public sealed class EmbeddedBackend(Func<ServiceOptions> options) : IBackendConn
         lock (_lock)
         {
             if (_service != null) return _service;
-            try { _service = BackendService.Open(options()); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SqliteException)
+            try
             {
+                var o = options();
+                if (_damage != null && !o.CreateDatabase && !DatabaseFiles.HasContent(o.DatabasePath ?? "")) throw _damage;
+                _service = BackendService.Open(o);
+                _damage = null;
+            }
+            catch (BackendUnavailableException e)
+            {
+                if (e.Problem == BackendProblem.DatabaseDamaged) _damage = e;
+                throw;
+            }
+            catch (InvalidDataException e)
+            {
+                throw new BackendUnavailableException(e.Message, e, BackendProblem.ContentInvalid);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Whatever stops the service, the game must hear of it as a failed start, never as a crash.
                 throw new BackendUnavailableException(e.Message, e);
             }
             return _service;
+        }
+    }
+
+    public DateTime? LatestBackup => BackendService.ListBackups(options()) is [var newest, ..] ? newest.Taken : null;
+
+    /// <summary>Closes the service if it is open and puts the newest sound backup in place of its database.</summary>
+    public DateTime RestoreLatestBackup()
+    {
+        lock (_lock)
+        {
+            _service?.Dispose();
+            _service = null;
+            var taken = BackendService.RestoreBackup(options()).Taken;
+            _damage = null;
+            return taken;
         }
     }
 

@@ -13,4 +13,12 @@ internal sealed class ServiceContext(ServiceOptions options, Database db)
     public void Info(string message) => Options.Log?.Invoke("info", message);
     public void Warn(string message) => Options.Log?.Invoke("warning", message);
     public void Error(string message) => Options.Log?.Invoke("error", message);
+
+    /// <summary>The database the options name: PostgreSQL when a connection string is given, else the SQLite file.</summary>
+    public static Database OpenDatabase(ServiceOptions options)
+    {
+        if (!string.IsNullOrEmpty(options.PostgresConnectionString)) return new PostgresDatabase(options.PostgresConnectionString);
+        if (string.IsNullOrEmpty(options.DatabasePath)) throw new ArgumentException("The options name no database: set DatabasePath or PostgresConnectionString.", nameof(options));
+        return new SqliteDatabase(options.DatabasePath, options.BusyTimeout);
+    }
 }

@@ -26,6 +26,35 @@ public class ScriptedPlayTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "data", "logs", "burgercounter.log")));
     }
 
+    [Fact]
+    public void The_lobby_screens_script_takes_the_operators_post_ranks_beside_a_seeded_rival_and_redeems_a_coupon_once()
+    {
+        var data = Path.Combine(dir, "data");
+        string[][] operatorCommands =
+        {
+            new[] { "admin", "init", "--data-dir", data },
+            new[] { "admin", "post", "--title", "Welcome, chef!", "--content", "A gift", "--item", "FD:50", "--item", "TK:3", "--data-dir", data },
+            new[] { "admin", "coupon", "BURGER2027", "--item", "GD:300", "--data-dir", data },
+            new[] { "admin", "seed-player", "Rival", "--score", "StageStarCount:5", "--score", "StatScoreMonth:9000", "--data-dir", data },
+        };
+        foreach (var command in operatorCommands)
+        {
+            var (adminCode, adminOut, adminErr) = ProgramRun.Run(command);
+            Assert.True(adminCode == 0, $"{string.Join(' ', command)}: exit {adminCode}\n{adminOut}\n{adminErr}");
+        }
+        JsonObject? state = null;
+        foreach (var name in new[] { "first-run", "play-stage-one", "lobby-screens" })
+        {
+            var script = Path.Combine(ProgramRun.RepoRoot, "docs", "scripts", name + ".txt");
+            var (code, stdout, stderr) = ProgramRun.Run(new[] { "--headless", "--data-dir", data, "--script", script }, workDir: dir);
+            Assert.True(code == 0, $"{name}: exit {code}\n{stdout}\n{stderr}");
+            state = JsonLines(stdout).Last()["state"] as JsonObject;
+        }
+        Assert.Equal(50, (int)state!["GoodsInfo"]!["FreeDia"]!);
+        Assert.Equal(7, (int)state["TicketInfo"]!["ticketCount"]!);
+        Assert.Equal("ChefBun", (string)state["nickname"]!);
+    }
+
     [Theory]
     [InlineData("tap Start/Canvas/Panel/btNowhere", "no object at path 'Start/Canvas/Panel/btNowhere'")]
     [InlineData("dance now", "unknown verb 'dance'")]
@@ -49,11 +78,14 @@ public class ScriptedPlayTests : IDisposable
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--script", "/no/such/file" }, "script file '/no/such/file' does not exist")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir", "", "--headless" }, "--data-dir needs a value, not an empty text")]
+    [InlineData(new[] { "--play", "99999", "--headless" }, "--play 99999: there is no such stage (stages 1 to 80, -100 and -200)")]
     public void Bad_options_are_refused_with_a_message(string[] args, string message)
     {
         var (code, _, stderr) = ProgramRun.Run(args);
         Assert.Equal(2, code);
-        Assert.Contains(message, stderr);
+        Assert.StartsWith("BurgerCounter: " + message, stderr.Trim());
+        Assert.DoesNotContain('\n', stderr.Trim());
     }
 
     [Fact]

@@ -77,6 +77,60 @@ public class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void A_credential_file_cut_short_keeps_its_whole_entries_and_one_with_loose_rights_is_tightened()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        var file = dir.File("credentials.json");
+        File.WriteAllText(file, "{\n  \"guestId\": { \"s\": \"id-\\\"1\\\"\" },\n  \"level\": {\"i\": 7},\n  \"loingKey\": { \"s\": \"tok");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        SecureStore.Open(file);
+        Assert.Equal("id-\"1\"", SecureStore.GetString("guestId"));
+        Assert.False(SecureStore.HasKey("loingKey"));
+        Assert.True(SecureStore.WasRecovered("guestId"));
+        Assert.StartsWith(file + ".bad-", SecureStore.DamagedFileSetAside);
+        // What was read back is written whole at once, owner-only.
+        SecureStore.Open(file);
+        Assert.Null(SecureStore.DamagedFileSetAside);
+        Assert.Equal("id-\"1\"", SecureStore.GetString("guestId"));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead);
+            SecureStore.Open(file);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+    }
+
+    [Fact]
+    public void Secrets_live_in_a_keys_file_of_their_own_that_a_damaged_settings_file_cannot_change()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        var user = dir.File("settings.json");
+        // An older layout: the key in the user's settings, readable by everyone.
+        File.WriteAllText(user, "{\"OperatorKey\":\"old-operator-key\",\"TermsUrl\":\"https://b\"}");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(user, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var s = new Settings(null, user);
+        Assert.Equal("old-operator-key", s.GetOrCreateSecret("OperatorKey"));
+        var receipt = s.GetOrCreateSecret("ReceiptKey");
+        Assert.DoesNotContain("old-operator-key", File.ReadAllText(user));
+        Assert.Equal("https://b", new Settings(null, user).Get("TermsUrl"));
+        var keys = dir.File(Settings.KeysFileName);
+        Assert.Contains("old-operator-key", File.ReadAllText(keys));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keys));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(user));
+        }
+
+        File.WriteAllText(user, "{ cut sho");
+        var after = new Settings(null, user);
+        Assert.Equal("old-operator-key", after.GetOrCreateSecret("OperatorKey"));
+        Assert.Equal(receipt, after.GetOrCreateSecret("ReceiptKey"));
+    }
+
+    [Fact]
     public void Settings_layer_defaults_user_file_and_environment_and_make_secrets_once()
     {
         using var dir = new TempDir();

@@ -16,6 +16,9 @@ public class BackendFlowTests : GameTest
         JsonManager.Ins.LoadJson();
     }
 
+    // These tests reach the edges of the range the game reads, which the boards' own ceilings would stop first.
+    protected override IReadOnlyDictionary<string, long> RankScoreMaximum => new Dictionary<string, long>();
+
     private BackendManager Backend => BackendManager.Ins;
     private UserManager User => UserManager.Ins;
 
@@ -53,7 +56,7 @@ public class BackendFlowTests : GameTest
     private static string Key => OperatorKey;
 
     [Fact]
-    public void A_new_guest_signs_in_gets_a_UserInfo_row_the_server_tables_and_twelve_loads()
+    public void A_new_guest_signs_in_gets_a_UserInfo_row_the_server_tables_and_thirteen_loads()
     {
         Assert.True(LoginAsGuest());
         Assert.NotEmpty(User.userIndate);
@@ -64,8 +67,9 @@ public class BackendFlowTests : GameTest
         Assert.True(JsonManager.Ins.GetJson<StageData>().Count >= 60);
         Assert.Single(JsonManager.Ins.GetJson<GameConstValue>());
         Assert.Contains("guest_login", GFirebase.Ins.LoggedEvents);
-        Assert.Equal(1, PlayerPrefs.GetInt("ActivePush"));
-        Assert.Equal(12, LoadAll());
+        // A desktop cannot take push messages: nothing is registered.
+        Assert.False(PlayerPrefs.HasKey("ActivePush"));
+        Assert.Equal(13, LoadAll());
         Assert.Equal(1, User.userInfo.level);
         Assert.Equal(0, User.goodsInfo._Gold);
         Assert.True(File.Exists(Path.Combine(DataFolder, "backend.db")));
@@ -200,6 +204,119 @@ public class BackendFlowTests : GameTest
         Assert.Equal(free + cash, User.GetCollectionValue(ECollectionType.DiaGet));
         int expectedChanges = gold + free + cash + tickets > 0 ? 1 : 0;
         Assert.Equal(expectedChanges, changes.Count);
+    }
+
+    [Fact]
+    public void Credits_at_the_top_of_the_range_stay_at_the_top_and_the_saved_row_never_wraps()
+    {
+        Assert.True(LoginAsGuest());
+        Assert.Equal(13, LoadAll());
+        var goods = User.goodsInfo;
+        goods.Gold = 2_147_483_600;
+        goods.FreeDia = int.MaxValue - 1;
+        goods.CashDia = int.MaxValue;
+        User.ticketInfo.ticketCount = int.MaxValue - 2;
+        User.itemInfo.itemCounts["D1"] = int.MaxValue;
+        // What a won stage 1 credits, and more of everything.
+        Backend.SaveItemClass(EItemClass.GD, 0, 127);
+        foreach (var id in new[] { "FD", "CD", "TK", "CI_1" }) Backend.SaveItemClass(id, 10);
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue),
+            (goods.Gold, goods.FreeDia, goods.CashDia, User.ticketInfo.ticketCount, User.itemInfo.GetItemCount(1)));
+        Assert.Equal(int.MaxValue, goods.GetTotalDia);
+
+        Backend.SaveData();
+        Settle();
+        var row = RowsOf("GoodsInfo")[0]!;
+        Assert.Equal(int.MaxValue, (long)row["Gold"]!);
+        Assert.Equal(int.MaxValue, (long)row["FreeDia"]!);
+    }
+
+    [Fact]
+    public void Spending_more_than_is_owned_stops_at_zero()
+    {
+        var goods = User.goodsInfo;
+        goods.CashDia = 3;
+        goods.FreeDia = 4;
+        goods.UseDia(5);
+        Assert.Equal((0, 2), (goods.CashDia, goods.FreeDia));
+        goods.UseDia(50);
+        Assert.Equal((0, 0), (goods.CashDia, goods.FreeDia));
+        User.itemInfo.itemCounts["D2"] = 1;
+        User.itemInfo.UseItemCount(2, 3);
+        Assert.Equal(0, User.itemInfo.GetItemCount(2));
+        Backend.SaveItemClass("GD", -10);
+        Assert.Equal(0, goods.Gold);
+        User.SetCollectionValue(ECollectionType.BurgerSell, double.MaxValue);
+        User.SetCollectionValue(ECollectionType.BurgerSell, double.MaxValue);
+        Assert.Equal(Saturating.MaxCounter, User.GetCollectionValue(ECollectionType.BurgerSell));
+    }
+
+    /// <summary>The embedded service behind a link whose writes can be made to fail, as a lost connection would.</summary>
+    private sealed class FlakyConnector(IBackendConnector inner) : IBackendConnector
+    {
+        public volatile bool FailWrites;
+
+        public IBackendTransport Open() => new Link(inner.Open(), this);
+
+        private sealed class Link(IBackendTransport transport, FlakyConnector owner) : IBackendTransport
+        {
+            public BackendReply Send(BackendRequest request) => owner.FailWrites && request.Operation == BackendOperations.TransactionWrite
+                ? BackendReply.Fail("503", "TransportError", "The backend service could not be reached.")
+                : transport.Send(request);
+        }
+    }
+
+    private long SavedGold() => (long)RowsOf("GoodsInfo")[0]!["Gold"]!;
+
+    private static bool Noticed(int id) => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any(t => t.Notice_Text?.text == JsonManager.Ins.GetString(id));
+
+    [Fact]
+    public void A_save_that_fails_is_shown_kept_and_sent_with_the_next_save()
+    {
+        var link = new FlakyConnector(Server);
+        Host.Context.Services.Set<IBackendConnector>(link);
+        Assert.True(LoginAsGuest());
+        Assert.Equal(13, LoadAll());
+        Backend.SaveItemClass("GD", 450);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal(450, SavedGold());
+
+        var answers = new List<bool>();
+        using var _ = Backend.OnSaveData.Subscribe(answers.Add);
+        link.FailWrites = true;
+        Backend.SaveItemClass("GD", 208);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal([false], answers);
+        Assert.True(Noticed(GameStrings.SaveFailed));
+        Assert.Equal(658, User.goodsInfo.Gold);
+
+        link.FailWrites = false;
+        Backend.SaveItemClass("GD", 100);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal(758, SavedGold());
+    }
+
+    [Fact]
+    public void A_forward_jump_of_the_clock_past_the_session_lifetime_loses_nothing()
+    {
+        Assert.True(LoginAsGuest());
+        Assert.Equal(13, LoadAll());
+        Backend.SaveItemClass("GD", 450);
+        Backend.SaveData();
+        Settle();
+
+        Device = Device.AddDays(45);
+        var answers = new List<bool>();
+        using var _ = Backend.OnSaveData.Subscribe(answers.Add);
+        Backend.SaveItemClass("GD", 208);
+        Backend.SaveData();
+        Settle();
+        Assert.Equal([true], answers);
+        Assert.Equal(658, SavedGold());
+        Assert.False(Noticed(GameStrings.SaveFailed));
     }
 
     [Fact]
@@ -441,11 +558,13 @@ public class BackendFlowTests : GameTest
         Backend.ChangedLoginGoogle();
         Settle();
         Assert.Equal(new[] { true, false }, linked);
-        // Sign in with Apple does not exist on the desktop: linking it answers false and keeps the Google sign-in.
+        // An Apple sheet closed without an account answers false and keeps the Google sign-in.
         var linking = new List<bool>();
         using var l = GFirebase.Ins.OnLinkingAppCenter.Subscribe(linking.Add);
+        GFirebase.Ins.AppleSheetSource = (_, done) => done(false, "Apple sign-in was cancelled", null);
         GFirebase.Ins.LinkingAuth(EAuthType.GoogleAuth);
         GFirebase.Ins.LinkingAuth(EAuthType.AppleAuth);
+        Host.Frames(2);
         Assert.Equal(new[] { true, false }, linking);
         Assert.Equal(EAuthType.GoogleAuth, Backend.eAuthType);
         Assert.Equal("/topics/Default", GFirebase.Ins.GetTopicPath((MessagingTopics)5));

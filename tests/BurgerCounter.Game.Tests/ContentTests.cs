@@ -51,6 +51,7 @@ public class ContentTests : GameTest
         foreach (var q in JsonManager.Ins.GetJson<DailyQuest>()) used.Add(q.Title);
         foreach (var p in JsonManager.Ins.GetJson<ShopData>()) used.Add(p.Title);
         foreach (var t in JsonManager.Ins.GetJson<TipString>()) used.Add(t.StringID);
+        foreach (var c in JsonManager.Ins.GetJson<SpecialChapterReward>()) { used.Add(c.Title); used.Add(c.Desc); }
         Assert.NotEmpty(used);
         foreach (var id in used)
         {

@@ -65,14 +65,19 @@ public abstract class GameTest : IDisposable
     /// <summary>The service's operator interface; every call presents <see cref="OperatorKey"/>.</summary>
     protected OperatorApi Operator => Server.Start().Operator;
 
+    /// <summary>Each board's score ceiling in the service; the service's defaults unless a test class says otherwise.</summary>
+    protected virtual IReadOnlyDictionary<string, long> RankScoreMaximum => BurgerCounter.Service.ServiceOptions.DefaultRankScoreMaximum;
+
     private ServiceOptions ServiceOptions() => new()
     {
         DatabasePath = Path.Combine(Application.persistentDataPath, "backend.db"),
+        CreateDatabase = !BackendManager.DeviceHasAccount(),
         DataFolder = Host.Context.Resources.DataRoot,
         OperatorKey = OperatorKey,
         IdentityTokenKey = RunSettings.GetOrCreateSecret("IdentityTokenKey"),
         ReceiptKey = RunSettings.GetOrCreateSecret("ReceiptKey"),
         Clock = () => DeviceClock.UtcNow,
+        RankScoreMaximum = RankScoreMaximum,
         Log = (level, message) => { if (level == "error") Log.Error("[service] " + message); else Log.Info("[service] " + message); },
     };
 

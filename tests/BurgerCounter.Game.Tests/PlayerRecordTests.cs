@@ -156,9 +156,10 @@ public class PlayerRecordTests : GameTest
         var items = new PItemInfo();
         items.UseItemCount(2, 1);
         Assert.False(items.itemCounts.ContainsKey("D2"));
+        // A count never goes below zero.
         items.itemCounts["D2"] = 0;
         items.UseItemCount(2, 1);
-        Assert.Equal(-1, items.GetItemCount(2));
+        Assert.Equal(0, items.GetItemCount(2));
     }
 
     [Fact]

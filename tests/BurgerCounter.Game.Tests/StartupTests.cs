@@ -5,71 +5,9 @@ using BurgerCounter.Service;
 namespace BurgerCounter.Game.Tests;
 
 /// <summary>The logo and login scenes against the embedded service, driven through the UI by path.</summary>
-public class StartupTests : GameplayTest
+public class StartupTests : LoginTest
 {
-    private const string Group = "Login/Canvas/AuthGroup";
-    private const string Nick = "Popup_Middle(Clone)/PopupBoxNickNameChange(Clone)/Panel";
     private const string Coupon = "Popup_Middle(Clone)/PopupBoxCoupon(Clone)/Panel";
-    private readonly string appVersion = Application.version;
-    private readonly List<string> log = new();
-    private readonly IDisposable listening;
-
-    public StartupTests() : base(withBackend: true)
-    {
-        BackendManager.Ins.Settings.Override("AdSeconds", "0");
-        listening = Log.Listen((_, m) => { lock (log) log.Add(m); });
-    }
-
-    public override void Dispose()
-    {
-        listening.Dispose();
-        Application.version = appVersion;
-        base.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
-    private BackendManager Backend => BackendManager.Ins;
-    private UserManager User => UserManager.Ins;
-    private static string Key => OperatorKey;
-    private bool Logged(string line) { lock (log) return log.Contains(line); }
-
-    private static string Scene => SceneManager.GetActiveScene().name;
-
-    /// <summary>Opens the login scene of a build kind; the service is up first so that tests can set it.</summary>
-    private void StartLogin(EPatchType patch = EPatchType.Beta, bool agreed = true)
-    {
-        Backend.Settings.Override(PatchInfo.SettingKey, patch.ToString());
-        User.isTos = agreed;
-        Backend.InitBackEnd();
-        SceneManager.LoadScene(LoginManager.SceneName);
-        Host.Frames(2);
-    }
-
-    private void WaitFor(string path, double seconds = 10)
-        => Assert.True(Driver.WaitUntil(() => Driver.TryFind(path) is { activeInHierarchy: true }, seconds, path), $"{path} did not appear");
-
-    private T WaitForPopup<T>() where T : PopupBoxBase
-    {
-        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 10, typeof(T).Name), $"{typeof(T).Name} did not open");
-        Host.Frames(1);
-        return PopupBox.Ins.Top<T>()!;
-    }
-
-    private void WaitForMain() => Assert.True(Driver.WaitUntil(() => Scene == MainManager.SceneName && GameObject.Find("Canvas") != null, 20, "the lobby"), "the lobby never opened");
-
-    private void SignInAsGuestWithNickname(string nickname)
-    {
-        WaitFor(Group + "/btAuthGuest");
-        Driver.Tap(Group + "/btAuthGuest");
-        WaitForPopup<PopupBoxNickNameChange>();
-        Driver.Type(Nick + "/inputFieldNickName", nickname);
-        Driver.Tap(Nick + "/btApply");
-        WaitForMain();
-    }
-
-    private static bool Toasted(int id) => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any(t => t.Notice_Text?.text == JsonManager.Ins.GetString(id));
-
-    private static bool AnyToast() => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any();
 
     [Fact]
     public void A_tap_on_the_logo_shows_it_whole_and_the_login_follows_half_a_second_later()

@@ -24,12 +24,29 @@ public sealed class AccessTests : IDisposable
     public void Only_token_hashes_are_stored_and_sessions_expire()
     {
         var p = _f.NewGuest();
-        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM sessions WHERE token_hash = $1 OR CAST(token_hash AS TEXT) = $1", p.Session)));
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM sessions WHERE token_hash = $1", System.Text.Encoding.UTF8.GetBytes(p.Session))));
         Assert.Equal(1L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM sessions WHERE token_hash = $1", Security.Secrets.Hash(p.Session))));
-        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM guest_credentials WHERE CAST(id_hash AS TEXT) = $1", p.GuestId)));
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM guest_credentials WHERE id_hash = $1", System.Text.Encoding.UTF8.GetBytes(p.GuestId))));
+        Assert.Equal(1L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM guest_credentials WHERE id_hash = $1", Security.Secrets.Hash(p.GuestId))));
 
         _f.Clock.Advance(_f.Options.SessionLifetime + TimeSpan.FromSeconds(1));
         Refused(_f.Service.GetUserInfo(p.Session), "401", "SessionExpired");
+    }
+
+    [Fact]
+    public void A_session_in_use_slides_on_and_one_left_alone_expires()
+    {
+        var busy = _f.NewGuest();
+        var idle = _f.NewGuest();
+        // Three lifetimes of play, with a call every three weeks.
+        for (int i = 0; i < 5; i++)
+        {
+            _f.Clock.Advance(TimeSpan.FromDays(21));
+            Ok(_f.Service.GetUserInfo(busy.Session));
+        }
+        Refused(_f.Service.GetUserInfo(idle.Session), "401", "SessionExpired");
+        _f.Clock.Advance(_f.Options.SessionLifetime + TimeSpan.FromSeconds(1));
+        Refused(_f.Service.GetUserInfo(busy.Session), "401", "SessionExpired");
     }
 
     [Fact]

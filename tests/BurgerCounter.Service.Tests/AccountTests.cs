@@ -121,15 +121,14 @@ public sealed class AccountTests : IDisposable
         Ok(_f.Service.CreateNickname(a.Session, "Patty"));
         Refused(_f.Service.CreateNickname(b.Session, "Patty"), "409", "DuplicatedNickname");
         Refused(_f.Service.CreateNickname(a.Session, "Other"), "409", "NicknameAlreadyCreated");
-        Ok(_f.Service.CreateNickname(b.Session, "patty")); // literal match: case differs
-        Ok(_f.Service.UpdateNickname(a.Session, "Bun"));
+        Ok(_f.Service.UpdateNickname(a.Session, "BunBun"));
         Ok(_f.Service.CreateNickname(_f.NewGuest().Session, "Patty")); // released by the change
     }
 
     [Theory]
     [InlineData("O'Brien")]
-    [InlineData("x\"; DROP TABLE a;--")]
-    [InlineData("');DELETE FROM x;--")]
+    [InlineData("x\";DROP a;--")]
+    [InlineData("');DELETE;--")]
     [InlineData("50%_off")]
     [InlineData("패티버거")]
     public void Nicknames_with_metacharacters_are_stored_and_matched_literally(string name)
@@ -150,8 +149,57 @@ public sealed class AccountTests : IDisposable
     [InlineData(" lead")]
     [InlineData("tab\tname")]
     [InlineData("abcdefghijklmnopqrstu")]
-    public void Invalid_nicknames_are_refused(string name) =>
+    [InlineData("abcdefghij12345")] // the game's rule: 15 bytes are too many
+    [InlineData("Cook")] // and 4 too few
+    [InlineData("a")]
+    [InlineData("버거왕국짱")]
+    [InlineData("evil\u202Etxt.exe")] // a right-to-left override
+    [InlineData("zero\u200Bwidth")]
+    [InlineData("\uFEFFboming")]
+    [InlineData("bell\u0007ring")]
+    [InlineData("private\uE000")]
+    public void Invalid_nicknames_are_refused(string name)
+    {
         Refused(_f.Service.CreateNickname(_f.NewGuest().Session, name), "400");
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM accounts WHERE nickname IS NOT NULL")));
+    }
+
+    [Theory]
+    [InlineData("Patty", "patty")]
+    [InlineData("Patty", "PATTY")]
+    [InlineData("Patty", "Ｐａｔｔｙ")] // full-width letters are the same name once normalised
+    [InlineData("버거왕", "버거왕")] // composed and decomposed Hangul
+    public void Names_that_differ_only_in_case_or_form_are_one_name(string first, string second)
+    {
+        Ok(_f.Service.CreateNickname(_f.NewGuest().Session, first));
+        Refused(_f.Service.CreateNickname(_f.NewGuest().Session, second.Normalize(System.Text.NormalizationForm.FormD)), "409", "DuplicatedNickname");
+        Refused(_f.Service.CreateNickname(_f.NewGuest().Session, second), "409", "DuplicatedNickname");
+    }
+
+    [Fact]
+    public void A_name_is_stored_in_its_normalised_form()
+    {
+        var p = _f.NewGuest("Ｃｈｅｆ１");
+        Assert.Equal("Chef1", Ok(_f.Service.GetUserInfo(p.Session)).Body!["row"]!["nickname"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void Names_stored_before_that_differ_only_in_case_keep_their_owners_and_block_a_third()
+    {
+        var a = _f.NewGuest("Alice");
+        var b = _f.NewGuest("Bobby");
+        // A database from before the rule: the key column and its step are taken away, and a second "alice" stored.
+        _f.Service.Context.Db.Write(s =>
+        {
+            s.Exec("DROP INDEX accounts_nickname_fold; ALTER TABLE accounts DROP COLUMN nickname_key; DELETE FROM schema_migrations WHERE version = 4");
+            s.Exec("UPDATE accounts SET nickname = 'alice' WHERE in_date = $1", b.InDate);
+        });
+        _f.Reopen();
+        Assert.Equal("Alice", Ok(_f.Service.GetUserInfo(a.Session)).Body!["row"]!["nickname"]!.GetValue<string>());
+        Assert.Equal("alice", Ok(_f.Service.GetUserInfo(b.Session)).Body!["row"]!["nickname"]!.GetValue<string>());
+        Refused(_f.Service.CreateNickname(_f.NewGuest().Session, "ALICE"), "409", "DuplicatedNickname");
+        Ok(_f.Service.UpdateNickname(b.Session, "alice")); // keeping one's own name
+    }
 
     [Fact]
     public void Withdrawal_ends_sessions_and_deletes_the_account_after_the_grace_period()
@@ -163,7 +211,10 @@ public sealed class AccountTests : IDisposable
         Refused(_f.Service.GetUserInfo(p.Session), "401", "InvalidSession");
 
         _f.Clock.Advance(TimeSpan.FromHours(167));
-        var back = Ok(_f.Service.GuestSignIn(p.GuestId)).Body!["sessionToken"]!.GetValue<string>();
+        var backBody = Ok(_f.Service.GuestSignIn(p.GuestId)).Body!;
+        Assert.True(backBody["withdrawalCancelled"]!.GetValue<bool>());
+        var back = backBody["sessionToken"]!.GetValue<string>();
+        Assert.False(Ok(_f.Service.GuestSignIn(p.GuestId)).Body!["withdrawalCancelled"]!.GetValue<bool>());
         Assert.Equal("Leaving", Ok(_f.Service.GetUserInfo(back)).Body!["row"]!["nickname"]!.GetValue<string>());
         Assert.Null(_f.Sql(s => s.Long("SELECT withdraw_ms FROM accounts WHERE in_date = $1", p.InDate)));
 

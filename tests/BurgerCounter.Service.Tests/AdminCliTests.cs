@@ -23,6 +23,7 @@ public sealed class AdminCliTests : IDisposable
     [InlineData("admin post --title Hello --content Enjoy --item FD:50 --days 7", "to everyone")]
     [InlineData("admin publish-tables", "StageData: unchanged")]
     [InlineData("admin close-month", "StatScoreMonth 2026-11: 0 ranked")]
+    [InlineData("admin seed-player Rival --score StatScoreAll:1200 --score StageStarCount:9", "StageStarCount all: 9")]
     public void Commands_run_with_the_configured_key(string command, string expected)
     {
         var (code, output) = Admin(command);
@@ -39,10 +40,10 @@ public sealed class AdminCliTests : IDisposable
         var version = Ok(_f.Service.GetLatestVersion()).Body!;
         Assert.Equal("1.2.0", version["version"]!.GetValue<string>());
         Assert.Equal(1, version["type"]!.GetValue<int>());
-        var p = _f.NewGuest("Cook");
+        var p = _f.NewGuest("Cookie");
         Assert.Equal(0, Admin("accounts").Code);
-        Assert.Contains("Cook", Admin("accounts").Output);
-        Assert.Equal(0, Admin("post --title Hi --item FD:50 --to Cook").Code);
+        Assert.Contains("Cookie", Admin("accounts").Output);
+        Assert.Equal(0, Admin("post --title Hi --item FD:50 --to Cookie").Code);
         Assert.Single(Ok(_f.Service.GetPostList(p.Session, 0)).Body!["postList"]!.AsArray());
     }
 
@@ -72,6 +73,9 @@ public sealed class AdminCliTests : IDisposable
     [InlineData("admin coupon --item TK:3")]
     [InlineData("admin coupon C --item TK:3 --total")]
     [InlineData("admin accounts --days 3")]
+    [InlineData("admin seed-player Rival")]
+    [InlineData("admin seed-player Rival --score StatScoreAll")]
+    [InlineData("admin seed-player --score StatScoreAll:5")]
     public void Usage_errors_exit_with_2_and_a_one_line_message(string command)
     {
         var (code, output) = Admin(command);
@@ -88,5 +92,31 @@ public sealed class AdminCliTests : IDisposable
         var (code, output) = Admin("coupon SAME --item TK:1");
         Assert.Equal(1, code);
         Assert.Equal("error: A coupon with this code exists. (409 CouponExists)", output);
+    }
+
+    [Theory]
+    [InlineData("coupon LONG --item FD:5 --days 99999999", "A coupon lasts 1 to 3650 days, not 99999999.")]
+    [InlineData("post --title T --item FD:5 --days 99999999", "A post lasts 1 to 3650 days, not 99999999.")]
+    [InlineData("post --title T --item FD:5 --days 0", "A post lasts 1 to 3650 days, not 0.")]
+    [InlineData("coupon ZZ --item ZZ:5", "\"ZZ\" is not in the game's item list (FD, GD, TK, CI_2).")]
+    [InlineData("coupon LOWER --item fd:5", "\"fd\" is not in the game's item list")]
+    [InlineData("post --title T --item CI_9:1", "\"CI_9\" is not in the game's item list")]
+    [InlineData("coupon HUGE --item GD:2147483647", "The count of GD is 1 to 100,000,000, not 2147483647.")]
+    [InlineData("coupon TWICE --item FD:5 --item FD:3", "FD is given twice")]
+    [InlineData("version 99999.99999.9 --type 1", "A version's digits together make a number the game compares; keep it below 2147483648.")]
+    public void Values_that_would_crash_or_give_players_nothing_are_refused_with_one_line(string command, string message)
+    {
+        var (code, output) = Admin(command);
+        Assert.Equal(1, code);
+        Assert.DoesNotContain('\n', output);
+        Assert.StartsWith("error: " + message, output);
+        Assert.Empty(Ok(_f.Service.GetPostList(_f.NewGuest().Session, 0)).Body!["postList"]!.AsArray());
+    }
+
+    [Fact]
+    public void Items_of_the_list_up_to_their_limit_are_taken()
+    {
+        Assert.Equal(0, Admin("coupon FULL --item GD:100000000 --item CI_2:3 --days 3650").Code);
+        Assert.Equal(0, Admin("post --title T --item FD:5 --item TK:2").Code);
     }
 }

@@ -105,14 +105,67 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_guest_id_the_service_no_longer_knows_is_dropped()
+    public void A_stored_guest_id_the_service_does_not_know_is_kept_and_a_new_account_keeps_it_in_the_history()
     {
         var store = new MemoryGuestIdStore();
         store.Save("an-id-from-another-database");
         using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), store);
         ServiceFixture.Refused(client.GuestSignIn(), "404", "GuestNotFound");
-        Assert.False(client.HasGuestId);
-        Assert.True(ServiceFixture.Ok(client.GuestSignIn()).Body!["isNewAccount"]!.GetValue<bool>());
+        ServiceFixture.Refused(client.GuestSignIn(), "404", "GuestNotFound");
+        Assert.Equal("an-id-from-another-database", store.Load());
+
+        Assert.True(ServiceFixture.Ok(client.NewGuestSignIn()).Body!["isNewAccount"]!.GetValue<bool>());
+        Assert.NotEqual("an-id-from-another-database", store.Load());
+        Assert.Equal(["an-id-from-another-database"], store.History);
+    }
+
+    [Fact]
+    public void An_unknown_stored_id_falls_back_to_an_earlier_id_of_the_device_that_the_service_knows()
+    {
+        var store = new MemoryGuestIdStore();
+        using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), store);
+        var inDate = ServiceFixture.Ok(client.GuestSignIn()).Body!["inDate"]!.GetValue<string>();
+        var known = store.Load()!;
+        store.Save("an-id-of-a-lost-database");
+
+        Assert.Equal(inDate, ServiceFixture.Ok(client.GuestSignIn()).Body!["inDate"]!.GetValue<string>());
+        Assert.Equal(known, store.Load());
+        Assert.Equal(["an-id-of-a-lost-database"], store.History);
+    }
+
+    [Fact]
+    public void A_withdrawn_account_leaves_no_id_behind_to_sign_back_into()
+    {
+        var path = Path.Combine(_f.Folder, "device", "guest.id");
+        var store = new FileGuestIdStore(path);
+        store.Save("an-earlier-id");
+        using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), store);
+        store.Delete();
+        ServiceFixture.Ok(client.GuestSignIn());
+        var id = store.Load()!;
+        ServiceFixture.Ok(client.WithdrawAccount(168));
+        Assert.Null(store.Load());
+        Assert.DoesNotContain(id, store.History);
+        Assert.Equal(["an-earlier-id"], new FileGuestIdStore(path).History);
+    }
+
+    [Fact]
+    public void A_call_refused_for_an_expired_session_signs_in_again_as_the_same_account_and_goes_through_once()
+    {
+        var store = new MemoryGuestIdStore();
+        using var client = new BackendClient(new InProcessTransport(_f.Service.Handle), store);
+        var inDate = ServiceFixture.Ok(client.GuestSignIn()).Body!["inDate"]!.GetValue<string>();
+        _f.Clock.Advance(_f.Options.SessionLifetime + TimeSpan.FromDays(10));
+
+        ServiceFixture.Ok(client.TransactionWrite([WriteItem.Insert("GoodsInfo", new JsonObject { ["Gold"] = 658 })]));
+        Assert.Equal(inDate, ServiceFixture.Ok(client.GetUserInfo()).Body!["row"]!["inDate"]!.GetValue<string>());
+        Assert.Equal(658, TypedCells.FlattenRows(ServiceFixture.Ok(client.GetMyRows("GoodsInfo")).Body)[0]!["Gold"]!.GetValue<long>());
+
+        // Without a credential that still signs in, the refusal stands and nothing else is tried.
+        _f.Clock.Advance(_f.Options.SessionLifetime + TimeSpan.FromDays(1));
+        ServiceFixture.Ok(_f.Service.WithdrawAccount(ServiceFixture.Ok(_f.Service.GuestSignIn(store.Load())).Body!["sessionToken"]!.GetValue<string>(), 0));
+        ServiceFixture.Refused(client.GetUserInfo(), "401");
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM accounts")));
     }
 
     [Fact]

@@ -10,8 +10,10 @@ public sealed class LeaderboardTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private List<(string Nickname, long Score, long Rank)> Top(Player viewer, string uuid, int limit = 100, string? period = null) =>
-        TypedCells.FlattenRows(Ok(_f.Service.GetRankList(viewer.Session, uuid, limit, 0, period)).Body)
+    private List<(string Nickname, long Score, long Rank)> Top(Player viewer, string uuid, int limit = 100, string? period = null) => Top(_f, viewer, uuid, limit, period);
+
+    private static List<(string Nickname, long Score, long Rank)> Top(ServiceFixture f, Player viewer, string uuid, int limit = 100, string? period = null) =>
+        TypedCells.FlattenRows(Ok(f.Service.GetRankList(viewer.Session, uuid, limit, 0, period)).Body)
             .Select(r => (r!["nickname"]!.GetValue<string>(), r["score"]!.GetValue<long>(), r["rank"]!.GetValue<long>())).ToList();
 
     private long? MyRank(Player p, string uuid, string? period = null)
@@ -37,14 +39,16 @@ public sealed class LeaderboardTests : IDisposable
     [InlineData(-1L, false)]
     public void Scores_must_lie_in_the_range_the_game_reads_and_a_refused_one_changes_nothing(long score, bool accepted)
     {
-        var uuid = _f.RankUuid("StatScoreAll");
-        var p = _f.NewGuest("P");
-        var row = _f.WriteScore(p, "StatScoreAll", "statScoreAll", 10, uuid: uuid);
-        var reply = _f.Service.UpdateRankScore(p.Session, uuid, "RankData", row, new JsonObject { ["statScoreAll"] = score });
+        // The range the game reads holds whatever the boards' own ceilings are: here there are none.
+        using var f = new ServiceFixture(rankScoreMaximum: new Dictionary<string, long>());
+        var uuid = f.RankUuid("StatScoreAll");
+        var p = f.NewGuest("ChefP");
+        var row = f.WriteScore(p, "StatScoreAll", "statScoreAll", 10, uuid: uuid);
+        var reply = f.Service.UpdateRankScore(p.Session, uuid, "RankData", row, new JsonObject { ["statScoreAll"] = score });
         if (accepted) Ok(reply);
         else Refused(reply, "400", "BadParameter");
-        Assert.Equal([("P", accepted ? score : 10L, 1L)], Top(p, uuid));
-        var stored = TypedCells.FlattenRows(Ok(_f.Service.GetMyRows(p.Session, "RankData")).Body)[0]!["statScoreAll"]!.ToString();
+        Assert.Equal([("ChefP", accepted ? score : 10L, 1L)], Top(f, p, uuid));
+        var stored = TypedCells.FlattenRows(Ok(f.Service.GetMyRows(p.Session, "RankData")).Body)[0]!["statScoreAll"]!.ToString();
         Assert.Equal((accepted ? score : 10L).ToString(System.Globalization.CultureInfo.InvariantCulture), stored);
     }
 
@@ -52,22 +56,22 @@ public sealed class LeaderboardTests : IDisposable
     public void Higher_scores_rank_first_and_ties_go_to_who_reached_the_score_first()
     {
         var uuid = _f.RankUuid("StageStarCount");
-        var a = _f.NewGuest("A");
-        var b = _f.NewGuest("B");
-        var c = _f.NewGuest("C");
+        var a = _f.NewGuest("ChefA");
+        var b = _f.NewGuest("ChefB");
+        var c = _f.NewGuest("ChefC");
         var rowB = _f.WriteScore(b, "StageStarCount", "stageStarCount", 50, uuid: uuid);
         var rowA = _f.WriteScore(a, "StageStarCount", "stageStarCount", 50, uuid: uuid);
         _f.WriteScore(c, "StageStarCount", "stageStarCount", 70, uuid: uuid);
-        Assert.Equal([("C", 70L, 1L), ("B", 50L, 2L), ("A", 50L, 3L)], Top(a, uuid));
+        Assert.Equal([("ChefC", 70L, 1L), ("ChefB", 50L, 2L), ("ChefA", 50L, 3L)], Top(a, uuid));
         Assert.Equal([3L, 2L, 1L], new[] { MyRank(a, uuid), MyRank(b, uuid), MyRank(c, uuid) }.Select(r => r!.Value));
 
         // Writing the same score again keeps the moment it was reached; a new score is reached now.
         _f.WriteScore(b, "StageStarCount", "stageStarCount", 50, rowB, uuid);
         Assert.Equal(2L, MyRank(b, uuid));
         _f.WriteScore(a, "StageStarCount", "stageStarCount", 70, rowA, uuid);
-        Assert.Equal([("C", 70L, 1L), ("A", 70L, 2L), ("B", 50L, 3L)], Top(b, uuid));
+        Assert.Equal([("ChefC", 70L, 1L), ("ChefA", 70L, 2L), ("ChefB", 50L, 3L)], Top(b, uuid));
         Assert.Equal(2L, MyRank(a, uuid));
-        Assert.Equal([("C", 70L, 1L)], Top(b, uuid, limit: 1));
+        Assert.Equal([("ChefC", 70L, 1L)], Top(b, uuid, limit: 1));
         Assert.Null(MyRank(_f.NewGuest(), uuid));
     }
 
@@ -76,7 +80,7 @@ public sealed class LeaderboardTests : IDisposable
     {
         var uuid = _f.RankUuid("StatScoreAll");
         var random = new Random(7);
-        var players = Enumerable.Range(0, 60).Select(i => _f.NewGuest("p" + i)).ToList();
+        var players = Enumerable.Range(0, 60).Select(i => _f.NewGuest("player" + i)).ToList();
         var rows = new Dictionary<Player, string>();
         for (var round = 0; round < 4; round++)
         {
@@ -111,8 +115,8 @@ public sealed class LeaderboardTests : IDisposable
     public void A_score_written_by_another_process_reaches_this_cache()
     {
         var uuid = _f.RankUuid("NoStatScoreAll");
-        var a = _f.NewGuest("A");
-        var b = _f.NewGuest("B");
+        var a = _f.NewGuest("ChefA");
+        var b = _f.NewGuest("ChefB");
         _f.WriteScore(a, "NoStatScoreAll", "noStatScoreAll", 10, uuid: uuid);
         _f.WriteScore(b, "NoStatScoreAll", "noStatScoreAll", 5, uuid: uuid);
         Assert.Equal(2L, MyRank(b, uuid)); // cache loaded
@@ -138,8 +142,8 @@ public sealed class LeaderboardTests : IDisposable
         _f.Clock.Now = before;
         var month = _f.RankUuid("StatScoreMonth");
         var all = _f.RankUuid("StatScoreAll");
-        var a = _f.NewGuest("A");
-        var b = _f.NewGuest("B");
+        var a = _f.NewGuest("ChefA");
+        var b = _f.NewGuest("ChefB");
         var rowA = _f.WriteScore(a, "StatScoreMonth", "statScoreMonth", 300, uuid: month);
         var rowB = _f.WriteScore(b, "StatScoreMonth", "statScoreMonth", 200, uuid: month);
         Ok(_f.Service.UpdateRankScore(a.Session, all, "RankData", rowA, new JsonObject { ["statScoreAll"] = 300 }));
@@ -153,11 +157,11 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Empty(Top(a, month));
         Assert.Null(MyRank(a, month));
         _f.WriteScore(b, "StatScoreMonth", "statScoreMonth", 250, rowB, month);
-        Assert.Equal([("B", 250L, 1L)], Top(a, month));
+        Assert.Equal([("ChefB", 250L, 1L)], Top(a, month));
         Assert.Equal(1L, MyRank(b, month));
-        Assert.Equal([("A", 300L, 1L), ("B", 200L, 2L)], Top(a, month, period: firstPeriod));
+        Assert.Equal([("ChefA", 300L, 1L), ("ChefB", 200L, 2L)], Top(a, month, period: firstPeriod));
         Assert.Equal(2L, MyRank(b, month, firstPeriod));
-        Assert.Equal([("A", 300L, 1L)], Top(a, all));
+        Assert.Equal([("ChefA", 300L, 1L)], Top(a, all));
         Assert.Equal(secondPeriod, _f.Sql(s => s.Text("SELECT MAX(period) FROM rank_entries WHERE period <> 'all'")));
     }
 
@@ -204,5 +208,50 @@ public sealed class LeaderboardTests : IDisposable
         }
         Assert.Equal(keys.Count, tree.Count);
         Assert.False(tree.Remove(1000, 1000));
+    }
+
+    [Theory]
+    [InlineData("StageStarCount", "stageStarCount", -1, "BadParameter")]
+    [InlineData("StatScoreAll", "statScoreAll", 50_000_000, null)]
+    [InlineData("StatScoreAll", "statScoreAll", 50_000_001, "ScoreOutOfRange")]
+    [InlineData("NoStatScoreMonth", "noStatScoreMonth", 2_000_001, "ScoreOutOfRange")]
+    [InlineData("NoStatScoreMonth", "noStatScoreMonth", 0, null)]
+    public void A_score_must_be_one_a_play_can_earn(string board, string column, long score, string? refusal)
+    {
+        var uuid = _f.RankUuid(board);
+        var p = _f.NewGuest("Scorer");
+        var row = Ok(_f.Service.InsertRow(p.Session, "RankData", new JsonObject { [column] = 0 })).Body!["inDate"]!.GetValue<string>();
+        var reply = _f.Service.UpdateRankScore(p.Session, uuid, "RankData", row, new JsonObject { [column] = score });
+        if (refusal is null)
+        {
+            Ok(reply);
+            Assert.Equal([("Scorer", score, 1L)], Top(p, uuid));
+            return;
+        }
+        Refused(reply, "400", refusal);
+        Assert.Contains(refusal == "ScoreOutOfRange" ? board : column, reply.Message);
+        Assert.Empty(Top(p, uuid));
+        // Refused as a whole: the row keeps its old score.
+        Assert.Equal(0L, TypedCells.FlattenRows(Ok(_f.Service.GetMyRows(p.Session, "RankData")).Body).Single()![column]!.GetValue<long>());
+    }
+
+    [Fact]
+    public void A_seeded_player_ranks_by_the_same_rules_and_cannot_sign_in()
+    {
+        var uuid = _f.RankUuid("StatScoreAll");
+        var viewer = _f.NewGuest("Viewer");
+        _f.WriteScore(viewer, "StatScoreAll", "statScoreAll", 300, uuid: uuid);
+        var lines = Ok(_f.Service.Operator.SeedPlayer(OperatorKey, "Rival", new Dictionary<string, long> { ["StatScoreAll"] = 500, ["StatScoreMonth"] = 400 })).Body!["lines"]!.AsArray();
+        Assert.Contains("player \"Rival\"", lines[0]!.GetValue<string>());
+        Assert.Equal([("Rival", 500L, 1L), ("Viewer", 300L, 2L)], Top(viewer, uuid));
+        Assert.Equal(2L, MyRank(viewer, uuid));
+        Assert.Equal([("Rival", 400L, 1L)], Top(viewer, _f.RankUuid("StatScoreMonth")));
+
+        Refused(_f.Service.Operator.SeedPlayer(OperatorKey, "Rival", new Dictionary<string, long> { ["StatScoreAll"] = 1 }), "409", "DuplicatedNickname");
+        Refused(_f.Service.Operator.SeedPlayer(OperatorKey, "Cheat", new Dictionary<string, long> { ["StatScoreAll"] = 60_000_000 }), "400", "ScoreOutOfRange");
+        Refused(_f.Service.Operator.SeedPlayer(OperatorKey, "Lostie", new Dictionary<string, long> { ["NoSuchBoard"] = 5 }), "404", "RankTableNotFound");
+        Refused(_f.Service.Operator.SeedPlayer("wrong", "Other", new Dictionary<string, long> { ["StatScoreAll"] = 5 }), "401");
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM accounts WHERE nickname IN ('Cheat', 'Lost', 'Other')")));
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM guest_credentials g JOIN accounts a ON a.id = g.account_id WHERE a.nickname = 'Rival'")));
     }
 }

@@ -96,7 +96,7 @@ public sealed class MailboxTests : IDisposable
     {
         _f.Clock.Now = new DateTime(2026, 12, 31, 23, 0, 0, DateTimeKind.Utc);
         var uuid = _f.RankUuid("NoStatScoreMonth");
-        var players = Enumerable.Range(0, count).Select(i => _f.NewGuest("m" + i)).ToList();
+        var players = Enumerable.Range(0, count).Select(i => _f.NewGuest("mailer" + i)).ToList();
         for (var i = 0; i < count; i++) _f.WriteScore(players[i], "NoStatScoreMonth", "noStatScoreMonth", 1000 - i * 10, uuid: uuid);
         _f.Clock.Now = new DateTime(2027, 1, 1, 0, 5, 0, DateTimeKind.Utc);
         return (players, uuid);
@@ -147,6 +147,6 @@ public sealed class MailboxTests : IDisposable
         var perPlayer = _f.Sql(s => s.Query("SELECT a.nickname, COUNT(*), MIN(r.rank) FROM posts p JOIN accounts a ON a.id = p.target_account_id " +
                                             "JOIN rank_results r ON r.account_id = a.id WHERE p.kind = 2 GROUP BY a.id ORDER BY MIN(r.rank)",
             r => (r.GetString(0), r.GetInt64(1), r.GetInt64(2))));
-        Assert.Equal(players.Select((p, i) => ("m" + i, 1L, i + 1L)), perPlayer);
+        Assert.Equal(players.Select((p, i) => ("mailer" + i, 1L, i + 1L)), perPlayer);
     }
 }

@@ -11,6 +11,31 @@ public sealed class PlayerRowTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
+    public void A_column_a_row_or_a_table_beyond_the_limits_is_refused_and_stores_nothing()
+    {
+        var p = _f.NewGuest();
+        var huge = new string('x', 20 * 1024 * 1024);
+        Refused(_f.Service.InsertRow(p.Session, "GoodsInfo", new JsonObject { ["Gold"] = 1, ["blob"] = huge }), "413", "ColumnTooLarge");
+        var wide = new JsonObject();
+        for (int i = 0; i < 5; i++) wide["part" + i] = new string('y', 60 * 1024);
+        Refused(_f.Service.InsertRow(p.Session, "GoodsInfo", wide), "413", "RowTooLarge");
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM player_rows")));
+
+        // Growing a row past the limit one update at a time is refused too, and leaves it as it was.
+        var inDate = Ok(_f.Service.InsertRow(p.Session, "GoodsInfo", new JsonObject { ["Gold"] = 1 })).Body!["inDate"]!.GetValue<string>();
+        for (int i = 0; i < 4; i++)
+            Ok(_f.Service.TransactionWrite(p.Session, [WriteItem.Update("GoodsInfo", inDate, p.InDate, new JsonObject { ["part" + i] = new string('y', 60 * 1024) })]));
+        Refused(_f.Service.TransactionWrite(p.Session, [WriteItem.Update("GoodsInfo", inDate, p.InDate, new JsonObject { ["part4"] = new string('y', 60 * 1024) })]), "413", "RowTooLarge");
+        Assert.False(TypedCells.FlattenRows(Ok(_f.Service.GetMyRows(p.Session, "GoodsInfo")).Body)[0]!.AsObject().ContainsKey("part4"));
+
+        for (int i = 1; i < _f.Options.MaxRowsPerTable; i++) Ok(_f.Service.InsertRow(p.Session, "StageData", new JsonObject { ["n"] = i }));
+        Ok(_f.Service.InsertRow(p.Session, "StageData", new JsonObject { ["n"] = 10 }));
+        Refused(_f.Service.InsertRow(p.Session, "StageData", new JsonObject { ["n"] = 11 }), "400", "TooManyRows");
+        Refused(_f.Service.TransactionWrite(p.Session, [WriteItem.Insert("StageData", new JsonObject { ["n"] = 12 })]), "400", "TooManyRows");
+        Assert.Equal(10L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM player_rows WHERE table_name = 'StageData'")));
+    }
+
+    [Fact]
     public void Rows_come_back_in_typed_cells_and_flatten_to_what_was_written()
     {
         var p = _f.NewGuest();
@@ -103,12 +128,12 @@ public sealed class PlayerRowTests : IDisposable
         Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM player_rows")));
     }
 
-    [Fact]
+    [SqliteFact]
     public void A_write_cut_off_before_commit_leaves_the_last_committed_state_on_disk()
     {
         var p = _f.NewGuest();
         var goods = Ok(_f.Service.InsertRow(p.Session, "GoodsInfo", new JsonObject { ["Gold"] = 10 })).Body!["inDate"]!.GetValue<string>();
-        var db = _f.Options.DatabasePath;
+        var db = _f.Options.DatabasePath!;
 
         // A writer that has sent pages to the WAL (tiny cache forces the spill) but has not committed,
         // then a copy of the files as they are on disk: what a killed process leaves behind.

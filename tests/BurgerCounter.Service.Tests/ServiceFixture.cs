@@ -27,8 +27,10 @@ public sealed class ServiceFixture : IDisposable
     public const string ReceiptKey = "receipt-key-for-tests";
     public const string ShopProduct = "com.burgercounter.dia100";
 
-    public ServiceFixture(DateTime? start = null)
+    /// <param name="rankScoreMaximum">Each board's score ceiling; the service's defaults unless given.</param>
+    public ServiceFixture(DateTime? start = null, IReadOnlyDictionary<string, long>? rankScoreMaximum = null)
     {
+        _rankScoreMaximum = rankScoreMaximum ?? ServiceOptions.DefaultRankScoreMaximum;
         Folder = Path.Combine(Path.GetTempPath(), "bc-service-" + Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(Folder, "data");
         Directory.CreateDirectory(Path.Combine(DataFolder, "tables"));
@@ -41,9 +43,15 @@ public sealed class ServiceFixture : IDisposable
             """);
         WriteTable("StageData", """[{"Stage":1,"GameType":2,"PosX":0.5},{"Stage":2,"GameType":1,"PosX":-0.25}]""");
         Clock = new TestClock(start ?? new DateTime(2026, 12, 15, 12, 0, 0, DateTimeKind.Utc));
-        Options = MakeOptions(Path.Combine(Folder, "backend.db"));
+        Storage = StorageUnderTest.Open();
+        Options = MakeOptions(Path.Combine(Folder, "backend.db"), Storage);
         Service = BackendService.Open(Options);
+        WriteItemList();
     }
+
+    /// <summary>The database the suite runs on (the SQLite file here; PostgreSQL and Redis in the server's suite).</summary>
+    internal StorageUnderTest Storage { get; }
+    private readonly IReadOnlyDictionary<string, long> _rankScoreMaximum;
 
     public string Folder { get; }
     public string DataFolder { get; }
@@ -52,16 +60,26 @@ public sealed class ServiceFixture : IDisposable
     public BackendService Service { get; private set; }
     public ConcurrentQueue<(string Level, string Message)> Logs { get; } = new();
 
-    public ServiceOptions MakeOptions(string databasePath) => new()
+    /// <summary>Options for a SQLite file at <paramref name="databasePath"/>, or for the storage given.</summary>
+    internal ServiceOptions MakeOptions(string databasePath, StorageUnderTest? storage = null, Func<string, bool>? admit = null, Action<string, string>? log = null) => new()
     {
+        AdmitAccount = admit,
         DatabasePath = databasePath,
+        PostgresConnectionString = storage?.PostgresConnectionString,
+        RedisConfiguration = storage?.RedisConfiguration,
+        RedisKeyPrefix = storage?.RedisKeyPrefix ?? "bc:",
+        RankScoreMaximum = _rankScoreMaximum,
         DataFolder = DataFolder,
         OperatorKey = OperatorKey,
         IdentityTokenKey = IdentityKey,
         ReceiptKey = ReceiptKey,
         Clock = () => Clock.Now,
-        Log = (level, message) => Logs.Enqueue((level, message)),
+        Log = log ?? ((level, message) => Logs.Enqueue((level, message))),
     };
+
+    /// <summary>A small item list in the content folder, which operator posts and coupons are checked against.</summary>
+    public void WriteItemList() =>
+        WriteTable("ItemList", """[{"ItemId":"FD","MaxCount":100000},{"ItemId":"GD","MaxCount":100000000},{"ItemId":"TK","MaxCount":10000},{"ItemId":"CI_2","MaxCount":10000}]""");
 
     public void WriteTable(string name, string json) => File.WriteAllText(Path.Combine(DataFolder, "tables", name + ".json"), json);
 
@@ -119,6 +137,7 @@ public sealed class ServiceFixture : IDisposable
     public void Dispose()
     {
         Service.Dispose();
+        Storage.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }

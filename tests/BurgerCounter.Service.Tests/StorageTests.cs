@@ -8,16 +8,21 @@ public sealed class StorageTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    [Fact]
-    public void The_file_uses_WAL_foreign_keys_and_recorded_migrations_applied_once()
+    [SqliteFact]
+    public void The_file_uses_WAL_foreign_keys_a_busy_timeout_and_full_sync()
     {
         Assert.Equal("wal", _f.Sql(s => s.Text("PRAGMA journal_mode")));
         Assert.Equal(1L, _f.Sql(s => s.Long("PRAGMA foreign_keys")));
         Assert.True(_f.Sql(s => s.Long("PRAGMA busy_timeout")) > 0);
         Assert.Equal(2L, _f.Sql(s => s.Long("PRAGMA synchronous"))); // FULL
+    }
+
+    [Fact]
+    public void Migrations_are_recorded_and_applied_once()
+    {
         _f.Reopen();
         _f.Reopen();
-        Assert.Equal([1L, 2L, 3L], _f.Sql(s => s.Query("SELECT version FROM schema_migrations ORDER BY version", r => r.GetInt64(0))));
+        Assert.Equal(Enumerable.Range(1, Storage.Migrations.Latest).Select(v => (long)v), _f.Sql(s => s.Query("SELECT version FROM schema_migrations ORDER BY version", r => r.GetInt64(0))));
         Assert.Equal(5L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM rank_tables")));
     }
 
@@ -74,7 +79,7 @@ public sealed class StorageTests : IDisposable
         Assert.Contains("given twice", twice.Message);
         var p = _f.NewGuest();
         var names = Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray().Select(r => r!["chartName"]!["S"]!.GetValue<string>());
-        Assert.Equal(["ChapterPay", "ChapterStages", "RankReward", "ShopData", "StageData"], names);
+        Assert.Equal(["ChapterPay", "ChapterStages", "ItemList", "RankReward", "ShopData", "StageData"], names);
     }
 
     [Fact]

@@ -21,6 +21,12 @@ public struct Color : IEquatable<Color>
     public static Color yellow => new(1, 0.92f, 0.016f, 1);
     public static Color gray => new(0.5f, 0.5f, 0.5f, 1);
 
+    /// <summary>A colour from 0xRRGGBB, opaque: no text to parse, so drawing code can make colours freely.</summary>
+    public static Color Rgb(uint rgb) => Rgba((rgb << 8) | 0xFF);
+
+    /// <summary>A colour from 0xRRGGBBAA.</summary>
+    public static Color Rgba(uint v) => new(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the hash is optional).</summary>
     public static Color Hex(string hex)
     {
@@ -31,11 +37,10 @@ public struct Color : IEquatable<Color>
     public static bool TryParseHex(string hex, out Color color)
     {
         color = white;
-        var s = hex.StartsWith('#') ? hex[1..] : hex;
+        var s = hex.StartsWith('#') ? hex.AsSpan(1) : hex.AsSpan();
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
-        if (s.Length == 6) v = (v << 8) | 0xFF;
-        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        color = s.Length == 6 ? Rgb(v) : Rgba(v);
         return true;
     }
 

@@ -27,7 +27,7 @@ public sealed class EngineContext : IDisposable
         Scenes = new SceneRegistry();
         Updates = new UpdateLists();
         Routines = new RoutineScheduler(this);
-        Resources = new ResourceRegistry(options.DataRoot);
+        Resources = new ResourceRegistry(options.DataRoot) { BackgroundWork = Clock is not SteppedClock };
         InputState = new InputState();
         EventSystem = new EventSystem(this);
         FrameProvider = new LoopFrameProvider();
@@ -167,6 +167,12 @@ public sealed class EngineContext : IDisposable
 
     public void Render()
     {
+        // Sprites seen last frame at a size not yet cached get their entries now, all together, before drawing.
+        if (Renderer.Sprites is { } cache)
+        {
+            cache.OpenFrameAhead();
+            if (cache.HasCandidates) CanvasRenderer.RenderAll(this, cache.Probe);
+        }
         Renderer.BeginFrame();
         CanvasRenderer.RenderAll(this, Renderer);
         Renderer.EndFrame();

@@ -9,21 +9,41 @@ namespace BurgerCounter.Engine;
 public sealed class RectTransform : Component
 {
     private readonly List<RectTransform> childList = new();
-    internal bool isRootCanvas;
+    private bool isRootCanvasValue;
+    private Vector2 anchorMinValue = new(0.5f, 0.5f);
+    private Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    private Vector2 pivotValue = new(0.5f, 0.5f);
+    private Vector2 anchoredPositionValue;
+    private Vector2 sizeDeltaValue = new(100, 100);
+    private Vector3 localScaleValue = Vector3.One;
+    private float localZValue;
 
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100, 100);
-    public Vector3 localScale = Vector3.One;
-    public float localZ;
+    // What the layout values make of this object, kept until a value here or above changes. A dirty object
+    // always has dirty descendants, so marking stops at the first one already dirty.
+    private bool dirty = true;
+    private Rect cachedRect;
+    private Vector3 cachedLocalPosition, cachedPosition, cachedLossyScale;
+    private Rect cachedWorldRect;
 
     internal RectTransform(GameObject owner)
     {
         gameObject = owner;
         awoken = true;
     }
+
+    internal bool isRootCanvas
+    {
+        get => isRootCanvasValue;
+        set { if (isRootCanvasValue != value) { isRootCanvasValue = value; MarkDirty(); } }
+    }
+
+    public Vector2 anchorMin { get => anchorMinValue; set { if (anchorMinValue != value) { anchorMinValue = value; MarkDirty(); } } }
+    public Vector2 anchorMax { get => anchorMaxValue; set { if (anchorMaxValue != value) { anchorMaxValue = value; MarkDirty(); } } }
+    public Vector2 pivot { get => pivotValue; set { if (pivotValue != value) { pivotValue = value; MarkDirty(); } } }
+    public Vector2 anchoredPosition { get => anchoredPositionValue; set { if (anchoredPositionValue != value) { anchoredPositionValue = value; MarkDirty(); } } }
+    public Vector2 sizeDelta { get => sizeDeltaValue; set { if (sizeDeltaValue != value) { sizeDeltaValue = value; MarkDirty(); } } }
+    public Vector3 localScale { get => localScaleValue; set { if (localScaleValue != value) { localScaleValue = value; MarkDirty(); } } }
+    public float localZ { get => localZValue; set { if (localZValue != value) { localZValue = value; MarkDirty(); } } }
 
     public RectTransform? parent { get; private set; }
     public ListView<RectTransform> children => new(childList);
@@ -40,61 +60,78 @@ public sealed class RectTransform : Component
         }
     }
 
-    private Rect ParentRect
+    private void MarkDirty()
     {
-        get
-        {
-            if (parent != null) return parent.rect;
-            return new Rect(0, 0, 0, 0);
-        }
+        if (dirty) return;
+        dirty = true;
+        for (int i = 0; i < childList.Count; i++) childList[i].MarkDirty();
     }
+
+    /// <summary>Works the cached values out again, parents first, if anything they depend on changed.</summary>
+    private void Refresh()
+    {
+        if (!dirty) return;
+        parent?.Refresh();
+        var p = parent != null ? parent.cachedRect : default;
+        bool rootCanvas = isRootCanvasValue && parent == null;
+        var design = rootCanvas ? EngineContext.Current.DesignSize : default;
+        var size = rootCanvas ? design
+            : new Vector2(p.width * (anchorMaxValue.X - anchorMinValue.X) + sizeDeltaValue.X, p.height * (anchorMaxValue.Y - anchorMinValue.Y) + sizeDeltaValue.Y);
+        cachedRect = new Rect(-pivotValue.X * size.X, -pivotValue.Y * size.Y, size.X, size.Y);
+        if (rootCanvas) cachedLocalPosition = new Vector3(design.X * pivotValue.X, design.Y * pivotValue.Y, localZValue);
+        else
+        {
+            var a = AnchorReference(p);
+            cachedLocalPosition = new Vector3(a.X + anchoredPositionValue.X, a.Y + anchoredPositionValue.Y, localZValue);
+        }
+        if (parent == null)
+        {
+            cachedPosition = cachedLocalPosition;
+            cachedLossyScale = localScaleValue;
+        }
+        else
+        {
+            var pp = parent.cachedPosition;
+            var ps = parent.cachedLossyScale;
+            var lp = cachedLocalPosition;
+            cachedPosition = new Vector3(pp.X + lp.X * ps.X, pp.Y + lp.Y * ps.Y, pp.Z + lp.Z);
+            cachedLossyScale = localScaleValue * ps;
+        }
+        var r = cachedRect;
+        var q = cachedPosition;
+        var sc = cachedLossyScale;
+        float x0 = q.X + r.x * sc.X, x1 = q.X + r.xMax * sc.X;
+        float y0 = q.Y + r.y * sc.Y, y1 = q.Y + r.yMax * sc.Y;
+        cachedWorldRect = Rect.MinMax(Math.Min(x0, x1), Math.Min(y0, y1), Math.Max(x0, x1), Math.Max(y0, y1));
+        dirty = false;
+    }
+
+    private Rect ParentRect => parent != null ? parent.rect : new Rect(0, 0, 0, 0);
 
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
     public Rect rect
     {
         get
         {
-            var size = RectSize;
-            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+            Refresh();
+            return cachedRect;
         }
     }
 
-    private Vector2 RectSize
-    {
-        get
-        {
-            if (isRootCanvas && parent == null) return EngineContext.Current.DesignSize;
-            var p = ParentRect;
-            return new Vector2(p.width * (anchorMax.X - anchorMin.X) + sizeDelta.X, p.height * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y);
-        }
-    }
-
-    private Vector2 AnchorReference
-    {
-        get
-        {
-            var p = ParentRect;
-            return new Vector2(
-                p.x + p.width * (anchorMin.X + (anchorMax.X - anchorMin.X) * pivot.X),
-                p.y + p.height * (anchorMin.Y + (anchorMax.Y - anchorMin.Y) * pivot.Y));
-        }
-    }
+    private Vector2 AnchorReference(Rect p) => new(
+        p.x + p.width * (anchorMinValue.X + (anchorMaxValue.X - anchorMinValue.X) * pivotValue.X),
+        p.y + p.height * (anchorMinValue.Y + (anchorMaxValue.Y - anchorMinValue.Y) * pivotValue.Y));
 
     public Vector3 localPosition
     {
         get
         {
-            if (isRootCanvas && parent == null)
-            {
-                var d = EngineContext.Current.DesignSize;
-                return new Vector3(d.X * pivot.X, d.Y * pivot.Y, localZ);
-            }
-            var a = AnchorReference;
-            return new Vector3(a.X + anchoredPosition.X, a.Y + anchoredPosition.Y, localZ);
+            Refresh();
+            return cachedLocalPosition;
         }
         set
         {
-            var a = AnchorReference;
+            var a = AnchorReference(ParentRect);
             anchoredPosition = new Vector2(value.X - a.X, value.Y - a.Y);
             localZ = value.Z;
         }
@@ -126,9 +163,8 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var s = localScale;
-            for (var t = parent; t != null; t = t.parent) s *= t.localScale;
-            return s;
+            Refresh();
+            return cachedLossyScale;
         }
     }
 
@@ -137,13 +173,8 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var p = localPosition;
-            for (var t = parent; t != null; t = t.parent)
-            {
-                var lp = t.localPosition;
-                p = new Vector3(lp.X + p.X * t.localScale.X, lp.Y + p.Y * t.localScale.Y, lp.Z + p.Z);
-            }
-            return p;
+            Refresh();
+            return cachedPosition;
         }
         set
         {
@@ -162,12 +193,8 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var p = position;
-            var s = lossyScale;
-            var r = rect;
-            float x0 = p.X + r.x * s.X, x1 = p.X + r.xMax * s.X;
-            float y0 = p.Y + r.y * s.Y, y1 = p.Y + r.yMax * s.Y;
-            return Rect.MinMax(Math.Min(x0, x1), Math.Min(y0, y1), Math.Max(x0, x1), Math.Max(y0, y1));
+            Refresh();
+            return cachedWorldRect;
         }
     }
 
@@ -188,8 +215,10 @@ public sealed class RectTransform : Component
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
     {
         var p = ParentRect;
-        if (axis == RectAxis.Horizontal) sizeDelta.X = size - p.width * (anchorMax.X - anchorMin.X);
-        else sizeDelta.Y = size - p.height * (anchorMax.Y - anchorMin.Y);
+        var d = sizeDeltaValue;
+        if (axis == RectAxis.Horizontal) d.X = size - p.width * (anchorMaxValue.X - anchorMinValue.X);
+        else d.Y = size - p.height * (anchorMaxValue.Y - anchorMinValue.Y);
+        sizeDelta = d;
     }
 
     /// <summary>Makes the rectangle cover its parent, with optional insets.</summary>
@@ -229,6 +258,7 @@ public sealed class RectTransform : Component
             gameObject.rootScene = target;
             target.AddRoot(gameObject);
         }
+        MarkDirty();
 
         if (worldPositionStays)
         {
@@ -246,12 +276,14 @@ public sealed class RectTransform : Component
         if (parent != null) { parent.childList.Remove(this); parent = null; }
         else gameObject.rootScene?.RemoveRoot(gameObject);
         gameObject.rootScene = null;
+        MarkDirty();
     }
 
     internal void InsertChildRaw(RectTransform child)
     {
         child.parent = this;
         childList.Add(child);
+        child.MarkDirty();
     }
 
     public void SetSiblingIndex(int index)

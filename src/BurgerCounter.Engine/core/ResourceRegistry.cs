@@ -10,6 +10,7 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, Func<Sprite?>> spriteFactories = new();
     private readonly Dictionary<string, AudioClip> clips = new();
     private readonly Dictionary<string, Func<AudioClip?>> clipFactories = new();
+    private readonly Dictionary<string, Task<AudioClip?>> clipsInMaking = new();
     private readonly Dictionary<string, GameObject> templates = new();
     private readonly Dictionary<string, Func<GameObject>> templateBuilders = new();
     private readonly Dictionary<string, string> textPaths = new();
@@ -18,12 +19,34 @@ public sealed class ResourceRegistry
     public ResourceRegistry(string dataRoot) => DataRoot = dataRoot;
 
     public string DataRoot { get; set; }
+    /// <summary>Whether clips registered for the background are made on worker threads (false: on first use).</summary>
+    public bool BackgroundWork { get; set; } = true;
 
     public void RegisterSprite(string path, Sprite sprite) => sprites[path] = sprite;
     /// <summary>Registers a sprite made on first use.</summary>
     public void RegisterSprite(string path, Func<Sprite?> factory) { spriteFactories[path] = factory; sprites.Remove(path); }
     public void RegisterAudioClip(string path, AudioClip clip) => clips[path] = clip;
     public void RegisterAudioClip(string path, Func<AudioClip?> factory) { clipFactories[path] = factory; clips.Remove(path); }
+
+    /// <summary>
+    /// Registers a clip that a worker thread starts making at once, so that its first use does not hold up a
+    /// frame; the factory must touch nothing but its own data. Without background work (hosts whose time is
+    /// stepped) it is made on first use instead, the same every run.
+    /// </summary>
+    public void RegisterAudioClipInBackground(string path, Func<AudioClip?> factory)
+    {
+        if (!BackgroundWork)
+        {
+            RegisterAudioClip(path, factory);
+            return;
+        }
+        clips.Remove(path);
+        clipFactories.Remove(path);
+        clipsInMaking[path] = Task.Run(factory);
+    }
+
+    /// <summary>False while a clip registered for the background is still being made: loading it now would wait.</summary>
+    public bool IsReady(string path) => !clipsInMaking.TryGetValue(path, out var task) || task.IsCompleted;
 
     /// <summary>Registers an object template; the builder runs once, on first load, outside any scene.</summary>
     public void RegisterTemplate(string path, Func<GameObject> builder)
@@ -40,7 +63,7 @@ public sealed class ResourceRegistry
     }
 
     public IEnumerable<string> SpritePaths => sprites.Keys.Concat(spriteFactories.Keys).Distinct();
-    public IEnumerable<string> AudioPaths => clips.Keys.Concat(clipFactories.Keys).Distinct();
+    public IEnumerable<string> AudioPaths => clips.Keys.Concat(clipFactories.Keys).Concat(clipsInMaking.Keys).Distinct();
     public IEnumerable<string> TemplatePaths => templateBuilders.Keys;
 
     public T? Load<T>(string path) where T : class
@@ -68,6 +91,12 @@ public sealed class ResourceRegistry
     private AudioClip? LoadClip(string path)
     {
         if (clips.TryGetValue(path, out var c)) return c;
+        if (clipsInMaking.Remove(path, out var task))
+        {
+            c = Guard(() => task.GetAwaiter().GetResult(), path);
+            if (c != null) clips[path] = c;
+            return c;
+        }
         if (!clipFactories.TryGetValue(path, out var f)) return null;
         c = Guard(f, path);
         if (c != null) clips[path] = c;
@@ -105,7 +134,7 @@ public sealed class ResourceRegistry
         TextAsset? asset = null;
         if (file != null && IsInside(DataRoot, file) && File.Exists(file))
         {
-            try { asset = new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)); }
+            try { asset = new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file), Path.GetFullPath(file)); }
             catch (IOException e) { Log.Warning($"Resources.Load text '{path}' failed: {e.Message}"); }
         }
         textCache[path] = asset;

@@ -26,6 +26,7 @@ public sealed class ScriptRunner
         Add("key", 1, "key NAME", (r, a) => { r.Driver.Key(a[0]); return null; });
         Add("pad", 1, "pad BUTTON[+BUTTON]", (r, a) => { r.Driver.Pad(a[0]); return null; });
         Add("hover", 1, "hover PATH [SECONDS]", (r, a) => { r.Driver.Hover(a[0], a.Length > 1 ? ParseNumber(a[1], "seconds") : 1); return null; });
+        Add("drag", 3, "drag PATH DX DY", (r, a) => { r.Driver.Drag(a[0], new System.Numerics.Vector2(ParseOffset(a[1]), ParseOffset(a[2]))); return null; });
         Add("wait", 1, "wait SECONDS", (r, a) => { r.Driver.Wait(ParseNumber(a[0], "seconds")); return null; });
         Add("waitfor", 1, "waitfor PATH [SECONDS]", (r, a) =>
         {
@@ -58,6 +59,9 @@ public sealed class ScriptRunner
     public static double ParseNumber(string s, string what)
         => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0
             ? v : throw new DriverException($"'{s}' is not a {what}");
+
+    private static float ParseOffset(string s)
+        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new DriverException($"'{s}' is not a distance");
 
     private static JsonObject? Expect(ScriptRunner r, string[] a)
     {

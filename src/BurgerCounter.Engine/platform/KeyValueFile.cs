@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -5,9 +6,10 @@ namespace BurgerCounter.Engine;
 
 /// <summary>
 /// Typed values by key kept in one JSON file, written atomically. A damaged file is moved aside with one
-/// warning and the store starts from defaults. Without a path the store lives in memory only.
+/// warning; the entries that can still be read from it whole are kept, the rest start from defaults.
+/// Without a path the store lives in memory only.
 /// </summary>
-public sealed class KeyValueFile
+public sealed partial class KeyValueFile
 {
     private readonly Dictionary<string, JsonNode> values = new();
     private readonly bool ownerOnly;
@@ -25,12 +27,24 @@ public sealed class KeyValueFile
     public string? Path_ { get; }
     public bool IsDirty => dirty;
 
+    /// <summary>Where a damaged file was moved when it was read; null when it was read whole (or was absent).</summary>
+    public string? SetAsideAs { get; private set; }
+
+    /// <summary>Whether the file was damaged when it was read.</summary>
+    public bool WasDamaged { get; private set; }
+
+    /// <summary>The keys read back from a damaged file.</summary>
+    public IReadOnlyCollection<string> Salvaged { get; private set; } = [];
+
     private void Load(string path)
     {
         if (!File.Exists(path)) return;
+        if (ownerOnly) FilePermissions.TightenToOwner(path, label);
+        string text = "";
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+            text = File.ReadAllText(path);
+            var root = JsonNode.Parse(text) as JsonObject
                 ?? throw new JsonException("the top level is not an object");
             foreach (var (k, v) in root)
                 if (v is JsonObject o && o.Count == 1) values[k] = o.DeepClone();
@@ -39,12 +53,36 @@ public sealed class KeyValueFile
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             values.Clear();
-            string? aside = null;
-            try { aside = AtomicFile.KeepAside(path); } catch (IOException) { }
-            Log.Warning($"{label} file '{path}' could not be read ({e.Message}); starting from defaults" +
-                        (aside != null ? $", the damaged file was kept as '{aside}'" : ""));
+            WasDamaged = true;
+            Salvage(text);
+            try { SetAsideAs = AtomicFile.KeepAside(path); } catch (IOException) { }
+            Log.Warning($"{label} file '{path}' could not be read ({e.Message}); " +
+                        (values.Count > 0 ? $"{values.Count} entr{(values.Count == 1 ? "y" : "ies")} read back from it" : "starting from defaults") +
+                        (SetAsideAs != null ? $", the damaged file was kept as '{SetAsideAs}'" : ""));
+            // The entries read back are written at once, so the next start finds a whole file.
+            if (values.Count > 0) dirty = true;
         }
     }
+
+    /// <summary>Reads back every entry that still stands whole in a damaged file (a file cut short keeps its first entries).</summary>
+    private void Salvage(string text)
+    {
+        foreach (Match m in EntryPattern().Matches(text))
+        {
+            try
+            {
+                var key = JsonNode.Parse(m.Groups["key"].Value)!.GetValue<string>();
+                if (JsonNode.Parse(m.Groups["value"].Value) is JsonObject o && o.Count == 1) values[key] = o;
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            {
+            }
+        }
+        Salvaged = values.Keys.ToList();
+    }
+
+    [GeneratedRegex("""(?<key>"(?:[^"\\]|\\.)*")\s*:\s*(?<value>\{\s*"[sif]"\s*:\s*(?:"(?:[^"\\]|\\.)*"|-?[0-9][0-9.eE+-]*)\s*\})""")]
+    private static partial Regex EntryPattern();
 
     public bool HasKey(string key) => values.ContainsKey(key);
 

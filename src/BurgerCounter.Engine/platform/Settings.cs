@@ -9,7 +9,8 @@ namespace BurgerCounter.Engine;
 /// Configuration by key: shipped defaults (data/settings.json), then the user's file in the data folder,
 /// then environment variables named after the game's data folder, an underscore and the key in upper snake
 /// case (for "burgercounter": OperatorKey → BURGERCOUNTER_OPERATOR_KEY). Secrets are never shipped: they
-/// are made at random per data folder.
+/// are made at random per data folder and kept in a keys file of their own (owner-only, written atomically),
+/// so that a damaged or edited settings file can never change them.
 /// </summary>
 public sealed class Settings
 {
@@ -18,16 +19,32 @@ public sealed class Settings
     private readonly Dictionary<string, string> user = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> overrides = new(StringComparer.Ordinal);
     private readonly Func<string, string?> environment;
+    private readonly KeyValueFile keys;
 
-    public Settings(string? defaultsFile, string? userFile, Func<string, string?>? environment = null)
+    /// <summary>The keys file's name beside the user's settings file, unless another is given.</summary>
+    public const string KeysFileName = "keys.json";
+
+    /// <summary>Settings from the shipped defaults, the user's file and the environment; secrets in <paramref name="keysFile"/>,
+    /// by default "keys.json" beside the user's file (memory only without either).</summary>
+    public Settings(string? defaultsFile, string? userFile, Func<string, string?>? environment = null, string? keysFile = null)
     {
         UserFile = userFile;
         this.environment = environment ?? Environment.GetEnvironmentVariable;
         if (defaultsFile != null && File.Exists(defaultsFile)) Read(defaultsFile, defaults, keepAsideWhenBad: false);
-        if (userFile != null && File.Exists(userFile)) Read(userFile, user, keepAsideWhenBad: true);
+        if (userFile != null && File.Exists(userFile))
+        {
+            FilePermissions.TightenToOwner(userFile, "Settings");
+            Read(userFile, user, keepAsideWhenBad: true);
+        }
+        keysFile ??= userFile is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(userFile))!, KeysFileName);
+        keys = new KeyValueFile(keysFile, "Service keys", ownerOnly: true);
+        keys.Save();
     }
 
     public string? UserFile { get; }
+
+    /// <summary>The file that holds the secrets.</summary>
+    public string? KeysFile => keys.Path_;
 
     private static void Read(string file, Dictionary<string, string> into, bool keepAsideWhenBad)
     {
@@ -84,17 +101,32 @@ public sealed class Settings
     }
 
     /// <summary>
-    /// The value of a secret kept in the user's file; one is made at random when there is none. Shipped
-    /// defaults and environment variables never supply a secret (an environment variable may present a
-    /// key to compare with it, which is the caller's business).
+    /// The value of a secret kept in the keys file; one is made at random when there is none. A secret that an
+    /// older version kept in the user's settings file moves to the keys file. Shipped defaults and environment
+    /// variables never supply a secret (an environment variable may present a key to compare with it, which is
+    /// the caller's business).
     /// </summary>
     public string GetOrCreateSecret(string key)
     {
         if (overrides.TryGetValue(key, out var o) && o.Length > 0) return o;
-        if (user.TryGetValue(key, out var existing) && existing.Length > 0) return existing;
+        var kept = keys.GetString(key);
+        if (kept.Length > 0) return kept;
+        if (user.Remove(key, out var old) && old.Length > 0)
+        {
+            KeepSecret(key, old);
+            SaveUser();
+            Log.Info($"Secret {key} moved from the settings file to the keys file");
+            return old;
+        }
         var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        SetUser(key, secret);
+        KeepSecret(key, secret);
         return secret;
+    }
+
+    private void KeepSecret(string key, string value)
+    {
+        keys.SetString(key, value);
+        keys.Save();
     }
 
     private void SaveUser()

@@ -4,7 +4,7 @@ namespace BurgerCounter.Engine;
 /// One atlas texture packed in shelves: rows of one height, filled left to right. A freed slot is reused by a
 /// later entry that fits it; a page whose last entry goes is emptied.
 /// </summary>
-internal sealed class AtlasPage
+public sealed class AtlasPage
 {
     private sealed class Shelf
     {

@@ -9,6 +9,7 @@ internal sealed class BoundsRenderer : IRenderer
     private float x0, y0, x1, y1;
 
     public int DrawCalls { get; private set; }
+    public SpriteCache? Sprites => null;
     public bool IsEmpty => x1 < x0;
     public Rect Bounds => IsEmpty ? default : Rect.MinMax(x0, y0, x1, y1);
 

@@ -28,6 +28,8 @@ public interface IRenderer
     Vector2 MeasureText(string text, float fontSize, bool bold);
     /// <summary>Draws a sprite onto a target; a renderer with a sprite cache draws its stored picture.</summary>
     void DrawSprite(Sprite sprite, Rect target, Color tint, Color? solid);
+    /// <summary>The renderer's sprite cache, if it has one.</summary>
+    SpriteCache? Sprites { get; }
     /// <summary>Drawing calls made since the frame began.</summary>
     int DrawCalls { get; }
 }

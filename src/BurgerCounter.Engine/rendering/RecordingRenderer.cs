@@ -29,6 +29,7 @@ public sealed class RecordingRenderer : IRenderer, ISpriteAtlasDevice
     public int FrameCount { get; private set; }
     public int MaxClipDepth { get; private set; }
     public SpriteCache Sprites { get; }
+    SpriteCache? IRenderer.Sprites => Sprites;
 
     public void BeginFrame()
     {
@@ -123,6 +124,7 @@ public sealed class RecordingRenderer : IRenderer, ISpriteAtlasDevice
         private readonly RecordingRenderer owner;
         public FillCounter(RecordingRenderer owner) => this.owner = owner;
         public int DrawCalls => owner.CommandCount;
+        public SpriteCache? Sprites => null;
         private void Count() => owner.CommandCount++;
         public void BeginFrame() { }
         public void EndFrame() { }

@@ -26,7 +26,9 @@ public sealed class Sprite : IAsset
         var painter = Resizable
             ? new SpritePainter(renderer, target, target.width, target.height, tint, solid)
             : new SpritePainter(renderer, target, rect.width, rect.height, tint, solid);
-        draw(painter);
+        int mark = PointScratch.Mark;
+        try { draw(painter); }
+        finally { PointScratch.Release(mark); }
     }
 
     public override string ToString() => $"Sprite({name})";

@@ -5,9 +5,11 @@ namespace BurgerCounter.Engine;
 /// <summary>
 /// Code-drawn sprites rendered once per (sprite, pixel size) into atlas pages and then drawn as one quad.
 /// A size is cached only when it is asked for on two consecutive frames, so an animated scale draws directly
-/// instead of filling the cache. The pages stay within a memory budget: when full, the entries used least
-/// recently (never ones drawn this frame) make room. A change of pixel scale empties the cache, so that the
-/// art is drawn again, sharp, at the new size.
+/// instead of filling the cache. While some size waits for its second frame, a frame first walks its canvases
+/// with <see cref="Probe"/>, which fills every entry the frame will need in one batch before anything is
+/// drawn. The pages stay within a memory budget: when full, the entries used least recently (never ones drawn
+/// this frame) make room. A change of pixel scale empties the cache, so that the art is drawn again, sharp,
+/// at the new size.
 /// </summary>
 public sealed class SpriteCache
 {
@@ -44,6 +46,7 @@ public sealed class SpriteCache
     private int frame;
     private int nextPageId = 1;
     private float scale;
+    private bool openedAhead;
 
     public SpriteCache(ISpriteAtlasDevice device, long budgetBytes = DefaultBudgetBytes, int pageSize = 1024)
     {
@@ -51,7 +54,13 @@ public sealed class SpriteCache
         BudgetBytes = budgetBytes;
         PageSize = pageSize;
         scale = device.PixelScale;
+        Probe = new ProbeRenderer(this);
     }
+
+    /// <summary>A renderer that draws nothing and fills the entries that the sprites drawn into it need this frame.</summary>
+    public IRenderer Probe { get; }
+    /// <summary>Whether some size was seen on the last frame without an entry: a probe walk may fill it now.</summary>
+    public bool HasCandidates => Enabled && seen.Count > 0;
 
     public long BudgetBytes { get; }
     /// <summary>The side of a shared page in pixels; an entry larger than that gets a page of its own.</summary>
@@ -63,9 +72,24 @@ public sealed class SpriteCache
     public int Fills { get; private set; }
     public int Evictions { get; private set; }
 
+    /// <summary>
+    /// Starts the next frame ahead of the renderer's own start of frame, so that a probe walk can fill entries
+    /// before the frame's drawing begins; the renderer's following <see cref="BeginFrame"/> then keeps this frame.
+    /// </summary>
+    public void OpenFrameAhead()
+    {
+        BeginFrame();
+        openedAhead = true;
+    }
+
     /// <summary>Starts a frame: forgets sizes not seen on the last frame; a new pixel scale empties the cache.</summary>
     public void BeginFrame()
     {
+        if (openedAhead)
+        {
+            openedAhead = false;
+            return;
+        }
         frame++;
         if (device.PixelScale != scale)
         {
@@ -88,6 +112,27 @@ public sealed class SpriteCache
         return w > 0 && h > 0;
     }
 
+    private bool Stable(Key key, out Seen s) => seen.TryGetValue(key, out s) && s.Frame == frame - 1 && (s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames);
+
+    /// <summary>Fills the entry a sprite will need this frame, if its size was seen on the last one.</summary>
+    private void Prepare(Sprite sprite, Rect target, Color? solid)
+    {
+        if (!Enabled || !TryKey(sprite, target, solid.HasValue, out var key)) return;
+        if (entries.TryGetValue(key, out var entry))
+        {
+            Touch(entry);
+            return;
+        }
+        if (!Stable(key, out var s)) return;
+        entry = Create(key);
+        if (entry != null) Touch(entry);
+        else
+        {
+            s.FailedFrame = frame;
+            seen[key] = s;
+        }
+    }
+
     /// <summary>
     /// Draws the sprite from the cache, filling an entry when this size was also asked for on the last frame.
     /// False when the caller should draw the sprite itself.
@@ -97,8 +142,7 @@ public sealed class SpriteCache
         if (!Enabled || !TryKey(sprite, target, solid.HasValue, out var key)) return false;
         if (!entries.TryGetValue(key, out var entry))
         {
-            seen.TryGetValue(key, out var s);
-            bool stable = s.Frame == frame - 1 && (s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames);
+            bool stable = Stable(key, out var s);
             if (stable) entry = Create(key);
             if (entry == null)
             {
@@ -189,11 +233,24 @@ public sealed class SpriteCache
         Unlink(e);
         entries.Remove(e.Key);
         e.Page.Free(e.Region);
-        if (e.Page.Live == 0)
+        // An emptied shared page stays for later entries; a page made for one large entry goes.
+        if (e.Page.Live == 0 && e.Page.Dedicated)
         {
             pages.Remove(e.Page);
             Bytes -= e.Page.Bytes;
             device.ReleasePage(e.Page.Id);
+        }
+    }
+
+    /// <summary>Makes shared pages ahead of need (before the first frame), within the budget.</summary>
+    public void Reserve(int count)
+    {
+        for (int i = 0; i < count && Bytes + (long)PageSize * PageSize * 4 <= BudgetBytes; i++)
+        {
+            var page = new AtlasPage(nextPageId++, PageSize, PageSize, dedicated: false);
+            device.CreatePage(page.Id, PageSize, PageSize);
+            pages.Add(page);
+            Bytes += page.Bytes;
         }
     }
 
@@ -226,5 +283,29 @@ public sealed class SpriteCache
         if (newest == e) newest = e.Older;
         if (oldest == e) oldest = e.Newer;
         e.Newer = e.Older = null;
+    }
+
+    private sealed class ProbeRenderer : IRenderer
+    {
+        private readonly SpriteCache cache;
+        public ProbeRenderer(SpriteCache cache) => this.cache = cache;
+        public int DrawCalls => 0;
+        public SpriteCache? Sprites => null;
+        public void BeginFrame() { }
+        public void EndFrame() { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public void FillRect(Rect rect, Color color) { }
+        public void FillRectGradient(Rect rect, Color top, Color bottom) { }
+        public void FillRoundedRect(Rect rect, float radius, Color color) { }
+        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) { }
+        public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) { }
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
+        public void DrawText(string text, Vector2 topLeft, float fontSize, Color color, bool bold) { }
+        public Vector2 MeasureText(string text, float fontSize, bool bold) => cache.device.Measure.MeasureText(text, fontSize, bold);
+        public void DrawSprite(Sprite sprite, Rect target, Color tint, Color? solid) => cache.Prepare(sprite, target, solid);
     }
 }

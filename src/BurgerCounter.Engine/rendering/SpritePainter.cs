@@ -52,9 +52,9 @@ public readonly struct SpritePainter
     public void Ring(float cx, float cy, float inner, float outer, float startDeg, float endDeg, Color c)
         => r.FillRing(P(cx, cy), inner * Scale, outer * Scale, startDeg, endDeg, C(c));
 
-    public void Polygon(Color c, params Vector2[] points)
+    public void Polygon(Color c, params ReadOnlySpan<Vector2> points)
     {
-        Span<Vector2> mapped = points.Length <= 64 ? stackalloc Vector2[points.Length] : new Vector2[points.Length];
+        Span<Vector2> mapped = points.Length <= 64 ? stackalloc Vector2[points.Length] : PointScratch.Take(points.Length);
         for (int i = 0; i < points.Length; i++) mapped[i] = P(points[i]);
         r.FillPolygon(mapped, C(c));
     }

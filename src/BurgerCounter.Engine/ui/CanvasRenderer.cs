@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace BurgerCounter.Engine.UI;
 
@@ -9,16 +10,12 @@ namespace BurgerCounter.Engine.UI;
 /// </summary>
 internal static class CanvasRenderer
 {
-    private sealed class CanvasOrder : IComparer<Canvas>
+    // A delegate made once: sorting through a comparer object would wrap it in a new delegate every call.
+    private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
     {
-        public static readonly CanvasOrder Instance = new();
-
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            int c = a!.sortingOrder.CompareTo(b!.sortingOrder);
-            return c != 0 ? c : a.gameObject.serial.CompareTo(b.gameObject.serial);
-        }
-    }
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.gameObject.serial.CompareTo(b.gameObject.serial);
+    };
 
     /// <summary>The canvases that draw on their own (roots and nested ones that override sorting), in drawing order.</summary>
     private static List<Canvas> Ordered(EngineContext ctx)
@@ -27,7 +24,7 @@ internal static class CanvasRenderer
         list.Clear();
         foreach (var canvas in ctx.Lists.Canvases)
             if (canvas.enabled && !canvas.gameObject.destroyed && (canvas.transform.parent == null || canvas.overrideSorting)) list.Add(canvas);
-        list.Sort(CanvasOrder.Instance);
+        CollectionsMarshal.AsSpan(list).Sort(CanvasOrder);
         return list;
     }
 

@@ -56,6 +56,13 @@ public sealed class EventSystem
         }
     }
 
+    // Apart from Process, so that the closure over the wheel's values is made only when the wheel moved.
+    private void Scroll(Vector2 pos, Vector2 wheel)
+    {
+        var h = FindHandler<IScrollHandler>(Raycast(pos));
+        if (h != null) Execute<IScrollHandler>(h, x => x.OnScroll(new PointerEventData { position = pos, scrollDelta = wheel }));
+    }
+
     internal void Process()
     {
         var frame = ctx.InputState.Current;
@@ -65,12 +72,7 @@ public sealed class EventSystem
         lastPosition = pos;
         if (!enabled) { press = null; return; }
 
-        if (frame.Wheel != Vector2.Zero)
-        {
-            var hit = Raycast(pos);
-            var h = FindHandler<IScrollHandler>(hit);
-            if (h != null) Execute<IScrollHandler>(h, x => x.OnScroll(new PointerEventData { position = pos, scrollDelta = frame.Wheel }));
-        }
+        if (frame.Wheel != Vector2.Zero) Scroll(pos, frame.Wheel);
 
         if (held && press == null) PointerDown(pos);
         else if (held && press != null) PointerMove(pos, delta);

@@ -9,16 +9,12 @@ namespace BurgerCounter.Engine.UI;
 /// </summary>
 public static class LayoutSystem
 {
-    private sealed class ByDepth : IComparer<(int depth, Component c)>
+    // A delegate made once: sorting through a comparer object would wrap it in a new delegate every call.
+    private static readonly Comparison<(int depth, Component c)> ByDepth = static (a, b) =>
     {
-        public static readonly ByDepth Instance = new();
-
-        public int Compare((int depth, Component c) a, (int depth, Component c) b)
-        {
-            int d = a.depth.CompareTo(b.depth);
-            return d != 0 ? d : a.c.gameObject.serial.CompareTo(b.c.gameObject.serial);
-        }
-    }
+        int d = a.depth.CompareTo(b.depth);
+        return d != 0 ? d : a.c.gameObject.serial.CompareTo(b.c.gameObject.serial);
+    };
 
     internal static void RunFrame(EngineContext ctx)
     {
@@ -55,7 +51,7 @@ public static class LayoutSystem
     private static void Run((int depth, Component c)[] work, int n)
     {
         if (n == 0) return;
-        Array.Sort(work, 0, n, ByDepth.Instance);
+        work.AsSpan(0, n).Sort(ByDepth);
         for (int i = n - 1; i >= 0; i--)
             if (work[i].c is ContentSizeFitter f) Guard(f);
         for (int i = 0; i < n; i++)

@@ -40,6 +40,7 @@ public static class ArtCatalog
             "Stage/Open", "Stage/Clear", "Stage/Close", "Stage/Select", "Map/Path", "Map/Background", "Logo/Title", "Logo/Studio", "Loading/Art",
         }),
         ("Shop", ShopArt.Names.Select(n => "Shop/" + n).ToArray()),
+        ("Rankings and settings", new[] { "Rank/1", "Rank/2", "Rank/3", "Rank/Default", "Icon/Music", "Icon/Sound", "Icon/Slash" }),
     };
 
     public static readonly string[] SpritePaths = SpriteGroups.SelectMany(g => g.paths).ToArray();
@@ -57,6 +58,7 @@ public static class ArtCatalog
         MenuIconArt.Register(r);
         MapArt.Register(r);
         ShopArt.Register(r);
+        RankArt.Register(r);
         LogoArt.Register(r);
     }
 }

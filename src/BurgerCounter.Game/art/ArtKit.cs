@@ -44,7 +44,7 @@ public static class ArtKit
     }
 
     /// <summary>A convex polygon with outline, darker lower edge and a highlight.</summary>
-    public static void Shape(Pen p, Vector2[] pts, Color c, float stroke = Stroke, bool shine = true)
+    public static void Shape(Pen p, ReadOnlySpan<Vector2> pts, Color c, float stroke = Stroke, bool shine = true)
     {
         if (stroke > 0) p.Polygon(OutlineOf(c), Inflate(pts, stroke));
         p.Polygon(c.Darker(0.2f), pts);
@@ -85,23 +85,42 @@ public static class ArtKit
     public static void Sparkle(Pen p, float cx, float cy, float r, Color c)
         => StarFill(p, cx, cy, r, r * 0.28f, c, 4, -90);
 
-    public static Vector2[] Arc(float cx, float cy, float rx, float ry, float a0, float a1, int n)
+    /// <summary>Points along an elliptic arc, n segments from a0 to a1 degrees (n + 1 points, in scratch room).</summary>
+    public static Span<Vector2> Arc(float cx, float cy, float rx, float ry, float a0, float a1, int n)
     {
-        var pts = new Vector2[n + 1];
+        var pts = PointScratch.Take(n + 1);
+        ArcInto(pts, cx, cy, rx, ry, a0, a1, n);
+        return pts;
+    }
+
+    private static void ArcInto(Span<Vector2> pts, float cx, float cy, float rx, float ry, float a0, float a1, int n)
+    {
         for (int i = 0; i <= n; i++)
         {
             float a = (a0 + (a1 - a0) * i / n) * MathF.PI / 180;
             pts[i] = V(cx + MathF.Cos(a) * rx, cy + MathF.Sin(a) * ry);
         }
-        return pts;
     }
 
     /// <summary>A box with different corner radii at the top and at the bottom, as a convex polygon.</summary>
-    public static Vector2[] RoundedBox(float x, float y, float w, float h, float rTop, float rBottom, int n = 6)
-        => Arc(x + w - rTop, y + rTop, rTop, rTop, 270, 360, n)
-            .Concat(Arc(x + w - rBottom, y + h - rBottom, rBottom, rBottom, 0, 90, n))
-            .Concat(Arc(x + rBottom, y + h - rBottom, rBottom, rBottom, 90, 180, n))
-            .Concat(Arc(x + rTop, y + rTop, rTop, rTop, 180, 270, n)).ToArray();
+    public static Span<Vector2> RoundedBox(float x, float y, float w, float h, float rTop, float rBottom, int n = 6)
+    {
+        var pts = PointScratch.Take(4 * (n + 1));
+        ArcInto(pts[..(n + 1)], x + w - rTop, y + rTop, rTop, rTop, 270, 360, n);
+        ArcInto(pts.Slice(n + 1, n + 1), x + w - rBottom, y + h - rBottom, rBottom, rBottom, 0, 90, n);
+        ArcInto(pts.Slice(2 * (n + 1), n + 1), x + rBottom, y + h - rBottom, rBottom, rBottom, 90, 180, n);
+        ArcInto(pts.Slice(3 * (n + 1), n + 1), x + rTop, y + rTop, rTop, rTop, 180, 270, n);
+        return pts;
+    }
+
+    /// <summary>The points of a followed by those of b, in scratch room.</summary>
+    public static Span<Vector2> Join(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
+    {
+        var pts = PointScratch.Take(a.Length + b.Length);
+        a.CopyTo(pts);
+        b.CopyTo(pts[a.Length..]);
+        return pts;
+    }
 
     /// <summary>
     /// A band between two curves over x0..x1, drawn as thin vertical trapezoids (each convex), for wavy
@@ -121,7 +140,7 @@ public static class ArtKit
     /// <summary>An ellipse turned by an angle, as a polygon.</summary>
     public static void TiltedEllipse(Pen p, float cx, float cy, float rx, float ry, float deg, Color c)
     {
-        var pts = new Vector2[16];
+        Span<Vector2> pts = stackalloc Vector2[16];
         float t = deg * MathF.PI / 180, ct = MathF.Cos(t), st = MathF.Sin(t);
         for (int i = 0; i < pts.Length; i++)
         {
@@ -162,10 +181,13 @@ public static class ArtKit
         float fat = size * 0.02f;
         int n = thick > 3 ? 20 : 12;
         var baseColor = outline.Darker(0.35f);
-        foreach (var (dy, col) in new[] { (thick * 0.8f, baseColor), (0f, outline) })
+        for (int layer = 0; layer < 2; layer++)
         {
-            foreach (float rad in new[] { thick + fat, (thick + fat) * 0.55f })
+            float dy = layer == 0 ? thick * 0.8f : 0f;
+            var col = layer == 0 ? baseColor : outline;
+            for (int ring = 0; ring < 2; ring++)
             {
+                float rad = ring == 0 ? thick + fat : (thick + fat) * 0.55f;
                 for (int i = 0; i < n; i++)
                 {
                     float a = i * MathF.Tau / n;
@@ -178,7 +200,7 @@ public static class ArtKit
 
     public static void Shadow(Pen p, float cx, float cy, float rx, float ry) => p.Ellipse(cx, cy, rx, ry, GroundShadow);
 
-    public static Rect Bounds(Vector2[] pts)
+    public static Rect Bounds(ReadOnlySpan<Vector2> pts)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var v in pts)
@@ -189,49 +211,54 @@ public static class ArtKit
         return Engine.Rect.MinMax(x0, y0, x1, y1);
     }
 
-    public static Vector2[] Shift(Vector2[] pts, float dx, float dy)
+    public static Span<Vector2> Shift(ReadOnlySpan<Vector2> pts, float dx, float dy)
     {
-        var o = new Vector2[pts.Length];
+        var o = PointScratch.Take(pts.Length);
         for (int i = 0; i < pts.Length; i++) o[i] = pts[i] + new Vector2(dx, dy);
         return o;
     }
 
     /// <summary>Scales a polygon about its bounding box centre.</summary>
-    public static Vector2[] Scale(Vector2[] pts, float sx, float sy)
+    public static Span<Vector2> Scale(ReadOnlySpan<Vector2> pts, float sx, float sy)
     {
         var c = Bounds(pts).center;
-        var o = new Vector2[pts.Length];
+        var o = PointScratch.Take(pts.Length);
         for (int i = 0; i < pts.Length; i++) o[i] = c + (pts[i] - c) * new Vector2(sx, sy);
         return o;
     }
 
     /// <summary>Cuts a convex polygon to a rectangle so a drawing never spills past its sprite's box.</summary>
-    public static Vector2[] ClipToRect(Vector2[] pts, Rect box)
+    public static Span<Vector2> ClipToRect(ReadOnlySpan<Vector2> pts, Rect box)
     {
-        var list = new List<Vector2>(pts);
-        list = ClipEdge(list, v => v.X - box.xMin, 0);
-        list = ClipEdge(list, v => box.xMax - v.X, 0);
-        list = ClipEdge(list, v => v.Y - box.yMin, 0);
-        list = ClipEdge(list, v => box.yMax - v.Y, 0);
-        return list.ToArray();
+        // Each edge can add at most one point.
+        var a = PointScratch.Take(pts.Length + 4);
+        var b = PointScratch.Take(pts.Length + 4);
+        pts.CopyTo(a);
+        int n = pts.Length;
+        n = ClipEdge(a[..n], b, 0, box.xMin, 1);
+        n = ClipEdge(b[..n], a, 0, box.xMax, -1);
+        n = ClipEdge(a[..n], b, 1, box.yMin, 1);
+        n = ClipEdge(b[..n], a, 1, box.yMax, -1);
+        return a[..n];
     }
 
-    private static List<Vector2> ClipEdge(List<Vector2> pts, Func<Vector2, float> inside, float limit)
+    /// <summary>Keeps the part of a polygon where sign * (coordinate - limit) >= 0, writing it to o.</summary>
+    private static int ClipEdge(ReadOnlySpan<Vector2> pts, Span<Vector2> o, int axis, float limit, float sign)
     {
-        var o = new List<Vector2>();
-        for (int i = 0; i < pts.Count; i++)
+        int count = 0;
+        for (int i = 0; i < pts.Length; i++)
         {
             var a = pts[i];
-            var b = pts[(i + 1) % pts.Count];
-            float da = inside(a) - limit, db = inside(b) - limit;
-            if (da >= 0) o.Add(a);
-            if ((da >= 0) != (db >= 0)) o.Add(a + (b - a) * (da / (da - db)));
+            var b = pts[(i + 1) % pts.Length];
+            float da = sign * ((axis == 0 ? a.X : a.Y) - limit), db = sign * ((axis == 0 ? b.X : b.Y) - limit);
+            if (da >= 0) o[count++] = a;
+            if ((da >= 0) != (db >= 0)) o[count++] = a + (b - a) * (da / (da - db));
         }
-        return o;
+        return count;
     }
 
     /// <summary>Moves every edge of a convex polygon outward by d (inward for a negative d).</summary>
-    public static Vector2[] Inflate(Vector2[] pts, float d)
+    public static Span<Vector2> Inflate(ReadOnlySpan<Vector2> pts, float d)
     {
         int n = pts.Length;
         float area = 0;
@@ -242,7 +269,7 @@ public static class ArtKit
             area += a.X * b.Y - b.X * a.Y;
         }
         float side = area > 0 ? 1 : -1;
-        var o = new Vector2[n];
+        var o = PointScratch.Take(n);
         for (int i = 0; i < n; i++)
         {
             var prev = pts[(i + n - 1) % n];

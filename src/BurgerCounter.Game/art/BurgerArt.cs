@@ -13,28 +13,28 @@ public static class BurgerArt
     public const float CupWidth = 72, CupHeight = 100;
     public const float IconSize = 96;
 
-    public static readonly Color Bun = Color.Hex("#F2A94E");
-    public static readonly Color BunCut = Color.Hex("#FCE2A4");
-    public static readonly Color Sesame = Color.Hex("#FFF6DE");
-    public static readonly Color TomatoSkin = Color.Hex("#E63E2E");
-    public static readonly Color TomatoFlesh = Color.Hex("#F7664F");
-    public static readonly Color TomatoSeed = Color.Hex("#FFE08A");
-    public static readonly Color Patty = Color.Hex("#8C4A2A");
-    public static readonly Color Pickle = Color.Hex("#6DAE3C");
-    public static readonly Color PickleInner = Color.Hex("#C3E27F");
-    public static readonly Color OnionSkin = Color.Hex("#A95FC2");
-    public static readonly Color OnionFlesh = Color.Hex("#F8EEFA");
-    public static readonly Color Lettuce = Color.Hex("#7ACB48");
-    public static readonly Color LettuceLight = Color.Hex("#B8E77C");
-    public static readonly Color Cheese = Color.Hex("#FFC93C");
+    public static readonly Color Bun = Color.Rgb(0xF2A94E);
+    public static readonly Color BunCut = Color.Rgb(0xFCE2A4);
+    public static readonly Color Sesame = Color.Rgb(0xFFF6DE);
+    public static readonly Color TomatoSkin = Color.Rgb(0xE63E2E);
+    public static readonly Color TomatoFlesh = Color.Rgb(0xF7664F);
+    public static readonly Color TomatoSeed = Color.Rgb(0xFFE08A);
+    public static readonly Color Patty = Color.Rgb(0x8C4A2A);
+    public static readonly Color Pickle = Color.Rgb(0x6DAE3C);
+    public static readonly Color PickleInner = Color.Rgb(0xC3E27F);
+    public static readonly Color OnionSkin = Color.Rgb(0xA95FC2);
+    public static readonly Color OnionFlesh = Color.Rgb(0xF8EEFA);
+    public static readonly Color Lettuce = Color.Rgb(0x7ACB48);
+    public static readonly Color LettuceLight = Color.Rgb(0xB8E77C);
+    public static readonly Color Cheese = Color.Rgb(0xFFC93C);
     public static readonly Color CupRed = Palette.Red;
-    public static readonly Color Lid = Color.Hex("#F3F1EE");
+    public static readonly Color Lid = Color.Rgb(0xF3F1EE);
 
     /// <summary>Badge ring colours of the ingredient buttons, by food number 1 to 8.</summary>
     private static readonly Color[] BadgeTints =
     {
-        Color.Hex("#FFC56B"), Color.Hex("#FF8C78"), Color.Hex("#C98A5E"), Color.Hex("#9FD66B"),
-        Color.Hex("#D7A6E6"), Color.Hex("#A7E07A"), Color.Hex("#FFDD66"), Color.Hex("#7EC4F0"),
+        Color.Rgb(0xFFC56B), Color.Rgb(0xFF8C78), Color.Rgb(0xC98A5E), Color.Rgb(0x9FD66B),
+        Color.Rgb(0xD7A6E6), Color.Rgb(0xA7E07A), Color.Rgb(0xFFDD66), Color.Rgb(0x7EC4F0),
     };
 
     public static void Register(ResourceRegistry r)
@@ -88,17 +88,14 @@ public static class BurgerArt
 
     public static void TopBun(Pen p)
     {
-        var shape = Arc(60, 36, 55, 33, 180, 360, 28)
-            .Concat(Arc(108, 36, 7, 7, 0, 90, 5).Skip(1))
-            .Concat(Arc(12, 36, 7, 7, 90, 180, 5).SkipLast(1)).ToArray();
+        var shape = Join(Join(Arc(60, 36, 55, 33, 180, 360, 28), Arc(108, 36, 7, 7, 0, 90, 5)[1..]), Arc(12, 36, 7, 7, 90, 180, 5)[..^1]);
         Shape(p, shape, Bun, Stroke, shine: false);
         p.RoundedRect(10, 36.5f, 100, 3, 1.5f, Bun.Darker(0.24f));
         TiltedEllipse(p, 36, 14, 13, 4.5f, -18, Shine);
         p.Circle(56, 8.5f, 2.5f, Shine);
-        (float x, float y, float a)[] seeds =
-        {
+        ReadOnlySpan<(float x, float y, float a)> seeds = [
             (34, 24, -30), (52, 14, 10), (70, 19, 35), (88, 27, -15), (60, 29, 60), (44, 33, 15), (80, 12, -40), (24, 32, 40), (96, 35, 25),
-        };
+];
         foreach (var (x, y, a) in seeds)
         {
             TiltedEllipse(p, x, y + 1, 4.2f, 2.4f, a, Bun.Darker(0.3f));
@@ -118,8 +115,8 @@ public static class BurgerArt
         p.Ellipse(cx, cy + 5, rx, ry, TomatoSkin.Darker(0.25f));
         p.Ellipse(cx, cy, rx, ry, TomatoSkin);
         p.Ellipse(cx, cy, rx - 4, ry - 3, TomatoFlesh);
-        var pulp = Color.Hex("#FF9C84");
-        (float dx, float dy)[] chambers = { (-0.56f, 0), (0.56f, 0), (-0.24f, -0.5f), (0.24f, -0.5f), (-0.24f, 0.5f), (0.24f, 0.5f) };
+        var pulp = Color.Rgb(0xFF9C84);
+        ReadOnlySpan<(float dx, float dy)> chambers = [(-0.56f, 0), (0.56f, 0), (-0.24f, -0.5f), (0.24f, -0.5f), (-0.24f, 0.5f), (0.24f, 0.5f)];
         foreach (var (dx, dy) in chambers)
         {
             float x = cx + dx * rx, y = cy + dy * ry;
@@ -138,9 +135,9 @@ public static class BurgerArt
         p.RoundedRect(6, 13, 108, 22, 11, Patty);
         for (int i = 0; i < 9; i++) p.Circle(14 + i * 11.5f, 14 + (i % 2) * 1.5f, 4, Patty);
         var crumb = Patty.Lighter(0.18f);
-        (float x, float y)[] dots = { (16, 30), (40, 33), (63, 31), (88, 33), (103, 29), (28, 22), (77, 21) };
+        ReadOnlySpan<(float x, float y)> dots = [(16, 30), (40, 33), (63, 31), (88, 33), (103, 29), (28, 22), (77, 21)];
         foreach (var (x, y) in dots) p.Ellipse(x, y, 2.6f, 1.6f, crumb);
-        var mark = Color.Hex("#4A2210");
+        var mark = Color.Rgb(0x4A2210);
         for (int i = 0; i < 5; i++)
         {
             float x = 22 + i * 19;
@@ -151,7 +148,7 @@ public static class BurgerArt
 
     public static void PickleSlices(Pen p)
     {
-        (float x, float y)[] discs = { (20, 26), (46, 22), (73, 26), (100, 22) };
+        ReadOnlySpan<(float x, float y)> discs = [(20, 26), (46, 22), (73, 26), (100, 22)];
         foreach (var (x, y) in discs) PickleDisc(p, x, y);
     }
 
@@ -178,14 +175,14 @@ public static class BurgerArt
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.Tau / 6 + 0.3f;
-            p.Ellipse(cx + MathF.Cos(a) * rx * 0.38f, cy + MathF.Sin(a) * ry * 0.33f, 1.6f, 1.1f, Color.Hex("#F3F9D4"));
+            p.Ellipse(cx + MathF.Cos(a) * rx * 0.38f, cy + MathF.Sin(a) * ry * 0.33f, 1.6f, 1.1f, Color.Rgb(0xF3F9D4));
         }
         p.Ellipse(cx - 5, cy - ry * 0.66f, 4.5f, 1.2f, Shine);
     }
 
     public static void Onion(Pen p)
     {
-        (float x, float y)[] rings = { (31, 26), (60, 23), (89, 26) };
+        ReadOnlySpan<(float x, float y)> rings = [(31, 26), (60, 23), (89, 26)];
         var edge = OutlineOf(OnionSkin);
         foreach (var (x, y) in rings) EllipseStroke(p, x, y + 1, 25, 11.5f, 10.5f, edge);
         foreach (var (x, y) in rings)
@@ -232,14 +229,18 @@ public static class BurgerArt
         // A square slice turned on the patty: its front corner hangs in the middle, the side corners droop.
         var edge = OutlineOf(Cheese);
         var dark = Cheese.Darker(0.18f);
-        var front = new[] { V(36, 21), V(84, 21), V(62, 42), V(58, 42) };
-        var left = new[] { V(5.5f, 17.5f), V(26, 21), V(8, 35) };
-        var right = new[] { V(94, 21), V(114.5f, 17.5f), V(112, 35) };
-        foreach (var t in new[] { front, left, right }) p.Polygon(edge, Inflate(t, Stroke));
+        ReadOnlySpan<Vector2> front = [V(36, 21), V(84, 21), V(62, 42), V(58, 42)];
+        ReadOnlySpan<Vector2> left = [V(5.5f, 17.5f), V(26, 21), V(8, 35)];
+        ReadOnlySpan<Vector2> right = [V(94, 21), V(114.5f, 17.5f), V(112, 35)];
+        p.Polygon(edge, Inflate(front, Stroke));
+        p.Polygon(edge, Inflate(left, Stroke));
+        p.Polygon(edge, Inflate(right, Stroke));
         Capsule(p, 28, 21, 28, 32, 6 + Stroke * 2, edge);
         Capsule(p, 95, 21, 95, 29, 5 + Stroke * 2, edge);
         p.RoundedRect(4 - Stroke, 13 - Stroke, 112 + 2 * Stroke, 10 + 2 * Stroke, 4 + Stroke, edge);
-        foreach (var t in new[] { front, left, right }) p.Polygon(dark, t);
+        p.Polygon(dark, front);
+        p.Polygon(dark, left);
+        p.Polygon(dark, right);
         p.Polygon(Cheese, Shift(Inflate(front, -2), 0, -1.5f));
         p.Polygon(Cheese, Shift(Inflate(left, -1.5f), 0, -1));
         p.Polygon(Cheese, Shift(Inflate(right, -1.5f), 0, -1));
@@ -249,7 +250,7 @@ public static class BurgerArt
         Capsule(p, 95, 21, 95, 27.8f, 3.6f, Cheese);
         p.RoundedRect(4, 13, 112, 10, 4, dark);
         p.RoundedRect(4, 13, 112, 7.5f, 4, Cheese);
-        (float x, float y, float r)[] holes = { (18, 17, 2.4f), (52, 16.5f, 2.8f), (101, 16.5f, 2.2f), (76, 17.5f, 1.6f), (61, 30, 2.6f) };
+        ReadOnlySpan<(float x, float y, float r)> holes = [(18, 17, 2.4f), (52, 16.5f, 2.8f), (101, 16.5f, 2.2f), (76, 17.5f, 1.6f), (61, 30, 2.6f)];
         foreach (var (x, y, r) in holes)
         {
             p.Ellipse(x, y, r * 1.3f, r * 0.8f, dark);
@@ -262,7 +263,7 @@ public static class BurgerArt
 
     public static void Coke(Pen p)
     {
-        var cup = new[] { V(9, 30), V(63, 30), V(56.5f, 92), V(53, 95.5f), V(19, 95.5f), V(15.5f, 92) };
+        ReadOnlySpan<Vector2> cup = [V(9, 30), V(63, 30), V(56.5f, 92), V(53, 95.5f), V(19, 95.5f), V(15.5f, 92)];
         var strawEdge = OutlineOf(CupRed);
         Capsule(p, 42, 24, 52, 8, 6 + Stroke * 2, strawEdge);
         Capsule(p, 42, 24, 52, 8, 6, Color.white);
@@ -275,7 +276,7 @@ public static class BurgerArt
         Shape(p, cup, CupRed, Stroke, shine: false);
         // A white wave band across the cup, kept inside its slanted sides.
         Band(p, 13.5f, 58.5f, x => 56 - 4 * MathF.Sin((x - 13) / 45 * MathF.Tau), x => 67 - 4 * MathF.Sin((x - 20) / 45 * MathF.Tau), Color.white, 30);
-        Band(p, 14, 58, x => 67 - 4 * MathF.Sin((x - 20) / 45 * MathF.Tau), x => 69.5f - 4 * MathF.Sin((x - 20) / 45 * MathF.Tau), Color.Hex("#FFC9BF"), 30);
+        Band(p, 14, 58, x => 67 - 4 * MathF.Sin((x - 20) / 45 * MathF.Tau), x => 69.5f - 4 * MathF.Sin((x - 20) / 45 * MathF.Tau), Color.Rgb(0xFFC9BF), 30);
         p.Circle(48, 80, 2.2f, Color.white.WithAlpha(0.4f));
         p.Circle(43, 87, 1.5f, Color.white.WithAlpha(0.4f));
         Capsule(p, 20, 38, 22, 86, 4, Color.white.WithAlpha(0.35f));

@@ -9,7 +9,7 @@ public static class ComboArt
 
     private static readonly Color[] LevelColors =
     {
-        Color.Hex("#4FB6F0"), Color.Hex("#5CC85A"), Color.Hex("#FFC233"), Color.Hex("#FF8A2E"), Color.Hex("#F0443A"),
+        Color.Rgb(0x4FB6F0), Color.Rgb(0x5CC85A), Color.Rgb(0xFFC233), Color.Rgb(0xFF8A2E), Color.Rgb(0xF0443A),
     };
 
     public static void Register(ResourceRegistry r)
@@ -61,10 +61,9 @@ public static class ComboArt
     {
         int n = level * 2 - 1;
         float spread = 50 + level * 22;
-        (Color c, float len, float r)[] passes =
-        {
+        ReadOnlySpan<(Color c, float len, float r)> passes = [
             (OutlineOf(Palette.Red), 0, 21), (Palette.Red, -5, 17), (Palette.Orange, -14, 13), (Palette.Yellow, -26, 8),
-        };
+];
         foreach (var (c, dl, r) in passes)
         {
             for (int i = 0; i < n; i++)
@@ -85,18 +84,18 @@ public static class ComboArt
     {
         float cx = 270, cy = 430;
         var box = new Rect(0, 0, 540, 960);
-        var a = Color.Hex("#FFAA3A").WithAlpha(0.5f);
-        var b = Color.Hex("#FF6A9A").WithAlpha(0.36f);
-        p.Rect(0, 0, 540, 960, Color.Hex("#FFE9A8").WithAlpha(0.28f));
+        var a = Color.Rgb(0xFFAA3A).WithAlpha(0.5f);
+        var b = Color.Rgb(0xFF6A9A).WithAlpha(0.36f);
+        p.Rect(0, 0, 540, 960, Color.Rgb(0xFFE9A8).WithAlpha(0.28f));
         const int rays = 20;
         for (int i = 0; i < rays; i++)
         {
             float a0 = (i * 360f / rays) * MathF.PI / 180, a1 = ((i + 0.5f) * 360f / rays) * MathF.PI / 180;
-            var tri = new[] { V(cx, cy), V(cx + MathF.Cos(a0) * 1400, cy + MathF.Sin(a0) * 1400), V(cx + MathF.Cos(a1) * 1400, cy + MathF.Sin(a1) * 1400) };
+            ReadOnlySpan<Vector2> tri = [V(cx, cy), V(cx + MathF.Cos(a0) * 1400, cy + MathF.Sin(a0) * 1400), V(cx + MathF.Cos(a1) * 1400, cy + MathF.Sin(a1) * 1400)];
             var clipped = ClipToRect(tri, box);
             if (clipped.Length >= 3) p.Polygon(i % 2 == 0 ? a : b, clipped);
         }
-        for (int i = 5; i >= 1; i--) p.Circle(cx, cy, i * 52, Color.Hex("#FFF4C2").WithAlpha(0.1f));
+        for (int i = 5; i >= 1; i--) p.Circle(cx, cy, i * 52, Color.Rgb(0xFFF4C2).WithAlpha(0.1f));
         var rnd = new Random(7);
         for (int i = 0; i < 26; i++)
         {
@@ -105,8 +104,8 @@ public static class ComboArt
             if (i % 3 == 0) StarFill(p, x, y, r, r * 0.45f, Color.white.WithAlpha(0.55f));
             else Sparkle(p, x, y, r, Color.white.WithAlpha(0.6f));
         }
-        p.Gradient(0, 0, 540, 120, Color.Hex("#FF7A3D").WithAlpha(0.35f), Color.Hex("#FF7A3D").WithAlpha(0));
-        p.Gradient(0, 840, 540, 120, Color.Hex("#FF7A3D").WithAlpha(0), Color.Hex("#FF7A3D").WithAlpha(0.35f));
+        p.Gradient(0, 0, 540, 120, Color.Rgb(0xFF7A3D).WithAlpha(0.35f), Color.Rgb(0xFF7A3D).WithAlpha(0));
+        p.Gradient(0, 840, 540, 120, Color.Rgb(0xFF7A3D).WithAlpha(0), Color.Rgb(0xFF7A3D).WithAlpha(0.35f));
     }
 
     public static void Ready(Pen p)

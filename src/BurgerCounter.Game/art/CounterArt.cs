@@ -5,13 +5,13 @@ namespace BurgerCounter.Game.Art;
 /// <summary>The play screen's stage: the diner wall, the wooden counter, order bubbles, the tray and the play buttons.</summary>
 public static class CounterArt
 {
-    public static readonly Color Wall = Color.Hex("#FFE6C4");
-    public static readonly Color WallStripe = Color.Hex("#FFD9AE");
-    public static readonly Color Wood = Color.Hex("#C9773E");
-    public static readonly Color WoodLight = Color.Hex("#E9A15E");
-    public static readonly Color WoodDark = Color.Hex("#9C5428");
-    public static readonly Color Gold = Color.Hex("#FFC83D");
-    public static readonly Color Board = Color.Hex("#3E5A4C");
+    public static readonly Color Wall = Color.Rgb(0xFFE6C4);
+    public static readonly Color WallStripe = Color.Rgb(0xFFD9AE);
+    public static readonly Color Wood = Color.Rgb(0xC9773E);
+    public static readonly Color WoodLight = Color.Rgb(0xE9A15E);
+    public static readonly Color WoodDark = Color.Rgb(0x9C5428);
+    public static readonly Color Gold = Color.Rgb(0xFFC83D);
+    public static readonly Color Board = Color.Rgb(0x3E5A4C);
 
     public static void Register(ResourceRegistry r)
     {
@@ -26,7 +26,7 @@ public static class CounterArt
 
     public static void Background(Pen p)
     {
-        p.Gradient(0, 0, 540, 620, Color.Hex("#FFEFD6"), Wall);
+        p.Gradient(0, 0, 540, 620, Color.Rgb(0xFFEFD6), Wall);
         for (int i = 0; i < 9; i++) p.Rect(i * 60 + 15, 0, 30, 620, WallStripe.WithAlpha(0.45f));
         // Awning along the top: red and cream stripes ending in scallops.
         for (int i = 0; i < 12; i++) p.Rect(i * 45, 0, 45, 56, i % 2 == 0 ? Palette.Red : Palette.Cream);
@@ -34,7 +34,7 @@ public static class CounterArt
         for (int i = 0; i < 12; i++) p.Polygon(Palette.Brown.WithAlpha(0.14f), Arc(i * 45 + 22.5f, 58, 22.5f, 14, 0, 180, 12));
         for (int i = 0; i < 12; i++)
         {
-            var c = i % 2 == 0 ? Palette.Red : Color.Hex("#FFF9EF");
+            var c = i % 2 == 0 ? Palette.Red : Color.Rgb(0xFFF9EF);
             p.Polygon(c, Arc(i * 45 + 22.5f, 54, 22.5f, 14, 0, 180, 12));
             p.Rect(i * 45 + 6, 8, 5, 44, Color.white.WithAlpha(0.2f));
         }
@@ -79,20 +79,20 @@ public static class CounterArt
     {
         p.RoundedRect(x - 10, y - 10, w + 20, h + 20, 18, WoodDark);
         p.RoundedRect(x - 6, y - 6, w + 12, h + 12, 15, WoodLight);
-        p.Gradient(x, y, w, h, Color.Hex("#8FD3F4"), Color.Hex("#DDF3FB"));
-        p.Circle(x + w - 54, y + 50, 26, Color.Hex("#FFE27A").WithAlpha(0.5f));
-        p.Circle(x + w - 54, y + 50, 19, Color.Hex("#FFE27A"));
+        p.Gradient(x, y, w, h, Color.Rgb(0x8FD3F4), Color.Rgb(0xDDF3FB));
+        p.Circle(x + w - 54, y + 50, 26, Color.Rgb(0xFFE27A).WithAlpha(0.5f));
+        p.Circle(x + w - 54, y + 50, 19, Color.Rgb(0xFFE27A));
         Cloud(p, x + 60, y + 46, 1);
         Cloud(p, x + 150, y + 92, 0.7f);
         // Far town: soft blue blocks with little windows.
-        float[] hs = { 60, 90, 48, 76, 100, 56, 82 };
+        ReadOnlySpan<float> hs = [60, 90, 48, 76, 100, 56, 82];
         for (int i = 0; i < hs.Length; i++)
         {
             float bx = x + i * (w / hs.Length), bw = w / hs.Length - 4;
-            p.Rect(bx + 2, y + h - hs[i], bw, hs[i], Color.Hex("#A9C6E0"));
-            for (int k = 0; k < 3; k++) p.Rect(bx + 8, y + h - hs[i] + 10 + k * 16, 6, 7, Color.Hex("#E8F4FB"));
+            p.Rect(bx + 2, y + h - hs[i], bw, hs[i], Color.Rgb(0xA9C6E0));
+            for (int k = 0; k < 3; k++) p.Rect(bx + 8, y + h - hs[i] + 10 + k * 16, 6, 7, Color.Rgb(0xE8F4FB));
         }
-        p.Rect(x, y + h - 20, w, 20, Color.Hex("#8CCB7A"));
+        p.Rect(x, y + h - 20, w, 20, Color.Rgb(0x8CCB7A));
         p.Rect(x + w / 2 - 4, y, 8, h, WoodLight);
         p.Rect(x, y + h / 2 - 4, w, 8, WoodLight);
         p.Polygon(Color.white.WithAlpha(0.35f), V(x + 14, y + h - 10), V(x + 50, y + 10), V(x + 74, y + 10), V(x + 38, y + h - 10));
@@ -115,7 +115,7 @@ public static class CounterArt
         p.RoundedRect(x - 6, y - 6, w + 12, h + 12, 13, WoodLight);
         p.RoundedRect(x, y, w, h, 10, Board);
         p.RoundedRect(x + 8, y + 8, w - 16, 6, 3, Color.white.WithAlpha(0.08f));
-        var chalk = Color.Hex("#F6F1E4");
+        var chalk = Color.Rgb(0xF6F1E4);
         p.Text("MENU", x + w / 2, y + 34, 34, chalk);
         p.Line(x + 30, y + 58, x + w - 30, y + 58, 2.5f, chalk.WithAlpha(0.7f));
         for (int i = 0; i < 3; i++)
@@ -144,10 +144,10 @@ public static class CounterArt
 
     private static void Lamp(Pen p, float x, float y)
     {
-        p.Polygon(Color.Hex("#FFF6D0").WithAlpha(0.14f), V(x - 26, y + 40), V(x + 26, y + 40), V(x + 96, y + 320), V(x - 96, y + 320));
-        p.Polygon(Color.Hex("#FFF6D0").WithAlpha(0.12f), V(x - 18, y + 40), V(x + 18, y + 40), V(x + 52, y + 250), V(x - 52, y + 250));
+        p.Polygon(Color.Rgb(0xFFF6D0).WithAlpha(0.14f), V(x - 26, y + 40), V(x + 26, y + 40), V(x + 96, y + 320), V(x - 96, y + 320));
+        p.Polygon(Color.Rgb(0xFFF6D0).WithAlpha(0.12f), V(x - 18, y + 40), V(x + 18, y + 40), V(x + 52, y + 250), V(x - 52, y + 250));
         p.Line(x, 0, x, y + 10, 3, Palette.Brown);
-        p.Circle(x, y + 42, 12, Color.Hex("#FFF6C8"));
+        p.Circle(x, y + 42, 12, Color.Rgb(0xFFF6C8));
         Shape(p, Arc(x, y + 42, 34, 30, 180, 360, 16), Palette.Orange, 3, shine: false);
         p.Ellipse(x - 12, y + 24, 8, 4, Shine);
         p.RoundedRect(x - 34, y + 38, 68, 6, 3, Palette.OrangeDark);
@@ -155,7 +155,7 @@ public static class CounterArt
 
     private static void Jar(Pen p, float x, float y, Color c)
     {
-        Slab(p, x - 14, y, 28, 34, 8, Color.Hex("#E8F4F6"), 2.5f);
+        Slab(p, x - 14, y, 28, 34, 8, Color.Rgb(0xE8F4F6), 2.5f);
         p.RoundedRect(x - 10, y + 12, 20, 18, 5, c);
         p.RoundedRect(x - 12, y - 6, 24, 8, 3, c.Darker(0.2f));
     }
@@ -166,7 +166,7 @@ public static class CounterArt
         TiltedEllipse(p, x - 10, y + 10, 14, 6, -40, leaf.Darker(0.1f));
         TiltedEllipse(p, x + 10, y + 8, 14, 6, 40, leaf);
         TiltedEllipse(p, x, y + 2, 6, 15, 0, leaf.Lighter(0.1f));
-        Shape(p, new[] { V(x - 16, y + 22), V(x + 16, y + 22), V(x + 12, y + 50), V(x - 12, y + 50) }, Palette.OrangeDark, 2.5f, shine: false);
+        Shape(p, [V(x - 16, y + 22), V(x + 16, y + 22), V(x + 12, y + 50), V(x - 12, y + 50)], Palette.OrangeDark, 2.5f, shine: false);
     }
 
     private static void Clock(Pen p, float x, float y)
@@ -202,7 +202,7 @@ public static class CounterArt
         p.Rect(0, 124, 540, 6, Gold);
         p.Rect(0, 125, 540, 1.5f, Color.white.WithAlpha(0.6f));
         // The top, seen from above: honey wood, darker toward the guests, with a rounded front lip.
-        p.Gradient(0, 0, 540, 56, Color.Hex("#E39A57"), WoodLight);
+        p.Gradient(0, 0, 540, 56, Color.Rgb(0xE39A57), WoodLight);
         for (int i = 0; i < 6; i++)
         {
             float x = 20 + i * 84, y = 10 + (i % 3) * 14;
@@ -235,7 +235,7 @@ public static class CounterArt
     public static void Tray(Pen p)
     {
         Shadow(p, 120, 56, 112, 22);
-        var plate = Color.Hex("#FDFBF7");
+        var plate = Color.Rgb(0xFDFBF7);
         p.Ellipse(120, 44, 114, 32, OutlineOf(Palette.Blue));
         p.Ellipse(120, 46, 110, 28, Palette.Blue.Darker(0.1f));
         p.Ellipse(120, 42, 110, 27, plate);
@@ -247,9 +247,9 @@ public static class CounterArt
 
     public static void Trash(Pen p)
     {
-        var bin = Color.Hex("#7FA6B8");
+        var bin = Color.Rgb(0x7FA6B8);
         Shadow(p, 48, 90, 30, 5);
-        Shape(p, new[] { V(20, 30), V(76, 30), V(70, 88), V(26, 88) }, bin, Stroke, shine: false);
+        Shape(p, [V(20, 30), V(76, 30), V(70, 88), V(26, 88)], bin, Stroke, shine: false);
         for (int i = 0; i < 3; i++)
         {
             float x = 36 + i * 12;
@@ -272,7 +272,7 @@ public static class CounterArt
         Shadow(p, 48, 86, 38, 6);
         Shape(p, Arc(48, 66, 32, 32, 180, 360, 20), Gold, Stroke, shine: false);
         p.Ellipse(36, 48, 7, 10, Shine);
-        Slab(p, 10, 64, 76, 16, 6, Color.Hex("#5B6B7A"));
+        Slab(p, 10, 64, 76, 16, 6, Color.Rgb(0x5B6B7A));
         Disc(p, 48, 30, 6, Gold.Darker(0.1f), 3, shine: false);
         p.Rect(46, 34, 4, 3, OutlineOf(Gold));
         p.Line(14, 28, 6, 20, 3.5f, Palette.Orange);

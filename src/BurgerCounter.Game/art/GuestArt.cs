@@ -21,21 +21,21 @@ public static class GuestArt
         Hat Hat = Hat.None, Color HatColor = default, bool Glasses = false, bool Mustache = false, bool Beard = false,
         bool Freckles = false, bool Earrings = false, bool Headphones = false, bool HappyEyes = false);
 
-    private static readonly Color SkinLight = Color.Hex("#FFDDC4"), SkinPeach = Color.Hex("#F7C6A0"), SkinTan = Color.Hex("#E2A877");
-    private static readonly Color SkinMedium = Color.Hex("#C48858"), SkinBrown = Color.Hex("#9A6240"), SkinDeep = Color.Hex("#6F4329");
-    private static readonly Color HairBrown = Color.Hex("#7A4726"), HairBlack = Color.Hex("#33261F"), HairBlonde = Color.Hex("#F4C95D");
-    private static readonly Color HairRed = Color.Hex("#D8582D"), HairGrey = Color.Hex("#D4CEC8"), HairDark = Color.Hex("#4E301E");
+    private static readonly Color SkinLight = Color.Rgb(0xFFDDC4), SkinPeach = Color.Rgb(0xF7C6A0), SkinTan = Color.Rgb(0xE2A877);
+    private static readonly Color SkinMedium = Color.Rgb(0xC48858), SkinBrown = Color.Rgb(0x9A6240), SkinDeep = Color.Rgb(0x6F4329);
+    private static readonly Color HairBrown = Color.Rgb(0x7A4726), HairBlack = Color.Rgb(0x33261F), HairBlonde = Color.Rgb(0xF4C95D);
+    private static readonly Color HairRed = Color.Rgb(0xD8582D), HairGrey = Color.Rgb(0xD4CEC8), HairDark = Color.Rgb(0x4E301E);
 
     private static readonly Look[] Looks =
     {
         new(SkinLight, HairBrown, HairStyle.Short, Palette.Blue, Collar.Crew, Mouth.Open, Hat.Cap, Palette.Red),
-        new(SkinTan, HairBlack, HairStyle.Long, Palette.Yellow, Collar.Crew, Mouth.Smile, Hat.Bow, Color.Hex("#FF7FA8")),
+        new(SkinTan, HairBlack, HairStyle.Long, Palette.Yellow, Collar.Crew, Mouth.Smile, Hat.Bow, Color.Rgb(0xFF7FA8)),
         new(SkinBrown, HairBlack, HairStyle.Curly, Palette.Green, Collar.Polo, Mouth.Grin, Glasses: true, Beard: true),
-        new(SkinPeach, HairBlonde, HairStyle.Bob, Color.Hex("#FF8FB0"), Collar.VNeck, Mouth.Open, Earrings: true),
-        new(SkinLight, HairGrey, HairStyle.Bald, Color.Hex("#A0734F"), Collar.Cardigan, Mouth.Smile, Glasses: true, Mustache: true, HappyEyes: true),
+        new(SkinPeach, HairBlonde, HairStyle.Bob, Color.Rgb(0xFF8FB0), Collar.VNeck, Mouth.Open, Earrings: true),
+        new(SkinLight, HairGrey, HairStyle.Bald, Color.Rgb(0xA0734F), Collar.Cardigan, Mouth.Smile, Glasses: true, Mustache: true, HappyEyes: true),
         new(SkinDeep, HairBlack, HairStyle.Puffs, Palette.Orange, Collar.Hoodie, Mouth.Open, Headphones: true),
-        new(SkinPeach, HairRed, HairStyle.Buns, Color.Hex("#3FB39A"), Collar.Crew, Mouth.Grin, Freckles: true),
-        new(SkinMedium, HairDark, HairStyle.Spiky, Color.Hex("#5C7FE0"), Collar.VNeck, Mouth.Smile, Hat.Beanie, Color.Hex("#9B5FD0"), Beard: true),
+        new(SkinPeach, HairRed, HairStyle.Buns, Color.Rgb(0x3FB39A), Collar.Crew, Mouth.Grin, Freckles: true),
+        new(SkinMedium, HairDark, HairStyle.Spiky, Color.Rgb(0x5C7FE0), Collar.VNeck, Mouth.Smile, Hat.Beanie, Color.Rgb(0x9B5FD0), Beard: true),
     };
 
     public static int Count => Looks.Length;
@@ -74,7 +74,7 @@ public static class GuestArt
         HatOn(p, g);
         if (g.Glasses)
         {
-            var frame = Color.Hex("#3A2A22");
+            var frame = Color.Rgb(0x3A2A22);
             p.Ring(Hx - 18, Hy + 2, 10.5f, 14, 0, 360, frame);
             p.Ring(Hx + 18, Hy + 2, 10.5f, 14, 0, 360, frame);
             p.Line(Hx - 5, Hy, Hx + 5, Hy, 3, frame);
@@ -85,7 +85,7 @@ public static class GuestArt
         }
         if (g.Headphones)
         {
-            var band = Color.Hex("#2FA3A0");
+            var band = Color.Rgb(0x2FA3A0);
             p.Ring(Hx, Hy - 2, Hr + 4, Hr + 10, 190, 350, OutlineOf(band));
             p.Ring(Hx, Hy - 2, Hr + 5.5f, Hr + 8.5f, 190, 350, band);
             Slab(p, Hx - Hr - 10, Hy - 8, 18, 30, 8, band);
@@ -146,8 +146,8 @@ public static class GuestArt
                 p.Line(Hx + 16, 150, Hx, 173, 5, trim);
                 break;
             case Collar.Polo:
-                p.Polygon(OutlineOf(Color.white), Inflate(new[] { V(Hx - 22, 148), V(Hx - 2, 156), V(Hx - 14, 170) }, 2));
-                p.Polygon(OutlineOf(Color.white), Inflate(new[] { V(Hx + 22, 148), V(Hx + 14, 170), V(Hx + 2, 156) }, 2));
+                p.Polygon(OutlineOf(Color.white), Inflate([V(Hx - 22, 148), V(Hx - 2, 156), V(Hx - 14, 170)], 2));
+                p.Polygon(OutlineOf(Color.white), Inflate([V(Hx + 22, 148), V(Hx + 14, 170), V(Hx + 2, 156)], 2));
                 p.Polygon(Color.white, V(Hx - 22, 148), V(Hx - 2, 156), V(Hx - 14, 170));
                 p.Polygon(Color.white, V(Hx + 22, 148), V(Hx + 14, 170), V(Hx + 2, 156));
                 p.Circle(Hx, 172, 2.5f, g.Shirt.Darker(0.35f));
@@ -173,7 +173,7 @@ public static class GuestArt
 
     private static void Face(Pen p, Look g)
     {
-        var ink = Color.Hex("#2E1C14");
+        var ink = Color.Rgb(0x2E1C14);
         var brow = g.Style == HairStyle.Bald ? g.Hair.Darker(0.25f) : g.Hair.Darker(0.2f);
         float ey = Hy + 2;
         if (g.HappyEyes)
@@ -183,7 +183,7 @@ public static class GuestArt
         }
         else
         {
-            foreach (float dx in new[] { -18f, 18f })
+            foreach (float dx in (ReadOnlySpan<float>)[-18f, 18f])
             {
                 p.Ellipse(Hx + dx, ey, 5.6f, 7.4f, ink);
                 p.Circle(Hx + dx - 1.8f, ey - 2.6f, 2.2f, Color.white);
@@ -192,11 +192,11 @@ public static class GuestArt
         }
         Capsule(p, Hx - 24, ey - 14, Hx - 12, ey - 16, 3.4f, brow);
         Capsule(p, Hx + 12, ey - 16, Hx + 24, ey - 14, 3.4f, brow);
-        p.Ellipse(Hx - 30, Hy + 18, 8, 5, Color.Hex("#FF8A8A").WithAlpha(0.45f));
-        p.Ellipse(Hx + 30, Hy + 18, 8, 5, Color.Hex("#FF8A8A").WithAlpha(0.45f));
+        p.Ellipse(Hx - 30, Hy + 18, 8, 5, Color.Rgb(0xFF8A8A).WithAlpha(0.45f));
+        p.Ellipse(Hx + 30, Hy + 18, 8, 5, Color.Rgb(0xFF8A8A).WithAlpha(0.45f));
         if (g.Freckles)
         {
-            foreach (var (x, y) in new[] { (-30f, 12f), (-25f, 16f), (-33f, 17f), (30f, 12f), (25f, 16f), (33f, 17f) })
+            foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(-30f, 12f), (-25f, 16f), (-33f, 17f), (30f, 12f), (25f, 16f), (33f, 17f)])
                 p.Circle(Hx + x, Hy + y, 1.3f, g.Skin.Darker(0.35f));
         }
         p.Ellipse(Hx, Hy + 12, 4.5f, 3.2f, g.Skin.Darker(0.18f));
@@ -217,12 +217,12 @@ public static class GuestArt
                 p.Ellipse(Hx, Hy + 33, 18, 10, g.Hair);
             }
         }
-        var mouth = Color.Hex("#8E2B24");
+        var mouth = Color.Rgb(0x8E2B24);
         switch (g.Mouth)
         {
             case Mouth.Open:
                 p.Polygon(mouth, Arc(Hx, Hy + 22, 11, 10, 0, 180, 12));
-                p.Ellipse(Hx, Hy + 28, 6, 3, Color.Hex("#FF7A7A"));
+                p.Ellipse(Hx, Hy + 28, 6, 3, Color.Rgb(0xFF7A7A));
                 p.Rect(Hx - 8, Hy + 22, 16, 2.5f, Color.white);
                 break;
             case Mouth.Smile:
@@ -329,8 +329,8 @@ public static class GuestArt
                 break;
             case Hat.Bow:
                 float bx = Hx + 30, by = Hy - 42;
-                p.Polygon(OutlineOf(c), Inflate(new[] { V(bx, by), V(bx - 22, by - 13), V(bx - 22, by + 13) }, 2.5f));
-                p.Polygon(OutlineOf(c), Inflate(new[] { V(bx, by), V(bx + 22, by + 13), V(bx + 22, by - 13) }, 2.5f));
+                p.Polygon(OutlineOf(c), Inflate([V(bx, by), V(bx - 22, by - 13), V(bx - 22, by + 13)], 2.5f));
+                p.Polygon(OutlineOf(c), Inflate([V(bx, by), V(bx + 22, by + 13), V(bx + 22, by - 13)], 2.5f));
                 p.Polygon(c, V(bx, by), V(bx - 22, by - 13), V(bx - 22, by + 13));
                 p.Polygon(c, V(bx, by), V(bx + 22, by + 13), V(bx + 22, by - 13));
                 p.Polygon(c.Lighter(0.35f), V(bx - 3, by - 2), V(bx - 18, by - 9), V(bx - 18, by - 3));

@@ -7,11 +7,11 @@ public static class IconArt
 {
     public const float Size = 96;
 
-    public static readonly Color Gold = Color.Hex("#FFC83D");
-    public static readonly Color Gem = Color.Hex("#46B5F5");
-    public static readonly Color TicketOrange = Color.Hex("#FF9636");
-    public static readonly Color StarGold = Color.Hex("#FFCC33");
-    public static readonly Color StarGrey = Color.Hex("#C9BFB4");
+    public static readonly Color Gold = Color.Rgb(0xFFC83D);
+    public static readonly Color Gem = Color.Rgb(0x46B5F5);
+    public static readonly Color TicketOrange = Color.Rgb(0xFF9636);
+    public static readonly Color StarGold = Color.Rgb(0xFFCC33);
+    public static readonly Color StarGrey = Color.Rgb(0xC9BFB4);
 
     public static void Register(ResourceRegistry r)
     {
@@ -40,7 +40,7 @@ public static class IconArt
         p.Circle(cx, cy - t * 0.3f, r * 0.78f, Gold.Darker(0.2f));
         p.Circle(cx, cy, r * 0.74f, Gold);
         StarFill(p, cx, cy + r * 0.04f, r * 0.46f, r * 0.2f, Gold.Darker(0.25f));
-        StarFill(p, cx, cy - r * 0.02f, r * 0.44f, r * 0.19f, Color.Hex("#FFE27A"));
+        StarFill(p, cx, cy - r * 0.02f, r * 0.44f, r * 0.19f, Color.Rgb(0xFFE27A));
         p.Ring(cx, cy, r * 0.82f, r * 0.92f, 200, 250, Color.white.WithAlpha(0.7f));
         Sparkle(p, cx + r * 0.62f, cy - r * 0.62f, r * 0.28f, Color.white);
     }
@@ -49,7 +49,7 @@ public static class IconArt
     {
         float top = cy - r * 0.72f, girdle = cy - r * 0.22f, bottom = cy + r * 0.95f;
         float wTop = r * 0.55f, w = r;
-        var outline = new[] { V(cx - w, girdle), V(cx - wTop, top), V(cx + wTop, top), V(cx + w, girdle), V(cx, bottom) };
+        ReadOnlySpan<Vector2> outline = [V(cx - w, girdle), V(cx - wTop, top), V(cx + wTop, top), V(cx + w, girdle), V(cx, bottom)];
         p.Polygon(OutlineOf(Gem), Inflate(outline, Stroke));
         var light = Gem.Lighter(0.45f);
         var mid = Gem.Lighter(0.2f);
@@ -138,12 +138,12 @@ public static class IconArt
 
     public static void Shield(Pen p, float cx, float cy, float r, Color c)
     {
-        var pts = new[]
-        {
+        ReadOnlySpan<Vector2> pts =
+        [
             V(cx - r * 0.78f, cy - r * 0.7f), V(cx, cy - r * 0.95f), V(cx + r * 0.78f, cy - r * 0.7f),
             V(cx + r * 0.72f, cy + r * 0.1f), V(cx + r * 0.35f, cy + r * 0.68f), V(cx, cy + r), V(cx - r * 0.35f, cy + r * 0.68f),
             V(cx - r * 0.72f, cy + r * 0.1f),
-        };
+        ];
         Shape(p, pts, c, Stroke, shine: false);
         p.Polygon(c.Lighter(0.25f), Shift(Scale(pts, 0.72f, 0.72f), 0, -r * 0.04f));
         p.Polygon(Color.white.WithAlpha(0.3f), V(cx - r * 0.5f, cy - r * 0.55f), V(cx, cy - r * 0.72f), V(cx - r * 0.08f, cy - r * 0.3f), V(cx - r * 0.5f, cy - r * 0.2f));
@@ -165,8 +165,8 @@ public static class IconArt
 
     public static void KeepGuests(Pen p)
     {
-        Shield(p, 48, 48, 42, Color.Hex("#7C6CE0"));
-        Heart(p, 48, 50, 22, Color.Hex("#FF5F7E"), 2.5f);
+        Shield(p, 48, 48, 42, Color.Rgb(0x7C6CE0));
+        Heart(p, 48, 50, 22, Color.Rgb(0xFF5F7E), 2.5f);
         p.Circle(41, 47, 2.6f, Palette.Ink);
         p.Circle(55, 47, 2.6f, Palette.Ink);
         p.Ring(48, 51, 5, 7.5f, 30, 150, Palette.Ink);
@@ -202,7 +202,7 @@ public static class IconArt
 
     private static void StarRow(Pen p, int lit)
     {
-        (float x, float y, float r)[] stars = { (38, 52, 28), (100, 42, 36), (162, 52, 28) };
+        ReadOnlySpan<(float x, float y, float r)> stars = [(38, 52, 28), (100, 42, 36), (162, 52, 28)];
         for (int i = 0; i < 3; i++)
         {
             var (x, y, r) = stars[i];

@@ -39,7 +39,7 @@ public static class LogoArt
         p.Ring(160, 150, 100, 108, 0, 360, Palette.Orange.WithAlpha(0.6f));
         p.Ellipse(132, 112, 34, 54, Palette.Green.Darker(0.15f));
         p.Ellipse(132, 112, 6, 46, Palette.Green.Darker(0.45f));
-        foreach (var (x, y) in new[] { (186f, 104f), (208f, 122f), (184f, 134f), (206f, 96f) })
+        foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(186f, 104f), (208f, 122f), (184f, 134f), (206f, 96f)])
         {
             p.Circle(x, y, 16, Palette.RedDark);
             p.Circle(x - 5, y - 5, 5, Color.white.WithAlpha(0.5f));
@@ -51,7 +51,7 @@ public static class LogoArt
 
     private static void Loading(Pen p)
     {
-        for (int i = 0; i < 4; i++) p.Circle(200, 150, 140 - i * 24, Color.Hex("#FFE9B8").WithAlpha(0.35f));
+        for (int i = 0; i < 4; i++) p.Circle(200, 150, 140 - i * 24, Color.Rgb(0xFFE9B8).WithAlpha(0.35f));
         Steam(p, 160, 70);
         Steam(p, 200, 62);
         Steam(p, 240, 70);
@@ -63,15 +63,15 @@ public static class LogoArt
         BurgerArt.Stack(p.At(92, 179, 1.8f), 12, 1, 3, 7, 6, 2, 12);
         // A happy face on the top bun.
         float eyeY = 114;
-        foreach (float x in new[] { 176f, 224f })
+        foreach (float x in (ReadOnlySpan<float>)[176f, 224f])
         {
             p.Ellipse(x, eyeY, 7.5f, 10, Palette.Ink);
             p.Circle(x - 2.5f, eyeY - 4, 3, Color.white);
         }
-        p.Ellipse(156, 128, 10, 6, Color.Hex("#FF8A7A").WithAlpha(0.6f));
-        p.Ellipse(244, 128, 10, 6, Color.Hex("#FF8A7A").WithAlpha(0.6f));
-        p.Polygon(Color.Hex("#8E2B24"), Arc(200, 124, 12, 11, 0, 180, 14));
-        p.Ellipse(200, 131, 6.5f, 3.5f, Color.Hex("#FF7A7A"));
+        p.Ellipse(156, 128, 10, 6, Color.Rgb(0xFF8A7A).WithAlpha(0.6f));
+        p.Ellipse(244, 128, 10, 6, Color.Rgb(0xFF8A7A).WithAlpha(0.6f));
+        p.Polygon(Color.Rgb(0x8E2B24), Arc(200, 124, 12, 11, 0, 180, 14));
+        p.Ellipse(200, 131, 6.5f, 3.5f, Color.Rgb(0xFF7A7A));
         Sparkle(p, 60, 90, 14, Color.white);
         Sparkle(p, 344, 120, 12, Color.white);
         Sparkle(p, 330, 60, 8, Palette.Yellow);

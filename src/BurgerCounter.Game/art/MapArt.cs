@@ -9,10 +9,10 @@ namespace BurgerCounter.Game.Art;
 public static class MapArt
 {
     public const float ButtonSize = 120;
-    private static readonly Color Grass = Color.Hex("#A3D97C");
-    private static readonly Color GrassLight = Color.Hex("#BCE596");
-    private static readonly Color Water = Color.Hex("#7CCBF0");
-    private static readonly Color Sand = Color.Hex("#F6DDA6");
+    private static readonly Color Grass = Color.Rgb(0xA3D97C);
+    private static readonly Color GrassLight = Color.Rgb(0xBCE596);
+    private static readonly Color Water = Color.Rgb(0x7CCBF0);
+    private static readonly Color Sand = Color.Rgb(0xF6DDA6);
 
     public static void Register(ResourceRegistry r)
     {
@@ -38,7 +38,7 @@ public static class MapArt
 
     private static void Clear(Pen p)
     {
-        StageButton(p, IconArt.Gold, Color.Hex("#FFF3C4"));
+        StageButton(p, IconArt.Gold, Color.Rgb(0xFFF3C4));
         p.Ring(60, 58, 43, 46, 0, 360, IconArt.Gold.Darker(0.2f));
         Sparkle(p, 98, 20, 11, Color.white);
         Sparkle(p, 18, 92, 8, Color.white);
@@ -46,7 +46,7 @@ public static class MapArt
 
     private static void Closed(Pen p)
     {
-        StageButton(p, Palette.Grey, Color.Hex("#E8E2DB"));
+        StageButton(p, Palette.Grey, Color.Rgb(0xE8E2DB));
         MenuIconArt.Lock(p, 60, 96, 0.42f);
     }
 
@@ -57,7 +57,7 @@ public static class MapArt
         p.Ring(80, 78, 56, 62, 0, 360, Color.white);
         p.Ring(80, 78, 58, 61, 200, 260, glow.Lighter(0.5f));
         // A small bouncing marker above the stage.
-        p.Polygon(OutlineOf(Palette.Red), Inflate(new[] { V(66, 2), V(94, 2), V(80, 20) }, 2.5f));
+        p.Polygon(OutlineOf(Palette.Red), Inflate([V(66, 2), V(94, 2), V(80, 20)], 2.5f));
         p.Polygon(Palette.Red, V(66, 2), V(94, 2), V(80, 20));
         Sparkle(p, 22, 30, 10, Color.white);
         Sparkle(p, 140, 128, 9, Color.white);
@@ -86,7 +86,7 @@ public static class MapArt
     {
         p.Rect(0, 0, 540, 960, Grass);
         // Soft lighter meadows, kept clear of the top and bottom edges so the tile repeats cleanly.
-        (float x, float y, float rx, float ry)[] patches = { (150, 170, 140, 80), (390, 420, 150, 90), (190, 700, 170, 100), (420, 830, 80, 50) };
+        ReadOnlySpan<(float x, float y, float rx, float ry)> patches = [(150, 170, 140, 80), (390, 420, 150, 90), (190, 700, 170, 100), (420, 830, 80, 50)];
         foreach (var (x, y, rx, ry) in patches) p.Ellipse(x, y, rx, ry, GrassLight.WithAlpha(0.7f));
         River(p);
         var rnd = new Random(11);
@@ -94,7 +94,7 @@ public static class MapArt
         {
             float x = 20 + (float)rnd.NextDouble() * 420, y = 24 + (float)rnd.NextDouble() * 912;
             if (i % 2 == 0) Tuft(p, x, y);
-            else Flower(p, x, y, i % 3 == 0 ? Palette.Yellow : i % 3 == 1 ? Color.white : Color.Hex("#FF9CB5"));
+            else Flower(p, x, y, i % 3 == 0 ? Palette.Yellow : i % 3 == 1 ? Color.white : Color.Rgb(0xFF9CB5));
         }
         Tree(p, 46, 110, 1.1f);
         Tree(p, 90, 150, 0.8f);
@@ -174,7 +174,7 @@ public static class MapArt
         Shadow(p, x + 4, y + 44, 40, 9);
         Slab(p, x - 30, y, 60, 42, 6, Palette.Cream, 3, shine: false);
         Slab(p, x - 9, y + 16, 18, 26, 6, Palette.BrownSoft, 2.5f, shine: false);
-        Slab(p, x - 24, y + 10, 12, 12, 3, Color.Hex("#BFE6F7"), 2.5f, shine: false);
+        Slab(p, x - 24, y + 10, 12, 12, 3, Color.Rgb(0xBFE6F7), 2.5f, shine: false);
         BurgerArt.TopBun(p.At(x - 40, y - 38, 0.67f));
         p.RoundedRect(x - 34, y - 10, 68, 8, 4, BurgerArt.Lettuce);
     }

@@ -6,8 +6,8 @@ namespace BurgerCounter.Game.Art;
 public static class MenuIconArt
 {
     public const float Size = 96;
-    private static readonly Color Steel = Color.Hex("#9AA8B8");
-    private static readonly Color Purple = Color.Hex("#8A63D2");
+    private static readonly Color Steel = Color.Rgb(0x9AA8B8);
+    private static readonly Color Purple = Color.Rgb(0x8A63D2);
 
     public static void Register(ResourceRegistry r)
     {
@@ -58,7 +58,7 @@ public static class MenuIconArt
 
     private static void Mail(Pen p)
     {
-        var paper = Color.Hex("#FFF8EC");
+        var paper = Color.Rgb(0xFFF8EC);
         Shadow(p, 48, 84, 38, 5);
         Slab(p, 10, 24, 76, 54, 8, paper, Stroke, shine: false);
         var fold = paper.Darker(0.12f);
@@ -114,12 +114,12 @@ public static class MenuIconArt
 
     private static void Shop(Pen p)
     {
-        var wall = Color.Hex("#FFF1DC");
+        var wall = Color.Rgb(0xFFF1DC);
         Shadow(p, 48, 88, 40, 5);
         Slab(p, 14, 40, 68, 44, 6, wall, Stroke, shine: false);
         Slab(p, 40, 56, 18, 28, 4, Palette.Blue, 2.5f, shine: false);
-        Slab(p, 20, 54, 14, 12, 3, Color.Hex("#BFE6F7"), 2.5f, shine: false);
-        Slab(p, 64, 54, 14, 12, 3, Color.Hex("#BFE6F7"), 2.5f, shine: false);
+        Slab(p, 20, 54, 14, 12, 3, Color.Rgb(0xBFE6F7), 2.5f, shine: false);
+        Slab(p, 64, 54, 14, 12, 3, Color.Rgb(0xBFE6F7), 2.5f, shine: false);
         // Awning: a slab of stripes with scalloped drops.
         p.RoundedRect(6, 16, 84, 26, 8, OutlineOf(Palette.Red));
         for (int i = 0; i < 6; i++) p.Circle(13 + i * 14, 40, 7 + Stroke, OutlineOf(Palette.Red));
@@ -142,17 +142,17 @@ public static class MenuIconArt
         p.Ring(74, 34, 8, 15, 270, 450, edge);
         p.Ring(22, 34, 10, 13, 90, 270, g.Darker(0.1f));
         p.Ring(74, 34, 10, 13, 270, 450, g.Darker(0.1f));
-        Shape(p, Arc(48, 22, 28, 38, 0, 180, 16).Concat(new[] { V(20, 18), V(76, 18) }).ToArray(), g, Stroke, shine: false);
+        Shape(p, Join(Arc(48, 22, 28, 38, 0, 180, 16), [V(20, 18), V(76, 18)]), g, Stroke, shine: false);
         p.Ellipse(38, 34, 6, 12, Shine);
         Slab(p, 42, 58, 12, 12, 2, g.Darker(0.1f), Stroke, shine: false);
-        Slab(p, 26, 70, 44, 16, 5, Color.Hex("#A0673F"), Stroke, shine: false);
+        Slab(p, 26, 70, 44, 16, 5, Color.Rgb(0xA0673F), Stroke, shine: false);
         p.RoundedRect(36, 74, 24, 6, 2, IconArt.Gold);
         StarFill(p, 48, 34, 11, 5, Color.white.WithAlpha(0.85f));
     }
 
     private static void Quest(Pen p)
     {
-        var board = Color.Hex("#C98A52");
+        var board = Color.Rgb(0xC98A52);
         Slab(p, 16, 14, 64, 76, 10, board, Stroke, shine: false);
         p.RoundedRect(22, 22, 52, 62, 6, Color.white);
         Slab(p, 34, 8, 28, 14, 5, Steel, 3, shine: false);
@@ -171,14 +171,14 @@ public static class MenuIconArt
 
     private static void Medal(Pen p)
     {
-        p.Polygon(OutlineOf(Palette.Blue), Inflate(new[] { V(24, 8), V(44, 8), V(56, 46), V(40, 50) }, 2.5f));
-        p.Polygon(OutlineOf(Palette.Red), Inflate(new[] { V(52, 8), V(72, 8), V(56, 50), V(40, 46) }, 2.5f));
+        p.Polygon(OutlineOf(Palette.Blue), Inflate([V(24, 8), V(44, 8), V(56, 46), V(40, 50)], 2.5f));
+        p.Polygon(OutlineOf(Palette.Red), Inflate([V(52, 8), V(72, 8), V(56, 50), V(40, 46)], 2.5f));
         p.Polygon(Palette.Blue, V(24, 8), V(44, 8), V(56, 46), V(40, 50));
         p.Polygon(Palette.Red, V(52, 8), V(72, 8), V(56, 50), V(40, 46));
         p.Polygon(Color.white.WithAlpha(0.3f), V(28, 8), V(34, 8), V(44, 40), V(40, 42));
         Disc(p, 48, 60, 26, IconArt.Gold);
         p.Ring(48, 60, 17, 20, 0, 360, IconArt.Gold.Darker(0.18f));
-        Star(p, 48, 60, 14, 6.5f, Color.Hex("#FFE27A"), 0);
+        Star(p, 48, 60, 14, 6.5f, Color.Rgb(0xFFE27A), 0);
     }
 
     private static void Calendar(Pen p)
@@ -196,15 +196,18 @@ public static class MenuIconArt
         p.Ring(57, 55, 8, 11, 0, 360, Palette.Green);
     }
 
+    private static ReadOnlySpan<float> CrownTips => [19, 33.5f, 48, 62.5f, 77];
+    private static ReadOnlySpan<float> CrownTipY => [22, 34, 14, 34, 22];
+
     private static void Crown(Pen p)
     {
         var g = IconArt.Gold;
         var edge = OutlineOf(g);
-        float[] tips = { 19, 33.5f, 48, 62.5f, 77 };
-        float[] tipY = { 22, 34, 14, 34, 22 };
         // The zigzag top is made of triangles over a band: each piece is convex.
         void Pieces(float grow, Color c)
         {
+            var tips = CrownTips;
+            var tipY = CrownTipY;
             for (int i = 0; i < 5; i += 2)
                 p.Polygon(c, V(tips[i] - 12 - grow, 66), V(tips[i], tipY[i] - grow * 1.6f), V(tips[i] + 12 + grow, 66));
             p.Polygon(c, V(16 - grow, 66 + grow), V(16 - grow, 42), V(80 + grow, 42), V(80 + grow, 66 + grow));
@@ -213,7 +216,7 @@ public static class MenuIconArt
         Pieces(0, g);
         p.Rect(16, 60, 64, 6, g.Darker(0.2f));
         Slab(p, 14, 64, 68, 14, 5, g.Darker(0.08f), Stroke);
-        for (int i = 0; i < 5; i += 2) Disc(p, tips[i], tipY[i] - 3, 5, Color.white, 2, shine: false);
+        for (int i = 0; i < 5; i += 2) Disc(p, CrownTips[i], CrownTipY[i] - 3, 5, Color.white, 2, shine: false);
         Disc(p, 48, 50, 7, Palette.Red, 2.5f);
         Disc(p, 28, 52, 5, Palette.Blue, 2.5f);
         Disc(p, 68, 52, 5, Palette.Green, 2.5f);
@@ -221,7 +224,7 @@ public static class MenuIconArt
 
     private static void Stopwatch(Pen p)
     {
-        var c = Color.Hex("#FF6B5B");
+        var c = Color.Rgb(0xFF6B5B);
         Slab(p, 40, 4, 16, 12, 4, Steel, 3, shine: false);
         Capsule(p, 72, 22, 78, 16, 7, OutlineOf(Steel));
         Capsule(p, 72, 22, 78, 16, 4, Steel);
@@ -236,8 +239,8 @@ public static class MenuIconArt
         // A lightning bolt, as two triangles.
         var bolt = Palette.Yellow;
         var e = OutlineOf(bolt);
-        p.Polygon(e, Inflate(new[] { V(52, 30), V(36, 58), V(50, 58) }, 2.5f));
-        p.Polygon(e, Inflate(new[] { V(46, 52), V(60, 52), V(44, 80) }, 2.5f));
+        p.Polygon(e, Inflate([V(52, 30), V(36, 58), V(50, 58)], 2.5f));
+        p.Polygon(e, Inflate([V(46, 52), V(60, 52), V(44, 80)], 2.5f));
         p.Polygon(bolt, V(52, 30), V(36, 58), V(50, 58));
         p.Polygon(bolt, V(46, 52), V(60, 52), V(44, 80));
         p.Polygon(bolt, V(44, 52), V(53, 52), V(50, 58), V(41, 58));
@@ -253,7 +256,7 @@ public static class MenuIconArt
         ShadedCapsule(p, 16, 44, 40, 28, 7, a, 3);
         ShadedCapsule(p, 40, 28, 56, 34, 7, a, 3);
         ShadedCapsule(p, 56, 34, 76, 14, 7, a, 3);
-        p.Polygon(OutlineOf(a), Inflate(new[] { V(84, 6), V(82, 26), V(64, 10) }, 3));
+        p.Polygon(OutlineOf(a), Inflate([V(84, 6), V(82, 26), V(64, 10)], 3));
         p.Polygon(a, V(84, 6), V(82, 26), V(64, 10));
     }
 
@@ -268,8 +271,8 @@ public static class MenuIconArt
         Capsule(p, cx - 24 * s, cy + 32 * s, cx - 28 * s, cy + 38 * s, 6 * s, Palette.GreyDark);
         Capsule(p, cx + 24 * s, cy + 32 * s, cx + 28 * s, cy + 38 * s, 6 * s, Palette.GreyDark);
         Slab(p, cx - 40 * s, cy - 28 * s, 80 * s, 60 * s, 12 * s, body, Stroke * s, shine: false);
-        p.RoundedRect(cx - 32 * s, cy - 21 * s, 52 * s, 44 * s, 8 * s, Color.Hex("#2E2450"));
-        p.RoundedRect(cx - 30 * s, cy - 19 * s, 48 * s, 40 * s, 7 * s, Color.Hex("#6FD3F2"));
+        p.RoundedRect(cx - 32 * s, cy - 21 * s, 52 * s, 44 * s, 8 * s, Color.Rgb(0x2E2450));
+        p.RoundedRect(cx - 30 * s, cy - 19 * s, 48 * s, 40 * s, 7 * s, Color.Rgb(0x6FD3F2));
         p.Polygon(Color.white.WithAlpha(0.3f), V(cx - 28 * s, cy - 17 * s), V(cx - 6 * s, cy - 17 * s), V(cx - 28 * s, cy + 5 * s));
         p.Polygon(Color.white, V(cx - 12 * s, cy - 10 * s), V(cx + 6 * s, cy + 1 * s), V(cx - 12 * s, cy + 12 * s));
         p.Circle(cx + 29 * s, cy - 12 * s, 3.5f * s, Palette.Yellow);

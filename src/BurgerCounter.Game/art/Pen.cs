@@ -40,9 +40,9 @@ public readonly struct Pen
     public void Line(float x0, float y0, float x1, float y1, float t, Color c) => p.Line(X(x0), Y(y0), X(x1), Y(y1), t * s, c);
     public void Text(string text, float cx, float cy, float size, Color c, bool bold = true) => p.Text(text, X(cx), Y(cy), size * s, c, bold);
 
-    public void Polygon(Color c, params Vector2[] points)
+    public void Polygon(Color c, params ReadOnlySpan<Vector2> points)
     {
-        var mapped = new Vector2[points.Length];
+        Span<Vector2> mapped = points.Length <= 64 ? stackalloc Vector2[points.Length] : PointScratch.Take(points.Length);
         for (int i = 0; i < points.Length; i++) mapped[i] = V(points[i]);
         p.Polygon(c, mapped);
     }

@@ -64,16 +64,16 @@ public static class ShopArt
 
     private static void Glow(Pen p)
     {
-        for (int i = 0; i < 4; i++) p.Circle(80, 80, 72 - i * 12, Color.Hex("#FFF3C4").WithAlpha(0.22f));
+        for (int i = 0; i < 4; i++) p.Circle(80, 80, 72 - i * 12, Color.Rgb(0xFFF3C4).WithAlpha(0.22f));
     }
 
     private static void Gems(Pen p, int n)
     {
-        (float x, float y, float r)[] spots = n switch
+        ReadOnlySpan<(float x, float y, float r)> spots = n switch
         {
-            1 => new[] { (80f, 82f, 46f) },
-            3 => new[] { (52f, 96f, 30f), (108f, 96f, 30f), (80f, 66f, 34f) },
-            _ => new[] { (36f, 110f, 24f), (80f, 112f, 26f), (124f, 110f, 24f), (56f, 76f, 26f), (104f, 76f, 26f), (80f, 44f, 28f) },
+            1 => [(80f, 82f, 46f)],
+            3 => [(52f, 96f, 30f), (108f, 96f, 30f), (80f, 66f, 34f)],
+            _ => [(36f, 110f, 24f), (80f, 112f, 26f), (124f, 110f, 24f), (56f, 76f, 26f), (104f, 76f, 26f), (80f, 44f, 28f)],
         };
         Shadow(p, 80, 140, 58, 9);
         foreach (var (x, y, r) in spots) IconArt.Diamond(p, x, y, r);
@@ -165,7 +165,7 @@ public static class ShopArt
     {
         var edge = OutlineOf(cloth);
         p.Ellipse(80, 104, 58 + Stroke, 46 + Stroke, edge);
-        p.Polygon(edge, Inflate(new[] { V(56, 44), V(104, 44), V(116, 70), V(44, 70) }, Stroke));
+        p.Polygon(edge, Inflate([V(56, 44), V(104, 44), V(116, 70), V(44, 70)], Stroke));
         p.Ellipse(80, 104, 58, 46, cloth.Darker(0.18f));
         p.Polygon(cloth, V(56, 44), V(104, 44), V(116, 70), V(44, 70));
         p.Ellipse(80, 100, 54, 40, cloth);
@@ -179,7 +179,7 @@ public static class ShopArt
         IconArt.Coin(p, 66, 36, 18);
         IconArt.Coin(p, 94, 32, 18);
         IconArt.Coin(p, 80, 46, 18);
-        Sack(p, Color.Hex("#D9A066"));
+        Sack(p, Color.Rgb(0xD9A066));
         IconArt.Coin(p, 80, 106, 24);
         IconArt.Coin(p, 30, 136, 16);
         IconArt.Coin(p, 132, 138, 14);
@@ -191,7 +191,7 @@ public static class ShopArt
         IconArt.Diamond(p, 64, 36, 18);
         IconArt.Diamond(p, 96, 34, 18);
         IconArt.Diamond(p, 80, 46, 18);
-        Sack(p, Color.Hex("#A58BD9"));
+        Sack(p, Color.Rgb(0xA58BD9));
         IconArt.Diamond(p, 80, 104, 26);
         IconArt.Diamond(p, 28, 134, 14);
         IconArt.Diamond(p, 134, 136, 13);
@@ -199,11 +199,11 @@ public static class ShopArt
 
     private static void Chest(Pen p, bool gems)
     {
-        var wood = Color.Hex("#B56A35");
+        var wood = Color.Rgb(0xB56A35);
         var band = IconArt.Gold;
         Shadow(p, 80, 146, 66, 9);
         // The open lid stands behind the treasure.
-        Shape(p, new[] { V(24, 40), V(136, 40), V(132, 74), V(28, 74) }, wood.Darker(0.15f), Stroke, shine: false);
+        Shape(p, [V(24, 40), V(136, 40), V(132, 74), V(28, 74)], wood.Darker(0.15f), Stroke, shine: false);
         p.Rect(30, 48, 100, 6, band.Darker(0.2f));
         if (gems)
         {
@@ -255,7 +255,7 @@ public static class ShopArt
         Icon(p, "Item/CI_1", 4, 18, 72);
         Icon(p, "Item/CI_2", 44, 4, 72);
         Icon(p, "Item/CI_3", 84, 18, 72);
-        Slab(p, 20, 84, 120, 58, 10, Color.Hex("#7C6CE0"), Stroke);
+        Slab(p, 20, 84, 120, 58, 10, Color.Rgb(0x7C6CE0), Stroke);
         p.Rect(20, 100, 120, 8, Palette.Yellow);
         StarFill(p, 80, 116, 18, 8, Color.white.WithAlpha(0.9f));
         IconArt.Ticket(p, 96, 118, 52, 30, IconArt.TicketOrange);
@@ -268,7 +268,7 @@ public static class ShopArt
         // A chef's hat: puffs over a band.
         var hat = Color.white;
         var edge = OutlineOf(Palette.Cream);
-        var puffs = new[] { (62f, 30f, 15f), (80f, 23f, 18f), (98f, 30f, 15f) };
+        ReadOnlySpan<(float, float, float)> puffs = [(62f, 30f, 15f), (80f, 23f, 18f), (98f, 30f, 15f)];
         foreach (var (x, y, r) in puffs) p.Circle(x, y, r + 3, edge);
         p.RoundedRect(57, 30, 46, 22, 5, edge);
         foreach (var (x, y, r) in puffs) p.Circle(x, y, r, hat);
@@ -297,6 +297,6 @@ public static class ShopArt
         Icon(p, "Item/CI_1", 10, 26, 60);
         Icon(p, "Item/CI_2", 50, 12, 60);
         Icon(p, "Item/CI_3", 90, 26, 60);
-        MenuIconArt.Gift(p, 80, 108, 1.1f, Color.Hex("#3FB39A"), Palette.Yellow);
+        MenuIconArt.Gift(p, 80, 108, 1.1f, Color.Rgb(0x3FB39A), Palette.Yellow);
     }
 }

@@ -31,8 +31,9 @@ public static class MusicArt
 
     public static void Register(ResourceRegistry r)
     {
-        r.RegisterAudioClip("Audio/Main", () => new AudioClip("Main", Render(Main), 1, Rate));
-        r.RegisterAudioClip("Audio/Game", () => new AudioClip("Game", Render(Game), 1, Rate));
+        // Each loop takes a few hundred milliseconds to synthesise: workers make them while the logo shows.
+        r.RegisterAudioClipInBackground("Audio/Main", () => new AudioClip("Main", Render(Main), 1, Rate));
+        r.RegisterAudioClipInBackground("Audio/Game", () => new AudioClip("Game", Render(Game), 1, Rate));
     }
 
     /// <summary>The tempo of a loop by clip name, in beats a minute (0 for an unknown name).</summary>

@@ -17,6 +17,7 @@ public sealed partial class BackendManager
     {
         EGameData.UserInfo, EGameData.GoodsInfo, EGameData.CollectionType, EGameData.StageData, EGameData.StatInfo, EGameData.ItemInfo,
         EGameData.TicketInfo, EGameData.AttendInfo, EGameData.DailyQuests, EGameData.AchieveInfos, EGameData.ShopInfos,
+        EGameData.SpecialReward,
     };
 
     /// <summary>The player's live record of a table.</summary>
@@ -39,7 +40,6 @@ public sealed partial class BackendManager
             SetLive(t, PlayerTables.Fresh(t));
             SetSnapshot(t, PlayerTables.Fresh(t));
         }
-        UserManager.Ins.specialReward = new PSpecialReward();
         // Credits that were never saved are gone with the records; their receipts stay pending for the restore button.
         creditedUnsaved.Clear();
     }
@@ -222,6 +222,7 @@ public sealed partial class BackendManager
         var sent = SaveOrder.Where(t => !held.Contains(t)).ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
         var groups = SaveGroups(items, settle.Count > 0);
         int succeeded = 0;
+        bool told = false;
         for (int g = 0; g < groups.Count; g++)
         {
             var batch = groups[g];
@@ -234,8 +235,15 @@ public sealed partial class BackendManager
                 insertsInFlight.ExceptWith(inserts);
                 if (!reply.IsSuccess)
                 {
-                    // Not retried: the held changes stay pending for the next save, like the failed ones.
+                    // Not retried here: the changes stay pending and go with the next save, held ones too.
                     saveHeldBack = false;
+                    Log.Warning($"Save failed ({reply.StatusCode} {reply.ErrorCode}); the changes go with the next save");
+                    // Without a backend at all the start has already told the player why.
+                    if (!told && reply.ErrorCode != NotInitialized)
+                    {
+                        told = true;
+                        TellSaveFailed();
+                    }
                     OnSaveData.OnNext(false);
                     return;
                 }
@@ -251,6 +259,14 @@ public sealed partial class BackendManager
             });
         }
     }
+
+    /// <summary>A failed save is never silent: a notice says the progress is kept and saved again.</summary>
+    private static void TellSaveFailed()
+        => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
+        {
+            canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 3,
+            NotifiText = JsonManager.Ins.GetString(GameStrings.SaveFailed),
+        });
 
     private static EGameData TableOf(WriteItem item) => Enum.Parse<EGameData>(item.Table);
 
@@ -321,19 +337,19 @@ public sealed partial class BackendManager
         switch (_eItemClass)
         {
             case EItemClass.FD:
-                u.goodsInfo.FreeDia += _count;
+                u.goodsInfo.FreeDia = Saturating.Add(u.goodsInfo.FreeDia, _count);
                 u.SetCollectionValue(ECollectionType.DiaGet, _count);
                 break;
             case EItemClass.CD:
-                u.goodsInfo.CashDia += _count;
+                u.goodsInfo.CashDia = Saturating.Add(u.goodsInfo.CashDia, _count);
                 u.SetCollectionValue(ECollectionType.DiaGet, _count);
                 break;
             case EItemClass.GD:
-                u.goodsInfo.Gold += _count;
+                u.goodsInfo.Gold = Saturating.Add(u.goodsInfo.Gold, _count);
                 u.SetCollectionValue(ECollectionType.GoldGet, _count);
                 break;
             case EItemClass.TK:
-                u.ticketInfo.ticketCount += _count;
+                u.ticketInfo.ticketCount = Saturating.Add(u.ticketInfo.ticketCount, _count);
                 u.ReportGoodsChange(EItemClass.TK);
                 break;
             case EItemClass.AD:
@@ -341,7 +357,7 @@ public sealed partial class BackendManager
                 break;
             case EItemClass.CI:
                 var key = DKey.Of(_id);
-                u.itemInfo.itemCounts[key] = u.itemInfo.itemCounts.TryGetValue(key, out var v) ? v + _count : _count;
+                u.itemInfo.itemCounts[key] = Saturating.Add(u.itemInfo.itemCounts.TryGetValue(key, out var v) ? v : 0, _count);
                 break;
         }
     }

@@ -5,8 +5,13 @@ namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {
+    public const string AuthTypeKey = "authTypeKey";
+
+    /// <summary>The service's answer to a guest id it does not know.</summary>
+    public const string GuestNotFound = "GuestNotFound";
+
     public string strLoingKey = "loingKey";
-    public string strAuthTypeKey = "authTypeKey";
+    public string strAuthTypeKey = AuthTypeKey;
     public readonly Subject<bool> OnBackEndLogin = new();
     public readonly Subject<bool> OnChangedLoginGoogle = new();
     public IDisposable? aOnChangedLoginGoogle;
@@ -14,6 +19,11 @@ public sealed partial class BackendManager
     public readonly Subject<bool> OnNickNameChange = new();
 
     [NonSerialized] private int logins;
+
+    /// <summary>The error code of the last sign-in that failed; empty after a success.</summary>
+    public string LastSignInError { get; private set; } = "";
+    /// <summary>Set when the last sign-in came back within a withdrawal's grace period and so kept the account.</summary>
+    [NonSerialized] public bool withdrawalCancelled;
 
     /// <summary>The identity token for the next Apple sign-in, in the protected credential store.</summary>
     public string AuthKey
@@ -60,12 +70,17 @@ public sealed partial class BackendManager
     {
         if (!reply.IsSuccess)
         {
-            ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(BackEndLogin));
+            LastSignInError = reply.ErrorCode;
+            // The login explains an unknown guest id itself and offers a retry or a new account.
+            if (reply.ErrorCode == GuestNotFound) Log.Warning("Guest sign-in: the service does not know this device's guest id; the id is kept");
+            else ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(BackEndLogin));
             if (kind == EAuthType.AppleAuth) Log.Info("SignInWithAppleAuth : " + reply.ToJsonString());
             OnBackEndLogin.OnNext(false);
             return;
         }
+        LastSignInError = "";
         if (kind == EAuthType.GuestAuth) GFirebase.Ins.LogEvent("guest_login");
+        withdrawalCancelled = reply.Body?["withdrawalCancelled"] is JsonValue w && w.TryGetValue<bool>(out var cancelled) && cancelled;
         // A later login in the same run starts from defaults, so nothing of the earlier account leaks in.
         if (logins++ > 0) ResetRecords();
         LoginGetUserInfo();
@@ -96,6 +111,7 @@ public sealed partial class BackendManager
                 case "apple": eAuthType = EAuthType.AppleAuth; break;
             }
             country = Text(row, "countryCode");
+            GFirebase.Ins.AppleLoginReflash();
         }
         bool korean = Application.systemLanguage == SystemLanguage.Korean;
         if (korean && country != "KR") Call(c => c.UpdateCountryCode("KR"));
@@ -114,7 +130,8 @@ public sealed partial class BackendManager
     /// <summary>Links the signed-in guest account to the player's Google account.</summary>
     public void ChangedLoginGoogle()
     {
-        GFirebase.Ins.RequestGoogleToken((ok, error, token) =>
+        // Linking is the player's own choice of account: always through the sheet.
+        GFirebase.Ins.RequestGoogleToken(choose: true, done: (ok, error, token) =>
         {
             if (!ok || token == null)
             {
@@ -143,18 +160,32 @@ public sealed partial class BackendManager
         {
             SecureStore.DeleteKey(strLoingKey);
             PlayerPrefs.DeleteKey(strAuthTypeKey);
+            // The next start offers the sign-in choice, and Google asks which account.
+            GFirebase.Ins.googleAccount = null;
+            if (!reply.IsSuccess) ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(DeleteAuth));
             OnDeleteAuth.OnNext(reply.IsSuccess);
         });
     }
 
     /// <summary>The guest credential kept on this device, if any.</summary>
-    public string? StoredGuestId => new SecureGuestIdStore().Load();
+    public string? StoredGuestId => GuestIds().Load();
 
-    /// <summary>Forgets the guest credential kept on this device; the next guest sign-in makes a new account.</summary>
+    /// <summary>Stops using the guest credential kept on this device (it stays in the credential store's
+    /// history); the next guest sign-in makes a new account.</summary>
     public void DeleteStoredGuest()
     {
         if (client != null) client.DeleteGuestId();
-        else new SecureGuestIdStore().Delete();
+        else GuestIds().Delete();
+    }
+
+    /// <summary>Gives up the device's account for a new one: its guest id goes to the history, where it stays
+    /// recoverable, and the next login starts at the sign-in choice.</summary>
+    public void StartNewAccount()
+    {
+        DeleteStoredGuest();
+        SecureStore.DeleteKey(strLoingKey);
+        PlayerPrefs.DeleteKey(strAuthTypeKey);
+        Log.Info("New account: the earlier guest id is kept in the credential store's history");
     }
 
     public void NickNameCreate(string nickName) => Nickname(nickName, create: true);

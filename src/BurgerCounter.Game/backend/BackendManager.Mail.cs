@@ -1,3 +1,4 @@
+using BurgerCounter.Client;
 namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
@@ -36,28 +37,52 @@ public sealed partial class BackendManager
         }
     }
 
-    public void ReceivePostItem(int postType, string inDate)
-    {
-        Enqueue(c => c.ReceivePost(postType, inDate), reply =>
-        {
-            if (!reply.IsSuccess) return;
-            Log.Info("post: " + reply.ToJsonString());
-            if (reply.Body?["postItems"] is JsonArray items)
-                foreach (var (id, count) in Items(items)) SaveItemClass(id, count);
-            OnReceivePostItem.OnNext(true);
-        });
-    }
+    /// <summary>Fires with the service's error code when a take was refused (expired, already taken) or failed.</summary>
+    public readonly Subject<string> OnReceivePostItemFailed = new();
 
-    public void ReceivePostItemAll(int postType)
+    // Takes whose reply has not arrived; a second request for the same post (or the same kind, for take-all) waits for it.
+    [NonSerialized] private readonly HashSet<string> pendingTakes = new();
+
+    /// <summary>The service's post kind of a listed post.</summary>
+    public static int PostKindOf(EPostType type) => type == EPostType.Rank ? PostKind.Rank : PostKind.Admin;
+
+    /// <summary>Whether a take of this post, or a take-all of its kind, is waiting for its reply.</summary>
+    public bool IsTakePending(PMailData post) =>
+        pendingTakes.Contains(TakeKey(PostKindOf(post.postType), post.inDate)) || pendingTakes.Contains(TakeKey(PostKindOf(post.postType), null));
+
+    private static string TakeKey(int kind, string? inDate) => kind + ":" + (inDate ?? "*");
+
+    public void ReceivePostItem(int postType, string inDate) =>
+        Take(TakeKey(postType, inDate), c => c.ReceivePost(postType, inDate), reply => reply.Body?["postItems"] is JsonArray items ? [items] : []);
+
+    public void ReceivePostItemAll(int postType) =>
+        Take(TakeKey(postType, null), c => c.ReceiveAllPosts(postType),
+            reply => reply.Body?["postItems"] is JsonArray posts ? posts.OfType<JsonArray>() : []);
+
+    /// <summary>
+    /// Sends a take once and credits what the service handed over. The service records the take before it
+    /// answers, so the credited goods are saved at once rather than waiting for a later save.
+    /// </summary>
+    private void Take(string key, Func<BackendClient, BackendReply> call, Func<BackendReply, IEnumerable<JsonArray>> itemLists)
     {
-        Enqueue(c => c.ReceiveAllPosts(postType), reply =>
+        if (!pendingTakes.Add(key))
         {
-            if (!reply.IsSuccess) return;
+            Log.Warning("post: a take of " + key + " is already on its way");
+            return;
+        }
+        Enqueue(call, reply =>
+        {
+            pendingTakes.Remove(key);
+            if (!reply.IsSuccess)
+            {
+                Log.Warning($"post: take refused ({reply.StatusCode} {reply.ErrorCode}): {reply.Message}");
+                OnReceivePostItemFailed.OnNext(reply.ErrorCode);
+                return;
+            }
             Log.Info("post: " + reply.ToJsonString());
-            if (reply.Body?["postItems"] is JsonArray posts)
-                foreach (var post in posts)
-                    if (post is JsonArray items)
-                        foreach (var (id, count) in Items(items)) SaveItemClass(id, count);
+            foreach (var items in itemLists(reply))
+                foreach (var (id, count) in Items(items)) SaveItemClass(id, count);
+            SaveData();
             OnReceivePostItem.OnNext(true);
         });
     }

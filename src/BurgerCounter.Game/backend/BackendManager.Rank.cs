@@ -11,9 +11,13 @@ public sealed partial class BackendManager
     public Dictionary<ERankType, PRankItem> myRankLists = new();
     public readonly Subject<bool> OnGetMyRank = new();
 
+    /// <summary>Set once a score write has landed after the last download, so the boards no longer show it.</summary>
+    public bool rankListsOutdated;
+
     /// <summary>Learns the ranking tables and downloads the top of each.</summary>
     public void GetRankData()
     {
+        rankListsOutdated = false;
         rankLists.Clear();
         Enqueue(c => c.GetRankTableList(), reply =>
         {
@@ -103,7 +107,11 @@ public sealed partial class BackendManager
         var columns = record.FormatJsonData();
         Enqueue(c => c.UpdateRankScore(uuid, nameof(EGameData.RankData), rowInDate, columns), reply =>
         {
-            if (reply.IsSuccess) Log.Info("Rank Save Done!");
+            if (reply.IsSuccess)
+            {
+                Log.Info("Rank Save Done!");
+                rankListsOutdated = true;
+            }
             else Log.Error(string.Format("Rank Update Error.! Reason : {0}({1})", reply.Message, reply.StatusCode));
         });
     }

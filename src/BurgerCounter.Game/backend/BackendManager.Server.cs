@@ -130,9 +130,18 @@ public sealed partial class BackendManager
         }
     }
 
+    /// <summary>The device's push messaging token; none on the desktop, which cannot take push messages.</summary>
+    [NonSerialized] public string? pushDeviceToken;
+
     /// <summary>Registers (true) or unregisters the device for push messages.</summary>
     public void ActivePush(bool bActive)
     {
+        if (pushDeviceToken == null)
+        {
+            Log.Error("Active Push : Android is null");
+            return;
+        }
+        if (client != null) client.PushDeviceToken = pushDeviceToken;
         var reply = Call(c => bActive ? c.RegisterPushToken() : c.RemovePushToken());
         if (reply.IsSuccess) PlayerPrefs.SetInt(ActivePushKey, bActive ? 1 : 0);
     }

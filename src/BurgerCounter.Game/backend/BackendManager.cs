@@ -17,6 +17,17 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     /// <summary>The backend client; present once the backend was initialised.</summary>
     public BackendClient? Client => client;
 
+    /// <summary>The error code of a call made without a backend.</summary>
+    public const string NotInitialized = "NotInitialized";
+
+    /// <summary>Why the last <see cref="InitBackEnd"/> could not open the backend; null when it could.</summary>
+    public BackendUnavailableException? StartProblem { get; private set; }
+
+    /// <summary>Whether this device holds an account to sign back into: a guest id, or a stored federated sign-in.
+    /// Its host must then not replace a missing save database by an empty one.</summary>
+    public static bool DeviceHasAccount()
+        => new SecureGuestIdStore().Load() != null || (EAuthType)PlayerPrefs.GetInt(AuthTypeKey, 0) is EAuthType.GoogleAuth or EAuthType.AppleAuth;
+
     /// <summary>Settings of this run: the data folder's, or private in-memory ones when none was opened.</summary>
     public Settings Settings => AppFolder.Current?.Settings ?? (ownSettings ??= new Settings(null, null));
 
@@ -39,6 +50,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     /// <summary>Opens the host's backend connection and the client (once per run) and initialises the backend.</summary>
     public void InitBackEnd()
     {
+        StartProblem = null;
         try
         {
             if (client == null)
@@ -48,9 +60,9 @@ public sealed partial class BackendManager : Singleton<BackendManager>
                 // With stepped time a worker's reply would land on a frame that depends on the machine's load.
                 var transport = connector.Open();
                 if (WrapTransport != null) transport = WrapTransport(transport);
-                client = new BackendClient(transport, new SecureGuestIdStore(),
+                client = new BackendClient(transport, GuestIds(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
-                    pushDeviceToken: "desktop-" + SystemInfo.deviceUniqueIdentifier, inlineQueue: EngineContext.Current.SteppedTime);
+                    inlineQueue: EngineContext.Current.SteppedTime);
             }
             var reply = client.Initialize();
             if (!reply.IsSuccess)
@@ -63,16 +75,20 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         }
         catch (BackendUnavailableException e)
         {
-            Log.Error("Failed to initialize the backend: " + e.Message);
+            StartProblem = e;
+            Log.Error($"Failed to initialize the backend ({e.Problem}): {e.Message}");
         }
     }
+
+    /// <summary>The device's guest credential for the host's backend (each backend keeps its own).</summary>
+    private static SecureGuestIdStore GuestIds() => new(EngineContext.Current.Services.Get<IBackendConnector>()?.CredentialScope);
 
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
     private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
     {
         if (client == null)
         {
-            var fail = BackendReply.Fail("503", "NotInitialized", "The backend is not initialised");
+            var fail = BackendReply.Fail("503", NotInitialized, "The backend is not initialised");
             Observable.NextFrame().Subscribe(_ => onReply(fail)).AddTo(this);
             return;
         }
@@ -80,7 +96,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     }
 
     private BackendReply Call(Func<BackendClient, BackendReply> call)
-        => client == null ? BackendReply.Fail("503", "NotInitialized", "The backend is not initialised") : call(client);
+        => client == null ? BackendReply.Fail("503", NotInitialized, "The backend is not initialised") : call(client);
 
     /// <summary>Waits for every queued call and delivers its reply; for tests. Throws when the calls have not
     /// finished within the real-time limit.</summary>

@@ -19,4 +19,16 @@ public static class GameStrings
     public const int AdTag = 6011;
     public const int AdBannerLine = 6012;
     public const int GameName = 6013;
+    public const int ContentUnreadable = 6500;
+    public const int ServiceUnavailable = 6501;
+    public const int DatabaseMissing = 6502;
+    public const int GuestNotFound = 6503;
+    public const int NewAccount = 6504;
+    public const int CredentialsRecovered = 6505;
+    public const int CredentialsLost = 6506;
+    public const int SaveFailed = 6507;
+    public const int DatabaseDamagedRestore = 6508;
+    public const int Restore = 6509;
+    public const int DatabaseDamagedNoBackup = 6510;
+    public const int BackupRestored = 6511;
 }

@@ -24,14 +24,26 @@ public sealed class JsonManager : Singleton<JsonManager>
 
     public List<StringJson> StringJson => _strings.result;
 
+    /// <summary>Why the app string file could not be read (naming the file); null when it was read.</summary>
+    public string? LoadError { get; private set; }
+
+    // The few texts that tell the player the string file itself is unreadable, so they cannot come from it.
+    private static readonly Dictionary<int, (string KR, string EN)> BuiltIn = new()
+    {
+        [4] = ("종료", "Quit"),
+        [79] = ("오류", "Error"),
+        [GameStrings.ContentUnreadable] = ("게임 파일을 읽지 못했어요:\n{0}\n게임을 다시 설치해 주세요.", "The game's files could not be read:\n{0}\nPlease reinstall the game."),
+    };
+
     public void Inits() { }
 
     /// <summary>Reads the app string file.</summary>
     public void LoadJson()
     {
+        TextAsset? asset = null;
         try
         {
-            var asset = Resources.Load<TextAsset>(StringResource) ?? throw new FileNotFoundException($"resource {StringResource} not found");
+            asset = Resources.Load<TextAsset>(StringResource) ?? throw new FileNotFoundException($"resource {StringResource} not found");
             var wrapped = "{ \"result\" : " + asset.text + "}";
             var root = JsonNode.Parse(wrapped) as JsonObject ?? throw new FormatException("not an object");
             var rows = root["result"] as JsonArray ?? throw new FormatException("the string file is not an array");
@@ -39,11 +51,13 @@ public sealed class JsonManager : Singleton<JsonManager>
             foreach (var row in rows)
                 if (row is JsonObject o) list.Add((StringJson)RowMapper.Create(typeof(StringJson), o, "StringJson"));
             _strings = new StringJsons { result = list };
+            LoadError = null;
         }
         catch (Exception e)
         {
             // Whatever is wrong with the file (a duplicate key throws ArgumentException), the load goes on without it.
             Log.Error("LoadJson Error : " + e.Message);
+            LoadError = (asset?.FilePath ?? StringResource) + ": " + e.Message;
         }
         Log.Info("Local Json Load Complete");
     }
@@ -96,6 +110,7 @@ public sealed class JsonManager : Singleton<JsonManager>
         if (rows.Count == 0) rows = _strings.result;
         if (rows == null || rows.Count == 0)
         {
+            if (BuiltIn.TryGetValue(id, out var builtIn)) return (LanguageSetting.Current == ELanguage.KR ? builtIn.KR : builtIn.EN);
             Log.Error("String Json is null.! (ID : " + id + " )");
             return "null";
         }

@@ -21,7 +21,7 @@ public sealed class ArtSheet : Component
     {
         var canvas = UiKit.Canvas("Canvas", 0);
         var root = canvas.transform;
-        UiKit.Image(UiKit.Fill(root, "Backdrop"), null, Color.Hex("#F3EBDD"));
+        UiKit.Image(UiKit.Fill(root, "Backdrop"), null, Color.Rgb(0xF3EBDD));
         var ctl = root.gameObject.AddComponent<ArtSheet>();
         ctl.txTitle = UiKit.Label(root, "txTitle", "", 26, Palette.Brown, Anchor.Top, new Vector2(0, -38), new Vector2(520, 44), bold: true);
 
@@ -44,7 +44,7 @@ public sealed class ArtSheet : Component
                     int c = i % cols, r = i / cols;
                     var pos = new Vector2(Side + cw * c + cw / 2 - 270, -(ch * r + ch / 2));
                     var cell = UiKit.Node(pageRt, path.Replace('/', '_'), Anchor.Top, pos, new Vector2(cw - 8, ch - 6));
-                    UiKit.Image(cell, "UI/Card", Color.Hex("#E4D6C2"), raycast: true);
+                    UiKit.Image(cell, "UI/Card", Color.Rgb(0xE4D6C2), raycast: true);
                     var shown = sprite;
                     cell.gameObject.AddComponent<Button>().onClick.AddListener(() => ctl.Zoom(shown, path));
                     var img = UiKit.Image(cell, "Sprite", null, Color.white, Anchor.Top, new Vector2(0, -4 - box / 2), new Vector2(cw - 18, box - 4));
@@ -67,7 +67,7 @@ public sealed class ArtSheet : Component
         var next = UiKit.Button(root, "btNext", "Next", Palette.Orange, Anchor.Bottom, new Vector2(150, 48), new Vector2(200, 68), 26);
         next.onClick.AddPersistentListener(ctl, nameof(OnClickNext));
         var zoom = UiKit.Fill(root, "Zoom");
-        UiKit.Image(zoom, null, Color.Hex("#F3EBDD"), raycast: true);
+        UiKit.Image(zoom, null, Color.Rgb(0xF3EBDD), raycast: true);
         zoom.gameObject.AddComponent<Button>().onClick.AddPersistentListener(ctl, nameof(OnClickZoomClose));
         ctl.imgZoom = UiKit.Image(zoom, "Sprite", null, Color.white, Anchor.Center, new Vector2(0, 20), new Vector2(520, 860));
         ctl.imgZoom.preserveAspect = true;

@@ -35,6 +35,7 @@ public sealed class DevPlay : Component
         AudioManager.Ins.Init();
         var backend = BackendManager.Ins;
         backend.InitBackEnd();
+        if (StartupProblems.Check(() => SceneManager.LoadScene(SceneName))) return;
         backend.OnBackEndLogin.Take(1).Subscribe(ok =>
         {
             if (!ok) { Status(JsonManager.Ins.GetString(GameStrings.SignInFailed)); return; }

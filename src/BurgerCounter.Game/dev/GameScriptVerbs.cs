@@ -33,6 +33,19 @@ public static class GameScriptVerbs
             DeviceClock.Offset += TimeSpan.FromMinutes(minutes);
             return new JsonObject { ["now"] = PlayerDates.Write(UserManager.Ins.nowTime) };
         });
+        runner.Add("ranks", 1, "ranks TITLE", (r, a) =>
+        {
+            var backend = BackendManager.Ins;
+            bool? answer = null;
+            using var sub = backend.OnRankData.Subscribe(ok => answer = ok);
+            backend.GetRankData();
+            if (!r.Driver.WaitUntil(() => answer.HasValue, 20)) throw new DriverException("the leaderboards did not arrive within 20 seconds");
+            if (answer == false) throw new DriverException("the leaderboards could not be read");
+            if (!backend.rankLists.TryGetValue(a[0], out var list)) throw new DriverException($"there is no leaderboard titled '{a[0]}'");
+            var rows = new JsonArray();
+            foreach (var item in list) rows.Add(new JsonObject { ["rank"] = item.rank, ["nickname"] = item.nickname, ["score"] = item.score });
+            return new JsonObject { ["board"] = a[0], ["rows"] = rows };
+        });
         runner.Add("store", 1, "store none|fail|refuse|init|KR|EN", (r, a) =>
         {
             var word = a[0];

@@ -56,12 +56,13 @@ public sealed partial class GameManager
     {
         var user = UserManager.Ins;
         var backend = BackendManager.Ins;
+        var r = user.rankData;
         OpenLater(PopupBoxType.PopupBoxTimeAttackResult, new PopupBoxTimeAttackResultParam
         {
             canvasType = PopupCanvasType.Popup_Middle, isNoTouch = true, NoTouchAlpha = 0.4f, eGameType = GameType, Score = getGold,
+            iBestBefore = GameType == EGameType.StatMode ? r.statScoreAll : r.noStatScoreAll,
         });
         backend.SaveItemClass(EItemClass.GD, 0, getGold);
-        var r = user.rankData;
         if (GameType == EGameType.StatMode)
         {
             if (getGold > r.statScoreAll) r.statScoreAll = getGold;

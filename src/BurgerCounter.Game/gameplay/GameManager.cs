@@ -289,7 +289,7 @@ public sealed partial class GameManager : Component
         ComboStep();
         int gold = (int)Math.Truncate(baseGold * (1 + 0.03 * comboCount));
         if (isGoldPlusItem) gold *= 2;
-        getGold += gold;
+        getGold = Saturating.Add(getGold, gold);
         successGuest++;
         UITextReflash();
         UserManager.Ins.SetCollectionValue(ECollectionType.BurgerSell, 1);

@@ -16,47 +16,43 @@ public sealed class PGoodsInfo : PTableRecord
     {
         var r = new RowRead(row, nameof(EGameData.GoodsInfo));
         ReadInDate(r);
-        _Gold = r.Int("Gold");
-        _FreeDia = r.Int("FreeDia");
-        _CashDia = r.Int("CashDia");
+        // A negative amount (an old save that wrapped) reads as none.
+        _Gold = Math.Max(0, r.Int("Gold"));
+        _FreeDia = Math.Max(0, r.Int("FreeDia"));
+        _CashDia = Math.Max(0, r.Int("CashDia"));
     }
 
     [JsonIgnore]
     public int Gold
     {
         get => _Gold;
-        set { _Gold = value; UserManager.Ins.ReportGoodsChange(EItemClass.GD); }
+        set { _Gold = Math.Max(0, value); UserManager.Ins.ReportGoodsChange(EItemClass.GD); }
     }
 
     [JsonIgnore]
     public int FreeDia
     {
         get => _FreeDia;
-        set { _FreeDia = value; UserManager.Ins.ReportGoodsChange(EItemClass.FD); }
+        set { _FreeDia = Math.Max(0, value); UserManager.Ins.ReportGoodsChange(EItemClass.FD); }
     }
 
     [JsonIgnore]
     public int CashDia
     {
         get => _CashDia;
-        set { _CashDia = value; UserManager.Ins.ReportGoodsChange(EItemClass.CD); }
+        set { _CashDia = Math.Max(0, value); UserManager.Ins.ReportGoodsChange(EItemClass.CD); }
     }
 
-    [JsonIgnore] public int GetTotalDia => _FreeDia + _CashDia;
+    [JsonIgnore] public int GetTotalDia => Saturating.Add(_FreeDia, _CashDia);
 
     /// <summary>Spends diamonds, bought ones first; the caller has checked that there are enough.</summary>
     public void UseDia(int diaCount)
     {
-        if (_CashDia <= 0) _FreeDia -= diaCount;
-        else
-        {
-            _CashDia -= diaCount;
-            if (_CashDia < 0)
-            {
-                _FreeDia += _CashDia;
-                _CashDia = 0;
-            }
-        }
+        if (diaCount < 0) return;
+        // Bought diamonds first, the rest from free ones; neither goes below zero.
+        int fromCash = Math.Min(Math.Max(_CashDia, 0), diaCount);
+        _CashDia -= fromCash;
+        _FreeDia = Saturating.Add(_FreeDia, -(long)(diaCount - fromCash));
         UserManager.Ins.ReportDiaUse(diaCount);
     }
 

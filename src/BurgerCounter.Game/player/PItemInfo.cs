@@ -22,7 +22,7 @@ public sealed class PItemInfo : PTableRecord
     public void UseItemCount(int id, int count)
     {
         var key = DKey.Of(id);
-        if (itemCounts.TryGetValue(key, out var v)) itemCounts[key] = v - count;
+        if (itemCounts.TryGetValue(key, out var v)) itemCounts[key] = Saturating.Add(v, -(long)count);
     }
 
     public override JsonObject FormatJsonData() => new() { ["itemCounts"] = Maps.ToJson(itemCounts), ["adItem"] = adItem };

@@ -1,6 +1,6 @@
 namespace BurgerCounter.Game.Player;
 
-/// <summary>The chapters whose chapter reward was taken.</summary>
+/// <summary>The chapters whose chapter reward was taken; a player table of its own, so that a reward is paid once for good.</summary>
 [Serializable]
 public sealed class PSpecialReward : PTableRecord
 {
@@ -10,7 +10,7 @@ public sealed class PSpecialReward : PTableRecord
 
     public PSpecialReward(JsonObject row)
     {
-        var r = new RowRead(row, "SpecialReward");
+        var r = new RowRead(row, nameof(EGameData.SpecialReward));
         ReadInDate(r);
         if (r.Has("specialRewardChapter"))
             specialRewardChapter = r.Array("specialRewardChapter").Select(n => n is JsonValue v && v.TryGetValue<string>(out var s) ? s : n?.ToJsonString() ?? "").ToList();

@@ -17,6 +17,7 @@ public static class PlayerTables
         [EGameData.AchieveInfos] = (() => new PAchieveInfos(), row => new PAchieveInfos(row)),
         [EGameData.RankData] = (() => new PRankData(), row => new PRankData(row)),
         [EGameData.ShopInfos] = (() => new PShopInfos(), row => new PShopInfos(row)),
+        [EGameData.SpecialReward] = (() => new PSpecialReward(), row => new PSpecialReward(row)),
     };
 
     public static PTableRecord Fresh(EGameData table) => Kinds[table].Fresh();

@@ -36,6 +36,8 @@ public sealed partial class UserManager : Singleton<UserManager>
     public int playStage = -1;
     public SpecialStageData? specialStageData;
     public List<int> useItemIDs = new();
+    /// <summary>The chapter of the special stage last entered, so that the lobby reopens it when the play is left.</summary>
+    public string? lastSpecialChapter;
 
     public const string TosKey = "ToS";
 
@@ -54,6 +56,7 @@ public sealed partial class UserManager : Singleton<UserManager>
         EGameData.AchieveInfos => achieveInfos,
         EGameData.RankData => rankData,
         EGameData.ShopInfos => shopInfos,
+        EGameData.SpecialReward => specialReward,
         _ => throw new ArgumentOutOfRangeException(nameof(table)),
     };
 
@@ -74,6 +77,7 @@ public sealed partial class UserManager : Singleton<UserManager>
             case EGameData.AchieveInfos: achieveInfos = (PAchieveInfos)r; break;
             case EGameData.RankData: rankData = (PRankData)r; break;
             case EGameData.ShopInfos: shopInfos = (PShopInfos)r; break;
+            case EGameData.SpecialReward: specialReward = (PSpecialReward)r; break;
             default: throw new ArgumentOutOfRangeException(nameof(table));
         }
     }
@@ -133,10 +137,10 @@ public sealed partial class UserManager : Singleton<UserManager>
         foreach (var c in collectionType.collectionTypes)
         {
             if (c.CollectionType1 != (int)_eCollectionType) continue;
-            c.Value += _value;
+            c.Value = Saturating.AddCounter(c.Value, _value);
             return;
         }
-        collectionType.collectionTypes.Add(new PCollectionType { CollectionType1 = (int)_eCollectionType, Value = _value });
+        collectionType.collectionTypes.Add(new PCollectionType { CollectionType1 = (int)_eCollectionType, Value = Saturating.AddCounter(0, _value) });
     }
 
     public void SetCollectionValue(ECollectionType _eCollectionType, double _value, int _) => SetCollectionValue(_eCollectionType, _value);
@@ -162,7 +166,7 @@ public sealed partial class UserManager : Singleton<UserManager>
         if (cur >= now) return;
         while (true)
         {
-            t.ticketCount++;
+            t.ticketCount = Saturating.Add(t.ticketCount, 1);
             if (cur + step > now) { t.ticketTime = cur; return; }
             if (t.ticketCount >= c.TKMax) { t.ticketTime = now; return; }
             cur += step;
@@ -177,7 +181,7 @@ public sealed partial class UserManager : Singleton<UserManager>
         if (c == null) return;
         var t = ticketInfo;
         if (t.ticketCount >= c.TKMax && t.ticketCount - count < c.TKMax) t.ticketTime = nowTime.AddMinutes(c.TKMin);
-        t.ticketCount -= count;
+        t.ticketCount = Saturating.Add(t.ticketCount, -(long)count);
     }
 
     /// <summary>Starts a new attendance week once the week of the last start (Monday to Sunday) is over.</summary>

@@ -63,6 +63,8 @@ public sealed class LoginManager : Component
         countOnLoadData = 0;
         maxCountOnLoadData = Enum.GetValues<EGameData>().Length;
 
+        // Content that cannot be read or a save that cannot be opened is told first; the player's choice starts the scene over.
+        if (StartupProblems.Check(() => SceneManager.LoadScene(SceneName))) return;
         if (UserManager.Ins.isTos)
         {
             LoginStep();
@@ -80,7 +82,9 @@ public sealed class LoginManager : Component
         if (txLoading != null) txLoading.text = text;
     }
 
-    private void LoginStep()
+    private void LoginStep() => StartupProblems.TellDamagedCredentials(SignInStep);
+
+    private void SignInStep()
     {
         _ = GoogleAdsManager.Ins;
         Status("");
@@ -176,6 +180,11 @@ public sealed class LoginManager : Component
     {
         if (!ok)
         {
+            if (BackendManager.Ins.LastSignInError == BackendManager.GuestNotFound)
+            {
+                AskGuestNotFound();
+                return;
+            }
             // The failure has shown its own message; the choice comes back under it rather than a dead end.
             ShowAuthGroup();
             return;
@@ -184,6 +193,29 @@ public sealed class LoginManager : Component
         countOnLoadData = 0;
         loadFailureAsked = false;
         foreach (var member in Enum.GetValues<EGameData>()) BackendManager.Ins.LoadData(member, true);
+    }
+
+    /// <summary>The service does not know the device's guest id: its save may come back, so the id is kept.
+    /// Retry signs in with it again; a new account keeps it in the credential store's history.</summary>
+    private void AskGuestNotFound()
+    {
+        var p = new PopupBoxYesNoParam
+        {
+            canvasType = PopupCanvasType.Popup_Top,
+            isNoTouch = true,
+            Title = JsonManager.Ins.GetString(3),
+            Desc = JsonManager.Ins.GetString(GameStrings.GuestNotFound),
+            btYesName = JsonManager.Ins.GetString(176),
+            btNoName = JsonManager.Ins.GetString(GameStrings.NewAccount),
+        };
+        p.subjectYes.Subscribe(_ => BackendManager.Ins.BackEndLogin(EAuthType.GuestAuth)).AddTo(this);
+        p.subjectNo.Subscribe(_ =>
+        {
+            BackendManager.Ins.StartNewAccount();
+            BackendManager.Ins.eAuthType = EAuthType.GuestAuth;
+            BackendManager.Ins.BackEndLogin(EAuthType.GuestAuth);
+        }).AddTo(this);
+        PopupBox.Ins.Show(PopupBoxType.PopupBoxYesNo, p);
     }
 
     private void OnLoadData(bool ok)

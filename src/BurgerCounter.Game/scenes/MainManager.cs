@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
 
@@ -37,6 +38,16 @@ public sealed class MainManager : Component
         if (user.IsAttendanceDue()) OnClickAttendance();
         NotifyManager.Ins.InitNotify();
         ResetDailyShop(user);
+        if (BackendManager.Ins.withdrawalCancelled)
+        {
+            BackendManager.Ins.withdrawalCancelled = false;
+            PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, new PopupBoxYesParam
+            {
+                canvasType = PopupCanvasType.Popup_Top, isCloseToPopup = true,
+                Title = JsonManager.Ins.GetString(3), Desc = JsonManager.Ins.GetString(6305), btYesName = JsonManager.Ins.GetString(1),
+            });
+        }
+        if (LoadManager.beforeScene == ESceneType.Game && user.lastSpecialChapter != null) OnClickSpecial();
     }
 
     private static void ResetDailyShop(UserManager user)

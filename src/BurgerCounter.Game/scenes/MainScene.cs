@@ -74,17 +74,8 @@ public static class MainScene
         t.gameObject.AddComponent<Outline>().effectColor = Palette.White;
         bt.onClick.AddPersistentListener(main, method);
         bt.gameObject.AddComponent<AudioClickSound>();
-        if (badge != null) Badge(rt, badge.Value);
+        if (badge != null) UiStyle.Badge(rt, badge.Value);
         return bt;
-    }
-
-    private static void Badge(RectTransform parent, ENotifyType type)
-    {
-        var dot = UiKit.Image(parent, "imgNotify", "Icon/Red", Color.white, Anchor.TopRight, new Vector2(-8, -8), new Vector2(26, 26));
-        var n = parent.gameObject.AddComponent<UINotifyObject>();
-        n.eNotifyType = type;
-        n.imgNotify = dot.gameObject;
-        dot.gameObject.SetActive(false);
     }
 
     private static Button PageButton(RectTransform root, MainManager main, string name, string arrow, Vector2 pos, string method)

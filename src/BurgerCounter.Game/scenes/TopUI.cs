@@ -102,7 +102,7 @@ public sealed class TopUI : Component
             remaining = t.ticketTime - user.nowTime;
             if (remaining < TimeSpan.FromSeconds(1))
             {
-                t.ticketCount++;
+                t.ticketCount = Saturating.Add(t.ticketCount, 1);
                 t.ticketTime = t.ticketTime.AddMinutes(c.TKMin);
                 if (txTicket != null) txTicket.text = string.Format("{0}/{1}", t.ticketCount, c.TKMax);
             }

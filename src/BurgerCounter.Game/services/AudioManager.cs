@@ -30,6 +30,8 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     public void Init() { }
 
+    private float MusicTarget => isBgmMute ? 0 : bgmVolume;
+
     protected override void OnAwake()
     {
         // The players exist from the first moment, so an effect asked for before the first frame still plays.
@@ -44,8 +46,9 @@ public sealed class AudioManager : Singleton<AudioManager>
         // The music goes quiet while the window is in the background and comes back with the focus.
         Application.focusChanged += OnFocusChanged;
         VolumeChange();
-        OnLoadAudioClip("Audio/" + EAudioBGM.Game);
-        OnLoadAudioClip("Audio/" + EAudioBGM.Main);
+        // The loops may still be in the making; a play waits for its track instead of stalling a frame here.
+        foreach (var track in new[] { EAudioBGM.Game, EAudioBGM.Main })
+            if (Resources.IsReady("Audio/" + track)) OnLoadAudioClip("Audio/" + track);
     }
 
     protected override void OnDestroy() => Application.focusChanged -= OnFocusChanged;
@@ -127,7 +130,16 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         if (bgmAudio == null) return;
         bgmAudio.volume = isBgmMute ? 0 : bgmVolume;
+        if (Resources.IsReady("Audio/" + track)) { SwitchTo(track); return; }
+        if (changeRoutine != null) StopCoroutine(changeRoutine);
+        changeRoutine = StartCoroutine(SwitchWhenReady(track));
+    }
+
+    private IEnumerator SwitchWhenReady(EAudioBGM track)
+    {
+        while (!Resources.IsReady("Audio/" + track)) yield return null;
         SwitchTo(track);
+        changeRoutine = null;
     }
 
     private void SwitchTo(EAudioBGM track)
@@ -158,12 +170,13 @@ public sealed class AudioManager : Singleton<AudioManager>
             bgm.volume = Math.Max(0, bgm.volume - FadeStep);
             yield return waitTime005;
         }
+        while (!Resources.IsReady("Audio/" + track)) yield return null;
         try { SwitchTo(track); }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { Log.Error("AudioManager Error : " + e.Message); }
-        float target = isBgmMute ? 0 : bgmVolume;
-        while (bgm.volume < target)
+        // The target is read at every step, so a mute or a lower volume set during the fade holds at once.
+        while (bgm.volume < MusicTarget)
         {
-            bgm.volume = Math.Min(target, bgm.volume + FadeStep);
+            bgm.volume = Math.Min(MusicTarget, bgm.volume + FadeStep);
             yield return waitTime005;
         }
         changeRoutine = null;

@@ -102,6 +102,41 @@ public static class UiStyle
         return (icon, count);
     }
 
+    /// <summary>A tab or choice button: blue while it can be chosen, orange and not pressable while it is the current one.</summary>
+    public static Button TabButton(RectTransform parent, string name, int stringId, Anchor anchor, Vector2 pos, Vector2 size, float fontSize = 24)
+    {
+        var b = LocalizedButton(parent, name, stringId, Palette.Blue, anchor, pos, size, fontSize);
+        var colors = b.colors;
+        colors.disabledColor = Color.white;
+        b.colors = colors;
+        return b;
+    }
+
+    public static void SetCurrentTab(Button? tab, bool current)
+    {
+        if (tab == null) return;
+        tab.interactable = !current;
+        if (tab.targetGraphic != null) tab.targetGraphic.color = current ? Primary : Palette.Blue;
+    }
+
+    /// <summary>A red-dot badge at a button's top right corner that follows a notification kind.</summary>
+    public static void Badge(RectTransform parent, ENotifyType type, float size = 26)
+    {
+        var dot = UiKit.Image(parent, "imgNotify", "Icon/Red", Color.white, Anchor.TopRight, new Vector2(-8, -8), new Vector2(size, size));
+        var badge = parent.gameObject.AddComponent<UINotifyObject>();
+        badge.eNotifyType = type;
+        badge.imgNotify = dot.gameObject;
+        dot.gameObject.SetActive(false);
+    }
+
+    /// <summary>A centred line shown in a list's place while the list is empty.</summary>
+    public static GameObject EmptyNote(RectTransform parent, int stringId)
+    {
+        var t = Localized(UiKit.Label(parent, "objEmpty", "", BodySize, Palette.BrownSoft, Anchor.Center, Vector2.Zero, new Vector2(parent.sizeDelta.X - 2 * Margin, 80)), stringId);
+        t.gameObject.SetActive(false);
+        return t.gameObject;
+    }
+
     /// <summary>A round close button at the panel's top right corner.</summary>
     public static Button CloseButton(RectTransform panel, string name = "btClose")
     {

@@ -1,10 +1,11 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using BurgerCounter.Service.Protocol;
 using BurgerCounter.Service.Security;
 using BurgerCounter.Service.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace BurgerCounter.Service.Accounts;
 
@@ -12,12 +13,14 @@ namespace BurgerCounter.Service.Accounts;
 internal sealed partial class AccountService(ServiceContext ctx, Action onAccountsPurged)
 {
     public const string GuestSubscription = "customSignUp";
-    public const int MaxNicknameLength = 20;
+    /// <summary>The game's length rule, in UTF-8 bytes: more than 4 and fewer than 15.</summary>
+    public const int MinNicknameBytes = 5;
+    public const int MaxNicknameBytes = 14;
     public const int MaxGraceHours = 168;
 
     private const string AccountColumns = "a.id, a.in_date, a.gamer_id, a.nickname, a.country_code, a.subscription_type";
 
-    private static Account ReadAccount(SqliteDataReader r) => new(
+    private static Account ReadAccount(DbDataReader r) => new(
         r.GetInt64(0), r.GetString(1), r.GetString(2),
         r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.GetString(5));
 
@@ -26,11 +29,16 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         if (string.IsNullOrEmpty(sessionToken)) throw ServiceFault.Unauthorized("NoSession", "Sign in first.");
         var hash = Secrets.Hash(sessionToken);
         var nowMs = TimeText.ToMs(ctx.Now);
-        var hits = ctx.Db.Read(s => s.Query(
+        var hits = ctx.Db.ReadOne(s => s.Query(
             $"SELECT {AccountColumns}, s.expires_ms FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $1 AND a.withdraw_ms IS NULL",
             r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
         if (hits.Count == 0) throw ServiceFault.Unauthorized("InvalidSession", "The session is not valid.");
         if (hits[0].Expires <= nowMs) throw ServiceFault.Unauthorized("SessionExpired", "The session has expired; sign in again.");
+        // Sliding expiry: a session in use is renewed, at most once per renewal interval, so a player who keeps
+        // playing is never signed out.
+        var renewed = nowMs + (long)ctx.Options.SessionLifetime.TotalMilliseconds;
+        if (renewed - hits[0].Expires >= (long)ctx.Options.SessionRenewInterval.TotalMilliseconds)
+            ctx.Db.Write(s => s.Exec("UPDATE sessions SET expires_ms = $1 WHERE token_hash = $2 AND expires_ms < $1", renewed, hash));
         return hits[0].Account;
     }
 
@@ -57,13 +65,13 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         {
             var a = s.QuerySingle($"SELECT {AccountColumns} FROM guest_credentials g JOIN accounts a ON a.id = g.account_id WHERE g.id_hash = $1",
                 ReadAccount, Secrets.Hash(guestId));
-            if (a is null) return ((Account, string)?)null;
-            CancelWithdrawal(s, a);
-            return (a, NewSession(s, a.Id, now));
+            if (a is null) return ((Account, string, bool)?)null;
+            var kept = CancelWithdrawal(s, a);
+            return (a, NewSession(s, a.Id, now), kept);
         });
         if (result is not { } signedIn) throw ServiceFault.NotFound("GuestNotFound", "No account has this guest id.");
         ctx.Info("guest sign-in: account " + signedIn.Item1.GamerId);
-        return SignInBody(signedIn.Item1, signedIn.Item2, isNew: false);
+        return SignInBody(signedIn.Item1, signedIn.Item2, isNew: false, signedIn.Item3);
     }
 
     public JsonObject FederatedSignIn(string? idToken, string? provider)
@@ -71,11 +79,12 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var subject = VerifyIdToken(idToken, provider);
         PurgeWithdrawn();
         var now = ctx.Now;
-        var (account, token, isNew) = ctx.Db.Write(s =>
+        var (account, token, isNew, kept) = ctx.Db.Write(s =>
         {
             var a = s.QuerySingle($"SELECT {AccountColumns} FROM federated_identities f JOIN accounts a ON a.id = f.account_id WHERE f.provider = $1 AND f.subject = $2",
                 ReadAccount, provider, subject);
             var created = a is null;
+            var cancelled = false;
             if (a is null)
             {
                 a = CreateAccount(s, now, provider!);
@@ -83,12 +92,12 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             }
             else
             {
-                CancelWithdrawal(s, a);
+                cancelled = CancelWithdrawal(s, a);
             }
-            return (a, NewSession(s, a.Id, now), created);
+            return (a, NewSession(s, a.Id, now), created, cancelled);
         });
         ctx.Info($"federated sign-in ({provider}): {(isNew ? "new account" : "account")} {account.GamerId}");
-        return SignInBody(account, token, isNew);
+        return SignInBody(account, token, isNew, kept);
     }
 
     /// <summary>Links the signed-in guest account to a federated identity; afterwards the guest id no longer signs in.</summary>
@@ -97,6 +106,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var subject = VerifyIdToken(idToken, provider);
         ctx.Db.Write(s =>
         {
+            s.Exec("SELECT id FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
             var owner = s.Long("SELECT account_id FROM federated_identities WHERE provider = $1 AND subject = $2", provider, subject);
             if (owner == account.Id) return;
             if (owner is not null) throw ServiceFault.Conflict("IdentityInUse", "This identity already belongs to another account.");
@@ -115,7 +125,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     public JsonObject UserInfo(Account account)
     {
-        var a = ctx.Db.Read(s => s.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.id = $1", ReadAccount, account.Id))
+        var a = ctx.Db.ReadOne(s => s.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.id = $1", ReadAccount, account.Id))
                 ?? throw ServiceFault.NotFound("AccountNotFound", "The account no longer exists.");
         return new JsonObject
         {
@@ -154,20 +164,26 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     public void SetNickname(Account account, string? nickname, bool create)
     {
-        ValidateNickname(nickname);
+        nickname = NormalizeNickname(nickname);
+        var key = NicknameKey(nickname);
         try
         {
             ctx.Db.Write(s =>
             {
-                var current = s.Text("SELECT nickname FROM accounts WHERE id = $1", account.Id);
+                var current = s.Text("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
+                // Keeping one's own name is no change (a name stored before the case rule keeps its key).
+                if (current == nickname) return;
+                // Unique without regard to case: "alice" is taken once "Alice" is (the index keeps it so under races).
+                if (s.Long("SELECT id FROM accounts WHERE nickname_key = $1 AND id <> $2", key, account.Id) is not null)
+                    throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
                 if (create && current is not null && current != nickname)
                     throw ServiceFault.Conflict("NicknameAlreadyCreated", "This account already has a nickname; change it instead.");
                 if (!create && current is null)
                     throw ServiceFault.NotFound("NoNickname", "This account has no nickname yet; create one first.");
-                s.Exec("UPDATE accounts SET nickname = $1 WHERE id = $2", nickname, account.Id);
+                s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2 WHERE id = $3", nickname, key, account.Id);
             });
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19)
+        catch (Exception e) when (ctx.Db.IsUniqueViolation(e))
         {
             throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
         }
@@ -178,12 +194,16 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         var nowMs = TimeText.ToMs(ctx.Now);
         // A read first, on the partial index: most sign-ins have nothing to purge and need no write lock.
-        if (ctx.Db.Read(s => s.Long("SELECT 1 FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1 LIMIT 1", nowMs)) is null) return 0;
+        if (ctx.Db.ReadOne(s => s.Long("SELECT 1 FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1 LIMIT 1", nowMs)) is null) return 0;
         var purged = ctx.Db.Write(s =>
         {
             var n = s.Exec("DELETE FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1", nowMs);
-            // Leaderboard entries went with the accounts: every cached board must reload.
-            if (n > 0) s.Exec("UPDATE rank_versions SET version = version + 1");
+            // Leaderboard entries went with the accounts: every kept order must reload.
+            if (n > 0)
+            {
+                s.Exec("UPDATE rank_versions SET version = version + 1");
+                Ranking.LeaderboardService.NewEpoch(s);
+            }
             return n;
         });
         if (purged > 0)
@@ -194,14 +214,31 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         return purged;
     }
 
-    public static void ValidateNickname(string? nickname)
+    /// <summary>The nickname as it is stored: NFKC-normalised (so look-alike full-width and compatibility forms are one
+    /// name), without control, format (zero-width, byte-order mark), direction-override or unassigned characters,
+    /// and within the game's length rule.</summary>
+    public static string NormalizeNickname(string? nickname)
     {
         if (string.IsNullOrWhiteSpace(nickname)) throw ServiceFault.BadParameter("The nickname is empty.");
-        if (nickname.Trim() != nickname) throw ServiceFault.BadParameter("The nickname starts or ends with a space.");
-        if (nickname.Any(char.IsControl)) throw ServiceFault.BadParameter("The nickname holds a control character.");
-        if (new StringInfo(nickname).LengthInTextElements > MaxNicknameLength)
-            throw ServiceFault.BadParameter($"The nickname is longer than {MaxNicknameLength} characters.");
+        string n;
+        try { n = nickname.Normalize(NormalizationForm.FormKC); }
+        catch (ArgumentException) { throw ServiceFault.BadParameter("The nickname is not valid text."); }
+        foreach (var rune in n.EnumerateRunes())
+        {
+            var kind = Rune.GetUnicodeCategory(rune);
+            if (kind is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
+                or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                throw ServiceFault.BadParameter($"The nickname holds a character that is not allowed (U+{rune.Value:X4}).");
+        }
+        if (n.Trim() != n) throw ServiceFault.BadParameter("The nickname starts or ends with a space.");
+        var bytes = Encoding.UTF8.GetByteCount(n);
+        if (bytes < MinNicknameBytes || bytes > MaxNicknameBytes)
+            throw ServiceFault.BadParameter($"A nickname is {MinNicknameBytes} to {MaxNicknameBytes} bytes of UTF-8 (this one is {bytes}).");
+        return n;
     }
+
+    /// <summary>What makes two nicknames the same name: the normalised form, without regard to case.</summary>
+    public static string NicknameKey(string normalized) => normalized.ToLowerInvariant();
 
     private string VerifyIdToken(string? idToken, string? provider)
     {
@@ -217,7 +254,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         return subject;
     }
 
-    private static Account CreateAccount(DbSession s, DateTime now, string subscription)
+    internal static Account CreateAccount(DbSession s, DateTime now, string subscription)
     {
         var inDate = Ids.NewInDate(now);
         var gamerId = Ids.NewHex(16);
@@ -236,19 +273,22 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         return token;
     }
 
-    private void CancelWithdrawal(DbSession s, Account a)
+    /// <summary>A sign-in during the grace period keeps the account; true when it had been withdrawn.</summary>
+    private bool CancelWithdrawal(DbSession s, Account a)
     {
-        if (s.Exec("UPDATE accounts SET withdraw_ms = NULL WHERE id = $1 AND withdraw_ms IS NOT NULL", a.Id) > 0)
-            ctx.Info("withdrawal cancelled by sign-in: account " + a.GamerId);
+        if (s.Exec("UPDATE accounts SET withdraw_ms = NULL WHERE id = $1 AND withdraw_ms IS NOT NULL", a.Id) == 0) return false;
+        ctx.Info("withdrawal cancelled by sign-in: account " + a.GamerId);
+        return true;
     }
 
-    private static JsonObject SignInBody(Account a, string token, bool isNew) => new()
+    private static JsonObject SignInBody(Account a, string token, bool isNew, bool withdrawalCancelled = false) => new()
     {
         ["sessionToken"] = token,
         ["gamerId"] = a.GamerId,
         ["inDate"] = a.InDate,
         ["subscriptionType"] = a.SubscriptionType,
         ["isNewAccount"] = isNew,
+        ["withdrawalCancelled"] = withdrawalCancelled,
     };
 
     [GeneratedRegex("^[A-Z]{2}$")]

@@ -17,7 +17,7 @@ internal sealed class CouponService(ServiceContext ctx)
         var nowMs = TimeText.ToMs(ctx.Now);
         var items = ctx.Db.Write(s =>
         {
-            var coupon = s.Query("SELECT id, items, per_account, expires_ms FROM coupons WHERE code = $1",
+            var coupon = s.Query("SELECT id, items, per_account, expires_ms FROM coupons WHERE code = $1" + s.Db.LockRow,
                 r => (Id: r.GetInt64(0), Items: r.GetString(1), PerAccount: r.GetInt64(2), Expires: r.IsDBNull(3) ? (long?)null : r.GetInt64(3)), code);
             if (coupon.Count == 0) throw ServiceFault.NotFound("CouponNotFound", "There is no such coupon.");
             var c = coupon[0];

@@ -23,7 +23,7 @@ internal sealed class MailboxService(ServiceContext ctx)
     {
         RequireKind(kind);
         if (limit is < 1 or > MaxListLimit) throw ServiceFault.BadParameter($"The limit is 1 to {MaxListLimit}.");
-        var posts = ctx.Db.Read(s => s.Query(
+        var posts = ctx.Db.ReadOne(s => s.Query(
             "SELECT p.in_date, p.title, p.content, p.items, p.rank_type, p.created_ms, p.expires_ms FROM posts p WHERE " + VisibleToMe +
             " ORDER BY p.id DESC LIMIT $4",
             r =>

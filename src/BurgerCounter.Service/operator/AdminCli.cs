@@ -1,25 +1,33 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
+using BurgerCounter.Service.Operator;
+using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Service;
 
 /// <summary>
-/// The desktop program's "admin" commands. The operator key presented is the one given with
-/// --operator-key, else the environment variable BURGERCOUNTER_OPERATOR_KEY, else the configured key
-/// from <see cref="ServiceOptions.OperatorKey"/>. Exit codes: 0 done, 1 refused or failed, 2 usage error.
+/// The desktop program's "admin" commands, on the local database or, with --server URL, sent to a
+/// server. The operator key presented is the one given with --operator-key, else the environment
+/// variable BURGERCOUNTER_OPERATOR_KEY, else (locally only) the configured key from
+/// <see cref="ServiceOptions.OperatorKey"/>. Exit codes: 0 done, 1 refused or failed, 2 usage error.
 /// </summary>
 public static class AdminCli
 {
     public const string OperatorKeyVariable = "BURGERCOUNTER_OPERATOR_KEY";
 
     public const string Usage = """
-        usage: admin COMMAND [--operator-key KEY]
+        usage: admin COMMAND [--operator-key KEY] [--server URL]
           publish-tables [--data FOLDER]
           post --title TEXT --content TEXT --item ID:COUNT [--item ...] [--to NICKNAME] [--days 7]
           coupon CODE --item ID:COUNT [--item ...] [--per-account 1] [--total N] [--days N]
           status running|maintenance
           version 1.2.0 --type 1|2
           close-month [--month 2026-12]
+          seed-player NICKNAME --score BOARD:SCORE [--score ...]   (boards: StageStarCount, StatScoreAll, ...)
           accounts
+          init                  (make the service in a new data folder)
+          backups               (list the database's backups)
+          restore [--backup NAME]  (put the newest sound backup, or the one named, in place of the database)
         """;
 
     private static readonly Dictionary<string, string[]> Flags = new()
@@ -30,6 +38,7 @@ public static class AdminCli
         ["status"] = [],
         ["version"] = ["--type"],
         ["close-month"] = ["--month"],
+        ["seed-player"] = ["--score"],
         ["accounts"] = [],
     };
 
@@ -39,37 +48,61 @@ public static class AdminCli
     internal static int Run(string[] args, ServiceOptions options, TextWriter output, Func<string, string?> environment)
     {
         Parsed parsed;
+        JsonObject arguments;
         try
         {
             parsed = Parse(args);
+            if (parsed.Verb is null or "help")
+            {
+                output.WriteLine(Usage);
+                return parsed.Verb is null ? 2 : 0;
+            }
+            arguments = Arguments(parsed, options);
         }
         catch (FormatException e)
         {
             output.WriteLine($"error: {e.Message} (admin help shows the commands)");
             return 2;
         }
-        if (parsed.Verb is null or "help")
+        catch (InvalidDataException e)
         {
-            output.WriteLine(Usage);
-            return parsed.Verb is null ? 2 : 0;
+            output.WriteLine("error: " + e.Message);
+            return 1;
         }
 
-        var key = parsed.OperatorKey ?? NullIfEmpty(environment(OperatorKeyVariable)) ?? options.OperatorKey;
+        var presented = parsed.OperatorKey ?? NullIfEmpty(environment(OperatorKeyVariable));
         BackendReply reply;
-        try
+        if (parsed.Server is not null)
         {
-            using var service = BackendService.Open(options);
-            reply = Execute(service.Operator, parsed, key);
+            // A server's key is never the local settings' one: it must be presented.
+            try
+            {
+                using var transport = new HttpTransport(new Uri(parsed.Server, UriKind.Absolute));
+                reply = transport.SendOperator(parsed.Verb, presented, arguments);
+            }
+            catch (Exception e) when (e is UriFormatException or ArgumentException)
+            {
+                output.WriteLine("error: " + e.Message);
+                return 2;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+            {
+                output.WriteLine($"error: cannot reach the server {parsed.Server}: {e.Message}");
+                return 1;
+            }
         }
-        catch (FormatException e)
+        else
         {
-            output.WriteLine($"error: {e.Message} (admin help shows the commands)");
-            return 2;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
-            output.WriteLine("error: cannot open the service database: " + e.Message);
-            return 1;
+            try
+            {
+                using var service = BackendService.Open(options);
+                reply = OperatorDispatcher.Dispatch(service.Operator, parsed.Verb, presented ?? options.OperatorKey, arguments, allowLocalPaths: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+            {
+                output.WriteLine("error: cannot open the service database: " + e.Message);
+                return 1;
+            }
         }
 
         if (!reply.IsSuccess)
@@ -81,39 +114,70 @@ public static class AdminCli
         return 0;
     }
 
-    private static BackendReply Execute(OperatorApi op, Parsed p, string? key)
+    /// <summary>The command's arguments as the operator protocol carries them. A publish to a server sends
+    /// the tables of the local content folder; a local one names the folder.</summary>
+    private static JsonObject Arguments(Parsed p, ServiceOptions options)
     {
+        var a = new JsonObject();
         switch (p.Verb)
         {
             case "publish-tables":
                 p.ExpectPositional(0);
-                return op.PublishTables(key, p.One("--data"));
+                if (p.Server is null)
+                {
+                    a["data"] = p.One("--data");
+                    break;
+                }
+                var folder = p.One("--data") ?? options.DataFolder ?? throw new FormatException("publish-tables needs --data FOLDER.");
+                var tables = new JsonObject();
+                foreach (var (name, rows) in ContentTables.ReadAll(folder)) tables[name] = rows;
+                a["tables"] = tables;
+                break;
             case "post":
                 p.ExpectPositional(0);
-                return op.Post(key, p.Required("--title"), p.One("--content") ?? "", p.Items(), p.One("--to"), p.Int("--days") ?? 7);
+                a["title"] = p.Required("--title");
+                a["content"] = p.One("--content") ?? "";
+                a["items"] = p.Items();
+                a["to"] = p.One("--to");
+                a["days"] = p.Int("--days");
+                break;
             case "coupon":
                 p.ExpectPositional(1);
-                return op.CreateCoupon(key, p.Positional[0], p.Items(), p.Int("--per-account") ?? 1, p.Int("--total"), p.Int("--days"));
+                a["code"] = p.Positional[0];
+                a["items"] = p.Items();
+                a["perAccount"] = p.Int("--per-account");
+                a["total"] = p.Int("--total");
+                a["days"] = p.Int("--days");
+                break;
             case "status":
                 p.ExpectPositional(1);
-                return p.Positional[0] switch
-                {
-                    "running" => op.SetStatus(key, running: true),
-                    "maintenance" => op.SetStatus(key, running: false),
-                    _ => throw new FormatException("status is running or maintenance."),
-                };
+                a["state"] = p.Positional[0] is "running" or "maintenance" ? p.Positional[0] : throw new FormatException("status is running or maintenance.");
+                break;
             case "version":
                 p.ExpectPositional(1);
-                return op.SetVersion(key, p.Positional[0], p.Int("--type") ?? throw new FormatException("version needs --type 1 or 2."));
+                a["version"] = p.Positional[0];
+                a["type"] = p.Int("--type") ?? throw new FormatException("version needs --type 1 or 2.");
+                break;
             case "close-month":
                 p.ExpectPositional(0);
-                return op.CloseMonth(key, p.One("--month"));
+                a["month"] = p.One("--month");
+                break;
+            case "seed-player":
+                p.ExpectPositional(1);
+                a["nickname"] = p.Positional[0];
+                var scores = new JsonObject();
+                foreach (var (board, score) in p.Scores()) scores[board] = score;
+                a["scores"] = scores;
+                break;
             case "accounts":
                 p.ExpectPositional(0);
-                return op.ListAccounts(key);
+                break;
             default:
                 throw new FormatException($"unknown command {p.Verb}.");
         }
+        foreach (var (name, value) in a.ToList())
+            if (value is null) a.Remove(name);
+        return a;
     }
 
     private static Parsed Parse(string[] args)
@@ -133,10 +197,15 @@ public static class AdminCli
                     parsed.OperatorKey = value;
                     continue;
                 }
+                if (a == "--server")
+                {
+                    parsed.Server = value;
+                    continue;
+                }
                 if (parsed.Verb is null || !Flags.TryGetValue(parsed.Verb, out var allowed) || !allowed.Contains(a))
                     throw new FormatException($"unknown option {a}{(parsed.Verb is null ? "" : " for " + parsed.Verb)}.");
                 if (!parsed.Options.TryGetValue(a, out var values)) parsed.Options[a] = values = [];
-                if (a != "--item" && values.Count > 0) throw new FormatException($"{a} is given twice.");
+                if (a is not ("--item" or "--score") && values.Count > 0) throw new FormatException($"{a} is given twice.");
                 values.Add(value);
             }
             else if (parsed.Verb is null)
@@ -157,6 +226,7 @@ public static class AdminCli
     {
         public string? Verb;
         public string? OperatorKey;
+        public string? Server;
         public readonly List<string> Positional = [];
         public readonly Dictionary<string, List<string>> Options = [];
 
@@ -168,10 +238,25 @@ public static class AdminCli
             : int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n
             : throw new FormatException($"{name} is a whole number.");
 
-        public List<ItemGrant> Items()
+        /// <summary>The --item values, each checked here so a typing error shows before anything is sent.</summary>
+        public JsonArray Items()
         {
             var items = Options.TryGetValue("--item", out var v) ? v.Select(ItemGrant.Parse).ToList() : [];
-            return items.Count > 0 ? items : throw new FormatException($"{Verb} needs at least one --item ID:COUNT.");
+            if (items.Count == 0) throw new FormatException($"{Verb} needs at least one --item ID:COUNT.");
+            return new JsonArray([.. items.Select(i => (JsonNode)$"{i.ItemId}:{i.Count.ToString(CultureInfo.InvariantCulture)}")]);
+        }
+
+        public Dictionary<string, long> Scores()
+        {
+            var scores = new Dictionary<string, long>(StringComparer.Ordinal);
+            foreach (var text in Options.TryGetValue("--score", out var v) ? v : [])
+            {
+                var colon = text.LastIndexOf(':');
+                if (colon <= 0 || !long.TryParse(text[(colon + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var score))
+                    throw new FormatException($"--score is BOARD:SCORE, for example StatScoreAll:12000 (got {text}).");
+                scores[text[..colon]] = score;
+            }
+            return scores.Count > 0 ? scores : throw new FormatException($"{Verb} needs at least one --score BOARD:SCORE.");
         }
 
         public void ExpectPositional(int count)

@@ -17,15 +17,20 @@ namespace BurgerCounter.Service;
 /// </summary>
 public sealed class OperatorApi
 {
+    /// <summary>The longest a post or a coupon may last.</summary>
+    public const int MaxDays = 3650;
+
     private readonly ServiceContext _ctx;
     private readonly ServerTableService _tables;
     private readonly MailboxService _mail;
     private readonly CouponService _coupons;
     private readonly ServiceInfoService _info;
     private readonly MonthCloser _closer;
+    private readonly PlayerSeeder _seeder;
 
-    internal OperatorApi(ServiceContext ctx, ServerTableService tables, MailboxService mail, CouponService coupons, ServiceInfoService info, MonthCloser closer)
+    internal OperatorApi(ServiceContext ctx, ServerTableService tables, MailboxService mail, CouponService coupons, ServiceInfoService info, MonthCloser closer, PlayerSeeder seeder)
     {
+        _seeder = seeder;
         _ctx = ctx;
         _tables = tables;
         _mail = mail;
@@ -41,15 +46,27 @@ public sealed class OperatorApi
         return _tables.Publish(folder);
     });
 
+    /// <summary>Publishes tables sent with the command (a remote publish); only changed tables get a new file id.</summary>
+    public BackendReply PublishTables(string? operatorKey, JsonObject tables) => Guarded(operatorKey, "publish-tables", () => _tables.Publish(tables));
+
+    /// <summary>Whether the key is the operator key (constant-time); a wrong one is logged without the key.</summary>
+    public bool KeyMatches(string? operatorKey, string command)
+    {
+        if (Secrets.KeyEquals(operatorKey, _ctx.Options.OperatorKey)) return true;
+        _ctx.Warn($"operator command {command} refused: wrong operator key");
+        return false;
+    }
+
     /// <summary>A post to everyone, or to the account with the nickname <paramref name="toNickname"/> (matched literally).</summary>
     public BackendReply Post(string? operatorKey, string title, string content, IReadOnlyList<ItemGrant> items, string? toNickname = null, int days = 7) =>
         Guarded(operatorKey, "post", () =>
         {
             if (string.IsNullOrWhiteSpace(title)) throw ServiceFault.BadParameter("The post needs a title.");
-            if (days < 1) throw ServiceFault.BadParameter("A post lasts at least one day.");
+            CheckDays(days, "A post");
             var expires = _ctx.Now.AddDays(days);
             return _ctx.Db.Write(s =>
             {
+                ItemCatalog.Check(s, _ctx.Options.DataFolder, items);
                 long? target = null;
                 if (toNickname is not null)
                     target = s.Long("SELECT id FROM accounts WHERE nickname = $1", toNickname)
@@ -62,11 +79,17 @@ public sealed class OperatorApi
     public BackendReply CreateCoupon(string? operatorKey, string code, IReadOnlyList<ItemGrant> items, int perAccount = 1, int? total = null, int? days = null) =>
         Guarded(operatorKey, "coupon", () =>
         {
-            if (days is < 1) throw ServiceFault.BadParameter("A coupon lasts at least one day.");
+            if (days is { } n) CheckDays(n, "A coupon");
+            _ctx.Db.Read(s => { ItemCatalog.Check(s, _ctx.Options.DataFolder, items); return 0; });
             DateTime? expires = days is { } d ? _ctx.Now.AddDays(d) : null;
             _coupons.Create(code, items, perAccount, total, expires);
             return [$"coupon {code}: {perAccount} per account, {(total is null ? "no total limit" : total + " in total")}, {(expires is null ? "no expiry" : "expires " + TimeText.Iso(expires.Value))}"];
         });
+
+    private static void CheckDays(int days, string what)
+    {
+        if (days is < 1 or > MaxDays) throw ServiceFault.BadParameter($"{what} lasts 1 to {MaxDays} days, not {days}.");
+    }
 
     public BackendReply SetStatus(string? operatorKey, bool running) => Guarded(operatorKey, "status", () =>
     {
@@ -83,6 +106,10 @@ public sealed class OperatorApi
     /// <summary>Settles the monthly boards of <paramref name="month"/> ("2026-12"), by default the month before the current one.</summary>
     public BackendReply CloseMonth(string? operatorKey, string? month = null) => Guarded(operatorKey, "close-month", () => _closer.Close(month));
 
+    /// <summary>A player for trying out the leaderboards: an account with the nickname and the given scores, by board title.</summary>
+    public BackendReply SeedPlayer(string? operatorKey, string nickname, IReadOnlyDictionary<string, long> scores) =>
+        Guarded(operatorKey, "seed-player", () => _seeder.Seed(nickname, scores));
+
     public BackendReply ListAccounts(string? operatorKey) => Guarded(operatorKey, "accounts", () =>
         _ctx.Db.Read(s => s.Query(
             "SELECT gamer_id, in_date, nickname, subscription_type, country_code, created_ms, withdraw_ms FROM accounts ORDER BY id",
@@ -91,15 +118,13 @@ public sealed class OperatorApi
 
     private BackendReply Guarded(string? operatorKey, string command, Func<List<string>> body)
     {
-        if (!Secrets.KeyEquals(operatorKey, _ctx.Options.OperatorKey))
-        {
-            _ctx.Warn($"operator command {command} refused: wrong operator key");
-            return BackendReply.Fail("401", "WrongOperatorKey", "The operator key is wrong.");
-        }
+        if (!KeyMatches(operatorKey, command)) return WrongKey();
         var reply = Run(body);
         if (reply.IsSuccess) _ctx.Info("operator command " + command + " done");
         return reply;
     }
+
+    internal static BackendReply WrongKey() => BackendReply.Fail("401", "WrongOperatorKey", "The operator key is wrong.");
 
     private BackendReply Run(Func<List<string>> body)
     {
@@ -112,7 +137,7 @@ public sealed class OperatorApi
         {
             return BackendReply.Fail(f.StatusCode, f.ErrorCode, f.Message);
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
         {
             _ctx.Error($"operator command failed: {e.Message}");
             return BackendReply.Fail("500", "ServerError", e.Message);

@@ -16,7 +16,7 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
     public JsonObject ServerTime() => new() { ["utcTime"] = TimeText.Iso(ctx.Now) };
 
     public JsonObject Status() =>
-        new() { ["serverStatus"] = ctx.Db.Read(s => s.Text("SELECT value FROM settings WHERE key = 'server_status'")) ?? Running };
+        new() { ["serverStatus"] = ctx.Db.ReadOne(s => s.Text("SELECT value FROM settings WHERE key = 'server_status'")) ?? Running };
 
     public JsonObject LatestVersion()
     {
@@ -31,6 +31,9 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
     public void SetVersion(string version, int type)
     {
         if (!VersionPattern().IsMatch(version)) throw ServiceFault.BadParameter("A version looks like 1.2.0.");
+        // The game compares versions as the number their digits make, so that number must fit its 32 bits.
+        if (!int.TryParse(version.Replace(".", ""), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
+            throw ServiceFault.BadParameter("A version's digits together make a number the game compares; keep it below 2147483648.");
         if (type is not (1 or 2)) throw ServiceFault.BadParameter("The update type is 1 (optional) or 2 (required).");
         ctx.Db.Write(s =>
         {

@@ -12,4 +12,5 @@ internal sealed class ServiceFault(string statusCode, string errorCode, string m
     public static ServiceFault NotFound(string code, string message) => new("404", code, message);
     public static ServiceFault Conflict(string code, string message) => new("409", code, message);
     public static ServiceFault Gone(string code, string message) => new("410", code, message);
+    public static ServiceFault TooLarge(string code, string message) => new("413", code, message);
 }

@@ -17,11 +17,12 @@ internal static class BulkSeeder
         var nowMs = TimeText.ToMs(now);
         var ids = ctx.Db.Write(s =>
         {
-            var board = s.QuerySingle("SELECT id, uuid, title, table_name, column_name, period_kind FROM rank_tables WHERE title = $1",
-                r => new RankBoard(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5) == "month"), boardTitle)
-                ?? throw new ArgumentException("No such board.", nameof(boardTitle));
+            var board = LeaderboardService.FindBoardByTitle(s, boardTitle) ?? throw new ArgumentException("No such board.", nameof(boardTitle));
             var period = board.Monthly ? TimeText.Month(now) : RankBoardDefinitions.AllTimePeriod;
-            var seq = s.Long("UPDATE counters SET value = value + $1 WHERE name = 'rank_seq' RETURNING value - $1", count)!.Value;
+            var seqs = RankReach.Reserve(s, count);
+            if (s.Db.Kind == StorageKind.Postgres) return CopyIntoPostgres(s, board.Id, period, firstIndex, seqs, score, now);
+            LeaderboardService.BumpVersion(s, board.Id, period, count);
+            var seq = seqs[0] - 1;
             using var account = s.Prepare("INSERT INTO accounts(in_date, gamer_id, nickname, subscription_type, created_ms) VALUES($1, $2, $3, 'customSignUp', $4) RETURNING id", 4);
             using var entry = s.Prepare("INSERT INTO rank_entries(board_id, period, account_id, score, reached_seq) VALUES($1, $2, $3, $4, $5)", 5);
             var result = new long[count];
@@ -40,10 +41,36 @@ internal static class BulkSeeder
                 entry.Parameters[4].Value = ++seq;
                 entry.ExecuteNonQuery();
             }
-            LeaderboardService.BumpVersion(s, board.Id, period);
             return result;
         });
         service.Leaderboards.InvalidateAll();
+        return ids;
+    }
+
+    /// <summary>PostgreSQL: the rows go in by COPY (a million in seconds), and the purge epoch moves so every
+    /// Redis copy is rebuilt with them.</summary>
+    private static long[] CopyIntoPostgres(DbSession s, long board, string period, int firstIndex, long[] seqs, Func<int, long> score, DateTime now)
+    {
+        var c = (Npgsql.NpgsqlConnection)s.Connection;
+        var first = (s.Long("SELECT COALESCE(MAX(id), 0) FROM accounts") ?? 0) + 1;
+        var ids = Enumerable.Range(0, seqs.Length).Select(i => first + i).ToArray();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        using (var w = c.BeginBinaryImport("COPY accounts(id, in_date, gamer_id, nickname, subscription_type, created_ms) FROM STDIN (FORMAT BINARY)"))
+        {
+            for (var i = 0; i < ids.Length; i++)
+            {
+                var n = (firstIndex + i).ToString(inv);
+                w.WriteRow(ids[i], TimeText.Iso(now) + "-b" + n, "bulk-gamer-" + n, "bulk" + n, "customSignUp", TimeText.ToMs(now));
+            }
+            w.Complete();
+        }
+        using (var w = c.BeginBinaryImport("COPY rank_entries(board_id, period, account_id, score, reached_seq, shard, change_version) FROM STDIN (FORMAT BINARY)"))
+        {
+            for (var i = 0; i < ids.Length; i++) w.WriteRow(board, period, ids[i], score(firstIndex + i), seqs[i], (long)RankReach.ShardOf(ids[i]), 0L);
+            w.Complete();
+        }
+        s.Exec("SELECT setval(pg_get_serial_sequence('accounts', 'id'), $1)", ids[^1]);
+        LeaderboardService.NewEpoch(s);
         return ids;
     }
 

@@ -70,7 +70,7 @@ internal sealed class MonthCloser(ServiceContext ctx)
         {
             var done = ctx.Db.Write(s =>
             {
-                var cursor = s.Query("SELECT cursor_score, cursor_seq, cursor_rank FROM settlements WHERE board_id = $1 AND period = $2",
+                var cursor = s.Query("SELECT cursor_score, cursor_seq, cursor_rank FROM settlements WHERE board_id = $1 AND period = $2" + s.Db.LockRow,
                     r => (Score: r.IsDBNull(0) ? (long?)null : r.GetInt64(0), Seq: r.IsDBNull(1) ? 0 : r.GetInt64(1), Rank: r.GetInt64(2)), board.Id, period)[0];
                 var chunk = NextChunk(s, board.Id, period, cursor.Score, cursor.Seq);
                 if (chunk.Count == 0)
@@ -122,7 +122,7 @@ internal sealed class MonthCloser(ServiceContext ctx)
     /// score, then lower scores), so each chunk costs its own size, not its position.</summary>
     private List<(long Account, long Score, long Seq)> NextChunk(DbSession s, long board, string period, long? score, long seq)
     {
-        static (long, long, long) Map(Microsoft.Data.Sqlite.SqliteDataReader r) => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
+        static (long, long, long) Map(System.Data.Common.DbDataReader r) => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
         if (score is null)
             return s.Query("SELECT account_id, score, reached_seq FROM rank_entries WHERE board_id = $1 AND period = $2 ORDER BY score DESC, reached_seq LIMIT $3",
                 Map, board, period, ChunkSize);

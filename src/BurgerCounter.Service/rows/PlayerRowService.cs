@@ -21,7 +21,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
     {
         RequireTable(table);
         if (limit is < 1 or > MaxReadLimit) throw ServiceFault.BadParameter($"The limit is 1 to {MaxReadLimit}.");
-        var rows = ctx.Db.Read(s => s.Query(
+        var rows = ctx.Db.ReadOne(s => s.Query(
             "SELECT in_date, columns, updated_ms FROM player_rows WHERE account_id = $1 AND table_name = $2 ORDER BY id LIMIT $3",
             r => ReplyRow(r.GetString(0), account.InDate, r.GetString(1), r.GetInt64(2)), account.Id, table, limit));
         return new JsonObject { ["rows"] = new JsonArray([.. rows]) };
@@ -85,13 +85,14 @@ internal sealed class PlayerRowService(ServiceContext ctx)
     /// <summary>Updates one owned row inside the caller's transaction and returns the merged typed row.</summary>
     public JsonObject Update(DbSession s, Account account, string table, string? rowInDate, JsonObject typedColumns)
     {
-        var found = s.Query("SELECT id, account_id, columns FROM player_rows WHERE in_date = $1 AND table_name = $2",
+        var found = s.Query("SELECT id, account_id, columns FROM player_rows WHERE in_date = $1 AND table_name = $2" + s.Db.LockRow,
             r => (Id: r.GetInt64(0), Owner: r.GetInt64(1), Columns: r.GetString(2)), rowInDate ?? "", table);
         if (found.Count == 0 || found[0].Owner != account.Id)
             throw ServiceFault.Forbidden("NotOwner", "The row does not exist or belongs to another account.");
         var merged = (JsonObject)JsonNode.Parse(found[0].Columns)!;
         foreach (var (k, v) in typedColumns) merged[k] = v?.DeepClone();
-        s.Exec("UPDATE player_rows SET columns = $1, updated_ms = $2 WHERE id = $3", merged.ToJsonString(), TimeText.ToMs(ctx.Now), found[0].Id);
+        var text = CheckedSize(merged);
+        s.Exec("UPDATE player_rows SET columns = $1, updated_ms = $2 WHERE id = $3", text, TimeText.ToMs(ctx.Now), found[0].Id);
         return merged;
     }
 
@@ -111,13 +112,34 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         return TypedCells.ToTypedRow(columns);
     }
 
+    /// <summary>The row's stored text, refused with "413" when a column or the whole row is larger than the
+    /// service allows (one account must not fill the database).</summary>
+    private string CheckedSize(JsonObject typedRow)
+    {
+        var o = ctx.Options;
+        foreach (var (name, cell) in typedRow)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetByteCount(cell?.ToJsonString() ?? "null");
+            if (bytes > o.MaxColumnBytes)
+                throw ServiceFault.TooLarge("ColumnTooLarge", $"The column {name} holds {bytes} bytes; a column holds at most {o.MaxColumnBytes}.");
+        }
+        var text = typedRow.ToJsonString();
+        var total = System.Text.Encoding.UTF8.GetByteCount(text);
+        if (total > o.MaxRowBytes) throw ServiceFault.TooLarge("RowTooLarge", $"The row holds {total} bytes; a row holds at most {o.MaxRowBytes}.");
+        return text;
+    }
+
     private string Insert(DbSession s, Account account, string table, JsonObject typedColumns)
     {
+        var text = CheckedSize(typedColumns);
+        var max = ctx.Options.MaxRowsPerTable;
+        if (s.Long("SELECT COUNT(*) FROM player_rows WHERE account_id = $1 AND table_name = $2", account.Id, table) >= max)
+            throw new ServiceFault("400", "TooManyRows", $"An account keeps at most {max} rows of the table {table}.");
         var now = ctx.Now;
         var inDate = Ids.NewInDate(now);
         var ms = TimeText.ToMs(now);
         s.Exec("INSERT INTO player_rows(in_date, account_id, table_name, columns, created_ms, updated_ms) VALUES($1, $2, $3, $4, $5, $5)",
-            inDate, account.Id, table, typedColumns.ToJsonString(), ms);
+            inDate, account.Id, table, text, ms);
         return inDate;
     }
 

@@ -8,7 +8,7 @@ internal static class PlayerTables
     public static readonly string[] Names =
     [
         "UserInfo", "GoodsInfo", "CollectionType", "StageData", "StatInfo", "ItemInfo",
-        "TicketInfo", "AttendInfo", "DailyQuests", "AchieveInfos", RankData, "ShopInfos",
+        "TicketInfo", "AttendInfo", "DailyQuests", "AchieveInfos", RankData, "ShopInfos", "SpecialReward",
     ];
 
     private static readonly HashSet<string> Known = new(Names, StringComparer.Ordinal);

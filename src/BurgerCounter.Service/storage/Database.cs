@@ -1,67 +1,51 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace BurgerCounter.Service.Storage;
 
-/// <summary>The SQLite file: pooled connections, WAL journal, foreign keys, busy timeout.</summary>
-internal sealed class Database
+/// <summary>
+/// The service's storage seam: pooled connections to one database, reads that see one snapshot and
+/// write transactions that are all or nothing. Two implementations speak the same SQL (positional
+/// parameters $1, $2, ...): SQLite, the embedded default, and PostgreSQL for the server.
+/// </summary>
+internal abstract class Database : IDisposable
 {
-    private readonly string _connectionString;
-    private readonly string _connectionPragmas;
+    public abstract StorageKind Kind { get; }
 
-    public Database(string path, TimeSpan busyTimeout)
-    {
-        Path = System.IO.Path.GetFullPath(path);
-        var folder = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            Pooling = true,
-            ForeignKeys = true,
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        }.ToString();
-        // FULL: a commit reaches the disk before it is reported, so a power cut cannot undo a save.
-        _connectionPragmas = "PRAGMA busy_timeout = " + (long)busyTimeout.TotalMilliseconds + "; PRAGMA synchronous = FULL;";
-    }
+    /// <summary>What the logs call this database: a file name or a host and database name, never a password.</summary>
+    public abstract string Description { get; }
 
-    public string Path { get; }
-
-    public SqliteConnection OpenConnection()
-    {
-        var c = new SqliteConnection(_connectionString);
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = _connectionPragmas;
-        cmd.ExecuteNonQuery();
-        return c;
-    }
+    /// <summary>Appended to a SELECT that reads a row the transaction goes on to change; PostgreSQL locks the row,
+    /// SQLite needs nothing because its write transaction holds the whole file.</summary>
+    public abstract string LockRow { get; }
 
     /// <summary>A read on one connection; several statements inside see one snapshot.</summary>
-    public T Read<T>(Func<DbSession, T> body)
-    {
-        var c = OpenConnection();
-        using var s = new DbSession(c, c.BeginTransaction(deferred: true));
-        return body(s);
-    }
+    public abstract T Read<T>(Func<DbSession, T> body);
 
-    /// <summary>A write transaction, taken with BEGIN IMMEDIATE so concurrent writers queue on the lock
-    /// instead of failing on a read-to-write upgrade. Commits when the body returns, rolls back when it throws.</summary>
-    public T Write<T>(Func<DbSession, T> body)
-    {
-        var c = OpenConnection();
-        using var s = new DbSession(c, c.BeginTransaction(deferred: false));
-        var result = body(s);
-        s.Commit();
-        return result;
-    }
+    /// <summary>A read of one statement, which needs no snapshot of its own: PostgreSQL then spares the
+    /// transaction's round trips. Several statements belong in <see cref="Read{T}"/>.</summary>
+    public virtual T ReadOne<T>(Func<DbSession, T> body) => Read(body);
+
+    /// <summary>A write transaction: commits when the body returns, rolls back when it throws.</summary>
+    public abstract T Write<T>(Func<DbSession, T> body);
 
     public void Write(Action<DbSession> body) => Write<object?>(s => { body(s); return null; });
 
-    public void ClearPool()
-    {
-        using var c = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(c);
-    }
+    /// <summary>Whether the exception is a unique-key violation (a second nickname, a second claim).</summary>
+    public abstract bool IsUniqueViolation(Exception e);
+
+    /// <summary>Whether the storage failed for a passing reason (locked, busy, unreachable): "503" rather than "500".</summary>
+    public abstract bool IsTransient(Exception e);
+
+    /// <summary>A storage failure for the log: its code and message, never connection secrets.</summary>
+    public abstract string Describe(DbException e);
+
+    /// <summary>Prepares the session for one migration step; several processes may start at once.</summary>
+    public abstract void LockForMigration(DbSession s);
+
+    /// <summary>Makes sure the migrations record exists (and, for SQLite, the WAL journal is on).</summary>
+    public abstract void PrepareMigrations();
+
+    public abstract DbParameter NewParameter(int position, object? value);
+
+    public abstract void Dispose();
 }

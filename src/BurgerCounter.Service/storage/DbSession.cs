@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace BurgerCounter.Service.Storage;
 
@@ -8,34 +8,38 @@ namespace BurgerCounter.Service.Storage;
 /// </summary>
 internal sealed class DbSession : IDisposable
 {
-    private readonly SqliteConnection _connection;
-    private SqliteTransaction? _transaction;
+    private readonly DbConnection _connection;
+    private DbTransaction? _transaction;
 
-    public DbSession(SqliteConnection connection, SqliteTransaction? transaction)
+    public DbSession(Database db, DbConnection connection, DbTransaction? transaction)
     {
+        Db = db;
         _connection = connection;
         _transaction = transaction;
     }
 
-    public SqliteCommand Command(string sql, params object?[] args)
+    public Database Db { get; }
+
+    /// <summary>The open connection, for the few storage-specific paths (bulk loads).</summary>
+    public DbConnection Connection => _connection;
+
+    public DbCommand Command(string sql, params object?[] args)
     {
         var cmd = _connection.CreateCommand();
         cmd.CommandText = sql;
         cmd.Transaction = _transaction;
-        for (var i = 0; i < args.Length; i++)
-            cmd.Parameters.AddWithValue("$" + (i + 1), args[i] ?? DBNull.Value);
+        for (var i = 0; i < args.Length; i++) cmd.Parameters.Add(Db.NewParameter(i + 1, args[i]));
         return cmd;
     }
 
     /// <summary>A reusable command with <paramref name="parameterCount"/> unset parameters, for loops.</summary>
-    public SqliteCommand Prepare(string sql, int parameterCount)
+    public DbCommand Prepare(string sql, int parameterCount)
     {
         var cmd = _connection.CreateCommand();
         cmd.CommandText = sql;
         cmd.Transaction = _transaction;
-        for (var i = 0; i < parameterCount; i++)
-            cmd.Parameters.Add(new SqliteParameter("$" + (i + 1), DBNull.Value));
-        cmd.Prepare();
+        for (var i = 0; i < parameterCount; i++) cmd.Parameters.Add(Db.NewParameter(i + 1, null));
+        if (Db.Kind == StorageKind.Sqlite) cmd.Prepare();
         return cmd;
     }
 
@@ -52,11 +56,11 @@ internal sealed class DbSession : IDisposable
         return v is DBNull ? null : v;
     }
 
-    public long? Long(string sql, params object?[] args) => Scalar(sql, args) is { } v ? Convert.ToInt64(v) : null;
+    public long? Long(string sql, params object?[] args) => Scalar(sql, args) is { } v ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : null;
 
     public string? Text(string sql, params object?[] args) => Scalar(sql, args) as string;
 
-    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args)
+    public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params object?[] args)
     {
         using var cmd = Command(sql, args);
         using var r = cmd.ExecuteReader();
@@ -65,7 +69,7 @@ internal sealed class DbSession : IDisposable
         return list;
     }
 
-    public T? QuerySingle<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args) where T : class
+    public T? QuerySingle<T>(string sql, Func<DbDataReader, T> map, params object?[] args) where T : class
     {
         using var cmd = Command(sql, args);
         using var r = cmd.ExecuteReader();

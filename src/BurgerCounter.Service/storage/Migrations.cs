@@ -3,8 +3,9 @@ using BurgerCounter.Service.Ranking;
 namespace BurgerCounter.Service.Storage;
 
 /// <summary>
-/// The schema, as numbered steps. Each step runs in its own transaction together with its record in
-/// schema_migrations, so a file is always at one whole step; released steps are never edited, only appended.
+/// The schema, as numbered steps, the same for both databases (PostgreSQL spells step 1 in its own
+/// types). Each step runs in its own transaction together with its record in schema_migrations, so a
+/// database is always at one whole step; released steps are never edited, only appended.
 /// </summary>
 internal static class Migrations
 {
@@ -12,33 +13,44 @@ internal static class Migrations
 
     private static readonly Step[] Steps =
     [
-        new(1, "core schema", (s, _) => s.Exec(CoreSchema)),
+        new(1, "core schema", (s, _) => s.Exec(s.Db.Kind == StorageKind.Postgres ? PostgresSchema.Core : CoreSchema)),
         new(2, "rank tables and settings", SeedRankTables),
         // A validated receipt is pending until the save that credits it; receipts from before were credited at once.
-        new(3, "receipt crediting", (s, _) => s.Exec("ALTER TABLE receipts ADD COLUMN credited_ms INTEGER; UPDATE receipts SET credited_ms = validated_ms;")),
+        new(3, "receipt crediting", (s, _) => s.Exec($"ALTER TABLE receipts ADD COLUMN credited_ms {(s.Db.Kind == StorageKind.Postgres ? "BIGINT" : "INTEGER")}; UPDATE receipts SET credited_ms = validated_ms;")),
+        new(4, "nicknames unique without regard to case", NicknameKeys),
     ];
 
     public static int Latest => Steps[^1].Version;
 
     public static void Run(Database db, DateTime now)
     {
-        using (var c = db.OpenConnection())
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA journal_mode = WAL; CREATE TABLE IF NOT EXISTS schema_migrations(version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_ms INTEGER NOT NULL);";
-            cmd.ExecuteNonQuery();
-        }
-
+        db.PrepareMigrations();
         foreach (var step in Steps)
         {
             db.Write(s =>
             {
-                // Checked inside the write lock: another process may have applied the step meanwhile.
+                db.LockForMigration(s);
+                // Checked inside the lock: another process may have applied the step meanwhile.
                 if (s.Long("SELECT 1 FROM schema_migrations WHERE version = $1", step.Version) is not null) return;
                 step.Apply(s, now);
                 s.Exec("INSERT INTO schema_migrations(version, name, applied_ms) VALUES($1, $2, $3)", step.Version, step.Name, TimeText.ToMs(now));
             });
         }
+    }
+
+    /// <summary>Each nickname's key (its lower-case form) in a unique index. Of names already stored that differ
+    /// only in case, the first keeps the plain key; later ones keep their name under a key that no one else can take.</summary>
+    private static void NicknameKeys(DbSession s, DateTime now)
+    {
+        s.Exec("ALTER TABLE accounts ADD COLUMN nickname_key TEXT");
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, nickname) in s.Query("SELECT id, nickname FROM accounts WHERE nickname IS NOT NULL ORDER BY id", r => (r.GetInt64(0), r.GetString(1))))
+        {
+            var key = Accounts.AccountService.NicknameKey(nickname);
+            if (!taken.Add(key)) key += "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s.Exec("UPDATE accounts SET nickname_key = $1 WHERE id = $2", key, id);
+        }
+        s.Exec("CREATE UNIQUE INDEX accounts_nickname_fold ON accounts(nickname_key)");
     }
 
     private static void SeedRankTables(DbSession s, DateTime now)

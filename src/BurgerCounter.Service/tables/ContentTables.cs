@@ -48,6 +48,9 @@ public static partial class ContentTables
     public static JsonArray Read(string dataFolder, string name)
         => ReadAll(dataFolder).TryGetValue(name, out var rows) ? rows : throw new InvalidDataException($"No table '{name}' under {Path.Combine(dataFolder, "tables")}.");
 
+    /// <summary>Whether the text can name a table: a letter, then letters, digits or underscores, at most 64.</summary>
+    public static bool IsTableName(string? name) => name is not null && TableName().IsMatch(name);
+
     private static void Add(SortedDictionary<string, JsonArray> found, string name, JsonArray rows, string path)
     {
         if (rows.Any(r => r is not JsonObject)) throw new InvalidDataException($"{path}: table '{name}' must hold row objects only.");

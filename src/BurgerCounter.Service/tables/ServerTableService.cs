@@ -14,7 +14,7 @@ internal sealed class ServerTableService(ServiceContext ctx)
 {
     public JsonObject List()
     {
-        var rows = ctx.Db.Read(s => s.Query(
+        var rows = ctx.Db.ReadOne(s => s.Query(
             "SELECT t.name, t.file_id, f.row_count, t.updated_ms FROM server_tables t JOIN server_table_files f ON f.file_id = t.file_id ORDER BY t.name",
             r => (JsonNode)new JsonObject
             {
@@ -28,7 +28,7 @@ internal sealed class ServerTableService(ServiceContext ctx)
 
     public JsonObject Contents(long fileId)
     {
-        var text = ctx.Db.Read(s => s.Text("SELECT typed_rows FROM server_table_files WHERE file_id = $1", fileId))
+        var text = ctx.Db.ReadOne(s => s.Text("SELECT typed_rows FROM server_table_files WHERE file_id = $1", fileId))
                    ?? throw ServiceFault.NotFound("FileNotFound", "There is no server table file with that id.");
         return new JsonObject { ["rows"] = JsonNode.Parse(text) };
     }
@@ -58,7 +58,21 @@ internal sealed class ServerTableService(ServiceContext ctx)
         catch (InvalidDataException e) { throw ServiceFault.BadParameter(e.Message); }
     }
 
-    private List<string> Publish(SortedDictionary<string, JsonArray> tables)
+    /// <summary>Publishes tables sent by an operator (a remote publish): the same checks as a content folder's.</summary>
+    public List<string> Publish(JsonObject tables)
+    {
+        var found = new SortedDictionary<string, JsonArray>(StringComparer.Ordinal);
+        foreach (var (name, node) in tables)
+        {
+            if (!ContentTables.IsTableName(name)) throw ServiceFault.BadParameter($"'{name}' is not a table name.");
+            if (node is not JsonArray rows || rows.Any(r => r is not JsonObject)) throw ServiceFault.BadParameter($"Table '{name}' must be an array of row objects.");
+            found[name] = (JsonArray)rows.DeepClone();
+        }
+        if (found.Count == 0) throw ServiceFault.BadParameter("No tables were sent.");
+        return Publish(found);
+    }
+
+    private List<string> Publish(SortedDictionary<string, JsonArray> tables, bool onlyIntoEmpty = false)
     {
         var parsed = new List<(string Name, string TypedRows, string Hash, int Count)>();
         foreach (var (name, array) in tables)
@@ -71,6 +85,12 @@ internal sealed class ServerTableService(ServiceContext ctx)
         return ctx.Db.Write(s =>
         {
             var lines = new List<string>();
+            if (onlyIntoEmpty)
+            {
+                // Several server processes may start at once on a new database: one of them seeds.
+                s.Db.LockForMigration(s);
+                if (s.Long("SELECT COUNT(*) FROM server_tables") > 0) return lines;
+            }
             foreach (var t in parsed)
             {
                 var current = s.Query("SELECT f.file_id, f.content_hash FROM server_tables t JOIN server_table_files f ON f.file_id = t.file_id WHERE t.name = $1",
@@ -95,12 +115,13 @@ internal sealed class ServerTableService(ServiceContext ctx)
     {
         if (dataFolder is null) return;
         if (ctx.Db.Read(s => s.Long("SELECT COUNT(*) FROM server_tables")) > 0) return;
-        var tables = ReadContent(dataFolder);
+        // A bad file stops the start with its own error (naming the file), which the host shows the player.
+        var tables = ContentTables.ReadAll(dataFolder);
         if (tables.Count == 0)
         {
             ctx.Warn("no table files to seed the server tables from under " + dataFolder);
             return;
         }
-        foreach (var line in Publish(tables)) ctx.Info("seed " + line);
+        foreach (var line in Publish(tables, onlyIntoEmpty: true)) ctx.Info("seed " + line);
     }
 }

@@ -1,6 +1,6 @@
 namespace BurgerCounter.Game.Screens.Meta;
 
-/// <summary>Registers the templates of the meta screens: terms, nickname, coupon, achievements, daily quests, attendance and the shop.</summary>
+/// <summary>Registers the templates of the meta screens: terms, nickname, coupon, mailbox, rankings, settings, achievements, daily quests, attendance and the shop.</summary>
 public static class MetaPopups
 {
     public static void Register(ResourceRegistry r)
@@ -8,6 +8,9 @@ public static class MetaPopups
         PopupTemplates.Register(r, PopupBoxType.PopupBoxToS, PopupBoxToS.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxNickNameChange, PopupBoxNickNameChange.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxCoupon, PopupBoxCoupon.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxMail, PopupBoxMail.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxRank, PopupBoxRank.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxSetting, PopupBoxSetting.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxAchieve, PopupBoxAchieve.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxDailyQuest, PopupBoxDailyQuest.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxAttendance, PopupBoxAttendance.Template);

@@ -132,6 +132,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             CloseSelf();
             if (IsSpecial) user.specialStageData = param!.specialStageData;
             else user.playStage = StageNumber;
+            user.lastSpecialChapter = param!.specialStageData?.Chapter;
             LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
             BackendManager.Ins.SaveData();
             return;

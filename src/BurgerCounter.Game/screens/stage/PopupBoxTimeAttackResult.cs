@@ -5,6 +5,9 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
 {
     public Text? txScore;
     public GameObject? objModeStat, objModeNoStat;
+    public Text? txBestScore, txMonthScore;
+    public GameObject? objNewRecord;
+
     protected override void Start()
     {
         base.Start();
@@ -12,13 +15,19 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
         if (txScore != null) txScore.text = string.Format("{0:#,##0}", param.Score);
         objModeStat?.SetActive(param.eGameType == EGameType.StatMode);
         objModeNoStat?.SetActive(param.eGameType == EGameType.NoStatMode);
+        // The play's end has already raised the bests, so they include this score.
+        var r = UserManager.Ins.rankData;
+        bool stat = param.eGameType == EGameType.StatMode;
+        if (txBestScore != null) txBestScore.text = JsonManager.Ins.Format(6412, stat ? r.statScoreAll : r.noStatScoreAll);
+        if (txMonthScore != null) txMonthScore.text = JsonManager.Ins.Format(6413, stat ? r.statScoreMonth : r.noStatScoreMonth);
+        objNewRecord?.SetActive(param.Score > 0 && param.Score > param.iBestBefore);
     }
 
     public void OnClickClose() => LeaveToMain(save: false);
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackResult>(PopupBoxType.PopupBoxTimeAttackResult, new Vector2(460, 500), "");
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackResult>(PopupBoxType.PopupBoxTimeAttackResult, new Vector2(460, 580), "");
         UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 164);
         var stat = UiStyle.Localized(UiKit.Label(panel, "objModeStat", "", 26, Palette.Blue, Anchor.Top, new Vector2(0, -120), new Vector2(400, 40), bold: true), 165);
         var noStat = UiStyle.Localized(UiKit.Label(panel, "objModeNoStat", "", 26, Palette.Red, Anchor.Top, new Vector2(0, -120), new Vector2(400, 40), bold: true), 166);
@@ -28,6 +37,12 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
         UiKit.Image(score, "UI/Card", Color.white);
         UiKit.Image(score, "Coin", "Coin", Color.white, Anchor.Left, new Vector2(50, 0), new Vector2(64, 64)).preserveAspect = true;
         popup.txScore = UiKit.Label(UiKit.Fill(score, "txScore", 90, 20), "0", 48, Palette.OrangeDark, TextAnchor.MiddleCenter, bold: true);
+        var record = UiKit.Node(score, "objNewRecord", Anchor.TopRight, new Vector2(-20, 4), new Vector2(130, 36));
+        UiKit.Image(record, "UI/Pill", Palette.Red);
+        UiStyle.Localized(UiKit.Label(UiKit.Fill(record, "Text", 6, 6), "", 20, Palette.White, TextAnchor.MiddleCenter, bold: true), 6414);
+        popup.objNewRecord = record.gameObject;
+        popup.txBestScore = UiKit.Label(panel, "txBestScore", "", 26, Palette.Brown, Anchor.Top, new Vector2(0, -302), new Vector2(400, 34), TextAnchor.MiddleCenter, bold: true);
+        popup.txMonthScore = UiKit.Label(panel, "txMonthScore", "", 22, Palette.BrownSoft, Anchor.Top, new Vector2(0, -340), new Vector2(400, 30), TextAnchor.MiddleCenter);
         var close = UiStyle.LocalizedButton(panel, "btClose", 1, Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 42), new Vector2(240, 84));
         close.onClick.AddPersistentListener(popup, nameof(OnClickClose));
         return popup.gameObject;

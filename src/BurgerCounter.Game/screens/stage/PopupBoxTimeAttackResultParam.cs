@@ -4,4 +4,6 @@ public sealed class PopupBoxTimeAttackResultParam : PopupBoxBaseParam
 {
     public EGameType eGameType = EGameType.NoStatMode;
     public int Score;
+    /// <summary>The mode's all-time best before this play, to tell a new record.</summary>
+    public int iBestBefore;
 }

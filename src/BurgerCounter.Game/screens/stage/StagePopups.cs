@@ -12,5 +12,7 @@ public static class StagePopups
         PopupTemplates.Register(r, PopupBoxType.PopupBoxTimeAttackResult, PopupBoxTimeAttackResult.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxPause, PopupBoxPause.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxTicketNone, PopupBoxTicketNone.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxSpecialStage, PopupBoxSpecialStage.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxTimeAttackEnter, PopupBoxTimeAttackEnter.Template);
     }
 }

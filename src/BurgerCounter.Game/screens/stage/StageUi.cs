@@ -12,6 +12,16 @@ public static class StageUi
         _ => -1,
     };
 
+    /// <summary>The short name of a goal type, for buttons too small for the goal line.</summary>
+    public static int GoalNameId(EGameType t) => t switch
+    {
+        EGameType.TimeCount => 160,
+        EGameType.TimeGold => 161,
+        EGameType.CountCount => 162,
+        EGameType.CountGold => 163,
+        _ => -1,
+    };
+
     public static string Value0Icon(EGameType t) => t is EGameType.TimeCount or EGameType.TimeGold ? "Icon/TimeAttack" : "Icon/Quest";
 
     public static string Value1Icon(EGameType t) => t switch

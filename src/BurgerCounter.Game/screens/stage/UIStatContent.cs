@@ -65,7 +65,7 @@ public sealed class UIStatContent : Component
         var user = UserManager.Ins;
         if (statData == null || (objDisable != null && objDisable.activeSelf) || user.goodsInfo.Gold < needGold) return;
         int price = needGold;
-        user.goodsInfo.Gold -= price;
+        user.goodsInfo.Gold = Saturating.Add(user.goodsInfo.Gold, -(long)price);
         var key = DKey.Of(statData.StatType);
         user.statInfo.statLevels[key] = user.statInfo.statLevels.TryGetValue(key, out var l) ? l + 1 : 1;
         user.SetCollectionValue(ECollectionType.GoldUse, price);

@@ -1,0 +1,116 @@
+using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
+
+namespace BurgerCounter.Game.Screens.Meta;
+
+/// <summary>
+/// The mailbox: operator posts and ranking reward posts in two tabs, taken one at a time or all at once.
+/// Every take is credited by the backend synchronisation, after which the posts are downloaded again.
+/// </summary>
+public sealed class PopupBoxMail : PopupBoxBase
+{
+    public MailScrollView? mailScrollView;
+    public List<UIMailTabButton> uiMailTabButtons = new();
+    public EMailType currentMailType = EMailType.Admin;
+    public Button? btAllReceive;
+
+    protected override void Start()
+    {
+        var user = UserManager.Ins;
+        var backend = BackendManager.Ins;
+        user.LoadingSetActive(true, 0.5f, 10, true);
+        backend.OnGetPost.Subscribe(_ =>
+        {
+            user.LoadingSetActive(false, 0.5f, 10, true);
+            OnClickTabButton(currentMailType);
+            // The tabs' badges follow what is still waiting.
+            NotifyManager.Ins.InitNotify(ENotifyType.Mail);
+        }).AddTo(this);
+        foreach (var tab in uiMailTabButtons)
+        {
+            var type = tab.eMailType;
+            tab.btMail?.OnClickAsObservable().Subscribe(_ => OnClickTabButton(type)).AddTo(this);
+        }
+        backend.OnReceivePostItem.Subscribe(_ => backend.GetPost()).AddTo(this);
+        // A refused take says why and shows the posts as the service now holds them.
+        backend.OnReceivePostItemFailed.Subscribe(code =>
+        {
+            StageUi.Toast(code switch { "PostExpired" => 6313, "PostAlreadyReceived" => 6314, _ => 6315 }, PopupCanvasType.Popup_Top);
+            backend.GetPost();
+        }).AddTo(this);
+        OnClickTabButton(currentMailType);
+        backend.GetPost();
+    }
+
+    private List<PMailData> ListOf(EMailType type) => type == EMailType.Rank ? BackendManager.Ins.mailDatas_ranks : BackendManager.Ins.mailDatas_admins;
+
+    public void OnClickTabButton(EMailType type)
+    {
+        currentMailType = type;
+        var posts = ListOf(type);
+        mailScrollView?.SetListItems(posts);
+        foreach (var tab in uiMailTabButtons) UiStyle.SetCurrentTab(tab.btMail, tab.eMailType == type);
+        // Nothing to take on an empty tab.
+        if (btAllReceive != null) btAllReceive.interactable = posts.Count > 0;
+    }
+
+    public void AllReceive()
+    {
+        var backend = BackendManager.Ins;
+        int kind;
+        if (currentMailType == EMailType.Rank)
+        {
+            if (backend.mailDatas_ranks.Count == 0) return;
+            NotifyManager.Ins.SetNotifyType(ENotifyType.Mail_Rank, false);
+            kind = PostKind.Rank;
+        }
+        else
+        {
+            if (backend.mailDatas_admins.Count == 0) return;
+            NotifyManager.Ins.SetNotifyType(ENotifyType.Mail_Admin, false);
+            kind = PostKind.Admin;
+        }
+        UserManager.Ins.LoadingSetActive(true, 0.5f, 10, true);
+        backend.ReceivePostItemAll(kind);
+    }
+
+    public void OnClickClose() => CloseSelf();
+
+    public override void Close() => NotifyManager.Ins.InitNotify(ENotifyType.Mail);
+
+    public static GameObject Template()
+    {
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxMail>(PopupBoxType.PopupBoxMail, new Vector2(520, 880), "");
+        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 205);
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        (EMailType type, int label, ENotifyType badge, float x)[] tabs =
+        {
+            (EMailType.Admin, 227, ENotifyType.Mail_Admin, -118),
+            (EMailType.Rank, 228, ENotifyType.Mail_Rank, 118),
+        };
+        foreach (var t in tabs)
+        {
+            var bt = UiStyle.TabButton(panel, "bt" + t.type, t.label, Anchor.Top, new Vector2(t.x, -124), new Vector2(224, 64));
+            UiStyle.Badge(bt.transform, t.badge);
+            popup.uiMailTabButtons.Add(new UIMailTabButton { eMailType = t.type, btMail = bt });
+        }
+
+        var view = UiKit.ScrollView(panel, "svMail", Anchor.Top, new Vector2(0, -474), new Vector2(496, 604));
+        var content = view.content!;
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 8;
+        layout.padding = new RectOffset(8, 8, 4, 8);
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        var list = view.gameObject.AddComponent<MailScrollView>();
+        list.m_scrollRect = view;
+        list.m_element = UIMailContent.BuildRow(content);
+        list.m_emptyObject = UiStyle.EmptyNote(view.transform, 6310);
+        popup.mailScrollView = list;
+
+        var all = UiStyle.LocalizedButton(panel, "btAllReceive", 213, UiStyle.Primary, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 40), new Vector2(300, 80));
+        all.onClick.AddPersistentListener(popup, nameof(AllReceive));
+        popup.btAllReceive = all;
+        return popup.gameObject;
+    }
+}

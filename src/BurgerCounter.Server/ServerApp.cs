@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Threading.RateLimiting;
+using BurgerCounter.Client;
+using BurgerCounter.Service;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
+
+namespace BurgerCounter.Server;
+
+/// <summary>
+/// The standalone server: Kestrel over one <see cref="BackendService"/> on PostgreSQL (and Redis for the
+/// boards). Every game-facing operation is POST /v1/{operation} with the session as a bearer token and
+/// the parameters as a JSON object; operator commands are POST /v1/admin/{command} with the operator key
+/// as the bearer token; the reply is always the JSON envelope of <see cref="BackendReply"/>, with the
+/// reply's status code as the HTTP status. The process keeps nothing between calls that another process
+/// would need, so several run side by side behind a load balancer.
+/// </summary>
+public static class ServerApp
+{
+    public static int Main(string[] args)
+    {
+        WebApplication app;
+        try
+        {
+            app = Build(args);
+        }
+        catch (ServerSetupException e)
+        {
+            Console.Error.WriteLine("BurgerCounter.Server: " + e.Message);
+            return 2;
+        }
+        app.Run();
+        return 0;
+    }
+
+    /// <summary>Builds the server from its arguments (and settings file and environment).</summary>
+    public static WebApplication Build(string[] args, ServerOverrides? overrides = null)
+    {
+        var serviceOptions = overrides?.ServiceOptions;
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
+        // The keys may stand in a file of their own (--keys FILE: OperatorKey, IdentityTokenKey, ReceiptKey), apart
+        // from the other settings; a file holding keys that others can read is made owner-only first.
+        foreach (var option in new[] { "settings", "keys" })
+        {
+            if (builder.Configuration[option] is not { Length: > 0 } file) continue;
+            OwnerOnly.Tighten(Path.GetFullPath(file));
+            builder.Configuration.AddJsonFile(Path.GetFullPath(file), optional: false);
+        }
+        builder.Configuration.AddEnvironmentVariables("BURGERCOUNTER_");
+        builder.Configuration.AddCommandLine(args);
+        var settings = ServerSettings.Read(builder.Configuration);
+        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(ServerSettings.DefaultUrl);
+
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, settings.MinThreads), Math.Max(io, settings.MinThreads));
+
+        builder.Logging.ClearProviders();
+        builder.Logging.AddJsonConsole(o =>
+        {
+            o.UseUtcTimestamp = true;
+            o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z' ";
+            o.JsonWriterOptions = new JsonWriterOptions { Indented = false };
+        });
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (overrides?.Logs is { } logs) builder.Logging.AddProvider(logs);
+
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = settings.MaxRequestBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.ShutdownSeconds));
+        builder.Services.Configure<ForwardedHeadersOptions>(o =>
+        {
+            o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            o.KnownIPNetworks.Clear();
+            o.KnownProxies.Clear();
+            foreach (var proxy in settings.KnownProxies) o.KnownProxies.Add(IPAddress.Parse(proxy));
+        });
+
+        var accounts = PartitionedRateLimiter.Create<string, string>(id => RateLimitPartition.GetTokenBucketLimiter(id, _ => Bucket(settings.AccountPerSecond, settings.AccountBurst, settings.RatePeriodSeconds)));
+        builder.Services.AddSingleton(accounts);
+        builder.Services.AddSingleton(sp =>
+        {
+            var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("BurgerCounter.Service");
+            bool Admit(string gamerId)
+            {
+                using var lease = accounts.AttemptAcquire(gamerId);
+                return lease.IsAcquired;
+            }
+            var options = serviceOptions?.Invoke(settings, Admit) ?? Options(settings, log, Admit);
+            try
+            {
+                return BackendService.Open(options);
+            }
+            catch (Exception e) when (e is ArgumentException or System.Data.Common.DbException or IOException or InvalidOperationException)
+            {
+                throw new ServerSetupException("the service cannot start: " + e.Message, e);
+            }
+        });
+        builder.Services.AddRateLimiter(o =>
+        {
+            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+                http.Request.Path.StartsWithSegments("/health")
+                    ? RateLimitPartition.GetNoLimiter("health")
+                    : RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                        _ => Bucket(settings.AddressPerSecond, settings.AddressBurst, settings.RatePeriodSeconds)));
+            o.OnRejected = async (context, token) =>
+            {
+                context.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                context.HttpContext.Response.Headers.RetryAfter = "1";
+                await WriteReply(context.HttpContext, BackendReply.Fail("429", "RateLimited", "Too many calls from this address; try again shortly."), token);
+            };
+        });
+
+        var app = builder.Build();
+        if (string.IsNullOrEmpty(settings.Postgres) && string.IsNullOrEmpty(settings.Database) && serviceOptions is null)
+            throw new ServerSetupException("no database: set Postgres (an Npgsql connection string) or, for one process, Database (a SQLite file)");
+        var service = app.Services.GetRequiredService<BackendService>(); // opened now: migrations and seeding before the first call
+        var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
+        var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("BurgerCounter.Server.Requests");
+
+        app.UseForwardedHeaders();
+        app.UseRateLimiter();
+
+        app.MapGet("/health/live", () => Results.Text("alive"));
+        app.MapGet("/health/ready", () =>
+        {
+            if (lifetime.ApplicationStopping.IsCancellationRequested) return Results.Text("stopping", statusCode: StatusCodes.Status503ServiceUnavailable);
+            var (ready, detail) = service.Health();
+            return Results.Text(detail, statusCode: ready ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
+        });
+
+        app.MapPost("/v1/admin/{command}", async (HttpContext http, string command) =>
+        {
+            http.Features.Get<IHttpMaxRequestBodySizeFeature>()!.MaxRequestBodySize = settings.MaxOperatorRequestBytes;
+            var started = Stopwatch.GetTimestamp();
+            var (args, refused) = await ReadParameters(http);
+            var reply = refused ?? service.HandleOperator(command, Bearer(http), args!);
+            requests.LogInformation("admin {Command} {Status} {ElapsedMs:0.0} ms from {Address}", command, reply.StatusCode,
+                Stopwatch.GetElapsedTime(started).TotalMilliseconds, http.Connection.RemoteIpAddress);
+            await WriteReply(http, reply, http.RequestAborted);
+        });
+
+        app.MapPost("/v1/{operation}", async (HttpContext http, string operation) =>
+        {
+            var started = Stopwatch.GetTimestamp();
+            var (parameters, refused) = await ReadParameters(http);
+            var reply = refused ?? service.Handle(new BackendRequest(operation, Bearer(http), parameters));
+            requests.LogInformation("{Operation} {Status} {ElapsedMs:0.0} ms from {Address}", operation, reply.StatusCode,
+                Stopwatch.GetElapsedTime(started).TotalMilliseconds, http.Connection.RemoteIpAddress);
+            await WriteReply(http, reply, http.RequestAborted);
+        });
+
+        lifetime.ApplicationStarted.Register(() => requests.LogInformation("server ready on {Urls}: {Storage}", string.Join(", ", app.Urls), service.StorageDescription));
+        lifetime.ApplicationStopping.Register(() => requests.LogInformation("server stopping: finishing the calls in flight"));
+        lifetime.ApplicationStopped.Register(() => requests.LogInformation("server stopped"));
+        return app;
+    }
+
+    private static TokenBucketRateLimiterOptions Bucket(int perPeriod, int burst, int periodSeconds) => new()
+    {
+        TokenLimit = Math.Max(burst, perPeriod),
+        TokensPerPeriod = perPeriod,
+        ReplenishmentPeriod = TimeSpan.FromSeconds(periodSeconds),
+        QueueLimit = 0,
+        AutoReplenishment = true,
+    };
+
+    private static ServiceOptions Options(ServerSettings s, ILogger log, Func<string, bool> admit) => new()
+    {
+        PostgresConnectionString = s.Postgres,
+        RedisConfiguration = s.Redis,
+        RedisKeyPrefix = s.RedisKeyPrefix,
+        DatabasePath = s.Database,
+        DataFolder = s.DataFolder,
+        OperatorKey = s.OperatorKey,
+        IdentityTokenKey = s.IdentityTokenKey,
+        ReceiptKey = s.ReceiptKey,
+        PackageId = s.PackageId,
+        AdmitAccount = admit,
+        Log = (level, message) =>
+        {
+            var l = level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Information };
+            log.Log(l, "{Message}", message);
+        },
+    };
+
+    /// <summary>The bearer token of the call, or null; never logged.</summary>
+    private static string? Bearer(HttpContext http)
+    {
+        var header = http.Request.Headers.Authorization.ToString();
+        return header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header[7..].Trim() : null;
+    }
+
+    /// <summary>The body as a JSON object (an empty body is no parameters), or the refusal of a body that is
+    /// too large or not a JSON object.</summary>
+    private static async Task<(JsonObject? Parameters, BackendReply? Refused)> ReadParameters(HttpContext http)
+    {
+        using var buffer = new MemoryStream();
+        try
+        {
+            await http.Request.Body.CopyToAsync(buffer, http.RequestAborted);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, BackendReply.Fail("413", "RequestTooLarge", "The request is larger than the server accepts."));
+        }
+        if (buffer.Length == 0) return ([], null);
+        buffer.Position = 0;
+        try
+        {
+            if (JsonNode.Parse(buffer) is JsonObject parameters) return (parameters, null);
+        }
+        catch (JsonException)
+        {
+        }
+        return (null, BackendReply.Fail("400", "BadRequest", "The body is not a JSON object."));
+    }
+
+    private static async Task WriteReply(HttpContext http, BackendReply reply, CancellationToken token)
+    {
+        if (!http.Response.HasStarted)
+        {
+            http.Response.StatusCode = int.TryParse(reply.StatusCode, out var code) && code is >= 200 and <= 599 ? code : 500;
+            http.Response.ContentType = "application/json; charset=utf-8";
+            http.Response.Headers.CacheControl = "no-store";
+        }
+        await http.Response.WriteAsync(reply.ToJsonString(), token);
+    }
+}

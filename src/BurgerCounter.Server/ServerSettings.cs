@@ -1,0 +1,89 @@
+namespace BurgerCounter.Server;
+
+/// <summary>
+/// The server's settings, from the command line (--Postgres "..."), environment variables
+/// (BURGERCOUNTER_POSTGRES, BURGERCOUNTER_RATELIMIT__ADDRESSPERSECOND) or an optional settings file
+/// (--settings FILE, JSON). Keys have no built-in values: without them the features they guard are off.
+/// </summary>
+public sealed class ServerSettings
+{
+    public const string DefaultUrl = "http://127.0.0.1:8080";
+
+    /// <summary>Npgsql connection string of the record of truth.</summary>
+    public string? Postgres { get; init; }
+
+    /// <summary>StackExchange.Redis configuration of the leaderboards' store.</summary>
+    public string? Redis { get; init; }
+
+    public string RedisKeyPrefix { get; init; } = "bc:";
+
+    /// <summary>A SQLite file instead of PostgreSQL: one server process only (development).</summary>
+    public string? Database { get; init; }
+
+    public string? OperatorKey { get; init; }
+    public string? IdentityTokenKey { get; init; }
+    public string? ReceiptKey { get; init; }
+    public string PackageId { get; init; } = "com.burgercounter.game";
+
+    /// <summary>The content folder that seeds the server tables on a database's first start.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Largest game request body; an operator's publish may carry up to <see cref="MaxOperatorRequestBytes"/>.</summary>
+    public long MaxRequestBytes { get; init; } = 256 * 1024;
+    public long MaxOperatorRequestBytes { get; init; } = 32 * 1024 * 1024;
+
+    /// <summary>Calls per second (and burst) one client address may make, and one signed-in account.</summary>
+    public int AddressPerSecond { get; init; } = 100;
+    public int AddressBurst { get; init; } = 400;
+    public int AccountPerSecond { get; init; } = 20;
+    public int AccountBurst { get; init; } = 100;
+
+    /// <summary>The period the rates above count in (1 second; longer only for tests).</summary>
+    public int RatePeriodSeconds { get; init; } = 1;
+
+    /// <summary>How long a stopping server lets the calls in flight finish.</summary>
+    public int ShutdownSeconds { get; init; } = 30;
+
+    /// <summary>Addresses of the TLS-terminating proxies whose X-Forwarded-For is believed.</summary>
+    public string[] KnownProxies { get; init; } = [];
+
+    /// <summary>Worker threads kept ready: the service's calls block on the database.</summary>
+    public int MinThreads { get; init; } = 128;
+
+    public static ServerSettings Read(IConfiguration c)
+    {
+        static int Int(IConfiguration c, string key, int fallback) => int.TryParse(c[key], out var v) && v > 0 ? v : fallback;
+        static long Long(IConfiguration c, string key, long fallback) => long.TryParse(c[key], out var v) && v > 0 ? v : fallback;
+        var d = new ServerSettings();
+        return new ServerSettings
+        {
+            Postgres = NullIfEmpty(c["Postgres"]),
+            Redis = NullIfEmpty(c["Redis"]),
+            RedisKeyPrefix = NullIfEmpty(c["RedisKeyPrefix"]) ?? d.RedisKeyPrefix,
+            Database = NullIfEmpty(c["Database"]),
+            OperatorKey = NullIfEmpty(c["OperatorKey"]),
+            IdentityTokenKey = NullIfEmpty(c["IdentityTokenKey"]),
+            ReceiptKey = NullIfEmpty(c["ReceiptKey"]),
+            PackageId = NullIfEmpty(c["PackageId"]) ?? d.PackageId,
+            DataFolder = NullIfEmpty(c["DataFolder"]) ?? DefaultDataFolder(),
+            MaxRequestBytes = Long(c, "MaxRequestBytes", d.MaxRequestBytes),
+            MaxOperatorRequestBytes = Long(c, "MaxOperatorRequestBytes", d.MaxOperatorRequestBytes),
+            AddressPerSecond = Int(c, "RateLimit:AddressPerSecond", d.AddressPerSecond),
+            AddressBurst = Int(c, "RateLimit:AddressBurst", d.AddressBurst),
+            AccountPerSecond = Int(c, "RateLimit:AccountPerSecond", d.AccountPerSecond),
+            AccountBurst = Int(c, "RateLimit:AccountBurst", d.AccountBurst),
+            RatePeriodSeconds = Int(c, "RateLimit:PeriodSeconds", d.RatePeriodSeconds),
+            ShutdownSeconds = Int(c, "ShutdownSeconds", d.ShutdownSeconds),
+            KnownProxies = (c["KnownProxies"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            MinThreads = Int(c, "MinThreads", d.MinThreads),
+        };
+    }
+
+    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    private static string? DefaultDataFolder()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "data");
+        return Directory.Exists(folder) ? folder : null;
+    }
+}

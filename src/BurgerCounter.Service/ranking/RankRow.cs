@@ -1,0 +1,4 @@
+namespace BurgerCounter.Service.Ranking;
+
+/// <summary>One entry as a list shows it: the player's inDate and nickname, the score and the 0-based index.</summary>
+internal sealed record RankRow(string InDate, string Nickname, long Score, long Index);

@@ -1,0 +1,94 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace BurgerCounter.Service.Storage;
+
+/// <summary>The embedded database: one SQLite file, pooled connections, WAL journal, foreign keys, busy timeout.</summary>
+internal sealed class SqliteDatabase : Database
+{
+    private readonly string _connectionString;
+    private readonly string _connectionPragmas;
+
+    public SqliteDatabase(string path, TimeSpan busyTimeout)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        var folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            ForeignKeys = true,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
+        }.ToString();
+        // FULL: a commit reaches the disk before it is reported, so a power cut cannot undo a save.
+        _connectionPragmas = "PRAGMA busy_timeout = " + (long)busyTimeout.TotalMilliseconds + "; PRAGMA synchronous = FULL;";
+    }
+
+    public string Path { get; }
+
+    public override StorageKind Kind => StorageKind.Sqlite;
+
+    public override string Description => System.IO.Path.GetFileName(Path);
+
+    public override string LockRow => "";
+
+    private SqliteConnection OpenConnection()
+    {
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = _connectionPragmas;
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    public override T Read<T>(Func<DbSession, T> body)
+    {
+        var c = OpenConnection();
+        using var s = new DbSession(this, c, c.BeginTransaction(deferred: true));
+        return body(s);
+    }
+
+    /// <summary>Taken with BEGIN IMMEDIATE so concurrent writers queue on the lock instead of failing on a
+    /// read-to-write upgrade.</summary>
+    public override T Write<T>(Func<DbSession, T> body)
+    {
+        var c = OpenConnection();
+        using var s = new DbSession(this, c, c.BeginTransaction(deferred: false));
+        var result = body(s);
+        s.Commit();
+        return result;
+    }
+
+    public override bool IsUniqueViolation(Exception e) => e is SqliteException { SqliteErrorCode: 19 };
+
+    public override bool IsTransient(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 };
+
+    public override string Describe(DbException e) =>
+        e is SqliteException s ? $"{s.SqliteErrorCode}/{s.SqliteExtendedErrorCode}: {s.Message}" : e.Message;
+
+    public override void LockForMigration(DbSession s)
+    {
+        // The write transaction (BEGIN IMMEDIATE) already holds the file.
+    }
+
+    public override void PrepareMigrations()
+    {
+        using var c = OpenConnection();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode = WAL; CREATE TABLE IF NOT EXISTS schema_migrations(version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_ms INTEGER NOT NULL);";
+        cmd.ExecuteNonQuery();
+    }
+
+    public override DbParameter NewParameter(int position, object? value) =>
+        new SqliteParameter("$" + position.ToString(System.Globalization.CultureInfo.InvariantCulture), value ?? DBNull.Value);
+
+    public override void Dispose()
+    {
+        using var c = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(c);
+    }
+}

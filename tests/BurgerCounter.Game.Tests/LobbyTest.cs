@@ -1,0 +1,85 @@
+using System.Text.Json.Nodes;
+using BurgerCounter.Client;
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game.Tests;
+
+/// <summary>A signed-in guest in the lobby against the embedded service, driven through the UI by path.</summary>
+public abstract class LobbyTest : GameplayTest
+{
+    protected LobbyTest() : base(withBackend: true)
+    {
+        BackendManager.Ins.Settings.Override("AdSeconds", "0");
+        OpenLobbyFromStart();
+    }
+
+    protected static UserManager User => UserManager.Ins;
+
+    /// <summary>Signs in the stored guest (a new one the first time), loads the player and opens the lobby.</summary>
+    protected void OpenLobbyFromStart()
+    {
+        DevPlay.StageToPlay = 0;
+        SceneManager.LoadScene(DevPlay.SceneName);
+        Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == DevPlay.SceneName, 5), "the sign-in never started");
+        // The sign-in runs on the backend's worker thread: each frame first waits for what it has queued.
+        Assert.True(Driver.WaitUntil(() =>
+        {
+            BackendManager.Ins.Flush();
+            return SceneManager.GetActiveScene().name == MainManager.SceneName;
+        }, 30, "the lobby"), "the lobby never opened");
+        Host.Frames(3);
+        // A fresh player's first lobby opens the attendance board; day 1 is taken so the lobby is clear.
+        if (PopupBox.Ins.Top<PopupBoxAttendance>() == null) return;
+        Driver.Tap("Popup_Bottom(Clone)/PopupBoxAttendance(Clone)/Panel/Day1/btReward");
+        Driver.Key("esc");
+        Host.Frames(2);
+        Assert.Equal(0, PopupBox.Ins.GetPopupCount());
+    }
+
+    /// <summary>
+    /// Starts the program over: every service object of the game goes, the service closes its database, and
+    /// the same guest signs in again on the same file.
+    /// </summary>
+    protected void Restart()
+    {
+        Settle();
+        foreach (var go in GameObject.FindObjectsOfType<RectTransform>(true).Select(t => t.gameObject)
+                     .Where(g => g.transform.parent == null && g.scene.name == "DontDestroyOnLoad").ToList())
+            GameObject.Destroy(go);
+        Host.Frames(1);
+        Server.Dispose();
+        BackendManager.Ins.Settings.Override("AdSeconds", "0");
+        OpenLobbyFromStart();
+    }
+
+    /// <summary>Runs the backend's queued calls and their replies until nothing is left.</summary>
+    protected void Settle()
+    {
+        var backend = BackendManager.Ins;
+        for (int i = 0; i < 20; i++)
+        {
+            backend.Flush();
+            Host.Frames(1);
+            if (backend.Client == null || (backend.Client.Queue.PendingCount == 0 && i > 2)) return;
+        }
+    }
+
+    /// <summary>The player's stored row of a table, as the service holds it; nothing when there is none.</summary>
+    protected static JsonObject? StoredRow(string table)
+    {
+        var rows = TypedCells.FlattenRows(BackendManager.Ins.Client!.GetMyRows(table, 1).Body);
+        return rows.Count > 0 ? (JsonObject)rows[0]! : null;
+    }
+
+    protected void WaitForScene(string name)
+        => Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == name && GameObject.Find("Canvas") != null, 10), $"scene {name} did not open");
+
+    protected T WaitForPopup<T>() where T : PopupBoxBase
+    {
+        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 5), $"{typeof(T).Name} did not open");
+        Host.Frames(1);
+        return PopupBox.Ins.Top<T>()!;
+    }
+
+    protected static string PathOf(Component c) => UiDriver.PathOf(c.gameObject);
+}

@@ -1,0 +1,70 @@
+using BurgerCounter.Engine;
+
+namespace BurgerCounter.Game.Tests;
+
+/// <summary>The login scene against the embedded service, driven through the UI by path, with the log kept.</summary>
+public abstract class LoginTest : GameplayTest
+{
+    protected const string Group = "Login/Canvas/AuthGroup";
+    protected const string Nick = "Popup_Middle(Clone)/PopupBoxNickNameChange(Clone)/Panel";
+    private readonly string appVersion = Application.version;
+    protected readonly List<string> log = new();
+    private readonly IDisposable listening;
+
+    protected LoginTest() : base(withBackend: true)
+    {
+        BackendManager.Ins.Settings.Override("AdSeconds", "0");
+        listening = Log.Listen((_, m) => { lock (log) log.Add(m); });
+    }
+
+    public override void Dispose()
+    {
+        listening.Dispose();
+        Application.version = appVersion;
+        base.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    protected BackendManager Backend => BackendManager.Ins;
+    protected UserManager User => UserManager.Ins;
+    protected static string Key => OperatorKey;
+    protected bool Logged(string line) { lock (log) return log.Contains(line); }
+
+    protected static string Scene => SceneManager.GetActiveScene().name;
+
+    /// <summary>Opens the login scene of a build kind; the service is up first so that tests can set it.</summary>
+    protected void StartLogin(EPatchType patch = EPatchType.Beta, bool agreed = true)
+    {
+        Backend.Settings.Override(PatchInfo.SettingKey, patch.ToString());
+        User.isTos = agreed;
+        Backend.InitBackEnd();
+        SceneManager.LoadScene(LoginManager.SceneName);
+        Host.Frames(2);
+    }
+
+    protected void WaitFor(string path, double seconds = 10)
+        => Assert.True(Driver.WaitUntil(() => Driver.TryFind(path) is { activeInHierarchy: true }, seconds, path), $"{path} did not appear");
+
+    protected T WaitForPopup<T>() where T : PopupBoxBase
+    {
+        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 10, typeof(T).Name), $"{typeof(T).Name} did not open");
+        Host.Frames(1);
+        return PopupBox.Ins.Top<T>()!;
+    }
+
+    protected void WaitForMain() => Assert.True(Driver.WaitUntil(() => Scene == MainManager.SceneName && GameObject.Find("Canvas") != null, 20, "the lobby"), "the lobby never opened");
+
+    protected void SignInAsGuestWithNickname(string nickname)
+    {
+        WaitFor(Group + "/btAuthGuest");
+        Driver.Tap(Group + "/btAuthGuest");
+        WaitForPopup<PopupBoxNickNameChange>();
+        Driver.Type(Nick + "/inputFieldNickName", nickname);
+        Driver.Tap(Nick + "/btApply");
+        WaitForMain();
+    }
+
+    protected static bool Toasted(int id) => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any(t => t.Notice_Text?.text == JsonManager.Ins.GetString(id));
+
+    protected static bool AnyToast() => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any();
+}
