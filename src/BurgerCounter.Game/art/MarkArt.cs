@@ -44,13 +44,16 @@ public static class MarkArt
     }
 
     /// <summary>The convex outline of a mark (y down, inside the 32 x 32 box with room for the rim).</summary>
-    private static Vector2[] Outline(int food) => food switch
+    private static Span<Vector2> Outline(int food)
     {
-        1 => Arc(16, 22, 12, 13, 180, 360, 16),
-        3 => new[] { V(5.5f, 5.5f), V(26.5f, 5.5f), V(26.5f, 26.5f), V(5.5f, 26.5f) },
-        4 => Arc(16, 16, 12, 12, 0, 300, 5),
-        6 => new[] { V(16, 3.5f), V(28.5f, 16), V(16, 28.5f), V(3.5f, 16) },
-        7 => new[] { V(16, 7), V(26.5f, 25.5f), V(5.5f, 25.5f) },
-        _ => new[] { V(7, 6), V(25, 6), V(22, 28), V(10, 28) },
-    };
+        switch (food)
+        {
+            case 1: return Arc(16, 22, 12, 13, 180, 360, 16);
+            case 4: return Arc(16, 16, 12, 12, 0, 300, 5);
+            case 3: return new[] { V(5.5f, 5.5f), V(26.5f, 5.5f), V(26.5f, 26.5f), V(5.5f, 26.5f) };
+            case 6: return new[] { V(16, 3.5f), V(28.5f, 16), V(16, 28.5f), V(3.5f, 16) };
+            case 7: return new[] { V(16, 7), V(26.5f, 25.5f), V(5.5f, 25.5f) };
+            default: return new[] { V(7, 6), V(25, 6), V(22, 28), V(10, 28) };
+        }
+    }
 }

@@ -205,6 +205,7 @@ public sealed class PopupBox : Singleton<PopupBox>
             if (shown == null) return false;
             if (shown.isCloseToPopup)
             {
+                if (p.GetComponent<PopupBoxBase>()!.OnBackKey()) return true;
                 Close(p);
                 return true;
             }

@@ -22,6 +22,9 @@ public class PopupBoxBase : Component
     /// <summary>Runs while the popup is being closed, before it is unregistered; result subjects fire here.</summary>
     public virtual void Close() { }
 
+    /// <summary>Esc is about to close this popup; a popup that uses the key itself (to stop waiting for a key) says true and stays.</summary>
+    public virtual bool OnBackKey() => false;
+
     /// <summary>Closes this popup through the manager.</summary>
     public void CloseSelf() => PopupBox.Ins.Close(gameObject);
 

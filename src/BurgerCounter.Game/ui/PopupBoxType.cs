@@ -30,4 +30,6 @@ public enum PopupBoxType
     PopupBoxSpecialStage = 24,
     /// <summary>The controls overlay (keys and gamepad).</summary>
     PopupBoxHelp = 100,
+    /// <summary>The play keys, each remappable.</summary>
+    PopupBoxKeys = 101,
 }
