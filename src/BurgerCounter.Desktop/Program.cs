@@ -104,13 +104,14 @@ public static class Program
                 if (options.Frames.HasValue && ++frames >= options.Frames.Value) break;
             }
         }
-        Application.RunQuitHooks();
-        Report(host.Stats);
+        // The picture is of the last frame as it was drawn, before quitting pauses a play.
         if (options.Screenshot != null)
         {
             if (host.TryScreenshot(options.Screenshot, out var error)) Log.Info($"Screenshot written to {options.Screenshot}");
             else { Console.Error.WriteLine($"BurgerCounter: {error}"); code = code == 0 ? 1 : code; }
         }
+        Application.RunQuitHooks();
+        Report(host.Stats);
         return code;
     }
 

@@ -11,28 +11,7 @@ public class BotPlayTests : GameplayTest
 
     private BackendManager Backend => BackendManager.Ins;
 
-    private void Settle()
-    {
-        for (int i = 0; i < 20; i++)
-        {
-            Backend.Flush();
-            Host.Frames(1);
-            if (Backend.Client!.Queue.PendingCount == 0 && i > 2) return;
-        }
-    }
-
-    private void SignInAndLoad()
-    {
-        Backend.InitBackEnd();
-        bool? ok = null;
-        using (Backend.OnBackEndLogin.Subscribe(x => ok = x)) { Backend.BackEndLogin(EAuthType.GuestAuth); Settle(); }
-        Assert.True(ok);
-        foreach (EGameData t in Enum.GetValues<EGameData>()) Backend.LoadData(t, true);
-        Backend.GetRankData();
-        Settle();
-    }
-
-    private JsonObject Row(string table) => (JsonObject)TypedCells.FlattenRows(Backend.Client!.GetMyRows(table, 1).Body)[0]!;
+    private static JsonObject Row(string table) => StoredRow(table);
 
     [Fact]
     public void The_bot_wins_stage_one_and_the_result_is_in_the_database()

@@ -1,4 +1,5 @@
 using BurgerCounter.Engine;
+using R3;
 using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Game.Tests;
@@ -36,6 +37,35 @@ public abstract class GameplayTest : GameTest
     }
 
     protected GameManager Gm => GameObject.FindObjectOfType<GameManager>()!;
+
+    /// <summary>Runs frames until the backend's queued calls have answered.</summary>
+    protected void Settle()
+    {
+        var backend = BackendManager.Ins;
+        for (int i = 0; i < 20; i++)
+        {
+            backend.Flush();
+            Host.Frames(1);
+            if (backend.Client!.Queue.PendingCount == 0 && i > 2) return;
+        }
+    }
+
+    /// <summary>Signs in a guest on the embedded service and loads every player table, as the login scene does.</summary>
+    protected void SignInAndLoad()
+    {
+        var backend = BackendManager.Ins;
+        backend.InitBackEnd();
+        bool? ok = null;
+        using (backend.OnBackEndLogin.Subscribe(x => ok = x)) { backend.BackEndLogin(EAuthType.GuestAuth); Settle(); }
+        Assert.True(ok);
+        foreach (EGameData t in Enum.GetValues<EGameData>()) backend.LoadData(t, true);
+        backend.GetRankData();
+        Settle();
+    }
+
+    /// <summary>The signed-in player's stored row of a player table, as the service keeps it.</summary>
+    protected static System.Text.Json.Nodes.JsonObject StoredRow(string table)
+        => (System.Text.Json.Nodes.JsonObject)BurgerCounter.Client.TypedCells.FlattenRows(BackendManager.Ins.Client!.GetMyRows(table, 1).Body)[0]!;
 
     /// <summary>Opens the Game scene for a stage row and waits until the ready/go sequence has ended.</summary>
     protected GameManager Play(string? stageRow = null, int stage = 1, params int[] boosters)

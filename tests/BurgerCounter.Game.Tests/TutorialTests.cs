@@ -15,27 +15,7 @@ public class TutorialTests : GameplayTest
     private static UserManager User => UserManager.Ins;
     private static string S(int id) => JsonManager.Ins.GetString(id);
 
-    private void Settle()
-    {
-        for (int i = 0; i < 20; i++)
-        {
-            Backend.Flush();
-            Host.Frames(1);
-            if (Backend.Client!.Queue.PendingCount == 0 && i > 2) return;
-        }
-    }
-
-    private void SignInAndLoad()
-    {
-        Backend.InitBackEnd();
-        bool? ok = null;
-        using (Backend.OnBackEndLogin.Subscribe(x => ok = x)) { Backend.BackEndLogin(EAuthType.GuestAuth); Settle(); }
-        Assert.True(ok);
-        foreach (EGameData t in Enum.GetValues<EGameData>()) Backend.LoadData(t, true);
-        Settle();
-    }
-
-    private JsonObject StoredUserInfo() => (JsonObject)TypedCells.FlattenRows(Backend.Client!.GetMyRows("UserInfo", 1).Body)[0]!;
+    private static JsonObject StoredUserInfo() => StoredRow("UserInfo");
 
     private GameTutorial WaitForLesson()
     {

@@ -4,7 +4,7 @@ namespace BurgerCounter.Game.Art;
 
 /// <summary>
 /// The food marks: one plain shape per food number, dark with a white rim, so that pieces and buttons can be
-/// matched by shape as well as by colour (bun a dome, tomato a disc, meat a square, pickle a hexagon, onion a
+/// matched by shape as well as by colour (bun a dome, tomato a disc, meat a square, pickle a cross, onion a
 /// ring, lettuce a diamond, cheese a triangle, the drink a cup).
 /// </summary>
 public static class MarkArt
@@ -38,6 +38,17 @@ public static class MarkArt
             p.Circle(c, c, 14 - Rim, Palette.Ink);
             return;
         }
+        if (food == 4)
+        {
+            // Two bars, each convex: a cross stands apart from the disc even at the size of an order's piece.
+            Span<Vector2> across = stackalloc Vector2[] { V(4, 11.5f), V(28, 11.5f), V(28, 20.5f), V(4, 20.5f) };
+            Span<Vector2> down = stackalloc Vector2[] { V(11.5f, 4), V(20.5f, 4), V(20.5f, 28), V(11.5f, 28) };
+            p.Polygon(Color.white, Inflate(across, Rim));
+            p.Polygon(Color.white, Inflate(down, Rim));
+            p.Polygon(Palette.Ink, across);
+            p.Polygon(Palette.Ink, down);
+            return;
+        }
         var shape = Outline(food);
         p.Polygon(Color.white, Inflate(shape, Rim));
         p.Polygon(Palette.Ink, shape);
@@ -49,7 +60,6 @@ public static class MarkArt
         switch (food)
         {
             case 1: return Arc(16, 22, 12, 13, 180, 360, 16);
-            case 4: return Arc(16, 16, 12, 12, 0, 300, 5);
             case 3: return new[] { V(5.5f, 5.5f), V(26.5f, 5.5f), V(26.5f, 26.5f), V(5.5f, 26.5f) };
             case 6: return new[] { V(16, 3.5f), V(28.5f, 16), V(16, 28.5f), V(3.5f, 16) };
             case 7: return new[] { V(16, 7), V(26.5f, 25.5f), V(5.5f, 25.5f) };

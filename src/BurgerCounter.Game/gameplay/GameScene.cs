@@ -64,8 +64,8 @@ public static class GameScene
             var group = UiKit.Node(boxRt, "BurgerGroup", Anchor.Center, new Vector2(0, 30), new Vector2(120, 180));
             var template = UiKit.Image(group, "FoodTemplate", null, Color.white, Anchor.Center, new Vector2(0, -92), new Vector2(90, 36));
             template.preserveAspect = true;
-            // The mark sits right of its piece, in the gap before the drink.
-            UiKit.Image(template.transform, "Mark", null, Color.white, Anchor.Center, new Vector2(50, 2), new Vector2(18, 18));
+            // The mark sits left of its piece, clear of the drink on the right.
+            UiKit.Image(template.transform, "Mark", null, Color.white, Anchor.Center, new Vector2(-50, 1), new Vector2(20, 20));
             template.gameObject.SetActive(false);
             box.transBurgerGroup = group;
             box.objFood = template.gameObject;

@@ -48,7 +48,8 @@ public class PopupBoxBase : Component
         var target = openTarget;
         if (target == null) return;
         float eased = 1 - (1 - t) * (1 - t);
-        float s = 0.88f + 0.12f * eased;
+        // With reduced motion the popup fades in at its own size.
+        float s = EngineContext.Current.ReducedMotion ? 1 : 0.88f + 0.12f * eased;
         target.localScale = new Vector3(s, s, 1);
         var group = target.gameObject.GetComponent<CanvasGroup>();
         if (group != null) group.alpha = 0.2f + 0.8f * eased;

@@ -11,14 +11,24 @@ public sealed class PopupBoxHelp : PopupBoxBase
     public Text? txKeys, txKeyNames, txPad, txPadNames;
     [NonSerialized] private float timeScaleBefore = 1;
 
+    [NonSerialized] private bool stopped;
+
     protected override void Start()
     {
-        timeScaleBefore = Time.timeScale;
-        Time.timeScale = 0;
+        // Reading the controls in a play does not cost play time.
+        stopped = GameObject.FindObjectOfType<GameManager>() is { isGameEnd: false };
+        if (stopped)
+        {
+            timeScaleBefore = Time.timeScale;
+            Time.timeScale = 0;
+        }
         Fill();
     }
 
-    public override void Close() => Time.timeScale = timeScaleBefore;
+    public override void Close()
+    {
+        if (stopped) Time.timeScale = timeScaleBefore;
+    }
 
     public void OnClickClose() => CloseSelf();
 
