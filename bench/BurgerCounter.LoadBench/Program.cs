@@ -11,6 +11,7 @@ using Npgsql;
 // machine's loopback, in one run. Each configuration is bounded by a player count and a time.
 //   dotnet run -c Release --project bench/BurgerCounter.LoadBench -- [--players 3000] [--concurrency 48]
 //       [--seconds 45] [--servers 1,2,4] [--with-tables] [--server-setting --Name=value ...] [--quick]
+//   ... -- --boards [--quick]: top 100 and own rank at 10^3 to 10^6 players with the board in Redis
 // PostgreSQL and Redis come from BURGERCOUNTER_TEST_POSTGRES and BURGERCOUNTER_TEST_REDIS, else the tool
 // starts throwaway ones with .ci/services.
 
@@ -42,6 +43,11 @@ try
         redis = Between(env, "BURGERCOUNTER_TEST_REDIS='", "'");
     }
     var data = Path.Combine(root, "data");
+    if (args.Contains("--boards"))
+    {
+        BoardsBench.Run(postgres!, redis!, data, quick);
+        return 0;
+    }
     var tableCount = ContentTablesCount(data);
     Console.WriteLine($"load: {players} new players per configuration (at most {seconds:0} s each, after a warm-up), {concurrency} at a time, " +
                       $"{SimulatedPlayer.FixedCalls + (lightLoad ? 0 : 1 + tableCount)} calls each " +
@@ -70,6 +76,24 @@ try
     }
 
     using var admin = NpgsqlDataSource.Create(postgres!);
+    if (args.Contains("--probe"))
+    {
+        // Diagnostics: the service on PostgreSQL and Redis inside this process, without HTTP.
+        var id = Guid.NewGuid().ToString("N")[..8];
+        using (var cmd = admin.CreateCommand("CREATE SCHEMA probe_" + id)) cmd.ExecuteNonQuery();
+        using (var service = BackendService.Open(new ServiceOptions
+        {
+            PostgresConnectionString = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = "probe_" + id, MaxPoolSize = 64 }.ConnectionString,
+            RedisConfiguration = redis, RedisKeyPrefix = "probe:" + id + ":", DataFolder = data,
+        }))
+        {
+            var transport = new InProcessTransport(service.Handle);
+            Drive(_ => transport, concurrency, concurrency * 2, seconds, "q" + id, lightLoad);
+            using (var analyze = admin.CreateCommand("ANALYZE probe_" + id + ".accounts, probe_" + id + ".rank_entries")) analyze.ExecuteNonQuery();
+            Show("probe: the service in-process on PostgreSQL + Redis", Drive(_ => transport, concurrency, players, seconds, "p" + id, lightLoad));
+        }
+        using (var drop = admin.CreateCommand("DROP SCHEMA probe_" + id + " CASCADE")) drop.ExecuteNonQuery();
+    }
     foreach (var count in serverCounts)
     {
         var id = Guid.NewGuid().ToString("N")[..8];

@@ -25,6 +25,8 @@ internal sealed class ServerProcess : IDisposable
         start.ArgumentList.Add(Url.ToString().TrimEnd('/'));
         foreach (var s in settings) start.ArgumentList.Add(s);
         start.Environment["LOAD_LOG"] = logFile;
+        // Several server processes share this machine: each keeps a few GC heaps rather than one per core.
+        start.Environment["DOTNET_GCHeapCount"] = Math.Max(2, Environment.ProcessorCount / 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
         _process = Process.Start(start) ?? throw new InvalidOperationException("the server process did not start");
     }
 

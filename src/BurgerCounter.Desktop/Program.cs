@@ -33,6 +33,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (!options.Headless && !WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine($"BurgerCounter: {new NoDisplayException().Message}");
+            return 1;
+        }
         AppFolder folder;
         try { folder = AppFolder.Open(options.DataDir, contentRoot); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -54,6 +59,11 @@ public static class Program
         try
         {
             return options.Headless ? RunHeadless(options, contentRoot, backend) : RunWindow(options, contentRoot, folder, backend);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"BurgerCounter: {e.Message}");
+            return 1;
         }
         finally
         {
@@ -86,7 +96,7 @@ public static class Program
             try { embedded.Start(); }
             catch (BackendUnavailableException) { }
         });
-        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60);
+        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60, quiet: options.Json);
         if (!Start(host.Context, options, backend)) return 2;
         host.Stats = NewStats(options);
         int code = 0;

@@ -293,7 +293,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     {
         EndFills();
         var rt = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Point);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         pages[page] = rt;
         // A fresh page is transparent everywhere, so a fill only clears its own region.
         BeginPage(rt);
@@ -310,7 +310,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         Raylib.UnloadRenderTexture(rt);
     }
 
-    void ISpriteAtlasDevice.Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, bool silhouette)
+    void ISpriteAtlasDevice.Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, EColor tint, EColor? solid)
     {
         if (!pages.TryGetValue(page, out var rt)) return;
         // Fills in a row stay on their page: one switch of surface for the lot.
@@ -330,7 +330,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         filling = true;
         try
         {
-            sprite.Draw(this, new Rect(0, 0, designSize.X, designSize.Y), EColor.white, silhouette ? EColor.white : null);
+            sprite.Draw(this, new Rect(0, 0, designSize.X, designSize.Y), tint, solid);
         }
         finally
         {
@@ -369,7 +369,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         ApplyClip(clips.Count > 0 ? clips.Peek() : null);
     }
 
-    void ISpriteAtlasDevice.Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect rect, EColor tint)
+    void ISpriteAtlasDevice.Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect rect, EColor tint, float scaleX, float scaleY)
     {
         if (!pages.TryGetValue(page, out var rt)) return;
         DrawCalls++;
@@ -377,8 +377,12 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         var tex = rt.Texture;
         // Render textures are stored bottom up.
         var source = new Rectangle(region.X, tex.Height - region.Y - region.H, region.W, -region.H);
-        float x = offsetX + MathF.Round(rect.x * Scale) - originX, y = offsetY + MathF.Round(rect.y * Scale) - originY;
-        Raylib.DrawTexturePro(tex, source, new Rectangle(x, y, region.W, region.H), Vector2.Zero, 0, C(tint));
+        Rectangle dest;
+        if (scaleX == 1 && scaleY == 1)
+            dest = new Rectangle(offsetX + MathF.Round(rect.x * Scale) - originX, offsetY + MathF.Round(rect.y * Scale) - originY, region.W, region.H);
+        else
+            dest = new Rectangle(offsetX + rect.x * Scale - originX * scaleX, offsetY + rect.y * Scale - originY * scaleY, region.W * scaleX, region.H * scaleY);
+        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, C(tint));
     }
 
     /// <summary>Draws a frame into a texture of the canvas's size and writes it as a PNG (the texture is stored upside down).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Net.Sockets;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using Raylib_cs;
@@ -16,11 +17,17 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly SteppedClock? stepped;
     private Rectangle canvasArea = new(0, 0, Design.X, Design.Y);
 
-    public WindowHost(string contentRoot, string? fontPath, bool scripted, int fps = 60)
+    // quiet: the window library's own messages stay out of standard output (scripted play and --json keep it to JSON lines).
+    public WindowHost(string contentRoot, string? fontPath, bool scripted, int fps = 60, bool quiet = false)
     {
-        Raylib.SetTraceLogLevel(scripted ? TraceLogLevel.None : TraceLogLevel.Warning);
+        if (!DisplayAvailable()) throw new NoDisplayException();
+        // Quiet while the window opens: a failure is reported in one line of our own.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)Design.X, (int)Design.Y, Application.productName);
+        // Every later call would touch a window that does not exist (and crash the process).
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
+        Raylib.SetTraceLogLevel(scripted || quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(fps);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -124,6 +131,53 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     /// <summary>Keeps where the window is for the next start.</summary>
     private void SavePlacement() => (windowed with { Scale = appliedScale, FullScreen = fullScreen }).Save();
+
+    /// <summary>
+    /// Whether a window can be opened. On Linux the window library speaks X (Wayland sessions run X beside it), so
+    /// the display named by DISPLAY must take a connection; asking first matters, as the library crashes the process
+    /// when its own start fails. The check talks to the server's socket only: an Xlib call made here, before the
+    /// library's own, would unsettle it. Windows and macOS always have their desktop.
+    /// </summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return false;
+        int colon = name.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = name[..colon];
+        var number = name[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int display)) return false;
+        try
+        {
+            if (host.Length == 0 || host == "unix" || host.StartsWith('/'))
+            {
+                var path = host.StartsWith('/') ? name[..colon] : $"/tmp/.X11-unix/X{display}";
+                // The file socket, else the abstract one that X servers on Linux also listen on.
+                return TryConnect(new UnixDomainSocketEndPoint(path)) || (OperatingSystem.IsLinux() && TryConnect(new UnixDomainSocketEndPoint("\0" + path)));
+            }
+            using var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            return tcp.ConnectAsync(host, 6000 + display).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryConnect(UnixDomainSocketEndPoint endPoint)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endPoint);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
 
     public EngineContext Context { get; }
     public QueuedInput Input { get; }

@@ -183,6 +183,7 @@ public static class ServerApp
         ReceiptKey = s.ReceiptKey,
         PackageId = s.PackageId,
         AdmitAccount = admit,
+        SessionCacheTime = TimeSpan.FromSeconds(s.SessionCacheSeconds),
         Log = (level, message) =>
         {
             var l = level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Information };
@@ -222,6 +223,7 @@ public static class ServerApp
         return (null, BackendReply.Fail("400", "BadRequest", "The body is not a JSON object."));
     }
 
+    /// <summary>The reply's envelope, written straight to the response.</summary>
     private static async Task WriteReply(HttpContext http, BackendReply reply, CancellationToken token)
     {
         if (!http.Response.HasStarted)
@@ -230,6 +232,18 @@ public static class ServerApp
             http.Response.ContentType = "application/json; charset=utf-8";
             http.Response.Headers.CacheControl = "no-store";
         }
-        await http.Response.WriteAsync(reply.ToJsonString(), token);
+        await using (var json = new Utf8JsonWriter(http.Response.BodyWriter))
+        {
+            json.WriteStartObject();
+            json.WriteBoolean("isSuccess", reply.IsSuccess);
+            json.WriteString("statusCode", reply.StatusCode);
+            json.WriteString("errorCode", reply.ErrorCode);
+            json.WriteString("message", reply.Message);
+            json.WritePropertyName("body");
+            if (reply.Body is null) json.WriteNullValue();
+            else reply.Body.WriteTo(json);
+            json.WriteEndObject();
+        }
+        await http.Response.BodyWriter.FlushAsync(token);
     }
 }

@@ -41,6 +41,10 @@ public sealed class ServerSettings
     /// <summary>The period the rates above count in (1 second; longer only for tests).</summary>
     public int RatePeriodSeconds { get; init; } = 1;
 
+    /// <summary>How long a process may keep a checked session in memory (with Redis, which carries the notice
+    /// of a session that ended to every process); 0 reads every session from the database.</summary>
+    public int SessionCacheSeconds { get; init; } = 5;
+
     /// <summary>How long a stopping server lets the calls in flight finish.</summary>
     public int ShutdownSeconds { get; init; } = 30;
 
@@ -48,7 +52,7 @@ public sealed class ServerSettings
     public string[] KnownProxies { get; init; } = [];
 
     /// <summary>Worker threads kept ready: the service's calls block on the database.</summary>
-    public int MinThreads { get; init; } = 128;
+    public int MinThreads { get; init; } = 256;
 
     public static ServerSettings Read(IConfiguration c)
     {
@@ -74,6 +78,7 @@ public sealed class ServerSettings
             AccountBurst = Int(c, "RateLimit:AccountBurst", d.AccountBurst),
             RatePeriodSeconds = Int(c, "RateLimit:PeriodSeconds", d.RatePeriodSeconds),
             ShutdownSeconds = Int(c, "ShutdownSeconds", d.ShutdownSeconds),
+            SessionCacheSeconds = int.TryParse(c["SessionCacheSeconds"], out var cache) && cache >= 0 ? cache : d.SessionCacheSeconds,
             KnownProxies = (c["KnownProxies"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             MinThreads = Int(c, "MinThreads", d.MinThreads),
         };

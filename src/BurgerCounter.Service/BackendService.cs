@@ -21,6 +21,8 @@ namespace BurgerCounter.Service;
 public sealed class BackendService : IDisposable
 {
     private readonly ServiceContext _ctx;
+    private readonly RedisLink? _redis;
+    private readonly SessionCache? _sessions;
     private readonly AccountService _accounts;
     private readonly PlayerRowService _rows;
     private readonly ServerTableService _tables;
@@ -33,9 +35,16 @@ public sealed class BackendService : IDisposable
     private BackendService(ServiceOptions options)
     {
         _ctx = new ServiceContext(options, ServiceContext.OpenDatabase(options));
+        if (!string.IsNullOrEmpty(options.RedisConfiguration))
+        {
+            if (_ctx.Db.Kind != StorageKind.Postgres)
+                throw new ArgumentException("Redis is for the server: set PostgresConnectionString as well.", nameof(options));
+            _redis = new RedisLink(options.RedisConfiguration, options.RedisKeyPrefix);
+            if (options.SessionCacheTime > TimeSpan.Zero) _sessions = new SessionCache(_redis, options.SessionCacheTime, _ctx.Warn);
+        }
         _rows = new PlayerRowService(_ctx);
-        _ranks = new LeaderboardService(_ctx, _rows, RankOrders.Open(_ctx));
-        _accounts = new AccountService(_ctx, _ranks.InvalidateAll);
+        _ranks = new LeaderboardService(_ctx, _rows, RankOrders.Open(_ctx, _redis));
+        _accounts = new AccountService(_ctx, _ranks.InvalidateAll, _sessions);
         _tables = new ServerTableService(_ctx);
         _mail = new MailboxService(_ctx);
         _coupons = new CouponService(_ctx);
@@ -114,6 +123,8 @@ public sealed class BackendService : IDisposable
     internal ServiceContext Context => _ctx;
 
     internal LeaderboardService Leaderboards => _ranks;
+
+    internal SessionCache? Sessions => _sessions;
 
     public BackendReply Initialize() => Run(() => new JsonObject { ["utcTime"] = TimeText.Iso(_ctx.Now), ["schemaVersion"] = Migrations.Latest });
 
@@ -231,7 +242,9 @@ public sealed class BackendService : IDisposable
 
     public void Dispose()
     {
+        _sessions?.Dispose();
         _ranks.Order.Dispose();
+        _redis?.Dispose();
         _ctx.Db.Dispose();
     }
 

@@ -55,6 +55,10 @@ public sealed class ServiceOptions
     /// <summary>Optional log sink (level: "info", "warning" or "error"). Never receives tokens or keys.</summary>
     public Action<string, string>? Log { get; init; }
 
+    /// <summary>How long a server process may keep a checked session in memory (with Redis only, which tells
+    /// every process at once of a session that ended). Zero, the default: every call reads the database.</summary>
+    public TimeSpan SessionCacheTime { get; init; } = TimeSpan.Zero;
+
     /// <summary>The largest column of a player row, in bytes of its stored (typed JSON) form.</summary>
     public int MaxColumnBytes { get; init; } = 64 * 1024;
 

@@ -15,8 +15,8 @@ public class RenderingTests : EngineTest
         public readonly List<(string sprite, Rect target)> Draws = new();
         public void CreatePage(int page, int width, int height) => Pages.Add(page, (width, height));
         public void ReleasePage(int page) => Pages.Remove(page);
-        public void Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, bool silhouette) => Fills.Add((sprite.name, region));
-        public void Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect target, Color tint) => Draws.Add((sprite.name, target));
+        public void Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, Color tint, Color? solid) => Fills.Add((sprite.name, region));
+        public void Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect target, Color tint, float scaleX, float scaleY) => Draws.Add((sprite.name, target));
     }
 
     private static Sprite Box(string name, float w = 40, float h = 40)
@@ -46,33 +46,52 @@ public class RenderingTests : EngineTest
         Assert.Equal(1, r.Sprites.Fills);
         Assert.Single(r.LastFrame);
 
-        // An animated size never settles: drawn directly every frame, and nothing is cached for it.
+        // An animated size never settles: nothing is cached for it, and the entry there is stands in, scaled.
         for (int i = 0; i < 30; i++)
         {
             rt.localScale = new Vector3(1.05f + i * 0.05f, 1.05f + i * 0.05f, 1);
             Frame();
-            Assert.Equal(2, Primitives(r));
+            Assert.Equal(0, Primitives(r));
+            var quad = Assert.Single(r.LastFrame);
+            Assert.Equal(80 * rt.localScale.X, quad.Bounds.width, 3);
         }
         Assert.Equal(1, r.Sprites.Fills);
         Assert.Equal(1, r.Sprites.Count);
+        Assert.Equal(30, r.Sprites.StandIns);
+        // A sprite in motion with no entry of its shape yet is drawn by its own procedure.
+        rt.sizeDelta = new Vector2(60, 60);
+        for (int i = 0; i < 5; i++)
+        {
+            rt.localScale = new Vector3(1 + i * 0.1f, 1 + i * 0.1f, 1);
+            Frame();
+            Assert.Equal(2, Primitives(r));
+        }
+        Assert.Equal(1, r.Sprites.Fills);
     }
 
     [Fact]
-    public void An_entry_covers_what_a_sprite_draws_past_its_box_and_a_silhouette_is_an_entry_of_its_own()
+    public void An_entry_covers_what_a_sprite_draws_past_its_box_and_see_through_or_one_colour_looks_are_entries_of_their_own()
     {
         var device = new FakeDevice();
         var cache = new SpriteCache(device);
         var pic = Box("Pic");
+        var at = new Rect(10, 10, 40, 40);
         for (int f = 0; f < 2; f++)
         {
             cache.BeginFrame();
-            cache.TryDraw(pic, new Rect(10, 10, 40, 40), Color.white, null);
-            cache.TryDraw(pic, new Rect(12, 8, 40, 40), Color.white, Color.black);
+            cache.TryDraw(pic, at, Color.white, null);
+            // An opaque tint colours the quad: the same entry.
+            cache.TryDraw(pic, at, Color.red, null);
+            // See-through strokes overlap differently from a faded picture, and a shadow is one colour: own entries.
+            cache.TryDraw(pic, at, Color.white.WithAlpha(0.5f), null);
+            cache.TryDraw(pic, new Rect(12, 8, 40, 40), Color.white, Color.black.WithAlpha(0.4f));
         }
-        Assert.Equal(2, device.Fills.Count);
+        Assert.Equal(3, device.Fills.Count);
+        Assert.Equal(3, cache.Count);
         // The circle spills 6 units past each side of the 40-unit box; two spare pixels round that.
         Assert.All(device.Fills, f => Assert.Equal((56, 56), (f.region.W, f.region.H)));
-        Assert.Equal(2, cache.Count);
+        // The second frame draws all four from their entries.
+        Assert.Equal(4, device.Draws.Count);
     }
 
     [Fact]

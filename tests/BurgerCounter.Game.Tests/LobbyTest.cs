@@ -36,18 +36,11 @@ public abstract class LobbyTest : GameplayTest
         Assert.Equal(0, PopupBox.Ins.GetPopupCount());
     }
 
-    /// <summary>
-    /// Starts the program over: every service object of the game goes, the service closes its database, and
-    /// the same guest signs in again on the same file.
-    /// </summary>
-    protected void Restart()
+    /// <summary>Starts the program over on the same data folder (the base's restart) and signs the same guest in again.</summary>
+    protected override void Restart()
     {
         Settle();
-        foreach (var go in GameObject.FindObjectsOfType<RectTransform>(true).Select(t => t.gameObject)
-                     .Where(g => g.transform.parent == null && g.scene.name == "DontDestroyOnLoad").ToList())
-            GameObject.Destroy(go);
-        Host.Frames(1);
-        Server.Dispose();
+        base.Restart();
         BackendManager.Ins.Settings.Override("AdSeconds", "0");
         OpenLobbyFromStart();
     }

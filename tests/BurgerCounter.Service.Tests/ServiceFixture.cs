@@ -61,8 +61,10 @@ public sealed class ServiceFixture : IDisposable
     public ConcurrentQueue<(string Level, string Message)> Logs { get; } = new();
 
     /// <summary>Options for a SQLite file at <paramref name="databasePath"/>, or for the storage given.</summary>
-    internal ServiceOptions MakeOptions(string databasePath, StorageUnderTest? storage = null, Func<string, bool>? admit = null, Action<string, string>? log = null) => new()
+    internal ServiceOptions MakeOptions(string databasePath, StorageUnderTest? storage = null, Func<string, bool>? admit = null, Action<string, string>? log = null,
+        TimeSpan? sessionCache = null) => new()
     {
+        SessionCacheTime = sessionCache ?? TimeSpan.Zero,
         AdmitAccount = admit,
         DatabasePath = databasePath,
         PostgresConnectionString = storage?.PostgresConnectionString,

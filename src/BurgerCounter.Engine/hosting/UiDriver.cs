@@ -231,8 +231,29 @@ public sealed class UiDriver
         return sel.IsInteractable();
     }
 
-    /// <summary>The object tree under a path as JSON: names, active flags, texts, rectangles, components.</summary>
-    public JsonObject Dump(string path, int maxDepth = 6) => DumpObject(Find(path), maxDepth);
+    /// <summary>
+    /// The object tree under a path as JSON: names, active flags, texts, rectangles, components. "/" lists the roots
+    /// of the active scene and of the persistent objects (the first segments a path can start with); the active
+    /// scene's name alone dumps its roots.
+    /// </summary>
+    public JsonObject Dump(string path, int maxDepth = 6)
+    {
+        var trimmed = path.Trim().Trim('/');
+        var active = Ctx.Scenes.Active;
+        if (trimmed.Length == 0)
+            return new JsonObject { ["scene"] = active.name, ["roots"] = Roots(active, 0), ["persistent"] = Roots(Ctx.Scenes.Persistent, 0) };
+        if (trimmed == active.name && TryFind(trimmed) == null)
+            return new JsonObject { ["name"] = active.name, ["children"] = Roots(active, maxDepth - 1) };
+        return DumpObject(Find(path), maxDepth);
+    }
+
+    private static JsonArray Roots(Scene scene, int depth)
+    {
+        var list = new JsonArray();
+        foreach (var root in scene.RootObjects)
+            if (!root.destroyed) list.Add(DumpObject(root, depth));
+        return list;
+    }
 
     private static JsonObject DumpObject(GameObject go, int depth)
     {

@@ -5,9 +5,10 @@ namespace BurgerCounter.Engine;
 /// <summary>
 /// Code-drawn sprites rendered once per (sprite, pixel size) into atlas pages and then drawn as one quad.
 /// A size is cached only when it is asked for on two consecutive frames, so an animated scale draws directly
-/// instead of filling the cache. While some size waits for its second frame, a frame first walks its canvases
-/// with <see cref="Probe"/>, which fills every entry the frame will need in one batch before anything is
-/// drawn. The pages stay within a memory budget: when full, the entries used least recently (never ones drawn
+/// instead of filling the cache; while it moves, an entry of the same sprite and shape, if there is one, stands
+/// in for it, scaled, so the drawing does not run every frame. When several sizes wait for their second frame
+/// (a scene or a popup has just appeared), a frame first walks its canvases with <see cref="Probe"/>, which
+/// fills every entry the frame will need in one batch before anything is drawn. The pages stay within a memory budget: when full, the entries used least recently (never ones drawn
 /// this frame) make room. A change of pixel scale empties the cache, so that the art is drawn again, sharp,
 /// at the new size.
 /// </summary>
@@ -18,8 +19,20 @@ public sealed class SpriteCache
     private const int RetryFrames = 60;
     /// <summary>Spare pixels round an entry for the edge pixels that rounding may add.</summary>
     private const int Pad = 2;
+    /// <summary>Waiting sizes from which a probe walk before drawing pays; fewer are filled as they are drawn.</summary>
+    private const int ProbeFrom = 3;
+    /// <summary>How far the shape of a stand-in may differ from the shape it stands in for.</summary>
+    private const float StandInAspect = 0.02f;
 
-    private readonly record struct Key(Sprite Sprite, int W, int H, bool Silhouette);
+    /// <summary>
+    /// A sprite at a pixel size in a look. An opaque tint is applied to the quad, which gives the same colours as
+    /// tinting every stroke; a see-through tint or a one-colour (shadow) look is drawn into the entry itself,
+    /// because strokes that overlap show through each other differently from a picture faded as a whole.
+    /// </summary>
+    private readonly record struct Key(Sprite Sprite, int W, int H, Color Tint, Color Solid, bool HasSolid)
+    {
+        public bool Plain => !HasSolid && Tint == Color.white;
+    }
 
     private struct Seen
     {
@@ -39,6 +52,8 @@ public sealed class SpriteCache
 
     private readonly ISpriteAtlasDevice device;
     private readonly Dictionary<Key, Entry> entries = new();
+    /// <summary>The plain entries of each sprite, for stand-ins.</summary>
+    private readonly Dictionary<Sprite, List<Entry>> bySprite = new();
     private readonly Dictionary<Key, Seen> seen = new();
     private readonly List<AtlasPage> pages = new();
     private readonly BoundsRenderer bounds = new();
@@ -47,6 +62,7 @@ public sealed class SpriteCache
     private int nextPageId = 1;
     private float scale;
     private bool openedAhead;
+    private int candidates;
 
     public SpriteCache(ISpriteAtlasDevice device, long budgetBytes = DefaultBudgetBytes, int pageSize = 1024)
     {
@@ -59,8 +75,10 @@ public sealed class SpriteCache
 
     /// <summary>A renderer that draws nothing and fills the entries that the sprites drawn into it need this frame.</summary>
     public IRenderer Probe { get; }
-    /// <summary>Whether some size was seen on the last frame without an entry: a probe walk may fill it now.</summary>
-    public bool HasCandidates => Enabled && seen.Count > 0;
+    /// <summary>Whether several sizes were seen on the last frame without an entry: a probe walk may fill them now.</summary>
+    public bool HasCandidates => Enabled && candidates >= ProbeFrom;
+    /// <summary>Frames in which a cached entry stood in, scaled, for a size of no entry of its own.</summary>
+    public int StandIns { get; private set; }
 
     public long BudgetBytes { get; }
     /// <summary>The side of a shared page in pixels; an entry larger than that gets a page of its own.</summary>
@@ -96,28 +114,34 @@ public sealed class SpriteCache
             scale = device.PixelScale;
             Clear();
         }
+        candidates = 0;
         if (seen.Count == 0) return;
         foreach (var (key, s) in seen)
-            if (s.Frame < frame - 1 && (s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames)) seen.Remove(key);
+        {
+            bool retry = s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames;
+            if (s.Frame < frame - 1 && retry) seen.Remove(key);
+            else if (s.Frame == frame - 1 && retry) candidates++;
+        }
     }
 
     /// <summary>Whether the sprite has a cache entry at this target's pixel size (for tests and figures).</summary>
-    public bool IsCached(Sprite sprite, Rect target, bool silhouette = false)
-        => TryKey(sprite, target, silhouette, out var key) && entries.ContainsKey(key);
+    public bool IsCached(Sprite sprite, Rect target) => TryKey(sprite, target, Color.white, null, out var key) && entries.ContainsKey(key);
 
-    private bool TryKey(Sprite sprite, Rect target, bool silhouette, out Key key)
+    private bool TryKey(Sprite sprite, Rect target, Color tint, Color? solid, out Key key)
     {
         int w = (int)MathF.Round(target.width * scale), h = (int)MathF.Round(target.height * scale);
-        key = new Key(sprite, w, h, silhouette);
+        key = solid.HasValue ? new Key(sprite, w, h, tint, solid.Value, true)
+            : tint.a < 1 ? new Key(sprite, w, h, tint, default, false)
+            : new Key(sprite, w, h, Color.white, default, false);
         return w > 0 && h > 0;
     }
 
     private bool Stable(Key key, out Seen s) => seen.TryGetValue(key, out s) && s.Frame == frame - 1 && (s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames);
 
     /// <summary>Fills the entry a sprite will need this frame, if its size was seen on the last one.</summary>
-    private void Prepare(Sprite sprite, Rect target, Color? solid)
+    private void Prepare(Sprite sprite, Rect target, Color tint, Color? solid)
     {
-        if (!Enabled || !TryKey(sprite, target, solid.HasValue, out var key)) return;
+        if (!Enabled || !TryKey(sprite, target, tint, solid, out var key)) return;
         if (entries.TryGetValue(key, out var entry))
         {
             Touch(entry);
@@ -139,7 +163,7 @@ public sealed class SpriteCache
     /// </summary>
     public bool TryDraw(Sprite sprite, Rect target, Color tint, Color? solid)
     {
-        if (!Enabled || !TryKey(sprite, target, solid.HasValue, out var key)) return false;
+        if (!Enabled || !TryKey(sprite, target, tint, solid, out var key)) return false;
         if (!entries.TryGetValue(key, out var entry))
         {
             bool stable = Stable(key, out var s);
@@ -149,13 +173,34 @@ public sealed class SpriteCache
                 if (stable) s.FailedFrame = frame;
                 s.Frame = frame;
                 seen[key] = s;
-                return false;
+                // A one-colour look has no stand-in: a plain picture tinted is not its silhouette.
+                var standIn = solid.HasValue ? null : StandIn(key);
+                if (standIn == null) return false;
+                Touch(standIn);
+                StandIns++;
+                device.Draw(standIn.Page.Id, standIn.Region, standIn.OriginX, standIn.OriginY, sprite, target, tint, (float)key.W / standIn.Key.W, (float)key.H / standIn.Key.H);
+                return true;
             }
         }
         Touch(entry);
-        var color = solid.HasValue ? solid.Value.WithAlpha(solid.Value.a * tint.a) : tint;
-        device.Draw(entry.Page.Id, entry.Region, entry.OriginX, entry.OriginY, sprite, target, color);
+        device.Draw(entry.Page.Id, entry.Region, entry.OriginX, entry.OriginY, sprite, target, key.Plain ? tint : Color.white, 1, 1);
         return true;
+    }
+
+    /// <summary>The plain entry of the same sprite and shape nearest above the size (else the largest), to draw scaled.</summary>
+    private Entry? StandIn(Key key)
+    {
+        if (!bySprite.TryGetValue(key.Sprite, out var list)) return null;
+        float aspect = (float)key.W / key.H;
+        Entry? above = null, largest = null;
+        foreach (var e in list)
+        {
+            float a = (float)e.Key.W / e.Key.H;
+            if (Math.Abs(a - aspect) > StandInAspect * aspect) continue;
+            if (largest == null || e.Key.W > largest.Key.W) largest = e;
+            if (e.Key.W >= key.W && (above == null || e.Key.W < above.Key.W)) above = e;
+        }
+        return above ?? largest;
     }
 
     private Entry? Create(Key key)
@@ -163,7 +208,8 @@ public sealed class SpriteCache
         // The drawing box at exactly the pixel size of the key.
         var box = new Vector2(key.W / scale, key.H / scale);
         bounds.Reset(device.Measure);
-        key.Sprite.Draw(bounds, new Rect(0, 0, box.X, box.Y), Color.white, key.Silhouette ? Color.white : null);
+        Color? solid = key.HasSolid ? key.Solid : null;
+        key.Sprite.Draw(bounds, new Rect(0, 0, box.X, box.Y), key.Tint, solid);
         // Cover the drawing box and whatever spills out of it, within one box size on every side.
         float bx0 = 0, by0 = 0, bx1 = key.W, by1 = key.H;
         if (!bounds.IsEmpty)
@@ -185,8 +231,13 @@ public sealed class SpriteCache
             OriginX = Pad - (int)bx0,
             OriginY = Pad - (int)by0,
         };
-        device.Fill(page.Id, region, entry.OriginX, entry.OriginY, key.Sprite, box, key.Silhouette);
+        device.Fill(page.Id, region, entry.OriginX, entry.OriginY, key.Sprite, box, key.Tint, solid);
         entries[key] = entry;
+        if (key.Plain)
+        {
+            if (!bySprite.TryGetValue(key.Sprite, out var same)) bySprite[key.Sprite] = same = new List<Entry>(2);
+            same.Add(entry);
+        }
         Fills++;
         return entry;
     }
@@ -232,6 +283,11 @@ public sealed class SpriteCache
     {
         Unlink(e);
         entries.Remove(e.Key);
+        if (e.Key.Plain && bySprite.TryGetValue(e.Key.Sprite, out var same))
+        {
+            same.Remove(e);
+            if (same.Count == 0) bySprite.Remove(e.Key.Sprite);
+        }
         e.Page.Free(e.Region);
         // An emptied shared page stays for later entries; a page made for one large entry goes.
         if (e.Page.Live == 0 && e.Page.Dedicated)
@@ -260,6 +316,7 @@ public sealed class SpriteCache
         foreach (var p in pages) device.ReleasePage(p.Id);
         pages.Clear();
         entries.Clear();
+        bySprite.Clear();
         seen.Clear();
         newest = oldest = null;
         Bytes = 0;
@@ -306,6 +363,6 @@ public sealed class SpriteCache
         public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
         public void DrawText(string text, Vector2 topLeft, float fontSize, Color color, bool bold) { }
         public Vector2 MeasureText(string text, float fontSize, bool bold) => cache.device.Measure.MeasureText(text, fontSize, bold);
-        public void DrawSprite(Sprite sprite, Rect target, Color tint, Color? solid) => cache.Prepare(sprite, target, solid);
+        public void DrawSprite(Sprite sprite, Rect target, Color tint, Color? solid) => cache.Prepare(sprite, target, tint, solid);
     }
 }

@@ -25,6 +25,10 @@ public sealed class Text : Graphic
     public int resizeTextMinSize = 10;
     public int resizeTextMaxSize = 40;
 
+    /// <summary>The smallest size, in design units, that best fit shrinks a text to: below it a 540 x 960 screen is hard to read.
+    /// A text that still does not fit wraps, or its box has to grow.</summary>
+    public const int ReadableSize = 14;
+
     public Text() => raycastTarget = false;
 
     public string text
@@ -57,7 +61,7 @@ public sealed class Text : Graphic
         // Best fit shrinks from its (scaled) largest size to its smallest; a plain text enlarged by the player's
         // text size shrinks back only as far as its own size, so a larger setting never clips more than the design.
         float size = resizeTextForBestFit ? resizeTextMaxSize * scale : fontSize * scale;
-        float floor = resizeTextForBestFit ? resizeTextMinSize : fontSize;
+        float floor = resizeTextForBestFit ? Math.Min(resizeTextMaxSize, Math.Max(resizeTextMinSize, ReadableSize)) : fontSize;
         List<TextLine> lines;
         while (true)
         {

@@ -25,6 +25,7 @@ public static class GameScriptVerbs
     public static void Register(ScriptRunner runner)
     {
         runner.Add("state", 0, "state", (r, a) => new JsonObject { ["state"] = PlayerState() });
+        runner.State = PlayerState;
         runner.Add("clock", 1, "clock +MINUTES", (r, a) =>
         {
             var text = a[0].TrimStart('+');

@@ -25,15 +25,18 @@ public sealed partial class GameManager
 
     private void PauseIfRunning(string why)
     {
-        if (isGameEnd || popupBoxPause.IsAlive() || PopupBox.Ins.BlockingCount() > 0) return;
+        if (isGameEnd || isPlayOver || popupBoxPause.IsAlive() || PopupBox.Ins.BlockingCount() > 0) return;
         Log.Info("Play paused: " + why);
         OnClickPause();
     }
 
-    /// <summary>The pause button: freezes the play and opens the pause popup, once.</summary>
+    /// <summary>Set when a play has ended and not been continued: pausing then would only hold up the result.</summary>
+    [NonSerialized] public bool isPlayOver;
+
+    /// <summary>The pause button: freezes the play and opens the pause popup, once; ignored once the play is over.</summary>
     public void OnClickPause()
     {
-        if (popupBoxPause.IsAlive()) return;
+        if (isPlayOver || popupBoxPause.IsAlive()) return;
         Time.timeScale = 0;
         popupBoxPause = PopupBox.Ins.Show(PopupBoxType.PopupBoxPause, new PopupBoxBaseParam { canvasType = PopupCanvasType.Popup_Bottom, isNoTouch = true });
     }

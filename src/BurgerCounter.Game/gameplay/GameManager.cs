@@ -17,7 +17,7 @@ public sealed partial class GameManager : Component
     public List<UIOrderBox> uIOrderBoxes = new();
     public List<UIGuestSprite> uiGuestSprites = new();
     public Text? txTime, txNeedCount, txGold, txSuccessCount, txFailCount;
-    public Button? btEnd;
+    public Button? btEnd, btPause;
     public List<UIGameFoodButtons> uIGameFoodButtons = new();
     public Slider? sdCombo;
     public Text? txCombo;

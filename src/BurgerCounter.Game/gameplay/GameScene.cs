@@ -52,7 +52,8 @@ public static class GameScene
             guest.preserveAspect = true;
             guest.gameObject.SetActive(false);
 
-            var boxRt = UiKit.Node(orders, $"OrderBox{i + 1}", Anchor.Top, new Vector2(x, -232), new Vector2(172, 218));
+            // The boxes sit below the counters' row, so the Finish button there never covers the third one.
+            var boxRt = UiKit.Node(orders, $"OrderBox{i + 1}", Anchor.Top, new Vector2(x, -254), new Vector2(172, 210));
             var bubble = UiKit.Image(boxRt, "Game/OrderBubble", Color.white, raycast: true);
             var bt = boxRt.gameObject.AddComponent<Button>();
             bt.targetGraphic = bubble;
@@ -74,10 +75,7 @@ public static class GameScene
             UiKit.Image(coke.transform, "Mark", MarkArt.Path(8), Color.white, Anchor.Bottom, new Vector2(0, 2), new Vector2(18, 18));
             coke.gameObject.SetActive(false);
             box.objCoke = coke.gameObject;
-            var patience = UiKit.Slider(boxRt, "Patience", Anchor.Bottom, new Vector2(0, 30), 140, Palette.Green);
-            patience.interactable = false;
-            patience.transform.sizeDelta = new Vector2(140, 18);
-            patience.handleRect!.gameObject.SetActive(false);
+            var patience = UiKit.Bar(boxRt, "Patience", Anchor.Bottom, new Vector2(0, 30), new Vector2(140, 22), Palette.Green);
             box.sdRemainTime = patience;
             gm.uIOrderBoxes.Add(box);
             boxRt.gameObject.SetActive(false);
@@ -256,6 +254,7 @@ public static class GameScene
         pause.onClick.AddListener(gm.OnClickPause);
         pause.gameObject.AddComponent<AudioClickSound>();
         keys.btPause = pause;
+        gm.btPause = pause;
 
         var timeRt = UiKit.Node(root, "Time", Anchor.Top, new Vector2(0, -50), new Vector2(170, 70));
         UiKit.Image(timeRt, "UI/Pill", Palette.White.WithAlpha(0.92f));
@@ -266,7 +265,7 @@ public static class GameScene
         gm.txSuccessCount = Pill(root, "SuccessCount", Anchor.Top, new Vector2(0, -118), new Vector2(150, 46), "Icon/Check", 22);
         gm.txFailCount = Pill(root, "FailCount", Anchor.Top, new Vector2(170, -118), new Vector2(150, 46), "Icon/Close", 22);
 
-        var end = UiKit.Button(root, "btEnd", "", Palette.Green, Anchor.TopRight, new Vector2(-100, -118), new Vector2(184, 60), 26);
+        var end = UiKit.Button(root, "btEnd", "", Palette.Green, Anchor.TopRight, new Vector2(-100, -116), new Vector2(184, 48), 26);
         UiStyle.Localized(end.transform.Find("Text")!.gameObject.GetComponent<Text>()!, GameStrings.Finish);
         end.onClick.AddListener(gm.OnClickGameEnd);
         end.gameObject.AddComponent<AudioClickSound>();
@@ -276,10 +275,7 @@ public static class GameScene
 
     private static void BuildCombo(RectTransform root, GameManager gm)
     {
-        var slider = UiKit.Slider(root, "sdCombo", Anchor.Top, new Vector2(-40, -466), 300, Palette.Orange);
-        slider.interactable = false;
-        slider.transform.sizeDelta = new Vector2(300, 30);
-        slider.handleRect!.gameObject.SetActive(false);
+        var slider = UiKit.Bar(root, "sdCombo", Anchor.Top, new Vector2(-40, -466), new Vector2(300, 30), Palette.Orange);
         gm.sdCombo = slider;
         gm.txCombo = UiKit.Label(UiKit.Fill(slider.transform, "txCombo"), "", 20, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
         gm.txCombo.gameObject.AddComponent<Outline>().effectColor = Palette.White;

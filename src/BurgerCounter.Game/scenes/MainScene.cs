@@ -21,19 +21,23 @@ public static class MainScene
         content.pivot = new Vector2(0, 1);
         content.anchoredPosition = Vector2.Zero;
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.padding = new RectOffset(0, 0, 24, 120);
+        layout.padding = new RectOffset(0, 0, 24, MapEndHeight);
         layout.spacing = 6;
         layout.childAlignment = TextAnchor.UpperCenter;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         sr.viewport = viewport;
         sr.content = content;
         var row = StageContent.BuildRow(content);
+        MapEnd(content);
         var list = view.gameObject.AddComponent<StageScrollView>();
         list.m_scrollRect = sr;
         list.m_element = row;
         main.stageScrollView = list;
         main.layoutStageContent = layout;
         main.rctStageContent = row.transform;
+
+        // The meadow scrolls with the stages; it is built behind the map, once the map's content exists.
+        MapScenery.Build(root, content).transform.SetSiblingIndex(1);
 
         TopUI.Build(root, main);
 
@@ -63,6 +67,21 @@ public static class MainScene
         root.gameObject.SetActive(true);
     }
 
+    /// <summary>Room below the last stage for the map's closing sign.</summary>
+    public const int MapEndHeight = 300;
+
+    /// <summary>The map's last piece, under the last stage: a sign that more stages are on their way.</summary>
+    private static void MapEnd(RectTransform content)
+    {
+        var end = UiKit.Node(content, "MapEnd", Anchor.Bottom, new Vector2(0, 150), new Vector2(300, 200));
+        end.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        UiKit.Image(end, "Map/Sign", Color.white).preserveAspect = true;
+        var text = UiStyle.Localized(UiKit.Label(end, "txMore", "", 22, Palette.Brown, Anchor.Top, new Vector2(0, -68), new Vector2(224, 76), TextAnchor.MiddleCenter, bold: true), GameStrings.MoreStagesSoon);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = 22;
+        text.lineSpacing = 1.05f;
+    }
+
     private static Button RoundButton(RectTransform root, MainManager main, string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)
     {
         var rt = UiKit.Node(root, name, anchor, pos, new Vector2(80, 92));
@@ -70,7 +89,11 @@ public static class MainScene
         var bt = rt.gameObject.AddComponent<Button>();
         bt.targetGraphic = back;
         UiKit.Image(rt, "Icon", icon, Color.white, Anchor.Top, new Vector2(0, -36), new Vector2(52, 52)).preserveAspect = true;
-        var t = UiStyle.Localized(UiKit.Label(rt, "txLabel", "", 15, Palette.Brown, Anchor.Bottom, new Vector2(0, 8), new Vector2(96, 20), TextAnchor.MiddleCenter, bold: true), label);
+        // One line under the icon; a long name ("Special Stages") shrinks a little rather than wrapping into the next button.
+        var t = UiStyle.Localized(UiKit.Label(rt, "txLabel", "", 15, Palette.Brown, Anchor.Bottom, new Vector2(0, 8), new Vector2(100, 20), TextAnchor.MiddleCenter, bold: true), label);
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = 15;
         t.gameObject.AddComponent<Outline>().effectColor = Palette.White;
         bt.onClick.AddPersistentListener(main, method);
         bt.gameObject.AddComponent<AudioClickSound>();

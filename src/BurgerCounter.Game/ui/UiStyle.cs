@@ -66,6 +66,15 @@ public static class UiStyle
         return b;
     }
 
+    /// <summary>Lets a label shrink from its font size down to the given size to fit its box.</summary>
+    public static Text ShrinkToFit(Text label, int minSize)
+    {
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = (int)label.fontSize;
+        label.resizeTextMinSize = minSize;
+        return label;
+    }
+
     /// <summary>Gives a label a localised string, set when it starts (so a language change shows in new screens).</summary>
     public static Text Localized(Text label, int id)
     {
@@ -95,7 +104,7 @@ public static class UiStyle
     public static (Image icon, Text count) ItemSlot(RectTransform parent, string name, Anchor anchor, Vector2 pos, float size)
     {
         var rt = UiKit.Node(parent, name, anchor, pos, new Vector2(size, size + 28));
-        UiKit.Image(UiKit.Node(rt, "Back", Anchor.Top, new Vector2(0, -size / 2), new Vector2(size, size)), "UI/Card", Color.white);
+        UiKit.Image(UiKit.Node(rt, "Back", Anchor.Top, new Vector2(0, -size / 2), new Vector2(size, size)), "UI/Slot", Color.white);
         var icon = UiKit.Image(rt, "imgIcon", null, Color.white, Anchor.Top, new Vector2(0, -size / 2), new Vector2(size * 0.72f, size * 0.72f));
         icon.preserveAspect = true;
         var count = UiKit.Label(rt, "txCount", "", 22, Text, Anchor.Bottom, new Vector2(0, 14), new Vector2(size + 20, 28), TextAnchor.MiddleCenter, bold: true);

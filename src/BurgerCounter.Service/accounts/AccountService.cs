@@ -10,7 +10,7 @@ using System.Data.Common;
 namespace BurgerCounter.Service.Accounts;
 
 /// <summary>Accounts, sign-in and sessions. Only hashes of session tokens and guest ids are stored.</summary>
-internal sealed partial class AccountService(ServiceContext ctx, Action onAccountsPurged)
+internal sealed partial class AccountService(ServiceContext ctx, Action onAccountsPurged, SessionCache? sessions = null)
 {
     public const string GuestSubscription = "customSignUp";
     /// <summary>The game's length rule, in UTF-8 bytes: more than 4 and fewer than 15.</summary>
@@ -29,6 +29,11 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         if (string.IsNullOrEmpty(sessionToken)) throw ServiceFault.Unauthorized("NoSession", "Sign in first.");
         var hash = Secrets.Hash(sessionToken);
         var nowMs = TimeText.ToMs(ctx.Now);
+        var renewed = nowMs + (long)ctx.Options.SessionLifetime.TotalMilliseconds;
+        var renewEvery = (long)ctx.Options.SessionRenewInterval.TotalMilliseconds;
+        var key = sessions is null ? null : Convert.ToHexString(hash);
+        if (key is not null && sessions!.Find(key, nowMs) is { } known && known.ExpiresMs > nowMs && renewed - known.ExpiresMs < renewEvery)
+            return known.Account;
         var hits = ctx.Db.ReadOne(s => s.Query(
             $"SELECT {AccountColumns}, s.expires_ms FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $1 AND a.withdraw_ms IS NULL",
             r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
@@ -36,9 +41,13 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         if (hits[0].Expires <= nowMs) throw ServiceFault.Unauthorized("SessionExpired", "The session has expired; sign in again.");
         // Sliding expiry: a session in use is renewed, at most once per renewal interval, so a player who keeps
         // playing is never signed out.
-        var renewed = nowMs + (long)ctx.Options.SessionLifetime.TotalMilliseconds;
-        if (renewed - hits[0].Expires >= (long)ctx.Options.SessionRenewInterval.TotalMilliseconds)
+        var expires = hits[0].Expires;
+        if (renewed - expires >= renewEvery)
+        {
             ctx.Db.Write(s => s.Exec("UPDATE sessions SET expires_ms = $1 WHERE token_hash = $2 AND expires_ms < $1", renewed, hash));
+            expires = renewed;
+        }
+        if (key is not null) sessions!.Remember(key, hits[0].Account, expires, nowMs);
         return hits[0].Account;
     }
 
@@ -116,12 +125,17 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             s.Exec("UPDATE accounts SET subscription_type = $1 WHERE id = $2", provider, account.Id);
             s.Exec("DELETE FROM guest_credentials WHERE account_id = $1", account.Id);
         });
+        sessions?.Changed(account.Id);
         ctx.Info($"account switch ({provider}): account {account.GamerId}");
         return new JsonObject { ["subscriptionType"] = provider };
     }
 
-    public void SignOut(string sessionToken) =>
-        ctx.Db.Write(s => s.Exec("DELETE FROM sessions WHERE token_hash = $1", Secrets.Hash(sessionToken)));
+    public void SignOut(string sessionToken)
+    {
+        var hash = Secrets.Hash(sessionToken);
+        ctx.Db.Write(s => s.Exec("DELETE FROM sessions WHERE token_hash = $1", hash));
+        sessions?.Ended(Convert.ToHexString(hash));
+    }
 
     public JsonObject UserInfo(Account account)
     {
@@ -145,6 +159,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         if (countryCode is null || !CountryPattern().IsMatch(countryCode))
             throw ServiceFault.BadParameter("A country code is two capital letters, for example KR or US.");
         ctx.Db.Write(s => s.Exec("UPDATE accounts SET country_code = $1 WHERE id = $2", countryCode, account.Id));
+        sessions?.Changed(account.Id);
     }
 
     /// <summary>Schedules the account's deletion and ends its sessions. Signing in again within the grace period keeps the account.</summary>
@@ -157,6 +172,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             s.Exec("UPDATE accounts SET withdraw_ms = $1 WHERE id = $2", TimeText.ToMs(at), account.Id);
             s.Exec("DELETE FROM sessions WHERE account_id = $1", account.Id);
         });
+        sessions?.Changed(account.Id);
         ctx.Info($"withdrawal: account {account.GamerId} deleted after {TimeText.Iso(at)}");
         if (graceHours == 0) PurgeWithdrawn();
         return new JsonObject { ["deleteAt"] = TimeText.Iso(at) };
@@ -182,6 +198,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
                     throw ServiceFault.NotFound("NoNickname", "This account has no nickname yet; create one first.");
                 s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2 WHERE id = $3", nickname, key, account.Id);
             });
+            sessions?.Changed(account.Id);
         }
         catch (Exception e) when (ctx.Db.IsUniqueViolation(e))
         {
@@ -208,6 +225,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         });
         if (purged > 0)
         {
+            sessions?.Purged();
             onAccountsPurged();
             ctx.Info($"withdrawal: {purged} account(s) deleted");
         }

@@ -47,8 +47,8 @@ internal static class BulkSeeder
         return ids;
     }
 
-    /// <summary>PostgreSQL: the rows go in by COPY (a million in seconds), and the purge epoch moves so every
-    /// Redis copy is rebuilt with them.</summary>
+    /// <summary>PostgreSQL: the rows go in by COPY (a million in seconds), the purge epoch moves so every Redis
+    /// copy is rebuilt with them, and the tables are analyzed.</summary>
     private static long[] CopyIntoPostgres(DbSession s, long board, string period, int firstIndex, long[] seqs, Func<int, long> score, DateTime now)
     {
         var c = (Npgsql.NpgsqlConnection)s.Connection;
@@ -71,6 +71,8 @@ internal static class BulkSeeder
         }
         s.Exec("SELECT setval(pg_get_serial_sequence('accounts', 'id'), $1)", ids[^1]);
         LeaderboardService.NewEpoch(s);
+        // As after any bulk load: fresh statistics, or the planner takes the grown tables for empty ones.
+        s.Exec("ANALYZE accounts, rank_entries");
         return ids;
     }
 

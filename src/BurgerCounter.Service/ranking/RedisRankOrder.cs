@@ -103,23 +103,19 @@ internal sealed class RedisRankOrder : IRankOrder
         """;
 
     private readonly ServiceContext _ctx;
-    private readonly ConnectionMultiplexer _redis;
+    private readonly RedisLink _redis;
     private readonly SqlRankOrder _sql;
     private readonly string _prefix;
 
-    public RedisRankOrder(ServiceContext ctx, string configuration, string prefix)
+    public RedisRankOrder(ServiceContext ctx, RedisLink redis)
     {
         _ctx = ctx;
         _sql = new SqlRankOrder(ctx);
-        _prefix = prefix;
-        var options = ConfigurationOptions.Parse(configuration);
-        // Start even while Redis is down: the boards are then answered from the database until it is back.
-        options.AbortOnConnectFail = false;
-        options.BacklogPolicy = BacklogPolicy.FailFast;
-        _redis = ConnectionMultiplexer.Connect(options);
+        _redis = redis;
+        _prefix = redis.Prefix;
     }
 
-    private IDatabase Redis => _redis.GetDatabase();
+    private IDatabase Redis => _redis.Db;
 
     public List<RankRow> Top(RankBoard board, string period, int offset, int limit)
     {
@@ -184,7 +180,10 @@ internal sealed class RedisRankOrder : IRankOrder
         }
     }
 
-    public void Dispose() => _redis.Dispose();
+    public void Dispose()
+    {
+        // The link belongs to the service.
+    }
 
     /// <summary>Runs a read script on a copy that reflects at least the database's counts, catching it up
     /// or rebuilding it first as needed; null when Redis cannot answer (the caller asks the database).</summary>

@@ -47,6 +47,8 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         var results = ctx.Db.Write(s =>
         {
             var list = new JsonArray();
+            var inserts = new List<(string InDate, string Table, string Columns)>();
+            Dictionary<string, long>? rowCounts = null;
             for (var i = 0; i < items.Count; i++)
             {
                 var item = items[i] ?? throw ServiceFault.BadParameter($"Item {i} is empty.");
@@ -59,7 +61,13 @@ internal sealed class PlayerRowService(ServiceContext ctx)
                     string inDate;
                     if (item.Action == WriteAction.Insert)
                     {
-                        inDate = Insert(s, account, item.Table, typed);
+                        var text = CheckedSize(typed);
+                        rowCounts ??= RowCounts(s, account);
+                        var have = rowCounts.GetValueOrDefault(item.Table);
+                        if (have >= ctx.Options.MaxRowsPerTable) throw TooManyRows(item.Table);
+                        rowCounts[item.Table] = have + 1;
+                        inDate = Ids.NewInDate(ctx.Now);
+                        inserts.Add((inDate, item.Table, text));
                     }
                     else
                     {
@@ -74,6 +82,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
                     throw new ServiceFault(f.StatusCode, f.ErrorCode, $"Item {i}: {f.Message}");
                 }
             }
+            InsertAll(s, account, inserts);
             if (settle != null) settled = settle(s);
             return list;
         });
@@ -112,6 +121,24 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         return TypedCells.ToTypedRow(columns);
     }
 
+    /// <summary>The new rows of a transaction in one statement (one round trip to a database server), in item order.</summary>
+    private void InsertAll(DbSession s, Account account, List<(string InDate, string Table, string Columns)> rows)
+    {
+        if (rows.Count == 0) return;
+        var ms = TimeText.ToMs(ctx.Now);
+        var sql = new System.Text.StringBuilder("INSERT INTO player_rows(in_date, account_id, table_name, columns, created_ms, updated_ms) VALUES");
+        var args = new List<object?>(rows.Count * 4 + 2) { account.Id, ms };
+        foreach (var (inDate, table, columns) in rows)
+        {
+            var n = args.Count;
+            sql.Append(n == 2 ? " " : ", ").Append(System.Globalization.CultureInfo.InvariantCulture, $"(${n + 1}, $1, ${n + 2}, ${n + 3}, $2, $2)");
+            args.Add(inDate);
+            args.Add(table);
+            args.Add(columns);
+        }
+        s.Exec(sql.ToString(), [.. args]);
+    }
+
     /// <summary>The row's stored text, refused with "413" when a column or the whole row is larger than the
     /// service allows (one account must not fill the database).</summary>
     private string CheckedSize(JsonObject typedRow)
@@ -129,12 +156,19 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         return text;
     }
 
+    /// <summary>How many rows the account keeps of each table, read once per transaction.</summary>
+    private static Dictionary<string, long> RowCounts(DbSession s, Account account) =>
+        s.Query("SELECT table_name, COUNT(*) FROM player_rows WHERE account_id = $1 GROUP BY table_name",
+            r => (Table: r.GetString(0), Count: r.GetInt64(1)), account.Id).ToDictionary(c => c.Table, c => c.Count, StringComparer.Ordinal);
+
+    private ServiceFault TooManyRows(string table) =>
+        new("400", "TooManyRows", $"An account keeps at most {ctx.Options.MaxRowsPerTable} rows of the table {table}.");
+
     private string Insert(DbSession s, Account account, string table, JsonObject typedColumns)
     {
         var text = CheckedSize(typedColumns);
-        var max = ctx.Options.MaxRowsPerTable;
-        if (s.Long("SELECT COUNT(*) FROM player_rows WHERE account_id = $1 AND table_name = $2", account.Id, table) >= max)
-            throw new ServiceFault("400", "TooManyRows", $"An account keeps at most {max} rows of the table {table}.");
+        if (s.Long("SELECT COUNT(*) FROM player_rows WHERE account_id = $1 AND table_name = $2", account.Id, table) >= ctx.Options.MaxRowsPerTable)
+            throw TooManyRows(table);
         var now = ctx.Now;
         var inDate = Ids.NewInDate(now);
         var ms = TimeText.ToMs(now);

@@ -44,9 +44,7 @@ public sealed class PopupStageList : Component
         var bar = UiKit.Node(rt, "TitleBar", Anchor.Top, new Vector2(0, -46), new Vector2(size.X - 16, 76));
         UiKit.Image(bar, "UI/Card", Palette.Cream);
         panel.txTitle = UiKit.Label(UiKit.Fill(bar, "txTitle", 90, 90), "", UiStyle.TitleSize, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
-        panel.txTitle.resizeTextForBestFit = true;
-        panel.txTitle.resizeTextMaxSize = (int)UiStyle.TitleSize;
-        panel.txTitle.resizeTextMinSize = 18;
+        UiStyle.ShrinkToFit(panel.txTitle, 18);
         var back = UiKit.Node(rt, "btBack", Anchor.TopLeft, new Vector2(50, -46), new Vector2(64, 64));
         var backImg = UiKit.Image(back, "UI/Circle", Palette.Blue, raycast: true);
         var bt = back.gameObject.AddComponent<Button>();

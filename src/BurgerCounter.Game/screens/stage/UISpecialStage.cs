@@ -74,9 +74,7 @@ public sealed class UISpecialStage : Component
         c.imgStar = UiKit.Image(rt, "imgStar", "Star0", Color.white, Anchor.Top, new Vector2(0, -112), new Vector2(96, 34));
         c.imgStar.preserveAspect = true;
         c.txGameType = UiKit.Label(rt, "txGameType", "", 16, Palette.BrownSoft, Anchor.Bottom, new Vector2(0, 12), new Vector2(136, 22), TextAnchor.MiddleCenter, bold: true);
-        c.txGameType.resizeTextForBestFit = true;
-        c.txGameType.resizeTextMaxSize = 16;
-        c.txGameType.resizeTextMinSize = 10;
+        UiStyle.ShrinkToFit(c.txGameType, 10);
         var locked = UiKit.Image(rt, "objDisable", "Stage/Close", Color.white, Anchor.Top, new Vector2(0, -56), new Vector2(104, 104));
         locked.preserveAspect = true;
         c.objDisable = locked.gameObject;

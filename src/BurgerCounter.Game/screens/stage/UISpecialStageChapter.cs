@@ -92,13 +92,9 @@ public sealed class UISpecialStageChapter : Component
         row.txChapter = UiKit.Label(UiKit.Fill(badge.transform, "txChapter", 0, 0, 0, 4), "", 46, Palette.White, TextAnchor.MiddleCenter, bold: true);
         row.txChapter.gameObject.AddComponent<Outline>().effectColor = Palette.Ink.WithAlpha(0.5f);
         row.txChapterTitle = UiKit.Label(rt, "txChapterTitle", "", 26, Palette.Brown, Anchor.TopLeft, new Vector2(232, -32), new Vector2(250, 34), TextAnchor.MiddleLeft, bold: true);
-        row.txChapterTitle.resizeTextForBestFit = true;
-        row.txChapterTitle.resizeTextMaxSize = 26;
-        row.txChapterTitle.resizeTextMinSize = 14;
+        UiStyle.ShrinkToFit(row.txChapterTitle, 14);
         row.txChapterDesc = UiKit.Label(rt, "txChapterDesc", "", 17, Palette.BrownSoft, Anchor.TopLeft, new Vector2(232, -70), new Vector2(250, 44), TextAnchor.UpperLeft);
-        row.txChapterDesc.resizeTextForBestFit = true;
-        row.txChapterDesc.resizeTextMaxSize = 17;
-        row.txChapterDesc.resizeTextMinSize = 11;
+        UiStyle.ShrinkToFit(row.txChapterDesc, 11);
 
         var slider = UiKit.Slider(rt, "sdChapterClear", Anchor.TopLeft, new Vector2(268, -140), 200, Palette.Yellow);
         slider.interactable = false;
@@ -123,10 +119,10 @@ public sealed class UISpecialStageChapter : Component
         row.imgRewardIcon.preserveAspect = true;
         row.txRewardCount = UiKit.Label(rewardRt, "txRewardCount", "", 24, Palette.White, Anchor.Bottom, new Vector2(0, 26), new Vector2(88, 30), TextAnchor.MiddleCenter, bold: true);
         row.txRewardCount.gameObject.AddComponent<Shadow>().effectColor = Palette.Ink.WithAlpha(0.4f);
-        var caption = UiStyle.Localized(UiKit.Label(rt, "txReward", "", 15, Palette.BrownSoft, Anchor.Right, new Vector2(-56, 56), new Vector2(100, 20), TextAnchor.MiddleCenter, bold: true), 257);
-        caption.resizeTextForBestFit = true;
-        caption.resizeTextMinSize = 10;
-        caption.resizeTextMaxSize = 15;
+        var caption = UiStyle.Localized(UiKit.Label(rt, "txReward", "", 15, Palette.BrownSoft, Anchor.Right, new Vector2(-56, 56), new Vector2(112, 20), TextAnchor.MiddleCenter, bold: true), 257);
+        // One line over the reward: a long caption shrinks a little instead of wrapping out of its box.
+        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        UiStyle.ShrinkToFit(caption, 10);
         var disable = UiKit.Image(UiKit.Fill(rewardRt, "objDisableReward"), "UI/Button", Palette.Grey);
         // Under the diamonds, so a reward not yet earned still shows what it pays.
         disable.transform.SetAsFirstSibling();

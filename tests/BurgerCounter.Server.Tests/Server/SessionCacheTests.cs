@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using static BurgerCounter.Service.Tests.ServiceFixture;
+
+namespace BurgerCounter.Service.Tests.Server;
+
+/// <summary>Two server processes that keep checked sessions in memory: what ends a session or changes its
+/// account on one reaches the other at once, and an entry whose notice was lost ends with its lifetime.</summary>
+public sealed class SessionCacheTests : IDisposable
+{
+    private readonly ServiceFixture _f = new();
+    private readonly BackendService _a;
+    private readonly BackendService _b;
+
+    public SessionCacheTests()
+    {
+        var options = _f.MakeOptions(_f.Options.DatabasePath!, _f.Storage, sessionCache: TimeSpan.FromSeconds(5));
+        _a = BackendService.Open(options);
+        _b = BackendService.Open(options);
+    }
+
+    public void Dispose()
+    {
+        _a.Dispose();
+        _b.Dispose();
+        _f.Dispose();
+    }
+
+    /// <summary>Runs a change on A and waits (real time, bounded) until B has heard A's notice of it.</summary>
+    private void OnAHeardByB(Action change)
+    {
+        var before = _b.Sessions!.NoticesHeard;
+        change();
+        var clock = Stopwatch.StartNew();
+        while (_b.Sessions.NoticesHeard == before)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the notice reached the other process");
+            Thread.Sleep(5);
+        }
+    }
+
+    private static string Session(BackendService s) => Ok(s.GuestSignIn(null)).Body!["sessionToken"]!.GetValue<string>();
+
+    [Fact]
+    public void A_session_ended_or_an_account_changed_on_one_process_is_seen_at_once_by_the_other()
+    {
+        var token = Session(_a);
+        Ok(_b.CreateNickname(token, "Before"));
+        Assert.Equal("Before", Ok(_b.GetUserInfo(token)).Body!["row"]!["nickname"]!.GetValue<string>());
+        var uuid = TypedCells.FlattenRows(Ok(_b.GetRankTableList(token)).Body)[2]!["uuid"]!.GetValue<string>();
+        var row = Ok(_b.InsertRow(token, "RankData", new JsonObject { ["stageStarCount"] = 0 })).Body!["inDate"]!.GetValue<string>();
+        Ok(_b.UpdateRankScore(token, uuid, "RankData", row, new JsonObject { ["stageStarCount"] = 3 }));
+        Assert.Equal("Before", TypedCells.FlattenRows(Ok(_b.GetMyRank(token, uuid)).Body).Single()!["nickname"]!.GetValue<string>()); // B remembers the session now
+
+        OnAHeardByB(() => Ok(_a.UpdateNickname(token, "After")));
+        Assert.Equal("After", TypedCells.FlattenRows(Ok(_b.GetMyRank(token, uuid)).Body).Single()!["nickname"]!.GetValue<string>());
+
+        OnAHeardByB(() => Ok(_a.SignOut(token)));
+        Refused(_b.GetMyRows(token, "UserInfo"), "401", "InvalidSession");
+
+        var other = Session(_a);
+        Ok(_b.GetMyRows(other, "UserInfo"));
+        OnAHeardByB(() => Ok(_a.WithdrawAccount(other, 24)));
+        Refused(_b.GetMyRows(other, "UserInfo"), "401", "InvalidSession");
+    }
+
+    [Fact]
+    public void A_remembered_session_whose_notice_was_lost_ends_within_the_cache_lifetime()
+    {
+        var token = Session(_a);
+        Ok(_b.GetMyRows(token, "UserInfo"));
+        // Ended behind the processes' backs: no notice is sent.
+        using (var plain = BackendService.Open(_f.MakeOptions(_f.Options.DatabasePath!, _f.Storage.WithoutRedis()))) Ok(plain.SignOut(token));
+        Ok(_b.GetMyRows(token, "UserInfo")); // still remembered
+        _f.Clock.Advance(TimeSpan.FromSeconds(6));
+        Refused(_b.GetMyRows(token, "UserInfo"), "401", "InvalidSession");
+    }
+}
