@@ -82,20 +82,20 @@ public class AccessibilityTests : GameplayTest
     [Theory]
     [InlineData(ELanguage.EN)]
     [InlineData(ELanguage.KR)]
-    public void At_the_largest_text_size_texts_grow_and_none_is_cut_off_that_fits_at_the_normal_size(ELanguage language)
+    public void At_every_text_size_texts_grow_with_the_setting_and_none_is_cut_off(ELanguage language)
     {
         LanguageSetting.Current = language;
-        DisplayOptions.TextSize = 100;
-        var normal = Survey();
-        DisplayOptions.TextSize = DisplayOptions.TextSizes.Max();
-        Assert.Equal(1.3f, Host.Context.TextScale, 3);
-        var large = Survey();
-
-        var newlyCut = large.Where(kv => kv.Value.clip != null && normal.TryGetValue(kv.Key, out var n) && n.clip == null)
-            .Select(kv => $"{kv.Key}: {kv.Value.clip}").ToList();
-        Assert.True(newlyCut.Count == 0, "cut off at the largest text size:\n" + string.Join("\n", newlyCut));
-        int grown = large.Count(kv => kv.Value.size > 1.05f);
-        Assert.True(grown > large.Count / 3, $"only {grown} of {large.Count} texts drew larger");
+        foreach (var percent in DisplayOptions.TextSizes)
+        {
+            DisplayOptions.TextSize = percent;
+            Assert.Equal(percent / 100f, Host.Context.TextScale, 3);
+            var survey = Survey();
+            var cut = survey.Where(kv => kv.Value.clip != null).Select(kv => $"{kv.Key}: {kv.Value.clip}").ToList();
+            Assert.True(cut.Count == 0, $"cut off at {percent}%:\n" + string.Join("\n", cut));
+            if (percent == 100) continue;
+            int grown = survey.Count(kv => kv.Value.size > 1.05f);
+            Assert.True(grown > survey.Count / 3, $"at {percent}% only {grown} of {survey.Count} texts drew larger");
+        }
     }
 
     [Fact]
