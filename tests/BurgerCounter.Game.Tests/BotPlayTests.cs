@@ -11,7 +11,7 @@ public class BotPlayTests : GameplayTest
 
     private BackendManager Backend => BackendManager.Ins;
 
-    private static JsonObject Row(string table) => StoredRow(table);
+    private static JsonObject Row(string table) => StoredPlayerRow(table);
 
     [Fact]
     public void The_bot_wins_stage_one_and_the_result_is_in_the_database()
@@ -20,7 +20,7 @@ public class BotPlayTests : GameplayTest
         Play();
         var won = new PlayBot(Driver, 0.25f).Play(120);
         Assert.True(won);
-        Settle();
+        AnswerQueuedCalls();
         Assert.True(UserManager.Ins.goodsInfo._Gold > 0);
         Assert.Equal(1, UserManager.Ins.stageData.GetStarCount(1));
         Assert.Equal(1, UserManager.Ins.rankData.stageStarCount);
@@ -48,12 +48,12 @@ public class BotPlayTests : GameplayTest
         UserManager.Ins.rankData.statScoreMonth = 1_000_000;
         var gm = Play(null, -100);
         Assert.Null(new PlayBot(Driver, 0.2f).Play(200));
-        Settle();
+        AnswerQueuedCalls();
         Assert.True(gm.getGold > 0);
         Assert.Equal(1_000_000, UserManager.Ins.rankData.statScoreAll);
         Assert.Equal("1000000", Row("RankData")["statScoreAll"]!.ToString());
         Backend.GetMyRank(ERankType.StatScoreAll);
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(1_000_000, Backend.myRankLists[ERankType.StatScoreAll].score);
     }
 }

@@ -39,7 +39,7 @@ public abstract class GameplayTest : GameTest
     protected GameManager Gm => GameObject.FindObjectOfType<GameManager>()!;
 
     /// <summary>Runs frames until the backend's queued calls have answered.</summary>
-    protected void Settle()
+    protected void AnswerQueuedCalls()
     {
         var backend = BackendManager.Ins;
         for (int i = 0; i < 20; i++)
@@ -56,15 +56,15 @@ public abstract class GameplayTest : GameTest
         var backend = BackendManager.Ins;
         backend.InitBackEnd();
         bool? ok = null;
-        using (backend.OnBackEndLogin.Subscribe(x => ok = x)) { backend.BackEndLogin(EAuthType.GuestAuth); Settle(); }
+        using (backend.OnBackEndLogin.Subscribe(x => ok = x)) { backend.BackEndLogin(EAuthType.GuestAuth); AnswerQueuedCalls(); }
         Assert.True(ok);
         foreach (EGameData t in Enum.GetValues<EGameData>()) backend.LoadData(t, true);
         backend.GetRankData();
-        Settle();
+        AnswerQueuedCalls();
     }
 
     /// <summary>The signed-in player's stored row of a player table, as the service keeps it.</summary>
-    protected static System.Text.Json.Nodes.JsonObject StoredRow(string table)
+    protected static System.Text.Json.Nodes.JsonObject StoredPlayerRow(string table)
         => (System.Text.Json.Nodes.JsonObject)BurgerCounter.Client.TypedCells.FlattenRows(BackendManager.Ins.Client!.GetMyRows(table, 1).Body)[0]!;
 
     /// <summary>Opens the Game scene for a stage row and waits until the ready/go sequence has ended.</summary>

@@ -24,7 +24,7 @@ public class QuitTests : GameplayTest
         Assert.NotNull(PopupBox.Ins.Top<PopupBoxPause>());
         Assert.Equal(0f, Time.timeScale);
         Assert.False(gm.isGameEnd);
-        var stored = StoredRow("CollectionType")["collectionTypes"]!.ToJsonString();
+        var stored = StoredPlayerRow("CollectionType")["collectionTypes"]!.ToJsonString();
         Assert.Contains("\"CollectionType1\":9,\"Value\":1", stored.Replace(" ", ""));
     }
 }

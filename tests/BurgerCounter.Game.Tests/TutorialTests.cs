@@ -15,7 +15,7 @@ public class TutorialTests : GameplayTest
     private static UserManager User => UserManager.Ins;
     private static string S(int id) => JsonManager.Ins.GetString(id);
 
-    private static JsonObject StoredUserInfo() => StoredRow("UserInfo");
+    private static JsonObject StoredUserInfo() => StoredPlayerRow("UserInfo");
 
     private GameTutorial WaitForLesson()
     {
@@ -96,7 +96,7 @@ public class TutorialTests : GameplayTest
         Assert.Equal(1f, Time.timeScale);
         Assert.True(User.userInfo.HasSeen(TutorialFlags.Basics));
         Assert.NotNull(PopupBox.Ins.Top<PopupBoxNotifiObjects>());
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal("1", StoredUserInfo()["tutorial"]!.ToString());
         // The play goes on from where it stopped.
         var left = gm.currentTime;
@@ -113,7 +113,7 @@ public class TutorialTests : GameplayTest
         var bot = new PlayBot(Driver, 0.25f);
         Assert.True(bot.Play(120));
         Assert.True(User.userInfo.HasSeen(TutorialFlags.Basics));
-        Settle();
+        AnswerQueuedCalls();
 
         // A new engine on the same account: the local preferences are gone, the record comes from the service.
         Restart();

@@ -350,6 +350,8 @@ public sealed class GameTutorial : Component
     {
         tapWatch?.Dispose();
         tapWatch = null;
+        // A play left in the middle of a lesson does not leave the clock stopped for the next scene.
+        if (IsRunning && PopupBox.Exists && PopupBox.Ins.BlockingCount() == 0) Time.timeScale = 1;
     }
 
     private Button? FoodButton(int food) => gameManager!.uIGameFoodButtons.Find(b => b.id == food)?.button;
