@@ -114,13 +114,14 @@ public static class Program
                 if (options.Frames.HasValue && ++frames >= options.Frames.Value) break;
             }
         }
-        Application.RunQuitHooks();
-        Report(host.Stats);
+        // The picture is of the last frame as it was drawn, before quitting pauses a play.
         if (options.Screenshot != null)
         {
             if (host.TryScreenshot(options.Screenshot, out var error)) Log.Info($"Screenshot written to {options.Screenshot}");
             else { Console.Error.WriteLine($"BurgerCounter: {error}"); code = code == 0 ? 1 : code; }
         }
+        Application.RunQuitHooks();
+        Report(host.Stats);
         return code;
     }
 
@@ -172,6 +173,13 @@ public static class Program
     {
         var runner = new ScriptRunner(new UiDriver(host), Console.Out);
         GameScriptVerbs.Register(runner);
+        // As the window's close button: the script ends here and the program quits the way a closed window does.
+        runner.Add("close", 0, "close", (r, a) =>
+        {
+            (host as WindowHost)?.RequestClose();
+            r.Stop();
+            return new System.Text.Json.Nodes.JsonObject { ["closing"] = true };
+        });
         if (host is WindowHost window)
             runner.Add("window", 2, "window WIDTH HEIGHT", (r, a) =>
             {

@@ -40,8 +40,97 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (scripted) clock = stepped = new SteppedClock();
         else clock = new RealClock();
         Context = new EngineContext(new EngineOptions { Clock = clock, Renderer = renderer, Audio = audio, Input = input, DataRoot = contentRoot });
+        this.scripted = scripted;
+        RestorePlacement();
         UpdateLayout();
     }
+
+    private readonly bool scripted;
+    /// <summary>The window scale the window's size was made for; the game's choice (<see cref="Screen.uiScale"/>) is followed when it differs.</summary>
+    private float appliedScale = 1;
+    private bool fullScreen;
+    private bool everFocused;
+    private string shownTitle = "";
+    /// <summary>The last placement while windowed, kept while the window covers the screen.</summary>
+    private WindowPlacement windowed;
+
+    private (int x, int y, int w, int h) MonitorArea()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var pos = Raylib.GetMonitorPosition(m);
+        int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+        // Without a monitor to ask (some virtual displays), the window's own size is the limit.
+        if (w <= 0 || h <= 0) return (0, 0, Math.Max(Raylib.GetScreenWidth(), 4096), Math.Max(Raylib.GetScreenHeight(), 4096));
+        return ((int)pos.X, (int)pos.Y, w, h);
+    }
+
+    private void RestorePlacement()
+    {
+        var saved = WindowPlacement.Load();
+        if (saved is { } p)
+        {
+            var a = MonitorArea();
+            var fit = p.FitInto(a.x, a.y, a.w, a.h);
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+            Raylib.SetWindowPosition(fit.X, fit.Y);
+            appliedScale = p.Scale;
+            Screen.fullScreen = p.FullScreen;
+        }
+        windowed = Current();
+    }
+
+    private WindowPlacement Current()
+    {
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), appliedScale, fullScreen);
+    }
+
+    /// <summary>Follows what the game asks of the window (its scale, full screen, the title) and reports the focus.</summary>
+    private void SyncWindow()
+    {
+        if (Application.windowTitle.Length > 0 && Application.windowTitle != shownTitle)
+        {
+            shownTitle = Application.windowTitle;
+            Raylib.SetWindowTitle(shownTitle);
+        }
+        if (Screen.fullScreen != fullScreen)
+        {
+            if (!fullScreen) windowed = Current();
+            Raylib.ToggleBorderlessWindowed();
+            fullScreen = Screen.fullScreen;
+            if (!fullScreen)
+            {
+                Raylib.SetWindowSize(windowed.Width, windowed.Height);
+                Raylib.SetWindowPosition(windowed.X, windowed.Y);
+            }
+        }
+        bool resized = Math.Abs(Screen.uiScale - appliedScale) > 0.001f;
+        if (resized)
+        {
+            appliedScale = Screen.uiScale;
+            var a = MonitorArea();
+            var (w, h) = WindowPlacement.SizeFor(appliedScale, Design.X, Design.Y, a.w, a.h);
+            var at = windowed with { Width = w, Height = h };
+            // The window grows around its centre and stays on its screen.
+            var moved = (at with { X = windowed.X - (w - windowed.Width) / 2, Y = windowed.Y - (h - windowed.Height) / 2 }).FitInto(a.x, a.y, a.w, a.h);
+            windowed = moved with { Scale = appliedScale };
+            if (!fullScreen)
+            {
+                Raylib.SetWindowSize(moved.Width, moved.Height);
+                Raylib.SetWindowPosition(moved.X, moved.Y);
+            }
+        }
+        if (!fullScreen && !resized) windowed = Current();
+        // Scripted play keeps its own time and ignores the desktop's focus; a window that never had the focus
+        // (a display without a window manager) reports nothing.
+        if (scripted) return;
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        if (everFocused) Application.SetFocus(focused);
+    }
+
+    /// <summary>Keeps where the window is for the next start.</summary>
+    private void SavePlacement() => (windowed with { Scale = appliedScale, FullScreen = fullScreen }).Save();
 
     /// <summary>
     /// Whether a window can be opened. On Linux the window library speaks X (Wayland sessions run X beside it), so
@@ -94,6 +183,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public QueuedInput Input { get; }
     public float FrameStep => 1f / 60f;
     public bool CloseRequested { get; private set; }
+
+    /// <summary>What the window's close button does, for scripted play: the program then quits as after a real close.</summary>
+    public void RequestClose() => CloseRequested = true;
     public RaylibRenderer Renderer => renderer;
     /// <summary>Frame figures for the report at exit; null when nobody asked for them.</summary>
     public FrameStats? Stats { get; set; }
@@ -101,6 +193,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>One frame at the real clock (interactive play).</summary>
     public void Frame()
     {
+        SyncWindow();
         UpdateLayout();
         Context.Frame();
         Present();
@@ -111,6 +204,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         if (CloseRequested) throw new DriverException("the window was closed");
         stepped?.Advance(deltaSeconds);
+        SyncWindow();
         UpdateLayout();
         Context.Frame();
         Present();
@@ -155,6 +249,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     public void Dispose()
     {
+        SavePlacement();
         Context.Dispose();
         (audio as IDisposable)?.Dispose();
         fonts.Dispose();

@@ -34,6 +34,8 @@ public sealed class Simulator : IDisposable
         PlayerPrefs.Open(null);
         SecureStore.Open(null);
         GameBoot.Register(host.Context);
+        // The model players play the stages, not the first-play lessons (which stop a play until their taps).
+        RunState.Current.skipLessons = true;
         JsonManager.Ins.LoadJson();
         tables = ContentTables.ReadAll(dataFolder).Where(t => t.Key != "StringJson").ToDictionary(t => t.Key, t => t.Value);
         foreach (var (name, rows) in tables) JsonManager.Ins.SetTable(name, rows);

@@ -25,6 +25,8 @@ public sealed class ScriptRunner
         Add("tap", 1, "tap PATH", (r, a) => { r.Driver.Tap(a[0]); return null; });
         Add("type", 2, "type PATH TEXT", (r, a) => { r.Driver.Type(a[0], string.Join(' ', a[1..])); return null; });
         Add("key", 1, "key NAME", (r, a) => { r.Driver.Key(a[0]); return null; });
+        Add("pad", 1, "pad BUTTON[+BUTTON]", (r, a) => { r.Driver.Pad(a[0]); return null; });
+        Add("hover", 1, "hover PATH [SECONDS]", (r, a) => { r.Driver.Hover(a[0], a.Length > 1 ? ParseNumber(a[1], "seconds") : 1); return null; });
         Add("drag", 3, "drag PATH DX DY", (r, a) => { r.Driver.Drag(a[0], new System.Numerics.Vector2(ParseOffset(a[1]), ParseOffset(a[2]))); return null; });
         Add("wait", 1, "wait SECONDS", (r, a) => { r.Driver.Wait(ParseNumber(a[0], "seconds")); return null; });
         Add("waitfor", 1, "waitfor PATH [SECONDS]", (r, a) =>
@@ -47,6 +49,11 @@ public sealed class ScriptRunner
     }
 
     public UiDriver Driver { get; }
+
+    /// <summary>Ends the script after the current step, as a success (a verb that closes the program).</summary>
+    public void Stop() => stopRequested = true;
+
+    private bool stopRequested;
 
     /// <summary>The game's state as the "state" step prints it; "expect state JSONPATH VALUE" reads it.</summary>
     public Func<JsonNode?>? State { get; set; }
@@ -184,6 +191,7 @@ public sealed class ScriptRunner
                 if (extra != null) foreach (var (k, v) in extra.ToArray()) { extra.Remove(k); result[k] = v; }
                 AddClock(result);
                 Emit(result);
+                if (stopRequested) return 0;
             }
             catch (Exception e) when (e is DriverException or FormatException or InvalidOperationException or ArgumentException or IOException)
             {

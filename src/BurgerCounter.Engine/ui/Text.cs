@@ -46,6 +46,8 @@ public sealed class Text : Graphic
 
     private static IRenderer Measure => EngineContext.Current.Renderer;
 
+    private static float Scale => EngineContext.HasCurrent ? EngineContext.Current.TextScale : 1f;
+
     /// <summary>The lines as laid out in the current rectangle.</summary>
     public List<TextLine> GetLines()
     {
@@ -57,23 +59,22 @@ public sealed class Text : Graphic
     {
         bool bold = fontStyle == FontStyle.Bold;
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
-        var key = (value, fontSize, width, height, bold, wrap, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, lineSpacing, supportRichText);
+        float scale = Scale;
+        var key = (value, fontSize * scale, width, height, bold, wrap, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, lineSpacing, supportRichText);
         if (cachedLines != null && key == cacheKey) return cachedLines;
-        float size = fontSize;
+        // Best fit shrinks from its (scaled) largest size to its smallest; a plain text enlarged by the player's
+        // text size shrinks back only as far as its own size, so a larger setting never clips more than the design.
+        float size = resizeTextForBestFit ? resizeTextMaxSize * scale : fontSize * scale;
+        float floor = resizeTextForBestFit ? Math.Min(resizeTextMaxSize, Math.Max(resizeTextMinSize, ReadableSize)) : fontSize;
         List<TextLine> lines;
-        if (resizeTextForBestFit)
+        while (true)
         {
-            size = resizeTextMaxSize;
-            int floor = Math.Min(resizeTextMaxSize, Math.Max(resizeTextMinSize, ReadableSize));
-            while (true)
-            {
-                lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, wrap, width, lineSpacing);
-                bool fits = TextLayout.Height(lines) <= height + 0.5f && (wrap || TextLayout.Width(lines) <= width + 0.5f);
-                if (fits || size <= floor) break;
-                size = Math.Max(floor, size - 1);
-            }
+            lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, wrap, width, lineSpacing);
+            if (size <= floor) break;
+            bool fits = TextLayout.Height(lines) <= height + 0.5f && (wrap || TextLayout.Width(lines) <= width + 0.5f);
+            if (fits) break;
+            size = Math.Max(floor, size - 1);
         }
-        else lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, wrap, width, lineSpacing);
         cacheKey = key;
         cachedLines = lines;
         cachedSize = size;
@@ -84,11 +85,11 @@ public sealed class Text : Graphic
     {
         get
         {
-            var key = (value, fontSize, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, Measure);
+            var key = (value, fontSize * Scale, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, Measure);
             if (key != widthKey)
             {
                 widthKey = key;
-                preferredWidthValue = TextLayout.Width(TextLayout.Layout(Measure, value, fontSize, key.Item3, supportRichText, false, float.MaxValue, lineSpacing));
+                preferredWidthValue = TextLayout.Width(TextLayout.Layout(Measure, value, key.Item2, key.Item3, supportRichText, false, float.MaxValue, lineSpacing));
             }
             return preferredWidthValue;
         }
@@ -100,11 +101,11 @@ public sealed class Text : Graphic
         {
             bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
             var w = wrap ? transform.rect.width : float.MaxValue;
-            var key = (value, fontSize, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, wrap, w, Measure);
+            var key = (value, fontSize * Scale, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, wrap, w, Measure);
             if (key != heightKey)
             {
                 heightKey = key;
-                preferredHeightValue = TextLayout.Height(TextLayout.Layout(Measure, value, fontSize, key.Item3, supportRichText, wrap, w, lineSpacing));
+                preferredHeightValue = TextLayout.Height(TextLayout.Layout(Measure, value, key.Item2, key.Item3, supportRichText, wrap, w, lineSpacing));
             }
             return preferredHeightValue;
         }
@@ -114,7 +115,7 @@ public sealed class Text : Graphic
     public Vector2 GetCaretLocalPosition(int index, string shown)
     {
         var r = transform.rect;
-        float size = fontSize;
+        float size = RenderedSize;
         float w = Measure.MeasureText(shown, size, fontStyle == FontStyle.Bold).X;
         float prefix = Measure.MeasureText(shown[..Math.Clamp(index, 0, shown.Length)], size, fontStyle == FontStyle.Bold).X;
         var a = TextLayout.AlignOffset(alignment);

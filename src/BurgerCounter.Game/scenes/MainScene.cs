@@ -41,26 +41,29 @@ public static class MainScene
 
         TopUI.Build(root, main);
 
-        (string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)[] buttons =
+        (string name, string icon, int label, int tip, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)[] buttons =
         {
-            ("btMail", "Icon/Mail", 205, nameof(MainManager.OnClickMail), ENotifyType.Mail, Anchor.TopLeft, new Vector2(48, -150)),
-            ("btAttendance", "Icon/Attend", 204, nameof(MainManager.OnClickAttendance), ENotifyType.Attendance, Anchor.TopLeft, new Vector2(48, -250)),
-            ("btDailyQuest", "Icon/Quest", 202, nameof(MainManager.OnClickDailyQuest), ENotifyType.DailyQuest, Anchor.TopLeft, new Vector2(48, -350)),
-            ("btAchieve", "Icon/Achieve", 203, nameof(MainManager.OnClickAchieve), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
-            ("btSetting", "Icon/Settings", 207, nameof(MainManager.OnClickSetting), null, Anchor.TopRight, new Vector2(-48, -150)),
-            ("btRank", "Icon/Rank", 206, nameof(MainManager.OnClickRank), null, Anchor.TopRight, new Vector2(-48, -250)),
-            ("btSpecial", "Icon/Special", 208, nameof(MainManager.OnClickSpecial), null, Anchor.TopRight, new Vector2(-48, -350)),
+            ("btMail", "Icon/Mail", 205, 6760, nameof(MainManager.OnClickMail), ENotifyType.Mail, Anchor.TopLeft, new Vector2(48, -150)),
+            ("btAttendance", "Icon/Attend", 204, 6761, nameof(MainManager.OnClickAttendance), ENotifyType.Attendance, Anchor.TopLeft, new Vector2(48, -250)),
+            ("btDailyQuest", "Icon/Quest", 202, 6762, nameof(MainManager.OnClickDailyQuest), ENotifyType.DailyQuest, Anchor.TopLeft, new Vector2(48, -350)),
+            ("btAchieve", "Icon/Achieve", 203, 6763, nameof(MainManager.OnClickAchieve), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
+            ("btSetting", "Icon/Settings", 207, 6764, nameof(MainManager.OnClickSetting), null, Anchor.TopRight, new Vector2(-48, -150)),
+            ("btRank", "Icon/Rank", 206, 6765, nameof(MainManager.OnClickRank), null, Anchor.TopRight, new Vector2(-48, -250)),
+            ("btSpecial", "Icon/Special", 208, 6766, nameof(MainManager.OnClickSpecial), null, Anchor.TopRight, new Vector2(-48, -350)),
         };
-        foreach (var b in buttons) RoundButton(root, main, b.name, b.icon, b.label, b.method, b.badge, b.anchor, b.pos);
+        // Each lobby button tells its name and what it opens to a resting mouse.
+        foreach (var b in buttons) UITooltip.On(RoundButton(root, main, b.name, b.icon, b.label, b.method, b.badge, b.anchor, b.pos), b.label, b.tip);
 
         main.btTopStage = PageButton(root, main, "btTopStage", "↑", new Vector2(-48, -560), nameof(MainManager.OnClickPageUp));
         main.btBottomStage = PageButton(root, main, "btBottomStage", "↓", new Vector2(-48, -650), nameof(MainManager.OnClickPageDown));
+        UITooltip.On(main.btTopStage, 6767, 6768);
+        UITooltip.On(main.btBottomStage, 6769, 6770);
 
         var bottom = UiKit.Node(root, "BottomBar", Anchor.Bottom, new Vector2(0, 102), new Vector2(540, 92));
         UiKit.Image(bottom, "UI/Card", Palette.CreamDark.WithAlpha(0.95f));
-        BarButton(bottom, main, "btShop", "Icon/Shop", 200, Palette.Blue, new Vector2(-176, 0), nameof(MainManager.OnClickShop));
-        BarButton(bottom, main, "btStat", "Icon/Stat", 201, Palette.Orange, new Vector2(0, 0), nameof(MainManager.OnClickStat));
-        BarButton(bottom, main, "btTimeAttack", "Icon/TimeAttack", 209, Palette.Green, new Vector2(176, 0), nameof(MainManager.OnClickTimeAttack));
+        UITooltip.On(BarButton(bottom, main, "btShop", "Icon/Shop", 200, Palette.Blue, new Vector2(-176, 0), nameof(MainManager.OnClickShop)), 200, 6771);
+        UITooltip.On(BarButton(bottom, main, "btStat", "Icon/Stat", 201, Palette.Orange, new Vector2(0, 0), nameof(MainManager.OnClickStat)), 201, 6772);
+        UITooltip.On(BarButton(bottom, main, "btTimeAttack", "Icon/TimeAttack", 209, Palette.Green, new Vector2(176, 0), nameof(MainManager.OnClickTimeAttack)), 209, 6773);
         root.gameObject.SetActive(true);
     }
 
@@ -79,7 +82,7 @@ public static class MainScene
         text.lineSpacing = 1.05f;
     }
 
-    private static void RoundButton(RectTransform root, MainManager main, string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)
+    private static Button RoundButton(RectTransform root, MainManager main, string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)
     {
         var rt = UiKit.Node(root, name, anchor, pos, new Vector2(80, 92));
         var back = UiKit.Image(UiKit.Node(rt, "Back", Anchor.Top, new Vector2(0, -36), new Vector2(72, 72)), "UI/Circle", Palette.White.WithAlpha(0.94f), raycast: true);
@@ -95,6 +98,7 @@ public static class MainScene
         bt.onClick.AddPersistentListener(main, method);
         bt.gameObject.AddComponent<AudioClickSound>();
         if (badge != null) UiStyle.Badge(rt, badge.Value);
+        return bt;
     }
 
     private static Button PageButton(RectTransform root, MainManager main, string name, string arrow, Vector2 pos, string method)
@@ -108,7 +112,7 @@ public static class MainScene
         return bt;
     }
 
-    private static void BarButton(RectTransform bar, MainManager main, string name, string icon, int label, Color color, Vector2 pos, string method)
+    private static Button BarButton(RectTransform bar, MainManager main, string name, string icon, int label, Color color, Vector2 pos, string method)
     {
         var bt = UiKit.Button(bar, name, "", color, Anchor.Center, pos, new Vector2(164, 76), 22);
         var text = bt.transform.Find("Text")!;
@@ -118,5 +122,6 @@ public static class MainScene
         UiKit.Image(bt.transform, "Icon", icon, Color.white, Anchor.Left, new Vector2(32, 3), new Vector2(48, 48)).preserveAspect = true;
         bt.onClick.AddPersistentListener(main, method);
         bt.gameObject.AddComponent<AudioClickSound>();
+        return bt;
     }
 }

@@ -201,6 +201,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             active.gameObject.SetActive(false);
             var count = UiKit.Label(rt, "txCount", "0", 20, Palette.Brown, Anchor.Bottom, new Vector2(0, 12), new Vector2(90, 24), TextAnchor.MiddleCenter, bold: true);
             bt.onClick.AddPersistentListener(popup, "OnClickItem" + id);
+            UITooltip.On(bt, 4030 + id, 6779 + id);
             bt.gameObject.AddComponent<AudioClickSound>();
             popup.uiStageItemContents.Add(new UIStageItemContent { itemID = id, objActive = active.gameObject, txCount = count });
         }
