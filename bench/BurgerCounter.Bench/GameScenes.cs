@@ -23,6 +23,8 @@ public static class GameScenes
         foreach (var (name, rows) in ContentTables.ReadAll(Path.Combine(AppContext.BaseDirectory, "data")).Where(t => t.Key != "StringJson"))
             JsonManager.Ins.SetTable(name, rows);
         SeededGameRandom.SeedForNextPlay = 42;
+        // The measured plays are a player's later ones: no first-play lessons over the buttons.
+        RunState.Current.skipLessons = true;
         return host;
     }
 

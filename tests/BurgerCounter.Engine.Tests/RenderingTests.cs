@@ -92,6 +92,16 @@ public class RenderingTests : EngineTest
         Assert.All(device.Fills, f => Assert.Equal((56, 56), (f.region.W, f.region.H)));
         // The second frame draws all four from their entries.
         Assert.Equal(4, device.Draws.Count);
+
+        // A pulsing alpha never holds a look: the plain picture at that size is drawn faded as a whole.
+        var glow = Box("Glow");
+        for (int f = 0; f < 4; f++)
+        {
+            cache.BeginFrame();
+            Assert.Equal(f > 0, cache.TryDraw(glow, at, Color.white.WithAlpha(0.5f + f * 0.1f), null));
+        }
+        Assert.Single(device.Fills, x => x.sprite == "Glow");
+        Assert.True(cache.IsCached(glow, at));
     }
 
     [Fact]

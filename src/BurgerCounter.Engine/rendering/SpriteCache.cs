@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace BurgerCounter.Engine;
 
@@ -32,6 +33,15 @@ public sealed class SpriteCache
     private readonly record struct Key(Sprite Sprite, int W, int H, Color Tint, Color Solid, bool HasSolid)
     {
         public bool Plain => !HasSolid && Tint == Color.white;
+
+        // Asked for about a hundred times a frame: the colours count only for the few keys that have a look.
+        public override int GetHashCode()
+        {
+            int h = HashCode.Combine(RuntimeHelpers.GetHashCode(Sprite), W, H);
+            return Plain ? h : HashCode.Combine(h, Tint, Solid, HasSolid);
+        }
+
+        public bool Equals(Key o) => ReferenceEquals(Sprite, o.Sprite) && W == o.W && H == o.H && HasSolid == o.HasSolid && Tint == o.Tint && Solid == o.Solid;
     }
 
     private struct Seen
@@ -57,6 +67,7 @@ public sealed class SpriteCache
     private readonly Dictionary<Key, Seen> seen = new();
     private readonly List<AtlasPage> pages = new();
     private readonly BoundsRenderer bounds = new();
+    private readonly Dictionary<Sprite, Rect?> unitBounds = new();
     private Entry? newest, oldest;
     private int frame;
     private int nextPageId = 1;
@@ -173,6 +184,8 @@ public sealed class SpriteCache
                 if (stable) s.FailedFrame = frame;
                 s.Frame = frame;
                 seen[key] = s;
+                // A see-through look whose alpha moves (a fade, a pulse): the plain picture, faded as a whole.
+                if (!solid.HasValue && !key.Plain && FadedPlain(key, target, tint)) return true;
                 // A one-colour look has no stand-in: a plain picture tinted is not its silhouette.
                 var standIn = solid.HasValue ? null : StandIn(key);
                 if (standIn == null) return false;
@@ -184,6 +197,27 @@ public sealed class SpriteCache
         }
         Touch(entry);
         device.Draw(entry.Page.Id, entry.Region, entry.OriginX, entry.OriginY, sprite, target, key.Plain ? tint : Color.white, 1, 1);
+        return true;
+    }
+
+    /// <summary>Draws the plain entry at this size with the tint, filling it when the size held since the last frame.</summary>
+    private bool FadedPlain(Key key, Rect target, Color tint)
+    {
+        var plain = key with { Tint = Color.white };
+        if (!entries.TryGetValue(plain, out var entry))
+        {
+            bool stable = Stable(plain, out var s);
+            if (stable) entry = Create(plain);
+            if (entry == null)
+            {
+                if (stable) s.FailedFrame = frame;
+                s.Frame = frame;
+                seen[plain] = s;
+                return false;
+            }
+        }
+        Touch(entry);
+        device.Draw(entry.Page.Id, entry.Region, entry.OriginX, entry.OriginY, key.Sprite, target, tint, 1, 1);
         return true;
     }
 
@@ -207,14 +241,11 @@ public sealed class SpriteCache
     {
         // The drawing box at exactly the pixel size of the key.
         var box = new Vector2(key.W / scale, key.H / scale);
-        bounds.Reset(device.Measure);
         Color? solid = key.HasSolid ? key.Solid : null;
-        key.Sprite.Draw(bounds, new Rect(0, 0, box.X, box.Y), key.Tint, solid);
         // Cover the drawing box and whatever spills out of it, within one box size on every side.
         float bx0 = 0, by0 = 0, bx1 = key.W, by1 = key.H;
-        if (!bounds.IsEmpty)
+        if (DrawnBounds(key.Sprite, box) is { } b)
         {
-            var b = bounds.Bounds;
             bx0 = Math.Clamp(MathF.Floor(b.xMin * scale), -key.W, 0);
             by0 = Math.Clamp(MathF.Floor(b.yMin * scale), -key.H, 0);
             bx1 = Math.Clamp(MathF.Ceiling(b.xMax * scale), key.W, 2 * key.W);
@@ -240,6 +271,33 @@ public sealed class SpriteCache
         }
         Fills++;
         return entry;
+    }
+
+    /// <summary>
+    /// The box a drawing covers at this size (null for none). A sprite of fixed proportions scales its drawing
+    /// with its box, so its bounds are measured once, as fractions of its own size; a resizable one (corners that
+    /// keep their size) is measured at each size. The spare pixels of an entry take up what rounding changes.
+    /// </summary>
+    private Rect? DrawnBounds(Sprite sprite, Vector2 box)
+    {
+        if (!sprite.Resizable && sprite.rect.width > 0 && sprite.rect.height > 0)
+        {
+            if (!unitBounds.TryGetValue(sprite, out var unit))
+            {
+                var at = Measure(sprite, sprite.rect.size);
+                unit = at is { } r ? new Rect(r.x / sprite.rect.width, r.y / sprite.rect.height, r.width / sprite.rect.width, r.height / sprite.rect.height) : null;
+                unitBounds[sprite] = unit;
+            }
+            return unit is { } u ? new Rect(u.x * box.X, u.y * box.Y, u.width * box.X, u.height * box.Y) : null;
+        }
+        return Measure(sprite, box);
+    }
+
+    private Rect? Measure(Sprite sprite, Vector2 box)
+    {
+        bounds.Reset(device.Measure);
+        sprite.Draw(bounds, new Rect(0, 0, box.X, box.Y), Color.white, null);
+        return bounds.IsEmpty ? null : bounds.Bounds;
     }
 
     private bool Allocate(int w, int h, out AtlasPage page, out PixelRect region)
