@@ -185,7 +185,14 @@ internal sealed class PlayerRowService(ServiceContext ctx)
             ["owner_inDate"] = new JsonObject { ["S"] = ownerInDate },
             ["updatedAt"] = new JsonObject { ["S"] = TimeText.IsoMs(updatedMs) },
         };
-        foreach (var (k, v) in (JsonObject)JsonNode.Parse(columnsJson)!) row[k] = v?.DeepClone();
+        var stored = (JsonObject)JsonNode.Parse(columnsJson)!;
+        foreach (var name in stored.Select(c => c.Key).ToList())
+        {
+            // Moved, not copied: the parsed row is thrown away.
+            var cell = stored[name];
+            stored.Remove(name);
+            row[name] = cell;
+        }
         return row;
     }
 }
