@@ -34,6 +34,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var key = sessions is null ? null : Convert.ToHexString(hash);
         if (key is not null && sessions!.Find(key, nowMs) is { } known && known.ExpiresMs > nowMs && renewed - known.ExpiresMs < renewEvery)
             return known.Account;
+        var generation = sessions?.Generation ?? 0;
         var hits = ctx.Db.ReadOne(s => s.Query(
             $"SELECT {AccountColumns}, s.expires_ms FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $1 AND a.withdraw_ms IS NULL",
             r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
@@ -47,7 +48,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             ctx.Db.Write(s => s.Exec("UPDATE sessions SET expires_ms = $1 WHERE token_hash = $2 AND expires_ms < $1", renewed, hash));
             expires = renewed;
         }
-        if (key is not null) sessions!.Remember(key, hits[0].Account, expires, nowMs);
+        if (key is not null) sessions!.Remember(key, hits[0].Account, expires, nowMs, generation);
         return hits[0].Account;
     }
 
