@@ -9,8 +9,8 @@ using Npgsql;
 // The load tool: N simulated new players (20 calls each, see SimulatedPlayer) against the embedded service on
 // one SQLite file and against 1, 2 and 4 server processes on one PostgreSQL and one Redis, all on this
 // machine's loopback, in one run. Each configuration is bounded by a player count and a time.
-//   dotnet run -c Release --project bench/BurgerCounter.LoadBench -- [--players 3000] [--concurrency 48]
-//       [--seconds 45] [--servers 1,2,4] [--rounds 2] [--pool 32] [--with-tables] [--server-setting --Name=value ...] [--probe] [--quick]
+//   dotnet run -c Release --project bench/BurgerCounter.LoadBench -- [--players 15000] [--concurrency 128]
+//       [--seconds 12] [--servers 1,2,4] [--rounds 3] [--pool 32] [--with-tables] [--server-setting --Name=value ...] [--probe] [--quick]
 //   ... -- --boards [--quick]: top 100 and own rank at 10^3 to 10^6 players with the board in Redis
 // PostgreSQL and Redis come from BURGERCOUNTER_TEST_POSTGRES and BURGERCOUNTER_TEST_REDIS, else the tool
 // starts throwaway ones with .ci/services.
@@ -19,9 +19,9 @@ if (args.Length > 0 && args[0] == "serve") return ServerApp.Main(args[1..]);
 
 var quick = args.Contains("--quick");
 string? Arg(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-var players = int.Parse(Arg("--players") ?? (quick ? "600" : "3000"), CultureInfo.InvariantCulture);
-var concurrency = int.Parse(Arg("--concurrency") ?? "48", CultureInfo.InvariantCulture);
-var seconds = double.Parse(Arg("--seconds") ?? (quick ? "15" : "45"), CultureInfo.InvariantCulture);
+var players = int.Parse(Arg("--players") ?? (quick ? "3000" : "15000"), CultureInfo.InvariantCulture);
+var concurrency = int.Parse(Arg("--concurrency") ?? "128", CultureInfo.InvariantCulture);
+var seconds = double.Parse(Arg("--seconds") ?? (quick ? "6" : "12"), CultureInfo.InvariantCulture);
 var lightLoad = !args.Contains("--with-tables");
 var serverCounts = (Arg("--servers") ?? "1,2,4").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 
@@ -58,7 +58,7 @@ try
     Console.WriteLine();
     Console.WriteLine($"{"configuration",-44} {"accounts",8} {"accounts/s",10} {"calls/s",9} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"failed",7}");
 
-    var rounds = int.Parse(Arg("--rounds") ?? (quick ? "1" : "2"), CultureInfo.InvariantCulture);
+    var rounds = int.Parse(Arg("--rounds") ?? (quick ? "1" : "3"), CultureInfo.InvariantCulture);
     var results = new List<(int Round, string Name, Outcome Outcome)>();
     void Show(int round, string name, Outcome o)
     {
