@@ -225,7 +225,7 @@ public class RenderingTests : EngineTest
     }
 
     [Fact]
-    public void Steady_frames_allocate_nothing_and_record_one_entry_per_cached_sprite()
+    public void Steady_frames_allocate_nothing_and_record_one_entry_per_cached_sprite_or_outlined_label()
     {
         var canvas = Canvas.Create("Canvas", 0);
         var group = new GameObject("Row").AddComponent<HorizontalLayoutGroup>();
@@ -248,7 +248,15 @@ public class RenderingTests : EngineTest
         Frames(100);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
         Assert.True(perFrame == 0, $"{perFrame} bytes a frame");
-        Assert.Equal(5, Host.Renderer.LastFrame.Count(c => c.Kind == DrawKind.Sprite));
-        Assert.Equal(25, Host.Renderer.LastFrame.Count(c => c.Kind == DrawKind.Text));
+        // Five pictures and five outlined labels, each label one cached picture instead of five runs of text.
+        Assert.Equal(5, Host.Renderer.LastFrame.Count(c => c.Kind == DrawKind.Sprite && c.Text == "Item"));
+        Assert.Equal(5, Host.Renderer.LastFrame.Count(c => c.Kind == DrawKind.Sprite && c.Text!.StartsWith("Text:x")));
+        Assert.DoesNotContain(Host.Renderer.LastFrame, c => c.Kind == DrawKind.Text);
+        // A new text is a new picture; the old one drops out of use.
+        var label = group.transform.GetChild(0).GetChild(0).GetComponent<Text>()!;
+        label.text = "y0";
+        Frames(2);
+        Assert.Contains(Host.Renderer.LastFrame, c => c.Text == "Text:y0");
+        Assert.DoesNotContain(Host.Renderer.LastFrame, c => c.Text == "Text:x0");
     }
 }

@@ -13,6 +13,10 @@ public sealed class Text : Graphic
     [NonSerialized] private (string, float, bool, bool, float, IRenderer?) widthKey;
     [NonSerialized] private (string, float, bool, bool, float, bool, float, IRenderer?) heightKey;
     [NonSerialized] private float preferredWidthValue, preferredHeightValue;
+    // The label and its shadows as one cached picture: a new one whenever what it shows changes.
+    [NonSerialized] private Sprite? picture;
+    [NonSerialized] private Action<SpritePainter>? drawPicture;
+    [NonSerialized] private (string, float, FontStyle, TextAnchor, Color, float, bool, HorizontalWrapMode, VerticalWrapMode, bool, int, int, int) pictureKey;
 
     public float fontSize = 24;
     public FontStyle fontStyle = FontStyle.Normal;
@@ -119,6 +123,38 @@ public sealed class Text : Graphic
         float lineH = size * TextMetrics.LineHeightFactor * lineSpacing;
         float top = r.yMax - (r.height - lineH) * a.Y;
         return new Vector2(x, top - lineH / 2);
+    }
+
+    /// <summary>Draws the label with its outline or shadow components through the renderer's sprite cache.</summary>
+    internal void DrawWithEffects(IRenderer renderer, Rect r, float alpha)
+    {
+        var key = (value, fontSize, fontStyle, alignment, EffectiveColor, lineSpacing, supportRichText, horizontalOverflow, verticalOverflow,
+            resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, EffectsSignature());
+        if (picture == null || key != pictureKey)
+        {
+            pictureKey = key;
+            drawPicture ??= p =>
+            {
+                CanvasRenderer.DrawShadows(gameObject, this, p.Renderer, p.Target, p.Tint.a);
+                Render(p.Renderer, p.Target, p.Tint.a, null);
+            };
+            picture = new Sprite("Text:" + value, 0, 0, drawPicture, resizable: true);
+        }
+        renderer.DrawSprite(picture, r, Color.white.WithAlpha(alpha), null);
+    }
+
+    private int EffectsSignature()
+    {
+        var h = new HashCode();
+        foreach (var c in gameObject.Components)
+        {
+            if (c is not Shadow s || c.destroyed) continue;
+            h.Add(s.GetType());
+            h.Add(s.enabled);
+            h.Add(s.effectColor);
+            h.Add(s.effectDistance);
+        }
+        return h.ToHashCode();
     }
 
     protected internal override void Render(IRenderer renderer, Rect r, float alpha, Color? solid)
