@@ -57,7 +57,8 @@ public static class AdminCommand
         try
         {
             var folder = AppFolder.Open(folderPath, contentRoot);
-            var options = BackendSetup.Options(folder.Settings, folder.Path, contentRoot);
+            // The operator's commands name their folder on purpose (and the others need its database to exist).
+            var options = BackendSetup.Options(folder.Settings, folder.Path, contentRoot, createDatabase: true);
             if (verb == InitVerb) return Init(rest, options, database);
             if (verb == "backups") return Backups(rest, options);
             if (verb == "restore") return Restore(rest, options);

@@ -11,11 +11,11 @@ public static class BackendSetup
     public const string DatabaseFile = "backend.db";
 
     /// <summary>The options for the service of a data folder; the keys are made on first use and kept in its settings file.</summary>
-    public static ServiceOptions Options(Settings settings, string dataFolder, string contentRoot) => new()
+    public static ServiceOptions Options(Settings settings, string dataFolder, string contentRoot, bool? createDatabase = null) => new()
     {
         DatabasePath = Path.Combine(dataFolder, DatabaseFile),
         // A device that holds an account must find its save; a missing one is reported, not made anew.
-        CreateDatabase = !BackendManager.DeviceHasAccount(),
+        CreateDatabase = createDatabase ?? !BackendManager.DeviceHasAccount(),
         AppVersion = Application.version,
         DataFolder = contentRoot,
         OperatorKey = settings.GetOrCreateSecret("OperatorKey"),

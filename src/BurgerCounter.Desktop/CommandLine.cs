@@ -18,6 +18,7 @@ public sealed class CommandLine
     public string? ServerUrl;
     public bool Help;
     public bool Stats;
+    public bool Json;
     public int? Fps;
     public readonly Dictionary<string, string> Extra = new();
 
@@ -42,6 +43,8 @@ public sealed class CommandLine
           --patch KIND        the build kind: Internal (log console, guest delete), Beta (default) or Real (version check)
           --fps N             cap the window at N frames a second (default 60; 0: no cap)
           --stats             print frame figures as one JSON line at exit
+          --json              keep standard output to JSON lines (script steps, --stats); logs go to standard error.
+                              Scripted play does this by itself
           --help              show this text
         """;
 
@@ -101,6 +104,7 @@ public sealed class CommandLine
                     };
                     break;
                 case "--stats": c.Stats = true; break;
+                case "--json": c.Json = true; break;
                 case "--fps":
                     var fp = Value();
                     if (!int.TryParse(fp, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 0) throw new ArgumentException($"--fps needs a whole number of frames a second (0: no cap), not '{fp}'");

@@ -33,6 +33,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (!options.Headless && !WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine($"BurgerCounter: {new NoDisplayException().Message}");
+            return 1;
+        }
         AppFolder folder;
         try { folder = AppFolder.Open(options.DataDir, contentRoot); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -54,6 +59,11 @@ public static class Program
         try
         {
             return options.Headless ? RunHeadless(options, contentRoot, backend) : RunWindow(options, contentRoot, folder, backend);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"BurgerCounter: {e.Message}");
+            return 1;
         }
         finally
         {
@@ -86,7 +96,7 @@ public static class Program
             try { embedded.Start(); }
             catch (BackendUnavailableException) { }
         });
-        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60);
+        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60, quiet: options.Json);
         if (!Start(host.Context, options, backend)) return 2;
         host.Stats = NewStats(options);
         int code = 0;
@@ -104,13 +114,14 @@ public static class Program
                 if (options.Frames.HasValue && ++frames >= options.Frames.Value) break;
             }
         }
-        Application.RunQuitHooks();
-        Report(host.Stats);
+        // The picture is of the last frame as it was drawn, before quitting pauses a play.
         if (options.Screenshot != null)
         {
             if (host.TryScreenshot(options.Screenshot, out var error)) Log.Info($"Screenshot written to {options.Screenshot}");
             else { Console.Error.WriteLine($"BurgerCounter: {error}"); code = code == 0 ? 1 : code; }
         }
+        Application.RunQuitHooks();
+        Report(host.Stats);
         return code;
     }
 
@@ -162,6 +173,13 @@ public static class Program
     {
         var runner = new ScriptRunner(new UiDriver(host), Console.Out);
         GameScriptVerbs.Register(runner);
+        // As the window's close button: the script ends here and the program quits the way a closed window does.
+        runner.Add("close", 0, "close", (r, a) =>
+        {
+            (host as WindowHost)?.RequestClose();
+            r.Stop();
+            return new System.Text.Json.Nodes.JsonObject { ["closing"] = true };
+        });
         if (host is WindowHost window)
             runner.Add("window", 2, "window WIDTH HEIGHT", (r, a) =>
             {

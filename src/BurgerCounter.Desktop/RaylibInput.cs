@@ -33,10 +33,53 @@ public sealed class RaylibInput : IInputSource
             (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
             (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
         };
+        list.AddRange(new[]
+        {
+            (KeyboardKey.Minus, KeyCode.Minus), (KeyboardKey.Equal, KeyCode.Equals), (KeyboardKey.LeftBracket, KeyCode.LeftBracket),
+            (KeyboardKey.RightBracket, KeyCode.RightBracket), (KeyboardKey.Backslash, KeyCode.Backslash), (KeyboardKey.Semicolon, KeyCode.Semicolon),
+            (KeyboardKey.Apostrophe, KeyCode.Quote), (KeyboardKey.Comma, KeyCode.Comma), (KeyboardKey.Period, KeyCode.Period),
+            (KeyboardKey.Slash, KeyCode.Slash), (KeyboardKey.Grave, KeyCode.BackQuote),
+        });
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Kp0 + i, KeyCode.Keypad0 + i));
         for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
         for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
         for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
         return list.ToArray();
+    }
+
+    private static readonly (GamepadButton button, PadButton pad)[] Pad =
+    {
+        (GamepadButton.RightFaceDown, PadButton.FaceSouth), (GamepadButton.RightFaceRight, PadButton.FaceEast),
+        (GamepadButton.RightFaceLeft, PadButton.FaceWest), (GamepadButton.RightFaceUp, PadButton.FaceNorth),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.LeftTrigger2, PadButton.LeftTrigger),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
+    };
+
+    // Analogue triggers count as pressed past half way; their last state tells a new press from a held one.
+    private readonly bool[] triggerWas = new bool[2];
+
+    /// <summary>The first connected gamepad's buttons.</summary>
+    private void PollPad(InputFrame f)
+    {
+        const int gamepad = 0;
+        if (!Raylib.IsGamepadAvailable(gamepad)) return;
+        foreach (var (button, pad) in Pad)
+        {
+            if (Raylib.IsGamepadButtonPressed(gamepad, button)) f.PadDown.Add(pad);
+            if (Raylib.IsGamepadButtonDown(gamepad, button)) f.PadHeld.Add(pad);
+        }
+        (GamepadAxis axis, PadButton pad)[] triggers = { (GamepadAxis.LeftTrigger, PadButton.LeftTrigger), (GamepadAxis.RightTrigger, PadButton.RightTrigger) };
+        for (int i = 0; i < triggers.Length; i++)
+        {
+            // A trigger axis rests at -1 and reaches 1 fully pressed.
+            bool down = Raylib.GetGamepadAxisMovement(gamepad, triggers[i].axis) > 0;
+            if (down) f.PadHeld.Add(triggers[i].pad);
+            if (down && !triggerWas[i]) f.PadDown.Add(triggers[i].pad);
+            triggerWas[i] = down;
+        }
     }
 
     public InputFrame Poll()
@@ -68,6 +111,7 @@ public sealed class RaylibInput : IInputSource
                 f.KeysDown.Add(code);
             if (Raylib.IsKeyDown(key)) f.KeysHeld.Add(code);
         }
+        PollPad(f);
         return f;
     }
 }

@@ -310,7 +310,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         Raylib.UnloadRenderTexture(rt);
     }
 
-    void ISpriteAtlasDevice.Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, bool silhouette)
+    void ISpriteAtlasDevice.Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, EColor tint, EColor? solid)
     {
         if (!pages.TryGetValue(page, out var rt)) return;
         // Fills in a row stay on their page: one switch of surface for the lot.
@@ -330,7 +330,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         filling = true;
         try
         {
-            sprite.Draw(this, new Rect(0, 0, designSize.X, designSize.Y), EColor.white, silhouette ? EColor.white : null);
+            sprite.Draw(this, new Rect(0, 0, designSize.X, designSize.Y), tint, solid);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Net.Sockets;
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
 using Raylib_cs;
@@ -16,11 +17,17 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly SteppedClock? stepped;
     private Rectangle canvasArea = new(0, 0, Design.X, Design.Y);
 
-    public WindowHost(string contentRoot, string? fontPath, bool scripted, int fps = 60)
+    // quiet: the window library's own messages stay out of standard output (scripted play and --json keep it to JSON lines).
+    public WindowHost(string contentRoot, string? fontPath, bool scripted, int fps = 60, bool quiet = false)
     {
-        Raylib.SetTraceLogLevel(scripted ? TraceLogLevel.None : TraceLogLevel.Warning);
+        if (!DisplayAvailable()) throw new NoDisplayException();
+        // Quiet while the window opens: a failure is reported in one line of our own.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)Design.X, (int)Design.Y, Application.productName);
+        // Every later call would touch a window that does not exist (and crash the process).
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
+        Raylib.SetTraceLogLevel(scripted || quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(fps);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -33,13 +40,152 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (scripted) clock = stepped = new SteppedClock();
         else clock = new RealClock();
         Context = new EngineContext(new EngineOptions { Clock = clock, Renderer = renderer, Audio = audio, Input = input, DataRoot = contentRoot });
+        this.scripted = scripted;
+        RestorePlacement();
         UpdateLayout();
+    }
+
+    private readonly bool scripted;
+    /// <summary>The window scale the window's size was made for; the game's choice (<see cref="Screen.uiScale"/>) is followed when it differs.</summary>
+    private float appliedScale = 1;
+    private bool fullScreen;
+    private bool everFocused;
+    private string shownTitle = "";
+    /// <summary>The last placement while windowed, kept while the window covers the screen.</summary>
+    private WindowPlacement windowed;
+
+    private (int x, int y, int w, int h) MonitorArea()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var pos = Raylib.GetMonitorPosition(m);
+        int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+        // Without a monitor to ask (some virtual displays), the window's own size is the limit.
+        if (w <= 0 || h <= 0) return (0, 0, Math.Max(Raylib.GetScreenWidth(), 4096), Math.Max(Raylib.GetScreenHeight(), 4096));
+        return ((int)pos.X, (int)pos.Y, w, h);
+    }
+
+    private void RestorePlacement()
+    {
+        var saved = WindowPlacement.Load();
+        if (saved is { } p)
+        {
+            var a = MonitorArea();
+            var fit = p.FitInto(a.x, a.y, a.w, a.h);
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+            Raylib.SetWindowPosition(fit.X, fit.Y);
+            appliedScale = p.Scale;
+            Screen.fullScreen = p.FullScreen;
+        }
+        windowed = Current();
+    }
+
+    private WindowPlacement Current()
+    {
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), appliedScale, fullScreen);
+    }
+
+    /// <summary>Follows what the game asks of the window (its scale, full screen, the title) and reports the focus.</summary>
+    private void SyncWindow()
+    {
+        if (Application.windowTitle.Length > 0 && Application.windowTitle != shownTitle)
+        {
+            shownTitle = Application.windowTitle;
+            Raylib.SetWindowTitle(shownTitle);
+        }
+        if (Screen.fullScreen != fullScreen)
+        {
+            if (!fullScreen) windowed = Current();
+            Raylib.ToggleBorderlessWindowed();
+            fullScreen = Screen.fullScreen;
+            if (!fullScreen)
+            {
+                Raylib.SetWindowSize(windowed.Width, windowed.Height);
+                Raylib.SetWindowPosition(windowed.X, windowed.Y);
+            }
+        }
+        bool resized = Math.Abs(Screen.uiScale - appliedScale) > 0.001f;
+        if (resized)
+        {
+            appliedScale = Screen.uiScale;
+            var a = MonitorArea();
+            var (w, h) = WindowPlacement.SizeFor(appliedScale, Design.X, Design.Y, a.w, a.h);
+            var at = windowed with { Width = w, Height = h };
+            // The window grows around its centre and stays on its screen.
+            var moved = (at with { X = windowed.X - (w - windowed.Width) / 2, Y = windowed.Y - (h - windowed.Height) / 2 }).FitInto(a.x, a.y, a.w, a.h);
+            windowed = moved with { Scale = appliedScale };
+            if (!fullScreen)
+            {
+                Raylib.SetWindowSize(moved.Width, moved.Height);
+                Raylib.SetWindowPosition(moved.X, moved.Y);
+            }
+        }
+        if (!fullScreen && !resized) windowed = Current();
+        // Scripted play keeps its own time and ignores the desktop's focus; a window that never had the focus
+        // (a display without a window manager) reports nothing.
+        if (scripted) return;
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        if (everFocused) Application.SetFocus(focused);
+    }
+
+    /// <summary>Keeps where the window is for the next start.</summary>
+    private void SavePlacement() => (windowed with { Scale = appliedScale, FullScreen = fullScreen }).Save();
+
+    /// <summary>
+    /// Whether a window can be opened. On Linux the window library speaks X (Wayland sessions run X beside it), so
+    /// the display named by DISPLAY must take a connection; asking first matters, as the library crashes the process
+    /// when its own start fails. The check talks to the server's socket only: an Xlib call made here, before the
+    /// library's own, would unsettle it. Windows and macOS always have their desktop.
+    /// </summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return false;
+        int colon = name.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = name[..colon];
+        var number = name[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int display)) return false;
+        try
+        {
+            if (host.Length == 0 || host == "unix" || host.StartsWith('/'))
+            {
+                var path = host.StartsWith('/') ? name[..colon] : $"/tmp/.X11-unix/X{display}";
+                // The file socket, else the abstract one that X servers on Linux also listen on.
+                return TryConnect(new UnixDomainSocketEndPoint(path)) || (OperatingSystem.IsLinux() && TryConnect(new UnixDomainSocketEndPoint("\0" + path)));
+            }
+            using var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            return tcp.ConnectAsync(host, 6000 + display).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryConnect(UnixDomainSocketEndPoint endPoint)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endPoint);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     public EngineContext Context { get; }
     public QueuedInput Input { get; }
     public float FrameStep => 1f / 60f;
     public bool CloseRequested { get; private set; }
+
+    /// <summary>What the window's close button does, for scripted play: the program then quits as after a real close.</summary>
+    public void RequestClose() => CloseRequested = true;
     public RaylibRenderer Renderer => renderer;
     /// <summary>Frame figures for the report at exit; null when nobody asked for them.</summary>
     public FrameStats? Stats { get; set; }
@@ -47,6 +193,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>One frame at the real clock (interactive play).</summary>
     public void Frame()
     {
+        SyncWindow();
         UpdateLayout();
         Context.Frame();
         Present();
@@ -57,6 +204,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         if (CloseRequested) throw new DriverException("the window was closed");
         stepped?.Advance(deltaSeconds);
+        SyncWindow();
         UpdateLayout();
         Context.Frame();
         Present();
@@ -101,6 +249,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     public void Dispose()
     {
+        SavePlacement();
         Context.Dispose();
         (audio as IDisposable)?.Dispose();
         fonts.Dispose();

@@ -4,6 +4,7 @@ using BurgerCounter.Game.Gameplay;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Screens.Meta;
 using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game;
 
@@ -41,5 +42,8 @@ public static class GameBoot
         StagePopups.Register(ctx.Resources);
         MetaPopups.Register(ctx.Resources);
         TouchEffects.CreatePersistent();
+        HotKeys.CreatePersistent();
+        TooltipManager.CreatePersistent();
+        DisplayOptions.Apply();
     }
 }

@@ -32,6 +32,11 @@ public class AdminCommandTests : IDisposable
         Assert.Equal("status: running", Admin("--data-dir", data, "admin", "status", "running").stdout.Trim());
         Assert.Equal("status: maintenance", Admin("admin", "status", "maintenance", "--data-dir", data).stdout.Trim());
         Assert.Equal(2, Admin("admin", "status", "running", "--data-dir", "").code);
+
+        // A player's folder whose save went missing: init makes a service again, whatever the sign-in file holds.
+        File.WriteAllText(Path.Combine(data, "credentials.json"), "{\"guestId\": {\"s\": \"an-id\"}}");
+        File.Delete(Path.Combine(data, "backend.db"));
+        Assert.Equal(0, Admin("admin", "init", "--data-dir", data).code);
     }
 
     [Theory]

@@ -60,6 +60,10 @@ public class ScriptedPlayTests : IDisposable
     [InlineData("dance now", "unknown verb 'dance'")]
     [InlineData("expect Start/Canvas/Panel/txCount text \"Taps: 5\"", "expected text of 'Start/Canvas/Panel/txCount' to be \"Taps: 5\" but it is \"Taps: 0\"")]
     [InlineData("wait soon", "'soon' is not a seconds")]
+    [InlineData("expect Start/Canvas/Panel/btTap absent", "expected nothing active at 'Start/Canvas/Panel/btTap' but there is")]
+    [InlineData("expect state scene Main", "expected state scene to be \"Main\" but it is \"Start\"")]
+    [InlineData("expect state UserInfo.nosuch 1", "the state has no 'nosuch' in 'UserInfo.nosuch'")]
+    [InlineData("expect state scene", "usage: expect state JSONPATH VALUE")]
     public void A_bad_step_prints_a_clear_error_and_fails_the_run(string step, string message)
     {
         var script = Path.Combine(dir, "bad.txt");
@@ -71,6 +75,50 @@ public class ScriptedPlayTests : IDisposable
         Assert.False((bool)lines[1]["ok"]!);
         Assert.StartsWith(message, (string)lines[1]["error"]!);
         Assert.Equal(2, (int)lines[1]["line"]!);
+    }
+
+    [Fact]
+    public void Testers_verbs_check_absence_and_state_and_dump_lists_the_roots_with_stdout_kept_to_json()
+    {
+        var script = Path.Combine(dir, "verbs.txt");
+        File.WriteAllText(script, string.Join('\n',
+            "frames 2",
+            "dump /",
+            "dump Start",
+            "expect Start/Canvas/Panel/btNowhere absent",
+            "expect Popup_Bottom(Clone)/PopupBoxToS(Clone) absent",
+            "expect state scene Start",
+            "expect state $.GoodsInfo.Gold 0",
+            "expect state nickname \"\"",
+            ""));
+        var (code, stdout, stderr) = ProgramRun.Run(new[] { "--headless", "--scene", "Start", "--data-dir", Path.Combine(dir, "data"), "--script", script });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        // Every line of standard output is a step's JSON; the log went to standard error.
+        var outLines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(8, outLines.Length);
+        Assert.All(outLines, l => Assert.StartsWith("{", l.Trim()));
+        Assert.Contains("[INFO]", stderr);
+        var lines = JsonLines(stdout);
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        Assert.Equal("Start", (string)lines[1]["tree"]!["scene"]!);
+        var roots = lines[1]["tree"]!["roots"]!.AsArray().Select(r => (string)r!["name"]!).ToList();
+        Assert.Contains("Canvas", roots);
+        var persistent = lines[1]["tree"]!["persistent"]!.AsArray().Select(r => (string)r!["name"]!).ToList();
+        Assert.NotEmpty(persistent);
+        Assert.Contains(lines[2]["tree"]!["children"]!.AsArray(), c => (string)c!["name"]! == "Canvas");
+        Assert.Equal("Start", (string)lines[5]["actual"]!);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_what_it_needs_in_one_line()
+    {
+        var (code, stdout, stderr) = ProgramRun.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--frames", "5" },
+            new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("desktop session", line);
+        Assert.Contains("--headless", line);
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public class RenderingTests : EngineTest
         public readonly List<(string sprite, Rect target)> Draws = new();
         public void CreatePage(int page, int width, int height) => Pages.Add(page, (width, height));
         public void ReleasePage(int page) => Pages.Remove(page);
-        public void Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, bool silhouette) => Fills.Add((sprite.name, region));
+        public void Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, Color tint, Color? solid) => Fills.Add((sprite.name, region));
         public void Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect target, Color tint, float scaleX, float scaleY) => Draws.Add((sprite.name, target));
     }
 
@@ -70,21 +70,28 @@ public class RenderingTests : EngineTest
     }
 
     [Fact]
-    public void An_entry_covers_what_a_sprite_draws_past_its_box_and_a_silhouette_is_an_entry_of_its_own()
+    public void An_entry_covers_what_a_sprite_draws_past_its_box_and_see_through_or_one_colour_looks_are_entries_of_their_own()
     {
         var device = new FakeDevice();
         var cache = new SpriteCache(device);
         var pic = Box("Pic");
+        var at = new Rect(10, 10, 40, 40);
         for (int f = 0; f < 2; f++)
         {
             cache.BeginFrame();
-            cache.TryDraw(pic, new Rect(10, 10, 40, 40), Color.white, null);
-            cache.TryDraw(pic, new Rect(12, 8, 40, 40), Color.white, Color.black);
+            cache.TryDraw(pic, at, Color.white, null);
+            // An opaque tint colours the quad: the same entry.
+            cache.TryDraw(pic, at, Color.red, null);
+            // See-through strokes overlap differently from a faded picture, and a shadow is one colour: own entries.
+            cache.TryDraw(pic, at, Color.white.WithAlpha(0.5f), null);
+            cache.TryDraw(pic, new Rect(12, 8, 40, 40), Color.white, Color.black.WithAlpha(0.4f));
         }
-        Assert.Equal(2, device.Fills.Count);
+        Assert.Equal(3, device.Fills.Count);
+        Assert.Equal(3, cache.Count);
         // The circle spills 6 units past each side of the 40-unit box; two spare pixels round that.
         Assert.All(device.Fills, f => Assert.Equal((56, 56), (f.region.W, f.region.H)));
-        Assert.Equal(2, cache.Count);
+        // The second frame draws all four from their entries.
+        Assert.Equal(4, device.Draws.Count);
     }
 
     [Fact]
@@ -218,7 +225,7 @@ public class RenderingTests : EngineTest
     }
 
     [Fact]
-    public void Steady_frames_allocate_nothing_and_record_one_entry_per_cached_sprite()
+    public void Steady_frames_allocate_nothing_and_record_one_entry_per_cached_sprite_or_outlined_label()
     {
         var canvas = Canvas.Create("Canvas", 0);
         var group = new GameObject("Row").AddComponent<HorizontalLayoutGroup>();
@@ -241,7 +248,15 @@ public class RenderingTests : EngineTest
         Frames(100);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
         Assert.True(perFrame == 0, $"{perFrame} bytes a frame");
-        Assert.Equal(5, Host.Renderer.LastFrame.Count(c => c.Kind == DrawKind.Sprite));
-        Assert.Equal(25, Host.Renderer.LastFrame.Count(c => c.Kind == DrawKind.Text));
+        // Five pictures and five outlined labels, each label one cached picture instead of five runs of text.
+        Assert.Equal(5, Host.Renderer.LastFrame.Count(c => c.Kind == DrawKind.Sprite && c.Text == "Item"));
+        Assert.Equal(5, Host.Renderer.LastFrame.Count(c => c.Kind == DrawKind.Sprite && c.Text!.StartsWith("Text:x")));
+        Assert.DoesNotContain(Host.Renderer.LastFrame, c => c.Kind == DrawKind.Text);
+        // A new text is a new picture; the old one drops out of use.
+        var label = group.transform.GetChild(0).GetChild(0).GetComponent<Text>()!;
+        label.text = "y0";
+        Frames(2);
+        Assert.Contains(Host.Renderer.LastFrame, c => c.Text == "Text:y0");
+        Assert.DoesNotContain(Host.Renderer.LastFrame, c => c.Text == "Text:x0");
     }
 }

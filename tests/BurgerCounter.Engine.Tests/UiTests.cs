@@ -165,6 +165,8 @@ public class UiTests : EngineTest
         field.characterLimit = 6;
         var ended = new List<string>();
         field.onEndEdit.AddListener(ended.Add);
+        var refused = new List<string>();
+        field.onCharacterRefused.AddListener(refused.Add);
         Frame();
 
         driver.Type("Canvas/inName", "버거 Go");
@@ -175,9 +177,10 @@ public class UiTests : EngineTest
         Assert.Equal("버거 G", field.text);
         driver.Type("Canvas/inName", "가나다라마바사");
         Assert.Equal("가나다라마바", field.text);
+        // An emoji has no glyph in the game's fonts: it is refused as it is typed, and the refusal is reported.
         driver.Type("Canvas/inName", "a😀b");
-        Assert.Equal("a😀b", field.text);
-        driver.Key("backspace");
+        Assert.Equal("ab", field.text);
+        Assert.Equal(new[] { "😀" }, refused);
         driver.Key("backspace");
         Assert.Equal("a", field.text);
         driver.Key("enter");
@@ -247,6 +250,26 @@ public class UiTests : EngineTest
         Assert.Equal("red and bold", TextLayout.StripTags(t.text));
         Frame();
         Assert.Contains(Host.Renderer.LastFrame, c => c.Kind == DrawKind.Text && c.Text == "red" && c.Color == new Color(1, 0, 0, 1));
+    }
+
+    [Fact]
+    public void Best_fit_never_shrinks_a_text_below_the_readable_size()
+    {
+        var t = Node(canvas.transform, "t", 0, 0, 120, 20).gameObject.AddComponent<Text>();
+        t.text = "a description far too long for its little box, in two sentences. The second one too.";
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = 16;
+        t.resizeTextMinSize = 6;
+        t.GetLines();
+        Assert.Equal(Text.ReadableSize, t.RenderedSize);
+        // A text that fits keeps its size; a maximum under the floor is kept as asked.
+        t.text = "short";
+        t.GetLines();
+        Assert.Equal(16, t.RenderedSize);
+        t.resizeTextMaxSize = 12;
+        t.text = "a description far too long for its little box";
+        t.GetLines();
+        Assert.Equal(12, t.RenderedSize);
     }
 
     [Fact]

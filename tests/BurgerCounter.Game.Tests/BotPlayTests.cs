@@ -11,28 +11,7 @@ public class BotPlayTests : GameplayTest
 
     private BackendManager Backend => BackendManager.Ins;
 
-    private void Settle()
-    {
-        for (int i = 0; i < 20; i++)
-        {
-            Backend.Flush();
-            Host.Frames(1);
-            if (Backend.Client!.Queue.PendingCount == 0 && i > 2) return;
-        }
-    }
-
-    private void SignInAndLoad()
-    {
-        Backend.InitBackEnd();
-        bool? ok = null;
-        using (Backend.OnBackEndLogin.Subscribe(x => ok = x)) { Backend.BackEndLogin(EAuthType.GuestAuth); Settle(); }
-        Assert.True(ok);
-        foreach (EGameData t in Enum.GetValues<EGameData>()) Backend.LoadData(t, true);
-        Backend.GetRankData();
-        Settle();
-    }
-
-    private JsonObject Row(string table) => (JsonObject)TypedCells.FlattenRows(Backend.Client!.GetMyRows(table, 1).Body)[0]!;
+    private static JsonObject Row(string table) => StoredPlayerRow(table);
 
     [Fact]
     public void The_bot_wins_stage_one_and_the_result_is_in_the_database()
@@ -41,7 +20,7 @@ public class BotPlayTests : GameplayTest
         Play();
         var won = new PlayBot(Driver, 0.25f).Play(120);
         Assert.True(won);
-        Settle();
+        AnswerQueuedCalls();
         Assert.True(UserManager.Ins.goodsInfo._Gold > 0);
         Assert.Equal(1, UserManager.Ins.stageData.GetStarCount(1));
         Assert.Equal(1, UserManager.Ins.rankData.stageStarCount);
@@ -69,12 +48,12 @@ public class BotPlayTests : GameplayTest
         UserManager.Ins.rankData.statScoreMonth = 1_000_000;
         var gm = Play(null, -100);
         Assert.Null(new PlayBot(Driver, 0.2f).Play(200));
-        Settle();
+        AnswerQueuedCalls();
         Assert.True(gm.getGold > 0);
         Assert.Equal(1_000_000, UserManager.Ins.rankData.statScoreAll);
         Assert.Equal("1000000", Row("RankData")["statScoreAll"]!.ToString());
         Backend.GetMyRank(ERankType.StatScoreAll);
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(1_000_000, Backend.myRankLists[ERankType.StatScoreAll].score);
     }
 }

@@ -1,4 +1,5 @@
 using BurgerCounter.Engine;
+using R3;
 using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Game.Tests;
@@ -21,6 +22,8 @@ public abstract class GameplayTest : GameTest
         GameBoot.Register(Host.Context);
         JsonManager.Ins.LoadJson();
         SeededGameRandom.SeedForNextPlay = 1234;
+        // The first-play lessons stop the play; the tests of the lessons switch them back on.
+        RunState.Current.skipLessons = true;
         if (!withBackend)
             foreach (var (name, rows) in ContentTables.ReadAll(Data).Where(t => t.Key != "StringJson"))
                 JsonManager.Ins.SetTable(name, rows);
@@ -34,6 +37,35 @@ public abstract class GameplayTest : GameTest
     }
 
     protected GameManager Gm => GameObject.FindObjectOfType<GameManager>()!;
+
+    /// <summary>Runs frames until the backend's queued calls have answered.</summary>
+    protected void AnswerQueuedCalls()
+    {
+        var backend = BackendManager.Ins;
+        for (int i = 0; i < 20; i++)
+        {
+            backend.Flush();
+            Host.Frames(1);
+            if (backend.Client!.Queue.PendingCount == 0 && i > 2) return;
+        }
+    }
+
+    /// <summary>Signs in a guest on the embedded service and loads every player table, as the login scene does.</summary>
+    protected void SignInAndLoad()
+    {
+        var backend = BackendManager.Ins;
+        backend.InitBackEnd();
+        bool? ok = null;
+        using (backend.OnBackEndLogin.Subscribe(x => ok = x)) { backend.BackEndLogin(EAuthType.GuestAuth); AnswerQueuedCalls(); }
+        Assert.True(ok);
+        foreach (EGameData t in Enum.GetValues<EGameData>()) backend.LoadData(t, true);
+        backend.GetRankData();
+        AnswerQueuedCalls();
+    }
+
+    /// <summary>The signed-in player's stored row of a player table, as the service keeps it.</summary>
+    protected static System.Text.Json.Nodes.JsonObject StoredPlayerRow(string table)
+        => (System.Text.Json.Nodes.JsonObject)BurgerCounter.Client.TypedCells.FlattenRows(BackendManager.Ins.Client!.GetMyRows(table, 1).Body)[0]!;
 
     /// <summary>Opens the Game scene for a stage row and waits until the ready/go sequence has ended.</summary>
     protected GameManager Play(string? stageRow = null, int stage = 1, params int[] boosters)

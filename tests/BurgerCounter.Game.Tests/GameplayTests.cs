@@ -369,6 +369,32 @@ public class EndRuleTests : GameplayTest
     }
 
     [Fact]
+    public void Pause_is_ignored_once_the_play_is_over_and_comes_back_with_a_continue()
+    {
+        var gm = Play(Row(1, 60, 1, need: 2));
+        HoldGuests();
+        ServeOne(gm);
+        gm.OnClickGameEnd();
+        Driver.Key("esc");
+        gm.OnClickPause();
+        Assert.Null(PopupBox.Ins.Top<PopupBoxPause>());
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(gm.btPause!.interactable);
+        // The result is not held up: it opens a second later as ever.
+        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<PopupBoxGameResultWin>() != null, 3, "the win popup"));
+
+        var lost = Play(Row(1, 60, 5, need: 2));
+        HoldGuests();
+        lost.OnClickGameEnd();
+        lost.OnItemReplay(isAds: true);
+        Assert.True(lost.btPause!.interactable);
+        lost.OnClickPause();
+        Assert.NotNull(PopupBox.Ins.Top<PopupBoxPause>());
+        Assert.Equal(0f, Time.timeScale);
+        Time.timeScale = 1;
+    }
+
+    [Fact]
     public void Taps_after_the_end_change_nothing()
     {
         var gm = Play(Row(1, 60, 1, need: 2));

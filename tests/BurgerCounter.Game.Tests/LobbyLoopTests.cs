@@ -234,4 +234,39 @@ public class LobbyLoopTests : GameplayTest
         Assert.Equal(1, User.ticketInfo.ticketCount);
         Assert.Equal(1, User.shopInfos.ShopInfos.Single(s => s.UID == 7).buyCount);
     }
+
+    [Fact]
+    public void The_map_s_meadow_scrolls_with_the_stages_the_stages_keep_clear_of_the_side_buttons_and_the_map_ends_in_a_sign()
+    {
+        var content = GameObject.Find("Main/Canvas/StageMap/Viewport/Content")!.transform;
+        var scenery = GameObject.FindObjectOfType<MapScenery>()!;
+        foreach (float y in new[] { 0f, 300f, 1250f, 5000f })
+        {
+            content.localPosition = new System.Numerics.Vector3(0, y, 0);
+            Host.Frames(1);
+            Assert.Equal(y % scenery.tileHeight, scenery.transform.anchoredPosition.Y, 1);
+        }
+
+        // Every stage of the table, its highlight included, stays between the lobby's side buttons and their labels.
+        var sides = new[] { "btMail", "btAttendance", "btDailyQuest", "btAchieve", "btSetting", "btRank", "btSpecial" }
+            .Select(b => GameObject.Find("Main/Canvas/" + b)!.transform).ToList();
+        float left = sides.Where(t => t.WorldRect.center.X < 270).SelectMany(t => t.GetComponentsInChildren<RectTransform>()).Max(t => t.WorldRect.xMax);
+        float right = sides.Where(t => t.WorldRect.center.X > 270).SelectMany(t => t.GetComponentsInChildren<RectTransform>()).Min(t => t.WorldRect.x);
+        var row = GameObject.FindObjectsOfType<StageContent>().First();
+        float half = row.imgSelect!.transform.rect.width / 2;
+        foreach (var stage in JsonManager.Ins.GetJson<StageData>())
+        {
+            Assert.True(270 + stage.PosX - half >= left, $"stage {stage.Stage} reaches under the left buttons");
+            Assert.True(270 + stage.PosX + half <= right, $"stage {stage.Stage} reaches under the right buttons");
+        }
+
+        // The last stage is followed by the closing sign, inside the map's content.
+        var end = GameObject.Find("Main/Canvas/StageMap/Viewport/Content/MapEnd")!;
+        Assert.Equal(JsonManager.Ins.GetString(GameStrings.MoreStagesSoon), end.transform.Find("txMore")!.gameObject.GetComponent<BurgerCounter.Engine.UI.Text>()!.text);
+        int last = JsonManager.Ins.GetJson<StageData>().Max(s => s.Stage);
+        content.localPosition = new System.Numerics.Vector3(0, content.rect.height - 740, 0);
+        Host.Frames(3);
+        var lastRow = GameObject.FindObjectsOfType<StageContent>().Single(c => c.gameObject.activeSelf && c.stageData?.Stage == last);
+        Assert.True(end.transform.WorldRect.yMax <= lastRow.transform.WorldRect.y + 1, "the sign is not below the last stage");
+    }
 }

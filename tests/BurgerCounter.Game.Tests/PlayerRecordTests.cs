@@ -10,7 +10,7 @@ public class PlayerRecordTests : GameTest
     /// <summary>Every table record, filled with values unlike its defaults.</summary>
     public static IEnumerable<object[]> FilledRecords()
     {
-        yield return new object[] { new PUserInfo { level = 3, _playStage = 12, maxStage = 14, clearMaxStage = 11 } };
+        yield return new object[] { new PUserInfo { level = 3, _playStage = 12, maxStage = 14, clearMaxStage = 11, tutorial = 5 } };
         yield return new object[] { new PGoodsInfo { _Gold = 1234, _FreeDia = 5, _CashDia = 6 } };
         yield return new object[] { new PCollectionTypes { collectionTypes = { new PCollectionType { CollectionType1 = 9, Value = 12.5 }, new PCollectionType { CollectionType1 = 2, Value = 3 } } } };
         yield return new object[] { new PStageData { starCounts = { ["D1"] = 3, ["D12"] = 1 }, specialStarCount = { ["S13"] = 2 }, isTapJoy = true } };

@@ -92,6 +92,31 @@ public class StartupTests : LoginTest
         Assert.NotEmpty(User.userIndate);
     }
 
+    [Fact]
+    public void The_first_nickname_screen_shows_its_hint_states_the_rule_in_characters_and_refuses_what_cannot_be_drawn()
+    {
+        StartLogin();
+        Driver.Tap(Group + "/btAuthGuest");
+        WaitForPopup<PopupBoxNickNameChange>();
+        Assert.True(Driver.IsActive(Nick + "/inputFieldNickName/Placeholder"));
+        Assert.Equal(JsonManager.Ins.GetString(255), Driver.GetText(Nick + "/inputFieldNickName/Placeholder"));
+        var rule = Driver.GetText(Nick + "/txNotice");
+        Assert.Contains("5 to 14 letters or numbers", rule);
+        Assert.Contains("2 to 4 Korean letters", rule);
+        Assert.DoesNotContain("byte", rule);
+
+        Driver.Type(Nick + "/inputFieldNickName", "Chef😀");
+        Assert.Equal("Chef", Driver.GetText(Nick + "/inputFieldNickName"));
+        Assert.Equal(JsonManager.Ins.GetString(135), Driver.GetText(Nick + "/txNotice"));
+        Assert.False(Driver.IsActive(Nick + "/inputFieldNickName/Placeholder"));
+        // The byte rule itself stands: four Latin letters are too short, four Korean syllables (12 bytes) are fine.
+        Driver.Tap(Nick + "/btApply");
+        Assert.Equal(JsonManager.Ins.GetString(134), Driver.GetText(Nick + "/txNotice"));
+        Driver.Type(Nick + "/inputFieldNickName", "버거왕국");
+        Driver.Tap(Nick + "/btApply");
+        Assert.True(Driver.WaitUntil(() => User.userNickName == "버거왕국", 10, "the nickname"));
+    }
+
     [Theory]
     [InlineData("1.0.9", 2, true)]
     [InlineData("1.0.10", 2, false)]

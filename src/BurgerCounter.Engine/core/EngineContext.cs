@@ -62,6 +62,11 @@ public sealed class EngineContext : IDisposable
     /// pass far faster than real ones, so work on other threads has to be finished inside the frame.</summary>
     public bool SteppedTime => Clock is SteppedClock;
     public bool QuitRequested { get; internal set; }
+    /// <summary>The player's text size: texts lay out at their own size times this, and step back toward their own
+    /// size where the larger text would not fit their rectangle.</summary>
+    public float TextScale { get; set; } = 1f;
+    /// <summary>Animations hold their moving tracks (scale, position) at rest; fades and the rest still play.</summary>
+    public bool ReducedMotion { get; set; }
     internal List<Camera> Cameras { get; } = new();
     internal FrameLists Lists { get; } = new();
     public int RunningRoutines => Routines.Count;

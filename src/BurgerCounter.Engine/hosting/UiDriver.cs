@@ -141,6 +141,57 @@ public sealed class UiDriver
         host.Step(host.FrameStep);
     }
 
+    /// <summary>Presses a gamepad button ("south", "lefttrigger+south" holds the left trigger with it).</summary>
+    public void Pad(string name)
+    {
+        var parts = name.Split('+', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var buttons = parts.Select(p => ParsePad(p) ?? throw new DriverException($"unknown gamepad button '{p}'")).ToArray();
+        if (buttons.Length == 0) throw new DriverException("no gamepad button named");
+        host.Input.EnqueuePad(buttons[^1], buttons[..^1]);
+        host.Step(host.FrameStep);
+        host.Input.EnqueueKey(KeyCode.None);
+        host.Step(host.FrameStep);
+    }
+
+    public static PadButton? ParsePad(string name)
+    {
+        var n = name.Trim().ToLowerInvariant();
+        switch (n)
+        {
+            case "a": case "south": return PadButton.FaceSouth;
+            case "b": case "east": return PadButton.FaceEast;
+            case "x": case "west": return PadButton.FaceWest;
+            case "y": case "north": return PadButton.FaceNorth;
+            case "lb": case "l1": return PadButton.LeftShoulder;
+            case "lt": case "l2": return PadButton.LeftTrigger;
+            case "rb": case "r1": return PadButton.RightShoulder;
+            case "rt": case "r2": return PadButton.RightTrigger;
+            case "up": return PadButton.DpadUp;
+            case "down": return PadButton.DpadDown;
+            case "left": return PadButton.DpadLeft;
+            case "right": return PadButton.DpadRight;
+        }
+        return Enum.TryParse<PadButton>(n, ignoreCase: true, out var b) ? b : null;
+    }
+
+    /// <summary>Rests the mouse over an object (no press) for the given seconds: what a hover tooltip waits for.</summary>
+    public void Hover(string path, double seconds)
+    {
+        var go = Find(path);
+        var point = TapPoint(go) ?? throw new DriverException($"'{path}' cannot be reached by the pointer: it is covered by {CoverName(go)}");
+        HoverAt(point, seconds);
+    }
+
+    public void HoverAt(Vector2 point, double seconds)
+    {
+        int n = Math.Max(1, (int)Math.Ceiling(seconds / host.FrameStep - 1e-9));
+        for (int i = 0; i < n; i++)
+        {
+            host.Input.EnqueueHover(point);
+            host.Step(host.FrameStep);
+        }
+    }
+
     public static KeyCode? ParseKey(string name)
     {
         var n = name.Trim();
@@ -155,6 +206,7 @@ public sealed class UiDriver
             case "up": return KeyCode.UpArrow;
             case "down": return KeyCode.DownArrow;
             case "space": return KeyCode.Space;
+            case "?": case "/": case "slash": return KeyCode.Slash;
         }
         if (n.Length == 1 && char.IsDigit(n[0])) return KeyCode.Alpha0 + (n[0] - '0');
         return Enum.TryParse<KeyCode>(n, ignoreCase: true, out var k) && k != KeyCode.None ? k : null;
@@ -179,8 +231,29 @@ public sealed class UiDriver
         return sel.IsInteractable();
     }
 
-    /// <summary>The object tree under a path as JSON: names, active flags, texts, rectangles, components.</summary>
-    public JsonObject Dump(string path, int maxDepth = 6) => DumpObject(Find(path), maxDepth);
+    /// <summary>
+    /// The object tree under a path as JSON: names, active flags, texts, rectangles, components. "/" lists the roots
+    /// of the active scene and of the persistent objects (the first segments a path can start with); the active
+    /// scene's name alone dumps its roots.
+    /// </summary>
+    public JsonObject Dump(string path, int maxDepth = 6)
+    {
+        var trimmed = path.Trim().Trim('/');
+        var active = Ctx.Scenes.Active;
+        if (trimmed.Length == 0)
+            return new JsonObject { ["scene"] = active.name, ["roots"] = Roots(active, 0), ["persistent"] = Roots(Ctx.Scenes.Persistent, 0) };
+        if (trimmed == active.name && TryFind(trimmed) == null)
+            return new JsonObject { ["name"] = active.name, ["children"] = Roots(active, maxDepth - 1) };
+        return DumpObject(Find(path), maxDepth);
+    }
+
+    private static JsonArray Roots(Scene scene, int depth)
+    {
+        var list = new JsonArray();
+        foreach (var root in scene.RootObjects)
+            if (!root.destroyed) list.Add(DumpObject(root, depth));
+        return list;
+    }
 
     private static JsonObject DumpObject(GameObject go, int depth)
     {

@@ -18,5 +18,9 @@ public static class Input
 
     public static bool GetKeyDown(KeyCode key) => S.Current.KeysDown.Contains(key);
     public static bool GetKey(KeyCode key) => S.Current.KeysHeld.Contains(key) || S.Current.KeysDown.Contains(key);
+    public static bool GetPadButtonDown(PadButton b) => S.Current.PadDown.Contains(b);
+    public static bool GetPadButton(PadButton b) => S.Current.PadHeld.Contains(b) || S.Current.PadDown.Contains(b);
+    public static bool anyPadButtonDown => S.Current.PadDown.Count > 0;
+
     public static bool GetKeyUp(KeyCode key) => S.PreviousKeys.Contains(key) && !S.Current.KeysHeld.Contains(key);
 }

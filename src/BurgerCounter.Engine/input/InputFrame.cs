@@ -12,6 +12,9 @@ public sealed class InputFrame
     public string Text = "";
     public HashSet<KeyCode> KeysDown = new();
     public HashSet<KeyCode> KeysHeld = new();
+    /// <summary>Gamepad buttons pressed this frame, and those held down.</summary>
+    public HashSet<PadButton> PadDown = new();
+    public HashSet<PadButton> PadHeld = new();
 
     /// <summary>Back to a frame with nothing pressed, for reuse.</summary>
     public void Reset()
@@ -23,5 +26,7 @@ public sealed class InputFrame
         Text = "";
         KeysDown.Clear();
         KeysHeld.Clear();
+        PadDown.Clear();
+        PadHeld.Clear();
     }
 }

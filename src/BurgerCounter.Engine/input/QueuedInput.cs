@@ -23,6 +23,19 @@ public sealed class QueuedInput : IInputSource
         Enqueue(f);
     }
 
+    /// <summary>A gamepad button pressed for one frame, with the given buttons held alongside it.</summary>
+    public void EnqueuePad(PadButton button, params PadButton[] held)
+    {
+        var f = new InputFrame { PointerPosition = lastPosition };
+        f.PadDown.Add(button);
+        f.PadHeld.Add(button);
+        foreach (var h in held) f.PadHeld.Add(h);
+        Enqueue(f);
+    }
+
+    /// <summary>The pointer rests at a point without a press (a mouse hovering).</summary>
+    public void EnqueueHover(Vector2 position) => Enqueue(new InputFrame { PointerPosition = position });
+
     public InputFrame Poll()
     {
         if (frames.Count > 0)

@@ -29,6 +29,23 @@ public static class Application
     /// <summary>Runs once when the app quits, before the frame loop stops.</summary>
     public static event Action? quitting;
 
+    /// <summary>Whether the window has the input focus; the host reports changes with <see cref="SetFocus"/>.</summary>
+    public static bool isFocused { get; private set; } = true;
+
+    /// <summary>Fires with the new state when the window gains or loses the focus.</summary>
+    public static event Action<bool>? focusChanged;
+
+    /// <summary>The text the host shows as the window's title; the game sets it once its strings are read.</summary>
+    public static string windowTitle { get; set; } = "";
+
+    public static void SetFocus(bool focused)
+    {
+        if (isFocused == focused) return;
+        isFocused = focused;
+        try { focusChanged?.Invoke(focused); }
+        catch (Exception e) { Log.Error($"Exception in a focus handler: {e}"); }
+    }
+
     public static void OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
@@ -70,9 +87,14 @@ public static class Application
     {
         quitHooksRan = false;
         quitting = null;
+        focusChanged = null;
+        isFocused = true;
+        windowTitle = "";
         OpenedUrls.Clear();
         targetFrameRate = 60;
         Screen.sleepTimeout = 0;
+        Screen.uiScale = 1f;
+        Screen.fullScreen = false;
         DeviceClock.Reset();
     }
 

@@ -11,9 +11,9 @@ public interface ISpriteAtlasDevice
     void ReleasePage(int page);
     /// <summary>
     /// Clears the region and draws the sprite into it with its drawing box (designSize, in design units) placed
-    /// with its top left corner at (region.X + originX, region.Y + originY); a silhouette draws every stroke white.
+    /// with its top left corner at (region.X + originX, region.Y + originY), in the given tint or one colour.
     /// </summary>
-    void Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, System.Numerics.Vector2 designSize, bool silhouette);
+    void Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, System.Numerics.Vector2 designSize, Color tint, Color? solid);
     /// <summary>
     /// Draws a filled region as one quad with its drawing box's corner at the target's corner: pixel for pixel
     /// (snapped to whole pixels) at a scale of 1, else stretched by the scale (an entry standing in for a size in motion).

@@ -112,8 +112,8 @@ public sealed class RecordingRenderer : IRenderer, ISpriteAtlasDevice
     void ISpriteAtlasDevice.CreatePage(int page, int width, int height) { }
     void ISpriteAtlasDevice.ReleasePage(int page) { }
 
-    void ISpriteAtlasDevice.Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, bool silhouette)
-        => sprite.Draw(fillCounter, new Rect(0, 0, designSize.X, designSize.Y), Color.white, silhouette ? Color.white : null);
+    void ISpriteAtlasDevice.Fill(int page, PixelRect region, int originX, int originY, Sprite sprite, Vector2 designSize, Color tint, Color? solid)
+        => sprite.Draw(fillCounter, new Rect(0, 0, designSize.X, designSize.Y), tint, solid);
 
     void ISpriteAtlasDevice.Draw(int page, PixelRect region, int originX, int originY, Sprite sprite, Rect target, Color tint, float scaleX, float scaleY)
         => Add(DrawKind.Sprite, target, tint, sprite.name);

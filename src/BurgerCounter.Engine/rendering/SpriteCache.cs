@@ -24,7 +24,15 @@ public sealed class SpriteCache
     /// <summary>How far the shape of a stand-in may differ from the shape it stands in for.</summary>
     private const float StandInAspect = 0.02f;
 
-    private readonly record struct Key(Sprite Sprite, int W, int H, bool Silhouette);
+    /// <summary>
+    /// A sprite at a pixel size in a look. An opaque tint is applied to the quad, which gives the same colours as
+    /// tinting every stroke; a see-through tint or a one-colour (shadow) look is drawn into the entry itself,
+    /// because strokes that overlap show through each other differently from a picture faded as a whole.
+    /// </summary>
+    private readonly record struct Key(Sprite Sprite, int W, int H, Color Tint, Color Solid, bool HasSolid)
+    {
+        public bool Plain => !HasSolid && Tint == Color.white;
+    }
 
     private struct Seen
     {
@@ -44,7 +52,8 @@ public sealed class SpriteCache
 
     private readonly ISpriteAtlasDevice device;
     private readonly Dictionary<Key, Entry> entries = new();
-    private readonly Dictionary<(Sprite, bool), List<Entry>> bySprite = new();
+    /// <summary>The plain entries of each sprite, for stand-ins.</summary>
+    private readonly Dictionary<Sprite, List<Entry>> bySprite = new();
     private readonly Dictionary<Key, Seen> seen = new();
     private readonly List<AtlasPage> pages = new();
     private readonly BoundsRenderer bounds = new();
@@ -116,22 +125,23 @@ public sealed class SpriteCache
     }
 
     /// <summary>Whether the sprite has a cache entry at this target's pixel size (for tests and figures).</summary>
-    public bool IsCached(Sprite sprite, Rect target, bool silhouette = false)
-        => TryKey(sprite, target, silhouette, out var key) && entries.ContainsKey(key);
+    public bool IsCached(Sprite sprite, Rect target) => TryKey(sprite, target, Color.white, null, out var key) && entries.ContainsKey(key);
 
-    private bool TryKey(Sprite sprite, Rect target, bool silhouette, out Key key)
+    private bool TryKey(Sprite sprite, Rect target, Color tint, Color? solid, out Key key)
     {
         int w = (int)MathF.Round(target.width * scale), h = (int)MathF.Round(target.height * scale);
-        key = new Key(sprite, w, h, silhouette);
+        key = solid.HasValue ? new Key(sprite, w, h, tint, solid.Value, true)
+            : tint.a < 1 ? new Key(sprite, w, h, tint, default, false)
+            : new Key(sprite, w, h, Color.white, default, false);
         return w > 0 && h > 0;
     }
 
     private bool Stable(Key key, out Seen s) => seen.TryGetValue(key, out s) && s.Frame == frame - 1 && (s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames);
 
     /// <summary>Fills the entry a sprite will need this frame, if its size was seen on the last one.</summary>
-    private void Prepare(Sprite sprite, Rect target, Color? solid)
+    private void Prepare(Sprite sprite, Rect target, Color tint, Color? solid)
     {
-        if (!Enabled || !TryKey(sprite, target, solid.HasValue, out var key)) return;
+        if (!Enabled || !TryKey(sprite, target, tint, solid, out var key)) return;
         if (entries.TryGetValue(key, out var entry))
         {
             Touch(entry);
@@ -153,7 +163,7 @@ public sealed class SpriteCache
     /// </summary>
     public bool TryDraw(Sprite sprite, Rect target, Color tint, Color? solid)
     {
-        if (!Enabled || !TryKey(sprite, target, solid.HasValue, out var key)) return false;
+        if (!Enabled || !TryKey(sprite, target, tint, solid, out var key)) return false;
         if (!entries.TryGetValue(key, out var entry))
         {
             bool stable = Stable(key, out var s);
@@ -163,29 +173,24 @@ public sealed class SpriteCache
                 if (stable) s.FailedFrame = frame;
                 s.Frame = frame;
                 seen[key] = s;
-                var standIn = StandIn(key);
+                // A one-colour look has no stand-in: a plain picture tinted is not its silhouette.
+                var standIn = solid.HasValue ? null : StandIn(key);
                 if (standIn == null) return false;
                 Touch(standIn);
                 StandIns++;
-                DrawEntry(standIn, target, tint, solid, (float)key.W / standIn.Key.W, (float)key.H / standIn.Key.H);
+                device.Draw(standIn.Page.Id, standIn.Region, standIn.OriginX, standIn.OriginY, sprite, target, tint, (float)key.W / standIn.Key.W, (float)key.H / standIn.Key.H);
                 return true;
             }
         }
         Touch(entry);
-        DrawEntry(entry, target, tint, solid, 1, 1);
+        device.Draw(entry.Page.Id, entry.Region, entry.OriginX, entry.OriginY, sprite, target, key.Plain ? tint : Color.white, 1, 1);
         return true;
     }
 
-    private void DrawEntry(Entry e, Rect target, Color tint, Color? solid, float sx, float sy)
-    {
-        var color = solid.HasValue ? solid.Value.WithAlpha(solid.Value.a * tint.a) : tint;
-        device.Draw(e.Page.Id, e.Region, e.OriginX, e.OriginY, e.Key.Sprite, target, color, sx, sy);
-    }
-
-    /// <summary>The entry of the same sprite and shape nearest above the size (else the largest), to draw scaled.</summary>
+    /// <summary>The plain entry of the same sprite and shape nearest above the size (else the largest), to draw scaled.</summary>
     private Entry? StandIn(Key key)
     {
-        if (!bySprite.TryGetValue((key.Sprite, key.Silhouette), out var list)) return null;
+        if (!bySprite.TryGetValue(key.Sprite, out var list)) return null;
         float aspect = (float)key.W / key.H;
         Entry? above = null, largest = null;
         foreach (var e in list)
@@ -203,7 +208,8 @@ public sealed class SpriteCache
         // The drawing box at exactly the pixel size of the key.
         var box = new Vector2(key.W / scale, key.H / scale);
         bounds.Reset(device.Measure);
-        key.Sprite.Draw(bounds, new Rect(0, 0, box.X, box.Y), Color.white, key.Silhouette ? Color.white : null);
+        Color? solid = key.HasSolid ? key.Solid : null;
+        key.Sprite.Draw(bounds, new Rect(0, 0, box.X, box.Y), key.Tint, solid);
         // Cover the drawing box and whatever spills out of it, within one box size on every side.
         float bx0 = 0, by0 = 0, bx1 = key.W, by1 = key.H;
         if (!bounds.IsEmpty)
@@ -225,10 +231,13 @@ public sealed class SpriteCache
             OriginX = Pad - (int)bx0,
             OriginY = Pad - (int)by0,
         };
-        device.Fill(page.Id, region, entry.OriginX, entry.OriginY, key.Sprite, box, key.Silhouette);
+        device.Fill(page.Id, region, entry.OriginX, entry.OriginY, key.Sprite, box, key.Tint, solid);
         entries[key] = entry;
-        if (!bySprite.TryGetValue((key.Sprite, key.Silhouette), out var same)) bySprite[(key.Sprite, key.Silhouette)] = same = new List<Entry>(2);
-        same.Add(entry);
+        if (key.Plain)
+        {
+            if (!bySprite.TryGetValue(key.Sprite, out var same)) bySprite[key.Sprite] = same = new List<Entry>(2);
+            same.Add(entry);
+        }
         Fills++;
         return entry;
     }
@@ -274,10 +283,10 @@ public sealed class SpriteCache
     {
         Unlink(e);
         entries.Remove(e.Key);
-        if (bySprite.TryGetValue((e.Key.Sprite, e.Key.Silhouette), out var same))
+        if (e.Key.Plain && bySprite.TryGetValue(e.Key.Sprite, out var same))
         {
             same.Remove(e);
-            if (same.Count == 0) bySprite.Remove((e.Key.Sprite, e.Key.Silhouette));
+            if (same.Count == 0) bySprite.Remove(e.Key.Sprite);
         }
         e.Page.Free(e.Region);
         // An emptied shared page stays for later entries; a page made for one large entry goes.
@@ -354,6 +363,6 @@ public sealed class SpriteCache
         public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
         public void DrawText(string text, Vector2 topLeft, float fontSize, Color color, bool bold) { }
         public Vector2 MeasureText(string text, float fontSize, bool bold) => cache.device.Measure.MeasureText(text, fontSize, bold);
-        public void DrawSprite(Sprite sprite, Rect target, Color tint, Color? solid) => cache.Prepare(sprite, target, solid);
+        public void DrawSprite(Sprite sprite, Rect target, Color tint, Color? solid) => cache.Prepare(sprite, target, tint, solid);
     }
 }

@@ -27,6 +27,10 @@ public readonly struct SpritePainter
     public float Width { get; }
     public float Height { get; }
     public IRenderer Renderer => r;
+    /// <summary>Where the drawing box lands, in the renderer's units.</summary>
+    public Rect Target => target;
+    /// <summary>The tint every stroke is multiplied by.</summary>
+    public Color Tint => tint;
     /// <summary>Screen units per sprite unit (the smaller axis), for line widths.</summary>
     public float Scale => Math.Min(sx, sy);
 

@@ -5,6 +5,28 @@ public static class TextMetrics
 {
     public const float LineHeightFactor = 1.2f;
 
+    /// <summary>
+    /// Whether the game's fonts draw a character: letters, digits, punctuation, Hangul and the common symbols of
+    /// the basic plane do; emoji and other pictographs outside it, joiners, variation selectors and private-use
+    /// characters do not (they would show as nothing).
+    /// </summary>
+    public static bool IsDrawable(System.Text.Rune rune)
+    {
+        int v = rune.Value;
+        if (v > 0xFFFF) return false;
+        if (System.Text.Rune.IsControl(rune)) return false;
+        return v switch
+        {
+            >= 0x200B and <= 0x200F => false,
+            >= 0x2028 and <= 0x202E => false,
+            >= 0x2060 and <= 0x206F => false,
+            >= 0xE000 and <= 0xF8FF => false,
+            >= 0xFE00 and <= 0xFE0F => false,
+            0xFEFF or 0xFFFC or 0xFFFD => false,
+            _ => true,
+        };
+    }
+
     /// <summary>An estimate of a text's advance: wide for Hangul and CJK, narrow for Latin.</summary>
     public static float EstimateWidth(string text, float fontSize, bool bold)
     {

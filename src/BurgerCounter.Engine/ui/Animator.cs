@@ -95,11 +95,19 @@ public sealed class Animator : Component
     private void Apply(AnimClip clip, float t)
     {
         basePositions ??= new Dictionary<string, Vector2>();
+        // With reduced motion nothing moves or bounces: moving tracks rest (scale 1, no offset) and a looping clip
+        // (a pulse, a flashing backdrop) holds its first pose, so what it shows stays on screen, still.
+        bool still = EngineContext.HasCurrent && EngineContext.Current.ReducedMotion;
         foreach (var track in clip.Tracks)
         {
             var target = track.Path.Length == 0 ? transform : transform.Find(track.Path);
             if (target == null) continue;
-            float v = track.Evaluate(t);
+            float v = !still ? track.Evaluate(t) : track.Property switch
+            {
+                AnimProperty.Scale or AnimProperty.ScaleX or AnimProperty.ScaleY => 1,
+                AnimProperty.PositionX or AnimProperty.PositionY => 0,
+                _ => track.Evaluate(clip.loop ? 0 : t),
+            };
             switch (track.Property)
             {
                 case AnimProperty.Scale: target.localScale = new Vector3(v, v, 1); break;

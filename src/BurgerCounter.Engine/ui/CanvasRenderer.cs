@@ -94,8 +94,13 @@ internal static class CanvasRenderer
         {
             screen = ToScreen(go.transform.WorldRect, h);
             hasScreen = true;
-            if (parts.HasShadow) DrawShadows(go, graphic, renderer, screen, alpha);
-            graphic.Render(renderer, screen, alpha, null);
+            // An outlined or shadowed label is one picture in the sprite cache, not five runs of text.
+            if (parts.HasShadow && graphic is Text text && renderer.Sprites != null) text.DrawWithEffects(renderer, screen, alpha);
+            else
+            {
+                if (parts.HasShadow) DrawShadows(go, graphic, renderer, screen, alpha);
+                graphic.Render(renderer, screen, alpha, null);
+            }
         }
         var mask = parts.Mask;
         bool masked = mask != null && mask.enabled;
@@ -105,7 +110,7 @@ internal static class CanvasRenderer
         if (masked) renderer.PopClip();
     }
 
-    private static void DrawShadows(GameObject go, Graphic graphic, IRenderer renderer, Rect screen, float alpha)
+    internal static void DrawShadows(GameObject go, Graphic graphic, IRenderer renderer, Rect screen, float alpha)
     {
         foreach (var c in go.Components)
         {

@@ -25,6 +25,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public float caretWidth = 2;
     public UIEvent<string> onValueChanged = new();
     public UIEvent<string> onEndEdit = new();
+    /// <summary>Fires with the characters a typing left out because the fonts cannot draw them (an emoji, say).</summary>
+    public UIEvent<string> onCharacterRefused = new();
 
     public InputField() => pressedScale = 1;
 
@@ -62,12 +64,16 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         return sb.ToString();
     }
 
-    private string Filter(string v)
+    private string Filter(string v) => Filter(v, null);
+
+    private string Filter(string v, StringBuilder? refused)
     {
         var sb = new StringBuilder(v.Length);
         foreach (var r in v.EnumerateRunes())
         {
             if (Rune.IsControl(r)) continue;
+            // A field never holds what it could not show.
+            if (!TextMetrics.IsDrawable(r)) { refused?.Append(r.ToString()); continue; }
             if (contentType == InputContentType.IntegerNumber && !(Rune.IsDigit(r) || (r.Value == '-' && sb.Length == 0))) continue;
             if (contentType == InputContentType.Alphanumeric && !Rune.IsLetterOrDigit(r)) continue;
             sb.Append(r.ToString());
@@ -144,7 +150,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     /// <summary>Types text at the caret as the keyboard would.</summary>
     public void Insert(string typed)
     {
-        var clean = Filter(typed);
+        var refused = new StringBuilder();
+        var clean = Filter(typed, refused);
+        if (refused.Length > 0) onCharacterRefused.Invoke(refused.ToString());
         if (clean.Length == 0) return;
         if (characterLimit > 0)
         {
@@ -197,7 +205,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private void Refresh()
     {
         if (textComponent != null) textComponent.text = Shown;
-        if (placeholder != null) placeholder.gameObject.SetActive(value.Length == 0 && !focused);
+        // The hint stays while the field is empty, focused or not, so a field that opens focused still says what it wants.
+        if (placeholder != null) placeholder.gameObject.SetActive(value.Length == 0);
         UpdateCaret();
     }
 

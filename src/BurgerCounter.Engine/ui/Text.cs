@@ -13,6 +13,10 @@ public sealed class Text : Graphic
     [NonSerialized] private (string, float, bool, bool, float, IRenderer?) widthKey;
     [NonSerialized] private (string, float, bool, bool, float, bool, float, IRenderer?) heightKey;
     [NonSerialized] private float preferredWidthValue, preferredHeightValue;
+    // The label and its shadows as one cached picture: a new one whenever what it shows changes.
+    [NonSerialized] private Sprite? picture;
+    [NonSerialized] private Action<SpritePainter>? drawPicture;
+    [NonSerialized] private (string, float, FontStyle, TextAnchor, Color, float, bool, HorizontalWrapMode, VerticalWrapMode, bool, int, int, int) pictureKey;
 
     public float fontSize = 24;
     public FontStyle fontStyle = FontStyle.Normal;
@@ -24,6 +28,10 @@ public sealed class Text : Graphic
     public bool resizeTextForBestFit;
     public int resizeTextMinSize = 10;
     public int resizeTextMaxSize = 40;
+
+    /// <summary>The smallest size, in design units, that best fit shrinks a text to: below it a 540 x 960 screen is hard to read.
+    /// A text that still does not fit wraps, or its box has to grow.</summary>
+    public const int ReadableSize = 14;
 
     public Text() => raycastTarget = false;
 
@@ -38,6 +46,8 @@ public sealed class Text : Graphic
 
     private static IRenderer Measure => EngineContext.Current.Renderer;
 
+    private static float Scale => EngineContext.HasCurrent ? EngineContext.Current.TextScale : 1f;
+
     /// <summary>The lines as laid out in the current rectangle.</summary>
     public List<TextLine> GetLines()
     {
@@ -49,22 +59,22 @@ public sealed class Text : Graphic
     {
         bool bold = fontStyle == FontStyle.Bold;
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
-        var key = (value, fontSize, width, height, bold, wrap, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, lineSpacing, supportRichText);
+        float scale = Scale;
+        var key = (value, fontSize * scale, width, height, bold, wrap, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, lineSpacing, supportRichText);
         if (cachedLines != null && key == cacheKey) return cachedLines;
-        float size = fontSize;
+        // Best fit shrinks from its (scaled) largest size to its smallest; a plain text enlarged by the player's
+        // text size shrinks back only as far as its own size, so a larger setting never clips more than the design.
+        float size = resizeTextForBestFit ? resizeTextMaxSize * scale : fontSize * scale;
+        float floor = resizeTextForBestFit ? Math.Min(resizeTextMaxSize, Math.Max(resizeTextMinSize, ReadableSize)) : fontSize;
         List<TextLine> lines;
-        if (resizeTextForBestFit)
+        while (true)
         {
-            size = resizeTextMaxSize;
-            while (true)
-            {
-                lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, wrap, width, lineSpacing);
-                bool fits = TextLayout.Height(lines) <= height + 0.5f && (wrap || TextLayout.Width(lines) <= width + 0.5f);
-                if (fits || size <= resizeTextMinSize) break;
-                size = Math.Max(resizeTextMinSize, size - 1);
-            }
+            lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, wrap, width, lineSpacing);
+            if (size <= floor) break;
+            bool fits = TextLayout.Height(lines) <= height + 0.5f && (wrap || TextLayout.Width(lines) <= width + 0.5f);
+            if (fits) break;
+            size = Math.Max(floor, size - 1);
         }
-        else lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, wrap, width, lineSpacing);
         cacheKey = key;
         cachedLines = lines;
         cachedSize = size;
@@ -75,11 +85,11 @@ public sealed class Text : Graphic
     {
         get
         {
-            var key = (value, fontSize, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, Measure);
+            var key = (value, fontSize * Scale, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, Measure);
             if (key != widthKey)
             {
                 widthKey = key;
-                preferredWidthValue = TextLayout.Width(TextLayout.Layout(Measure, value, fontSize, key.Item3, supportRichText, false, float.MaxValue, lineSpacing));
+                preferredWidthValue = TextLayout.Width(TextLayout.Layout(Measure, value, key.Item2, key.Item3, supportRichText, false, float.MaxValue, lineSpacing));
             }
             return preferredWidthValue;
         }
@@ -91,11 +101,11 @@ public sealed class Text : Graphic
         {
             bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
             var w = wrap ? transform.rect.width : float.MaxValue;
-            var key = (value, fontSize, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, wrap, w, Measure);
+            var key = (value, fontSize * Scale, fontStyle == FontStyle.Bold, supportRichText, lineSpacing, wrap, w, Measure);
             if (key != heightKey)
             {
                 heightKey = key;
-                preferredHeightValue = TextLayout.Height(TextLayout.Layout(Measure, value, fontSize, key.Item3, supportRichText, wrap, w, lineSpacing));
+                preferredHeightValue = TextLayout.Height(TextLayout.Layout(Measure, value, key.Item2, key.Item3, supportRichText, wrap, w, lineSpacing));
             }
             return preferredHeightValue;
         }
@@ -105,7 +115,7 @@ public sealed class Text : Graphic
     public Vector2 GetCaretLocalPosition(int index, string shown)
     {
         var r = transform.rect;
-        float size = fontSize;
+        float size = RenderedSize;
         float w = Measure.MeasureText(shown, size, fontStyle == FontStyle.Bold).X;
         float prefix = Measure.MeasureText(shown[..Math.Clamp(index, 0, shown.Length)], size, fontStyle == FontStyle.Bold).X;
         var a = TextLayout.AlignOffset(alignment);
@@ -113,6 +123,38 @@ public sealed class Text : Graphic
         float lineH = size * TextMetrics.LineHeightFactor * lineSpacing;
         float top = r.yMax - (r.height - lineH) * a.Y;
         return new Vector2(x, top - lineH / 2);
+    }
+
+    /// <summary>Draws the label with its outline or shadow components through the renderer's sprite cache.</summary>
+    internal void DrawWithEffects(IRenderer renderer, Rect r, float alpha)
+    {
+        var key = (value, fontSize, fontStyle, alignment, EffectiveColor, lineSpacing, supportRichText, horizontalOverflow, verticalOverflow,
+            resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, EffectsSignature());
+        if (picture == null || key != pictureKey)
+        {
+            pictureKey = key;
+            drawPicture ??= p =>
+            {
+                CanvasRenderer.DrawShadows(gameObject, this, p.Renderer, p.Target, p.Tint.a);
+                Render(p.Renderer, p.Target, p.Tint.a, null);
+            };
+            picture = new Sprite("Text:" + value, 0, 0, drawPicture, resizable: true);
+        }
+        renderer.DrawSprite(picture, r, Color.white.WithAlpha(alpha), null);
+    }
+
+    private int EffectsSignature()
+    {
+        var h = new HashCode();
+        foreach (var c in gameObject.Components)
+        {
+            if (c is not Shadow s || c.destroyed) continue;
+            h.Add(s.GetType());
+            h.Add(s.enabled);
+            h.Add(s.effectColor);
+            h.Add(s.effectDistance);
+        }
+        return h.ToHashCode();
     }
 
     protected internal override void Render(IRenderer renderer, Rect r, float alpha, Color? solid)

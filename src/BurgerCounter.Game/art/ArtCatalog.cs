@@ -13,6 +13,10 @@ public static class ArtCatalog
             "Burger/1_1", "Burger/1_2", "Burger/2", "Burger/3", "Burger/4", "Burger/5", "Burger/6", "Burger/7", "Burger/8",
             "Food/1", "Food/2", "Food/3", "Food/4", "Food/5", "Food/6", "Food/7", "Food/8",
         }),
+        ("Food marks and the lesson's hand", new[]
+        {
+            "Mark/1", "Mark/2", "Mark/3", "Mark/4", "Mark/5", "Mark/6", "Mark/7", "Mark/8", "Tutorial/Hand", "Tutorial/HandLeft", "Tutorial/Frame",
+        }),
         ("Guests", new[] { "Guest/1", "Guest/2", "Guest/3", "Guest/4", "Guest/5", "Guest/6", "Guest/7", "Guest/8" }),
         ("Play screen", new[]
         {
@@ -33,7 +37,7 @@ public static class ArtCatalog
         }),
         ("Stage map, logo and loading", new[]
         {
-            "Stage/Open", "Stage/Clear", "Stage/Close", "Stage/Select", "Map/Path", "Map/Background", "Logo/Title", "Logo/Studio", "Loading/Art",
+            "Stage/Open", "Stage/Clear", "Stage/Close", "Stage/Select", "Map/Path", "Map/Background", "Map/Sign", "Logo/Title", "Logo/Studio", "Loading/Art",
         }),
         ("Shop", ShopArt.Names.Select(n => "Shop/" + n).ToArray()),
         ("Rankings and settings", new[] { "Rank/1", "Rank/2", "Rank/3", "Rank/Default", "Icon/Music", "Icon/Sound", "Icon/Slash" }),
@@ -45,6 +49,8 @@ public static class ArtCatalog
     public static void Register(ResourceRegistry r)
     {
         BurgerArt.Register(r);
+        MarkArt.Register(r);
+        TutorialArt.Register(r);
         GuestArt.Register(r);
         CounterArt.Register(r);
         ComboArt.Register(r);

@@ -22,6 +22,7 @@ public static class MapArt
         Add(r, "Stage/Select", 160, 160, Select);
         Add(r, "Map/Path", 60, 200, Path, resizable: true);
         Add(r, "Map/Background", 540, 960, Background);
+        Add(r, "Map/Sign", 300, 200, Sign);
     }
 
     private static void StageButton(Pen p, Color c, Color rim)
@@ -80,6 +81,24 @@ public static class MapArt
             float x = across ? t : w / 2, y = across ? h / 2 - thick * 0.06f : t;
             p.Ellipse(x, y, thick * 0.14f, thick * 0.1f, Color.white.WithAlpha(0.75f));
         }
+    }
+
+    /// <summary>The map's last piece: a wooden board on two posts among flowers, for the "more stages soon" line.</summary>
+    private static void Sign(Pen p)
+    {
+        var wood = Palette.BrownSoft;
+        Shadow(p, 150, 186, 110, 12);
+        Slab(p, 70, 96, 16, 90, 5, wood.Darker(0.1f), 3, shine: false);
+        Slab(p, 214, 96, 16, 90, 5, wood.Darker(0.1f), 3, shine: false);
+        Slab(p, 16, 14, 268, 108, 16, Color.Hex("#E9B97A"), Stroke);
+        p.RoundedRect(30, 26, 240, 84, 10, Color.Hex("#F3CF97"));
+        for (int i = 0; i < 3; i++) p.Rect(34, 46 + i * 24, 232, 2, Color.Hex("#DDA862").WithAlpha(0.6f));
+        Flower(p, 40, 176, Palette.Yellow);
+        Flower(p, 262, 180, Color.Hex("#FF9CB5"));
+        Flower(p, 110, 184, Color.white);
+        Tuft(p, 190, 186);
+        Tuft(p, 24, 184);
+        Sparkle(p, 276, 14, 10, Color.white);
     }
 
     public static void Background(Pen p)

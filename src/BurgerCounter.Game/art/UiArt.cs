@@ -16,6 +16,14 @@ public static class UiArt
         {
             p.RoundedRect(0, 0, p.Width, p.Height, 14, Palette.CreamDark);
         }, resizable: true));
+        r.RegisterSprite("UI/Slot", () => new Sprite("UI/Slot", 96, 96, p =>
+        {
+            // A reward or item slot: a rim, a warm face and a soft shine along its top.
+            p.RoundedRect(0, 3, p.Width, p.Height - 3, 16, Palette.BrownSoft.WithAlpha(0.45f));
+            p.RoundedRect(0, 0, p.Width, p.Height - 3, 16, Palette.OrangeDark.WithAlpha(0.55f));
+            p.RoundedRect(3, 3, p.Width - 6, p.Height - 9, 13, Palette.Cream);
+            p.RoundedRect(8, 7, p.Width - 16, (p.Height - 9) * 0.32f, 9, Color.white.WithAlpha(0.55f));
+        }, resizable: true));
         r.RegisterSprite("UI/Button", () => new Sprite("UI/Button", 200, 80, p =>
         {
             // White body so that the image colour picks the button's hue; the darker lip reads as depth.

@@ -12,6 +12,8 @@ public sealed class RunState
     public bool loadingCheck;
     public int stageToPlay;
     public int? seedForNextPlay;
+    /// <summary>Direct plays (development) skip the first-play lessons.</summary>
+    public bool skipLessons;
     public readonly Dictionary<string, AudioClip?> audioCache = new();
 
     public static RunState Current => EngineContext.Current.Services.State<RunState>();

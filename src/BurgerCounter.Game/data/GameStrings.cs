@@ -31,4 +31,12 @@ public static class GameStrings
     public const int Restore = 6509;
     public const int DatabaseDamagedNoBackup = 6510;
     public const int BackupRestored = 6511;
+    public const int TimeLeft = 6900;
+    public const int Guests = 6901;
+    public const int GoldEarned = 6902;
+    public const int FirstClear = 6903;
+    public const int SecondClear = 6904;
+    public const int ThirdClear = 6905;
+    public const int MoreStagesSoon = 6906;
+    public const int LoginTagline = 6907;
 }

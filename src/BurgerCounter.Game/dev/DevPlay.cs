@@ -64,6 +64,8 @@ public sealed class DevPlay : Component
             return;
         }
         user.playStage = StageToPlay;
+        // A direct play is for looking at and measuring a stage, not for the first-play lessons.
+        RunState.Current.skipLessons = true;
         LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
     }
 

@@ -25,6 +25,7 @@ public static class GameScriptVerbs
     public static void Register(ScriptRunner runner)
     {
         runner.Add("state", 0, "state", (r, a) => new JsonObject { ["state"] = PlayerState() });
+        runner.State = PlayerState;
         runner.Add("clock", 1, "clock +MINUTES", (r, a) =>
         {
             var text = a[0].TrimStart('+');
@@ -67,6 +68,28 @@ public static class GameScriptVerbs
                 ["failure"] = store?.FailureMode ?? settings.Get(LocalStore.FailureSetting, "none"),
                 ["currency"] = store != null ? (store.Korean ? "KR" : "EN") : settings.Get(LocalStore.CurrencySetting, ""),
                 ["backup"] = PurchasingManager.Ins.backupPurchaseData.Count,
+            };
+        });
+        runner.Add("tutorial", 0, "tutorial [tap]", (r, a) =>
+        {
+            var lesson = GameTutorial.Running;
+            if (a.Length > 0)
+            {
+                if (!a[0].Equals("tap", StringComparison.OrdinalIgnoreCase)) throw new DriverException($"tutorial knows tap, not '{a[0]}'");
+                if (lesson == null) throw new DriverException("no first-play lesson is pointing anywhere");
+                // A tap where the hand's fingertip is, as a player would tap.
+                var step = lesson.StepIndex;
+                r.Driver.TapAt(lesson.PointedAt);
+                var after = GameTutorial.Running;
+                if (after != null && after.StepIndex == step) throw new DriverException($"the tap at the hand did not take the step ({after.WhyText})");
+            }
+            var now = GameTutorial.Running;
+            return new JsonObject
+            {
+                ["running"] = now != null,
+                ["lesson"] = now?.Current?.kind.ToString(),
+                ["text"] = now?.Current?.text,
+                ["target"] = now?.TargetPath,
             };
         });
         runner.Add("bot", 1, "bot SECONDS-PER-TAP [MAX-SECONDS]", (r, a) =>

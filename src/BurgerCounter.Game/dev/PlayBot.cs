@@ -65,6 +65,8 @@ public sealed class PlayBot
     /// <summary>The path to tap next, or nothing while no guest waits.</summary>
     public string? NextTap(GameManager gm)
     {
+        // A first-play lesson takes only the tap it points at; a bot that taps correctly follows it.
+        if (GameTutorial.Running is { } lesson) return lesson.TargetPath;
         if (target == null || target.requestFoods.Count == 0 || !target.gameObject.activeInHierarchy)
             target = gm.uIOrderBoxes.Where(b => b.gameObject.activeInHierarchy && b.requestFoods.Count > 0).OrderBy(b => b.fRemainTime).FirstOrDefault();
         if (target == null) return null;

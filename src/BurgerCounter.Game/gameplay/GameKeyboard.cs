@@ -1,40 +1,78 @@
 namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>
-/// Desktop keys for a play: B bun, 1 to 6 the ingredients in food-number order, C the drink, X or Backspace
-/// the trash, Q/W/E serve slot 1/2/3, Esc pause. A key presses its button, so it takes the same path as a tap.
+/// Keys and gamepad in a play. Keys: the player's play keys (<see cref="KeyBindings"/>; by default B the bun, 1 to 6
+/// the ingredients in food-number order, C the drink, X the trash, Q/W/E serve slot 1/2/3), Backspace the trash
+/// too, Esc pause. Gamepad: each face button holds one column of the food buttons (south: bun and onion, west:
+/// tomato and lettuce, north: meat and cheese, east: pickle and coke), the lower one with the left trigger held;
+/// the left and right bumpers and the right trigger serve slots 1, 2 and 3; down on the pad is the trash and Start
+/// pauses. A key or a button presses its control, so it takes the same path as a tap.
 /// </summary>
 public sealed class GameKeyboard : Component
 {
     public GameManager? gameManager;
     public Button? btTrash;
     public Button? btPause;
+    /// <summary>While the first-play lesson points somewhere, keys press only what it points at.</summary>
+    public GameTutorial? tutorial;
+    /// <summary>The key hints on the controls, by action, shown with the current keys.</summary>
+    [NonSerialized] public readonly Dictionary<KeyBindings.PlayAction, Text> hints = new();
 
-    private static readonly (KeyCode key, int food)[] FoodKeys =
+    /// <summary>The face buttons, one per column of the food buttons: the upper food, then the lower one (left trigger held).</summary>
+    public static readonly (PadButton button, int upper, int lower)[] PadFoods =
     {
-        (KeyCode.B, 1), (KeyCode.Alpha1, 2), (KeyCode.Alpha2, 3), (KeyCode.Alpha3, 4), (KeyCode.Alpha4, 5),
-        (KeyCode.Alpha5, 6), (KeyCode.Alpha6, 7), (KeyCode.C, 8),
+        (PadButton.FaceSouth, 1, 5), (PadButton.FaceWest, 2, 6), (PadButton.FaceNorth, 3, 7), (PadButton.FaceEast, 4, 8),
     };
+
+    /// <summary>The gamepad buttons that serve slots 1, 2 and 3.</summary>
+    public static readonly PadButton[] PadServe = { PadButton.LeftShoulder, PadButton.RightShoulder, PadButton.RightTrigger };
+    public const PadButton PadTrash = PadButton.DpadDown;
+    public const PadButton PadLower = PadButton.LeftTrigger;
+    public const PadButton PadPause = PadButton.Start;
+
+    [NonSerialized] private IReadOnlyDictionary<KeyBindings.PlayAction, KeyCode>? shownKeys;
 
     protected override void Update()
     {
         if (gameManager == null) return;
-        // Keys do not reach the play while a popup (pause, result) is open over it.
-        if (PopupBox.Ins.GetPopupCount() > 0 && !Input.GetKeyDown(KeyCode.Escape)) return;
-        foreach (var (key, food) in FoodKeys)
-            if (Input.GetKeyDown(key)) Press(gameManager.uIGameFoodButtons.Find(b => b.id == food)?.button);
-        if (Input.GetKeyDown(KeyCode.X) || Input.GetKeyDown(KeyCode.Backspace)) Press(btTrash);
-        if (Input.GetKeyDown(KeyCode.Q)) Serve(1);
-        if (Input.GetKeyDown(KeyCode.W)) Serve(2);
-        if (Input.GetKeyDown(KeyCode.E)) Serve(3);
-        if (Input.GetKeyDown(KeyCode.Escape) && PopupBox.Ins.GetPopupCount() == 0 && !PopupBox.Ins.EscapeHandledThisFrame) Press(btPause);
+        ShowKeys();
+        bool escape = Input.GetKeyDown(KeyCode.Escape) || Input.GetPadButtonDown(PadPause);
+        // Keys do not reach the play while a popup (pause, result) is open over it; a toast does not count.
+        if (PopupBox.Ins.BlockingCount() > 0 && !escape) return;
+        foreach (var (action, key) in KeyBindings.Current())
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            if (KeyBindings.FoodOf(action) is > 0 and var food) Press(FoodButton(food));
+            else if (KeyBindings.SlotOf(action) is > 0 and var slot) Serve(slot);
+            else if (action == KeyBindings.PlayAction.Trash) Press(btTrash);
+        }
+        if (Input.GetKeyDown(KeyCode.Backspace)) Press(btTrash);
+        bool lower = Input.GetPadButton(PadLower);
+        foreach (var (button, upper, low) in PadFoods)
+            if (Input.GetPadButtonDown(button)) Press(FoodButton(lower ? low : upper));
+        for (int i = 0; i < PadServe.Length; i++)
+            if (Input.GetPadButtonDown(PadServe[i])) Serve(i + 1);
+        if (Input.GetPadButtonDown(PadTrash)) Press(btTrash);
+        if (escape && PopupBox.Ins.BlockingCount() == 0 && !PopupBox.Ins.EscapeHandledThisFrame) Press(btPause);
     }
+
+    /// <summary>Writes the current keys on the controls' hints when they changed (settings).</summary>
+    private void ShowKeys()
+    {
+        var keys = KeyBindings.Current();
+        if (ReferenceEquals(keys, shownKeys)) return;
+        shownKeys = keys;
+        foreach (var (action, text) in hints) text.text = KeyBindings.KeyName(keys[action]);
+    }
+
+    private Button? FoodButton(int food) => gameManager!.uIGameFoodButtons.Find(b => b.id == food)?.button;
 
     private void Serve(int slot) => Press(gameManager!.uIOrderBoxes.Find(b => b.guestIndex == slot)?.GetComponent<Button>());
 
-    private static void Press(Button? b)
+    private void Press(Button? b)
     {
         if (b == null || !b.IsInteractable() || !b.gameObject.activeInHierarchy) return;
+        if (tutorial != null && !tutorial.AllowsPress(b)) return;
         b.onClick.Invoke();
     }
 }

@@ -16,6 +16,8 @@ public sealed partial class GameManager
     {
         if (isGameEnd) return;
         isGameEnd = true;
+        isPlayOver = true;
+        if (btPause != null) btPause.interactable = false;
         AudioManager.Ins.PlayBGM(EAudioBGM.None);
         var s = stageDataJson!;
         bool won;
@@ -151,6 +153,8 @@ public sealed partial class GameManager
                 break;
         }
         isGameEnd = false;
+        isPlayOver = false;
+        if (btPause != null) btPause.interactable = true;
         StartGuestsAndClock(0, 1.5f, 2.2f);
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class GameManager : Component
     public List<UIOrderBox> uIOrderBoxes = new();
     public List<UIGuestSprite> uiGuestSprites = new();
     public Text? txTime, txNeedCount, txGold, txSuccessCount, txFailCount;
-    public Button? btEnd;
+    public Button? btEnd, btPause;
     public List<UIGameFoodButtons> uIGameFoodButtons = new();
     public Slider? sdCombo;
     public Text? txCombo;
@@ -44,6 +44,8 @@ public sealed partial class GameManager : Component
     public float cokePercent;
     public bool isGoldPlusItem, isTimePlusItem, isGuestFailItem;
     [NonSerialized] public GameObject? popupBoxPause;
+    /// <summary>The next guest seated orders a drink whatever the drink chance (the first-play lesson teaches it).</summary>
+    [NonSerialized] public bool drinkForNextGuest;
     public bool isBread, isCoke, isMakeDone;
     [NonSerialized] private readonly WaitForFixedUpdate waitFixedUpdate = new();
     [NonSerialized] private readonly WaitForSeconds wait01f = new(0.1f);
@@ -58,7 +60,13 @@ public sealed partial class GameManager : Component
 
     protected override void Awake() => random = SeededGameRandom.ForNextPlay();
 
-    protected override void Start() => StartPlay();
+    protected override void Start()
+    {
+        WatchWindow();
+        StartPlay();
+    }
+
+    protected override void OnDestroy() => UnwatchWindow();
 
     private StatData? Stat(int type) => stats.Find(s => s.StatType == type);
 
@@ -338,7 +346,13 @@ public sealed partial class GameManager : Component
             yield break;
         }
         lastGuest--;
-        box.InitData(stageDataJson!.NeedFood, stageDataJson.MaxFoodCount, cokePercent, look.sptGuest, isGuestFailItem);
+        float coke = cokePercent;
+        if (drinkForNextGuest)
+        {
+            coke = 100;
+            drinkForNextGuest = false;
+        }
+        box.InitData(stageDataJson!.NeedFood, stageDataJson.MaxFoodCount, coke, look.sptGuest, isGuestFailItem);
         UITextReflash();
     }
 

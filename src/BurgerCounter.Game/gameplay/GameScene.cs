@@ -19,15 +19,23 @@ public static class GameScene
 
         var fever = UiKit.Fill(root, "FeverBG");
         UiKit.Image(fever, "Game/FeverBack", Color.white.WithAlpha(0.85f));
+        // The backdrop flashes while fever lasts (held steady with reduced motion).
+        var flash = fever.gameObject.AddComponent<Animator>();
+        flash.AddClip(new AnimClip("Flash", 0.6f, true, new[]
+        {
+            new AnimTrack("", AnimProperty.Alpha, new Keyframe(0, 0.85f), new Keyframe(0.3f, 0.5f, Ease.InOutQuad), new Keyframe(0.6f, 0.85f, Ease.InOutQuad)),
+        }));
+        flash.defaultClip = "Flash";
         fever.gameObject.SetActive(false);
         gm.imgFeverBG = fever.gameObject;
 
         BuildGuests(root, gm);
         BuildCounter(root, gm, keys);
-        BuildButtons(root, gm);
+        BuildButtons(root, gm, keys);
         BuildTopBar(root, gm, keys);
         BuildCombo(root, gm);
         BuildReadyGo(root, gm);
+        BuildTutorial(root, gm, keys);
         root.gameObject.SetActive(true);
     }
 
@@ -44,7 +52,8 @@ public static class GameScene
             guest.preserveAspect = true;
             guest.gameObject.SetActive(false);
 
-            var boxRt = UiKit.Node(orders, $"OrderBox{i + 1}", Anchor.Top, new Vector2(x, -232), new Vector2(172, 218));
+            // The boxes sit below the counters' row, so the Finish button there never covers the third one.
+            var boxRt = UiKit.Node(orders, $"OrderBox{i + 1}", Anchor.Top, new Vector2(x, -254), new Vector2(172, 210));
             var bubble = UiKit.Image(boxRt, "Game/OrderBubble", Color.white, raycast: true);
             var bt = boxRt.gameObject.AddComponent<Button>();
             bt.targetGraphic = bubble;
@@ -56,17 +65,17 @@ public static class GameScene
             var group = UiKit.Node(boxRt, "BurgerGroup", Anchor.Center, new Vector2(0, 30), new Vector2(120, 180));
             var template = UiKit.Image(group, "FoodTemplate", null, Color.white, Anchor.Center, new Vector2(0, -92), new Vector2(90, 36));
             template.preserveAspect = true;
+            // The mark sits left of its piece, clear of the drink on the right.
+            UiKit.Image(template.transform, "Mark", null, Color.white, Anchor.Center, new Vector2(-50, 1), new Vector2(20, 20));
             template.gameObject.SetActive(false);
             box.transBurgerGroup = group;
             box.objFood = template.gameObject;
             var coke = UiKit.Image(boxRt, "Coke", "Burger/8", Color.white, Anchor.Center, new Vector2(56, -28), new Vector2(46, 64));
             coke.preserveAspect = true;
+            UiKit.Image(coke.transform, "Mark", MarkArt.Path(8), Color.white, Anchor.Bottom, new Vector2(0, 2), new Vector2(18, 18));
             coke.gameObject.SetActive(false);
             box.objCoke = coke.gameObject;
-            var patience = UiKit.Slider(boxRt, "Patience", Anchor.Bottom, new Vector2(0, 30), 140, Palette.Green);
-            patience.interactable = false;
-            patience.transform.sizeDelta = new Vector2(140, 18);
-            patience.handleRect!.gameObject.SetActive(false);
+            var patience = UiKit.Bar(boxRt, "Patience", Anchor.Bottom, new Vector2(0, 30), new Vector2(140, 22), Palette.Green);
             box.sdRemainTime = patience;
             gm.uIOrderBoxes.Add(box);
             boxRt.gameObject.SetActive(false);
@@ -98,38 +107,104 @@ public static class GameScene
                 movePosY = lift,
             });
 
-        var trash = IconButton(root, "btTrash", "Game/Trash", Anchor.Top, new Vector2(-190, -585), new Vector2(92, 92), "X");
+        var trash = IconButton(root, "btTrash", "Game/Trash", Anchor.Top, new Vector2(-190, -585), new Vector2(92, 92));
+        KeyHint(trash.transform, keys, KeyBindings.PlayAction.Trash);
         trash.onClick.AddListener(gm.OnClickDestoryBurger);
         trash.gameObject.AddComponent<AudioClickSound>().audioSound = EAudioSFX.BackClick;
         keys.btTrash = trash;
     }
 
-    private static Button IconButton(RectTransform parent, string name, string sprite, Anchor anchor, Vector2 pos, Vector2 size, string? hint)
+    /// <summary>The first-play lesson's layer over the whole play: four covers around a hole, a frame, the hand and the text panel.</summary>
+    private static void BuildTutorial(RectTransform root, GameManager gm, GameKeyboard keys)
+    {
+        var overlay = UiKit.Fill(root, "Tutorial");
+        var t = root.gameObject.AddComponent<GameTutorial>();
+        t.gameManager = gm;
+        t.btPause = keys.btPause;
+        t.btTrash = keys.btTrash;
+        t.overlay = overlay;
+        keys.tutorial = t;
+        var shades = new List<RectTransform>();
+        foreach (var side in new[] { "ShadeTop", "ShadeBottom", "ShadeLeft", "ShadeRight" })
+        {
+            var rt = UiKit.Node(overlay, side, Anchor.BottomLeft, Vector2.Zero, Vector2.Zero);
+            UiKit.Image(rt, null, Palette.Ink.WithAlpha(0.6f), raycast: true);
+            rt.gameObject.AddComponent<TutorialShade>().tutorial = t;
+            shades.Add(rt);
+        }
+        t.shades = shades.ToArray();
+        var frame = UiKit.Node(overlay, "Frame", Anchor.BottomLeft, Vector2.Zero, Vector2.Zero);
+        UiKit.Image(frame, "Tutorial/Frame", Palette.Yellow);
+        t.frame = frame;
+        var hole = UiKit.Node(overlay, "Hole", Anchor.BottomLeft, Vector2.Zero, Vector2.Zero);
+        var holeImage = UiKit.Image(hole, null, Color.white.WithAlpha(0.001f), raycast: true);
+        var holeButton = hole.gameObject.AddComponent<Button>();
+        holeButton.targetGraphic = holeImage;
+        holeButton.pressedScale = 1;
+        t.btHole = holeButton;
+
+        var hand = UiKit.Image(overlay, "Hand", "Tutorial/Hand", Color.white, Anchor.BottomLeft, Vector2.Zero, new Vector2(GameTutorial.HandSize, GameTutorial.HandSize));
+        var bob = hand.gameObject.AddComponent<Animator>();
+        bob.updateMode = AnimatorUpdateMode.UnscaledTime;
+        foreach (var (clip, dx) in new[] { ("Bob", 1f), ("BobLeft", -1f) })
+            bob.AddClip(new AnimClip(clip, 0.8f, true, new[]
+            {
+                new AnimTrack("", AnimProperty.PositionX, new Keyframe(0, 0), new Keyframe(0.4f, 10 * dx, Ease.InOutQuad), new Keyframe(0.8f, 0, Ease.InOutQuad)),
+                new AnimTrack("", AnimProperty.PositionY, new Keyframe(0, 0), new Keyframe(0.4f, -10, Ease.InOutQuad), new Keyframe(0.8f, 0, Ease.InOutQuad)),
+            }));
+        t.hand = hand;
+        t.handAnim = bob;
+
+        var panel = UiKit.Node(overlay, "Panel", Anchor.BottomLeft, Vector2.Zero, new Vector2(500, 112));
+        UiKit.Image(panel, "UI/Panel", Color.white);
+        var body = UiKit.Label(UiKit.Fill(panel, "txBody", 18, 18, 10, 38), "", 24, Palette.Brown, TextAnchor.MiddleLeft, bold: true);
+        body.resizeTextForBestFit = true;
+        body.resizeTextMaxSize = 24;
+        body.resizeTextMinSize = 14;
+        t.txBody = body;
+        var why = UiKit.Label(UiKit.Node(panel, "txWhy", Anchor.Bottom, new Vector2(-50, 22), new Vector2(364, 32)), "", 18, Palette.RedDark, TextAnchor.MiddleLeft, bold: true);
+        why.resizeTextForBestFit = true;
+        why.resizeTextMaxSize = 18;
+        why.resizeTextMinSize = 12;
+        t.txWhy = why;
+        var skip = UiKit.Button(panel, "btSkip", "", Palette.GreyDark, Anchor.BottomRight, new Vector2(-62, 22), new Vector2(104, 36), 18);
+        UiStyle.Localized(skip.transform.Find("Text")!.gameObject.GetComponent<Text>()!, 6714);
+        skip.onClick.AddPersistentListener(t, nameof(GameTutorial.OnClickSkip));
+        skip.gameObject.AddComponent<AudioClickSound>();
+        t.btSkip = skip;
+        t.panel = panel;
+        overlay.gameObject.SetActive(false);
+    }
+
+    private static Button IconButton(RectTransform parent, string name, string sprite, Anchor anchor, Vector2 pos, Vector2 size)
     {
         var rt = UiKit.Node(parent, name, anchor, pos, size);
         var img = UiKit.Image(rt, sprite, Color.white, raycast: true);
         img.preserveAspect = true;
         var bt = rt.gameObject.AddComponent<Button>();
         bt.targetGraphic = img;
-        if (hint != null) KeyHint(rt, hint);
         return bt;
     }
 
-    private static void KeyHint(RectTransform parent, string key)
+    /// <summary>The key that presses a control, in a small pill at its corner; the keyboard writes the current key.</summary>
+    private static void KeyHint(RectTransform parent, GameKeyboard keys, KeyBindings.PlayAction action)
     {
-        var hint = UiKit.Node(parent, "Key", Anchor.BottomRight, new Vector2(-6, 8), new Vector2(30, 26));
+        var hint = UiKit.Node(parent, "Key", Anchor.BottomRight, new Vector2(-8, 8), new Vector2(40, 26));
         UiKit.Image(hint, "UI/Pill", Palette.Ink.WithAlpha(0.55f));
-        UiKit.Label(UiKit.Fill(hint, "Text"), key, 16, Palette.White, TextAnchor.MiddleCenter, bold: true);
+        var t = UiKit.Label(UiKit.Fill(hint, "Text", 3, 3, 0, 0), KeyBindings.KeyName(KeyBindings.DefaultKey(action)), 16, Palette.White, TextAnchor.MiddleCenter, bold: true);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = 16;
+        t.resizeTextMinSize = 10;
+        keys.hints[action] = t;
     }
 
-    private static void BuildButtons(RectTransform root, GameManager gm)
+    private static void BuildButtons(RectTransform root, GameManager gm, GameKeyboard keys)
     {
         var panel = UiKit.Node(root, "Buttons", Anchor.Bottom, new Vector2(0, 140), new Vector2(540, 280));
         UiKit.Image(panel, "UI/Card", Palette.CreamDark.WithAlpha(0.92f));
-        (int food, string key)[] layout = { (1, "B"), (2, "1"), (3, "2"), (4, "3"), (5, "4"), (6, "5"), (7, "6"), (8, "C") };
-        for (int i = 0; i < layout.Length; i++)
+        for (int i = 0; i < 8; i++)
         {
-            var (food, key) = layout[i];
+            int food = i + 1;
             float x = -195 + (i % 4) * 130, y = 70 - (i / 4) * 130;
             var rt = UiKit.Node(panel, $"btFood{food}", Anchor.Center, new Vector2(x, y), new Vector2(118, 118));
             var back = UiKit.Image(rt, "UI/Button", food == 8 ? Palette.Red.Lighter(0.55f) : food == 1 ? Palette.Yellow.Lighter(0.5f) : Palette.White, raycast: true);
@@ -137,12 +212,29 @@ public static class GameScene
             bt.targetGraphic = back;
             var icon = UiKit.Image(rt, "Icon", $"Food/{food}", Color.white, Anchor.Center, new Vector2(0, 4), new Vector2(92, 92));
             icon.preserveAspect = true;
-            KeyHint(rt, key);
+            FoodMark(rt, food);
+            KeyHint(rt, keys, (KeyBindings.PlayAction)(food - 1));
             int n = food;
             bt.onClick.AddListener(() => gm.OnClickFood(n));
             gm.uIGameFoodButtons.Add(new UIGameFoodButtons { id = food, button = bt });
         }
     }
+
+    /// <summary>The food's mark on its button: its shape and its letter, so that it is found without telling colours apart.</summary>
+    private static void FoodMark(RectTransform button, int food)
+    {
+        var pill = UiKit.Node(button, "Mark", Anchor.TopLeft, new Vector2(32, -18), new Vector2(58, 30));
+        UiKit.Image(pill, "UI/Pill", Palette.Ink.WithAlpha(0.72f));
+        UiKit.Image(pill, "Shape", MarkArt.Path(food), Color.white, Anchor.Left, new Vector2(15, 0), new Vector2(24, 24));
+        var letter = UiKit.Label(UiKit.Node(pill, "Letter", Anchor.Right, new Vector2(-15, 0), new Vector2(28, 28)), "", 17, Palette.White, TextAnchor.MiddleCenter, bold: true);
+        letter.resizeTextForBestFit = true;
+        letter.resizeTextMaxSize = 17;
+        letter.resizeTextMinSize = 11;
+        UiStyle.Localized(letter, FoodLetter + food - 1);
+    }
+
+    /// <summary>The string ids of the food letters, by food number from 1.</summary>
+    public const int FoodLetter = 6730;
 
     private static Text Pill(RectTransform root, string name, Anchor anchor, Vector2 pos, Vector2 size, string icon, float fontSize)
     {
@@ -158,10 +250,11 @@ public static class GameScene
 
     private static void BuildTopBar(RectTransform root, GameManager gm, GameKeyboard keys)
     {
-        var pause = IconButton(root, "btPause", "Game/Pause", Anchor.TopLeft, new Vector2(52, -50), new Vector2(76, 76), null);
+        var pause = IconButton(root, "btPause", "Game/Pause", Anchor.TopLeft, new Vector2(52, -50), new Vector2(76, 76));
         pause.onClick.AddListener(gm.OnClickPause);
         pause.gameObject.AddComponent<AudioClickSound>();
         keys.btPause = pause;
+        gm.btPause = pause;
 
         var timeRt = UiKit.Node(root, "Time", Anchor.Top, new Vector2(0, -50), new Vector2(170, 70));
         UiKit.Image(timeRt, "UI/Pill", Palette.White.WithAlpha(0.92f));
@@ -172,7 +265,7 @@ public static class GameScene
         gm.txSuccessCount = Pill(root, "SuccessCount", Anchor.Top, new Vector2(0, -118), new Vector2(150, 46), "Icon/Check", 22);
         gm.txFailCount = Pill(root, "FailCount", Anchor.Top, new Vector2(170, -118), new Vector2(150, 46), "Icon/Close", 22);
 
-        var end = UiKit.Button(root, "btEnd", "", Palette.Green, Anchor.TopRight, new Vector2(-100, -118), new Vector2(184, 60), 26);
+        var end = UiKit.Button(root, "btEnd", "", Palette.Green, Anchor.TopRight, new Vector2(-100, -116), new Vector2(184, 48), 26);
         UiStyle.Localized(end.transform.Find("Text")!.gameObject.GetComponent<Text>()!, GameStrings.Finish);
         end.onClick.AddListener(gm.OnClickGameEnd);
         end.gameObject.AddComponent<AudioClickSound>();
@@ -182,10 +275,7 @@ public static class GameScene
 
     private static void BuildCombo(RectTransform root, GameManager gm)
     {
-        var slider = UiKit.Slider(root, "sdCombo", Anchor.Top, new Vector2(-40, -466), 300, Palette.Orange);
-        slider.interactable = false;
-        slider.transform.sizeDelta = new Vector2(300, 30);
-        slider.handleRect!.gameObject.SetActive(false);
+        var slider = UiKit.Bar(root, "sdCombo", Anchor.Top, new Vector2(-40, -466), new Vector2(300, 30), Palette.Orange);
         gm.sdCombo = slider;
         gm.txCombo = UiKit.Label(UiKit.Fill(slider.transform, "txCombo"), "", 20, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
         gm.txCombo.gameObject.AddComponent<Outline>().effectColor = Palette.White;

@@ -87,6 +87,8 @@ public sealed class UIOrderBox : Component
             piece.transform.localPosition = new Vector3(baseLocal.X, baseLocal.Y + PieceStep * i, baseLocal.Z);
             if (piece.TryGetComponent<Image>(out var img)) img.sprite = sprite;
             else Log.Error("imgCreateFood TryGetComponent");
+            // Each piece carries its food's mark, so the order reads by shape as well as by colour.
+            if (piece.transform.Find("Mark")?.gameObject.GetComponent<Image>() is { } mark) mark.sprite = Resources.Load<Sprite>(MarkArt.Path(food));
         }
         objCoke?.SetActive(isCoke);
         if (!isGuestFailItem) StartCoroutine(WaitRemain());
@@ -120,6 +122,14 @@ public sealed class UIOrderBox : Component
             if (a > 1) break;
         }
         imgGuest.color = imgGuest.color.WithAlpha(1);
+    }
+
+    /// <summary>Ends the fade-in at once: the guest is fully shown.</summary>
+    public void ShowGuestNow()
+    {
+        if (guestAnimCour != null) StopCoroutine(guestAnimCour);
+        guestAnimCour = null;
+        if (imgGuest != null) imgGuest.color = imgGuest.color.WithAlpha(1);
     }
 
     private IEnumerator WaitRemain()

@@ -42,7 +42,7 @@ public sealed class DebugConsole : Component
         var rt = UiKit.Node(parent, "DebugConsole", Anchor.Top, new Vector2(0, -110), new Vector2(520, 200));
         UiKit.Image(rt, "UI/Pill", Palette.Ink.WithAlpha(0.6f));
         var console = rt.gameObject.AddComponent<DebugConsole>();
-        console.txLog = UiKit.Label(UiKit.Fill(rt, "txLog", 10, 10, 8, 8), "", 13, Color.white, TextAnchor.UpperLeft);
+        console.txLog = UiKit.Label(UiKit.Fill(rt, "txLog", 10, 10, 8, 8), "", 14, Color.white, TextAnchor.UpperLeft);
         console.txLog.raycastTarget = false;
         rt.gameObject.SetActive(false);
         return console;

@@ -350,8 +350,8 @@ public sealed class LoginManager : Component
         UiKit.Image(UiKit.Fill(root, "Backdrop"), "UI/Backdrop", Color.white).transform.SetAsFirstSibling();
         var ctl = root.gameObject.AddComponent<LoginManager>();
 
-        ctl.objKR = Title(root, "objKR", "버거 카운터", "버거를 쌓고, 손님에게 내어 주세요!").gameObject;
-        ctl.objEN = Title(root, "objEN", "", "Stack them high, serve them fast!").gameObject;
+        ctl.objKR = Title(root, "objKR", GameStrings.GameName, GameStrings.LoginTagline).gameObject;
+        ctl.objEN = Title(root, "objEN", null, GameStrings.LoginTagline).gameObject;
         UiKit.Image(root, "imgArt", "Loading/Art", Color.white, Anchor.Center, new Vector2(0, 30), new Vector2(300, 225)).preserveAspect = true;
         ctl.txLoading = UiKit.Label(root, "txLoading", "", 26, Palette.Brown, Anchor.Center, new Vector2(0, -110), new Vector2(480, 40));
 
@@ -372,13 +372,14 @@ public sealed class LoginManager : Component
         root.gameObject.SetActive(true);
     }
 
-    private static RectTransform Title(RectTransform root, string name, string caption, string tagline)
+    /// <summary>The title artwork with the game's name under it (the Korean one spells it out) and the tagline.</summary>
+    private static RectTransform Title(RectTransform root, string name, int? caption, int tagline)
     {
         var rt = UiKit.Node(root, name, Anchor.Top, new Vector2(0, -190), new Vector2(480, 300));
         UiKit.Image(rt, "imgTitle", "Logo/Title", Color.white, Anchor.Top, new Vector2(0, -110), new Vector2(440, 220)).preserveAspect = true;
-        if (caption.Length > 0)
-            UiKit.Label(rt, "txName", caption, 30, Palette.OrangeDark, Anchor.Top, new Vector2(0, -240), new Vector2(440, 40), bold: true);
-        UiKit.Label(rt, "txTagline", tagline, 20, Palette.BrownSoft, Anchor.Top, new Vector2(0, caption.Length > 0 ? -278 : -244), new Vector2(440, 30));
+        if (caption is int id)
+            UiStyle.Localized(UiKit.Label(rt, "txName", "", 30, Palette.OrangeDark, Anchor.Top, new Vector2(0, -240), new Vector2(440, 40), bold: true), id);
+        UiStyle.Localized(UiKit.Label(rt, "txTagline", "", 20, Palette.BrownSoft, Anchor.Top, new Vector2(0, caption != null ? -278 : -244), new Vector2(440, 30)), tagline);
         return rt;
     }
 }

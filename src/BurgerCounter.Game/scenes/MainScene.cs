@@ -21,13 +21,14 @@ public static class MainScene
         content.pivot = new Vector2(0, 1);
         content.anchoredPosition = Vector2.Zero;
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.padding = new RectOffset(0, 0, 24, 120);
+        layout.padding = new RectOffset(0, 0, 24, MapEndHeight);
         layout.spacing = 6;
         layout.childAlignment = TextAnchor.UpperCenter;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         sr.viewport = viewport;
         sr.content = content;
         var row = StageContent.BuildRow(content);
+        MapEnd(content);
         var list = view.gameObject.AddComponent<StageScrollView>();
         list.m_scrollRect = sr;
         list.m_element = row;
@@ -35,43 +36,69 @@ public static class MainScene
         main.layoutStageContent = layout;
         main.rctStageContent = row.transform;
 
+        // The meadow scrolls with the stages; it is built behind the map, once the map's content exists.
+        MapScenery.Build(root, content).transform.SetSiblingIndex(1);
+
         TopUI.Build(root, main);
 
-        (string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)[] buttons =
+        (string name, string icon, int label, int tip, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)[] buttons =
         {
-            ("btMail", "Icon/Mail", 205, nameof(MainManager.OnClickMail), ENotifyType.Mail, Anchor.TopLeft, new Vector2(48, -150)),
-            ("btAttendance", "Icon/Attend", 204, nameof(MainManager.OnClickAttendance), ENotifyType.Attendance, Anchor.TopLeft, new Vector2(48, -250)),
-            ("btDailyQuest", "Icon/Quest", 202, nameof(MainManager.OnClickDailyQuest), ENotifyType.DailyQuest, Anchor.TopLeft, new Vector2(48, -350)),
-            ("btAchieve", "Icon/Achieve", 203, nameof(MainManager.OnClickAchieve), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
-            ("btSetting", "Icon/Settings", 207, nameof(MainManager.OnClickSetting), null, Anchor.TopRight, new Vector2(-48, -150)),
-            ("btRank", "Icon/Rank", 206, nameof(MainManager.OnClickRank), null, Anchor.TopRight, new Vector2(-48, -250)),
-            ("btSpecial", "Icon/Special", 208, nameof(MainManager.OnClickSpecial), null, Anchor.TopRight, new Vector2(-48, -350)),
+            ("btMail", "Icon/Mail", 205, 6760, nameof(MainManager.OnClickMail), ENotifyType.Mail, Anchor.TopLeft, new Vector2(48, -150)),
+            ("btAttendance", "Icon/Attend", 204, 6761, nameof(MainManager.OnClickAttendance), ENotifyType.Attendance, Anchor.TopLeft, new Vector2(48, -250)),
+            ("btDailyQuest", "Icon/Quest", 202, 6762, nameof(MainManager.OnClickDailyQuest), ENotifyType.DailyQuest, Anchor.TopLeft, new Vector2(48, -350)),
+            ("btAchieve", "Icon/Achieve", 203, 6763, nameof(MainManager.OnClickAchieve), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
+            ("btSetting", "Icon/Settings", 207, 6764, nameof(MainManager.OnClickSetting), null, Anchor.TopRight, new Vector2(-48, -150)),
+            ("btRank", "Icon/Rank", 206, 6765, nameof(MainManager.OnClickRank), null, Anchor.TopRight, new Vector2(-48, -250)),
+            ("btSpecial", "Icon/Special", 208, 6766, nameof(MainManager.OnClickSpecial), null, Anchor.TopRight, new Vector2(-48, -350)),
         };
-        foreach (var b in buttons) RoundButton(root, main, b.name, b.icon, b.label, b.method, b.badge, b.anchor, b.pos);
+        // Each lobby button tells its name and what it opens to a resting mouse.
+        foreach (var b in buttons) UITooltip.On(RoundButton(root, main, b.name, b.icon, b.label, b.method, b.badge, b.anchor, b.pos), b.label, b.tip);
 
         main.btTopStage = PageButton(root, main, "btTopStage", "↑", new Vector2(-48, -560), nameof(MainManager.OnClickPageUp));
         main.btBottomStage = PageButton(root, main, "btBottomStage", "↓", new Vector2(-48, -650), nameof(MainManager.OnClickPageDown));
+        UITooltip.On(main.btTopStage, 6767, 6768);
+        UITooltip.On(main.btBottomStage, 6769, 6770);
 
         var bottom = UiKit.Node(root, "BottomBar", Anchor.Bottom, new Vector2(0, 102), new Vector2(540, 92));
         UiKit.Image(bottom, "UI/Card", Palette.CreamDark.WithAlpha(0.95f));
-        BarButton(bottom, main, "btShop", "Icon/Shop", 200, Palette.Blue, new Vector2(-176, 0), nameof(MainManager.OnClickShop));
-        BarButton(bottom, main, "btStat", "Icon/Stat", 201, Palette.Orange, new Vector2(0, 0), nameof(MainManager.OnClickStat));
-        BarButton(bottom, main, "btTimeAttack", "Icon/TimeAttack", 209, Palette.Green, new Vector2(176, 0), nameof(MainManager.OnClickTimeAttack));
+        UITooltip.On(BarButton(bottom, main, "btShop", "Icon/Shop", 200, Palette.Blue, new Vector2(-176, 0), nameof(MainManager.OnClickShop)), 200, 6771);
+        UITooltip.On(BarButton(bottom, main, "btStat", "Icon/Stat", 201, Palette.Orange, new Vector2(0, 0), nameof(MainManager.OnClickStat)), 201, 6772);
+        UITooltip.On(BarButton(bottom, main, "btTimeAttack", "Icon/TimeAttack", 209, Palette.Green, new Vector2(176, 0), nameof(MainManager.OnClickTimeAttack)), 209, 6773);
         root.gameObject.SetActive(true);
     }
 
-    private static void RoundButton(RectTransform root, MainManager main, string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)
+    /// <summary>Room below the last stage for the map's closing sign.</summary>
+    public const int MapEndHeight = 300;
+
+    /// <summary>The map's last piece, under the last stage: a sign that more stages are on their way.</summary>
+    private static void MapEnd(RectTransform content)
+    {
+        var end = UiKit.Node(content, "MapEnd", Anchor.Bottom, new Vector2(0, 150), new Vector2(300, 200));
+        end.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        UiKit.Image(end, "Map/Sign", Color.white).preserveAspect = true;
+        var text = UiStyle.Localized(UiKit.Label(end, "txMore", "", 22, Palette.Brown, Anchor.Top, new Vector2(0, -68), new Vector2(224, 76), TextAnchor.MiddleCenter, bold: true), GameStrings.MoreStagesSoon);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = 22;
+        text.lineSpacing = 1.05f;
+    }
+
+    private static Button RoundButton(RectTransform root, MainManager main, string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)
     {
         var rt = UiKit.Node(root, name, anchor, pos, new Vector2(80, 92));
         var back = UiKit.Image(UiKit.Node(rt, "Back", Anchor.Top, new Vector2(0, -36), new Vector2(72, 72)), "UI/Circle", Palette.White.WithAlpha(0.94f), raycast: true);
         var bt = rt.gameObject.AddComponent<Button>();
         bt.targetGraphic = back;
         UiKit.Image(rt, "Icon", icon, Color.white, Anchor.Top, new Vector2(0, -36), new Vector2(52, 52)).preserveAspect = true;
-        var t = UiStyle.Localized(UiKit.Label(rt, "txLabel", "", 15, Palette.Brown, Anchor.Bottom, new Vector2(0, 8), new Vector2(96, 20), TextAnchor.MiddleCenter, bold: true), label);
+        // One line under the icon; a long name ("Special Stages") shrinks a little rather than wrapping into the next button.
+        var t = UiStyle.Localized(UiKit.Label(rt, "txLabel", "", 15, Palette.Brown, Anchor.Bottom, new Vector2(0, 8), new Vector2(100, 20), TextAnchor.MiddleCenter, bold: true), label);
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = 15;
         t.gameObject.AddComponent<Outline>().effectColor = Palette.White;
         bt.onClick.AddPersistentListener(main, method);
         bt.gameObject.AddComponent<AudioClickSound>();
         if (badge != null) UiStyle.Badge(rt, badge.Value);
+        return bt;
     }
 
     private static Button PageButton(RectTransform root, MainManager main, string name, string arrow, Vector2 pos, string method)
@@ -85,7 +112,7 @@ public static class MainScene
         return bt;
     }
 
-    private static void BarButton(RectTransform bar, MainManager main, string name, string icon, int label, Color color, Vector2 pos, string method)
+    private static Button BarButton(RectTransform bar, MainManager main, string name, string icon, int label, Color color, Vector2 pos, string method)
     {
         var bt = UiKit.Button(bar, name, "", color, Anchor.Center, pos, new Vector2(164, 76), 22);
         var text = bt.transform.Find("Text")!;
@@ -95,5 +122,6 @@ public static class MainScene
         UiKit.Image(bt.transform, "Icon", icon, Color.white, Anchor.Left, new Vector2(32, 3), new Vector2(48, 48)).preserveAspect = true;
         bt.onClick.AddPersistentListener(main, method);
         bt.gameObject.AddComponent<AudioClickSound>();
+        return bt;
     }
 }

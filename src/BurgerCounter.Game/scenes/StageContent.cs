@@ -4,7 +4,7 @@ using BurgerCounter.Game.Services;
 namespace BurgerCounter.Game.Scenes;
 
 /// <summary>One stage of the map: its button in the open, cleared or locked look, its stars and the selection.</summary>
-public sealed class StageContent : Component
+public sealed class StageContent : Component, ITooltipSource
 {
     public List<StageStatus> stageStatuses = new();
     public List<UISpriteStar> sptStars = new();
@@ -36,6 +36,16 @@ public sealed class StageContent : Component
         var img = btStage?.GetComponent<Image>();
         if (img != null) img.sprite = GetStageSprite(currentCount);
         selection ??= user.OnStageSelect.Subscribe(n => imgSelect?.SetActive(stageData != null && n == stageData.Stage)).AddTo(this);
+    }
+
+    public (string name, string desc) TooltipTexts()
+    {
+        var json = JsonManager.Ins;
+        if (stageData == null) return ("", "");
+        int title = StageUi.GoalTitleId(stageData.eGameType);
+        var goal = title >= 0 ? json.Format(title, stageData.GameTypeValue0, stageData.GameTypeValue1) : "";
+        var stars = json.Format(StatusOf(currentCount) == EStageStatus.Close ? 6784 : 6785, currentCount);
+        return (json.Format(6783, stageData.Stage), goal.Length > 0 ? goal + "\n" + stars : stars);
     }
 
     public EStageStatus StatusOf(int clearCount)
@@ -88,6 +98,8 @@ public sealed class StageContent : Component
         var stars = UiKit.Image(bt, "imgStar", "Star0", Color.white, Anchor.Bottom, new Vector2(0, -14), new Vector2(96, 34));
         stars.preserveAspect = true;
         c.btStage = button;
+        // A resting mouse reads the stage's goal and stars before opening it.
+        UITooltip.On(button, 0, 0).fromSource = true;
         c.imgStar = stars;
         c.txStage = number;
         c.imgSelect = select.gameObject;

@@ -129,10 +129,12 @@ public sealed class TopUI : Component
         else mainManager.popupBoxShop!.GetComponent<IShopTabs>()?.ShowTab(tab);
     }
 
-    private static Text Pill(RectTransform parent, string name, Vector2 pos, string icon, Action<Button>? plus)
+    private static Text Pill(RectTransform parent, string name, Vector2 pos, string icon, Action<Button>? plus, int tipName, int tipDesc)
     {
         var rt = UiKit.Node(parent, name, Anchor.Top, pos, new Vector2(164, 54));
-        UiKit.Image(rt, "UI/Pill", Palette.Ink.WithAlpha(0.62f), raycast: plus != null);
+        // The pill is reached by the pointer so that its tooltip tells what the count is.
+        UiKit.Image(rt, "UI/Pill", Palette.Ink.WithAlpha(0.62f), raycast: true);
+        UITooltip.On(rt, tipName, tipDesc);
         UiKit.Image(rt, "Icon", icon, Color.white, Anchor.Left, new Vector2(24, 0), new Vector2(46, 46)).preserveAspect = true;
         var t = UiKit.Label(UiKit.Fill(rt, "Text", 48, plus != null ? 40 : 12), "0", 24, Palette.White, TextAnchor.MiddleCenter, bold: true);
         t.resizeTextForBestFit = true;
@@ -156,14 +158,14 @@ public sealed class TopUI : Component
         UiKit.Image(bar, null, Palette.BrownSoft.WithAlpha(0.0f));
         var top = bar.gameObject.AddComponent<TopUI>();
         top.mainManager = main;
-        top.txTicket = Pill(bar, "Ticket", new Vector2(-176, -30), "Ticket", null);
+        top.txTicket = Pill(bar, "Ticket", new Vector2(-176, -30), "Ticket", null, 6778, 6779);
         var charge = UiKit.Node(bar, "objCharge", Anchor.Top, new Vector2(-176, -72), new Vector2(110, 26));
         UiKit.Image(charge, "UI/Pill", Palette.Orange);
         top.txCharge = UiKit.Label(UiKit.Fill(charge, "txCharge"), "", 18, Palette.White, TextAnchor.MiddleCenter, bold: true);
         charge.gameObject.SetActive(false);
         top.objCharge = charge.gameObject;
-        top.txGD = Pill(bar, "Gold", new Vector2(0, -30), "Coin", b => b.onClick.AddListener(top.OnClickGoods));
-        top.txFD = Pill(bar, "Dia", new Vector2(176, -30), "DiaGem", b => b.onClick.AddListener(top.OnClickDia));
+        top.txGD = Pill(bar, "Gold", new Vector2(0, -30), "Coin", b => b.onClick.AddListener(top.OnClickGoods), 6774, 6775);
+        top.txFD = Pill(bar, "Dia", new Vector2(176, -30), "DiaGem", b => b.onClick.AddListener(top.OnClickDia), 6776, 6777);
         return top;
     }
 }

@@ -28,7 +28,10 @@ public sealed class AdOverlay : Component
         UiKit.Label(card, "txLine", JsonManager.Ins.GetString(ad.Rewarded ? GameStrings.AdWatchToTheEnd : GameStrings.AdThanks), 22, Palette.BrownSoft, Anchor.Center, new Vector2(0, -168), new Vector2(420, 34));
         var overlay = root.gameObject.AddComponent<AdOverlay>();
         overlay.txCountdown = UiKit.Label(card, "txCountdown", "", 24, Palette.Brown, Anchor.Bottom, new Vector2(0, 118), new Vector2(420, 36), bold: true);
-        overlay.btClose = UiKit.Button(card, "btClose", JsonManager.Ins.GetString(GameStrings.Close), Palette.Grey, Anchor.Bottom, new Vector2(0, 56), new Vector2(220, 72), 28);
+        // An interstitial may be closed at once, so its button looks active from the start; a rewarded ad's
+        // stays grey until the reward is earned (closing earlier gives it up).
+        var closeColor = ad.Rewarded ? Palette.Grey : Palette.Green;
+        overlay.btClose = UiKit.Button(card, "btClose", JsonManager.Ins.GetString(GameStrings.Close), closeColor, Anchor.Bottom, new Vector2(0, 56), new Vector2(220, 72), 28);
         overlay.btClose.onClick.AddListener(overlay.Close);
         overlay.left = seconds;
         overlay.autoClose = seconds <= 0;

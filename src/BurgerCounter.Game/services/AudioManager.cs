@@ -43,10 +43,19 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     protected override void Start()
     {
+        // The music goes quiet while the window is in the background and comes back with the focus.
+        Application.focusChanged += OnFocusChanged;
         VolumeChange();
         // The loops may still be in the making; a play waits for its track instead of stalling a frame here.
         foreach (var track in new[] { EAudioBGM.Game, EAudioBGM.Main })
             if (Resources.IsReady("Audio/" + track)) OnLoadAudioClip("Audio/" + track);
+    }
+
+    protected override void OnDestroy() => Application.focusChanged -= OnFocusChanged;
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (bgmAudio != null) bgmAudio.mute = !focused;
     }
 
     public void VolumeChange()

@@ -164,6 +164,15 @@ public sealed class PopupBox : Singleton<PopupBox>
 
     public int GetPopupCount() => activePopupboxs.Count;
 
+    /// <summary>Open popups that hold the screen (with a dimmer or a close area); a toast does not.</summary>
+    public int BlockingCount()
+    {
+        int n = 0;
+        foreach (var p in activePopupboxs)
+            if (p.IsAlive() && p.GetComponent<PopupBoxBase>()?.shownParam is not { isNoTouch: false, isCloseToPopup: false }) n++;
+        return n;
+    }
+
     [NonSerialized] private int escapeFrame = -1;
     [NonSerialized] private bool typingLastFrame;
 
@@ -196,6 +205,7 @@ public sealed class PopupBox : Singleton<PopupBox>
             if (shown == null) return false;
             if (shown.isCloseToPopup)
             {
+                if (p.GetComponent<PopupBoxBase>()!.OnBackKey()) return true;
                 Close(p);
                 return true;
             }

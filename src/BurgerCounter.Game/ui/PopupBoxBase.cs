@@ -22,6 +22,9 @@ public class PopupBoxBase : Component
     /// <summary>Runs while the popup is being closed, before it is unregistered; result subjects fire here.</summary>
     public virtual void Close() { }
 
+    /// <summary>Esc is about to close this popup; a popup that uses the key itself (to stop waiting for a key) says true and stays.</summary>
+    public virtual bool OnBackKey() => false;
+
     /// <summary>Closes this popup through the manager.</summary>
     public void CloseSelf() => PopupBox.Ins.Close(gameObject);
 
@@ -45,7 +48,8 @@ public class PopupBoxBase : Component
         var target = openTarget;
         if (target == null) return;
         float eased = 1 - (1 - t) * (1 - t);
-        float s = 0.88f + 0.12f * eased;
+        // With reduced motion the popup fades in at its own size.
+        float s = EngineContext.Current.ReducedMotion ? 1 : 0.88f + 0.12f * eased;
         target.localScale = new Vector3(s, s, 1);
         var group = target.gameObject.GetComponent<CanvasGroup>();
         if (group != null) group.alpha = 0.2f + 0.8f * eased;

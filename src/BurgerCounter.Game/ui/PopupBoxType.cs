@@ -28,4 +28,8 @@ public enum PopupBoxType
     PopupBoxTimeAttackResult = 22,
     PopupBoxShopDetail = 23,
     PopupBoxSpecialStage = 24,
+    /// <summary>The controls overlay (keys and gamepad).</summary>
+    PopupBoxHelp = 100,
+    /// <summary>The play keys, each remappable.</summary>
+    PopupBoxKeys = 101,
 }

@@ -96,23 +96,44 @@ public static class UiKit
         return bt;
     }
 
-    /// <summary>A horizontal slider: track, fill and knob.</summary>
-    public static Slider Slider(RectTransform parent, string name, Anchor anchor, Vector2 position, float width, Color fill)
+    /// <summary>The fill's inset inside a track, as a share of the track's height: bars of any height keep a visible fill.</summary>
+    public const float SliderInset = 0.2f;
+
+    /// <summary>A horizontal slider: track, fill and knob. The fill's insets scale with the slider's height.</summary>
+    public static Slider Slider(RectTransform parent, string name, Anchor anchor, Vector2 position, float width, Color fill, float height = 40)
     {
-        var rt = Node(parent, name, anchor, position, new Vector2(width, 40));
+        var rt = Node(parent, name, anchor, position, new Vector2(width, height));
         var track = Image(rt, "UI/Pill", Palette.CreamDark, raycast: true);
         var slider = rt.gameObject.AddComponent<Slider>();
         slider.targetGraphic = track;
-        var area = Fill(rt, "Fill Area", 4, 4, 10, 10);
+        // Vertical insets are a share of the height (so a later resize keeps them in proportion); the side insets match them.
+        var area = Fill(rt, "Fill Area");
+        float side = height * SliderInset;
+        area.anchorMin = new Vector2(0, SliderInset);
+        area.anchorMax = new Vector2(1, 1 - SliderInset);
+        area.sizeDelta = new Vector2(-2 * side, 0);
+        area.anchoredPosition = Vector2.Zero;
         var fillRt = Fill(area, "Fill");
         Image(fillRt, "UI/Pill", fill);
         fillRt.sizeDelta = Vector2.Zero;
         var handleArea = Fill(rt, "Handle Slide Area", 0, 0, 0, 0);
-        var handle = Node(handleArea, "Handle", Anchor.Left, Vector2.Zero, new Vector2(40, 40));
+        var handle = Node(handleArea, "Handle", Anchor.Left, Vector2.Zero, new Vector2(height, height));
         Image(handle, "UI/Knob", Color.white);
         slider.fillRect = fillRt;
         slider.handleRect = handle;
         return slider;
+    }
+
+    /// <summary>A bar that shows a value and takes no input: no knob, no disabled tint, no raycast.</summary>
+    public static Slider Bar(RectTransform parent, string name, Anchor anchor, Vector2 position, Vector2 size, Color fill)
+    {
+        var bar = Slider(parent, name, anchor, position, size.X, fill, size.Y);
+        bar.interactable = false;
+        bar.targetGraphic = null;
+        bar.transform.gameObject.GetComponent<Image>()!.raycastTarget = false;
+        bar.handleRect!.gameObject.SetActive(false);
+        bar.handleRect = null;
+        return bar;
     }
 
     /// <summary>A one-line text field with a placeholder.</summary>

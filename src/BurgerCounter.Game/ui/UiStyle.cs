@@ -104,7 +104,7 @@ public static class UiStyle
     public static (Image icon, Text count) ItemSlot(RectTransform parent, string name, Anchor anchor, Vector2 pos, float size)
     {
         var rt = UiKit.Node(parent, name, anchor, pos, new Vector2(size, size + 28));
-        UiKit.Image(UiKit.Node(rt, "Back", Anchor.Top, new Vector2(0, -size / 2), new Vector2(size, size)), "UI/Card", Color.white);
+        UiKit.Image(UiKit.Node(rt, "Back", Anchor.Top, new Vector2(0, -size / 2), new Vector2(size, size)), "UI/Slot", Color.white);
         var icon = UiKit.Image(rt, "imgIcon", null, Color.white, Anchor.Top, new Vector2(0, -size / 2), new Vector2(size * 0.72f, size * 0.72f));
         icon.preserveAspect = true;
         var count = UiKit.Label(rt, "txCount", "", 22, Text, Anchor.Bottom, new Vector2(0, 14), new Vector2(size + 20, 28), TextAnchor.MiddleCenter, bold: true);

@@ -13,10 +13,11 @@ public static class ClaimRowKit
         return rt;
     }
 
-    /// <summary>The row's title, left-aligned beside the reward; a long title shrinks to fit.</summary>
+    /// <summary>The row's title, left-aligned beside the reward; a long title shrinks to fit, down to two readable lines.</summary>
     public static Text Title(RectTransform row, Vector2 pos, float size)
     {
-        var t = UiKit.Label(row, "txTitle", "", size, Palette.Brown, Anchor.TopLeft, pos, new Vector2(210, size + 10), TextAnchor.MiddleLeft, bold: true);
+        float height = Math.Max(size + 10, MathF.Ceiling(2 * Text.ReadableSize * TextMetrics.LineHeightFactor));
+        var t = UiKit.Label(row, "txTitle", "", size, Palette.Brown, Anchor.TopLeft, pos, new Vector2(210, height), TextAnchor.MiddleLeft, bold: true);
         t.resizeTextForBestFit = true;
         t.resizeTextMaxSize = (int)size;
         t.resizeTextMinSize = 14;
@@ -26,14 +27,7 @@ public static class ClaimRowKit
     /// <summary>A bar that shows progress and takes no input; its text sits on the bar.</summary>
     public static (Slider bar, Text text) ProgressBar(RectTransform parent, string name, string textName, Anchor anchor, Vector2 pos, float width)
     {
-        var bar = UiKit.Slider(parent, name, anchor, pos, width, Palette.Green);
-        bar.interactable = false;
-        // No disabled tint: the bar is a display, not a greyed-out control.
-        bar.targetGraphic = null;
-        bar.transform.gameObject.GetComponent<Image>()!.raycastTarget = false;
-        bar.transform.sizeDelta = new Vector2(width, 26);
-        bar.handleRect!.gameObject.SetActive(false);
-        bar.handleRect = null;
+        var bar = UiKit.Bar(parent, name, anchor, pos, new Vector2(width, 26), Palette.Green);
         var text = UiKit.Label(UiKit.Fill(bar.transform, textName), "", 17, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
         text.gameObject.AddComponent<Outline>().effectColor = Palette.White.WithAlpha(0.8f);
         return (bar, text);

@@ -16,5 +16,7 @@ public static class MetaPopups
         PopupTemplates.Register(r, PopupBoxType.PopupBoxAttendance, PopupBoxAttendance.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxShop, PopupBoxShop.Template);
         PopupTemplates.Register(r, PopupBoxType.PopupBoxShopDetail, PopupBoxShopDetail.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxHelp, PopupBoxHelp.Template);
+        PopupTemplates.Register(r, PopupBoxType.PopupBoxKeys, PopupBoxKeys.Template);
     }
 }

@@ -28,9 +28,18 @@ public sealed partial class PopupBoxNickNameChange : PopupBoxBase
         return Verdict.TooShort;
     }
 
+    /// <summary>
+    /// The rule line in characters a player counts: string 137 takes the byte bounds as {0} and {1} and the lengths
+    /// they allow as {2} to {3} letters or digits (one byte each) and {4} to {5} Korean syllables (three bytes each).
+    /// </summary>
+    public static string RuleText(int min, int max)
+        => JsonManager.Ins.Format(137, min, max, min + 1, max - 1, min / 3 + 1, (max - 1) / 3);
+
     protected override void Start()
     {
-        if (txNotice != null) txNotice.text = JsonManager.Ins.Format(137, NICKNAME_MIN_SIZE, NICKNAME_MAX_SIZE);
+        if (txNotice != null) txNotice.text = RuleText(NICKNAME_MIN_SIZE, NICKNAME_MAX_SIZE);
+        // A character the fonts cannot draw (an emoji) is refused as it is typed, with the rule's message.
+        inputFieldNickName?.onCharacterRefused.AddListener(_ => Notice(135));
         BackendManager.Ins.OnNickNameChange.Subscribe(ok =>
         {
             if (ok) CloseSelf();

@@ -105,7 +105,7 @@ public sealed class PopupBoxRank : PopupBoxBase
         var row = kinds.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 8;
         row.childAlignment = TextAnchor.MiddleCenter;
-        (ERankType kind, int label)[] buttons = { (ERankType.StageStarCount, 225), (ERankType.StatScoreAll, 6320), (ERankType.NoStatScoreAll, 6321) };
+        (ERankType kind, int label)[] buttons = { (ERankType.StageStarCount, 225), (ERankType.StatScoreAll, 165), (ERankType.NoStatScoreAll, 166) };
         foreach (var b in buttons)
         {
             var bt = UiStyle.TabButton(kinds, "bt" + b.kind, b.label, Anchor.TopLeft, Vector2.Zero, new Vector2(152, 52), 20);

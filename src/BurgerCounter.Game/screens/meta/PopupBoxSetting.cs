@@ -308,6 +308,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
         LanguageSection(column, popup);
         AccountSection(column, popup);
         MoreSection(column, popup);
+        UIDisplaySettings.Build(column, popup.gameObject);
         return popup.gameObject;
     }
 

@@ -13,6 +13,9 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
     public Text? txGameTypeTitle, txValue0, txValue1;
     public List<UIGameValueType> uIGameValue0Types = new(), uIGameValue1Types = new();
     public GameObject? objItem1, objItem2, objItem3;
+    /// <summary>What the two value lines count, so that "27/45" says it is the time left of the limit.</summary>
+    public Text? txValue0Caption, txValue1Caption;
+    public GameObject? objBoosters;
     public bool isRewardAds;
 
     protected override void Start()
@@ -67,6 +70,28 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
         objItem1?.SetActive(p.useItems.Contains(1));
         objItem2?.SetActive(p.useItems.Contains(2));
         objItem3?.SetActive(p.useItems.Contains(3));
+        SetCaptions(type);
+        // No booster used: the row goes and the panel closes up, so no empty band is left.
+        bool anyBooster = p.useItems.Any(i => i is >= 1 and <= 3);
+        if (objBoosters != null && objBoosters.activeSelf && !anyBooster)
+        {
+            objBoosters.SetActive(false);
+            if (openTarget != null) openTarget.sizeDelta -= new Vector2(0, BoosterRowHeight);
+        }
+    }
+
+    private void SetCaptions(EGameType type)
+    {
+        var (c0, c1) = type switch
+        {
+            EGameType.TimeCount => (GameStrings.TimeLeft, 170),
+            EGameType.TimeGold => (GameStrings.TimeLeft, GameStrings.GoldEarned),
+            EGameType.CountCount => (GameStrings.Guests, 171),
+            EGameType.CountGold => (GameStrings.Guests, GameStrings.GoldEarned),
+            _ => (-1, -1),
+        };
+        if (txValue0Caption != null) txValue0Caption.text = c0 >= 0 ? JsonManager.Ins.GetString(c0) : "";
+        if (txValue1Caption != null) txValue1Caption.text = c1 >= 0 ? JsonManager.Ins.GetString(c1) : "";
     }
 
     private void Set(string v0, string v1)
@@ -91,15 +116,28 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
         LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
     }
 
+    /// <summary>The height of the boosters' row, which the popup gives back when no booster was used.</summary>
+    public const float BoosterRowHeight = 62;
+
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultWin>(PopupBoxType.PopupBoxGameResultWin, new Vector2(500, 760), "");
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultWin>(PopupBoxType.PopupBoxGameResultWin, new Vector2(500, 700), "");
         UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 172);
-        popup.imgStar = UiKit.Image(panel, "imgStar", "Star1", Color.white, Anchor.Top, new Vector2(0, -160), new Vector2(300, 120));
+        popup.imgStar = UiKit.Image(panel, "imgStar", "Star1", Color.white, Anchor.Top, new Vector2(0, -148), new Vector2(300, 110));
         popup.imgStar.preserveAspect = true;
+        // What each star takes: every won play adds one, up to three.
+        int[] clears = { GameStrings.FirstClear, GameStrings.SecondClear, GameStrings.ThirdClear };
+        for (int i = 0; i < 3; i++)
+            UiStyle.Localized(UiKit.Label(panel, $"txStarNeed{i + 1}", "", 16, Palette.BrownSoft, Anchor.Top, new Vector2((i - 1) * 83, -214), new Vector2(110, 22), bold: true), clears[i]);
+
+        // The slots shown sit side by side in the middle, whichever of them the play earned.
+        var rewards = UiKit.Node(panel, "Rewards", Anchor.Top, new Vector2(0, -292), new Vector2(460, 114));
+        var rewardRow = rewards.gameObject.AddComponent<HorizontalLayoutGroup>();
+        rewardRow.childAlignment = TextAnchor.UpperCenter;
+        rewardRow.spacing = 22;
         for (int s = 0; s <= 3; s++)
         {
-            var (icon, count) = UiStyle.ItemSlot(panel, $"Reward{s}", Anchor.Top, new Vector2(-165 + s * 110, -300), 86);
+            var (icon, count) = UiStyle.ItemSlot(rewards, $"Reward{s}", Anchor.Top, Vector2.Zero, 86);
             var slot = icon.transform.parent!;
             if (s > 0)
             {
@@ -109,23 +147,30 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
             }
             popup.uiGameRewards.Add(new UIGameReward { star = s, objBack = slot.gameObject, imgIcon = icon, txCount = count });
         }
-        popup.txGameTypeTitle = UiStyle.Body(panel, "txGameTypeTitle", "", 370, 56, 22);
-        var (i0, t0) = StageUi.ValueLine(panel, "Value0", new Vector2(-110, -460), true);
-        var (i1, t1) = StageUi.ValueLine(panel, "Value1", new Vector2(110, -460), false);
+        popup.txGameTypeTitle = UiStyle.Body(panel, "txGameTypeTitle", "", 356, 48, 22);
+        popup.txValue0Caption = UiKit.Label(panel, "txValue0Caption", "", 17, Palette.BrownSoft, Anchor.Top, new Vector2(-110, -418), new Vector2(200, 24), bold: true);
+        popup.txValue1Caption = UiKit.Label(panel, "txValue1Caption", "", 17, Palette.BrownSoft, Anchor.Top, new Vector2(110, -418), new Vector2(200, 24), bold: true);
+        var (i0, t0) = StageUi.ValueLine(panel, "Value0", new Vector2(-110, -456), true);
+        var (i1, t1) = StageUi.ValueLine(panel, "Value1", new Vector2(110, -456), false);
         popup.uIGameValue0Types = i0;
         popup.uIGameValue1Types = i1;
         popup.txValue0 = t0;
         popup.txValue1 = t1;
+        var boosters = UiKit.Node(panel, "Boosters", Anchor.Top, new Vector2(0, -480 - BoosterRowHeight / 2 - 6), new Vector2(460, 56));
+        var boosterRow = boosters.gameObject.AddComponent<HorizontalLayoutGroup>();
+        boosterRow.childAlignment = TextAnchor.MiddleCenter;
+        boosterRow.spacing = 14;
         var items = new GameObject[3];
         for (int id = 1; id <= 3; id++)
         {
-            var mark = UiKit.Image(panel, $"objItem{id}", $"Item/CI_{id}", Color.white, Anchor.Top, new Vector2((id - 2) * 70, -540), new Vector2(56, 56));
+            var mark = UiKit.Image(boosters, $"objItem{id}", $"Item/CI_{id}", Color.white, Anchor.Center, Vector2.Zero, new Vector2(56, 56));
             mark.preserveAspect = true;
             items[id - 1] = mark.gameObject;
         }
         popup.objItem1 = items[0];
         popup.objItem2 = items[1];
         popup.objItem3 = items[2];
+        popup.objBoosters = boosters.gameObject;
         var reward = UiStyle.LocalizedButton(panel, "btRewardGold", 272, Palette.Blue, Anchor.Bottom, new Vector2(-115, UiStyle.Margin + 42), new Vector2(220, 84), 24);
         UiStyle.IconLeft(reward, "Icon/Ad", 40);
         reward.onClick.AddPersistentListener(popup, nameof(OnClickRewardGold));

@@ -66,7 +66,11 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             if (r.imgRewardIcon != null) r.imgRewardIcon.sprite = reward != null ? UIFunctionLib.Ins.GetItemSprite(reward.ItemId) : UIFunctionLib.Ins.GetNoneSprite();
             if (r.txRewardCount != null) r.txRewardCount.text = reward != null ? string.Format("{0}", reward.Count) : "";
         }
-        if (sdStageStar != null) sdStageStar.value = c;
+        if (sdStageStar != null)
+        {
+            sdStageStar.value = c;
+            StageUi.ShowStarMarks(sdStageStar.transform, c);
+        }
 
         foreach (var n in uiStageNeedContents) n.objStageNeed?.SetActive(false);
         for (int i = 2; i <= NeedFood; i++)
@@ -158,12 +162,9 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
         popup.txStage = panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>();
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
 
-        var stars = UiKit.Slider(panel, "sdStageStar", Anchor.Top, new Vector2(0, -112), 240, Palette.Yellow);
-        stars.interactable = false;
+        var stars = UiKit.Bar(panel, "sdStageStar", Anchor.Top, new Vector2(0, -112), new Vector2(240, 22), Palette.Yellow);
         stars.maxValue = 3;
         stars.wholeNumbers = true;
-        stars.transform.sizeDelta = new Vector2(240, 22);
-        stars.handleRect!.gameObject.SetActive(false);
         for (int i = 1; i <= 3; i++)
             UiKit.Image(stars.transform, $"Star{i}", "Star_On", Color.white, Anchor.Left, new Vector2(80 * i, 0), new Vector2(34, 34)).preserveAspect = true;
         popup.sdStageStar = stars;
@@ -180,10 +181,11 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
         {
             var (icon, count) = UiStyle.ItemSlot(panel, $"Reward{i}", Anchor.Top, new Vector2((i - 2) * 130, -340), 88);
             var slot = icon.transform.parent!;
-            var star = UiKit.Node(slot, "Star", Anchor.TopLeft, new Vector2(16, -14), new Vector2(36, 36));
-            UiKit.Image(star, "Star_On", Color.white).preserveAspect = true;
-            var num = UiKit.Label(UiKit.Fill(star, "txStar"), "", 16, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
-            var off = UiKit.Image(slot, "StarOff", null, Palette.Ink.WithAlpha(0.35f), Anchor.Top, new Vector2(0, -44), new Vector2(88, 88));
+            UiKit.Image(slot, "Star", "Star_On", Color.white, Anchor.TopLeft, new Vector2(16, -14), new Vector2(36, 36)).preserveAspect = true;
+            // Not earned yet: the slot fades a little and its star badge turns grey.
+            var off = UiKit.Image(slot, "StarOff", "UI/Slot", Palette.White.WithAlpha(0.4f), Anchor.Top, new Vector2(0, -44), new Vector2(88, 88));
+            UiKit.Image(off.transform, "Star", "Star_Off", Color.white, Anchor.TopLeft, new Vector2(16, -14), new Vector2(36, 36)).preserveAspect = true;
+            var num = UiKit.Label(slot, "txStar", "", 16, Palette.Ink, Anchor.TopLeft, new Vector2(16, -14), new Vector2(36, 36), TextAnchor.MiddleCenter, bold: true);
             popup.uiStageRewards.Add(new UIStageReward { iRewardCount = i, txStarCount = num, imgRewardIcon = icon, txRewardCount = count, objStarOff = off.gameObject });
         }
 
@@ -199,6 +201,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             active.gameObject.SetActive(false);
             var count = UiKit.Label(rt, "txCount", "0", 20, Palette.Brown, Anchor.Bottom, new Vector2(0, 12), new Vector2(90, 24), TextAnchor.MiddleCenter, bold: true);
             bt.onClick.AddPersistentListener(popup, "OnClickItem" + id);
+            UITooltip.On(bt, 4030 + id, 6779 + id);
             bt.gameObject.AddComponent<AudioClickSound>();
             popup.uiStageItemContents.Add(new UIStageItemContent { itemID = id, objActive = active.gameObject, txCount = count });
         }

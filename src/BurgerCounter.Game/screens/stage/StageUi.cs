@@ -63,6 +63,14 @@ public static class StageUi
         foreach (var i in icons) i.objTypeIcon?.SetActive(i.eGameType == type);
     }
 
+    /// <summary>The star marks over a star bar ("Star1" to "Star3"): gold up to the count, grey after it.</summary>
+    public static void ShowStarMarks(RectTransform bar, int count)
+    {
+        for (int i = 1; i <= 3; i++)
+            if (bar.Find("Star" + i)?.gameObject.GetComponent<Image>() is { } mark)
+                mark.sprite = Resources.Load<Sprite>(i <= count ? "Star_On" : "Star_Off");
+    }
+
     /// <summary>Leaves a play for the lobby: the play selection is reset.</summary>
     public static void ResetPlaySelection()
     {

@@ -119,7 +119,9 @@ public sealed class UISpecialStageChapter : Component
         row.imgRewardIcon.preserveAspect = true;
         row.txRewardCount = UiKit.Label(rewardRt, "txRewardCount", "", 24, Palette.White, Anchor.Bottom, new Vector2(0, 26), new Vector2(88, 30), TextAnchor.MiddleCenter, bold: true);
         row.txRewardCount.gameObject.AddComponent<Shadow>().effectColor = Palette.Ink.WithAlpha(0.4f);
-        var caption = UiStyle.Localized(UiKit.Label(rt, "txReward", "", 15, Palette.BrownSoft, Anchor.Right, new Vector2(-56, 56), new Vector2(100, 20), TextAnchor.MiddleCenter, bold: true), 257);
+        var caption = UiStyle.Localized(UiKit.Label(rt, "txReward", "", 15, Palette.BrownSoft, Anchor.Right, new Vector2(-56, 56), new Vector2(112, 20), TextAnchor.MiddleCenter, bold: true), 257);
+        // One line over the reward: a long caption shrinks a little instead of wrapping out of its box.
+        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
         UiStyle.ShrinkToFit(caption, 10);
         var disable = UiKit.Image(UiKit.Fill(rewardRt, "objDisableReward"), "UI/Button", Palette.Grey);
         // Under the diamonds, so a reward not yet earned still shows what it pays.

@@ -18,7 +18,22 @@ public sealed class UIStatContent : Component
         imgTuto?.SetActive(_isTuto);
         if (txStatTitle != null) txStatTitle.text = JsonManager.Ins.GetString(_statData.Title);
         if (txDesc != null) txDesc.text = JsonManager.Ins.GetString(_statData.Desc);
+        FitDescription();
         UIReflash();
+    }
+
+    public const float RowHeight = 104;
+    private const float DescTop = 72, DescBottomMargin = 10;
+
+    /// <summary>The description wraps at its own size; a row whose description needs more lines grows to hold them.</summary>
+    public void FitDescription()
+    {
+        if (txDesc == null) return;
+        var desc = txDesc.transform;
+        float h = Math.Max(txDesc.fontSize * TextMetrics.LineHeightFactor, txDesc.preferredHeight);
+        desc.sizeDelta = new Vector2(desc.sizeDelta.X, h);
+        var row = transform;
+        row.sizeDelta = new Vector2(row.sizeDelta.X, Math.Max(RowHeight, DescTop + h + DescBottomMargin));
     }
 
     private string Format(double v) => string.Format(System.Globalization.CultureInfo.InvariantCulture, statNumber == 9 ? "{0:0.#}%" : "{0:0.#}", v);
@@ -75,7 +90,7 @@ public sealed class UIStatContent : Component
 
     public static UIStatContent Build(RectTransform parent, int statType)
     {
-        var rt = UiKit.Node(parent, $"Stat{statType}", Anchor.TopLeft, Vector2.Zero, new Vector2(470, 104));
+        var rt = UiKit.Node(parent, $"Stat{statType}", Anchor.TopLeft, Vector2.Zero, new Vector2(470, RowHeight));
         UiKit.Image(rt, "UI/Card", Color.white);
         var row = rt.gameObject.AddComponent<UIStatContent>();
         row.statNumber = statType;
@@ -85,9 +100,10 @@ public sealed class UIStatContent : Component
         row.txCurrentValue = UiKit.Label(rt, "txCurrentValue", "", 22, Palette.Brown, Anchor.TopLeft, new Vector2(130, -56), new Vector2(50, 28), TextAnchor.MiddleRight);
         UiKit.Label(rt, "Arrow", "→", 22, Palette.BrownSoft, Anchor.TopLeft, new Vector2(170, -56), new Vector2(30, 28));
         row.txNextValue = UiKit.Label(rt, "txNextValue", "", 22, Palette.Green, Anchor.TopLeft, new Vector2(215, -56), new Vector2(60, 28), TextAnchor.MiddleLeft, bold: true);
-        row.txDesc = UiKit.Label(rt, "txDesc", "", 16, Palette.BrownSoft, Anchor.TopLeft, new Vector2(240, -84), new Vector2(300, 26), TextAnchor.MiddleLeft);
-        row.txDesc.resizeTextForBestFit = true;
-        row.txDesc.resizeTextMaxSize = 16;
+        // Between the icon and the upgrade button, from under the values down: it wraps and the row grows.
+        row.txDesc = UiKit.Label(rt, "txDesc", "", 16, Palette.BrownSoft, Anchor.TopLeft, new Vector2(90, -DescTop), new Vector2(256, 20), TextAnchor.UpperLeft);
+        row.txDesc.transform.pivot = new Vector2(0, 1);
+        row.txDesc.transform.anchoredPosition = new Vector2(90, -DescTop);
         var bt = UiKit.Button(rt, "btUpgrade", "", Palette.Green, Anchor.Right, new Vector2(-62, 4), new Vector2(112, 74), 22);
         UiKit.Image(bt.transform, "Coin", "Coin", Color.white, Anchor.Top, new Vector2(0, -18), new Vector2(26, 26)).preserveAspect = true;
         var cost = bt.transform.Find("Text")!;

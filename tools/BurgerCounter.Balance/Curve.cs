@@ -1,0 +1,74 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace BurgerCounter.Balance;
+
+/// <summary>
+/// The measured curve as data (docs/balance/curve.json) with a fingerprint of the tables it was measured on, so that
+/// the content check can hold the tables to it without playing: the map stage rows and the stat rows.
+/// </summary>
+public sealed class Curve
+{
+    public string Fingerprint { get; set; } = "";
+    public List<CurvePoint> Stages { get; set; } = new();
+    public List<CurvePoint> Specials { get; set; } = new();
+
+    private static readonly string[] StageColumns = { "Stage", "GameType", "GameTypeValue0", "GameTypeValue1", "MaxFoodCount", "NeedFood" };
+    private static readonly string[] StatColumns = { "StatType", "Default", "PlusValue", "MaxLevel", "DefaultGD", "PlusGD" };
+
+    /// <summary>The fingerprint of what plays depend on in a content folder: the map stages' goals and orders (stage numbers above 0;
+    /// not their map positions or rewards) and the stats' values and prices (not their texts).</summary>
+    public static string FingerprintOf(string dataFolder)
+    {
+        var text = new StringBuilder();
+        void Add(string table, string[] columns, Func<JsonObject, bool> which)
+        {
+            var rows = (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(dataFolder, "tables", table + ".json")))!;
+            foreach (var row in rows.OfType<JsonObject>().Where(which))
+                text.Append(string.Join(",", columns.Select(c => row[c]?.ToJsonString() ?? ""))).Append('\n');
+        }
+        Add("StageData", StageColumns, r => (int)r["Stage"]! > 0);
+        Add("StatData", StatColumns, _ => true);
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()))).ToLowerInvariant();
+    }
+
+    public static Curve Of(Measurement m, string dataFolder)
+    {
+        CurvePoint Point(string stage, IReadOnlyList<StageSummary> rows)
+        {
+            StageSummary? Of(string model) => rows.FirstOrDefault(s => s.Stage == stage && s.Model == model);
+            var any = rows.First(s => s.Stage == stage);
+            return new CurvePoint
+            {
+                Stage = stage, GameType = any.GameType, Value0 = any.Value0, Value1 = any.Value1,
+                Casual = Of("casual")?.WinRate ?? double.NaN, Good = Of("good")?.WinRate ?? double.NaN,
+                GoodAutoFinish = Of("good")?.AutoFinishShare ?? double.NaN, CasualLeft = Of("casual")?.LeftMean ?? double.NaN,
+            };
+        }
+        var map = m.Summaries(m.MapPlays);
+        var specials = m.Summaries(m.SpecialPlays);
+        return new Curve
+        {
+            Fingerprint = FingerprintOf(dataFolder),
+            Stages = map.Select(s => s.Stage).Distinct().OrderBy(int.Parse).Select(s => Point(s, map)).ToList(),
+            Specials = specials.Select(s => s.Stage).Distinct().Select(s => Point(s, specials)).ToList(),
+        };
+    }
+
+    public static readonly JsonSerializerOptions Json = new() { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
+    public void Write(string file) => File.WriteAllText(file, JsonSerializer.Serialize(this, Json) + "\n");
+
+    public static Curve Read(string file) => JsonSerializer.Deserialize<Curve>(File.ReadAllText(file), Json) ?? throw new InvalidDataException($"{file} holds no curve");
+
+    /// <summary>Stages whose casual first-try win rate lies more than the bound below both neighbours.</summary>
+    public static List<string> Spikes(IReadOnlyList<CurvePoint> points, double bound)
+    {
+        var list = new List<string>();
+        for (int i = 1; i + 1 < points.Count; i++)
+            if (points[i].Casual < points[i - 1].Casual - bound && points[i].Casual < points[i + 1].Casual - bound) list.Add(points[i].Stage);
+        return list;
+    }
+}
