@@ -190,8 +190,12 @@ public class ControlsTests : GameplayTest
         // The player comes back to the pause screen, not to a running clock.
         Assert.NotNull(PopupBox.Ins.Top<PopupBoxPause>());
 
-        // Out of a play only the music follows.
+        // Out of a play only the music follows; the window's title is the game's name in the player's language.
         Lobby();
+        Assert.Equal("Burger Counter", Application.windowTitle);
+        LanguageSetting.Current = ELanguage.KR;
+        Host.Frames(1);
+        Assert.Equal("버거 카운터", Application.windowTitle);
         Application.SetFocus(false);
         Assert.True(music.mute);
         Assert.Equal(0, PopupBox.Ins.BlockingCount());

@@ -113,6 +113,10 @@ public class TutorialTests : GameplayTest
         var bot = new PlayBot(Driver, 0.25f);
         Assert.True(bot.Play(120));
         Assert.True(User.userInfo.HasSeen(TutorialFlags.Basics));
+        // Stage 2's combo step stops the bot's play too, and the bot taps the pointed gauge and goes on to win.
+        Play(null, 2);
+        Assert.True(new PlayBot(Driver, 0.25f).Play(120));
+        Assert.True(User.userInfo.HasSeen(TutorialFlags.Combo));
         AnswerQueuedCalls();
 
         // A new engine on the same account: the local preferences are gone, the record comes from the service.

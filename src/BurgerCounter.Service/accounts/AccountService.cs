@@ -34,6 +34,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var key = sessions is null ? null : Convert.ToHexString(hash);
         if (key is not null && sessions!.Find(key, nowMs) is { } known && known.ExpiresMs > nowMs && renewed - known.ExpiresMs < renewEvery)
             return known.Account;
+        var generation = sessions?.Generation ?? 0;
         var hits = ctx.Db.ReadOne(s => s.Query(
             $"SELECT {AccountColumns}, s.expires_ms FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $1 AND a.withdraw_ms IS NULL",
             r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
@@ -47,7 +48,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             ctx.Db.Write(s => s.Exec("UPDATE sessions SET expires_ms = $1 WHERE token_hash = $2 AND expires_ms < $1", renewed, hash));
             expires = renewed;
         }
-        if (key is not null) sessions!.Remember(key, hits[0].Account, expires, nowMs);
+        if (key is not null) sessions!.Remember(key, hits[0].Account, expires, nowMs, generation);
         return hits[0].Account;
     }
 
@@ -62,7 +63,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             {
                 var a = CreateAccount(s, now, GuestSubscription);
                 s.Exec("INSERT INTO guest_credentials(id_hash, account_id) VALUES($1, $2)", Secrets.Hash(newGuestId), a.Id);
-                return (a, NewSession(s, a.Id, now));
+                return (a, NewSession(s, a.Id, now, newAccount: true));
             });
             ctx.Info("guest sign-in: new account " + account.GamerId);
             var body = SignInBody(account, token, isNew: true);
@@ -103,7 +104,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             {
                 cancelled = CancelWithdrawal(s, a);
             }
-            return (a, NewSession(s, a.Id, now), created, cancelled);
+            return (a, NewSession(s, a.Id, now, newAccount: created), created, cancelled);
         });
         ctx.Info($"federated sign-in ({provider}): {(isNew ? "new account" : "account")} {account.GamerId}");
         return SignInBody(account, token, isNew, kept);
@@ -281,11 +282,12 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         return new Account(id, inDate, gamerId, null, null, subscription);
     }
 
-    private string NewSession(DbSession s, long accountId, DateTime now)
+    private string NewSession(DbSession s, long accountId, DateTime now, bool newAccount = false)
     {
         var token = Secrets.NewCredential();
         var nowMs = TimeText.ToMs(now);
-        s.Exec("DELETE FROM sessions WHERE account_id = $1 AND expires_ms <= $2", accountId, nowMs);
+        // An account's expired sessions go when it signs in again; a new account has none.
+        if (!newAccount) s.Exec("DELETE FROM sessions WHERE account_id = $1 AND expires_ms <= $2", accountId, nowMs);
         s.Exec("INSERT INTO sessions(token_hash, account_id, created_ms, expires_ms) VALUES($1, $2, $3, $4)",
             Secrets.Hash(token), accountId, nowMs, TimeText.ToMs(now + ctx.Options.SessionLifetime));
         return token;

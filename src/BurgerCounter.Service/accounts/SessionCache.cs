@@ -16,12 +16,15 @@ internal sealed class SessionCache : IDisposable
     private const int MaxEntries = 200_000;
 
     private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    // The sessions remembered per account, so a notice about an account costs its own sessions only.
+    private readonly ConcurrentDictionary<long, ConcurrentDictionary<string, byte>> _byAccount = new();
     private readonly RedisLink _redis;
     private readonly RedisChannel _channel;
     private readonly long _lifetimeMs;
     private readonly Action<string> _warn;
     private readonly bool _listening;
     private int _noticesHeard;
+    private long _generation; // moves with every notice applied
 
     public SessionCache(RedisLink redis, TimeSpan lifetime, Action<string> warn)
     {
@@ -54,11 +57,21 @@ internal sealed class SessionCache : IDisposable
     public (Account Account, long ExpiresMs)? Find(string tokenHash, long nowMs) =>
         _entries.TryGetValue(tokenHash, out var e) && nowMs >= e.CachedMs && nowMs - e.CachedMs < _lifetimeMs ? (e.Account, e.ExpiresMs) : null;
 
-    public void Remember(string tokenHash, Account account, long expiresMs, long nowMs)
+    /// <summary>Taken before a session is read from the database and handed to <see cref="Remember"/>.</summary>
+    public long Generation => Interlocked.Read(ref _generation);
+
+    /// <summary>Remembers a session read from the database, unless a notice came in since the read began
+    /// (the read may predate what the notice told).</summary>
+    public void Remember(string tokenHash, Account account, long expiresMs, long nowMs, long generation)
     {
-        if (!_listening) return;
-        if (_entries.Count >= MaxEntries) _entries.Clear();
+        if (!_listening || Generation != generation) return;
+        if (_entries.Count >= MaxEntries)
+        {
+            _entries.Clear();
+            _byAccount.Clear();
+        }
         _entries[tokenHash] = new Entry(account, expiresMs, nowMs);
+        _byAccount.GetOrAdd(account.Id, _ => new ConcurrentDictionary<string, byte>(StringComparer.Ordinal))[tokenHash] = 0;
     }
 
     /// <summary>The session ended.</summary>
@@ -92,10 +105,20 @@ internal sealed class SessionCache : IDisposable
 
     private void Apply(string message)
     {
-        if (message == "*") _entries.Clear();
-        else if (message.StartsWith("t:", StringComparison.Ordinal)) _entries.TryRemove(message[2..], out _);
-        else if (message.StartsWith("a:", StringComparison.Ordinal) && long.TryParse(message.AsSpan(2), System.Globalization.CultureInfo.InvariantCulture, out var id))
-            foreach (var (key, entry) in _entries)
-                if (entry.Account.Id == id) _entries.TryRemove(key, out _);
+        Interlocked.Increment(ref _generation);
+        if (message == "*")
+        {
+            _entries.Clear();
+            _byAccount.Clear();
+        }
+        else if (message.StartsWith("t:", StringComparison.Ordinal))
+        {
+            if (_entries.TryRemove(message[2..], out var gone) && _byAccount.TryGetValue(gone.Account.Id, out var tokens)) tokens.TryRemove(message[2..], out _);
+        }
+        else if (message.StartsWith("a:", StringComparison.Ordinal) && long.TryParse(message.AsSpan(2), System.Globalization.CultureInfo.InvariantCulture, out var id)
+                 && _byAccount.TryRemove(id, out var sessions))
+        {
+            foreach (var key in sessions.Keys) _entries.TryRemove(key, out _);
+        }
     }
 }

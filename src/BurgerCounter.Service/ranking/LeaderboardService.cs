@@ -23,7 +23,12 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
 
     public IRankOrder Order => order;
 
-    public JsonObject TableList()
+    private JsonObject? _tableList;
+
+    /// <summary>The boards (made by a migration, so read once).</summary>
+    public JsonObject TableList() => (JsonObject)(_tableList ??= ReadTableList()).DeepClone();
+
+    private JsonObject ReadTableList()
     {
         var list = ctx.Db.ReadOne(s => s.Query("SELECT uuid, title, table_name, column_name, period_kind FROM rank_tables ORDER BY position",
             r => (JsonNode)new JsonObject

@@ -31,7 +31,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
     {
         RequireTable(table);
         var typed = TypedColumns(columns);
-        var inDate = ctx.Db.Write(s => Insert(s, account, table!, typed));
+        var inDate = ctx.Db.WriteOne(s => Insert(s, account, table!, typed));
         return new JsonObject { ["inDate"] = inDate };
     }
 
@@ -164,16 +164,16 @@ internal sealed class PlayerRowService(ServiceContext ctx)
     private ServiceFault TooManyRows(string table) =>
         new("400", "TooManyRows", $"An account keeps at most {ctx.Options.MaxRowsPerTable} rows of the table {table}.");
 
+    /// <summary>One new row, refused when the account keeps the most rows of the table already: one statement.</summary>
     private string Insert(DbSession s, Account account, string table, JsonObject typedColumns)
     {
         var text = CheckedSize(typedColumns);
-        if (s.Long("SELECT COUNT(*) FROM player_rows WHERE account_id = $1 AND table_name = $2", account.Id, table) >= ctx.Options.MaxRowsPerTable)
-            throw TooManyRows(table);
         var now = ctx.Now;
         var inDate = Ids.NewInDate(now);
-        var ms = TimeText.ToMs(now);
-        s.Exec("INSERT INTO player_rows(in_date, account_id, table_name, columns, created_ms, updated_ms) VALUES($1, $2, $3, $4, $5, $5)",
-            inDate, account.Id, table, text, ms);
+        if (s.Exec("INSERT INTO player_rows(in_date, account_id, table_name, columns, created_ms, updated_ms) SELECT $1, $2, $3, $4, $5, $5 " +
+                   "WHERE (SELECT COUNT(*) FROM player_rows WHERE account_id = $2 AND table_name = $3) < $6",
+                inDate, account.Id, table, text, TimeText.ToMs(now), (long)ctx.Options.MaxRowsPerTable) == 0)
+            throw TooManyRows(table);
         return inDate;
     }
 
@@ -185,7 +185,14 @@ internal sealed class PlayerRowService(ServiceContext ctx)
             ["owner_inDate"] = new JsonObject { ["S"] = ownerInDate },
             ["updatedAt"] = new JsonObject { ["S"] = TimeText.IsoMs(updatedMs) },
         };
-        foreach (var (k, v) in (JsonObject)JsonNode.Parse(columnsJson)!) row[k] = v?.DeepClone();
+        var stored = (JsonObject)JsonNode.Parse(columnsJson)!;
+        foreach (var name in stored.Select(c => c.Key).ToList())
+        {
+            // Moved, not copied: the parsed row is thrown away.
+            var cell = stored[name];
+            stored.Remove(name);
+            row[name] = cell;
+        }
         return row;
     }
 }

@@ -30,6 +30,10 @@ internal abstract class Database : IDisposable
 
     public void Write(Action<DbSession> body) => Write<object?>(s => { body(s); return null; });
 
+    /// <summary>A write of one statement, atomic by itself: PostgreSQL then spares the transaction's round trip.
+    /// Several statements belong in <see cref="Write{T}(Func{DbSession, T})"/>.</summary>
+    public virtual T WriteOne<T>(Func<DbSession, T> body) => Write(body);
+
     /// <summary>Whether the exception is a unique-key violation (a second nickname, a second claim).</summary>
     public abstract bool IsUniqueViolation(Exception e);
 

@@ -47,6 +47,12 @@ internal sealed class PostgresDatabase : Database
         return body(s);
     }
 
+    public override T WriteOne<T>(Func<DbSession, T> body)
+    {
+        using var s = new DbSession(this, _source.OpenConnection(), null);
+        return body(s);
+    }
+
     public override T Write<T>(Func<DbSession, T> body)
     {
         var c = _source.OpenConnection();
