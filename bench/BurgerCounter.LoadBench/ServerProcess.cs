@@ -18,8 +18,10 @@ internal sealed class ServerProcess : IDisposable
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add("exec \"$0\" \"$@\" > \"$LOAD_LOG\" 2>&1");
         start.ArgumentList.Add(Environment.ProcessPath!);
+        // Started through the dotnet host, the program is its assembly; through its own launcher, it is the launcher.
         var self = Environment.GetCommandLineArgs()[0];
-        if (self.EndsWith(".dll", StringComparison.Ordinal)) start.ArgumentList.Add(self);
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" && self.EndsWith(".dll", StringComparison.Ordinal))
+            start.ArgumentList.Add(self);
         start.ArgumentList.Add("serve");
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add(Url.ToString().TrimEnd('/'));

@@ -151,8 +151,13 @@ public static class ServerApp
             var started = Stopwatch.GetTimestamp();
             var (parameters, refused) = await ReadParameters(http);
             var reply = refused ?? service.Handle(new BackendRequest(operation, Bearer(http), parameters));
-            requests.LogInformation("{Operation} {Status} {ElapsedMs:0.0} ms from {Address}", operation, reply.StatusCode,
-                Stopwatch.GetElapsedTime(started).TotalMilliseconds, http.Connection.RemoteIpAddress);
+            // Game calls that succeed are the bulk of the traffic: a line for each would cost more than the call
+            // itself, so they log at Debug (Logging:LogLevel:BurgerCounter.Server.Requests turns them on); refusals
+            // and failures always log.
+            var level = CallLogLevel(reply.StatusCode);
+            if (requests.IsEnabled(level))
+                requests.Log(level, "{Operation} {Status} {ElapsedMs:0.0} ms from {Address}", operation, reply.StatusCode,
+                    Stopwatch.GetElapsedTime(started).TotalMilliseconds, http.Connection.RemoteIpAddress);
             await WriteReply(http, reply, http.RequestAborted);
         });
 
@@ -192,6 +197,11 @@ public static class ServerApp
     };
 
     /// <summary>The bearer token of the call, or null; never logged.</summary>
+    private static LogLevel CallLogLevel(string status) =>
+        !int.TryParse(status, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var code) || code >= 500 ? LogLevel.Warning
+        : code >= 400 ? LogLevel.Information
+        : LogLevel.Debug;
+
     private static string? Bearer(HttpContext http)
     {
         var header = http.Request.Headers.Authorization.ToString();
