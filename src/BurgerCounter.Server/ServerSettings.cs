@@ -25,7 +25,7 @@ public sealed class ServerSettings
     public string? ReceiptKey { get; init; }
     public string PackageId { get; init; } = "com.burgercounter.game";
 
-    /// <summary>The content folder that seeds the server tables on a database's first start.</summary>
+    /// <summary>The content folder whose changed tables are published at each start.</summary>
     public string? DataFolder { get; init; }
 
     /// <summary>Largest game request body; an operator's publish may carry up to <see cref="MaxOperatorRequestBytes"/>.</summary>

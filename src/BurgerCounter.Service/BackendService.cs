@@ -55,7 +55,7 @@ public sealed class BackendService : IDisposable
     }
 
     /// <summary>Opens (or creates) the database, applies pending migrations, deletes accounts whose
-    /// withdrawal is due and, on first start, seeds the server tables from the content folder.</summary>
+    /// withdrawal is due and publishes the content folder's tables that changed since they were last applied.</summary>
     public static BackendService Open(ServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -75,7 +75,7 @@ public sealed class BackendService : IDisposable
         {
             Migrations.Run(service._ctx.Db, service._ctx.Now);
             service._accounts.PurgeWithdrawn();
-            service._tables.SeedIfEmpty(options.DataFolder);
+            service._tables.SeedFromContent(options.DataFolder);
         }
         catch
         {

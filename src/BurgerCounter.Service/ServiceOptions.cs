@@ -34,7 +34,7 @@ public sealed class ServiceOptions
     /// <summary>The least time between two backups taken for their age alone.</summary>
     public TimeSpan BackupInterval { get; init; } = TimeSpan.FromDays(1);
 
-    /// <summary>The content folder (holding tables/*.json) used to seed the server tables on first start.</summary>
+    /// <summary>The content folder (holding tables/*.json): its changed tables are published at each start.</summary>
     public string? DataFolder { get; init; }
 
     /// <summary>The operator key that admin commands must present. Without one, every operator command is refused.</summary>

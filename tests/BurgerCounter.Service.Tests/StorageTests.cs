@@ -27,31 +27,47 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void First_start_seeds_the_server_tables_and_publishing_versions_only_changed_tables()
+    public void Content_is_published_when_its_file_changed_and_publishing_versions_only_changed_tables()
     {
         var p = _f.NewGuest();
         var list = Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray();
-        Assert.Equal(["RankReward", "ShopData", "StageData"], list.Select(r => r!["chartName"]!["S"]!.GetValue<string>()));
-        var stageFile = long.Parse(list[2]!["selectedChartFileId"]!["N"]!.GetValue<string>());
+        Assert.Equal(["RankReward", "ShopData", "StageData"], Names(list));
+        var stageFile = FileId(list, "StageData");
+        var shopFile = FileId(list, "ShopData");
         var rows = TypedCells.FlattenRows(Ok(_f.Service.GetServerTableContents(p.Session, stageFile)).Body);
         Assert.Equal(-0.25, rows[1]!["PosX"]!.GetValue<double>());
 
-        // A restart does not seed again, even when the content changed meanwhile.
+        // A new version's content reaches a database made by the old one at the next start; the old file stays readable.
         _f.WriteTable("StageData", """[{"Stage":1,"GameType":4}]""");
         _f.WriteTable("TipString", """[{"TipID":1,"StringID":7}]""");
         _f.Reopen();
-        Assert.Equal(3, Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray().Count);
-
-        var lines = Ok(_f.Service.Operator.PublishTables(OperatorKey)).Body!["lines"]!.AsArray().Select(l => l!.GetValue<string>()).ToList();
-        Assert.Contains(lines, l => l.StartsWith("ShopData: unchanged"));
-        Assert.Contains(lines, l => l.StartsWith("StageData: published file"));
         var after = Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray();
-        var newStageFile = long.Parse(after.Single(r => r!["chartName"]!["S"]!.GetValue<string>() == "StageData")!["selectedChartFileId"]!["N"]!.GetValue<string>());
+        Assert.Equal(["ItemList", "RankReward", "ShopData", "StageData", "TipString"], Names(after));
+        Assert.Equal(shopFile, FileId(after, "ShopData"));
+        var newStageFile = FileId(after, "StageData");
         Assert.NotEqual(stageFile, newStageFile);
         Assert.Single(TypedCells.FlattenRows(Ok(_f.Service.GetServerTableContents(p.Session, newStageFile)).Body));
         Assert.Equal(2, TypedCells.FlattenRows(Ok(_f.Service.GetServerTableContents(p.Session, stageFile)).Body).Count);
         Refused(_f.Service.GetServerTableContents(p.Session, 9999), "404");
+
+        var lines = Ok(_f.Service.Operator.PublishTables(OperatorKey)).Body!["lines"]!.AsArray().Select(l => l!.GetValue<string>()).ToList();
+        Assert.All(lines, l => Assert.Contains(": unchanged", l));
+
+        // An operator's table stays over restarts until the shipped file itself changes again.
+        Ok(_f.Service.Operator.PublishTables(OperatorKey, new System.Text.Json.Nodes.JsonObject { ["ShopData"] = System.Text.Json.Nodes.JsonNode.Parse("""[{"UID":9}]""") }));
+        _f.Reopen();
+        var operatorShop = FileId(Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray(), "ShopData");
+        Assert.Equal(9L, TypedCells.FlattenRows(Ok(_f.Service.GetServerTableContents(p.Session, operatorShop)).Body).Single()!["UID"]!.GetValue<long>());
+        _f.WriteTable("ShopData", """[{"UID":1,"ProductID":"com.burgercounter.dia100","GoodsID":1}]""");
+        _f.Reopen();
+        var shipped = FileId(Ok(_f.Service.GetServerTableList(p.Session)).Body!["rows"]!.AsArray(), "ShopData");
+        Assert.Equal(1L, TypedCells.FlattenRows(Ok(_f.Service.GetServerTableContents(p.Session, shipped)).Body).Single()!["UID"]!.GetValue<long>());
     }
+
+    private static List<string> Names(System.Text.Json.Nodes.JsonArray list) => [.. list.Select(r => r!["chartName"]!["S"]!.GetValue<string>())];
+
+    private static long FileId(System.Text.Json.Nodes.JsonArray list, string name) =>
+        long.Parse(list.Single(r => r!["chartName"]!["S"]!.GetValue<string>() == name)!["selectedChartFileId"]!["N"]!.GetValue<string>());
 
     [Fact]
     public void A_broken_table_file_publishes_nothing()

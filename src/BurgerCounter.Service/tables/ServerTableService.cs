@@ -72,7 +72,7 @@ internal sealed class ServerTableService(ServiceContext ctx)
         return Publish(found);
     }
 
-    private List<string> Publish(SortedDictionary<string, JsonArray> tables, bool onlyIntoEmpty = false)
+    private List<string> Publish(SortedDictionary<string, JsonArray> tables, bool fromContent = false)
     {
         var parsed = new List<(string Name, string TypedRows, string Hash, int Count)>();
         foreach (var (name, array) in tables)
@@ -85,14 +85,18 @@ internal sealed class ServerTableService(ServiceContext ctx)
         return ctx.Db.Write(s =>
         {
             var lines = new List<string>();
-            if (onlyIntoEmpty)
-            {
-                // Several server processes may start at once on a new database: one of them seeds.
-                s.Db.LockForMigration(s);
-                if (s.Long("SELECT COUNT(*) FROM server_tables") > 0) return lines;
-            }
+            // Several server processes may start at once: one of them applies the content at a time.
+            if (fromContent) s.Db.LockForMigration(s);
             foreach (var t in parsed)
             {
+                var appliedKey = "content_hash:" + t.Name;
+                if (fromContent)
+                {
+                    // Only a shipped file that changed since it was last applied is published, so a table an
+                    // operator published in the meantime stays until the next content that changes it.
+                    if (s.Text("SELECT value FROM settings WHERE key = $1", appliedKey) == t.Hash) continue;
+                    s.Exec("INSERT INTO settings(key, value) VALUES($1, $2) ON CONFLICT(key) DO UPDATE SET value = excluded.value", appliedKey, t.Hash);
+                }
                 var current = s.Query("SELECT f.file_id, f.content_hash FROM server_tables t JOIN server_table_files f ON f.file_id = t.file_id WHERE t.name = $1",
                     r => (Id: r.GetInt64(0), Hash: r.GetString(1)), t.Name);
                 if (current.Count > 0 && current[0].Hash == t.Hash)
@@ -110,11 +114,13 @@ internal sealed class ServerTableService(ServiceContext ctx)
         });
     }
 
-    /// <summary>First start: fill the server tables from the content folder when none were ever published.</summary>
-    public void SeedIfEmpty(string? dataFolder)
+    /// <summary>
+    /// Every start: publish the content folder's tables that changed since they were last applied (all of them on
+    /// a new database), so the content of a new version reaches a database made by an older one.
+    /// </summary>
+    public void SeedFromContent(string? dataFolder)
     {
         if (dataFolder is null) return;
-        if (ctx.Db.Read(s => s.Long("SELECT COUNT(*) FROM server_tables")) > 0) return;
         // A bad file stops the start with its own error (naming the file), which the host shows the player.
         var tables = ContentTables.ReadAll(dataFolder);
         if (tables.Count == 0)
@@ -122,6 +128,6 @@ internal sealed class ServerTableService(ServiceContext ctx)
             ctx.Warn("no table files to seed the server tables from under " + dataFolder);
             return;
         }
-        foreach (var line in Publish(tables, onlyIntoEmpty: true)) ctx.Info("seed " + line);
+        foreach (var line in Publish(tables, fromContent: true)) ctx.Info("seed " + line);
     }
 }
