@@ -153,6 +153,18 @@ public static class UiKit
     }
 
     /// <summary>A vertical scroll view: the view clips, the content (anchored at the top) holds the rows.</summary>
+    /// <summary>A vertical scroll view whose content stacks its rows from the top left and grows to hold them.</summary>
+    public static ScrollRect VerticalList(RectTransform parent, string name, Anchor anchor, Vector2 position, Vector2 size, float spacing, RectOffset padding)
+    {
+        var view = ScrollView(parent, name, anchor, position, size);
+        var content = view.content!;
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.padding = padding;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        return view;
+    }
+
     public static ScrollRect ScrollView(RectTransform parent, string name, Anchor anchor, Vector2 position, Vector2 size, bool vertical = true)
     {
         var rt = Node(parent, name, anchor, position, size);

@@ -54,14 +54,8 @@ public sealed class PopupBoxAchieve : PopupBoxBase
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxAchieve>(PopupBoxType.PopupBoxAchieve, new Vector2(520, 860), "");
         UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 203);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
-        var view = UiKit.ScrollView(panel, "svAchieve", Anchor.Top, new Vector2(0, -431), new Vector2(500, 670));
+        var view = UiKit.VerticalList(panel, "svAchieve", Anchor.Top, new Vector2(0, -431), new Vector2(500, 670), 8, new RectOffset(15, 15, 4, 10));
         var content = view.content!;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 8;
-        layout.padding = new RectOffset(15, 15, 4, 10);
-        // The content stretches across the view, so its own width is 0 and a centred alignment would shift the rows.
-        layout.childAlignment = TextAnchor.UpperLeft;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         var row = UIAchieveContent.Build(content);
         var list = view.gameObject.AddComponent<AchieveScrollView>();
         list.m_scrollRect = view;

@@ -96,12 +96,8 @@ public sealed class PopupBoxMail : PopupBoxBase
             popup.uiMailTabButtons.Add(new UIMailTabButton { eMailType = t.type, btMail = bt });
         }
 
-        var view = UiKit.ScrollView(panel, "svMail", Anchor.Top, new Vector2(0, -474), new Vector2(496, 604));
+        var view = UiKit.VerticalList(panel, "svMail", Anchor.Top, new Vector2(0, -474), new Vector2(496, 604), 8, new RectOffset(8, 8, 4, 8));
         var content = view.content!;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 8;
-        layout.padding = new RectOffset(8, 8, 4, 8);
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         var list = view.gameObject.AddComponent<MailScrollView>();
         list.m_scrollRect = view;
         list.m_element = UIMailContent.BuildRow(content);

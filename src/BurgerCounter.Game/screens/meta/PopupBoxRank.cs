@@ -112,12 +112,8 @@ public sealed class PopupBoxRank : PopupBoxBase
             popup.uiPopupRankTypes.Add(new UIPopupRankType { eRankType = b.kind, btRankType = bt });
         }
 
-        var view = UiKit.ScrollView(panel, "svRank", Anchor.Top, new Vector2(0, -487), new Vector2(496, 510));
+        var view = UiKit.VerticalList(panel, "svRank", Anchor.Top, new Vector2(0, -487), new Vector2(496, 510), 6, new RectOffset(8, 8, 4, 8));
         var content = view.content!;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 6;
-        layout.padding = new RectOffset(8, 8, 4, 8);
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         var list = view.gameObject.AddComponent<RankScrollView>();
         list.m_scrollRect = view;
         list.m_element = UIRankContent.Build(content, "RankRow", Color.white).gameObject;

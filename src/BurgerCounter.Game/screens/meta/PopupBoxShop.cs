@@ -90,14 +90,8 @@ public sealed class PopupBoxShop : PopupBoxBase, IShopTabs
             popup.uIShopTabs.Add(new UIShopTab { eShopTab = kind, btShopTab = bt, sptBackGround = Resources.Load<Sprite>(background) });
         }
 
-        var view = UiKit.ScrollView(panel, "svShop", Anchor.Top, new Vector2(0, -492), new Vector2(500, 560));
+        var view = UiKit.VerticalList(panel, "svShop", Anchor.Top, new Vector2(0, -492), new Vector2(500, 560), 8, new RectOffset(8, 8, 6, 10));
         var content = view.content!;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 8;
-        // The list lays rows out from the content's top left (the content stretches with the view).
-        layout.padding = new RectOffset(8, 8, 6, 10);
-        layout.childAlignment = TextAnchor.UpperLeft;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         var list = view.gameObject.AddComponent<ShopItemScrollView>();
         list.m_scrollRect = view;
         list.m_element = UIShopContent.Build(content);

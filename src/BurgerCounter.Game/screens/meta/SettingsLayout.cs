@@ -16,13 +16,7 @@ public static class SettingsLayout
     /// <summary>The scrolling column the sections stack in.</summary>
     public static RectTransform Column(RectTransform panel, float top, float height)
     {
-        var view = UiKit.ScrollView(panel, "svSettings", Anchor.Top, new Vector2(0, -top - height / 2), new Vector2(Width + 24, height));
-        var content = view.content!;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 12;
-        layout.padding = new RectOffset(12, 12, 4, 16);
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        return content;
+        return UiKit.VerticalList(panel, "svSettings", Anchor.Top, new Vector2(0, -top - height / 2), new Vector2(Width + 24, height), 12, new RectOffset(12, 12, 4, 16)).content!;
     }
 
     /// <summary>A card with a title over <paramref name="rows"/> rows; returns the card, whose rows are placed with <see cref="Row"/>.</summary>

@@ -63,14 +63,11 @@ public sealed class PopupBoxStat : PopupBoxBase
         UiKit.Image(gold, "Coin", "Coin", Color.white, Anchor.Left, new Vector2(24, 0), new Vector2(36, 36)).preserveAspect = true;
         popup.txGold = UiKit.Label(UiKit.Fill(gold, "txGold", 46, 14), "0", 24, Palette.White, TextAnchor.MiddleCenter, bold: true);
 
-        var view = UiKit.ScrollView(panel, "svStats", Anchor.Top, new Vector2(0, -485), new Vector2(490, 690));
+        var view = UiKit.VerticalList(panel, "svStats", Anchor.Top, new Vector2(0, -485), new Vector2(490, 690), 8, new RectOffset(6, 6, 4, 10));
         var content = view.content!;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 8;
-        layout.padding = new RectOffset(6, 6, 4, 10);
+        var layout = content.GetComponent<VerticalLayoutGroup>()!;
         layout.childControlWidth = true;
         layout.childForceExpandWidth = true;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         for (int t = 1; t <= 10; t++) popup.uiStatContents.Add(UIStatContent.Build(content, t));
         return popup.gameObject;
     }
