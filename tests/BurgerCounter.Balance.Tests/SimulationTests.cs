@@ -64,7 +64,7 @@ public class SimulationTests
             var file = Path.Combine(folder, "balance.md");
             var text = new Report(m, "balance report --smoke", Repo.Data).Write(file);
             foreach (var section in new[] { "## The map curve", "## Economy", "## Special chapters", "## Time attack", "## Every map stage" }) Assert.Contains(section, text);
-            foreach (var png in new[] { "win-rate", "stars", "margin", "economy", "win-gold", "specials", "time-attack" })
+            foreach (var png in new[] { "win-rate", "stars", "margin", "economy", "win-gold", "chapters", "time-attack" })
             {
                 var bytes = File.ReadAllBytes(Path.Combine(folder, "balance", png + ".png"));
                 Assert.True(bytes.Length > 5000 && bytes[1] == 'P' && bytes[2] == 'N' && bytes[3] == 'G', png + " is not a chart");

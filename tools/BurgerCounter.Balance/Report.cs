@@ -203,10 +203,10 @@ public sealed class Report
                 $" | {F(Of("casual")?.MarginMedian ?? double.NaN, "0.00")} | {F(Of("good")?.MarginMedian ?? double.NaN, "0.00")} | {Pct(Of("good") is { } g && g.GameType != 3 ? g.AutoFinishShare : double.NaN)} |");
         }
         md.AppendLine();
-        Charts.Lines(Path.Combine(charts, "specials.png"), "Special stages: first-try win rate", "", "won without a continue (%)",
+        Charts.Lines(Path.Combine(charts, "chapters.png"), "Special stages: first-try win rate", "", "won without a continue (%)",
             Models.Select(x => new Charts.Series(x, keys.Select((_, i) => (double)i).ToArray(), keys.Select(k => 100 * (specials.FirstOrDefault(s => s.Stage == k && s.Model == x)?.WinRate ?? double.NaN)).ToArray())),
             (0, 102), null, keys.ToArray());
-        md.AppendLine("![Special stages](balance/specials.png)");
+        md.AppendLine("![Special stages](balance/chapters.png)");
         md.AppendLine();
     }
 

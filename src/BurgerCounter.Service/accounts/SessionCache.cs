@@ -23,6 +23,7 @@ internal sealed class SessionCache : IDisposable
     private readonly long _lifetimeMs;
     private readonly Action<string> _warn;
     private readonly bool _listening;
+    private readonly object _heardGate = new();
     private int _noticesHeard;
     private long _generation; // moves with every notice applied
 
@@ -37,7 +38,11 @@ internal sealed class SessionCache : IDisposable
             _redis.Subscriber.Subscribe(_channel, (_, message) =>
             {
                 Apply(message.ToString());
-                Interlocked.Increment(ref _noticesHeard);
+                lock (_heardGate)
+                {
+                    _noticesHeard++;
+                    Monitor.PulseAll(_heardGate);
+                }
             });
             _listening = true;
         }
@@ -52,7 +57,25 @@ internal sealed class SessionCache : IDisposable
     private sealed record Entry(Account Account, long ExpiresMs, long CachedMs);
 
     /// <summary>Notices received from Redis (this process's own included); tests wait on it.</summary>
-    internal int NoticesHeard => Volatile.Read(ref _noticesHeard);
+    internal int NoticesHeard
+    {
+        get { lock (_heardGate) return _noticesHeard; }
+    }
+
+    /// <summary>Blocks until more than <paramref name="count"/> notices have been heard, or the timeout passes.</summary>
+    internal bool WaitForNoticesBeyond(int count, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_heardGate)
+        {
+            while (_noticesHeard <= count)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_heardGate, left)) return _noticesHeard > count;
+            }
+            return true;
+        }
+    }
 
     public (Account Account, long ExpiresMs)? Find(string tokenHash, long nowMs) =>
         _entries.TryGetValue(tokenHash, out var e) && nowMs >= e.CachedMs && nowMs - e.CachedMs < _lifetimeMs ? (e.Account, e.ExpiresMs) : null;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using static BurgerCounter.Service.Tests.ServiceFixture;
 
@@ -31,12 +30,7 @@ public sealed class SessionCacheTests : IDisposable
     {
         var before = _b.Sessions!.NoticesHeard;
         change();
-        var clock = Stopwatch.StartNew();
-        while (_b.Sessions.NoticesHeard == before)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the notice reached the other process");
-            Thread.Sleep(5);
-        }
+        Assert.True(_b.Sessions.WaitForNoticesBeyond(before, TimeSpan.FromSeconds(10)), "the notice reached the other process");
     }
 
     private static string Session(BackendService s) => Ok(s.GuestSignIn(null)).Body!["sessionToken"]!.GetValue<string>();
