@@ -22,23 +22,13 @@ public class BackendFlowTests : GameTest
     private BackendManager Backend => BackendManager.Ins;
     private UserManager User => UserManager.Ins;
 
-    private void Settle()
-    {
-        for (int i = 0; i < 20; i++)
-        {
-            Backend.Flush();
-            Host.Frames(1);
-            if (Backend.Client!.Queue.PendingCount == 0 && i > 2) return;
-        }
-    }
-
     private bool LoginAsGuest()
     {
         Backend.InitBackEnd();
         bool? result = null;
         using var _ = Backend.OnBackEndLogin.Subscribe(x => result = x);
         Backend.BackEndLogin(EAuthType.GuestAuth);
-        Settle();
+        AnswerQueuedCalls();
         return result ?? throw new InvalidOperationException("the login never answered");
     }
 
@@ -47,7 +37,7 @@ public class BackendFlowTests : GameTest
         int ok = 0;
         using var _ = Backend.OnLoadData.Subscribe(x => { if (x) ok++; });
         foreach (EGameData t in Enum.GetValues<EGameData>()) Backend.LoadData(t, true);
-        Settle();
+        AnswerQueuedCalls();
         return ok;
     }
 
@@ -104,7 +94,7 @@ public class BackendFlowTests : GameTest
             snapshotTakenAfter.Add(!Backend.SnapshotRecord(EGameData.GoodsInfo).IsDifferent(User.goodsInfo));
         });
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { true, true }, answers);
         Assert.False(snapshotTakenAfter[0]);
         Assert.Empty(Backend.GetSaveDataTransactionValues());
@@ -115,7 +105,7 @@ public class BackendFlowTests : GameTest
         var again = Backend.GetSaveDataTransactionValues();
         Assert.Equal(WriteAction.Update, Assert.Single(again).Action);
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         var goods = RowsOf("GoodsInfo");
         Assert.Single(goods);
         Assert.Equal("650", goods[0]!["Gold"]!.ToString());
@@ -132,7 +122,7 @@ public class BackendFlowTests : GameTest
         User.ticketInfo.ticketCount = 3;
         User.goodsInfo._Gold = 20;
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         var tickets = RowsOf("TicketInfo");
         Assert.Single(tickets);
         Assert.Equal("3", tickets[0]!["ticketCount"]!.ToString());
@@ -152,14 +142,14 @@ public class BackendFlowTests : GameTest
         var answers = new List<bool>();
         using var _ = Backend.OnSaveData.Subscribe(answers.Add);
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { false }, answers);
         Assert.Empty(RowsOf("TicketInfo"));
         Assert.Equal(2, Backend.GetSaveDataTransactionValues().Count);
 
         User.goodsInfo.indate = "";
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { false, true }, answers);
         Assert.Single(RowsOf("TicketInfo"));
         Assert.Empty(Backend.GetSaveDataTransactionValues());
@@ -173,7 +163,7 @@ public class BackendFlowTests : GameTest
         int answers = 0;
         using var _ = Backend.OnSaveData.Subscribe(_ => answers++);
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(0, answers);
 
         User.goodsInfo._Gold = 99;
@@ -225,7 +215,7 @@ public class BackendFlowTests : GameTest
         Assert.Equal(int.MaxValue, goods.GetTotalDia);
 
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         var row = RowsOf("GoodsInfo")[0]!;
         Assert.Equal(int.MaxValue, (long)row["Gold"]!);
         Assert.Equal(int.MaxValue, (long)row["FreeDia"]!);
@@ -279,7 +269,7 @@ public class BackendFlowTests : GameTest
         Assert.Equal(13, LoadAll());
         Backend.SaveItemClass("GD", 450);
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(450, SavedGold());
 
         var answers = new List<bool>();
@@ -287,7 +277,7 @@ public class BackendFlowTests : GameTest
         link.FailWrites = true;
         Backend.SaveItemClass("GD", 208);
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal([false], answers);
         Assert.True(Noticed(GameStrings.SaveFailed));
         Assert.Equal(658, User.goodsInfo.Gold);
@@ -295,7 +285,7 @@ public class BackendFlowTests : GameTest
         link.FailWrites = false;
         Backend.SaveItemClass("GD", 100);
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(758, SavedGold());
     }
 
@@ -306,14 +296,14 @@ public class BackendFlowTests : GameTest
         Assert.Equal(13, LoadAll());
         Backend.SaveItemClass("GD", 450);
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
 
         Device = Device.AddDays(45);
         var answers = new List<bool>();
         using var _ = Backend.OnSaveData.Subscribe(answers.Add);
         Backend.SaveItemClass("GD", 208);
         Backend.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal([true], answers);
         Assert.Equal(658, SavedGold());
         Assert.False(Noticed(GameStrings.SaveFailed));
@@ -331,27 +321,27 @@ public class BackendFlowTests : GameTest
         using var c = Backend.OnUseCoupon.Subscribe(coupons.Add);
 
         Backend.GetVersion();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Null(versions[0]);
         Operator.SetVersion(Key, "1.2.0", 2);
         Backend.GetVersion();
         Backend.GetServerStatus();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(2, versions[1]!["1.2.0"]);
         Operator.SetStatus(Key, running: false);
         Backend.GetServerStatus();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { true, false }, statuses);
 
         Operator.CreateCoupon(Key, "BURGER2027", new[] { new ItemGrant("FD", 50), new ItemGrant("TK", 3) });
         Backend.UseCoupon("BURGER2027");
         Assert.True(User.loadingObject.IsAlive());
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new Dictionary<string, int> { ["FD"] = 50, ["TK"] = 3 }, coupons[0]);
         Assert.False(User.loadingObject.IsAlive());
         Backend.UseCoupon("BURGER2027");
         Backend.UseCoupon("'; DROP TABLE accounts; --");
-        Settle();
+        AnswerQueuedCalls();
         Assert.Null(coupons[1]);
         Assert.Null(coupons[2]);
     }
@@ -370,7 +360,7 @@ public class BackendFlowTests : GameTest
         Assert.Equal(new[] { false }, mine);
 
         Backend.GetRankData();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { true }, lists);
         Assert.Equal(5, Backend.rankDataUUIDs.Count);
         Assert.All(Enum.GetNames<ERankType>(), n => Assert.True(Backend.rankLists.ContainsKey(n)));
@@ -382,15 +372,15 @@ public class BackendFlowTests : GameTest
         User.rankData.statScoreMonth = 900;
         Backend.RankSaveData(ERankType.StatScoreAll);
         Backend.RankSaveData(ERankType.StatScoreMonth);
-        Settle();
+        AnswerQueuedCalls();
         Assert.Single(RowsOf("RankData"));
         Backend.GetMyRank(ERankType.StageStarCount);
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { false, true }, mine);
         Assert.Equal(3, Backend.myRankLists[ERankType.StageStarCount].score);
         Assert.Equal(1, Backend.myRankLists[ERankType.StageStarCount].rank);
         Backend.GetMyRank(ERankType.NoStatScoreAll);
-        Settle();
+        AnswerQueuedCalls();
         Assert.False(Backend.myRankLists.ContainsKey(ERankType.NoStatScoreAll));
         Assert.Equal(3, mine.Count);
     }
@@ -401,7 +391,7 @@ public class BackendFlowTests : GameTest
         Assert.True(LoginAsGuest());
         LoadAll();
         Backend.GetRankData();
-        Settle();
+        AnswerQueuedCalls();
         var uuid = Backend.rankDataUUIDs[nameof(ERankType.StatScoreAll)];
         using var rival = new BackendClient(Server.Open(), inlineQueue: true);
         Assert.True(rival.GuestSignIn().IsSuccess);
@@ -412,9 +402,9 @@ public class BackendFlowTests : GameTest
         Assert.True(rival.UpdateRankScore(uuid, "RankData", row, new JsonObject { ["statScoreAll"] = int.MaxValue }).IsSuccess);
         User.rankData.statScoreAll = 900;
         Backend.RankSaveData(ERankType.StatScoreAll);
-        Settle();
+        AnswerQueuedCalls();
         Backend.GetRankData();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { (int.MaxValue, 1), (900, 2) }, Backend.rankLists[nameof(ERankType.StatScoreAll)].Select(r => (r.score, r.rank)));
     }
 
@@ -428,13 +418,13 @@ public class BackendFlowTests : GameTest
         using var a = Backend.OnGetPost.Subscribe(_ => got++);
         using var b = Backend.OnReceivePostItem.Subscribe(_ => received++);
         Backend.GetPost();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(1, got);
         Assert.Equal(3, Backend.mailDatas_admins.Count);
         // Two downloads under way at once: each reply replaces its list, it does not add to it.
         Backend.GetPost();
         Backend.GetPost();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(3, got);
         Assert.Equal(3, Backend.mailDatas_admins.Select(m => m.inDate).Distinct().Count());
         Assert.Equal(3, Backend.mailDatas_admins.Count);
@@ -442,13 +432,13 @@ public class BackendFlowTests : GameTest
         Assert.All(Backend.mailDatas_admins, m => Assert.Equal(EPostType.Admin, m.postType));
 
         Backend.ReceivePostItem(PostKind.Admin, Backend.mailDatas_admins[0].inDate);
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(1, received);
         Assert.Equal(50, User.goodsInfo._FreeDia);
         Assert.Equal(3, User.ticketInfo.ticketCount);
         Backend.ReceivePostItem(PostKind.Admin, Backend.mailDatas_admins[0].inDate);
         Backend.ReceivePostItemAll(PostKind.Admin);
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(2, received);
         Assert.Equal(150, User.goodsInfo._FreeDia);
     }
@@ -462,7 +452,7 @@ public class BackendFlowTests : GameTest
         int failed = 0;
         using var f = Backend.OnServerTableListFailed.Subscribe(_ => failed++);
         Backend.LoadServerJsonInfo(() => login = true);
-        Settle();
+        AnswerQueuedCalls();
         Assert.Null(login);
         Assert.Equal(1, failed);
         Assert.Equal(1, PopupBox.Ins.GetPopupCount());
@@ -483,7 +473,7 @@ public class BackendFlowTests : GameTest
         var answers = new List<bool>();
         using var _ = Backend.OnLoadData.Subscribe(answers.Add);
         Backend.LoadData(table, true);
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { false }, answers);
         Assert.Contains(column, PopupBox.Ins.Top<PopupBoxYes>()!.param!.Desc);
     }
@@ -506,12 +496,12 @@ public class BackendFlowTests : GameTest
         var answers = new List<bool>();
         using var _ = Backend.OnDeleteAuth.Subscribe(answers.Add);
         Backend.DeleteAuth();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { true }, answers);
         Assert.False(PlayerPrefs.HasKey("authTypeKey"));
         Assert.False(SecureStore.HasKey("loingKey"));
         Backend.DeleteAuth();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { true, false }, answers);
     }
 
@@ -522,13 +512,13 @@ public class BackendFlowTests : GameTest
         var answers = new List<bool>();
         using var _ = Backend.OnNickNameChange.Subscribe(answers.Add);
         Backend.NickNameCreate("Chef'); --");
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal("Chef'); --", User.userNickName);
         Assert.False(User.loadingObject.IsAlive());
         Backend.Client!.DeleteGuestId();
         Assert.True(LoginAsGuest());
         Backend.NickNameCreate("Chef'); --");
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { true, false }, answers);
     }
 
@@ -541,7 +531,7 @@ public class BackendFlowTests : GameTest
         var linked = new List<bool>();
         using var _ = Backend.OnChangedLoginGoogle.Subscribe(linked.Add);
         Backend.ChangedLoginGoogle();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { true }, linked);
 
         Assert.True(new Func<bool>(() =>
@@ -549,14 +539,14 @@ public class BackendFlowTests : GameTest
             bool? result = null;
             using var s = Backend.OnBackEndLogin.Subscribe(x => result = x);
             Backend.BackEndLogin(EAuthType.GoogleAuth);
-            Settle();
+            AnswerQueuedCalls();
             return result ?? false;
         })());
         Assert.Equal(EAuthType.GoogleAuth, Backend.eAuthType);
 
         GFirebase.Ins.GoogleTokenSource = done => done(true, "", "forged.token");
         Backend.ChangedLoginGoogle();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(new[] { true, false }, linked);
         // An Apple sheet closed without an account answers false and keeps the Google sign-in.
         var linking = new List<bool>();

@@ -89,6 +89,19 @@ public abstract class GameTest : IDisposable
         Host.Context.Resources.ClearTextCache();
     }
 
+    /// <summary>Runs frames, each after the backend's queued calls have answered, until nothing is queued
+    /// (at least four frames, at most twenty).</summary>
+    protected void AnswerQueuedCalls()
+    {
+        var backend = BackendManager.Ins;
+        for (int i = 0; i < 20; i++)
+        {
+            backend.Flush();
+            Host.Frames(1);
+            if (backend.Client == null || (backend.Client.Queue.PendingCount == 0 && i > 2)) return;
+        }
+    }
+
     protected static void SetTable(string name, string json) => JsonManager.Ins.SetTable(name, (JsonArray)JsonNode.Parse(json)!);
 
     public virtual void Dispose()

@@ -38,18 +38,6 @@ public abstract class GameplayTest : GameTest
 
     protected GameManager Gm => GameObject.FindObjectOfType<GameManager>()!;
 
-    /// <summary>Runs frames until the backend's queued calls have answered.</summary>
-    protected void AnswerQueuedCalls()
-    {
-        var backend = BackendManager.Ins;
-        for (int i = 0; i < 20; i++)
-        {
-            backend.Flush();
-            Host.Frames(1);
-            if (backend.Client!.Queue.PendingCount == 0 && i > 2) return;
-        }
-    }
-
     /// <summary>Signs in a guest on the embedded service and loads every player table, as the login scene does.</summary>
     protected void SignInAndLoad()
     {

@@ -39,22 +39,10 @@ public abstract class LobbyTest : GameplayTest
     /// <summary>Starts the program over on the same data folder (the base's restart) and signs the same guest in again.</summary>
     protected override void Restart()
     {
-        Settle();
+        AnswerQueuedCalls();
         base.Restart();
         BackendManager.Ins.Settings.Override("AdSeconds", "0");
         OpenLobbyFromStart();
-    }
-
-    /// <summary>Runs the backend's queued calls and their replies until nothing is left.</summary>
-    protected void Settle()
-    {
-        var backend = BackendManager.Ins;
-        for (int i = 0; i < 20; i++)
-        {
-            backend.Flush();
-            Host.Frames(1);
-            if (backend.Client == null || (backend.Client.Queue.PendingCount == 0 && i > 2)) return;
-        }
     }
 
     /// <summary>The player's stored row of a table, as the service holds it; nothing when there is none.</summary>

@@ -71,24 +71,13 @@ public abstract class ShopTest : GameplayTest
         }
         Assert.True(SceneManager.GetActiveScene().name == MainManager.SceneName, "the lobby never opened");
         Host.Frames(3);
-        Settle();
+        AnswerQueuedCalls();
         // The lobby opens the attendance board by itself on a new day; these tests are about the shop.
         PopupBox.Ins.AllClose();
         Host.Frames(1);
     }
 
     protected UserManager User => UserManager.Ins;
-
-    /// <summary>Runs every queued backend call and delivers its reply, then a few frames.</summary>
-    protected void Settle()
-    {
-        for (int i = 0; i < 30; i++)
-        {
-            BackendManager.Ins.Flush();
-            Host.Frames(1);
-            if (BackendManager.Ins.Client!.Queue.PendingCount == 0 && i > 2) return;
-        }
-    }
 
     protected PopupBoxShop OpenShop()
     {
@@ -133,7 +122,7 @@ public abstract class ShopTest : GameplayTest
     protected void ConfirmSheet()
     {
         Driver.Tap(Sheet + "/btBuy");
-        Settle();
+        AnswerQueuedCalls();
     }
 
     /// <summary>The text of the topmost one-button dialog, which is then closed; null when there is none.</summary>

@@ -105,7 +105,7 @@ public class ShopTests : ShopTest
         Assert.Equal(User.nowTime, Record(TicketForGold)!.dtLastBuy);
         Assert.Equal(Text(186), ToastText());
         Assert.EndsWith("[ 1/2 ]", RowOf(TicketForGold).txBuyCount!.text);
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(500L, (long)SavedGoods()["Gold"]!);
 
         // Not enough gold: the dialog, nothing spent, no question.
@@ -157,7 +157,7 @@ public class ShopTests : ShopTest
         Assert.Null(PopupBox.Ins.Top<PopupBoxYesNo>());
         Assert.Equal(100_000 - 3 * 1500, User.goodsInfo.Gold);
         Assert.Equal(3, User.itemInfo.GetItemCount(1));
-        Settle();
+        AnswerQueuedCalls();
 
         // The next calendar day, as the scripted-play verb moves it (device and service clock), and the lobby again.
         var runner = new ScriptRunner(Driver, TextWriter.Null);

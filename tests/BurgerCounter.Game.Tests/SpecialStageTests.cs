@@ -64,7 +64,7 @@ public class SpecialStageTests : LobbyTest
         int played = Gm.getGold;
         var win = WaitForPopup<PopupBoxGameResultWin>();
         Assert.True(win.uiGameRewards.Single(r => r.star == 1).objBack!.activeSelf);
-        Settle();
+        AnswerQueuedCalls();
 
         // The win pays the stage's first-star reward and the play's gold, and moves nothing on the map.
         var star1 = JsonManager.Ins.GetJson<StageReward>().First(r => r.RewardID == JsonManager.Ins.GetJson<SpecialStageData>().First(s => s.Chapter == "A" && s.Stage == 1).Star1);
@@ -123,7 +123,7 @@ public class SpecialStageTests : LobbyTest
         Assert.Equal(new[] { "A" }, User.specialReward.specialRewardChapter);
         Assert.True(row.objDisableReward.activeSelf);
         Assert.True(row.objRewardDone!.activeSelf);
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal((dia0 + dia).ToString(), StoredRow("GoodsInfo")!["FreeDia"]!.ToString());
         Assert.Equal("[\"A\"]", StoredRow("SpecialReward")!["specialRewardChapter"]!.ToJsonString());
 
@@ -135,7 +135,7 @@ public class SpecialStageTests : LobbyTest
         OpenSpecial();
         Assert.True(Row("A").objDisableReward!.activeSelf);
         Driver.Tap(ChapterRow("A") + "/btReward");
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(dia0 + dia, User.goodsInfo._FreeDia);
         Assert.Equal((dia0 + dia).ToString(), StoredRow("GoodsInfo")!["FreeDia"]!.ToString());
     }

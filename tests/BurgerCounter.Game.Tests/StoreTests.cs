@@ -20,7 +20,7 @@ public class StoreTests : ShopTest
     private void Recover()
     {
         Driver.Tap($"{Shop}/btRecovery");
-        Settle();
+        AnswerQueuedCalls();
     }
 
     private static bool IsSettle(BackendRequest r) => r.Operation == Op.TransactionWrite && r.Parameters["settleReceipts"] is JsonArray;
@@ -161,7 +161,7 @@ public class StoreTests : ShopTest
         Host.Frames(2);
         Assert.Equal(Text(stringId), TakeDialog());
         Assert.False(PurchasingManager.Ins.isPurchasing);
-        Settle();
+        AnswerQueuedCalls();
         Assert.Equal(0, User.goodsInfo.CashDia);
         Assert.Null(Record(Dia60));
         Assert.Null(GameObject.Find(StoreSheet.CanvasName));
@@ -212,7 +212,7 @@ public class StoreTests : ShopTest
 
         Transport.Before = null;
         BackendManager.Ins.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         Assert.Empty(BackendManager.Ins.UnsavedCreditedReceipts);
         Assert.Empty(BackupOnDisk());
         Assert.Equal(60L, (long)SavedGoods()["CashDia"]!);
@@ -273,7 +273,7 @@ public class StoreTests : ShopTest
         OpenDiaTab();
         Buy(Dia60);
         Driver.Tap(Sheet + "/btBuy");
-        Settle();
+        AnswerQueuedCalls();
         Assert.Single(BackupOnDisk());
 
         Restart();

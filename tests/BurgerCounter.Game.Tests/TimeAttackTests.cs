@@ -43,7 +43,7 @@ public class TimeAttackTests : LobbyTest
         User.ticketInfo.ticketCount = 0;
         User.ticketInfo.ticketTime = User.nowTime.AddMinutes(30);
         BackendManager.Ins.SaveData();
-        Settle();
+        AnswerQueuedCalls();
         OpenEntry();
         Driver.Tap($"{Entry}/{button}/btEnter");
         WaitForScene(GameScene.SceneName);
@@ -68,11 +68,11 @@ public class TimeAttackTests : LobbyTest
         Assert.Equal(JsonManager.Ins.Format(6412, score), result.txBestScore!.text);
         Assert.Equal(JsonManager.Ins.Format(6413, score), result.txMonthScore!.text);
         Assert.True(result.objNewRecord!.activeSelf);
-        Settle();
+        AnswerQueuedCalls();
 
         var backend = BackendManager.Ins;
         bool? ranks = null;
-        using (backend.OnRankData.Subscribe(x => ranks = x)) { backend.GetRankData(); Settle(); }
+        using (backend.OnRankData.Subscribe(x => ranks = x)) { backend.GetRankData(); AnswerQueuedCalls(); }
         Assert.True(ranks);
         foreach (var board in new[] { all, month })
         {
