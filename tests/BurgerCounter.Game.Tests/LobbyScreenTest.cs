@@ -7,13 +7,12 @@ namespace BurgerCounter.Game.Tests;
 public abstract class LobbyScreenTest : GameplayTest
 {
     protected const string Bottom = "Popup_Bottom(Clone)/";
-    private readonly List<string> log = new();
-    private readonly IDisposable listening;
+    private readonly LogLines log;
     private readonly Action<string> previousOpener;
 
     protected LobbyScreenTest(string nickname = "ChefKim") : base(withBackend: true)
     {
-        listening = Log.Listen((_, m) => { lock (log) log.Add(m); });
+        log = new LogLines();
         previousOpener = Application.UrlOpener;
         Application.UrlOpener = _ => { };
         Backend.Settings.Override("AdSeconds", "0");
@@ -34,7 +33,7 @@ public abstract class LobbyScreenTest : GameplayTest
 
     public override void Dispose()
     {
-        listening.Dispose();
+        log.Dispose();
         Application.UrlOpener = previousOpener;
         base.Dispose();
         GC.SuppressFinalize(this);
@@ -44,8 +43,8 @@ public abstract class LobbyScreenTest : GameplayTest
     protected UserManager User => UserManager.Ins;
     protected static string Key => OperatorKey;
 
-    protected bool Logged(string line) { lock (log) return log.Contains(line); }
-    protected bool LoggedStart(string start) { lock (log) return log.Any(l => l.StartsWith(start, StringComparison.Ordinal)); }
+    protected bool Logged(string line) => log.Contains(line);
+    protected bool LoggedStart(string start) => log.AnyStartsWith(start);
 
     private static bool InLobby => SceneManager.GetActiveScene().name == MainManager.SceneName && GameObject.Find("Canvas") != null;
 

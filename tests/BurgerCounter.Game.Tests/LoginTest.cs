@@ -8,18 +8,17 @@ public abstract class LoginTest : GameplayTest
     protected const string Group = "Login/Canvas/AuthGroup";
     protected const string Nick = "Popup_Middle(Clone)/PopupBoxNickNameChange(Clone)/Panel";
     private readonly string appVersion = Application.version;
-    protected readonly List<string> log = new();
-    private readonly IDisposable listening;
+    protected readonly LogLines log;
 
     protected LoginTest() : base(withBackend: true)
     {
         BackendManager.Ins.Settings.Override("AdSeconds", "0");
-        listening = Log.Listen((_, m) => { lock (log) log.Add(m); });
+        log = new LogLines();
     }
 
     public override void Dispose()
     {
-        listening.Dispose();
+        log.Dispose();
         Application.version = appVersion;
         base.Dispose();
         GC.SuppressFinalize(this);
@@ -28,7 +27,7 @@ public abstract class LoginTest : GameplayTest
     protected BackendManager Backend => BackendManager.Ins;
     protected UserManager User => UserManager.Ins;
     protected static string Key => OperatorKey;
-    protected bool Logged(string line) { lock (log) return log.Contains(line); }
+    protected bool Logged(string line) => log.Contains(line);
 
     protected static string Scene => SceneManager.GetActiveScene().name;
 

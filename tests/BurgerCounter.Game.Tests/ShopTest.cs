@@ -34,17 +34,16 @@ public abstract class ShopTest : GameplayTest
     protected const string Shop = "Popup_Bottom(Clone)/PopupBoxShop(Clone)/Panel";
     protected const string Sheet = StoreSheet.CanvasName + "/Sheet";
     protected FaultyTransport Transport = null!;
-    protected readonly List<string> Logs = new();
-    private readonly IDisposable logListener;
+    protected readonly LogLines Logs;
 
     protected ShopTest() : base(withBackend: true)
     {
-        logListener = Log.Listen((_, m) => { lock (Logs) Logs.Add(m); });
+        Logs = new LogLines();
     }
 
     public override void Dispose()
     {
-        logListener.Dispose();
+        Logs.Dispose();
         base.Dispose();
     }
 

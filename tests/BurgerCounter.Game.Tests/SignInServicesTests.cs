@@ -8,27 +8,26 @@ namespace BurgerCounter.Game.Tests;
 /// <summary>Sign in with Apple through the local identity service, the Google sign-out, and push on a desktop.</summary>
 public class SignInServicesTests : GameplayTest
 {
-    private readonly List<string> log = new();
-    private readonly IDisposable listening;
+    private readonly LogLines log;
     private readonly List<bool> linked = new();
 
     public SignInServicesTests() : base(withBackend: true)
     {
-        listening = Log.Listen((_, m) => { lock (log) log.Add(m); });
+        log = new LogLines();
         Backend.InitBackEnd();
         Firebase.OnLinkingAppCenter.Subscribe(linked.Add);
     }
 
     public override void Dispose()
     {
-        listening.Dispose();
+        log.Dispose();
         base.Dispose();
         GC.SuppressFinalize(this);
     }
 
     private static BackendManager Backend => BackendManager.Ins;
     private static GFirebase Firebase => GFirebase.Ins;
-    private bool Logged(string line) { lock (log) return log.Contains(line); }
+    private bool Logged(string line) => log.Contains(line);
 
     private LocalIdentityProvider Provider => new(Backend.Settings.GetOrCreateSecret("IdentityTokenKey"), () => DeviceClock.UtcNow);
 
