@@ -258,8 +258,6 @@ public class BackendFlowTests : GameTest
 
     private long SavedGold() => (long)RowsOf("GoodsInfo")[0]!["Gold"]!;
 
-    private static bool Noticed(int id) => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any(t => t.Notice_Text?.text == JsonManager.Ins.GetString(id));
-
     [Fact]
     public void A_save_that_fails_is_shown_kept_and_sent_with_the_next_save()
     {
@@ -279,7 +277,7 @@ public class BackendFlowTests : GameTest
         Backend.SaveData();
         AnswerQueuedCalls();
         Assert.Equal([false], answers);
-        Assert.True(Noticed(GameStrings.SaveFailed));
+        Assert.True(Toasted(GameStrings.SaveFailed));
         Assert.Equal(658, User.goodsInfo.Gold);
 
         link.FailWrites = false;
@@ -306,7 +304,7 @@ public class BackendFlowTests : GameTest
         AnswerQueuedCalls();
         Assert.Equal([true], answers);
         Assert.Equal(658, SavedGold());
-        Assert.False(Noticed(GameStrings.SaveFailed));
+        Assert.False(Toasted(GameStrings.SaveFailed));
     }
 
     [Fact]

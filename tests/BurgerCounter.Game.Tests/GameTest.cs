@@ -102,6 +102,9 @@ public abstract class GameTest : IDisposable
         }
     }
 
+    /// <summary>Whether a toast shows the string of the given id.</summary>
+    protected static bool Toasted(int id) => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any(t => t.Notice_Text?.text == JsonManager.Ins.GetString(id));
+
     protected static void SetTable(string name, string json) => JsonManager.Ins.SetTable(name, (JsonArray)JsonNode.Parse(json)!);
 
     public virtual void Dispose()

@@ -87,8 +87,6 @@ public abstract class LobbyScreenTest : GameplayTest
 
     protected bool LoadingShown => User.loadingObject.IsAlive();
 
-    protected static bool Toasted(int id) => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any(t => t.Notice_Text?.text == JsonManager.Ins.GetString(id));
-
     /// <summary>The goods as the service holds them, read with the player's own session.</summary>
     protected long SavedGoods(string column) => (long)TypedCells.FlattenRows(Backend.Client!.GetMyRows("GoodsInfo", 10).Body).Single()![column]!;
 }

@@ -63,7 +63,5 @@ public abstract class LoginTest : GameplayTest
         WaitForMain();
     }
 
-    protected static bool Toasted(int id) => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any(t => t.Notice_Text?.text == JsonManager.Ins.GetString(id));
-
     protected static bool AnyToast() => GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Any();
 }
