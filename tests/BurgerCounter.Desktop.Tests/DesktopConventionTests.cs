@@ -12,11 +12,6 @@ public class DesktopConventionTests : IDisposable
 
     private string Data => Path.Combine(dir, "data");
 
-    private static string Script(string name) => File.ReadAllText(Path.Combine(ProgramRun.RepoRoot, "docs", "scripts", name));
-
-    private static List<JsonObject> JsonLines(string stdout) =>
-        stdout.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith('{')).Select(l => (JsonObject)JsonNode.Parse(l)!).ToList();
-
     /// <summary>Runs a script in the window (with an X server) or headless; returns its steps and the log.</summary>
     private (List<JsonObject> steps, string log) Run(string script, Xvfb? window, params string[] more)
     {
@@ -28,7 +23,7 @@ public class DesktopConventionTests : IDisposable
         var env = window == null ? null : new Dictionary<string, string> { ["DISPLAY"] = window.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
         var (code, stdout, stderr) = ProgramRun.Run(args, env, workDir: dir, timeoutSeconds: 300);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        return (JsonLines(stdout), stderr);
+        return (ProgramRun.JsonLines(stdout), stderr);
     }
 
     private static JsonObject StateOf(List<JsonObject> steps) => (JsonObject)steps.Last(s => s["state"] != null)["state"]!;
@@ -38,7 +33,7 @@ public class DesktopConventionTests : IDisposable
     {
         using var x = Xvfb.Start(out var why);
         Skip.If(x == null, $"no X server for the window test: {why}");
-        var (steps, _) = Run(Script("first-run.txt") + Script("tutorial.txt"), x);
+        var (steps, _) = Run(ProgramRun.Script("first-run.txt") + ProgramRun.Script("tutorial.txt"), x);
         Assert.All(steps, s => Assert.True((bool)s["ok"]!, s.ToJsonString()));
         Assert.Equal(10, steps.Count(s => (string?)s["verb"] == "tutorial"));
         foreach (var shot in new[] { "lesson-order.png", "lesson-drink.png", "second-play.png" })
@@ -56,7 +51,7 @@ public class DesktopConventionTests : IDisposable
     {
         using var x = Xvfb.Start(out var why);
         Skip.If(x == null, $"no X server for the window test: {why}");
-        Run(Script("first-run.txt"), null);
+        Run(ProgramRun.Script("first-run.txt"), null);
         var (steps, log) = Run("""
             waitfor Main/Canvas/TopUI 20
             wait 1
@@ -84,7 +79,7 @@ public class DesktopConventionTests : IDisposable
     {
         using var x = Xvfb.Start(out var why);
         Skip.If(x == null, $"no X server for the window test: {why}");
-        Run(Script("first-run.txt"), null);
+        Run(ProgramRun.Script("first-run.txt"), null);
         const string display = "Popup_Bottom(Clone)/PopupBoxSetting(Clone)/Panel/svSettings/Viewport/Content/Display";
         Run($"""
             waitfor Main/Canvas/TopUI 20

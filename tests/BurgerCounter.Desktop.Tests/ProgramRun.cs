@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.Json.Nodes;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -19,6 +20,15 @@ public static class ProgramRun
             return d?.FullName ?? throw new InvalidOperationException("repository root not found");
         }
     }
+
+    /// <summary>A play script of docs/scripts: its path, and its text.</summary>
+    public static string ScriptPath(string name) => Path.Combine(RepoRoot, "docs", "scripts", name);
+
+    public static string Script(string name) => File.ReadAllText(ScriptPath(name));
+
+    /// <summary>The program's JSON lines on standard output: one per script step.</summary>
+    public static List<JsonObject> JsonLines(string stdout) =>
+        stdout.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith('{')).Select(l => (JsonObject)JsonNode.Parse(l)!).ToList();
 
     public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, IDictionary<string, string>? env = null, string? workDir = null, int timeoutSeconds = 120)
     {

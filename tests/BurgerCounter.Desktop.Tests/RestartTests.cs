@@ -10,8 +10,6 @@ public class RestartTests : IDisposable
     public RestartTests() => Directory.CreateDirectory(dir);
     public void Dispose() => Directory.Delete(dir, true);
 
-    private static string Script(string name) => File.ReadAllText(Path.Combine(ProgramRun.RepoRoot, "docs", "scripts", name));
-
     private (JsonObject state, string log) Run(string script)
     {
         var file = Path.Combine(dir, $"script-{Guid.NewGuid():N}.txt");
@@ -26,7 +24,7 @@ public class RestartTests : IDisposable
     [Fact]
     public void First_run_with_terms_guest_and_nickname_then_a_won_stage_is_there_after_the_program_starts_again()
     {
-        var (before, first) = Run(Script("first-run.txt") + Script("play-stage-one.txt"));
+        var (before, first) = Run(ProgramRun.Script("first-run.txt") + ProgramRun.Script("play-stage-one.txt"));
         Assert.Contains("PopupBox.Show : PopupBoxToS(Clone)", first);
         Assert.Contains("btAuthGuest", first);
         Assert.Equal("ChefBun", before["nickname"]!.ToString());
@@ -52,13 +50,13 @@ public class RestartTests : IDisposable
         // Every run starts its clock at today's noon, so no run meets a midnight of its own.
         var noon = DateTime.UtcNow.Date.AddHours(12);
         string Noon() => "clock " + (noon - DateTime.UtcNow).TotalMinutes.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + "\n";
-        var (first, firstLog) = Run(Noon() + Script("first-run.txt"));
+        var (first, firstLog) = Run(Noon() + ProgramRun.Script("first-run.txt"));
         Assert.Equal(1, Count(firstLog, board));
         Assert.Equal("1", first["AttendInfo"]!["iDay"]!.ToString());
         Assert.Equal("1000", first["GoodsInfo"]!["Gold"]!.ToString());
 
         // The same day, the script finds the board closed and opens it itself after moving the clock a day.
-        var (second, secondLog) = Run(Noon() + Script("daily-rewards.txt"));
+        var (second, secondLog) = Run(Noon() + ProgramRun.Script("daily-rewards.txt"));
         Assert.Equal(1, Count(secondLog, board));
         Assert.Equal("2", second["AttendInfo"]!["iDay"]!.ToString());
         Assert.Equal("[26]", second["AchieveInfos"]!["achieveClears"]!.ToJsonString());

@@ -9,16 +9,13 @@ public class ScriptedPlayTests : IDisposable
     public ScriptedPlayTests() => Directory.CreateDirectory(dir);
     public void Dispose() => Directory.Delete(dir, true);
 
-    private static List<JsonObject> JsonLines(string stdout) =>
-        stdout.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith('{')).Select(l => (JsonObject)JsonNode.Parse(l)!).ToList();
-
     [Fact]
     public void The_start_scene_script_passes_headless_with_one_json_line_per_step()
     {
-        var script = Path.Combine(ProgramRun.RepoRoot, "docs", "scripts", "start-scene.txt");
+        var script = ProgramRun.ScriptPath("start-scene.txt");
         var (code, stdout, stderr) = ProgramRun.Run(new[] { "--headless", "--scene", "Start", "--data-dir", Path.Combine(dir, "data"), "--script", script });
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        var lines = JsonLines(stdout);
+        var lines = ProgramRun.JsonLines(stdout);
         Assert.Equal(10, lines.Count);
         Assert.All(lines, l => Assert.True((bool)l["ok"]!));
         Assert.Equal("Hello, 버거!", (string)lines[5]["actual"]!);
@@ -45,10 +42,10 @@ public class ScriptedPlayTests : IDisposable
         JsonObject? state = null;
         foreach (var name in new[] { "first-run", "play-stage-one", "lobby-screens" })
         {
-            var script = Path.Combine(ProgramRun.RepoRoot, "docs", "scripts", name + ".txt");
+            var script = ProgramRun.ScriptPath(name + ".txt");
             var (code, stdout, stderr) = ProgramRun.Run(new[] { "--headless", "--data-dir", data, "--script", script }, workDir: dir);
             Assert.True(code == 0, $"{name}: exit {code}\n{stdout}\n{stderr}");
-            state = JsonLines(stdout).Last()["state"] as JsonObject;
+            state = ProgramRun.JsonLines(stdout).Last()["state"] as JsonObject;
         }
         Assert.Equal(50, (int)state!["GoodsInfo"]!["FreeDia"]!);
         Assert.Equal(7, (int)state["TicketInfo"]!["ticketCount"]!);
@@ -70,7 +67,7 @@ public class ScriptedPlayTests : IDisposable
         File.WriteAllText(script, $"frames 2\n{step}\nframes 2\n");
         var (code, stdout, _) = ProgramRun.Run(new[] { "--headless", "--scene", "Start", "--data-dir", Path.Combine(dir, "data"), "--script", script });
         Assert.Equal(1, code);
-        var lines = JsonLines(stdout);
+        var lines = ProgramRun.JsonLines(stdout);
         Assert.Equal(2, lines.Count);
         Assert.False((bool)lines[1]["ok"]!);
         Assert.StartsWith(message, (string)lines[1]["error"]!);
@@ -98,7 +95,7 @@ public class ScriptedPlayTests : IDisposable
         Assert.Equal(8, outLines.Length);
         Assert.All(outLines, l => Assert.StartsWith("{", l.Trim()));
         Assert.Contains("[INFO]", stderr);
-        var lines = JsonLines(stdout);
+        var lines = ProgramRun.JsonLines(stdout);
         Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
         Assert.Equal("Start", (string)lines[1]["tree"]!["scene"]!);
         var roots = lines[1]["tree"]!["roots"]!.AsArray().Select(r => (string)r!["name"]!).ToList();

@@ -22,12 +22,10 @@ public class ShopScriptTests : IDisposable
         return (JsonObject)JsonNode.Parse(last)!["state"]!;
     }
 
-    private static string Script(string name) => File.ReadAllText(Path.Combine(ProgramRun.RepoRoot, "docs", "scripts", name));
-
     [Fact]
     public void Store_and_gold_purchases_are_credited_once_settled_and_still_there_after_a_restart()
     {
-        var before = Run(Script("first-run.txt") + Script("shop.txt"));
+        var before = Run(ProgramRun.Script("first-run.txt") + ProgramRun.Script("shop.txt"));
         Assert.Equal(1000 + 5000 - 1500, (int)before["GoodsInfo"]!["Gold"]!);
         Assert.Equal(160, (int)before["GoodsInfo"]!["CashDia"]!);
         Assert.Equal(4, (int)before["ItemInfo"]!["itemCounts"]!["D1"]!);

@@ -28,7 +28,7 @@ public class WindowSmokeTests : IDisposable
     {
         using var x = Xvfb.Start(out var why);
         Skip.If(x == null, $"no X server for the window test: {why}");
-        var script = Path.Combine(ProgramRun.RepoRoot, "docs", "scripts", "start-scene.txt");
+        var script = ProgramRun.ScriptPath("start-scene.txt");
         var (code, stdout, stderr) = ProgramRun.Run(
             new[] { "--scene", "Start", "--data-dir", Path.Combine(dir, "data"), "--script", script },
             new Dictionary<string, string> { ["DISPLAY"] = x!.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, workDir: dir);
