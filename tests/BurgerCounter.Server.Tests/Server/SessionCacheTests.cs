@@ -25,8 +25,10 @@ public sealed class SessionCacheTests : IDisposable
         _f.Dispose();
     }
 
-    /// <summary>Runs a change on A and waits (real time, bounded) until B has heard A's notice of it.</summary>
-    private void OnAHeardByB(Action change)
+    /// <summary>Runs a change (on either process) and waits (real time, bounded) until B has heard its notice.
+    /// Every change that sends one goes through here, so a late notice of an earlier change (B hears its own
+    /// too) can never stand in for the notice a later wait is for.</summary>
+    private void HeardByB(Action change)
     {
         var before = _b.Sessions!.NoticesHeard;
         change();
@@ -39,22 +41,22 @@ public sealed class SessionCacheTests : IDisposable
     public void A_session_ended_or_an_account_changed_on_one_process_is_seen_at_once_by_the_other()
     {
         var token = Session(_a);
-        Ok(_b.CreateNickname(token, "Before"));
+        HeardByB(() => Ok(_b.CreateNickname(token, "Before")));
         Assert.Equal("Before", Ok(_b.GetUserInfo(token)).Body!["row"]!["nickname"]!.GetValue<string>());
         var uuid = TypedCells.FlattenRows(Ok(_b.GetRankTableList(token)).Body)[2]!["uuid"]!.GetValue<string>();
         var row = Ok(_b.InsertRow(token, "RankData", new JsonObject { ["stageStarCount"] = 0 })).Body!["inDate"]!.GetValue<string>();
         Ok(_b.UpdateRankScore(token, uuid, "RankData", row, new JsonObject { ["stageStarCount"] = 3 }));
         Assert.Equal("Before", TypedCells.FlattenRows(Ok(_b.GetMyRank(token, uuid)).Body).Single()!["nickname"]!.GetValue<string>()); // B remembers the session now
 
-        OnAHeardByB(() => Ok(_a.UpdateNickname(token, "After")));
+        HeardByB(() => Ok(_a.UpdateNickname(token, "After")));
         Assert.Equal("After", TypedCells.FlattenRows(Ok(_b.GetMyRank(token, uuid)).Body).Single()!["nickname"]!.GetValue<string>());
 
-        OnAHeardByB(() => Ok(_a.SignOut(token)));
+        HeardByB(() => Ok(_a.SignOut(token)));
         Refused(_b.GetMyRows(token, "UserInfo"), "401", "InvalidSession");
 
         var other = Session(_a);
         Ok(_b.GetMyRows(other, "UserInfo"));
-        OnAHeardByB(() => Ok(_a.WithdrawAccount(other, 24)));
+        HeardByB(() => Ok(_a.WithdrawAccount(other, 24)));
         Refused(_b.GetMyRows(other, "UserInfo"), "401", "InvalidSession");
     }
 
