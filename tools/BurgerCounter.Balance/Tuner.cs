@@ -49,24 +49,17 @@ public static class Tuner
             var map = rows.OfType<JsonObject>().Where(r => (int)r["Stage"]! > 0).OrderBy(r => (int)r["Stage"]!).ToList();
             var levels = new Measurement { Campaigns = { [casual.Name] = campaigns } };
             levels.Levels[casual.Name] = Measurement.MedianLevels(campaigns, map.Select(r => ((int)r["Stage"]!, (int)r["NeedFood"]!)));
-            var items = map.Select(r => new WorkItem
+            // Open plays of each stage, one work item a stage, at the levels the casual campaigns reached there.
+            List<WorkItem> OpenPlaysOf(IEnumerable<JsonObject> stages, PlayerModel model) => stages.Select(r => new WorkItem
             {
                 Plays = Enumerable.Range(1, o.StageSeeds).Select(seed => new PlayJob
                 {
-                    Stage = ((int)r["Stage"]!).ToString(CultureInfo.InvariantCulture), Model = casual, Seed = seed,
+                    Stage = ((int)r["Stage"]!).ToString(CultureInfo.InvariantCulture), Model = model, Seed = seed,
                     Levels = levels.Levels[casual.Name][(int)r["Stage"]!], Open = true,
                 }).ToList(),
             }).ToList();
-            var open = pool.Run(items, $"round {round}: open plays").Select(r => r.Plays!).ToList();
-            var easeIn = map.Where(r => (int)r["Stage"]! <= EaseInStages).Select(r => new WorkItem
-            {
-                Plays = Enumerable.Range(1, o.StageSeeds).Select(seed => new PlayJob
-                {
-                    Stage = ((int)r["Stage"]!).ToString(CultureInfo.InvariantCulture), Model = Slower, Seed = seed,
-                    Levels = levels.Levels[casual.Name][(int)r["Stage"]!], Open = true,
-                }).ToList(),
-            }).ToList();
-            var slowOpen = pool.Run(easeIn, $"round {round}: open plays of a slower player").Select(r => r.Plays!).ToList();
+            var open = pool.Run(OpenPlaysOf(map, casual), $"round {round}: open plays").Select(r => r.Plays!).ToList();
+            var slowOpen = pool.Run(OpenPlaysOf(map.Where(r => (int)r["Stage"]! <= EaseInStages), Slower), $"round {round}: open plays of a slower player").Select(r => r.Plays!).ToList();
             var statRows = StageTable.Read(Path.Combine(work, "tables", "StatData.json")).OfType<JsonObject>().ToList();
             var time = statRows.FirstOrDefault(s => (int)s["StatType"]! == 10);
             int lastStage = map.Count;
