@@ -42,14 +42,14 @@ public sealed class GameKeyboard : Component
         foreach (var (action, key) in KeyBindings.Current())
         {
             if (!Input.GetKeyDown(key)) continue;
-            if (KeyBindings.FoodOf(action) is > 0 and var food) Press(FoodButton(food));
+            if (KeyBindings.FoodOf(action) is > 0 and var food) Press(gameManager.FoodButton(food));
             else if (KeyBindings.SlotOf(action) is > 0 and var slot) Serve(slot);
             else if (action == KeyBindings.PlayAction.Trash) Press(btTrash);
         }
         if (Input.GetKeyDown(KeyCode.Backspace)) Press(btTrash);
         bool lower = Input.GetPadButton(PadLower);
         foreach (var (button, upper, low) in PadFoods)
-            if (Input.GetPadButtonDown(button)) Press(FoodButton(lower ? low : upper));
+            if (Input.GetPadButtonDown(button)) Press(gameManager.FoodButton(lower ? low : upper));
         for (int i = 0; i < PadServe.Length; i++)
             if (Input.GetPadButtonDown(PadServe[i])) Serve(i + 1);
         if (Input.GetPadButtonDown(PadTrash)) Press(btTrash);
@@ -64,8 +64,6 @@ public sealed class GameKeyboard : Component
         shownKeys = keys;
         foreach (var (action, text) in hints) text.text = KeyBindings.KeyName(keys[action]);
     }
-
-    private Button? FoodButton(int food) => gameManager!.uIGameFoodButtons.Find(b => b.id == food)?.button;
 
     private void Serve(int slot) => Press(gameManager!.uIOrderBoxes.Find(b => b.guestIndex == slot)?.GetComponent<Button>());
 
