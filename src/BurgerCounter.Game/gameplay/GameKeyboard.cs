@@ -35,13 +35,15 @@ public sealed class GameKeyboard : Component
     protected override void Update()
     {
         if (gameManager == null) return;
-        ShowKeys();
+        var keys = KeyBindings.Current();
+        ShowKeys(keys);
         bool escape = Input.GetKeyDown(KeyCode.Escape) || Input.GetPadButtonDown(PadPause);
         // Keys do not reach the play while a popup (pause, result) is open over it; a toast does not count.
         if (PopupBox.Ins.BlockingCount() > 0 && !escape) return;
-        foreach (var (action, key) in KeyBindings.Current())
+        // By the action list, not by enumerating the map: nothing is allocated per frame.
+        foreach (var action in KeyBindings.All)
         {
-            if (!Input.GetKeyDown(key)) continue;
+            if (!Input.GetKeyDown(keys[action])) continue;
             if (KeyBindings.FoodOf(action) is > 0 and var food) Press(gameManager.FoodButton(food));
             else if (KeyBindings.SlotOf(action) is > 0 and var slot) Serve(slot);
             else if (action == KeyBindings.PlayAction.Trash) Press(btTrash);
@@ -57,9 +59,8 @@ public sealed class GameKeyboard : Component
     }
 
     /// <summary>Writes the current keys on the controls' hints when they changed (settings).</summary>
-    private void ShowKeys()
+    private void ShowKeys(IReadOnlyDictionary<KeyBindings.PlayAction, KeyCode> keys)
     {
-        var keys = KeyBindings.Current();
         if (ReferenceEquals(keys, shownKeys)) return;
         shownKeys = keys;
         foreach (var (action, text) in hints) text.text = KeyBindings.KeyName(keys[action]);
