@@ -6,7 +6,7 @@ namespace BurgerCounter.Service.Storage;
 
 /// <summary>
 /// The server's database: PostgreSQL through one Npgsql data source (a connection pool). Reads run in a
-/// read-only repeatable-read transaction (one snapshot); writes in read committed, where every
+/// repeatable-read transaction (one snapshot); writes in read committed, where every
 /// read-then-write takes its row lock first (<see cref="LockRow"/>) and every once-only record has a
 /// unique key, so several server processes may write side by side.
 /// </summary>
