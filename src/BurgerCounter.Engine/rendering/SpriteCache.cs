@@ -307,10 +307,7 @@ public sealed class SpriteCache
             int pw = dedicated ? w : PageSize, ph = dedicated ? h : PageSize;
             if (Bytes + (long)pw * ph * 4 <= BudgetBytes)
             {
-                page = new AtlasPage(nextPageId++, pw, ph, dedicated);
-                device.CreatePage(page.Id, pw, ph);
-                pages.Add(page);
-                Bytes += page.Bytes;
+                page = AddPage(pw, ph, dedicated);
                 page.TryAllocate(w, h, out region);
                 return true;
             }
@@ -355,13 +352,16 @@ public sealed class SpriteCache
     /// <summary>Makes shared pages ahead of need (before the first frame), within the budget.</summary>
     public void Reserve(int count)
     {
-        for (int i = 0; i < count && Bytes + (long)PageSize * PageSize * 4 <= BudgetBytes; i++)
-        {
-            var page = new AtlasPage(nextPageId++, PageSize, PageSize, dedicated: false);
-            device.CreatePage(page.Id, PageSize, PageSize);
-            pages.Add(page);
-            Bytes += page.Bytes;
-        }
+        for (int i = 0; i < count && Bytes + (long)PageSize * PageSize * 4 <= BudgetBytes; i++) AddPage(PageSize, PageSize, dedicated: false);
+    }
+
+    private AtlasPage AddPage(int width, int height, bool dedicated)
+    {
+        var page = new AtlasPage(nextPageId++, width, height, dedicated);
+        device.CreatePage(page.Id, width, height);
+        pages.Add(page);
+        Bytes += page.Bytes;
+        return page;
     }
 
     /// <summary>Forgets every entry and releases the pages.</summary>
