@@ -90,9 +90,7 @@ public sealed class PopupBoxHelp : PopupBoxBase
         foreach (var t in new[] { names, keys })
         {
             t.lineSpacing = 1.05f;
-            t.resizeTextForBestFit = true;
-            t.resizeTextMaxSize = 20;
-            t.resizeTextMinSize = 12;
+            UiStyle.ShrinkToFit(t, 12);
         }
         return (names, keys);
     }

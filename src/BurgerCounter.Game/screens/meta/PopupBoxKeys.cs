@@ -110,9 +110,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
             row.action = actions[i];
             row.popup = popup;
             row.txName = UiKit.Label(rt, "txName", "", 20, Palette.Brown, Anchor.Left, new Vector2(130, 0), new Vector2(240, 40), TextAnchor.MiddleLeft, bold: true);
-            row.txName.resizeTextForBestFit = true;
-            row.txName.resizeTextMaxSize = 20;
-            row.txName.resizeTextMinSize = 12;
+            UiStyle.ShrinkToFit(row.txName, 12);
             var bt = UiKit.Button(rt, "btKey", "", Palette.Blue, Anchor.Right, new Vector2(-72, 0), new Vector2(136, rowHeight - 12), 20);
             bt.onClick.AddPersistentListener(row, nameof(UIKeyRow.OnClickKey));
             bt.gameObject.AddComponent<AudioClickSound>();
@@ -121,10 +119,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
             popup.rows.Add(row);
         }
         var notice = UiKit.Label(panel, "txNotice", "", 20, Palette.RedDark, Anchor.Bottom, new Vector2(0, 140), new Vector2(420, 60), TextAnchor.MiddleCenter, bold: true);
-        notice.resizeTextForBestFit = true;
-        notice.resizeTextMaxSize = 20;
-        notice.resizeTextMinSize = 12;
-        popup.txNotice = notice;
+        popup.txNotice = UiStyle.ShrinkToFit(notice, 12);
         UiStyle.LocalizedButton(panel, "btReset", 6805, UiStyle.Cancel, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 36), new Vector2(300, 72), 22)
             .onClick.AddPersistentListener(popup, nameof(OnClickReset));
         return popup.gameObject;

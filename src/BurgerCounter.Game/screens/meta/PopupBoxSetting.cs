@@ -337,10 +337,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
     {
         var section = SettingsLayout.Section(column, "Account", 232, 3);
         var line = SettingsLayout.Row(section, "Status", 0);
-        popup.txAccount = UiKit.Label(UiKit.Fill(line, "txAccount"), "", 20, Palette.Brown, TextAnchor.MiddleLeft);
-        popup.txAccount.resizeTextForBestFit = true;
-        popup.txAccount.resizeTextMaxSize = 20;
-        popup.txAccount.resizeTextMinSize = 12;
+        popup.txAccount = UiStyle.ShrinkToFit(UiKit.Label(UiKit.Fill(line, "txAccount"), "", 20, Palette.Brown, TextAnchor.MiddleLeft), 12);
         var links = SettingsLayout.Row(section, "Links", 1);
         popup.btGoogleAuth = LinkButton(links, "btGoogleAuth", 239, Palette.Blue, out popup.objGoogleComplet);
         popup.btGoogleAuth.onClick.AddPersistentListener(popup, nameof(OnClickGoogle));
