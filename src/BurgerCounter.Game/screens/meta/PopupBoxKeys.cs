@@ -98,8 +98,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
     public static GameObject Template()
     {
         const float rowHeight = 50;
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxKeys>(PopupBoxType.PopupBoxKeys, new Vector2(480, 900), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 6801);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxKeys>(PopupBoxType.PopupBoxKeys, new Vector2(480, 900), 6801);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
         var actions = KeyBindings.All;
         for (int i = 0; i < actions.Length; i++)

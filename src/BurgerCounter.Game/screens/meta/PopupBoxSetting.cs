@@ -300,8 +300,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSetting>(PopupBoxType.PopupBoxSetting, new Vector2(520, 900), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 207);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSetting>(PopupBoxType.PopupBoxSetting, new Vector2(520, 900), 207);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
         var column = SettingsLayout.Column(panel, 96, 790);
         SoundSection(column, popup);

@@ -27,8 +27,7 @@ public sealed class PopupBoxSpecialStage : PopupBoxBase
     public static GameObject Template()
     {
         var size = new Vector2(510, 880);
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSpecialStage>(PopupBoxType.PopupBoxSpecialStage, size, "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 208);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSpecialStage>(PopupBoxType.PopupBoxSpecialStage, size, 208);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
 
         var view = UiKit.ScrollView(panel, "svChapters", Anchor.Top, new Vector2(0, -96 - 380), new Vector2(490, 760));

@@ -71,8 +71,7 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackEnter>(PopupBoxType.PopupBoxTimeAttackEnter, new Vector2(500, 860), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 164);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackEnter>(PopupBoxType.PopupBoxTimeAttackEnter, new Vector2(500, 860), 164);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
         var pitch = UiStyle.Localized(UiStyle.Body(panel, "txPitch", "", 92, 56, 21), 6410);
         pitch.color = Palette.BrownSoft;
