@@ -44,7 +44,8 @@ public sealed class PopupBoxKeys : PopupBoxBase
     protected override void Update()
     {
         base.Update();
-        if (listening == null) return;
+        // Most frames press nothing: the key list is walked only on a frame with a press.
+        if (listening == null || !Input.anyKeyDown) return;
         foreach (var key in AllKeys)
             if (key != KeyCode.Escape && Input.GetKeyDown(key))
             {
