@@ -188,14 +188,7 @@ public sealed class UIShopContent : Component
         var shop = shopDataJson;
         if (shop == null) return;
         var user = UserManager.Ins;
-        var info = user.shopInfos.ShopInfos.Find(i => i.UID == shop.UID);
-        if (info == null)
-        {
-            info = new PShopInfo { UID = shop.UID };
-            user.shopInfos.ShopInfos.Add(info);
-        }
-        info.buyCount++;
-        info.dtLastBuy = user.nowTime;
+        user.shopInfos.RecordPurchase(shop.UID, user.nowTime);
         if (shop.eCostType == ECostType.Gold) user.goodsInfo.Gold -= shop.Cost;
         else if (shop.eCostType == ECostType.Dia) user.goodsInfo.UseDia(shop.Cost);
         foreach (var g in shopGoodsInfoJsons) BackendManager.Ins.SaveItemClass(g.ItemId, g.Count);

@@ -24,14 +24,7 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
         }
         var goods = JsonManager.Ins.GetJson<ShopGoodsInfo>().Where(g => g.GoodsID == shop.GoodsID).ToList();
         var user = UserManager.Ins;
-        var info = user.shopInfos.ShopInfos.Find(i => i.UID == UID);
-        if (info == null)
-        {
-            info = new PShopInfo { UID = UID };
-            user.shopInfos.ShopInfos.Add(info);
-        }
-        info.buyCount++;
-        info.dtLastBuy = user.nowTime;
+        user.shopInfos.RecordPurchase(UID, user.nowTime);
         foreach (var g in goods) BackendManager.Ins.SaveItemClass(g.ItemId, g.Count);
         StageUi.Toast(186, PopupCanvasType.Popup_Top);
     }
