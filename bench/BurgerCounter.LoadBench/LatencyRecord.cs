@@ -22,7 +22,7 @@ internal sealed class LatencyRecord
 
     public IReadOnlyDictionary<string, int> Failures => _failures;
 
-    /// <summary>The p-th percentile in milliseconds (nearest rank).</summary>
+    /// <summary>The median, the 99th percentile (nearest rank) and the longest call, in milliseconds.</summary>
     public (double P50, double P99, double Max) Percentiles()
     {
         var sorted = _ticks.ToArray();

@@ -58,8 +58,13 @@ public sealed class RaylibInput : IInputSource
         (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
     };
 
+    private static readonly (GamepadAxis axis, PadButton pad)[] Triggers =
+    {
+        (GamepadAxis.LeftTrigger, PadButton.LeftTrigger), (GamepadAxis.RightTrigger, PadButton.RightTrigger),
+    };
+
     // Analogue triggers count as pressed past half way; their last state tells a new press from a held one.
-    private readonly bool[] triggerWas = new bool[2];
+    private readonly bool[] triggerWas = new bool[Triggers.Length];
 
     /// <summary>The first connected gamepad's buttons.</summary>
     private void PollPad(InputFrame f)
@@ -71,13 +76,12 @@ public sealed class RaylibInput : IInputSource
             if (Raylib.IsGamepadButtonPressed(gamepad, button)) f.PadDown.Add(pad);
             if (Raylib.IsGamepadButtonDown(gamepad, button)) f.PadHeld.Add(pad);
         }
-        (GamepadAxis axis, PadButton pad)[] triggers = { (GamepadAxis.LeftTrigger, PadButton.LeftTrigger), (GamepadAxis.RightTrigger, PadButton.RightTrigger) };
-        for (int i = 0; i < triggers.Length; i++)
+        for (int i = 0; i < Triggers.Length; i++)
         {
             // A trigger axis rests at -1 and reaches 1 fully pressed.
-            bool down = Raylib.GetGamepadAxisMovement(gamepad, triggers[i].axis) > 0;
-            if (down) f.PadHeld.Add(triggers[i].pad);
-            if (down && !triggerWas[i]) f.PadDown.Add(triggers[i].pad);
+            bool down = Raylib.GetGamepadAxisMovement(gamepad, Triggers[i].axis) > 0;
+            if (down) f.PadHeld.Add(Triggers[i].pad);
+            if (down && !triggerWas[i]) f.PadDown.Add(Triggers[i].pad);
             triggerWas[i] = down;
         }
     }

@@ -190,7 +190,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Frame figures for the report at exit; null when nobody asked for them.</summary>
     public FrameStats? Stats { get; set; }
 
-    /// <summary>One frame at the real clock (interactive play).</summary>
+    /// <summary>One frame at whatever time the clock shows (interactive play runs it on the real clock).</summary>
     public void Frame()
     {
         SyncWindow();
@@ -204,10 +204,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         if (CloseRequested) throw new DriverException("the window was closed");
         stepped?.Advance(deltaSeconds);
-        SyncWindow();
-        UpdateLayout();
-        Context.Frame();
-        Present();
+        Frame();
     }
 
     /// <summary>Gives the window a new size (the canvas follows at the next frame, as after a drag of its edge).</summary>

@@ -196,12 +196,13 @@ public static class ServerApp
         },
     };
 
-    /// <summary>The bearer token of the call, or null; never logged.</summary>
+    /// <summary>Successes log at Debug, refusals (4xx) at Information, failures and unreadable statuses at Warning.</summary>
     private static LogLevel CallLogLevel(string status) =>
         !int.TryParse(status, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var code) || code >= 500 ? LogLevel.Warning
         : code >= 400 ? LogLevel.Information
         : LogLevel.Debug;
 
+    /// <summary>The bearer token of the call, or null; never logged.</summary>
     private static string? Bearer(HttpContext http)
     {
         var header = http.Request.Headers.Authorization.ToString();

@@ -268,5 +268,10 @@ public class RenderingTests : EngineTest
         Frames(2);
         Assert.Contains(Host.Renderer.LastFrame, c => c.Text == "Text:y0");
         Assert.DoesNotContain(Host.Renderer.LastFrame, c => c.Text == "Text:x0");
+        // A new text size lays every label out again: each outlined label is drawn anew, not kept at the old size.
+        int fills = Host.Renderer.Sprites.Fills;
+        Host.Context.TextScale = 1.3f;
+        Frames(2);
+        Assert.Equal(fills + 5, Host.Renderer.Sprites.Fills);
     }
 }

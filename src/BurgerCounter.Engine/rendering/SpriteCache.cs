@@ -175,6 +175,32 @@ public sealed class SpriteCache
     public bool TryDraw(Sprite sprite, Rect target, Color tint, Color? solid)
     {
         if (!Enabled || !TryKey(sprite, target, tint, solid, out var key)) return false;
+        if (Obtain(key) is { } entry)
+        {
+            device.Draw(entry.Page.Id, entry.Region, entry.OriginX, entry.OriginY, sprite, target, key.Plain ? tint : Color.white, 1, 1);
+            return true;
+        }
+        // A see-through look whose alpha moves (a fade, a pulse): the plain picture, faded as a whole.
+        if (!solid.HasValue && !key.Plain && Obtain(key with { Tint = Color.white }) is { } plain)
+        {
+            device.Draw(plain.Page.Id, plain.Region, plain.OriginX, plain.OriginY, sprite, target, tint, 1, 1);
+            return true;
+        }
+        // A one-colour look has no stand-in: a plain picture tinted is not its silhouette.
+        var standIn = solid.HasValue ? null : StandIn(key);
+        if (standIn == null) return false;
+        Touch(standIn);
+        StandIns++;
+        device.Draw(standIn.Page.Id, standIn.Region, standIn.OriginX, standIn.OriginY, sprite, target, tint, (float)key.W / standIn.Key.W, (float)key.H / standIn.Key.H);
+        return true;
+    }
+
+    /// <summary>
+    /// The entry of a key, filled now when its size held since the last frame, marked as drawn this frame; null when
+    /// there is none yet, and the size is remembered as seen this frame.
+    /// </summary>
+    private Entry? Obtain(Key key)
+    {
         if (!entries.TryGetValue(key, out var entry))
         {
             bool stable = Stable(key, out var s);
@@ -184,41 +210,11 @@ public sealed class SpriteCache
                 if (stable) s.FailedFrame = frame;
                 s.Frame = frame;
                 seen[key] = s;
-                // A see-through look whose alpha moves (a fade, a pulse): the plain picture, faded as a whole.
-                if (!solid.HasValue && !key.Plain && FadedPlain(key, target, tint)) return true;
-                // A one-colour look has no stand-in: a plain picture tinted is not its silhouette.
-                var standIn = solid.HasValue ? null : StandIn(key);
-                if (standIn == null) return false;
-                Touch(standIn);
-                StandIns++;
-                device.Draw(standIn.Page.Id, standIn.Region, standIn.OriginX, standIn.OriginY, sprite, target, tint, (float)key.W / standIn.Key.W, (float)key.H / standIn.Key.H);
-                return true;
+                return null;
             }
         }
         Touch(entry);
-        device.Draw(entry.Page.Id, entry.Region, entry.OriginX, entry.OriginY, sprite, target, key.Plain ? tint : Color.white, 1, 1);
-        return true;
-    }
-
-    /// <summary>Draws the plain entry at this size with the tint, filling it when the size held since the last frame.</summary>
-    private bool FadedPlain(Key key, Rect target, Color tint)
-    {
-        var plain = key with { Tint = Color.white };
-        if (!entries.TryGetValue(plain, out var entry))
-        {
-            bool stable = Stable(plain, out var s);
-            if (stable) entry = Create(plain);
-            if (entry == null)
-            {
-                if (stable) s.FailedFrame = frame;
-                s.Frame = frame;
-                seen[plain] = s;
-                return false;
-            }
-        }
-        Touch(entry);
-        device.Draw(entry.Page.Id, entry.Region, entry.OriginX, entry.OriginY, key.Sprite, target, tint, 1, 1);
-        return true;
+        return entry;
     }
 
     /// <summary>The plain entry of the same sprite and shape nearest above the size (else the largest), to draw scaled.</summary>
@@ -311,10 +307,7 @@ public sealed class SpriteCache
             int pw = dedicated ? w : PageSize, ph = dedicated ? h : PageSize;
             if (Bytes + (long)pw * ph * 4 <= BudgetBytes)
             {
-                page = new AtlasPage(nextPageId++, pw, ph, dedicated);
-                device.CreatePage(page.Id, pw, ph);
-                pages.Add(page);
-                Bytes += page.Bytes;
+                page = AddPage(pw, ph, dedicated);
                 page.TryAllocate(w, h, out region);
                 return true;
             }
@@ -359,13 +352,16 @@ public sealed class SpriteCache
     /// <summary>Makes shared pages ahead of need (before the first frame), within the budget.</summary>
     public void Reserve(int count)
     {
-        for (int i = 0; i < count && Bytes + (long)PageSize * PageSize * 4 <= BudgetBytes; i++)
-        {
-            var page = new AtlasPage(nextPageId++, PageSize, PageSize, dedicated: false);
-            device.CreatePage(page.Id, PageSize, PageSize);
-            pages.Add(page);
-            Bytes += page.Bytes;
-        }
+        for (int i = 0; i < count && Bytes + (long)PageSize * PageSize * 4 <= BudgetBytes; i++) AddPage(PageSize, PageSize, dedicated: false);
+    }
+
+    private AtlasPage AddPage(int width, int height, bool dedicated)
+    {
+        var page = new AtlasPage(nextPageId++, width, height, dedicated);
+        device.CreatePage(page.Id, width, height);
+        pages.Add(page);
+        Bytes += page.Bytes;
+        return page;
     }
 
     /// <summary>Forgets every entry and releases the pages.</summary>

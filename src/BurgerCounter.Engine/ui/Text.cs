@@ -128,7 +128,7 @@ public sealed class Text : Graphic
     /// <summary>Draws the label with its outline or shadow components through the renderer's sprite cache.</summary>
     internal void DrawWithEffects(IRenderer renderer, Rect r, float alpha)
     {
-        var key = (value, fontSize, fontStyle, alignment, EffectiveColor, lineSpacing, supportRichText, horizontalOverflow, verticalOverflow,
+        var key = (value, fontSize * Scale, fontStyle, alignment, EffectiveColor, lineSpacing, supportRichText, horizontalOverflow, verticalOverflow,
             resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, EffectsSignature());
         if (picture == null || key != pictureKey)
         {

@@ -63,14 +63,7 @@ public sealed partial class BackendManager
             user.LoadingSetActive(false, 0.5f, 10, true);
             return false;
         }
-        var info = user.shopInfos.ShopInfos.Find(i => i.UID == shop.UID);
-        if (info == null)
-        {
-            info = new PShopInfo { UID = shop.UID };
-            user.shopInfos.ShopInfos.Add(info);
-        }
-        info.buyCount++;
-        info.dtLastBuy = user.nowTime;
+        user.shopInfos.RecordPurchase(shop.UID, user.nowTime);
         foreach (var g in goods) SaveItemClass(g.ItemId, g.Count);
         if (transactionId.Length > 0) creditedUnsaved[transactionId] = backupData.uid;
         StageUi.Toast(186, PopupCanvasType.Popup_Top);

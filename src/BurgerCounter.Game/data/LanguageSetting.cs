@@ -16,7 +16,7 @@ public static class LanguageSetting
                 PlayerPrefs.SetInt(Key, (int)chosen);
                 return chosen;
             }
-            return Enum.IsDefined(typeof(ELanguage), stored) && stored != (int)ELanguage.None ? (ELanguage)stored : ELanguage.EN;
+            return Enum.IsDefined((ELanguage)stored) && stored != (int)ELanguage.None ? (ELanguage)stored : ELanguage.EN;
         }
         set => PlayerPrefs.SetInt(Key, (int)value);
     }

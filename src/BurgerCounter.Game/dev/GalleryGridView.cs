@@ -3,7 +3,8 @@ namespace BurgerCounter.Game.Dev;
 /// <summary>The gallery's grid: three columns of item icons.</summary>
 public sealed class GalleryGridView : ScrollViewContentSizeFilter
 {
-    private static readonly string[] Icons = { "Coin", "DiaGem", "Ticket", "Item/CI_1", "Item/CI_2", "Item/CI_3" };
+    /// <summary>The item ids whose icons the cells show in turn.</summary>
+    private static readonly string[] Items = { "GD", "FD", "TK", "CI_1", "CI_2", "CI_3" };
     public int count;
 
     protected override void Awake() => StartInitialisation();
@@ -13,7 +14,7 @@ public sealed class GalleryGridView : ScrollViewContentSizeFilter
         if (index < 0 || index >= count) { gui.SetActive(false); return; }
         gui.SetActive(true);
         var icon = gui.transform.Find("Icon")?.gameObject.GetComponent<Image>();
-        if (icon != null) icon.sprite = UIFunctionLib.Ins.GetItemSprite(new[] { "GD", "FD", "TK", "CI_1", "CI_2", "CI_3" }[index % Icons.Length]) ?? UIFunctionLib.Ins.GetNoneSprite();
+        if (icon != null) icon.sprite = UIFunctionLib.Ins.GetItemSprite(Items[index % Items.Length]) ?? UIFunctionLib.Ins.GetNoneSprite();
         var label = gui.transform.Find("Text")?.gameObject.GetComponent<Text>();
         if (label != null) label.text = $"#{index + 1}";
     }

@@ -35,21 +35,23 @@ public sealed class GameKeyboard : Component
     protected override void Update()
     {
         if (gameManager == null) return;
-        ShowKeys();
+        var keys = KeyBindings.Current();
+        ShowKeys(keys);
         bool escape = Input.GetKeyDown(KeyCode.Escape) || Input.GetPadButtonDown(PadPause);
         // Keys do not reach the play while a popup (pause, result) is open over it; a toast does not count.
         if (PopupBox.Ins.BlockingCount() > 0 && !escape) return;
-        foreach (var (action, key) in KeyBindings.Current())
+        // By the action list, not by enumerating the map: nothing is allocated per frame.
+        foreach (var action in KeyBindings.All)
         {
-            if (!Input.GetKeyDown(key)) continue;
-            if (KeyBindings.FoodOf(action) is > 0 and var food) Press(FoodButton(food));
+            if (!Input.GetKeyDown(keys[action])) continue;
+            if (KeyBindings.FoodOf(action) is > 0 and var food) Press(gameManager.FoodButton(food));
             else if (KeyBindings.SlotOf(action) is > 0 and var slot) Serve(slot);
             else if (action == KeyBindings.PlayAction.Trash) Press(btTrash);
         }
         if (Input.GetKeyDown(KeyCode.Backspace)) Press(btTrash);
         bool lower = Input.GetPadButton(PadLower);
         foreach (var (button, upper, low) in PadFoods)
-            if (Input.GetPadButtonDown(button)) Press(FoodButton(lower ? low : upper));
+            if (Input.GetPadButtonDown(button)) Press(gameManager.FoodButton(lower ? low : upper));
         for (int i = 0; i < PadServe.Length; i++)
             if (Input.GetPadButtonDown(PadServe[i])) Serve(i + 1);
         if (Input.GetPadButtonDown(PadTrash)) Press(btTrash);
@@ -57,15 +59,12 @@ public sealed class GameKeyboard : Component
     }
 
     /// <summary>Writes the current keys on the controls' hints when they changed (settings).</summary>
-    private void ShowKeys()
+    private void ShowKeys(IReadOnlyDictionary<KeyBindings.PlayAction, KeyCode> keys)
     {
-        var keys = KeyBindings.Current();
         if (ReferenceEquals(keys, shownKeys)) return;
         shownKeys = keys;
         foreach (var (action, text) in hints) text.text = KeyBindings.KeyName(keys[action]);
     }
-
-    private Button? FoodButton(int food) => gameManager!.uIGameFoodButtons.Find(b => b.id == food)?.button;
 
     private void Serve(int slot) => Press(gameManager!.uIOrderBoxes.Find(b => b.guestIndex == slot)?.GetComponent<Button>());
 

@@ -70,6 +70,9 @@ public sealed partial class GameManager : Component
 
     private StatData? Stat(int type) => stats.Find(s => s.StatType == type);
 
+    /// <summary>The button of a food number (8 the drink), if the play has one.</summary>
+    public Button? FoodButton(int food) => uIGameFoodButtons.Find(b => b.id == food)?.button;
+
     private double StatValue(StatData s) => s.Default + s.PlusValue * UserManager.Ins.statInfo.GetLevel(s.StatType);
 
     /// <summary>The start of a play: stage, drink chance, boosters, counters, clock, buttons, then ready/go.</summary>

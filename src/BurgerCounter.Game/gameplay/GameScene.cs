@@ -167,10 +167,8 @@ public static class GameScene
         why.resizeTextMaxSize = 18;
         why.resizeTextMinSize = 12;
         t.txWhy = why;
-        var skip = UiKit.Button(panel, "btSkip", "", Palette.GreyDark, Anchor.BottomRight, new Vector2(-62, 22), new Vector2(104, 36), 18);
-        UiStyle.Localized(skip.transform.Find("Text")!.gameObject.GetComponent<Text>()!, 6714);
+        var skip = UiStyle.LocalizedButton(panel, "btSkip", 6714, Palette.GreyDark, Anchor.BottomRight, new Vector2(-62, 22), new Vector2(104, 36), 18);
         skip.onClick.AddPersistentListener(t, nameof(GameTutorial.OnClickSkip));
-        skip.gameObject.AddComponent<AudioClickSound>();
         t.btSkip = skip;
         t.panel = panel;
         overlay.gameObject.SetActive(false);
@@ -265,10 +263,8 @@ public static class GameScene
         gm.txSuccessCount = Pill(root, "SuccessCount", Anchor.Top, new Vector2(0, -118), new Vector2(150, 46), "Icon/Check", 22);
         gm.txFailCount = Pill(root, "FailCount", Anchor.Top, new Vector2(170, -118), new Vector2(150, 46), "Icon/Close", 22);
 
-        var end = UiKit.Button(root, "btEnd", "", Palette.Green, Anchor.TopRight, new Vector2(-100, -116), new Vector2(184, 48), 26);
-        UiStyle.Localized(end.transform.Find("Text")!.gameObject.GetComponent<Text>()!, GameStrings.Finish);
+        var end = UiStyle.LocalizedButton(root, "btEnd", GameStrings.Finish, Palette.Green, Anchor.TopRight, new Vector2(-100, -116), new Vector2(184, 48), 26);
         end.onClick.AddListener(gm.OnClickGameEnd);
-        end.gameObject.AddComponent<AudioClickSound>();
         UiKit.Image(end.transform, "Flag", "Game/Finish", Color.white, Anchor.Left, new Vector2(30, 3), new Vector2(44, 44)).preserveAspect = true;
         gm.btEnd = end;
     }

@@ -117,11 +117,11 @@ public sealed class GameTutorial : Component
             int food = order[i];
             var kind = i == 0 ? StepKind.Bun : i == order.Count - 1 ? StepKind.TopBun : StepKind.Food;
             string text = kind switch { StepKind.Bun => S(6701), StepKind.TopBun => S(6703), _ => string.Format(S(6702), FoodName(food)) };
-            list.Add(new Step { kind = kind, food = food, button = FoodButton(food), text = text });
+            list.Add(new Step { kind = kind, food = food, button = gameManager!.FoodButton(food), text = text });
         }
-        if (seated.isCoke) list.Add(new Step { kind = StepKind.Drink, food = 8, button = FoodButton(8), text = S(6704) });
+        if (seated.isCoke) list.Add(new Step { kind = StepKind.Drink, food = 8, button = gameManager!.FoodButton(8), text = S(6704) });
         list.Add(new Step { kind = StepKind.Serve, button = bt, text = S(6705) });
-        list.Add(new Step { kind = StepKind.Trash, button = TrashButton(), text = S(6706) });
+        list.Add(new Step { kind = StepKind.Trash, button = btTrash, text = S(6706) });
         Begin(TutorialFlags.Basics, list.ToArray());
     }
 
@@ -289,8 +289,7 @@ public sealed class GameTutorial : Component
             if (f.button != null && f.button.gameObject.activeInHierarchy && f.button.transform.WorldRect.Contains(p)) return f.id;
         foreach (var b in gm.uIOrderBoxes)
             if (b.gameObject.activeInHierarchy && b.transform.WorldRect.Contains(p)) return 0;
-        var trash = TrashButton();
-        if (trash != null && trash.transform.WorldRect.Contains(p)) return -1;
+        if (btTrash != null && btTrash.transform.WorldRect.Contains(p)) return -1;
         return null;
     }
 
@@ -353,10 +352,6 @@ public sealed class GameTutorial : Component
         // A play left in the middle of a lesson does not leave the clock stopped for the next scene.
         if (IsRunning && PopupBox.Exists && PopupBox.Ins.BlockingCount() == 0) Time.timeScale = 1;
     }
-
-    private Button? FoodButton(int food) => gameManager!.uIGameFoodButtons.Find(b => b.id == food)?.button;
-
-    private Button? TrashButton() => btTrash;
 
     private static string S(int id) => JsonManager.Ins.GetString(id);
 

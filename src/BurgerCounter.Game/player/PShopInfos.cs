@@ -15,6 +15,19 @@ public sealed class PShopInfos : PTableRecord
         ShopInfos = r.List("ShopInfos", x => new PShopInfo(x));
     }
 
+    /// <summary>Counts one purchase of a product, made at <paramref name="at"/>; the first purchase adds its entry.</summary>
+    public void RecordPurchase(int uid, DateTime at)
+    {
+        var info = ShopInfos.Find(i => i.UID == uid);
+        if (info == null)
+        {
+            info = new PShopInfo { UID = uid };
+            ShopInfos.Add(info);
+        }
+        info.buyCount++;
+        info.dtLastBuy = at;
+    }
+
     public override JsonObject FormatJsonData() => new()
     {
         ["ShopInfos"] = new JsonArray(ShopInfos.Select(s => (JsonNode?)s.ToJson()).ToArray()),

@@ -219,14 +219,9 @@ public sealed partial class UserManager : Singleton<UserManager>
         if (now.Date <= dailyQuests.dtInitTime.Date) return false;
         foreach (var row in JsonManager.Ins.GetJson<DailyQuest>())
         {
-            var value = GetCollectionValue(row);
-            var state = dailyQuests.dailyQuests.Find(q => q.dailyQuestID == row.DailyQuestID);
-            if (state != null)
-            {
-                state.startValue = value;
-                state.isDone = false;
-            }
-            else dailyQuests.dailyQuests.Add(new PDailyQuest { dailyQuestID = row.DailyQuestID, startValue = value, isDone = false });
+            var state = DailyQuestState(row);
+            state.startValue = GetCollectionValue(row);
+            state.isDone = false;
         }
         dailyQuests.dtInitTime = now;
         return true;

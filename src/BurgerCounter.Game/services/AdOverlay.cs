@@ -10,6 +10,8 @@ public sealed class AdOverlay : Component
     [NonSerialized] private Action? closed;
     [NonSerialized] private bool rewarded;
     [NonSerialized] private bool autoClose;
+    /// <summary>The whole seconds the countdown shows; its text is written again only when they change.</summary>
+    [NonSerialized] private int shownSeconds = -1;
 
     public static AdOverlay Open(LocalAd ad, float seconds, Action? onReward, Action onClosed)
     {
@@ -64,7 +66,10 @@ public sealed class AdOverlay : Component
             }
             return;
         }
-        if (txCountdown != null) txCountdown.text = JsonManager.Ins.Format(reward != null ? GameStrings.AdRewardIn : GameStrings.AdEndsIn, Math.Ceiling(left));
+        int seconds = (int)Math.Ceiling(left);
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        if (txCountdown != null) txCountdown.text = JsonManager.Ins.Format(reward != null ? GameStrings.AdRewardIn : GameStrings.AdEndsIn, seconds);
     }
 
     public void Close()

@@ -20,8 +20,10 @@ public sealed class HotKeys : Component
     {
         KeepTitle();
         if (Input.GetKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
+        if (!Input.GetKeyDown(KeyCode.F1) && !Input.GetKeyDown(KeyCode.Slash) && !Input.GetPadButtonDown(PadButton.Select)) return;
+        // The focused field is looked up only on a help key: a ? typed into a field is text, not a command.
         bool typing = EventSystem.current.currentSelectedGameObject?.GetComponent<InputField>()?.isFocused == true;
-        if (!typing && (Input.GetKeyDown(KeyCode.F1) || Input.GetKeyDown(KeyCode.Slash) || Input.GetPadButtonDown(PadButton.Select))) ToggleHelp();
+        if (!typing) ToggleHelp();
     }
 
     /// <summary>Opens the controls overlay, or closes it when it is open.</summary>

@@ -152,7 +152,6 @@ public static class UiKit
         return field;
     }
 
-    /// <summary>A vertical scroll view: the view clips, the content (anchored at the top) holds the rows.</summary>
     /// <summary>A vertical scroll view whose content stacks its rows from the top left and grows to hold them.</summary>
     public static ScrollRect VerticalList(RectTransform parent, string name, Anchor anchor, Vector2 position, Vector2 size, float spacing, RectOffset padding)
     {
@@ -165,6 +164,7 @@ public static class UiKit
         return view;
     }
 
+    /// <summary>A vertical scroll view: the view clips, the content (anchored at the top) holds the rows.</summary>
     public static ScrollRect ScrollView(RectTransform parent, string name, Anchor anchor, Vector2 position, Vector2 size, bool vertical = true)
     {
         var rt = Node(parent, name, anchor, position, size);

@@ -46,6 +46,14 @@ public static class UiStyle
         return (popup, panel);
     }
 
+    /// <summary>A popup template whose title is the localised string <paramref name="titleId"/>.</summary>
+    public static (T popup, RectTransform panel) PopupFrame<T>(PopupBoxType kind, Vector2 panelSize, int titleId, Vector2? panelOffset = null) where T : PopupBoxBase, new()
+    {
+        var frame = PopupFrame<T>(kind, panelSize, "", panelOffset);
+        Localized(frame.panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, titleId);
+        return frame;
+    }
+
     /// <summary>A wrapped body text filling a band of the panel.</summary>
     public static Text Body(RectTransform panel, string name, string text, float top, float height, float size = BodySize)
     {

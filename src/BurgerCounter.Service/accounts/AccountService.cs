@@ -45,7 +45,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var expires = hits[0].Expires;
         if (renewed - expires >= renewEvery)
         {
-            ctx.Db.Write(s => s.Exec("UPDATE sessions SET expires_ms = $1 WHERE token_hash = $2 AND expires_ms < $1", renewed, hash));
+            ctx.Db.WriteOne(s => s.Exec("UPDATE sessions SET expires_ms = $1 WHERE token_hash = $2 AND expires_ms < $1", renewed, hash));
             expires = renewed;
         }
         if (key is not null) sessions!.Remember(key, hits[0].Account, expires, nowMs, generation);
@@ -134,7 +134,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     public void SignOut(string sessionToken)
     {
         var hash = Secrets.Hash(sessionToken);
-        ctx.Db.Write(s => s.Exec("DELETE FROM sessions WHERE token_hash = $1", hash));
+        ctx.Db.WriteOne(s => s.Exec("DELETE FROM sessions WHERE token_hash = $1", hash));
         sessions?.Ended(Convert.ToHexString(hash));
     }
 
@@ -159,7 +159,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         if (countryCode is null || !CountryPattern().IsMatch(countryCode))
             throw ServiceFault.BadParameter("A country code is two capital letters, for example KR or US.");
-        ctx.Db.Write(s => s.Exec("UPDATE accounts SET country_code = $1 WHERE id = $2", countryCode, account.Id));
+        ctx.Db.WriteOne(s => s.Exec("UPDATE accounts SET country_code = $1 WHERE id = $2", countryCode, account.Id));
         sessions?.Changed(account.Id);
     }
 

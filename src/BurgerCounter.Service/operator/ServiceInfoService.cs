@@ -47,12 +47,12 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
     {
         if (deviceToken is { Length: > 4096 }) throw ServiceFault.BadParameter("The push token is too long.");
         var token = string.IsNullOrEmpty(deviceToken) ? Secrets.NewCredential() : deviceToken;
-        ctx.Db.Write(s => s.Exec(
+        ctx.Db.WriteOne(s => s.Exec(
             "INSERT INTO push_tokens(account_id, token, registered_ms) VALUES($1, $2, $3) ON CONFLICT(account_id) DO UPDATE SET token = excluded.token, registered_ms = excluded.registered_ms",
             account.Id, token, TimeText.ToMs(ctx.Now)));
     }
 
-    public void RemovePush(Account account) => ctx.Db.Write(s => s.Exec("DELETE FROM push_tokens WHERE account_id = $1", account.Id));
+    public void RemovePush(Account account) => ctx.Db.WriteOne(s => s.Exec("DELETE FROM push_tokens WHERE account_id = $1", account.Id));
 
     private void SetSetting(string key, string value) => ctx.Db.Write(s => Upsert(s, key, value));
 

@@ -76,11 +76,10 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
                 throw ServiceFault.BadParameter($"The row has no whole-number column {board.Column}.");
             RequireInRange(board, score);
             var period = board.Monthly ? TimeText.Month(ctx.Now) : RankBoardDefinitions.AllTimePeriod;
-            var old = s.Query("SELECT score, reached_seq FROM rank_entries WHERE board_id = $1 AND period = $2 AND account_id = $3",
-                r => (Score: r.GetInt64(0), Seq: r.GetInt64(1)), board.Id, period, account.Id);
-            if (old.Count > 0 && old[0].Score == score) return (RankChange?)null; // same score: keeps the time it was reached
+            var old = Entry(s, board.Id, period, account.Id);
+            if (old?.Score == score) return (RankChange?)null; // same score: keeps the time it was reached
             var reach = RankReach.Write(s, board.Id, period, account.Id, score);
-            return new RankChange(board.Id, period, account.Id, old.Count > 0 ? old[0] : null, (score, reach.Seq), reach.Shard, reach.Version);
+            return new RankChange(board.Id, period, account.Id, old, (score, reach.Seq), reach.Shard, reach.Version);
         });
         if (change is not null) order.Changed(change);
         return new JsonObject();
@@ -117,6 +116,11 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
     /// <summary>Entries left with their accounts (or came in bulk): every kept copy of a board must be built anew.</summary>
     public static void NewEpoch(DbSession s) =>
         s.Exec("INSERT INTO settings(key, value) VALUES('rank_epoch', '1') ON CONFLICT(key) DO UPDATE SET value = CAST(CAST(settings.value AS BIGINT) + 1 AS TEXT)");
+
+    /// <summary>The account's score and reach sequence in the board period; null when it has no entry.</summary>
+    public static (long Score, long Seq)? Entry(DbSession s, long boardId, string period, long accountId) =>
+        s.Query("SELECT score, reached_seq FROM rank_entries WHERE board_id = $1 AND period = $2 AND account_id = $3",
+            r => (Score: r.GetInt64(0), Seq: r.GetInt64(1)), boardId, period, accountId) is [var entry] ? entry : null;
 
     /// <summary>How many changes the board period has seen (over every shard).</summary>
     public static long CurrentVersion(DbSession s, long boardId, string period) =>

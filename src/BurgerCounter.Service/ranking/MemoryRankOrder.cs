@@ -29,11 +29,8 @@ internal sealed class MemoryRankOrder(ServiceContext ctx) : IRankOrder
                     cache.Tree = Load(s, board.Id, period);
                     cache.Version = version;
                 }
-                var mine = s.QuerySingle(
-                    "SELECT score, reached_seq FROM rank_entries WHERE board_id = $1 AND period = $2 AND account_id = $3",
-                    r => new { Score = r.GetInt64(0), Seq = r.GetInt64(1) },
-                    board.Id, period, accountId);
-                (long, long)? place = mine is null ? null : (cache.Tree.CountBefore(mine.Score, mine.Seq), mine.Score);
+                (long, long)? place = LeaderboardService.Entry(s, board.Id, period, accountId) is { } mine
+                    ? (cache.Tree.CountBefore(mine.Score, mine.Seq), mine.Score) : null;
                 return (place, (long)cache.Tree.Count);
             });
         }

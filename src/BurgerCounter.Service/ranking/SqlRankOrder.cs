@@ -19,11 +19,7 @@ internal sealed class SqlRankOrder(ServiceContext ctx) : IRankOrder
     public ((long Index, long Score)? Mine, long Total) Position(RankBoard board, string period, long accountId) => ctx.Db.Read(s =>
     {
         var total = s.Long("SELECT COUNT(*) FROM rank_entries WHERE board_id = $1 AND period = $2", board.Id, period) ?? 0;
-        var mine = s.QuerySingle(
-            "SELECT score, reached_seq FROM rank_entries WHERE board_id = $1 AND period = $2 AND account_id = $3",
-            r => new { Score = r.GetInt64(0), Seq = r.GetInt64(1) },
-            board.Id, period, accountId);
-        if (mine is null) return (((long, long)?)null, total);
+        if (LeaderboardService.Entry(s, board.Id, period, accountId) is not { } mine) return (((long, long)?)null, total);
         var before = s.Long("SELECT COUNT(*) FROM rank_entries WHERE board_id = $1 AND period = $2 AND (score > $3 OR (score = $3 AND reached_seq < $4))",
             board.Id, period, mine.Score, mine.Seq) ?? 0;
         return ((before, mine.Score), total);

@@ -144,14 +144,18 @@ internal sealed class PlayerRowService(ServiceContext ctx)
     private string CheckedSize(JsonObject typedRow)
     {
         var o = ctx.Options;
-        foreach (var (name, cell) in typedRow)
-        {
-            var bytes = System.Text.Encoding.UTF8.GetByteCount(cell?.ToJsonString() ?? "null");
-            if (bytes > o.MaxColumnBytes)
-                throw ServiceFault.TooLarge("ColumnTooLarge", $"The column {name} holds {bytes} bytes; a column holds at most {o.MaxColumnBytes}.");
-        }
         var text = typedRow.ToJsonString();
         var total = System.Text.Encoding.UTF8.GetByteCount(text);
+        // A column's text is part of its row's: only a row past the column limit (rare) has its columns measured.
+        if (total > o.MaxColumnBytes)
+        {
+            foreach (var (name, cell) in typedRow)
+            {
+                var bytes = System.Text.Encoding.UTF8.GetByteCount(cell?.ToJsonString() ?? "null");
+                if (bytes > o.MaxColumnBytes)
+                    throw ServiceFault.TooLarge("ColumnTooLarge", $"The column {name} holds {bytes} bytes; a column holds at most {o.MaxColumnBytes}.");
+            }
+        }
         if (total > o.MaxRowBytes) throw ServiceFault.TooLarge("RowTooLarge", $"The row holds {total} bytes; a row holds at most {o.MaxRowBytes}.");
         return text;
     }

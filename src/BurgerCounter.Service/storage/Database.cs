@@ -19,14 +19,24 @@ internal abstract class Database : IDisposable
     public abstract string LockRow { get; }
 
     /// <summary>A read on one connection; several statements inside see one snapshot.</summary>
-    public abstract T Read<T>(Func<DbSession, T> body);
+    public T Read<T>(Func<DbSession, T> body)
+    {
+        using var s = Session(write: false);
+        return body(s);
+    }
 
     /// <summary>A read of one statement, which needs no snapshot of its own: PostgreSQL then spares the
     /// transaction's round trips. Several statements belong in <see cref="Read{T}"/>.</summary>
     public virtual T ReadOne<T>(Func<DbSession, T> body) => Read(body);
 
     /// <summary>A write transaction: commits when the body returns, rolls back when it throws.</summary>
-    public abstract T Write<T>(Func<DbSession, T> body);
+    public T Write<T>(Func<DbSession, T> body)
+    {
+        using var s = Session(write: true);
+        var result = body(s);
+        s.Commit();
+        return result;
+    }
 
     public void Write(Action<DbSession> body) => Write<object?>(s => { body(s); return null; });
 
@@ -50,6 +60,27 @@ internal abstract class Database : IDisposable
     public abstract void PrepareMigrations();
 
     public abstract DbParameter NewParameter(int position, object? value);
+
+    /// <summary>An open pooled connection.</summary>
+    protected abstract DbConnection OpenConnection();
+
+    /// <summary>The transaction a read or a write runs in on the connection.</summary>
+    protected abstract DbTransaction BeginTransaction(DbConnection connection, bool write);
+
+    private DbSession Session(bool write)
+    {
+        var c = OpenConnection();
+        try
+        {
+            return new DbSession(this, c, BeginTransaction(c, write));
+        }
+        catch
+        {
+            // A transaction that cannot begin (the file stays locked past the busy timeout) must not keep its connection from the pool.
+            c.Dispose();
+            throw;
+        }
+    }
 
     public abstract void Dispose();
 }

@@ -6,7 +6,7 @@ namespace BurgerCounter.Service.Storage;
 
 /// <summary>
 /// The server's database: PostgreSQL through one Npgsql data source (a connection pool). Reads run in a
-/// read-only repeatable-read transaction (one snapshot); writes in read committed, where every
+/// repeatable-read transaction (one snapshot); writes in read committed, where every
 /// read-then-write takes its row lock first (<see cref="LockRow"/>) and every once-only record has a
 /// unique key, so several server processes may write side by side.
 /// </summary>
@@ -34,32 +34,19 @@ internal sealed class PostgresDatabase : Database
 
     public override string LockRow => " FOR UPDATE";
 
-    public override T Read<T>(Func<DbSession, T> body)
-    {
-        var c = _source.OpenConnection();
-        using var s = new DbSession(this, c, c.BeginTransaction(IsolationLevel.RepeatableRead));
-        return body(s);
-    }
+    protected override DbConnection OpenConnection() => _source.OpenConnection();
 
-    public override T ReadOne<T>(Func<DbSession, T> body)
+    protected override DbTransaction BeginTransaction(DbConnection connection, bool write) =>
+        connection.BeginTransaction(write ? IsolationLevel.ReadCommitted : IsolationLevel.RepeatableRead);
+
+    public override T ReadOne<T>(Func<DbSession, T> body) => WithoutTransaction(body);
+
+    public override T WriteOne<T>(Func<DbSession, T> body) => WithoutTransaction(body);
+
+    private T WithoutTransaction<T>(Func<DbSession, T> body)
     {
         using var s = new DbSession(this, _source.OpenConnection(), null);
         return body(s);
-    }
-
-    public override T WriteOne<T>(Func<DbSession, T> body)
-    {
-        using var s = new DbSession(this, _source.OpenConnection(), null);
-        return body(s);
-    }
-
-    public override T Write<T>(Func<DbSession, T> body)
-    {
-        var c = _source.OpenConnection();
-        using var s = new DbSession(this, c, c.BeginTransaction(IsolationLevel.ReadCommitted));
-        var result = body(s);
-        s.Commit();
-        return result;
     }
 
     public override bool IsUniqueViolation(Exception e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };

@@ -35,7 +35,7 @@ internal sealed class SqliteDatabase : Database
 
     public override string LockRow => "";
 
-    private SqliteConnection OpenConnection()
+    protected override SqliteConnection OpenConnection()
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
@@ -45,23 +45,10 @@ internal sealed class SqliteDatabase : Database
         return c;
     }
 
-    public override T Read<T>(Func<DbSession, T> body)
-    {
-        var c = OpenConnection();
-        using var s = new DbSession(this, c, c.BeginTransaction(deferred: true));
-        return body(s);
-    }
-
-    /// <summary>Taken with BEGIN IMMEDIATE so concurrent writers queue on the lock instead of failing on a
-    /// read-to-write upgrade.</summary>
-    public override T Write<T>(Func<DbSession, T> body)
-    {
-        var c = OpenConnection();
-        using var s = new DbSession(this, c, c.BeginTransaction(deferred: false));
-        var result = body(s);
-        s.Commit();
-        return result;
-    }
+    /// <summary>A write is taken with BEGIN IMMEDIATE so concurrent writers queue on the lock instead of failing
+    /// on a read-to-write upgrade.</summary>
+    protected override DbTransaction BeginTransaction(DbConnection connection, bool write) =>
+        ((SqliteConnection)connection).BeginTransaction(deferred: !write);
 
     public override bool IsUniqueViolation(Exception e) => e is SqliteException { SqliteErrorCode: 19 };
 

@@ -17,11 +17,7 @@ public static class ClaimRowKit
     public static Text Title(RectTransform row, Vector2 pos, float size)
     {
         float height = Math.Max(size + 10, MathF.Ceiling(2 * Text.ReadableSize * TextMetrics.LineHeightFactor));
-        var t = UiKit.Label(row, "txTitle", "", size, Palette.Brown, Anchor.TopLeft, pos, new Vector2(210, height), TextAnchor.MiddleLeft, bold: true);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMaxSize = (int)size;
-        t.resizeTextMinSize = 14;
-        return t;
+        return UiStyle.ShrinkToFit(UiKit.Label(row, "txTitle", "", size, Palette.Brown, Anchor.TopLeft, pos, new Vector2(210, height), TextAnchor.MiddleLeft, bold: true), 14);
     }
 
     /// <summary>A bar that shows progress and takes no input; its text sits on the bar.</summary>

@@ -36,8 +36,7 @@ public sealed class PopupBoxCoupon : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxCoupon>(PopupBoxType.PopupBoxCoupon, new Vector2(480, 360), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 233);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxCoupon>(PopupBoxType.PopupBoxCoupon, new Vector2(480, 360), 233);
         popup.inputFieldCoupon = UiKit.Input(panel, "inputFieldCoupon", "", Anchor.Top, new Vector2(0, -150), new Vector2(400, 68), 28);
         popup.inputFieldCoupon.characterLimit = 32;
         UiStyle.Localized(popup.inputFieldCoupon.placeholder!.GetComponent<Text>()!, 254);

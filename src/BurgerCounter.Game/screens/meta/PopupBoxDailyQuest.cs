@@ -43,8 +43,7 @@ public sealed class PopupBoxDailyQuest : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxDailyQuest>(PopupBoxType.PopupBoxDailyQuest, new Vector2(520, 880), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 202);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxDailyQuest>(PopupBoxType.PopupBoxDailyQuest, new Vector2(520, 880), 202);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
 
         var top = UiKit.Node(panel, "TopQuest", Anchor.Top, new Vector2(0, -150), new Vector2(490, 124));

@@ -72,8 +72,7 @@ public sealed class PopupBoxHelp : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxHelp>(PopupBoxType.PopupBoxHelp, new Vector2(500, 780), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 6740);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxHelp>(PopupBoxType.PopupBoxHelp, new Vector2(500, 780), 6740);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
         UiStyle.Localized(UiKit.Label(panel, "txKeyboard", "", 24, Palette.BrownSoft, Anchor.Top, new Vector2(0, -108), new Vector2(440, 30), TextAnchor.MiddleLeft, bold: true), 6746);
         (popup.txKeys, popup.txKeyNames) = Columns(panel, "Keys", -128, 380);
@@ -90,9 +89,7 @@ public sealed class PopupBoxHelp : PopupBoxBase
         foreach (var t in new[] { names, keys })
         {
             t.lineSpacing = 1.05f;
-            t.resizeTextForBestFit = true;
-            t.resizeTextMaxSize = 20;
-            t.resizeTextMinSize = 12;
+            UiStyle.ShrinkToFit(t, 12);
         }
         return (names, keys);
     }

@@ -44,7 +44,8 @@ public sealed class PopupBoxKeys : PopupBoxBase
     protected override void Update()
     {
         base.Update();
-        if (listening == null) return;
+        // Most frames press nothing: the key list is walked only on a frame with a press.
+        if (listening == null || !Input.anyKeyDown) return;
         foreach (var key in AllKeys)
             if (key != KeyCode.Escape && Input.GetKeyDown(key))
             {
@@ -98,8 +99,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
     public static GameObject Template()
     {
         const float rowHeight = 50;
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxKeys>(PopupBoxType.PopupBoxKeys, new Vector2(480, 900), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 6801);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxKeys>(PopupBoxType.PopupBoxKeys, new Vector2(480, 900), 6801);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
         var actions = KeyBindings.All;
         for (int i = 0; i < actions.Length; i++)
@@ -110,9 +110,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
             row.action = actions[i];
             row.popup = popup;
             row.txName = UiKit.Label(rt, "txName", "", 20, Palette.Brown, Anchor.Left, new Vector2(130, 0), new Vector2(240, 40), TextAnchor.MiddleLeft, bold: true);
-            row.txName.resizeTextForBestFit = true;
-            row.txName.resizeTextMaxSize = 20;
-            row.txName.resizeTextMinSize = 12;
+            UiStyle.ShrinkToFit(row.txName, 12);
             var bt = UiKit.Button(rt, "btKey", "", Palette.Blue, Anchor.Right, new Vector2(-72, 0), new Vector2(136, rowHeight - 12), 20);
             bt.onClick.AddPersistentListener(row, nameof(UIKeyRow.OnClickKey));
             bt.gameObject.AddComponent<AudioClickSound>();
@@ -121,10 +119,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
             popup.rows.Add(row);
         }
         var notice = UiKit.Label(panel, "txNotice", "", 20, Palette.RedDark, Anchor.Bottom, new Vector2(0, 140), new Vector2(420, 60), TextAnchor.MiddleCenter, bold: true);
-        notice.resizeTextForBestFit = true;
-        notice.resizeTextMaxSize = 20;
-        notice.resizeTextMinSize = 12;
-        popup.txNotice = notice;
+        popup.txNotice = UiStyle.ShrinkToFit(notice, 12);
         UiStyle.LocalizedButton(panel, "btReset", 6805, UiStyle.Cancel, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 36), new Vector2(300, 72), 22)
             .onClick.AddPersistentListener(popup, nameof(OnClickReset));
         return popup.gameObject;

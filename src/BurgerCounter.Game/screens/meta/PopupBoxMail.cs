@@ -81,8 +81,7 @@ public sealed class PopupBoxMail : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxMail>(PopupBoxType.PopupBoxMail, new Vector2(520, 880), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 205);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxMail>(PopupBoxType.PopupBoxMail, new Vector2(520, 880), 205);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
         (EMailType type, int label, ENotifyType badge, float x)[] tabs =
         {

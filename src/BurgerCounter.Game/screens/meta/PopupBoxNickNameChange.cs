@@ -77,8 +77,7 @@ public sealed partial class PopupBoxNickNameChange : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxNickNameChange>(PopupBoxType.PopupBoxNickNameChange, new Vector2(480, 440), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 234);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxNickNameChange>(PopupBoxType.PopupBoxNickNameChange, new Vector2(480, 440), 234);
         popup.inputFieldNickName = UiKit.Input(panel, "inputFieldNickName", "", Anchor.Top, new Vector2(0, -140), new Vector2(400, 68), 28);
         popup.inputFieldNickName.characterLimit = 20;
         UiStyle.Localized(popup.inputFieldNickName.placeholder!.GetComponent<Text>()!, 255);

@@ -300,8 +300,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSetting>(PopupBoxType.PopupBoxSetting, new Vector2(520, 900), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 207);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSetting>(PopupBoxType.PopupBoxSetting, new Vector2(520, 900), 207);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
         var column = SettingsLayout.Column(panel, 96, 790);
         SoundSection(column, popup);
@@ -337,10 +336,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
     {
         var section = SettingsLayout.Section(column, "Account", 232, 3);
         var line = SettingsLayout.Row(section, "Status", 0);
-        popup.txAccount = UiKit.Label(UiKit.Fill(line, "txAccount"), "", 20, Palette.Brown, TextAnchor.MiddleLeft);
-        popup.txAccount.resizeTextForBestFit = true;
-        popup.txAccount.resizeTextMaxSize = 20;
-        popup.txAccount.resizeTextMinSize = 12;
+        popup.txAccount = UiStyle.ShrinkToFit(UiKit.Label(UiKit.Fill(line, "txAccount"), "", 20, Palette.Brown, TextAnchor.MiddleLeft), 12);
         var links = SettingsLayout.Row(section, "Links", 1);
         popup.btGoogleAuth = LinkButton(links, "btGoogleAuth", 239, Palette.Blue, out popup.objGoogleComplet);
         popup.btGoogleAuth.onClick.AddPersistentListener(popup, nameof(OnClickGoogle));

@@ -74,8 +74,7 @@ public sealed class PopupBoxShop : PopupBoxBase, IShopTabs
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxShop>(PopupBoxType.PopupBoxShop, new Vector2(524, 850), "", new Vector2(0, -48));
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 200);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxShop>(PopupBoxType.PopupBoxShop, new Vector2(524, 850), 200, new Vector2(0, -48));
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
         popup.txGold = Balance(panel, "Gold", "Coin", -110);
         popup.txDia = Balance(panel, "Dia", "DiaGem", 110);

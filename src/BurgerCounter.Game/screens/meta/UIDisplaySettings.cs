@@ -96,10 +96,7 @@ public sealed class UIDisplaySettings : Component
     private static void Label(RectTransform row, int id)
     {
         var t = UiKit.Label(row, "txLabel", "", 22, Palette.Brown, Anchor.Left, new Vector2(80, 0), new Vector2(160, 56), TextAnchor.MiddleLeft, bold: true);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMaxSize = 22;
-        t.resizeTextMinSize = 13;
-        UiStyle.Localized(t, id);
+        UiStyle.Localized(UiStyle.ShrinkToFit(t, 13), id);
     }
 
     /// <summary>A row with its name on the left and one button per offered percentage.</summary>

@@ -188,14 +188,7 @@ public sealed class UIShopContent : Component
         var shop = shopDataJson;
         if (shop == null) return;
         var user = UserManager.Ins;
-        var info = user.shopInfos.ShopInfos.Find(i => i.UID == shop.UID);
-        if (info == null)
-        {
-            info = new PShopInfo { UID = shop.UID };
-            user.shopInfos.ShopInfos.Add(info);
-        }
-        info.buyCount++;
-        info.dtLastBuy = user.nowTime;
+        user.shopInfos.RecordPurchase(shop.UID, user.nowTime);
         if (shop.eCostType == ECostType.Gold) user.goodsInfo.Gold -= shop.Cost;
         else if (shop.eCostType == ECostType.Dia) user.goodsInfo.UseDia(shop.Cost);
         foreach (var g in shopGoodsInfoJsons) BackendManager.Ins.SaveItemClass(g.ItemId, g.Count);
@@ -233,13 +226,9 @@ public sealed class UIShopContent : Component
         row.objSale = sale.gameObject;
 
         row.txName = UiKit.Label(rt, "txName", "", 24, Palette.Brown, Anchor.TopLeft, new Vector2(238, -34), new Vector2(164, 36), TextAnchor.MiddleLeft, bold: true);
-        row.txName.resizeTextForBestFit = true;
-        row.txName.resizeTextMinSize = 14;
-        row.txName.resizeTextMaxSize = 24;
+        UiStyle.ShrinkToFit(row.txName, 14);
         row.txBuyCount = UiKit.Label(rt, "txBuyCount", "", 18, Palette.BrownSoft, Anchor.TopLeft, new Vector2(238, -68), new Vector2(164, 28), TextAnchor.MiddleLeft);
-        row.txBuyCount.resizeTextForBestFit = true;
-        row.txBuyCount.resizeTextMinSize = 12;
-        row.txBuyCount.resizeTextMaxSize = 18;
+        UiStyle.ShrinkToFit(row.txBuyCount, 12);
         var detail = UiStyle.LocalizedButton(rt, "btDetail", 217, Palette.Blue, Anchor.TopLeft, new Vector2(212, -106), new Vector2(112, 38), 18);
         detail.onClick.AddPersistentListener(row, nameof(OnClickDetail));
         row.btDetail = detail.gameObject;

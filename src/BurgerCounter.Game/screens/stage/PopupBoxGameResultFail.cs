@@ -68,8 +68,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultFail>(PopupBoxType.PopupBoxGameResultFail, new Vector2(480, 640), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 173);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultFail>(PopupBoxType.PopupBoxGameResultFail, new Vector2(480, 640), 173);
         UiStyle.Localized(UiStyle.Body(panel, "txKeepGoing", "", 100, 50), 175);
 
         var ads = UiKit.Button(panel, "btAdsReplay", "", Palette.Blue, Anchor.Top, new Vector2(0, -210), new Vector2(380, 88), 26);

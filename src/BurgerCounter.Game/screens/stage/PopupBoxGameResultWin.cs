@@ -121,8 +121,7 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultWin>(PopupBoxType.PopupBoxGameResultWin, new Vector2(500, 700), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 172);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultWin>(PopupBoxType.PopupBoxGameResultWin, new Vector2(500, 700), 172);
         popup.imgStar = UiKit.Image(panel, "imgStar", "Star1", Color.white, Anchor.Top, new Vector2(0, -148), new Vector2(300, 110));
         popup.imgStar.preserveAspect = true;
         // What each star takes: every won play adds one, up to three.

@@ -142,8 +142,7 @@ public sealed class PopupBoxPause : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxPause>(PopupBoxType.PopupBoxPause, new Vector2(480, 560), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 240);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxPause>(PopupBoxType.PopupBoxPause, new Vector2(480, 560), 240);
         popup.txStage = UiKit.Label(panel, "txStage", "", 24, Palette.OrangeDark, Anchor.Top, new Vector2(0, -110), new Vector2(400, 34), bold: true);
         (popup.sdBGM, popup.objBGMOn, popup.txBGMValue) = VolumeRow(panel, "BGM", 229, -160, popup, nameof(OnClickBGMMute), nameof(OnChangedBGMSlider));
         (popup.sdSFX, popup.objSFXOn, popup.txSFXValue) = VolumeRow(panel, "SFX", 230, -280, popup, nameof(OnClickSFXMute), nameof(OnChangedSFXSlider));

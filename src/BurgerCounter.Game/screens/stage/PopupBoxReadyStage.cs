@@ -228,11 +228,9 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
         popup.imgTuto = tuto.gameObject;
         popup.StageGroup = group.gameObject;
 
-        var enter = UiKit.Button(panel, "btEnter", "", Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 44), new Vector2(300, 88), UiStyle.ButtonSize);
-        UiStyle.Localized(enter.transform.Find("Text")!.gameObject.GetComponent<Text>()!, 210);
+        var enter = UiStyle.LocalizedButton(panel, "btEnter", 210, Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 44), new Vector2(300, 88));
         UiStyle.IconLeft(enter, "Ticket", 50);
         enter.onClick.AddPersistentListener(popup, nameof(OnClickEnter));
-        enter.gameObject.AddComponent<AudioClickSound>();
         var disable = UiKit.Image(UiKit.Fill(enter.transform, "objEnterDisable"), "UI/Button", Palette.Grey);
         disable.transform.SetAsFirstSibling();
         popup.objEnterDisable = disable.gameObject;

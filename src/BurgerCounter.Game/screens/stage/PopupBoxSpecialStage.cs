@@ -27,22 +27,16 @@ public sealed class PopupBoxSpecialStage : PopupBoxBase
     public static GameObject Template()
     {
         var size = new Vector2(510, 880);
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSpecialStage>(PopupBoxType.PopupBoxSpecialStage, size, "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 208);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSpecialStage>(PopupBoxType.PopupBoxSpecialStage, size, 208);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
 
-        var view = UiKit.ScrollView(panel, "svChapters", Anchor.Top, new Vector2(0, -96 - 380), new Vector2(490, 760));
+        var view = UiKit.VerticalList(panel, "svChapters", Anchor.Top, new Vector2(0, -96 - 380), new Vector2(490, 760), 10, new RectOffset(10, 10, 6, 12));
         var content = view.content!;
         // The list lays rows out from the content's top-left corner, so the content has a width of its own.
         content.anchorMin = content.anchorMax = new Vector2(0, 1);
         content.pivot = new Vector2(0, 1);
         content.sizeDelta = new Vector2(490, 760);
-        content.anchoredPosition = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 10;
-        layout.padding = new RectOffset(10, 10, 6, 12);
-        layout.childAlignment = TextAnchor.UpperCenter;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        content.GetComponent<VerticalLayoutGroup>()!.childAlignment = TextAnchor.UpperCenter;
         view.gameObject.AddComponent<ScrollViewLock>().UnLock_Y = false;
 
         var stages = PopupStageList.Build(panel, size);

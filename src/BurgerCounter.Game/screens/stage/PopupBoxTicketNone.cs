@@ -24,14 +24,7 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
         }
         var goods = JsonManager.Ins.GetJson<ShopGoodsInfo>().Where(g => g.GoodsID == shop.GoodsID).ToList();
         var user = UserManager.Ins;
-        var info = user.shopInfos.ShopInfos.Find(i => i.UID == UID);
-        if (info == null)
-        {
-            info = new PShopInfo { UID = UID };
-            user.shopInfos.ShopInfos.Add(info);
-        }
-        info.buyCount++;
-        info.dtLastBuy = user.nowTime;
+        user.shopInfos.RecordPurchase(UID, user.nowTime);
         foreach (var g in goods) BackendManager.Ins.SaveItemClass(g.ItemId, g.Count);
         StageUi.Toast(186, PopupCanvasType.Popup_Top);
     }
@@ -46,8 +39,7 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTicketNone>(PopupBoxType.PopupBoxTicketNone, new Vector2(460, 520), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 268);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTicketNone>(PopupBoxType.PopupBoxTicketNone, new Vector2(460, 520), 268);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
         UiKit.Image(panel, "Ticket", "Ticket", Color.white, Anchor.Top, new Vector2(0, -150), new Vector2(110, 110)).preserveAspect = true;
         UiStyle.Localized(UiStyle.Body(panel, "txDesc", "", 214, 80, 22), 271);

@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Stage;
 
@@ -71,8 +70,7 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackEnter>(PopupBoxType.PopupBoxTimeAttackEnter, new Vector2(500, 860), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 164);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackEnter>(PopupBoxType.PopupBoxTimeAttackEnter, new Vector2(500, 860), 164);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
         var pitch = UiStyle.Localized(UiStyle.Body(panel, "txPitch", "", 92, 56, 21), 6410);
         pitch.color = Palette.BrownSoft;
@@ -118,10 +116,8 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
         UiStyle.ShrinkToFit(best, 12);
         var month = UiKit.Label(card, "txMonth", "", 18, Palette.Brown, Anchor.BottomLeft, new Vector2(176, 40), new Vector2(220, 26), TextAnchor.MiddleLeft);
         UiStyle.ShrinkToFit(month, 11);
-        var start = UiKit.Button(card, "btEnter", "", color, Anchor.BottomRight, new Vector2(-86, 60), new Vector2(148, 76), 26);
-        UiStyle.Localized(start.transform.Find("Text")!.gameObject.GetComponent<Text>()!, 210);
+        var start = UiStyle.LocalizedButton(card, "btEnter", 210, color, Anchor.BottomRight, new Vector2(-86, 60), new Vector2(148, 76), 26);
         start.onClick.AddPersistentListener(popup, method);
-        start.gameObject.AddComponent<AudioClickSound>();
         return (info, best, month);
     }
 }

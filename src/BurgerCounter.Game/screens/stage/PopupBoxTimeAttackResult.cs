@@ -27,8 +27,7 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackResult>(PopupBoxType.PopupBoxTimeAttackResult, new Vector2(460, 580), "");
-        UiStyle.Localized(panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>()!, 164);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackResult>(PopupBoxType.PopupBoxTimeAttackResult, new Vector2(460, 580), 164);
         var stat = UiStyle.Localized(UiKit.Label(panel, "objModeStat", "", 26, Palette.Blue, Anchor.Top, new Vector2(0, -120), new Vector2(400, 40), bold: true), 165);
         var noStat = UiStyle.Localized(UiKit.Label(panel, "objModeNoStat", "", 26, Palette.Red, Anchor.Top, new Vector2(0, -120), new Vector2(400, 40), bold: true), 166);
         popup.objModeStat = stat.gameObject;
