@@ -15,8 +15,28 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
 
     public JsonObject ServerTime() => new() { ["utcTime"] = TimeText.Iso(ctx.Now) };
 
-    public JsonObject Status() =>
-        new() { ["serverStatus"] = ctx.Db.ReadOne(s => s.Text("SELECT value FROM settings WHERE key = 'server_status'")) ?? Running };
+    /// <summary>How long a read status stands for the calls that follow it: each call checks it, and another
+    /// process's change reaches this one within that time.</summary>
+    private const long StatusMemoryMs = 1000;
+
+    // One reference, replaced whole: calls on other threads read either the old reading or the new one.
+    private volatile StatusRead? _status;
+
+    public JsonObject Status() => new() { ["serverStatus"] = ReadStatus() };
+
+    public bool InMaintenance()
+    {
+        var known = _status;
+        var value = known is not null && Environment.TickCount64 - known.ReadAt < StatusMemoryMs ? known.Value : ReadStatus();
+        return value == Maintenance;
+    }
+
+    private string ReadStatus()
+    {
+        var value = ctx.Db.ReadOne(s => s.Text("SELECT value FROM settings WHERE key = 'server_status'")) ?? Running;
+        _status = new StatusRead(value, Environment.TickCount64);
+        return value;
+    }
 
     public JsonObject LatestVersion()
     {
@@ -26,7 +46,11 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
         return new JsonObject { ["version"] = version, ["type"] = kind };
     }
 
-    public void SetStatus(bool running) => SetSetting("server_status", running ? Running : Maintenance);
+    public void SetStatus(bool running)
+    {
+        SetSetting("server_status", running ? Running : Maintenance);
+        _status = null;
+    }
 
     public void SetVersion(string version, int type)
     {
@@ -58,6 +82,8 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
 
     private static void Upsert(DbSession s, string key, string value) =>
         s.Exec("INSERT INTO settings(key, value) VALUES($1, $2) ON CONFLICT(key) DO UPDATE SET value = excluded.value", key, value);
+
+    private sealed record StatusRead(string Value, long ReadAt);
 
     [GeneratedRegex(@"^[0-9]{1,5}(\.[0-9]{1,5}){1,3}$")]
     private static partial Regex VersionPattern();
