@@ -70,7 +70,7 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
         {
             var board = Board(s, uuid);
             if (table != board.Table) throw ServiceFault.BadParameter($"The board ranks rows of {board.Table}.");
-            var merged = rows.Update(s, account, board.Table, rowInDate, typed);
+            var merged = rows.Update(s, account, board.Table, rowInDate, typed).Merged!;
             if (merged[board.Column] is not JsonObject cell || cell["N"] is not JsonValue n ||
                 !long.TryParse(Client.TypedCells.ReadString(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out var score))
                 throw ServiceFault.BadParameter($"The row has no whole-number column {board.Column}.");
