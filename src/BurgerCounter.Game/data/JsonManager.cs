@@ -68,7 +68,7 @@ public sealed class JsonManager : Singleton<JsonManager>
             {
                 _strings = new StringJsons { result = kept };
                 LoadError = null;
-                Report(problem + "; the last good copy is used");
+                Report(problem + "; the last good copy is used", fault: true);
             }
             else LoadError = problem;
         }
@@ -108,10 +108,14 @@ public sealed class JsonManager : Singleton<JsonManager>
     /// <summary>What was wrong with the content read in this run (the file or table, the key), for the log and the player.</summary>
     public readonly List<string> ContentProblems = new();
 
-    private void Report(string problem)
+    /// <summary>The content that could not be used at all this run (a good copy stands in): what the player is told.</summary>
+    public readonly List<string> ContentFaults = new();
+
+    private void Report(string problem, bool fault = false)
     {
         Log.Error("Content: " + problem);
         if (!ContentProblems.Contains(problem)) ContentProblems.Add(problem);
+        if (fault && !ContentFaults.Contains(problem)) ContentFaults.Add(problem);
     }
 
     /// <summary>
@@ -128,7 +132,7 @@ public sealed class JsonManager : Singleton<JsonManager>
         if (result.Fault is { } fault)
         {
             var good = mTitleDatas.TryGetValue(type, out var last) ? last : ShippedRows(tableName);
-            Report(fault + (good != null ? (last != null ? "; the last good copy is used" : "; the game's own copy is used") : ""));
+            Report(fault + (good != null ? (last != null ? "; the last good copy is used" : "; the game's own copy is used") : ""), fault: true);
             if (good == null) return true;
             rows = good;
         }
