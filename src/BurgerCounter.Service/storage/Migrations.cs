@@ -18,6 +18,8 @@ internal static class Migrations
         // A validated receipt is pending until the save that credits it; receipts from before were credited at once.
         new(3, "receipt crediting", (s, _) => s.Exec($"ALTER TABLE receipts ADD COLUMN credited_ms {(s.Db.Kind == StorageKind.Postgres ? "BIGINT" : "INTEGER")}; UPDATE receipts SET credited_ms = validated_ms;")),
         new(4, "nicknames unique without regard to case", NicknameKeys),
+        // Every write of a player row moves its version on; a write based on an older one is refused.
+        new(5, "player row versions", (s, _) => s.Exec($"ALTER TABLE player_rows ADD COLUMN version {(s.Db.Kind == StorageKind.Postgres ? "BIGINT" : "INTEGER")} NOT NULL DEFAULT 1")),
     ];
 
     public static int Latest => Steps[^1].Version;
