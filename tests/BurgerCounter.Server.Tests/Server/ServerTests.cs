@@ -194,6 +194,7 @@ public sealed class ServerTests : IDisposable
         Assert.Equal("0", Ok(_f.Service.GetServerStatus()).Body!["serverStatus"]!.GetValue<string>());
         Assert.Equal(0, Admin("status", "maintenance", "--operator-key", OperatorKey));
         Assert.Equal("1", Ok(_f.Service.GetServerStatus()).Body!["serverStatus"]!.GetValue<string>());
+        Assert.Equal(0, Admin("status", "running", "--operator-key", OperatorKey));
         Assert.Equal(0, Admin("coupon", "HTTP2027", "--item", "FD:50", "--operator-key", OperatorKey));
 
         // A publish sends the local content folder's tables; the server reads no folder a caller names.
