@@ -160,6 +160,7 @@ public sealed partial class BackendManager
         {
             SecureStore.DeleteKey(strLoingKey);
             PlayerPrefs.DeleteKey(strAuthTypeKey);
+            ForgetRefreshCredential();
             // The next start offers the sign-in choice, and Google asks which account.
             GFirebase.Ins.googleAccount = null;
             if (!reply.IsSuccess) ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(DeleteAuth));
@@ -183,9 +184,17 @@ public sealed partial class BackendManager
     public void StartNewAccount()
     {
         DeleteStoredGuest();
+        ForgetRefreshCredential();
         SecureStore.DeleteKey(strLoingKey);
         PlayerPrefs.DeleteKey(strAuthTypeKey);
         Log.Info("New account: the earlier guest id is kept in the credential store's history");
+    }
+
+    /// <summary>Forgets the federated account's refresh credential kept on this device (the player signed out of the provider).</summary>
+    public void ForgetRefreshCredential()
+    {
+        if (client != null) client.DeleteRefreshCredential();
+        else RefreshCredentials().Delete();
     }
 
     public void NickNameCreate(string nickName) => Nickname(nickName, create: true);

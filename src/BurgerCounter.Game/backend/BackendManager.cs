@@ -62,7 +62,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
                 if (WrapTransport != null) transport = WrapTransport(transport);
                 client = new BackendClient(transport, GuestIds(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
-                    inlineQueue: EngineContext.Current.SteppedTime);
+                    inlineQueue: EngineContext.Current.SteppedTime, refreshCredentials: RefreshCredentials());
             }
             var reply = client.Initialize();
             if (!reply.IsSuccess)
@@ -82,6 +82,9 @@ public sealed partial class BackendManager : Singleton<BackendManager>
 
     /// <summary>The device's guest credential for the host's backend (each backend keeps its own).</summary>
     private static SecureGuestIdStore GuestIds() => new(EngineContext.Current.Services.Get<IBackendConnector>()?.CredentialScope);
+
+    /// <summary>The device's refresh credential of a federated account for the host's backend.</summary>
+    private static SecureRefreshCredentialStore RefreshCredentials() => new(EngineContext.Current.Services.Get<IBackendConnector>()?.CredentialScope);
 
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
     private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
