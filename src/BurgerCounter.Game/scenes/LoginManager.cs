@@ -105,6 +105,13 @@ public sealed class LoginManager : Component
                 Observable.Timer(TimeSpan.FromSeconds(AppleDelaySeconds), EngineContext.Current.ScaledTime)
                     .Subscribe(_ => GFirebase.Ins.LinkingAuth(EAuthType.AppleAuth)).AddTo(this);
                 break;
+            default:
+                // A kind that leads to no sign-in (a damaged or foreign preferences file) would leave the screen
+                // without a way on: it counts as none.
+                Log.Warning($"Stored sign-in kind {(int)backend.eAuthType} leads to no sign-in; the choice is shown");
+                PlayerPrefs.DeleteKey(backend.strAuthTypeKey);
+                ShowAuthGroup();
+                break;
         }
     }
 
