@@ -37,6 +37,9 @@ public sealed class BackendClient : IDisposable
         Queue = new BackendCallQueue(log, inlineQueue);
     }
 
+    /// <summary>The error code of a reply that never came: the transport could not reach the backend.</summary>
+    public const string TransportError = "TransportError";
+
     public BackendCallQueue Queue { get; }
 
     /// <summary>The device's push token, sent when registering for push messages; the service makes one up when it is absent.</summary>
@@ -279,7 +282,7 @@ public sealed class BackendClient : IDisposable
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _log?.Invoke("error", $"backend transport failed on {operation}: {e.GetType().Name}: {e.Message}");
-            return BackendReply.Fail("503", "TransportError", "The backend service could not be reached.");
+            return BackendReply.Fail("503", TransportError, "The backend service could not be reached.");
         }
     }
 

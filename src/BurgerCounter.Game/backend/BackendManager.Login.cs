@@ -41,6 +41,7 @@ public sealed partial class BackendManager
 
     public void BackEndLogin(EAuthType _eAuthType)
     {
+        LastSignInError = "";
         switch (_eAuthType)
         {
             case EAuthType.GuestAuth:
@@ -71,8 +72,9 @@ public sealed partial class BackendManager
         if (!reply.IsSuccess)
         {
             LastSignInError = reply.ErrorCode;
-            // The login explains an unknown guest id itself and offers a retry or a new account.
+            // The login explains an unknown guest id and a server that does not answer itself, with a way on.
             if (reply.ErrorCode == GuestNotFound) Log.Warning("Guest sign-in: the service does not know this device's guest id; the id is kept");
+            else if (Unreachable(reply)) Log.Warning("Sign-in: the server does not answer");
             else ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(BackEndLogin));
             if (kind == EAuthType.AppleAuth) Log.Info("SignInWithAppleAuth : " + reply.ToJsonString());
             OnBackEndLogin.OnNext(false);
@@ -93,6 +95,7 @@ public sealed partial class BackendManager
         var reply = Call(c => c.GetUserInfo());
         if (!reply.IsSuccess)
         {
+            LastSignInError = reply.ErrorCode;
             OnBackEndLogin.OnNext(false);
             return;
         }
