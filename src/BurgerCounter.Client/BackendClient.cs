@@ -200,6 +200,10 @@ public sealed class BackendClient : IDisposable
 
     public BackendReply GetMyRows(string table, int limit = 1) => Send(Op.GetMyRows, new JsonObject { ["table"] = table, ["limit"] = limit });
 
+    /// <summary>The version of the account's row of each table (the oldest row, the one a one-row read returns):
+    /// a cheap look at whether another device has saved since.</summary>
+    public BackendReply GetMyRowVersions() => Send(Op.GetMyRowVersions);
+
     /// <summary>Writes the items in one transaction, settling the named validated receipts in it (their credit is in the items).</summary>
     public BackendReply TransactionWrite(IReadOnlyList<WriteItem> items, IReadOnlyList<string>? settleReceipts = null)
     {
@@ -214,6 +218,7 @@ public sealed class BackendClient : IDisposable
             };
             if (item.RowInDate is not null) o["inDate"] = item.RowInDate;
             if (item.OwnerInDate is not null) o["ownerInDate"] = item.OwnerInDate;
+            if (item.Version is { } version) o["version"] = version;
             array.Add(o);
         }
         var parameters = new JsonObject { ["items"] = array };

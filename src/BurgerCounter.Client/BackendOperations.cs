@@ -16,6 +16,7 @@ public static class BackendOperations
     public const string UpdateNickname = "updateNickname";
     public const string GetServerTime = "getServerTime";
     public const string GetMyRows = "getMyRows";
+    public const string GetMyRowVersions = "getMyRowVersions";
     public const string TransactionWrite = "transactionWrite";
     public const string InsertRow = "insertRow";
     public const string GetServerTableList = "getServerTableList";

@@ -28,8 +28,8 @@ public sealed class BackendReply
 
     public static BackendReply Ok(JsonNode? body = null) => new(true, "200", "", "Success", body);
 
-    public static BackendReply Fail(string statusCode, string errorCode, string message) =>
-        new(false, statusCode, errorCode, message, null);
+    public static BackendReply Fail(string statusCode, string errorCode, string message, JsonNode? body = null) =>
+        new(false, statusCode, errorCode, message, body);
 
     /// <summary>The reply as JSON text, for logs (bodies never hold tokens).</summary>
     public string ToJsonString()

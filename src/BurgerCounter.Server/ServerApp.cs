@@ -189,6 +189,7 @@ public static class ServerApp
         PackageId = s.PackageId,
         AdmitAccount = admit,
         SessionCacheTime = TimeSpan.FromSeconds(s.SessionCacheSeconds),
+        UnversionedWrites = s.UnversionedWrites,
         Log = (level, message) =>
         {
             var l = level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Information };

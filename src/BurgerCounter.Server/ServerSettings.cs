@@ -45,6 +45,9 @@ public sealed class ServerSettings
     /// of a session that ended to every process); 0 reads every session from the database.</summary>
     public int SessionCacheSeconds { get; init; } = 5;
 
+    /// <summary>Whether writes that name no row version (game builds from before versions) are still taken.</summary>
+    public bool UnversionedWrites { get; init; } = true;
+
     /// <summary>How long a stopping server lets the calls in flight finish.</summary>
     public int ShutdownSeconds { get; init; } = 30;
 
@@ -81,6 +84,7 @@ public sealed class ServerSettings
             SessionCacheSeconds = int.TryParse(c["SessionCacheSeconds"], out var cache) && cache >= 0 ? cache : d.SessionCacheSeconds,
             KnownProxies = (c["KnownProxies"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             MinThreads = Int(c, "MinThreads", d.MinThreads),
+            UnversionedWrites = bool.TryParse(c["UnversionedWrites"], out var unversioned) ? unversioned : d.UnversionedWrites,
         };
     }
 

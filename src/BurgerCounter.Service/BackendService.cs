@@ -171,6 +171,9 @@ public sealed class BackendService : IDisposable
 
     public BackendReply GetMyRows(string? session, string? table, int limit = 1) => Authed(session, a => _rows.GetMyRows(a, table, limit));
 
+    /// <summary>The version of the account's row of each table, without the columns.</summary>
+    public BackendReply GetMyRowVersions(string? session) => Authed(session, _rows.GetMyRowVersions);
+
     /// <summary>Writes the items in one transaction; <paramref name="settleReceipts"/> names validated receipts whose
     /// credit these items carry, settled in the same transaction (those not pending for this account are ignored).</summary>
     public BackendReply TransactionWrite(string? session, IReadOnlyList<WriteItem>? items, IReadOnlyList<string>? settleReceipts = null) =>
@@ -268,7 +271,7 @@ public sealed class BackendService : IDisposable
         }
         catch (ServiceFault f)
         {
-            return BackendReply.Fail(f.StatusCode, f.ErrorCode, f.Message);
+            return BackendReply.Fail(f.StatusCode, f.ErrorCode, f.Message, f.Body);
         }
         catch (DbException e)
         {

@@ -67,6 +67,10 @@ public sealed class ServiceOptions
 
     /// <summary>How many rows of one player table an account may keep (the game keeps one).</summary>
     public int MaxRowsPerTable { get; init; } = 10;
+
+    /// <summary>Whether a write item that names no row version (a build from before versions) is still taken, as an
+    /// unconditional write where the last one wins. False refuses it with "400" VersionRequired.</summary>
+    public bool UnversionedWrites { get; init; } = true;
     /// <summary>Asked with the account's gamer id before each signed-in call; false refuses the call with
     /// "429" (a server's per-account rate limit). Absent: every call is admitted.</summary>
     public Func<string, bool>? AdmitAccount { get; init; }

@@ -62,9 +62,10 @@ public sealed class ServiceFixture : IDisposable
 
     /// <summary>Options for a SQLite file at <paramref name="databasePath"/>, or for the storage given.</summary>
     internal ServiceOptions MakeOptions(string databasePath, StorageUnderTest? storage = null, Func<string, bool>? admit = null, Action<string, string>? log = null,
-        TimeSpan? sessionCache = null) => new()
+        TimeSpan? sessionCache = null, bool unversionedWrites = true) => new()
     {
         SessionCacheTime = sessionCache ?? TimeSpan.Zero,
+        UnversionedWrites = unversionedWrites,
         AdmitAccount = admit,
         DatabasePath = databasePath,
         PostgresConnectionString = storage?.PostgresConnectionString,

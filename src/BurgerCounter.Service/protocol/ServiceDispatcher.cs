@@ -28,6 +28,7 @@ internal static class ServiceDispatcher
                 Op.UpdateNickname => service.UpdateNickname(t, Str(p, "nickname")),
                 Op.GetServerTime => service.GetServerTime(),
                 Op.GetMyRows => service.GetMyRows(t, Str(p, "table"), Int(p, "limit", 1)),
+                Op.GetMyRowVersions => service.GetMyRowVersions(t),
                 Op.TransactionWrite => service.TransactionWrite(t, Items(p), Strings(p, "settleReceipts")),
                 Op.InsertRow => service.InsertRow(t, Str(p, "table"), Obj(p, "columns")),
                 Op.GetServerTableList => service.GetServerTableList(t),
@@ -50,7 +51,7 @@ internal static class ServiceDispatcher
         }
         catch (ServiceFault f)
         {
-            return BackendReply.Fail(f.StatusCode, f.ErrorCode, f.Message);
+            return BackendReply.Fail(f.StatusCode, f.ErrorCode, f.Message, f.Body);
         }
     }
 
@@ -102,7 +103,7 @@ internal static class ServiceDispatcher
         return list;
     }
 
-    /// <summary>"items": [{"action": "insert"|"update", "table", "columns", "inDate", "ownerInDate"}].</summary>
+    /// <summary>"items": [{"action": "insert"|"update", "table", "columns", "inDate", "ownerInDate", "version"}].</summary>
     private static List<WriteItem>? Items(JsonObject p)
     {
         if (p["items"] is null) return null;
@@ -119,7 +120,8 @@ internal static class ServiceDispatcher
             };
             var table = Str(o, "table") ?? throw ServiceFault.BadParameter("An item names its table.");
             var columns = Obj(o, "columns") ?? throw ServiceFault.BadParameter("An item has a column set.");
-            list.Add(new WriteItem(action, table, columns, Str(o, "inDate"), Str(o, "ownerInDate")));
+            long? version = o["version"] is null ? null : Long(o, "version");
+            list.Add(new WriteItem(action, table, columns, Str(o, "inDate"), Str(o, "ownerInDate"), version));
         }
         return list;
     }

@@ -15,16 +15,29 @@ internal sealed class PlayerRowService(ServiceContext ctx)
     public const int MaxReadLimit = 100;
     private const int MaxColumnNameLength = 64;
 
-    private static readonly HashSet<string> ReservedColumns = new(StringComparer.Ordinal) { "inDate", "owner_inDate", "updatedAt" };
+    private static readonly HashSet<string> ReservedColumns = new(StringComparer.Ordinal) { "inDate", "owner_inDate", "updatedAt", "version" };
 
     public JsonObject GetMyRows(Account account, string? table, int limit)
     {
         RequireTable(table);
         if (limit is < 1 or > MaxReadLimit) throw ServiceFault.BadParameter($"The limit is 1 to {MaxReadLimit}.");
         var rows = ctx.Db.ReadOne(s => s.Query(
-            "SELECT in_date, columns, updated_ms FROM player_rows WHERE account_id = $1 AND table_name = $2 ORDER BY id LIMIT $3",
-            r => ReplyRow(r.GetString(0), account.InDate, r.GetString(1), r.GetInt64(2)), account.Id, table, limit));
+            "SELECT in_date, columns, updated_ms, version FROM player_rows WHERE account_id = $1 AND table_name = $2 ORDER BY id LIMIT $3",
+            r => ReplyRow(r.GetString(0), account.InDate, r.GetString(1), r.GetInt64(2), r.GetInt64(3)), account.Id, table, limit));
         return new JsonObject { ["rows"] = new JsonArray([.. rows]) };
+    }
+
+    /// <summary>Each table's first row (the one a one-row read returns) with its version: how a device learns,
+    /// without reading the columns, that another one has saved since.</summary>
+    public JsonObject GetMyRowVersions(Account account)
+    {
+        var rows = ctx.Db.ReadOne(s => s.Query(
+            "SELECT table_name, in_date, version FROM player_rows WHERE account_id = $1 ORDER BY id",
+            r => (Table: r.GetString(0), InDate: r.GetString(1), Version: r.GetInt64(2)), account.Id));
+        var list = new JsonArray();
+        foreach (var row in rows.DistinctBy(r => r.Table))
+            list.Add(new JsonObject { ["table"] = row.Table, ["inDate"] = row.InDate, ["version"] = row.Version });
+        return new JsonObject { ["rows"] = list };
     }
 
     public JsonObject InsertRow(Account account, string? table, JsonObject? columns)
@@ -37,7 +50,9 @@ internal sealed class PlayerRowService(ServiceContext ctx)
 
     /// <summary>All items in one SQL transaction: one refused item leaves every row as it was. The settle step
     /// (receipts credited by these rows) runs in the same transaction, so the credit and its receipt's
-    /// settlement are stored together or not at all.</summary>
+    /// settlement are stored together or not at all. An item that names the version it was based on is written
+    /// only while the row is still at that version (checked by the writing statement itself, so two processes
+    /// cannot both pass); every stale item is named in the "409" refusal, and nothing of the transaction is kept.</summary>
     public JsonObject TransactionWrite(Account account, IReadOnlyList<WriteItem>? items, Func<DbSession, JsonArray>? settle = null)
     {
         items ??= [];
@@ -48,6 +63,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         {
             var list = new JsonArray();
             var inserts = new List<(string InDate, string Table, string Columns)>();
+            var conflicts = new List<Conflict>();
             Dictionary<string, long>? rowCounts = null;
             for (var i = 0; i < items.Count; i++)
             {
@@ -57,31 +73,52 @@ internal sealed class PlayerRowService(ServiceContext ctx)
                     RequireTable(item.Table);
                     if (item.Table == PlayerTables.RankData)
                         throw ServiceFault.Forbidden("RankDataReadOnly", "RankData rows change only through insert row and the rank score update.");
+                    if (item.Version is null && !ctx.Options.UnversionedWrites)
+                        throw new ServiceFault("400", "VersionRequired", "The item names no row version; this service takes only versioned writes.");
+                    if (item.Version < 0) throw ServiceFault.BadParameter("A row version is 0 or more.");
                     var typed = TypedColumns(item.Columns);
                     string inDate;
+                    long version;
                     if (item.Action == WriteAction.Insert)
                     {
+                        if (item.Version > 0) throw ServiceFault.BadParameter("An insert is based on version 0 (no row yet).");
                         var text = CheckedSize(typed);
                         rowCounts ??= RowCounts(s, account);
                         var have = rowCounts.GetValueOrDefault(item.Table);
+                        if (item.Version == 0 && have > 0)
+                        {
+                            conflicts.Add(Current(s, account, i, item.Table));
+                            continue;
+                        }
                         if (have >= ctx.Options.MaxRowsPerTable) throw TooManyRows(item.Table);
                         rowCounts[item.Table] = have + 1;
                         inDate = Ids.NewInDate(ctx.Now);
+                        version = 1;
                         inserts.Add((inDate, item.Table, text));
                     }
                     else
                     {
                         if (item.OwnerInDate != account.InDate) throw ServiceFault.Forbidden("NotOwner", "The row's owner is not the signed-in account.");
-                        Update(s, account, item.Table, item.RowInDate, typed);
+                        var written = Update(s, account, item.Table, item.RowInDate, typed, item.Version);
+                        if (written.Stale is { } stale)
+                        {
+                            conflicts.Add(stale with { Item = i });
+                            continue;
+                        }
                         inDate = item.RowInDate!;
+                        version = written.Version;
                     }
-                    list.Add(new JsonObject { ["table"] = item.Table, ["inDate"] = inDate, ["action"] = item.Action == WriteAction.Insert ? "insert" : "update" });
+                    list.Add(new JsonObject
+                    {
+                        ["table"] = item.Table, ["inDate"] = inDate, ["action"] = item.Action == WriteAction.Insert ? "insert" : "update", ["version"] = version,
+                    });
                 }
                 catch (ServiceFault f)
                 {
-                    throw new ServiceFault(f.StatusCode, f.ErrorCode, $"Item {i}: {f.Message}");
+                    throw new ServiceFault(f.StatusCode, f.ErrorCode, $"Item {i}: {f.Message}", f.Body);
                 }
             }
+            if (conflicts.Count > 0) throw VersionConflict(items, conflicts);
             InsertAll(s, account, inserts);
             if (settle != null) settled = settle(s);
             return list;
@@ -91,18 +128,53 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         return reply;
     }
 
-    /// <summary>Updates one owned row inside the caller's transaction and returns the merged typed row.</summary>
-    public JsonObject Update(DbSession s, Account account, string table, string? rowInDate, JsonObject typedColumns)
+    /// <summary>A stale item: the row as it stands now (no row: empty inDate, version 0).</summary>
+    internal sealed record Conflict(int Item, string Table, string InDate, long Version);
+
+    private static ServiceFault VersionConflict(IReadOnlyList<WriteItem> items, List<Conflict> conflicts)
     {
-        var found = s.Query("SELECT id, account_id, columns FROM player_rows WHERE in_date = $1 AND table_name = $2" + s.Db.LockRow,
-            r => (Id: r.GetInt64(0), Owner: r.GetInt64(1), Columns: r.GetString(2)), rowInDate ?? "", table);
+        var first = conflicts[0];
+        var body = new JsonObject
+        {
+            ["conflicts"] = new JsonArray([.. conflicts.Select(c => (JsonNode)new JsonObject
+            {
+                ["item"] = c.Item, ["table"] = c.Table, ["inDate"] = c.InDate, ["version"] = c.Version,
+            })]),
+        };
+        return new ServiceFault("409", "VersionConflict",
+            $"Item {first.Item}: the {first.Table} row is at version {first.Version}, not {items[first.Item].Version}; " +
+            "read it again and write the merged values.", body);
+    }
+
+    /// <summary>The account's first row of a table, the one a version-0 insert found in its way.</summary>
+    private static Conflict Current(DbSession s, Account account, int item, string table)
+    {
+        var row = s.Query("SELECT in_date, version FROM player_rows WHERE account_id = $1 AND table_name = $2 ORDER BY id LIMIT 1",
+            r => (InDate: r.GetString(0), Version: r.GetInt64(1)), account.Id, table);
+        return row.Count == 0 ? new Conflict(item, table, "", 0) : new Conflict(item, table, row[0].InDate, row[0].Version);
+    }
+
+    /// <summary>Updates one owned row inside the caller's transaction: the merged typed row and the row's new
+    /// version, or, when <paramref name="basedOn"/> is given and the row has moved past it, the row as it stands.</summary>
+    public (JsonObject? Merged, long Version, Conflict? Stale) Update(DbSession s, Account account, string table, string? rowInDate, JsonObject typedColumns, long? basedOn = null)
+    {
+        var found = s.Query("SELECT id, account_id, columns, version FROM player_rows WHERE in_date = $1 AND table_name = $2" + s.Db.LockRow,
+            r => (Id: r.GetInt64(0), Owner: r.GetInt64(1), Columns: r.GetString(2), Version: r.GetInt64(3)), rowInDate ?? "", table);
         if (found.Count == 0 || found[0].Owner != account.Id)
             throw ServiceFault.Forbidden("NotOwner", "The row does not exist or belongs to another account.");
-        var merged = (JsonObject)JsonNode.Parse(found[0].Columns)!;
+        var row = found[0];
+        if (basedOn is { } expected && row.Version != expected) return (null, row.Version, new Conflict(-1, table, rowInDate!, row.Version));
+        var merged = (JsonObject)JsonNode.Parse(row.Columns)!;
         foreach (var (k, v) in typedColumns) merged[k] = v?.DeepClone();
         var text = CheckedSize(merged);
-        s.Exec("UPDATE player_rows SET columns = $1, updated_ms = $2 WHERE id = $3", text, TimeText.ToMs(ctx.Now), found[0].Id);
-        return merged;
+        // The version in the condition as well: the statement itself refuses a row that another writer moved on.
+        if (s.Exec("UPDATE player_rows SET columns = $1, updated_ms = $2, version = version + 1 WHERE id = $3 AND version = $4",
+                text, TimeText.ToMs(ctx.Now), row.Id, row.Version) == 0)
+        {
+            var now = s.Long("SELECT version FROM player_rows WHERE id = $1", row.Id) ?? 0;
+            return (null, now, new Conflict(-1, table, rowInDate!, now));
+        }
+        return (merged, row.Version + 1, null);
     }
 
     public static void RequireTable(string? table)
@@ -160,10 +232,15 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         return text;
     }
 
-    /// <summary>How many rows the account keeps of each table, read once per transaction.</summary>
-    private static Dictionary<string, long> RowCounts(DbSession s, Account account) =>
-        s.Query("SELECT table_name, COUNT(*) FROM player_rows WHERE account_id = $1 GROUP BY table_name",
+    /// <summary>How many rows the account keeps of each table, read once per transaction. The account's row is
+    /// locked first, so two processes inserting for one account take turns: neither adds a row the other's
+    /// count did not see (a second first row of a table, or one past the limit).</summary>
+    private static Dictionary<string, long> RowCounts(DbSession s, Account account)
+    {
+        s.Query("SELECT id FROM accounts WHERE id = $1" + s.Db.LockRow, r => r.GetInt64(0), account.Id);
+        return s.Query("SELECT table_name, COUNT(*) FROM player_rows WHERE account_id = $1 GROUP BY table_name",
             r => (Table: r.GetString(0), Count: r.GetInt64(1)), account.Id).ToDictionary(c => c.Table, c => c.Count, StringComparer.Ordinal);
+    }
 
     private ServiceFault TooManyRows(string table) =>
         new("400", "TooManyRows", $"An account keeps at most {ctx.Options.MaxRowsPerTable} rows of the table {table}.");
@@ -181,13 +258,14 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         return inDate;
     }
 
-    private static JsonObject ReplyRow(string inDate, string ownerInDate, string columnsJson, long updatedMs)
+    private static JsonObject ReplyRow(string inDate, string ownerInDate, string columnsJson, long updatedMs, long version)
     {
         var row = new JsonObject
         {
             ["inDate"] = new JsonObject { ["S"] = inDate },
             ["owner_inDate"] = new JsonObject { ["S"] = ownerInDate },
             ["updatedAt"] = new JsonObject { ["S"] = TimeText.IsoMs(updatedMs) },
+            ["version"] = new JsonObject { ["N"] = version.ToString(System.Globalization.CultureInfo.InvariantCulture) },
         };
         var stored = (JsonObject)JsonNode.Parse(columnsJson)!;
         foreach (var name in stored.Select(c => c.Key).ToList())

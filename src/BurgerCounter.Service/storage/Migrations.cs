@@ -18,8 +18,10 @@ internal static class Migrations
         // A validated receipt is pending until the save that credits it; receipts from before were credited at once.
         new(3, "receipt crediting", (s, _) => s.Exec($"ALTER TABLE receipts ADD COLUMN credited_ms {(s.Db.Kind == StorageKind.Postgres ? "BIGINT" : "INTEGER")}; UPDATE receipts SET credited_ms = validated_ms;")),
         new(4, "nicknames unique without regard to case", NicknameKeys),
+        // Every write of a player row moves its version on; a write based on an older one is refused.
+        new(5, "player row versions", (s, _) => s.Exec($"ALTER TABLE player_rows ADD COLUMN version {(s.Db.Kind == StorageKind.Postgres ? "BIGINT" : "INTEGER")} NOT NULL DEFAULT 1")),
         // A federated account renews its session with a credential of its own, never with the short-lived ID token.
-        new(5, "refresh credentials", (s, _) => s.Exec(s.Db.Kind == StorageKind.Postgres
+        new(6, "refresh credentials", (s, _) => s.Exec(s.Db.Kind == StorageKind.Postgres
             ? "CREATE TABLE refresh_credentials(id_hash BYTEA PRIMARY KEY, account_id BIGINT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE, created_ms BIGINT NOT NULL); CREATE INDEX refresh_credentials_account ON refresh_credentials(account_id);"
             : "CREATE TABLE refresh_credentials(id_hash BLOB PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE, created_ms INTEGER NOT NULL); CREATE INDEX refresh_credentials_account ON refresh_credentials(account_id);")),
     ];
