@@ -33,6 +33,7 @@ public static class GameStrings
     public const int BackupRestored = 6511;
     public const int SignedOutUnsaved = 6530;
     public const int ServerUnreachable = 6531;
+    public const int AccountSuspended = 6650;
     public const int TimeLeft = 6900;
     public const int Guests = 6901;
     public const int GoldEarned = 6902;
