@@ -20,38 +20,14 @@ namespace BurgerCounter.Server;
 /// </summary>
 public static class ServerApp
 {
-    public static int Main(string[] args)
-    {
-        WebApplication app;
-        try
-        {
-            app = Build(args);
-        }
-        catch (ServerSetupException e)
-        {
-            Console.Error.WriteLine("BurgerCounter.Server: " + e.Message);
-            return 2;
-        }
-        app.Run();
-        return 0;
-    }
+    public static int Main(string[] args) => ServerCommands.Run(args, Console.Out, Console.Error);
 
     /// <summary>Builds the server from its arguments (and settings file and environment).</summary>
     public static WebApplication Build(string[] args, ServerOverrides? overrides = null)
     {
         var serviceOptions = overrides?.ServiceOptions;
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
-        // The keys may stand in a file of their own (--keys FILE: OperatorKey, IdentityTokenKey, ReceiptKey), apart
-        // from the other settings; a file holding keys that others can read is made owner-only first.
-        foreach (var option in new[] { "settings", "keys" })
-        {
-            if (builder.Configuration[option] is not { Length: > 0 } file) continue;
-            OwnerOnly.Tighten(Path.GetFullPath(file));
-            builder.Configuration.AddJsonFile(Path.GetFullPath(file), optional: false);
-        }
-        builder.Configuration.AddEnvironmentVariables(ServerSettings.EnvironmentPrefix);
-        builder.Configuration.AddInMemoryCollection(ServerSettings.KeyVariables(Environment.GetEnvironmentVariable));
-        builder.Configuration.AddCommandLine(args);
+        ServerSettings.AddSources(builder.Configuration, args);
         var settings = ServerSettings.Read(builder.Configuration);
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(ServerSettings.DefaultUrl);
 
@@ -74,7 +50,10 @@ public static class ServerApp
             k.Limits.MaxRequestBodySize = settings.MaxRequestBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.ShutdownSeconds));
+        // A stop first drains (ready answers "stopping" while calls go on), then finishes the calls in flight.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.DrainSeconds + settings.ShutdownSeconds));
+        builder.Services.AddSingleton(new Drain(TimeSpan.FromSeconds(settings.DrainSeconds)));
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Drain>());
         builder.Services.Configure<ForwardedHeadersOptions>(o =>
         {
             o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
@@ -97,7 +76,8 @@ public static class ServerApp
             var options = serviceOptions?.Invoke(settings, Admit) ?? Options(settings, log, Admit);
             try
             {
-                return BackendService.Open(options);
+                // A database starting with the machine (or restarting) is waited for rather than given up on.
+                return BackendService.OpenWaiting(options, TimeSpan.FromSeconds(settings.DatabaseWaitSeconds), m => log.LogWarning("{Message}", m));
             }
             catch (Exception e) when (e is ArgumentException or System.Data.Common.DbException or IOException or InvalidOperationException)
             {
@@ -130,6 +110,13 @@ public static class ServerApp
         // middleware would believe any caller's X-Forwarded-For (an empty list means "all").
         if (settings.KnownProxies.Length > 0) app.UseForwardedHeaders();
         app.UseMiddleware<ReplyOnFailure>();
+        app.Use((http, next) =>
+        {
+            // While draining, each answer closes its connection: the caller's next call opens a new one, which the
+            // balancer sends to a ready process.
+            if (lifetime.ApplicationStopping.IsCancellationRequested) http.Response.Headers.Connection = "close";
+            return next(http);
+        });
         app.UseRateLimiter();
 
         app.MapGet("/health/live", () => Results.Text("alive"));
@@ -167,7 +154,8 @@ public static class ServerApp
         });
 
         lifetime.ApplicationStarted.Register(() => requests.LogInformation("server ready on {Urls}: {Storage}", string.Join(", ", app.Urls), service.StorageDescription));
-        lifetime.ApplicationStopping.Register(() => requests.LogInformation("server stopping: finishing the calls in flight"));
+        lifetime.ApplicationStopping.Register(() => requests.LogInformation("server stopping: answering not ready for {DrainSeconds} s while calls go on, then finishing the calls in flight (up to {ShutdownSeconds} s)",
+            settings.DrainSeconds, settings.ShutdownSeconds));
         lifetime.ApplicationStopped.Register(() => requests.LogInformation("server stopped"));
         return app;
     }
@@ -181,8 +169,15 @@ public static class ServerApp
         AutoReplenishment = true,
     };
 
-    private static ServiceOptions Options(ServerSettings s, ILogger log, Func<string, bool> admit) => new()
+    internal static ServiceOptions Options(ServerSettings s, ILogger log, Func<string, bool>? admit) => Options(s, (level, message) =>
     {
+        var l = level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Information };
+        log.Log(l, "{Message}", message);
+    }, admit, s.AutoMigrate);
+
+    internal static ServiceOptions Options(ServerSettings s, Action<string, string> log, Func<string, bool>? admit, bool migrate) => new()
+    {
+        Migrate = migrate,
         PostgresConnectionString = s.Postgres,
         RedisConfiguration = s.Redis,
         RedisKeyPrefix = s.RedisKeyPrefix,
@@ -195,11 +190,7 @@ public static class ServerApp
         AdmitAccount = admit,
         SessionCacheTime = TimeSpan.FromSeconds(s.SessionCacheSeconds),
         UnversionedWrites = s.UnversionedWrites,
-        Log = (level, message) =>
-        {
-            var l = level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Information };
-            log.Log(l, "{Message}", message);
-        },
+        Log = log,
     };
 
     /// <summary>Successes log at Debug, refusals (4xx) at Information, failures and unreadable statuses at Warning.</summary>

@@ -79,7 +79,9 @@ public sealed class BackendService : IDisposable
         var service = new BackendService(options);
         try
         {
-            Migrations.Run(service._ctx.Db, service._ctx.Now);
+            if (options.Migrate) Migrations.Run(service._ctx.Db, service._ctx.Now);
+            else if (Migrations.Status(service._ctx.Db).Where(step => step.AppliedMs is null).ToList() is { Count: > 0 } pending)
+                throw new SchemaBehindException(pending.Count, Migrations.Latest);
             service._accounts.PurgeWithdrawn();
             service._tables.SeedFromContent(options.DataFolder);
         }
@@ -91,6 +93,47 @@ public sealed class BackendService : IDisposable
         service._ctx.Info("backend service ready: " + service._ctx.Db.Description);
         return service;
     }
+
+    /// <summary>The schema version this code needs (its last migration step).</summary>
+    public static int SchemaVersion => Migrations.Latest;
+
+    /// <summary>The schema's steps and when each was applied to the options' database (null: pending); changes nothing.</summary>
+    public static List<(int Version, string Name, DateTime? Applied)> SchemaStatus(ServiceOptions options)
+    {
+        using var db = ServiceContext.OpenDatabase(options);
+        return [.. Migrations.Status(db).Select(s => (s.Version, s.Name, s.AppliedMs is { } ms ? TimeText.FromMs(ms) : (DateTime?)null))];
+    }
+
+    /// <summary>Opens the service as <see cref="Open"/> does, waiting for a database that cannot be reached yet (one
+    /// starting with the machine, or restarting): tries again after 1, 2, 4 ... up to 30 seconds, telling each wait,
+    /// until <paramref name="limit"/> has passed. Other failures (a wrong password, a missing database) end it at once.</summary>
+    public static BackendService OpenWaiting(ServiceOptions options, TimeSpan limit, Action<string> told, CancellationToken cancel = default)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var pause = TimeSpan.FromSeconds(1);
+        while (true)
+        {
+            try
+            {
+                return Open(options);
+            }
+            catch (Exception e) when (Unreachable(e) && waited.Elapsed + pause <= limit && !cancel.IsCancellationRequested)
+            {
+                told($"the database cannot be reached ({e.GetType().Name}: {e.Message}); trying again in {pause.TotalSeconds:0} s");
+                cancel.WaitHandle.WaitOne(pause);
+                pause = TimeSpan.FromSeconds(Math.Min(30, pause.TotalSeconds * 2));
+            }
+        }
+    }
+
+    private static bool Unreachable(Exception e) => e switch
+    {
+        Npgsql.PostgresException p => p.SqlState is Npgsql.PostgresErrorCodes.CannotConnectNow or Npgsql.PostgresErrorCodes.AdminShutdown or Npgsql.PostgresErrorCodes.TooManyConnections
+                                      || p.SqlState.StartsWith("08", StringComparison.Ordinal),
+        Npgsql.NpgsqlException n => n.InnerException is System.Net.Sockets.SocketException or IOException or TimeoutException || n.IsTransient,
+        TimeoutException or System.Net.Sockets.SocketException => true,
+        _ => false,
+    };
 
     /// <summary>Where the service keeps its data, for logs: a file name or a host and database, never a password.</summary>
     public string StorageDescription => _ctx.Db.Description + (_ranks.Order is RedisRankOrder ? ", leaderboards in Redis" : "");
