@@ -7,6 +7,8 @@ using BurgerCounter.Client;
 using BurgerCounter.Service;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
+using Npgsql;
+using OpenTelemetry.Metrics;
 
 namespace BurgerCounter.Server;
 
@@ -29,7 +31,10 @@ public static class ServerApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
         ServerSettings.AddSources(builder.Configuration, args);
         var settings = ServerSettings.Read(builder.Configuration);
-        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(ServerSettings.DefaultUrl);
+        // The metrics may have an address of their own (one a scraper reaches and players do not).
+        var urls = NullIfEmpty(builder.Configuration["urls"]) ?? ServerSettings.DefaultUrl;
+        var metricsPort = settings.MetricsAddress is { } metricsAddress ? MetricsPort(metricsAddress) : (int?)null;
+        builder.WebHost.UseUrls(metricsPort is null ? urls : urls + ";" + settings.MetricsAddress);
 
         ThreadPool.GetMinThreads(out var workers, out var io);
         ThreadPool.SetMinThreads(Math.Max(workers, settings.MinThreads), Math.Max(io, settings.MinThreads));
@@ -87,7 +92,7 @@ public static class ServerApp
         builder.Services.AddRateLimiter(o =>
         {
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
-                http.Request.Path.StartsWithSegments("/health")
+                http.Request.Path.StartsWithSegments("/health") || http.Request.Path.StartsWithSegments("/metrics")
                     ? RateLimitPartition.GetNoLimiter("health")
                     : RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
                         _ => Bucket(settings.AddressPerSecond, settings.AddressBurst, settings.RatePeriodSeconds)));
@@ -99,12 +104,24 @@ public static class ServerApp
             };
         });
 
+        builder.Services.AddSingleton<ServerMetrics>();
+        builder.Services.AddOpenTelemetry().WithMetrics(m => m
+            .AddMeter(ServerMetrics.MeterName)
+            .AddAspNetCoreInstrumentation()
+            .AddRuntimeInstrumentation()
+            .AddNpgsqlInstrumentation()
+            // The pool's state is kept; a histogram of every database command would cost more than it tells here.
+            .AddView("db.client.operation.duration", MetricStreamConfiguration.Drop)
+            .AddPrometheusExporter());
+
         var app = builder.Build();
         if (string.IsNullOrEmpty(settings.Postgres) && string.IsNullOrEmpty(settings.Database) && serviceOptions is null)
             throw new ServerSetupException("no database: set Postgres (an Npgsql connection string) or, for one process, Database (a SQLite file)");
         var service = app.Services.GetRequiredService<BackendService>(); // opened now: migrations and seeding before the first call
         var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
         var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("BurgerCounter.Server.Requests");
+        var metrics = app.Services.GetRequiredService<ServerMetrics>();
+        var metricsKey = settings.MetricsKey ?? settings.OperatorKey;
 
         // The forwarded client address is believed only from the proxies listed: with none, ASP.NET Core's
         // middleware would believe any caller's X-Forwarded-For (an empty list means "all").
@@ -117,7 +134,31 @@ public static class ServerApp
             if (lifetime.ApplicationStopping.IsCancellationRequested) http.Response.Headers.Connection = "close";
             return next(http);
         });
+        app.Use(async (http, next) =>
+        {
+            // /metrics: on its own address when it has one (which serves nothing else), else with the metrics key
+            // (or the operator key) as the bearer token, like an operator call.
+            var onMetricsPort = metricsPort is { } port && http.Connection.LocalPort == port;
+            var isMetrics = http.Request.Path.StartsWithSegments("/metrics");
+            if (isMetrics && !onMetricsPort && (metricsPort is not null || string.IsNullOrEmpty(metricsKey) || !Service.Security.Secrets.KeyEquals(Bearer(http), metricsKey)))
+            {
+                http.Response.StatusCode = metricsPort is null && !string.IsNullOrEmpty(metricsKey) ? StatusCodes.Status401Unauthorized : StatusCodes.Status404NotFound;
+                await WriteReply(http, http.Response.StatusCode == 401
+                    ? BackendReply.Fail("401", "WrongMetricsKey", "The metrics need the metrics key (or the operator key) as the bearer token.")
+                    : BackendReply.Fail("404", "NoMetrics", metricsPort is null ? "No metrics key is configured: set Metrics:Key, or Metrics:Address for an address of their own." : "The metrics are on their own address."),
+                    http.RequestAborted);
+                return;
+            }
+            if (onMetricsPort && !isMetrics)
+            {
+                http.Response.StatusCode = StatusCodes.Status404NotFound;
+                await WriteReply(http, BackendReply.Fail("404", "MetricsOnly", "This address serves the metrics only."), http.RequestAborted);
+                return;
+            }
+            await next(http);
+        });
         app.UseRateLimiter();
+        app.MapPrometheusScrapingEndpoint("/metrics");
 
         app.MapGet("/health/live", () => Results.Text("alive"));
         app.MapGet("/health/ready", () =>
@@ -133,6 +174,7 @@ public static class ServerApp
             var started = Stopwatch.GetTimestamp();
             var (args, refused) = await ReadParameters(http);
             var reply = refused ?? service.HandleOperator(command, Bearer(http), args!);
+            metrics.OperatorCall(command, reply, Stopwatch.GetElapsedTime(started));
             requests.LogInformation("admin {Command} {Status} {ElapsedMs:0.0} ms from {Address}", command, reply.StatusCode,
                 Stopwatch.GetElapsedTime(started).TotalMilliseconds, http.Connection.RemoteIpAddress);
             await WriteReply(http, reply, http.RequestAborted);
@@ -143,6 +185,7 @@ public static class ServerApp
             var started = Stopwatch.GetTimestamp();
             var (parameters, refused) = await ReadParameters(http);
             var reply = refused ?? service.Handle(new BackendRequest(operation, Bearer(http), parameters));
+            metrics.Call(operation, reply, Stopwatch.GetElapsedTime(started));
             // Game calls that succeed are the bulk of the traffic: a line for each would cost more than the call
             // itself, so they log at Debug (Logging:LogLevel:BurgerCounter.Server.Requests turns them on); refusals
             // and failures always log.
@@ -159,6 +202,13 @@ public static class ServerApp
         lifetime.ApplicationStopped.Register(() => requests.LogInformation("server stopped"));
         return app;
     }
+
+    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    private static int MetricsPort(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == "http" && uri.Port > 0
+            ? uri.Port
+            : throw new ServerSetupException($"Metrics:Address: '{address}' is not an http://HOST:PORT address");
 
     private static TokenBucketRateLimiterOptions Bucket(int perPeriod, int burst, int periodSeconds) => new()
     {

@@ -66,6 +66,13 @@ public sealed class ServerSettings
     /// <summary>Addresses of the TLS-terminating proxies whose X-Forwarded-For is believed.</summary>
     public string[] KnownProxies { get; init; } = [];
 
+    /// <summary>An address of the metrics' own (http://127.0.0.1:9464), which serves /metrics and nothing else;
+    /// without it /metrics is on the main address and needs <see cref="MetricsKey"/> (else the operator key).</summary>
+    public string? MetricsAddress { get; init; }
+
+    /// <summary>The bearer token a scraper presents for /metrics on the main address.</summary>
+    public string? MetricsKey { get; init; }
+
     /// <summary>Worker threads kept ready: the service's calls block on the database.</summary>
     public int MinThreads { get; init; } = 256;
 
@@ -99,6 +106,8 @@ public sealed class ServerSettings
             SessionCacheSeconds = int.TryParse(c["SessionCacheSeconds"], out var cache) && cache >= 0 ? cache : d.SessionCacheSeconds,
             KnownProxies = (c["KnownProxies"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             MinThreads = Int(c, "MinThreads", d.MinThreads),
+            MetricsAddress = NullIfEmpty(c["Metrics:Address"]),
+            MetricsKey = NullIfEmpty(c["Metrics:Key"]),
             UnversionedWrites = bool.TryParse(c["UnversionedWrites"], out var unversioned) ? unversioned : d.UnversionedWrites,
         };
     }

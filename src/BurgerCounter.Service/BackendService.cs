@@ -94,6 +94,9 @@ public sealed class BackendService : IDisposable
         return service;
     }
 
+    /// <summary>The operator commands' names, as a transport carries them.</summary>
+    public static IReadOnlyList<string> OperatorCommandNames => OperatorDispatcher.Commands;
+
     /// <summary>The schema version this code needs (its last migration step).</summary>
     public static int SchemaVersion => Migrations.Latest;
 
@@ -177,6 +180,13 @@ public sealed class BackendService : IDisposable
     internal LeaderboardService Leaderboards => _ranks;
 
     internal SessionCache? Sessions => _sessions;
+
+    /// <summary>Checked sessions found in this process's memory and those read from the database, since the start;
+    /// zero without the memory.</summary>
+    public (long Hits, long Misses) SessionLookups => _sessions?.Lookups ?? (0, 0);
+
+    /// <summary>Whether the leaderboards' Redis is connected (null: the service has none).</summary>
+    public bool? RedisConnected => _redis?.IsConnected;
 
     public BackendReply Initialize() => Run(() => new JsonObject { ["utcTime"] = TimeText.Iso(_ctx.Now), ["schemaVersion"] = Migrations.Latest });
 

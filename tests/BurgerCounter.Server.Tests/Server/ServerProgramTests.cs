@@ -175,6 +175,52 @@ public sealed class ServerProgramTests : IDisposable
         Assert.Contains(server.Output, l => l.Contains("server stopped", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task Metrics_are_scraped_with_the_metrics_key_or_on_an_address_of_their_own()
+    {
+        using var server = ServerProgram.Serve(ServerProgram.Settings(_f), "--Metrics:Key", "metrics-key-for-tests");
+        server.WaitReady();
+        using (var client = new BackendClient(new HttpTransport(server.Url!), new MemoryGuestIdStore()))
+        {
+            Ok(client.GuestSignIn());
+            Ok(client.CreateNickname("Metered"));
+            Ok(client.TransactionWrite([WriteItem.Insert("GoodsInfo", new JsonObject { ["Gold"] = 5 })]));
+            var row = Ok(client.InsertRow("RankData", new JsonObject { ["stageStarCount"] = 0 })).Body!["inDate"]!.GetValue<string>();
+            var uuid = TypedCells.FlattenRows(Ok(client.GetRankTableList()).Body).Single(r => r!["title"]!.GetValue<string>() == "StageStarCount")!["uuid"]!.GetValue<string>();
+            Ok(client.UpdateRankScore(uuid, "RankData", row, new JsonObject { ["stageStarCount"] = 3 }));
+            Refused(client.GetServerTableContents(987654), "404", "FileNotFound");
+            Ok(client.GetUserInfo());
+        }
+        using var http = new HttpClient { BaseAddress = server.Url };
+        Assert.Equal(HttpStatusCode.Unauthorized, (await http.GetAsync("metrics")).StatusCode);
+        using var scrape = new HttpRequestMessage(HttpMethod.Get, "metrics");
+        scrape.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", "metrics-key-for-tests");
+        var text = await (await http.SendAsync(scrape)).Content.ReadAsStringAsync();
+        foreach (var series in new[]
+        {
+            "bc_calls_total{otel_scope_name=\"BurgerCounter.Server\",error=\"\",operation=\"guestSignIn\",status=\"200\"} 1",
+            "bc_calls_total{otel_scope_name=\"BurgerCounter.Server\",error=\"FileNotFound\",operation=\"getServerTableContents\",status=\"404\"} 1",
+            "bc_call_duration_seconds_bucket{otel_scope_name=\"BurgerCounter.Server\",operation=\"transactionWrite\",le=",
+            "bc_sign_ins_total{otel_scope_name=\"BurgerCounter.Server\",kind=\"guest\",new_account=\"true\"} 1",
+            "bc_saves_total{otel_scope_name=\"BurgerCounter.Server\"} 2",
+            "bc_rank_writes_total{otel_scope_name=\"BurgerCounter.Server\"} 1",
+            "bc_session_cache_hits_total", "bc_session_cache_misses_total",
+            "bc_redis_connected{otel_scope_name=\"BurgerCounter.Server\"} 1",
+            "db_client_connection_count{", "http_server_request_duration_seconds_bucket{", "dotnet_gc_collections_total{",
+        })
+            Assert.Contains(series, text);
+
+        // An address of their own: metrics there without a key, nothing else there, no metrics on the players' address.
+        var port = ServerProgram.FreePort();
+        using var separate = ServerProgram.Serve(ServerProgram.Settings(_f), "--Metrics:Address", $"http://127.0.0.1:{port}");
+        separate.WaitReady();
+        using var scraper = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
+        Assert.Contains("bc_redis_connected", await scraper.GetStringAsync("metrics"));
+        Assert.Equal(HttpStatusCode.NotFound, (await scraper.PostAsync("v1/getServerTime", new StringContent("{}"))).StatusCode);
+        using var players = new HttpClient { BaseAddress = separate.Url };
+        Assert.Equal(HttpStatusCode.NotFound, (await players.GetAsync("metrics")).StatusCode);
+    }
+
     /// <summary>A TCP forwarder from a loopback port to another address, while it lives.</summary>
     private sealed class Forwarder : IDisposable
     {
