@@ -219,6 +219,48 @@ public class StoreTests : ShopTest
         Assert.Equal(1, Record(Dia60)!.buyCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_purchase_made_after_the_last_backup_comes_back_when_the_damaged_save_is_restored(bool journalKept)
+    {
+        Login();
+        // This start backs the save up; the purchase after it is only in the live database.
+        Restart();
+        Login();
+        OpenDiaTab();
+        Buy(Dia60);
+        ConfirmSheet();
+        Assert.Equal(60, User.goodsInfo.CashDia);
+        Assert.Empty(BackupOnDisk());
+
+        BackendManager.Ins.ShutDown();
+        Server.Dispose();
+        var database = Path.Combine(DataFolder, "backend.db");
+        var bytes = File.ReadAllBytes(database);
+        Array.Fill(bytes, (byte)0xA5, 0, 100);
+        File.WriteAllBytes(database, bytes);
+        if (!journalKept) File.Delete(Path.Combine(DataFolder, SaveJournal.FileName));
+        Restart();
+        Assert.Throws<BackendUnavailableException>(() => Server.Start());
+        ((IBackendRecovery)Server).RestoreLatestBackup();
+
+        Login();
+        Assert.Equal(60, User.goodsInfo.CashDia);
+        Assert.Equal(1, Record(Dia60)!.buyCount);
+        Assert.Equal(60L, (long)SavedGoods()["CashDia"]!);
+        Assert.Empty(BackendManager.Ins.UnsavedCreditedReceipts);
+        Host.Wait(3.1);
+        OpenDiaTab();
+        Recover();
+        Assert.Equal(Text(154), ToastText());
+        Assert.Equal(60, User.goodsInfo.CashDia);
+
+        Restart();
+        Login();
+        Assert.Equal(60, User.goodsInfo.CashDia);
+    }
+
     [Fact]
     public void Receipts_credited_while_saves_failed_settle_in_batches_the_service_accepts()
     {
@@ -274,11 +316,12 @@ public class StoreTests : ShopTest
         Assert.Equal(0, User.goodsInfo.CashDia);
         Assert.Single(BackupOnDisk());
 
-        // The buyer comes back and restores it.
+        // The buyer comes back: the credit this device kept for them (its save never landed) is written again, and
+        // restore settles the purchase without crediting it twice.
         Restart();
         SecureStore.SetString(SecureGuestIdStore.Key, buyer);
         Login();
-        Assert.Equal(0, User.goodsInfo.CashDia);
+        Assert.Equal(60, User.goodsInfo.CashDia);
         OpenDiaTab();
         Recover();
         Assert.Equal(60, User.goodsInfo.CashDia);
@@ -310,7 +353,8 @@ public class StoreTests : ShopTest
 
         Restart();
         Login();
-        bool saved = window.StartsWith("the save landed");
+        // A credit whose save never landed comes back from the save journal; only an uncredited purchase waits for restore.
+        bool saved = !window.StartsWith("the validation request");
         Assert.Equal(saved ? 60 : 0, User.goodsInfo.CashDia);
         Assert.Equal(saved ? 1 : 0, Record(Dia60)?.buyCount ?? 0);
         OpenDiaTab();

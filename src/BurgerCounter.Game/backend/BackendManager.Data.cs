@@ -33,6 +33,7 @@ public sealed partial class BackendManager
     /// <summary>Every player record and its snapshot back to defaults.</summary>
     public void ResetRecords()
     {
+        loadedThisLogin.Clear();
         insertsInFlight.Clear();
         saveHeldBack = false;
         foreach (EGameData t in Enum.GetValues<EGameData>())
@@ -135,6 +136,7 @@ public sealed partial class BackendManager
             if (rows.Count == 0 || rows[0] is not JsonObject row)
             {
                 Log.Warning("LoadData Warring.! GameData Count <= 0 (" + name + ")");
+                if (isFirst) OnFirstLoad(eGameData);
                 OnLoadData.OnNext(true);
                 return;
             }
@@ -151,6 +153,7 @@ public sealed partial class BackendManager
                 OnLoadData.OnNext(false);
                 return;
             }
+            if (isFirst) OnFirstLoad(eGameData);
             OnLoadData.OnNext(true);
         });
     }
@@ -218,6 +221,8 @@ public sealed partial class BackendManager
         }
         var settle = ReceiptsToSettle(held);
         if (items.Count == 0 && settle.Count == 0) return;
+        // Kept on this device first: a save that fails (a full disk, a crash) loses nothing the next start cannot send.
+        WriteJournal();
         // The snapshot is what was sent, so a change made while the save is under way (or held back) stays pending.
         var sent = SaveOrder.Where(t => !held.Contains(t)).ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
         var groups = SaveGroups(items, settle.Count > 0);
@@ -239,6 +244,12 @@ public sealed partial class BackendManager
                     // Not retried here: the changes stay pending and go with the next save, held ones too.
                     saveHeldBack = false;
                     Log.Warning($"Save failed ({reply.StatusCode} {reply.ErrorCode}); the changes go with the next save");
+                    if (reply.ErrorCode == StorageFull)
+                    {
+                        OnDiskFull();
+                        OnSaveData.OnNext(false);
+                        return;
+                    }
                     // Without a backend at all the start has already told the player why.
                     if (!told && reply.ErrorCode != NotInitialized)
                     {
@@ -249,6 +260,7 @@ public sealed partial class BackendManager
                     return;
                 }
                 LearnInsertedRows(reply, batch, sent);
+                OnDiskRoom();
                 if (settling != null)
                 {
                     OnSettled(settling);
@@ -321,6 +333,7 @@ public sealed partial class BackendManager
         var items = GetSaveDataTransactionValues().Where(i => i.Action != WriteAction.Insert || !insertsInFlight.Contains(TableOf(i))).ToList();
         var settle = ReceiptsToSettle(new HashSet<EGameData>());
         if (items.Count == 0 && settle.Count == 0) return;
+        WriteJournal();
         var groups = SaveGroups(items, settle.Count > 0);
         var first = settle.Take(MaxSettlePerSave).ToList();
         for (int g = 0; g < groups.Count; g++)

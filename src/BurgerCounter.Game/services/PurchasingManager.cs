@@ -269,6 +269,75 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         }
     }
 
+    public const string SettledFileName = "SettledPurchase.json";
+
+    /// <summary>How long a settled purchase is kept for a restored backup that may predate its settlement.</summary>
+    public static readonly TimeSpan KeepSettledFor = TimeSpan.FromDays(30);
+
+    private static string SettledPath => Path.Combine(Application.persistentDataPath, BackupFolder, SettledFileName);
+
+    [NonSerialized] private JsonArray? settled;
+
+    /// <summary>The purchases settled lately ({transactionId, settledAt, entry}), kept apart from the backup file.</summary>
+    private JsonArray SettledList()
+    {
+        if (settled != null) return settled;
+        try
+        {
+            settled = File.Exists(SettledPath) ? Client.JsonText.Parse(File.ReadAllText(SettledPath))?["settled"] as JsonArray : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning("The settled purchases could not be read: " + e.Message);
+        }
+        settled ??= new JsonArray();
+        var cutoff = PlayerDates.Write(UserManager.Ins.nowTime - KeepSettledFor);
+        foreach (var old in settled.Where(n => string.CompareOrdinal((string?)n?["settledAt"], cutoff) < 0).ToList()) settled.Remove(old);
+        return settled;
+    }
+
+    private void WriteSettled()
+    {
+        try { AtomicFile.WriteAllText(SettledPath, new JsonObject { ["settled"] = SettledList().DeepClone() }.ToJsonString()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("SettledPurchase: " + e.Message); }
+    }
+
+    /// <summary>The transaction ids of the purchases settled lately.</summary>
+    public IEnumerable<string> SettledTransactionIds => SettledList().Select(n => (string?)n?["transactionId"]).OfType<string>().ToList();
+
+    /// <summary>The purchases settled lately, as backup entries.</summary>
+    public List<PurchaseBackupInfo> SettledEntries() =>
+        SettledList().Select(n => n?["entry"]?.Deserialize<PurchaseBackupInfo>(StoreJson.Options)).OfType<PurchaseBackupInfo>().ToList();
+
+    /// <summary>The service settled this purchase in its database: it leaves the backup file and is kept a while apart,
+    /// so that it can be sent again if that database is replaced by an older backup.</summary>
+    public void Settled(PurchaseBackupInfo entry, DateTime now)
+    {
+        string id;
+        try { id = GooglePurchase.FromJson(entry.receiptStr).TransactionID; }
+        catch (JsonException) { id = ""; }
+        var list = SettledList();
+        foreach (var same in list.Where(n => (string?)n?["entry"]?["uid"] == entry.uid).ToList()) list.Remove(same);
+        if (id.Length > 0)
+        {
+            list.Add(new JsonObject { ["transactionId"] = id, ["settledAt"] = PlayerDates.Write(now), ["entry"] = JsonNode.Parse(StoreJson.Write(entry)) });
+            WriteSettled();
+        }
+        RemovePurchase(entry.uid);
+    }
+
+    /// <summary>A purchase the service's database does not hold settled goes back to the backup file until it is.</summary>
+    public void KeepPending(PurchaseBackupInfo entry)
+    {
+        var list = SettledList();
+        var same = list.Where(n => (string?)n?["entry"]?["uid"] == entry.uid).ToList();
+        foreach (var n in same) list.Remove(n);
+        if (same.Count > 0) WriteSettled();
+        if (backupPurchaseData.ContainsKey(entry.uid)) return;
+        backupPurchaseData[entry.uid] = entry;
+        SavePurchase();
+    }
+
     public void RemovePurchase(string uid)
     {
         if (!backupPurchaseData.Remove(uid)) return;
