@@ -262,6 +262,48 @@ public class StoreTests : ShopTest
     }
 
     [Fact]
+    public void A_purchase_the_current_key_refuses_stays_in_the_backup_and_the_player_is_told()
+    {
+        Login();
+        Transport.Before = r => r.Operation == Op.ValidateStoreReceipt ? BackendReply.Fail("503", "TransportError", "down") : null;
+        OpenDiaTab();
+        Buy(Dia60);
+        ConfirmSheet();
+        TakeDialog();
+        Assert.Single(BackupOnDisk());
+
+        // The keys file was lost: this start's service has a receipt key made anew.
+        Restart();
+        Login(receiptKey: "a-key-made-after-the-old-one-was-lost");
+        OpenDiaTab();
+        Recover();
+        Assert.Equal(Text(GameStrings.ReceiptKeyRefused), TakeDialog());
+        Assert.Single(BackupOnDisk());
+        Assert.Equal(0, User.goodsInfo.CashDia);
+    }
+
+    [Fact]
+    public void A_damaged_or_lost_keys_file_is_told_to_the_player()
+    {
+        var user = Path.Combine(DataFolder, "settings.json");
+        var keys = Path.Combine(DataFolder, Settings.KeysFileName);
+        new Settings(null, user).GetOrCreateSecret("ReceiptKey");
+        File.WriteAllText(keys, "garbage");
+        var damaged = new Settings(null, user);
+        BackendManager.TellKeyProblems(damaged);
+        Assert.Contains("Player notice: " + JsonManager.Ins.Format(GameStrings.KeysSetAside, Path.GetFileName(damaged.KeysSetAsideAs!)), Logs);
+
+        // Missing on a first start says nothing; missing on a device that holds an account is told.
+        File.Delete(keys);
+        BackendManager.TellKeyProblems(new Settings(null, user));
+        Assert.DoesNotContain(Logs, l => l.StartsWith("Player notice: " + JsonManager.Ins.Format(GameStrings.KeysMissing, Settings.KeysFileName), StringComparison.Ordinal));
+        File.Delete(keys);
+        SecureStore.SetString(SecureGuestIdStore.Key, "a-guest-of-this-device");
+        BackendManager.TellKeyProblems(new Settings(null, user));
+        Assert.Contains("Player notice: " + JsonManager.Ins.Format(GameStrings.KeysMissing, Settings.KeysFileName), Logs);
+    }
+
+    [Fact]
     public void Receipts_credited_while_saves_failed_settle_in_batches_the_service_accepts()
     {
         Login();
@@ -396,17 +438,32 @@ public class StoreTests : ShopTest
         Assert.Single(BackupOnDisk());
         Assert.Contains(Directory.GetFiles(folder, "BackupPurchase.json.bad-*"), f => File.ReadAllText(f) == mixed);
         Assert.Contains(Logs, l => l.StartsWith("The purchase backup file was damaged"));
+        var aside = Path.GetFileName(Directory.GetFiles(folder, "BackupPurchase.json.bad-*").Single());
+        Assert.Contains("Player notice: " + JsonManager.Ins.Format(GameStrings.PurchaseBackupDamaged, aside, 1), Logs);
+
+        // Cut short in the middle of a later entry: the whole entry before the cut is read back and can be restored.
+        File.WriteAllText(PurchasingManager.BackupPath, "{\"saveInfo\":[" + goodEntry + ",{\"uid\":\"y\",\"productID\":\"com.burg");
+        Restart();
+        Login();
+        Assert.Single(BackupOnDisk());
+        Transport.Before = null;
+        OpenDiaTab();
+        Recover();
+        Assert.Equal(60, User.goodsInfo.CashDia);
+        Assert.Empty(BackupOnDisk());
+        Assert.Equal(2, Directory.GetFiles(folder, "BackupPurchase.json.bad-*").Length);
+        foreach (var f in Directory.GetFiles(folder, "BackupPurchase.json.bad-*")) File.Delete(f);
 
         // Not JSON at all: set aside, and the game goes on with an empty backup.
         File.WriteAllText(PurchasingManager.BackupPath, "{\"saveInfo\":[{\"uid\":");
         Restart();
         Login();
         Assert.Empty(PurchasingManager.Ins.backupPurchaseData);
-        Assert.Equal(2, Directory.GetFiles(folder, "BackupPurchase.json.bad-*").Length);
+        Assert.Single(Directory.GetFiles(folder, "BackupPurchase.json.bad-*"));
         OpenDiaTab();
         Buy(Dia60);
         ConfirmSheet();
-        Assert.Equal(60, User.goodsInfo.CashDia);
+        Assert.Equal(120, User.goodsInfo.CashDia);
         Assert.Empty(BackupOnDisk());
     }
 }

@@ -55,6 +55,7 @@ public sealed partial class BackendManager
             PurchasingManager.Ins.Settled(backupData, UserManager.Ins.nowTime);
             return ECreditOutcome.Settled;
         }
+        if (reply.ErrorCode == "ReceiptSignatureInvalid") return ECreditOutcome.KeyRefused;
         return reply.StatusCode is "400" or "403" ? ECreditOutcome.Refused : ECreditOutcome.Failed;
     }
 

@@ -150,6 +150,7 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         {
             // A fresh purchase that cannot be credited now stays in the backup; the player is told what to do.
             if (outcome == ECreditOutcome.Failed) FailDialog(192);
+            else if (outcome == ECreditOutcome.KeyRefused) FailDialog(GameStrings.ReceiptKeyRefused);
             else if (outcome is ECreditOutcome.Refused or ECreditOutcome.Settled) FailDialog(RefusedStringId);
         });
         currentBuyShopUID = -1;
@@ -176,14 +177,18 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
     public void ProcessBackupPurchase()
     {
         var entries = backupPurchaseData.Values.ToList();
-        int left = entries.Count, credited = 0, failed = 0, refused = 0;
+        int left = entries.Count, credited = 0, failed = 0, refused = 0, keyRefused = 0;
         foreach (var entry in entries)
             BackendManager.Ins.BuyItemPurchase(entry.receiptStr, entry, false, outcome =>
             {
                 if (outcome == ECreditOutcome.Credited) credited++;
                 else if (outcome == ECreditOutcome.Failed) failed++;
                 else if (outcome == ECreditOutcome.Refused) refused++;
-                if (--left > 0 || credited > 0) return;
+                else if (outcome == ECreditOutcome.KeyRefused) keyRefused++;
+                if (--left > 0) return;
+                // A purchase refused for its key is told even when others went through: it stays here for support.
+                if (keyRefused > 0) FailDialog(GameStrings.ReceiptKeyRefused);
+                if (credited > 0 || keyRefused > 0) return;
                 if (failed > 0) FailDialog(192);
                 else if (refused > 0) FailDialog(RefusedStringId);
                 else StageUi.Toast(154, PopupCanvasType.Popup_Top);
@@ -204,11 +209,14 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
             var file = Path.Combine(folder, BackupFileName);
             if (!File.Exists(file)) return;
             var damaged = false;
-            foreach (var entry in ReadEntries(File.ReadAllText(file), ref damaged)) backupPurchaseData[entry.uid] = entry;
+            var read = ReadEntries(File.ReadAllText(file), ref damaged);
+            foreach (var entry in read) backupPurchaseData[entry.uid] = entry;
             if (!damaged) return;
             var aside = AtomicFile.KeepAside(file);
-            Log.Error($"The purchase backup file was damaged; kept as '{aside}', {backupPurchaseData.Count} readable entries go on");
+            Log.Error($"The purchase backup file was damaged; kept as '{aside}', {read.Count} readable entries go on");
             SavePurchase();
+            // The purchases read back can be restored in the shop; the rest stays in the file set aside, for support.
+            PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.PurchaseBackupDamaged, Path.GetFileName(aside) ?? "", read.Count));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -219,20 +227,19 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
     private static List<PurchaseBackupInfo> ReadEntries(string text, ref bool damaged)
     {
         var entries = new List<PurchaseBackupInfo>();
-        JsonArray? list;
+        JsonArray? list = null;
         try
         {
-            list = JsonNode.Parse(text)?["saveInfo"] as JsonArray;
+            list = Client.JsonText.Parse(text)?["saveInfo"] as JsonArray;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            damaged = true;
-            return entries;
         }
         if (list == null)
         {
+            // Cut short or garbled: every entry that still stands whole is read back.
             damaged = true;
-            return entries;
+            list = WholeObjects(text);
         }
         foreach (var node in list)
         {
@@ -253,6 +260,33 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
             }
         }
         return entries;
+    }
+
+    /// <summary>The entry objects ({"uid": ...}) that stand whole anywhere in a damaged text.</summary>
+    private static JsonArray WholeObjects(string text)
+    {
+        var found = new JsonArray();
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var marker = "{\"uid\""u8;
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            int i = bytes.AsSpan(at).IndexOf(marker);
+            if (i < 0) break;
+            int start = at + i;
+            var reader = new Utf8JsonReader(bytes.AsSpan(start));
+            try
+            {
+                using var doc = JsonDocument.ParseValue(ref reader);
+                if (Client.JsonText.Parse(doc.RootElement.GetRawText()) is JsonObject o) found.Add(o);
+                at = start + (int)reader.BytesConsumed;
+            }
+            catch (JsonException)
+            {
+                at = start + 1;
+            }
+        }
+        return found;
     }
 
     /// <summary>Writes the whole backup atomically: a crash during the write leaves the old file or the new one.</summary>
