@@ -63,16 +63,18 @@ public sealed partial class BackendManager : Singleton<BackendManager>
                 if (WrapTransport != null) transport = WrapTransport(transport);
                 client = new BackendClient(transport, GuestIds(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
-                    inlineQueue: EngineContext.Current.SteppedTime);
+                    inlineQueue: EngineContext.Current.SteppedTime, refreshCredentials: RefreshCredentials());
             }
+            // Replies are delivered whatever the first call answers, so a later retry is never left waiting.
+            var pump = gameObject.GetComponent<BackendPump>() ?? gameObject.AddComponent<BackendPump>();
+            pump.client = client;
             var reply = client.Initialize();
             if (!reply.IsSuccess)
             {
                 Log.Error("Failed to initialize the backend");
-                return;
+                if (reply.ErrorCode == BackendClient.TransportError)
+                    StartProblem = new BackendUnavailableException(ServerName, problem: BackendProblem.Unreachable);
             }
-            var pump = gameObject.GetComponent<BackendPump>() ?? gameObject.AddComponent<BackendPump>();
-            pump.client = client;
         }
         catch (BackendUnavailableException e)
         {
@@ -97,8 +99,19 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         }
     }
 
+    /// <summary>The hosts of a standalone server, for what the player is told; empty for the embedded service.</summary>
+    public static string ServerName => EngineContext.Current.Services.Get<IBackendConnector>() is ServerConnector server
+        ? string.Join(", ", server.Servers.Select(s => s.GetLeftPart(UriPartial.Authority)))
+        : "";
+
+    /// <summary>Whether a reply never came because the backend could not be reached.</summary>
+    public static bool Unreachable(BackendReply reply) => reply.ErrorCode == BackendClient.TransportError;
+
     /// <summary>The device's guest credential for the host's backend (each backend keeps its own).</summary>
     private static SecureGuestIdStore GuestIds() => new(EngineContext.Current.Services.Get<IBackendConnector>()?.CredentialScope);
+
+    /// <summary>The device's refresh credential of a federated account for the host's backend.</summary>
+    private static SecureRefreshCredentialStore RefreshCredentials() => new(EngineContext.Current.Services.Get<IBackendConnector>()?.CredentialScope);
 
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
     private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
@@ -109,11 +122,34 @@ public sealed partial class BackendManager : Singleton<BackendManager>
             Observable.NextFrame().Subscribe(_ => onReply(fail)).AddTo(this);
             return;
         }
-        client.Enqueue(call, onReply);
+        client.Enqueue(call, reply =>
+        {
+            if (!InMaintenance(reply)) onReply(reply);
+        });
     }
 
     private BackendReply Call(Func<BackendClient, BackendReply> call)
-        => client == null ? BackendReply.Fail("503", NotInitialized, "The backend is not initialised") : call(client);
+    {
+        if (client == null) return BackendReply.Fail("503", NotInitialized, "The backend is not initialised");
+        var reply = call(client);
+        InMaintenance(reply);
+        return reply;
+    }
+
+    private bool maintenanceTold;
+
+    /// <summary>A call the service refused for maintenance: the player is told once, as a status check that found
+    /// maintenance tells them (the app then quits), and the call's own failure popup is not shown.</summary>
+    private bool InMaintenance(BackendReply reply)
+    {
+        if (reply.IsSuccess || reply.ErrorCode != "Maintenance") return false;
+        if (!maintenanceTold)
+        {
+            maintenanceTold = true;
+            OnGetServerStatus.OnNext(false);
+        }
+        return true;
+    }
 
     /// <summary>Waits for every queued call and delivers its reply; for tests. Throws when the calls have not
     /// finished within the real-time limit.</summary>

@@ -13,11 +13,16 @@ internal static class ServiceDispatcher
         var t = request.SessionToken;
         try
         {
+            // Maintenance closes the game calls; the checks a game makes before signing in stay open, so that it
+            // learns why and tells the player.
+            if (request.Operation is not (Op.GetServerStatus or Op.GetLatestVersion or Op.GetServerTime or Op.Initialize) && service.InMaintenance())
+                return BackendReply.Fail("503", "Maintenance", "The service is under maintenance; try again later.");
             return request.Operation switch
             {
                 Op.Initialize => service.Initialize(),
                 Op.GuestSignIn => service.GuestSignIn(Str(p, "guestId")),
                 Op.FederatedSignIn => service.FederatedSignIn(Str(p, "idToken"), Str(p, "provider")),
+                Op.RefreshSignIn => service.RefreshSignIn(Str(p, "refreshToken")),
                 Op.FederatedAccountSwitch => service.FederatedAccountSwitch(t, Str(p, "idToken"), Str(p, "provider")),
                 Op.SignOut => service.SignOut(t),
                 Op.GetUserInfo => service.GetUserInfo(t),
