@@ -109,7 +109,7 @@ public class StoreTests : ShopTest
         { "store refuses to start", 191, 0 },
         { "validation unreachable", 192, 1 },
         { "store never ready", 193, 0 },
-        { "tampered receipt", PurchasingManager.RefusedStringId, 1 },
+        { "tampered receipt", GameStrings.ReceiptKeyRefused, 1 },
     };
 
     [Theory]

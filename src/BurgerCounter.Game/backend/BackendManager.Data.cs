@@ -305,6 +305,9 @@ public sealed partial class BackendManager
     {
         foreach (var (t, r) in sent) SetSnapshot(t, Utility.DeepClone(r)!);
         Log.Info("Server Data Memory Save");
+        // The journal learns that the service holds these records now, so a start that finds them gone knows the
+        // database went back (a restored backup), not that a save failed.
+        WriteJournal();
     }
 
     /// <summary>Takes the saved snapshot from the current records.</summary>

@@ -132,7 +132,7 @@ public sealed partial class BackendManager
                     if (reply.ErrorCode != "ReceiptAlreadyUsed") Log.Warning($"A settled purchase could not be checked again ({reply.StatusCode} {reply.ErrorCode})");
                     return;
                 }
-                Log.Warning("A settled purchase is not settled in this database (restored from a backup?); it is credited again");
+                Log.Warning("A settled purchase is not settled in this database (restored from a backup?); it is settled again, and credited unless the records carry it");
                 PurchasingManager.Ins.KeepPending(entry);
                 OnReceiptReply(reply, entry);
             });
