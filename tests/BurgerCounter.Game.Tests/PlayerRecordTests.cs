@@ -43,6 +43,26 @@ public class PlayerRecordTests : GameTest
         Assert.True(record.IsDifferent(null));
     }
 
+    /// <summary>A field declared once is read, written and compared: each one alone makes the record different and saved.</summary>
+    [Theory]
+    [MemberData(nameof(FilledRecords))]
+    public void Each_declared_field_alone_is_detected_written_under_its_column_and_read_back(PTableRecord record)
+    {
+        var declared = record.GetType().GetFields().Where(f => f.IsDefined(typeof(ColumnAttribute), false)).ToList();
+        Assert.Equal(declared.Select(f => ((ColumnAttribute)f.GetCustomAttributes(typeof(ColumnAttribute), false)[0]).Name), record.FormatJsonData().Select(c => c.Key));
+        foreach (var field in declared)
+        {
+            var one = (PTableRecord)Activator.CreateInstance(record.GetType())!;
+            field.SetValue(one, Utility.DeepClone(record)!.GetType().GetField(field.Name)!.GetValue(Utility.DeepClone(record)));
+            Assert.True(one.IsDifferent((PTableRecord)Activator.CreateInstance(record.GetType())!), $"{record.GetType().Name}.{field.Name} is not detected");
+            var back = Read(record, (JsonObject)JsonNode.Parse(one.FormatJsonData().ToJsonString())!);
+            Assert.False(back.IsDifferent(one), $"{record.GetType().Name}.{field.Name} does not come back");
+        }
+        var versioned = Read(record, (JsonObject)JsonNode.Parse(record.FormatJsonData().ToJsonString())!.AsObject().Also(o => o["version"] = "7"));
+        Assert.Equal(7, versioned.version);
+        Assert.False(versioned.FormatJsonData().ContainsKey("version"));
+    }
+
     [Fact]
     public void Values_may_arrive_as_text_and_the_row_id_is_kept()
     {
@@ -173,5 +193,14 @@ public class PlayerRecordTests : GameTest
         u.playStage = 2;
         Assert.Equal(5, u.maxStage);
         Assert.Equal(2, u._playStage);
+    }
+}
+
+internal static class JsonObjectTestExtensions
+{
+    public static JsonObject Also(this JsonObject o, Action<JsonObject> change)
+    {
+        change(o);
+        return o;
     }
 }
