@@ -166,9 +166,10 @@ public sealed partial class BackendManager
             if (!live.IsDifferent(SnapshotRecord(table))) continue;
             Log.Info("SaveServer : " + table);
             var columns = live.FormatJsonData();
+            // Each item names the version it is based on: another device's save since then is refused, not overwritten.
             if (table == EGameData.UserInfo || live.indate.Length > 0)
-                items.Add(WriteItem.Update(table.ToString(), live.indate, owner, columns));
-            else items.Add(WriteItem.Insert(table.ToString(), columns));
+                items.Add(WriteItem.Update(table.ToString(), live.indate, owner, columns, BaseVersion(table, live)));
+            else items.Add(WriteItem.Insert(table.ToString(), columns, 0));
         }
         return items;
     }
@@ -233,6 +234,12 @@ public sealed partial class BackendManager
             Enqueue(c => c.TransactionWrite(batch, settling), reply =>
             {
                 insertsInFlight.ExceptWith(inserts);
+                if (reply.ErrorCode == VersionConflict)
+                {
+                    saveHeldBack = false;
+                    OnConflict(batch);
+                    return;
+                }
                 if (!reply.IsSuccess)
                 {
                     // Not retried here: the changes stay pending and go with the next save, held ones too.
@@ -247,10 +254,10 @@ public sealed partial class BackendManager
                     OnSaveData.OnNext(false);
                     return;
                 }
-                LearnInsertedRows(reply, batch, sent);
+                AfterWrite(reply, batch, sent);
                 if (settling != null) OnSettled(settling);
                 OnSaveData.OnNext(true);
-                if (++succeeded == groups.Count) TakeSnapshot(sent);
+                if (++succeeded == groups.Count) Log.Info("Server Data Memory Save");
                 if (saveHeldBack && insertsInFlight.Count == 0)
                 {
                     saveHeldBack = false;
@@ -283,12 +290,6 @@ public sealed partial class BackendManager
         }
     }
 
-    private void TakeSnapshot(Dictionary<EGameData, PTableRecord> sent)
-    {
-        foreach (var (t, r) in sent) SetSnapshot(t, Utility.DeepClone(r)!);
-        Log.Info("Server Data Memory Save");
-    }
-
     /// <summary>Takes the saved snapshot from the current records.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the game's own name for this step")]
     public void _OnBackendMemorySave()
@@ -303,12 +304,31 @@ public sealed partial class BackendManager
         if (client == null || !client.IsSignedIn) return;
         if (!client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5))) Log.Warning("Quit save: earlier backend calls are still running");
         client.Pump();
-        var items = GetSaveDataTransactionValues();
-        var settle = ReceiptsToSettle(new HashSet<EGameData>());
-        if (items.Count == 0 && settle.Count == 0) return;
-        var groups = SaveGroups(items, settle.Count > 0);
-        for (int g = 0; g < groups.Count; g++)
-            if (client.TransactionWrite(groups[g], g == 0 && settle.Count > 0 ? settle : null).IsSuccess && g == 0) OnSettled(settle);
+        // A transaction refused as stale (another device saved) is merged and written again, a few times at most.
+        for (int round = 0; round <= MaxConflictRounds; round++)
+        {
+            var items = GetSaveDataTransactionValues();
+            var settle = ReceiptsToSettle(new HashSet<EGameData>());
+            if (items.Count == 0 && settle.Count == 0) break;
+            var sent = SaveOrder.ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
+            var groups = SaveGroups(items, settle.Count > 0);
+            bool conflicted = false;
+            for (int g = 0; g < groups.Count; g++)
+            {
+                var reply = client.TransactionWrite(groups[g], g == 0 && settle.Count > 0 ? settle : null);
+                if (reply.IsSuccess)
+                {
+                    AfterWrite(reply, groups[g], sent);
+                    if (g == 0) OnSettled(settle);
+                }
+                else if (reply.ErrorCode == VersionConflict && ReadRows(client, groups[g].Select(TableOf).Distinct().ToList()) is { IsSuccess: true } read)
+                {
+                    Reconcile((JsonObject)read.Body!["rows"]!);
+                    conflicted = true;
+                }
+            }
+            if (!conflicted) break;
+        }
         Log.Info("Server Save");
     }
 

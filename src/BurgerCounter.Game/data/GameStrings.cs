@@ -31,6 +31,7 @@ public static class GameStrings
     public const int Restore = 6509;
     public const int DatabaseDamagedNoBackup = 6510;
     public const int BackupRestored = 6511;
+    public const int ClaimTakenElsewhere = 6520;
     public const int TimeLeft = 6900;
     public const int Guests = 6901;
     public const int GoldEarned = 6902;
