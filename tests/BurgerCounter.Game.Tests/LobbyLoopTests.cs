@@ -236,6 +236,34 @@ public class LobbyLoopTests : GameplayTest
     }
 
     [Fact]
+    public void The_shortage_s_diamond_button_closes_the_shortage_then_opens_a_shop_that_covers_the_lobby_and_closes_by_its_close_area()
+    {
+        User.ticketInfo.ticketCount = 0;
+        User.ticketInfo.ticketTime = User.nowTime.AddMinutes(30);
+        Driver.Tap(StageButton(1));
+        Host.Frames(2);
+        Driver.Tap(Ready + "/btEnter");
+        Host.Frames(2);
+        var none = PopupBox.Ins.Top<PopupBoxTicketNone>()!;
+        Driver.Tap(PathOf(none) + "/Panel/btUseDia");
+        Host.Frames(3);
+        Assert.Null(PopupBox.Ins.Top<PopupBoxTicketNone>());
+        var shop = PopupBox.Ins.Top<PopupBoxShop>()!;
+        Assert.Equal(EShopTab.Goods, shop.currentTab);
+        Assert.Equal(PopupBox.Ins.activePopupboxs.Count, PopupBox.Ins.activePopupboxNames.Count);
+        Assert.True(Driver.IsActive("Popup_Middle(Clone)/btPopupClose"), "the shop has no close area");
+
+        // The lobby under it takes no tap: its shop button cannot open a second shop.
+        Assert.Throws<DriverException>(() => Driver.Tap("Main/Canvas/TopUI/Dia/btPlus"));
+        Assert.Single(GameObject.FindObjectsOfType<PopupBoxShop>());
+
+        Driver.Tap("Popup_Middle(Clone)/btPopupClose");
+        Host.Frames(2);
+        Assert.Null(PopupBox.Ins.Top<PopupBoxShop>());
+        Assert.NotNull(PopupBox.Ins.Top<PopupBoxReadyStage>());
+    }
+
+    [Fact]
     public void The_map_s_meadow_scrolls_with_the_stages_the_stages_keep_clear_of_the_side_buttons_and_the_map_ends_in_a_sign()
     {
         var content = GameObject.Find("Main/Canvas/StageMap/Viewport/Content")!.transform;

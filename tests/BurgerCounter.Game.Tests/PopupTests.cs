@@ -224,6 +224,23 @@ public class PopupTests : GameTest
     }
 
     [Fact]
+    public void Two_toasts_of_a_kind_closing_out_of_order_each_take_their_own_name()
+    {
+        GameObject Toast(int wait) => Box.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
+            { NotifiText = "Hi", waitTime = wait, canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, isAvoidDuplication = true })!;
+        var first = Toast(3);
+        ShowYes(PopupCanvasType.Popup_Middle);
+        var second = Toast(1);
+        // The later toast goes first; the name list must still end with the dialog shown after the first toast.
+        Assert.True(Host.WaitUntil(() => !second.IsAlive(), 2, "the second toast to go"));
+        Host.Frames(1);
+        Assert.True(first.IsAlive());
+        Assert.Equal(Box.activePopupboxs.Select(p => p.name), Box.activePopupboxNames);
+        Assert.Equal("PopupBoxYes(Clone)", Box.activePopupboxNames[^1]);
+        Assert.NotNull(Toast(1));
+    }
+
+    [Fact]
     public void The_loading_switch_opens_one_overlay_and_its_limit_closes_it()
     {
         var user = UserManager.Ins;

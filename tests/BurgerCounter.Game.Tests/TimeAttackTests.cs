@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using R3;
 
@@ -93,5 +95,38 @@ public class TimeAttackTests : LobbyTest
         var entry = OpenEntry();
         var best = mode == EGameType.StatMode ? entry.txStatBest! : entry.txNoStatBest!;
         Assert.Equal(JsonManager.Ins.Format(6412, score), best.text);
+    }
+    [Fact]
+    public void A_new_month_starts_the_monthly_bests_again_so_december_s_best_never_reaches_january_s_board()
+    {
+        var backend = BackendManager.Ins;
+        var rank = User.rankData;
+        (rank.statScoreAll, rank.statScoreMonth) = (30_000, 30_000);
+        rank.StartMonth(User.nowTime);
+        backend.RankSaveData(ERankType.StatScoreAll);
+        backend.RankSaveData(ERankType.StatScoreMonth);
+        AnswerQueuedCalls();
+
+        Device = new DateTime(2027, 1, 1, 0, 5, 0, DateTimeKind.Utc);
+        var entry = OpenEntry();
+        Assert.Equal(JsonManager.Ins.Format(6412, 30_000), entry.txStatBest!.text);
+        Assert.Equal(JsonManager.Ins.Format(6413, 0), entry.txStatMonth!.text);
+        Driver.Tap($"{Entry}/StatMode/btEnter");
+        WaitForScene(GameScene.SceneName);
+        Assert.True(Driver.WaitUntil(() => !Gm.isGameEnd, 5));
+        Assert.Null(new PlayBot(Driver, 0.25f).Play(200));
+        int score = Gm.getGold;
+        Assert.InRange(score, 1, 29_999);
+        var result = WaitForPopup<PopupBoxTimeAttackResult>();
+        Assert.Equal(JsonManager.Ins.Format(6413, score), result.txMonthScore!.text);
+        Assert.Equal(JsonManager.Ins.Format(6412, 30_000), result.txBestScore!.text);
+        AnswerQueuedCalls();
+
+        bool? ranks = null;
+        using (backend.OnRankData.Subscribe(x => ranks = x)) { backend.GetRankData(); AnswerQueuedCalls(); }
+        Assert.True(ranks);
+        Assert.Equal(score, Assert.Single(backend.rankLists[nameof(ERankType.StatScoreMonth)], r => r.nickname == User.userNickName).score);
+        var row = (JsonObject)TypedCells.FlattenRows(backend.Client!.GetMyRows("RankData", 1).Body)[0]!;
+        Assert.Equal(((long)score, "2027-01"), ((long)row["statScoreMonth"]!, (string)row["scoreMonth"]!));
     }
 }

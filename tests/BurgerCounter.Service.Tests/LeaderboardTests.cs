@@ -166,6 +166,24 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void A_row_whose_monthly_scores_name_an_earlier_month_does_not_reach_the_new_month_s_board()
+    {
+        _f.Clock.Now = new DateTime(2026, 12, 31, 23, 0, 0, DateTimeKind.Utc);
+        var month = _f.RankUuid("StatScoreMonth");
+        var a = _f.NewGuest("ChefA");
+        var row = _f.WriteScore(a, "StatScoreMonth", "statScoreMonth", 900, uuid: month);
+        Ok(_f.Service.UpdateRankScore(a.Session, month, "RankData", row, new JsonObject { ["statScoreMonth"] = 950, ["scoreMonth"] = "2026-12" }));
+
+        // By the service's clock it is January: December's best, still marked December, is refused and changes nothing.
+        _f.Clock.Now = new DateTime(2027, 1, 1, 0, 0, 5, DateTimeKind.Utc);
+        Refused(_f.Service.UpdateRankScore(a.Session, month, "RankData", row, new JsonObject { ["statScoreMonth"] = 950, ["scoreMonth"] = "2026-12" }), "409", "MonthChanged");
+        Assert.Empty(Top(a, month));
+        Ok(_f.Service.UpdateRankScore(a.Session, month, "RankData", row, new JsonObject { ["statScoreMonth"] = 120, ["scoreMonth"] = "2027-01" }));
+        Assert.Equal([("ChefA", 120L, 1L)], Top(a, month));
+        Assert.Equal([("ChefA", 950L, 1L)], Top(a, month, period: "2026-12"));
+    }
+
+    [Fact]
     public void Score_updates_are_refused_for_bad_boards_rows_and_columns()
     {
         var uuid = _f.RankUuid("StatScoreAll");

@@ -112,7 +112,12 @@ public sealed partial class BackendManager
                 Log.Info("Rank Save Done!");
                 rankListsOutdated = true;
             }
-            else Log.Error(string.Format("Rank Update Error.! Reason : {0}({1})", reply.Message, reply.StatusCode));
+            else
+            {
+                Log.Error(string.Format("Rank Update Error.! Reason : {0}({1})", reply.Message, reply.StatusCode));
+                // The service's month has moved on past this device's corrected clock: learn its time and start the month.
+                if (reply.ErrorCode == "MonthChanged" && SyncGetServerTime()) UserManager.Ins.rankData.StartMonth(UserManager.Ins.nowTime);
+            }
         });
     }
 }

@@ -59,6 +59,7 @@ public sealed partial class GameManager
         var user = UserManager.Ins;
         var backend = BackendManager.Ins;
         var r = user.rankData;
+        r.StartMonth(user.nowTime);
         OpenLater(PopupBoxType.PopupBoxTimeAttackResult, new PopupBoxTimeAttackResultParam
         {
             canvasType = PopupCanvasType.Popup_Middle, isNoTouch = true, NoTouchAlpha = 0.4f, eGameType = GameType, Score = getGold,

@@ -6,7 +6,7 @@ namespace BurgerCounter.Game.Player;
 /// <summary>Reads, writes, compares and merges records through their <see cref="ColumnAttribute"/> fields.</summary>
 public static class Fields
 {
-    private enum Kind { Int, Long, Double, Bool, Date, IntMap, IntList, TextList, ElementList }
+    private enum Kind { Int, Long, Double, Bool, Date, Text, IntMap, IntList, TextList, ElementList }
 
     private sealed record Spec(FieldInfo Field, ColumnAttribute Column, Kind Kind, Type? Element);
 
@@ -30,7 +30,7 @@ public static class Fields
 
     private static Kind KindOf(Type t) =>
         t == typeof(int) ? Kind.Int : t == typeof(long) ? Kind.Long : t == typeof(double) ? Kind.Double : t == typeof(bool) ? Kind.Bool
-        : t == typeof(DateTime) ? Kind.Date : t == typeof(Dictionary<string, int>) ? Kind.IntMap : t == typeof(List<int>) ? Kind.IntList
+        : t == typeof(DateTime) ? Kind.Date : t == typeof(string) ? Kind.Text : t == typeof(Dictionary<string, int>) ? Kind.IntMap : t == typeof(List<int>) ? Kind.IntList
         : t == typeof(List<string>) ? Kind.TextList
         : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? Kind.ElementList
         : throw new NotSupportedException("A stored field of type " + t.Name);
@@ -51,6 +51,7 @@ public static class Fields
                 Kind.Double => r.Double(name),
                 Kind.Bool => r.Bool(name),
                 Kind.Date => r.Date(name),
+                Kind.Text => r.Text(name),
                 Kind.IntMap => r.IntMap(name),
                 Kind.IntList => r.IntList(name),
                 Kind.TextList => r.Array(name).Select(n => n is JsonValue v && v.TryGetValue<string>(out var text) ? text : n?.ToJsonString() ?? "").ToList(),
@@ -89,6 +90,7 @@ public static class Fields
         Kind.Double => (double)value,
         Kind.Bool => (bool)value,
         Kind.Date => PlayerDates.Write((DateTime)value),
+        Kind.Text => (string)value,
         Kind.IntMap => Maps.ToJson((Dictionary<string, int>)value),
         Kind.IntList => new JsonArray(((List<int>)value).Select(x => (JsonNode?)x).ToArray()),
         Kind.TextList => new JsonArray(((List<string>)value).Select(x => (JsonNode?)x).ToArray()),
@@ -212,6 +214,8 @@ public static class Fields
                         _ => tt,
                     };
                 }
+            case Kind.Text:
+                return nature == Merge.Later && !Equals(m, b) ? m : t;
             case Kind.IntMap:
                 return MergedMap((Dictionary<string, int>)b, (Dictionary<string, int>)m, (Dictionary<string, int>)t, nature);
             case Kind.IntList:

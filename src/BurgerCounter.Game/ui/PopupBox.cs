@@ -110,14 +110,13 @@ public sealed class PopupBox : Singleton<PopupBox>
             pc.NoTouchImage?.gameObject.SetActive(false);
             pc.btPopupClose?.gameObject.SetActive(false);
         }
-        // A name goes only with its registered popup: a second Close of a popup that has gone must not take the
-        // name of another live popup of the same kind.
+        // The two lists run in step: a popup's name goes from its own place, never from the first popup of the same
+        // kind (two toasts closing out of order), and a second Close of a popup that has gone takes nothing.
         int index = activePopupboxs.IndexOf(_popupbox);
         if (index >= 0)
         {
             activePopupboxs.RemoveAt(index);
-            int nameIndex = activePopupboxNames.IndexOf(_popupbox.name);
-            if (nameIndex >= 0) activePopupboxNames.RemoveAt(nameIndex);
+            if (index < activePopupboxNames.Count) activePopupboxNames.RemoveAt(index);
         }
         _popupbox.SetActive(false);
         GameObject.Destroy(_popupbox);

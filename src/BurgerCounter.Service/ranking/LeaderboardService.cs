@@ -76,6 +76,11 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
                 throw ServiceFault.BadParameter($"The row has no whole-number column {board.Column}.");
             RequireInRange(board, score);
             var period = board.Monthly ? TimeText.Month(ctx.Now) : RankBoardDefinitions.AllTimePeriod;
+            // Monthly bests start again with the month: a row whose monthly scores name an earlier month (by this
+            // service's clock) must not carry them onto the new month's board. Rows without the mark are older clients'.
+            if (board.Monthly && merged[MonthColumn] is JsonObject monthCell && Client.TypedCells.Flatten(monthCell) is JsonValue mv
+                && mv.TryGetValue(out string? rowMonth) && rowMonth is { Length: > 0 } && rowMonth != period)
+                throw ServiceFault.Conflict("MonthChanged", $"The row's monthly scores are for {rowMonth}; the month is now {period}.");
             var old = Entry(s, board.Id, period, account.Id);
             if (old?.Score == score) return (RankChange?)null; // same score: keeps the time it was reached
             var reach = RankReach.Write(s, board.Id, period, account.Id, score);
@@ -84,6 +89,9 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
         if (change is not null) order.Changed(change);
         return new JsonObject();
     }
+
+    /// <summary>The RankData column naming the UTC month its monthly scores belong to.</summary>
+    public const string MonthColumn = "scoreMonth";
 
     /// <summary>Scores come from plays: in the range the game reads, and never above what a play of the board's kind can earn.</summary>
     public void RequireInRange(RankBoard board, long score)

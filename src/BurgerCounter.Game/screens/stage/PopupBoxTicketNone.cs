@@ -31,8 +31,9 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
 
     public void OnClickUseDia()
     {
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxShop, new PopupBoxShopParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true, eShopTab = EShopTab.Goods });
+        // Closed first: closing a popup clears its canvas's close area, which the shop on the same canvas needs.
         CloseSelf();
+        PopupBox.Ins.Show(PopupBoxType.PopupBoxShop, new PopupBoxShopParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true, eShopTab = EShopTab.Goods });
     }
 
     public void OnClickClose() => CloseSelf();

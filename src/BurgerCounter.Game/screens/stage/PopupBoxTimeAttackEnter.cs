@@ -31,6 +31,7 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
 
         var stages = JsonManager.Ins.GetJson<StageData>();
         var rank = UserManager.Ins.rankData;
+        rank.StartMonth(UserManager.Ins.nowTime);
         ShowMode(stages.Find(s => s.Stage == (int)EGameType.StatMode), txStatInfo, txStatBest, txStatMonth, rank.statScoreAll, rank.statScoreMonth);
         ShowMode(stages.Find(s => s.Stage == (int)EGameType.NoStatMode), txNoStatInfo, txNoStatBest, txNoStatMonth, rank.noStatScoreAll, rank.noStatScoreMonth);
     }
