@@ -20,7 +20,7 @@ public class PlayerRecordTests : GameTest
         yield return new object[] { new PAttendInfo { iDay = 3, dtRecive = Moment, dtInitTime = Moment.AddDays(-2) } };
         yield return new object[] { new PDailyQuests { dailyQuests = { new PDailyQuest { dailyQuestID = 2, startValue = 10, isDone = true } }, dtInitTime = Moment } };
         yield return new object[] { new PAchieveInfos { achieveClears = { 5, 1, 9 } } };
-        yield return new object[] { new PRankData { stageStarCount = 40, statScoreAll = 9000, noStatScoreAll = 8000, statScoreMonth = 700, noStatScoreMonth = 600 } };
+        yield return new object[] { new PRankData { stageStarCount = 40, statScoreAll = 9000, noStatScoreAll = 8000, statScoreMonth = 700, noStatScoreMonth = 600, scoreMonth = "2026-12" } };
         yield return new object[] { new PShopInfos { ShopInfos = { new PShopInfo { UID = 7, dtLastBuy = Moment, buyCount = 5_000_000_000 } } } };
         yield return new object[] { new PSpecialReward { specialRewardChapter = { "S1", "S2" } } };
     }
