@@ -31,6 +31,7 @@ public sealed class BackendService : IDisposable
     private readonly CouponService _coupons;
     private readonly ReceiptService _receipts;
     private readonly ServiceInfoService _info;
+    private readonly ActivityCounter _activity;
 
     private BackendService(ServiceOptions options)
     {
@@ -39,8 +40,8 @@ public sealed class BackendService : IDisposable
         {
             if (_ctx.Db.Kind != StorageKind.Postgres)
                 throw new ArgumentException("Redis is for the server: set PostgresConnectionString as well.", nameof(options));
-            _redis = new RedisLink(options.RedisConfiguration, options.RedisKeyPrefix);
-            if (options.SessionCacheTime > TimeSpan.Zero) _sessions = new SessionCache(_redis, options.SessionCacheTime, _ctx.Warn);
+            _redis = new RedisLink(options.RedisConfiguration, options.RedisKeyPrefix, _ctx.Warn, _ctx.Info);
+            if (options.SessionCacheTime > TimeSpan.Zero) _sessions = new SessionCache(_redis, options.SessionCacheTime);
         }
         _rows = new PlayerRowService(_ctx);
         _ranks = new LeaderboardService(_ctx, _rows, RankOrders.Open(_ctx, _redis));
@@ -52,6 +53,8 @@ public sealed class BackendService : IDisposable
         _info = new ServiceInfoService(_ctx);
         MonthCloser = new MonthCloser(_ctx);
         Operator = new OperatorApi(_ctx, _tables, _mail, _coupons, _info, MonthCloser, new PlayerSeeder(_ctx, _ranks));
+        _activity = new ActivityCounter(_ctx);
+        Console = new OperatorConsole(_ctx, Operator, Operator.Operators, _ranks, _info, _activity, _sessions);
     }
 
     /// <summary>Opens (or creates) the database, applies pending migrations, deletes accounts whose
@@ -117,6 +120,9 @@ public sealed class BackendService : IDisposable
 
     /// <summary>The operator interface (admin commands); every call presents the operator key.</summary>
     public OperatorApi Operator { get; }
+
+    /// <summary>The operator console's reads and changes (named operators, roles, the audit log).</summary>
+    public OperatorConsole Console { get; }
 
     internal MonthCloser MonthCloser { get; }
 
@@ -186,6 +192,9 @@ public sealed class BackendService : IDisposable
 
     public BackendReply GetServerStatus() => Run(_info.Status);
 
+    /// <summary>Whether the operator has put the service in maintenance (as read within the last second).</summary>
+    internal bool InMaintenance() => _info.InMaintenance();
+
     public BackendReply UseCoupon(string? session, string? code) => Authed(session, a => _coupons.Use(a, code));
 
     public BackendReply RegisterPushToken(string? session, string? deviceToken = null) => Authed(session, a =>
@@ -221,7 +230,12 @@ public sealed class BackendService : IDisposable
         Authed(session, a => _receipts.Validate(a, receipt, description));
 
     /// <summary>Runs a request by operation name, the form a transport carries.</summary>
-    public BackendReply Handle(BackendRequest request) => ServiceDispatcher.Dispatch(this, request);
+    public BackendReply Handle(BackendRequest request)
+    {
+        var reply = ServiceDispatcher.Dispatch(this, request);
+        _activity.Count(request.Operation, reply);
+        return reply;
+    }
 
     /// <summary>Runs an operator command sent over a transport (see <see cref="Operator"/>); it names no
     /// local folder: a publish carries its tables.</summary>
@@ -245,6 +259,7 @@ public sealed class BackendService : IDisposable
 
     public void Dispose()
     {
+        _activity.Flush();
         _sessions?.Dispose();
         _ranks.Order.Dispose();
         _redis?.Dispose();

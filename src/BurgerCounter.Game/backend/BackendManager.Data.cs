@@ -227,8 +227,9 @@ public sealed partial class BackendManager
         for (int g = 0; g < groups.Count; g++)
         {
             var batch = groups[g];
-            // The first transaction holds every claim table, so the receipts settle together with their credit.
-            var settling = g == 0 && settle.Count > 0 ? settle : null;
+            // The first transaction holds every claim table, so the receipts settle together with their credit; past
+            // the service's limit per save, the rest settle right after it, once that credit is stored.
+            var settling = g == 0 && settle.Count > 0 ? settle.Take(MaxSettlePerSave).ToList() : null;
             var inserts = batch.Where(i => i.Action == WriteAction.Insert).Select(TableOf).ToList();
             insertsInFlight.UnionWith(inserts);
             Enqueue(c => c.TransactionWrite(batch, settling), reply =>
@@ -255,7 +256,11 @@ public sealed partial class BackendManager
                     return;
                 }
                 AfterWrite(reply, batch, sent);
-                if (settling != null) OnSettled(settling);
+                if (settling != null)
+                {
+                    OnSettled(settling);
+                    SettleStored(settle.Skip(MaxSettlePerSave).ToList());
+                }
                 OnSaveData.OnNext(true);
                 if (++succeeded == groups.Count) Log.Info("Server Data Memory Save");
                 if (saveHeldBack && insertsInFlight.Count == 0)
@@ -302,24 +307,38 @@ public sealed partial class BackendManager
     private void OnQuitSave()
     {
         if (client == null || !client.IsSignedIn) return;
-        if (!client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5))) Log.Warning("Quit save: earlier backend calls are still running");
-        client.Pump();
+        // A reply may queue another save (a held-back save goes out once its insert is answered): those run first, so
+        // the quit save sends only what is left and never inserts a record whose first row is on its way.
+        for (int round = 0; round < 5; round++)
+        {
+            if (!client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5)))
+            {
+                Log.Warning("Quit save: earlier backend calls are still running");
+                break;
+            }
+            client.Pump();
+            if (client.Queue.PendingCount == 0) break;
+        }
         // A transaction refused as stale (another device saved) is merged and written again, a few times at most.
         for (int round = 0; round <= MaxConflictRounds; round++)
         {
-            var items = GetSaveDataTransactionValues();
+            var items = GetSaveDataTransactionValues().Where(i => i.Action != WriteAction.Insert || !insertsInFlight.Contains(TableOf(i))).ToList();
             var settle = ReceiptsToSettle(new HashSet<EGameData>());
             if (items.Count == 0 && settle.Count == 0) break;
             var sent = SaveOrder.ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
             var groups = SaveGroups(items, settle.Count > 0);
+            var first = settle.Take(MaxSettlePerSave).ToList();
             bool conflicted = false;
             for (int g = 0; g < groups.Count; g++)
             {
-                var reply = client.TransactionWrite(groups[g], g == 0 && settle.Count > 0 ? settle : null);
+                var reply = client.TransactionWrite(groups[g], g == 0 && first.Count > 0 ? first : null);
                 if (reply.IsSuccess)
                 {
                     AfterWrite(reply, groups[g], sent);
-                    if (g == 0) OnSettled(settle);
+                    if (g > 0) continue;
+                    OnSettled(first);
+                    foreach (var chunk in settle.Skip(MaxSettlePerSave).Chunk(MaxSettlePerSave))
+                        if (client.TransactionWrite(Array.Empty<WriteItem>(), chunk).IsSuccess) OnSettled(chunk);
                 }
                 else if (reply.ErrorCode == VersionConflict && ReadRows(client, groups[g].Select(TableOf).Distinct().ToList()) is { IsSuccess: true } read)
                 {

@@ -9,6 +9,8 @@ public sealed partial class BackendManager
 
     /// <summary>The service's answer to a guest id it does not know.</summary>
     public const string GuestNotFound = "GuestNotFound";
+    /// <summary>The refusal of a suspended account; the reply's message is the operators' reason.</summary>
+    public const string AccountSuspended = "AccountSuspended";
 
     public string strLoingKey = "loingKey";
     public string strAuthTypeKey = AuthTypeKey;
@@ -22,6 +24,9 @@ public sealed partial class BackendManager
 
     /// <summary>The error code of the last sign-in that failed; empty after a success.</summary>
     public string LastSignInError { get; private set; } = "";
+
+    /// <summary>The operators' reason, when the last sign-in was refused because the account is suspended.</summary>
+    public string LastSuspensionReason { get; private set; } = "";
     /// <summary>Set when the last sign-in came back within a withdrawal's grace period and so kept the account.</summary>
     [NonSerialized] public bool withdrawalCancelled;
 
@@ -73,6 +78,7 @@ public sealed partial class BackendManager
             LastSignInError = reply.ErrorCode;
             // The login explains an unknown guest id itself and offers a retry or a new account.
             if (reply.ErrorCode == GuestNotFound) Log.Warning("Guest sign-in: the service does not know this device's guest id; the id is kept");
+            else if (reply.ErrorCode == AccountSuspended) LastSuspensionReason = reply.Message;
             else ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(BackEndLogin));
             if (kind == EAuthType.AppleAuth) Log.Info("SignInWithAppleAuth : " + reply.ToJsonString());
             OnBackEndLogin.OnNext(false);

@@ -185,6 +185,11 @@ public sealed class LoginManager : Component
                 AskGuestNotFound();
                 return;
             }
+            if (BackendManager.Ins.LastSignInError == BackendManager.AccountSuspended)
+            {
+                TellSuspended();
+                return;
+            }
             // The failure has shown its own message; the choice comes back under it rather than a dead end.
             ShowAuthGroup();
             return;
@@ -193,6 +198,22 @@ public sealed class LoginManager : Component
         countOnLoadData = 0;
         loadFailureAsked = false;
         foreach (var member in Enum.GetValues<EGameData>()) BackendManager.Ins.LoadData(member, true);
+    }
+
+    /// <summary>The account is suspended: the player is told the operators' reason, then may choose another sign-in.</summary>
+    private void TellSuspended()
+    {
+        HideAuthGroup();
+        var p = new PopupBoxYesParam
+        {
+            canvasType = PopupCanvasType.Popup_Top,
+            isNoTouch = true,
+            Title = JsonManager.Ins.GetString(3),
+            Desc = string.Format(System.Globalization.CultureInfo.InvariantCulture, JsonManager.Ins.GetString(GameStrings.AccountSuspended), BackendManager.Ins.LastSuspensionReason),
+            btYesName = JsonManager.Ins.GetString(1),
+        };
+        p.subjectYes.Subscribe(_ => ShowAuthGroup()).AddTo(this);
+        PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
     }
 
     /// <summary>The service does not know the device's guest id: its save may come back, so the id is kept.

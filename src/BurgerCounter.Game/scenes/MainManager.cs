@@ -52,6 +52,9 @@ public sealed class MainManager : Component
         var backend = BackendManager.Ins;
         backend.OnRecordsRefreshed.Subscribe(_ => ShowStages()).AddTo(this);
         backend.CheckForNewerSaves();
+        if (JsonManager.Ins.ContentFaults.Count > 0)
+            PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.ContentDamaged, string.Join("\n", JsonManager.Ins.ContentFaults.Take(3))));
+        PlayerNotices.Ins.ShowPending();
     }
 
     private void ShowStages() => stageScrollView?.SetListItems(JsonManager.Ins.GetJson<StageData>().Where(s => s.Stage > 0).ToList());

@@ -17,6 +17,8 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     public const int MinNicknameBytes = 5;
     public const int MaxNicknameBytes = 14;
     public const int MaxGraceHours = 168;
+    /// <summary>The refusal of a suspended account's sign-in; its message is the operator's reason.</summary>
+    public const string SuspendedCode = "AccountSuspended";
 
     private const string AccountColumns = "a.id, a.in_date, a.gamer_id, a.nickname, a.country_code, a.subscription_type";
 
@@ -36,7 +38,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             return known.Account;
         var generation = sessions?.Generation ?? 0;
         var hits = ctx.Db.ReadOne(s => s.Query(
-            $"SELECT {AccountColumns}, s.expires_ms FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $1 AND a.withdraw_ms IS NULL",
+            $"SELECT {AccountColumns}, s.expires_ms FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $1 AND a.withdraw_ms IS NULL AND a.suspended_ms IS NULL",
             r => (Account: ReadAccount(r), Expires: r.GetInt64(6)), hash));
         if (hits.Count == 0) throw ServiceFault.Unauthorized("InvalidSession", "The session is not valid.");
         if (hits[0].Expires <= nowMs) throw ServiceFault.Unauthorized("SessionExpired", "The session has expired; sign in again.");
@@ -286,6 +288,9 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         var token = Secrets.NewCredential();
         var nowMs = TimeText.ToMs(now);
+        // A suspended account is refused with the operator's reason, which the game shows the player.
+        if (s.Exec("UPDATE accounts SET last_sign_in_ms = $1 WHERE id = $2 AND suspended_ms IS NULL", nowMs, accountId) == 0)
+            throw ServiceFault.Forbidden(SuspendedCode, s.Text("SELECT suspended_reason FROM accounts WHERE id = $1", accountId) ?? "");
         // An account's expired sessions go when it signs in again; a new account has none.
         if (!newAccount) s.Exec("DELETE FROM sessions WHERE account_id = $1 AND expires_ms <= $2", accountId, nowMs);
         s.Exec("INSERT INTO sessions(token_hash, account_id, created_ms, expires_ms) VALUES($1, $2, $3, $4)",

@@ -17,10 +17,11 @@ internal sealed class CouponService(ServiceContext ctx)
         var nowMs = TimeText.ToMs(ctx.Now);
         var items = ctx.Db.Write(s =>
         {
-            var coupon = s.Query("SELECT id, items, per_account, expires_ms FROM coupons WHERE code = $1" + s.Db.LockRow,
-                r => (Id: r.GetInt64(0), Items: r.GetString(1), PerAccount: r.GetInt64(2), Expires: r.IsDBNull(3) ? (long?)null : r.GetInt64(3)), code);
+            var coupon = s.Query("SELECT id, items, per_account, expires_ms, disabled_ms FROM coupons WHERE code = $1" + s.Db.LockRow,
+                r => (Id: r.GetInt64(0), Items: r.GetString(1), PerAccount: r.GetInt64(2), Expires: r.IsDBNull(3) ? (long?)null : r.GetInt64(3), Disabled: !r.IsDBNull(4)), code);
             if (coupon.Count == 0) throw ServiceFault.NotFound("CouponNotFound", "There is no such coupon.");
             var c = coupon[0];
+            if (c.Disabled) throw ServiceFault.Gone("CouponDisabled", "The coupon has been withdrawn.");
             if (c.Expires is { } expires && expires <= nowMs) throw ServiceFault.Gone("CouponExpired", "The coupon has expired.");
             var used = s.Long("SELECT COUNT(*) FROM coupon_uses WHERE coupon_id = $1 AND account_id = $2", c.Id, account.Id)!.Value;
             if (used >= c.PerAccount) throw ServiceFault.Conflict("CouponAlreadyUsed", "This account has used the coupon.");
@@ -32,7 +33,8 @@ internal sealed class CouponService(ServiceContext ctx)
         return new JsonObject { ["itemObject"] = JsonNode.Parse(items) };
     }
 
-    public void Create(string code, IReadOnlyList<ItemGrant> items, int perAccount, int? total, DateTime? expires)
+    /// <summary>Makes a coupon; <paramref name="alsoInTransaction"/> runs in the same transaction (the audit line).</summary>
+    public void Create(string code, IReadOnlyList<ItemGrant> items, int perAccount, int? total, DateTime? expires, Action<DbSession>? alsoInTransaction = null)
     {
         if (string.IsNullOrEmpty(code) || code.Length > MaxCodeLength || code.Any(char.IsWhiteSpace))
             throw ServiceFault.BadParameter($"A coupon code is 1 to {MaxCodeLength} characters without spaces.");
@@ -45,6 +47,7 @@ internal sealed class CouponService(ServiceContext ctx)
             if (s.Exec("INSERT INTO coupons(code, items, per_account, total_limit, created_ms, expires_ms) VALUES($1, $2, $3, $4, $5, $6) ON CONFLICT(code) DO NOTHING",
                     code, ItemGrant.ToStoredJson(items), perAccount, total, nowMs, expires is { } e ? TimeText.ToMs(e) : null) == 0)
                 throw ServiceFault.Conflict("CouponExists", "A coupon with this code exists.");
+            alsoInTransaction?.Invoke(s);
         });
     }
 }

@@ -15,6 +15,9 @@ public static class AdminCli
 {
     public const string OperatorKeyVariable = "BURGERCOUNTER_OPERATOR_KEY";
 
+    /// <summary>The operator key's name run together, as an older server read it; refused with the right name.</summary>
+    private const string RunTogetherVariable = "BURGERCOUNTER_OPERATORKEY";
+
     public const string Usage = """
         usage: admin COMMAND [--operator-key KEY] [--server URL]
           publish-tables [--data FOLDER]
@@ -25,6 +28,10 @@ public static class AdminCli
           close-month [--month 2026-12]
           seed-player NICKNAME --score BOARD:SCORE [--score ...]   (boards: StageStarCount, StatScoreAll, ...)
           accounts
+          operator-add NAME --role viewer|editor|owner   (a console operator; the password is read from
+                                BURGERCOUNTER_OPERATOR_PASSWORD, else asked for, else one line of standard input)
+          operator-password NAME | operator-role NAME --role ROLE | operator-remove NAME | operators
+          console [--urls http://127.0.0.1:PORT]   (the operator console in the browser, on this machine only)
           init                  (make the service in a new data folder)
           backups               (list the database's backups)
           restore [--backup NAME]  (put the newest sound backup, or the one named, in place of the database)
@@ -40,12 +47,19 @@ public static class AdminCli
         ["close-month"] = ["--month"],
         ["seed-player"] = ["--score"],
         ["accounts"] = [],
+        ["operator-add"] = ["--role"],
+        ["operator-password"] = [],
+        ["operator-role"] = ["--role"],
+        ["operator-remove"] = [],
+        ["operators"] = [],
     };
 
-    public static int Run(string[] args, ServiceOptions options, TextWriter output) =>
-        Run(args, options, output, Environment.GetEnvironmentVariable);
+    public const string PasswordVariable = "BURGERCOUNTER_OPERATOR_PASSWORD";
 
-    internal static int Run(string[] args, ServiceOptions options, TextWriter output, Func<string, string?> environment)
+    public static int Run(string[] args, ServiceOptions options, TextWriter output) =>
+        Run(args, options, output, Environment.GetEnvironmentVariable, ReadPassword);
+
+    internal static int Run(string[] args, ServiceOptions options, TextWriter output, Func<string, string?> environment, Func<string?>? readPassword = null)
     {
         Parsed parsed;
         JsonObject arguments;
@@ -58,6 +72,9 @@ public static class AdminCli
                 return parsed.Verb is null ? 2 : 0;
             }
             arguments = Arguments(parsed, options);
+            if (parsed.Verb is "operator-add" or "operator-password")
+                arguments["password"] = NullIfEmpty(environment(PasswordVariable)) ?? readPassword?.Invoke()
+                    ?? throw new FormatException($"{parsed.Verb} needs a password: set {PasswordVariable} or type it when asked.");
         }
         catch (FormatException e)
         {
@@ -71,6 +88,11 @@ public static class AdminCli
         }
 
         var presented = parsed.OperatorKey ?? NullIfEmpty(environment(OperatorKeyVariable));
+        if (presented is null && NullIfEmpty(environment(RunTogetherVariable)) is not null)
+        {
+            output.WriteLine($"error: {RunTogetherVariable} is not read: the operator key's variable is {OperatorKeyVariable}");
+            return 2;
+        }
         BackendReply reply;
         if (parsed.Server is not null)
         {
@@ -169,8 +191,17 @@ public static class AdminCli
                 foreach (var (board, score) in p.Scores()) scores[board] = score;
                 a["scores"] = scores;
                 break;
-            case "accounts":
+            case "accounts" or "operators":
                 p.ExpectPositional(0);
+                break;
+            case "operator-add" or "operator-role":
+                p.ExpectPositional(1);
+                a["name"] = p.Positional[0];
+                a["role"] = p.Required("--role");
+                break;
+            case "operator-password" or "operator-remove":
+                p.ExpectPositional(1);
+                a["name"] = p.Positional[0];
                 break;
             default:
                 throw new FormatException($"unknown command {p.Verb}.");
@@ -221,6 +252,32 @@ public static class AdminCli
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
+
+    /// <summary>The password typed at the terminal without echo (twice, to catch a typing error), or one line of
+    /// redirected standard input; null when there is none.</summary>
+    private static string? ReadPassword()
+    {
+        if (Console.IsInputRedirected) return NullIfEmpty(Console.In.ReadLine());
+        var first = Prompt("password: ");
+        if (first is null) return null;
+        if (Prompt("again: ") != first) throw new FormatException("the two passwords differ.");
+        return first;
+    }
+
+    private static string? Prompt(string label)
+    {
+        Console.Error.Write(label);
+        var text = new System.Text.StringBuilder();
+        while (true)
+        {
+            var key = Console.ReadKey(intercept: true);
+            if (key.Key == ConsoleKey.Enter) break;
+            if (key.Key == ConsoleKey.Backspace) { if (text.Length > 0) text.Length--; }
+            else if (!char.IsControl(key.KeyChar)) text.Append(key.KeyChar);
+        }
+        Console.Error.WriteLine();
+        return NullIfEmpty(text.ToString());
+    }
 
     private sealed class Parsed
     {

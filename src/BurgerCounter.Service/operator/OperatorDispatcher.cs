@@ -11,17 +11,19 @@ namespace BurgerCounter.Service.Operator;
 /// server run the same way. Arguments: publish-tables {tables: {Name: [rows]}} (or, locally only, {data:
 /// FOLDER}); post {title, content, items: ["FD:50"], to, days}; coupon {code, items, perAccount, total,
 /// days}; status {state: "running"|"maintenance"}; version {version, type}; close-month {month};
-/// seed-player {nickname, scores: {Board: score}}; accounts {}.
+/// seed-player {nickname, scores: {Board: score}}; accounts {}; operator-add {name, password, role}; operator-password
+/// {name, password}; operator-role {name, role}; operator-remove {name}; operators {}.
 /// </summary>
 internal static class OperatorDispatcher
 {
-    public static readonly string[] Commands = ["publish-tables", "post", "coupon", "status", "version", "close-month", "seed-player", "accounts"];
+    public static readonly string[] Commands = ["publish-tables", "post", "coupon", "status", "version", "close-month", "seed-player", "accounts",
+        "operator-add", "operator-password", "operator-role", "operator-remove", "operators"];
 
     public static BackendReply Dispatch(OperatorApi op, string command, string? key, JsonObject args, bool allowLocalPaths)
     {
         if (!Commands.Contains(command)) return BackendReply.Fail("404", "UnknownCommand", "There is no such operator command.");
         // The key first: a caller without it learns nothing about the arguments.
-        if (!op.KeyMatches(key, command)) return OperatorApi.WrongKey();
+        if (op.KeyRefusal(key, command) is { } refused) return refused;
         try
         {
             return command switch
@@ -40,6 +42,11 @@ internal static class OperatorDispatcher
                 "version" => op.SetVersion(key, Str(args, "version") ?? "", Int(args, "type") ?? throw ServiceFault.BadParameter("The version needs a type, 1 or 2.")),
                 "close-month" => op.CloseMonth(key, Str(args, "month")),
                 "seed-player" => op.SeedPlayer(key, Str(args, "nickname") ?? "", Scores(args)),
+                "operator-add" => op.Guarded(key, command, () => op.Operators.Add(AuditLog.KeyActor, Str(args, "name"), Str(args, "password"), OperatorAccounts.ParseRole(Str(args, "role")))),
+                "operator-password" => op.Guarded(key, command, () => op.Operators.SetPassword(AuditLog.KeyActor, Str(args, "name"), Str(args, "password"))),
+                "operator-role" => op.Guarded(key, command, () => op.Operators.SetRole(AuditLog.KeyActor, Str(args, "name"), OperatorAccounts.ParseRole(Str(args, "role")))),
+                "operator-remove" => op.Guarded(key, command, () => op.Operators.Remove(AuditLog.KeyActor, Str(args, "name"))),
+                "operators" => op.Guarded(key, command, op.Operators.List),
                 _ => op.ListAccounts(key),
             };
         }

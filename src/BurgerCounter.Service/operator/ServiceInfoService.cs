@@ -12,11 +12,40 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
 {
     public const string Running = "0";
     public const string Maintenance = "1";
+    public const int MaxStatusMessage = 500;
 
     public JsonObject ServerTime() => new() { ["utcTime"] = TimeText.Iso(ctx.Now) };
 
-    public JsonObject Status() =>
-        new() { ["serverStatus"] = ctx.Db.ReadOne(s => s.Text("SELECT value FROM settings WHERE key = 'server_status'")) ?? Running };
+    /// <summary>How long a read status stands for the calls that follow it: each call checks it, and another
+    /// process's change reaches this one within that time.</summary>
+    private const long StatusMemoryMs = 1000;
+
+    // One reference, replaced whole: calls on other threads read either the old reading or the new one.
+    private volatile StatusRead? _status;
+
+    /// <summary>The status and, when an operator gave one, the message players are told in maintenance.</summary>
+    public JsonObject Status()
+    {
+        var (status, message) = ctx.Db.Read(s => (s.Text("SELECT value FROM settings WHERE key = 'server_status'"), s.Text("SELECT value FROM settings WHERE key = 'status_message'")));
+        _status = new StatusRead(status ?? Running, Environment.TickCount64);
+        var body = new JsonObject { ["serverStatus"] = status ?? Running };
+        if (!string.IsNullOrEmpty(message)) body["message"] = message;
+        return body;
+    }
+
+    public bool InMaintenance()
+    {
+        var known = _status;
+        var value = known is not null && Environment.TickCount64 - known.ReadAt < StatusMemoryMs ? known.Value : ReadStatus();
+        return value == Maintenance;
+    }
+
+    private string ReadStatus()
+    {
+        var value = ctx.Db.ReadOne(s => s.Text("SELECT value FROM settings WHERE key = 'server_status'")) ?? Running;
+        _status = new StatusRead(value, Environment.TickCount64);
+        return value;
+    }
 
     public JsonObject LatestVersion()
     {
@@ -26,9 +55,21 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
         return new JsonObject { ["version"] = version, ["type"] = kind };
     }
 
-    public void SetStatus(bool running) => SetSetting("server_status", running ? Running : Maintenance);
+    /// <summary>Sets the status (and the message, unless null); <paramref name="audit"/> is given the state before, in the same transaction.</summary>
+    public void SetStatus(bool running, string? message = null, Action<DbSession, string>? audit = null)
+    {
+        ctx.Db.Write(s =>
+        {
+            var before = (s.Text("SELECT value FROM settings WHERE key = 'server_status'") ?? Running) == Running ? "running" : "maintenance";
+            var oldMessage = s.Text("SELECT value FROM settings WHERE key = 'status_message'");
+            Upsert(s, "server_status", running ? Running : Maintenance);
+            if (message is not null) Upsert(s, "status_message", message);
+            audit?.Invoke(s, before + (string.IsNullOrEmpty(oldMessage) ? "" : ": " + oldMessage));
+        });
+        _status = null;
+    }
 
-    public void SetVersion(string version, int type)
+    public void SetVersion(string version, int type, Action<DbSession, string?>? audit = null)
     {
         if (!VersionPattern().IsMatch(version)) throw ServiceFault.BadParameter("A version looks like 1.2.0.");
         // The game compares versions as the number their digits make, so that number must fit its 32 bits.
@@ -37,6 +78,8 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
         if (type is not (1 or 2)) throw ServiceFault.BadParameter("The update type is 1 (optional) or 2 (required).");
         ctx.Db.Write(s =>
         {
+            var old = s.Text("SELECT value FROM settings WHERE key = 'latest_version'");
+            audit?.Invoke(s, old is null ? null : $"{old} type {s.Text("SELECT value FROM settings WHERE key = 'latest_version_type'")}");
             Upsert(s, "latest_version", version);
             Upsert(s, "latest_version_type", type.ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
@@ -54,10 +97,10 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
 
     public void RemovePush(Account account) => ctx.Db.WriteOne(s => s.Exec("DELETE FROM push_tokens WHERE account_id = $1", account.Id));
 
-    private void SetSetting(string key, string value) => ctx.Db.Write(s => Upsert(s, key, value));
-
-    private static void Upsert(DbSession s, string key, string value) =>
+    internal static void Upsert(DbSession s, string key, string value) =>
         s.Exec("INSERT INTO settings(key, value) VALUES($1, $2) ON CONFLICT(key) DO UPDATE SET value = excluded.value", key, value);
+
+    private sealed record StatusRead(string Value, long ReadAt);
 
     [GeneratedRegex(@"^[0-9]{1,5}(\.[0-9]{1,5}){1,3}$")]
     private static partial Regex VersionPattern();
