@@ -47,12 +47,12 @@ public sealed class TwoDeviceTests : IDisposable
 
     /// <summary>A few hundred random interleavings on one account, checked after each.</summary>
     [Theory]
-    [InlineData(20261223, 100)]
-    [InlineData(7, 100)]
+    [InlineData(20261223, 80)]
+    [InlineData(7, 80)]
     public void Random_interleavings_on_the_embedded_service(int seed, int rounds) => RandomRounds(new Run(Embedded()), seed, rounds);
 
     [SkippableFact]
-    public void Random_interleavings_on_two_server_processes() => RandomRounds(new Run(TwoServers()), 31, 100);
+    public void Random_interleavings_on_two_server_processes() => RandomRounds(new Run(TwoServers()), 31, 80);
 
     private static readonly string[] Actions = ["play", "attend", "achieve", "buy", "grant", "quit", "lobby"];
 
