@@ -141,6 +141,7 @@ public sealed partial class BackendManager
                 bool asBefore = kept["base"]?[table.ToString()] is JsonObject b && TryRead(table, b) is { } before && !before.IsDifferent(theirs);
                 if (!asBefore && !local) continue;
                 mine.indate = theirs.indate;
+                mine.version = theirs.version;
                 SetLive(table, mine);
                 if (asBefore) unsaved++;
                 else wentBack++;
