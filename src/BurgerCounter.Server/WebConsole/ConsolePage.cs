@@ -69,11 +69,12 @@ public abstract class ConsolePage : PageModel
         return Page();
     }
 
-    /// <summary>A whole number typed into a form, or the error in words.</summary>
-    protected int Whole(string? text, string field, int min, int max)
+    /// <summary>A whole number typed into a form, or the error in words; its range is the service's to check, as for
+    /// the admin commands.</summary>
+    protected int Whole(string? text, string field)
     {
-        if (int.TryParse(text?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
-        throw new FormatException(Text.Format("error.whole", Text[field], min.ToString("#,##0", CultureInfo.InvariantCulture), max.ToString("#,##0", CultureInfo.InvariantCulture)));
+        if (int.TryParse(text?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n;
+        throw new FormatException(Text.Format("error.whole", Text[field]));
     }
 
     /// <summary>The items picked on a form: each row an item id and a count; rows without an item are skipped.</summary>

@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Mvc;
-using BurgerCounter.Service;
 using BurgerCounter.Service.Operator;
 
 namespace BurgerCounter.Server.WebConsole.Pages;
@@ -24,9 +23,9 @@ public sealed class CouponsModel : ConsolePage
     public IActionResult OnPostCreate(string? code, string?[] item, string?[] count, string? perAccount, string? total, string? days) => Change(() =>
     {
         var items = Items(item, count);
-        var per = Whole(perAccount, "coupons.perAccount", 1, int.MaxValue);
-        int? all = string.IsNullOrWhiteSpace(total) ? null : Whole(total, "coupons.total", 1, int.MaxValue);
-        int? last = string.IsNullOrWhiteSpace(days) ? null : Whole(days, "mail.days", 1, OperatorApi.MaxDays);
+        var per = Whole(perAccount, "coupons.perAccount");
+        int? all = string.IsNullOrWhiteSpace(total) ? null : Whole(total, "coupons.total");
+        int? last = string.IsNullOrWhiteSpace(days) ? null : Whole(days, "mail.days");
         Console.CreateCoupon(Operator, code ?? "", items, per, all, last);
         return Text.Format("coupons.done", code?.Trim());
     });

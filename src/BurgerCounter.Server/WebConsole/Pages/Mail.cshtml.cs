@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Mvc;
-using BurgerCounter.Service;
 using BurgerCounter.Service.Operator;
 
 namespace BurgerCounter.Server.WebConsole.Pages;
@@ -25,7 +24,7 @@ public sealed class MailModel : ConsolePage
     {
         var one = to == "one";
         if (one && string.IsNullOrWhiteSpace(nickname)) throw new FormatException(Text["mail.needNickname"]);
-        Console.SendMail(Operator, title ?? "", content ?? "", Items(item, count), Whole(days, "mail.days", 1, OperatorApi.MaxDays), toNickname: one ? nickname : null);
+        Console.SendMail(Operator, title ?? "", content ?? "", Items(item, count), Whole(days, "mail.days"), toNickname: one ? nickname : null);
         return Text["mail.done"];
     });
 

@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Mvc;
-using BurgerCounter.Service;
 using BurgerCounter.Service.Operator;
 
 namespace BurgerCounter.Server.WebConsole.Pages;
@@ -25,7 +24,7 @@ public sealed class PlayerModel : ConsolePage
 
     public IActionResult OnPostMail(string? title, string? content, string?[] item, string?[] count, string? days) => Change(() =>
     {
-        Console.SendMail(Operator, title ?? "", content ?? "", Items(item, count), Whole(days, "mail.days", 1, OperatorApi.MaxDays), toAccountId: Id);
+        Console.SendMail(Operator, title ?? "", content ?? "", Items(item, count), Whole(days, "mail.days"), toAccountId: Id);
         return Text["mail.done"];
     }, new { id = Id });
 
