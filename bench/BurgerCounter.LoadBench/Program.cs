@@ -6,11 +6,19 @@ using BurgerCounter.Server;
 using BurgerCounter.Service;
 using Npgsql;
 
-// The load tool: N simulated new players (20 calls each, see SimulatedPlayer) against the embedded service on
-// one SQLite file and against 1, 2 and 4 server processes on one PostgreSQL and one Redis, all on this
-// machine's loopback, in one run. Each configuration is bounded by a player count and a time.
+// The load tool: simulated new players (the game's real first login, then a play's saves and rank post, see
+// SimulatedPlayer) against the embedded service on one SQLite file and against 1, 2 and 4 server processes on
+// one PostgreSQL and one Redis, all on this machine's loopback, in one run. Each configuration is bounded by a
+// player count and a time; each player opens its own connection. CPU time per player is read for each process:
+// the servers, PostgreSQL, Redis and this tool.
 //   dotnet run -c Release --project bench/BurgerCounter.LoadBench -- [--players 15000] [--concurrency 128]
-//       [--seconds 12] [--servers 1,2,4] [--rounds 3] [--pool 32] [--with-tables] [--server-setting --Name=value ...] [--probe] [--quick]
+//       [--seconds 12] [--servers 1,2,4] [--rounds 3] [--pool 32] [--rate N] [--think MS] [--light] [--no-embedded]
+//       [--build NAME=DLL ...] [--server-setting Name=value ...] [--probe] [--quick]
+//   --rate N: an open loop, N players arriving each second however fast the servers answer (at most
+//       --concurrency at once; arrivals that find none free start late and are counted); else a closed loop of
+//       --concurrency players at a time. --think MS: a player waits about MS between its calls.
+//   --build NAME=DLL: measure this build of BurgerCounter.Server (its published DLL) too, side by side with this
+//       checkout's own server ("this"); --build this only keeps it in the list.
 //   ... -- --boards [--quick]: top 100 and own rank at 10^3 to 10^6 players with the board in Redis
 // PostgreSQL and Redis come from BURGERCOUNTER_TEST_POSTGRES and BURGERCOUNTER_TEST_REDIS, else the tool
 // starts throwaway ones with .ci/services.
@@ -19,11 +27,19 @@ if (args.Length > 0 && args[0] == "serve") return ServerApp.Main(args[1..]);
 
 var quick = args.Contains("--quick");
 string? Arg(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+IEnumerable<string> Args(string name) => args.Select((a, i) => (a, i)).Where(x => x.i > 0 && args[x.i - 1] == name).Select(x => x.a);
 var players = int.Parse(Arg("--players") ?? (quick ? "3000" : "15000"), CultureInfo.InvariantCulture);
 var concurrency = int.Parse(Arg("--concurrency") ?? "128", CultureInfo.InvariantCulture);
 var seconds = double.Parse(Arg("--seconds") ?? (quick ? "6" : "12"), CultureInfo.InvariantCulture);
-var lightLoad = !args.Contains("--with-tables");
+var rate = double.Parse(Arg("--rate") ?? "0", CultureInfo.InvariantCulture);
+var thinkMs = double.Parse(Arg("--think") ?? "0", CultureInfo.InvariantCulture);
+var withTables = !args.Contains("--light");
 var serverCounts = (Arg("--servers") ?? "1,2,4").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+var builds = Args("--build").Select(b => b.Split('=', 2)).Select(b => (Name: b[0], Dll: b.Length > 1 && b[1] != "self" ? Path.GetFullPath(b[1]) : null)).ToList();
+if (!builds.Any(b => b.Dll is null)) builds.Add(("this", null));
+foreach (var b in builds.Where(b => b.Dll is not null && !File.Exists(b.Dll)))
+    throw new FileNotFoundException($"no server build at {b.Dll} (dotnet publish -c Release src/BurgerCounter.Server -o DIR in that checkout)");
+var loop = new Loop(concurrency, rate, thinkMs, withTables);
 
 var root = FindRepository();
 var work = Path.Combine(Path.GetTempPath(), "bc-load-" + Guid.NewGuid().ToString("N")[..8]);
@@ -38,7 +54,8 @@ try
     {
         startedServices = Path.Combine(work, "services");
         Console.WriteLine("starting a throwaway PostgreSQL and Redis on loopback (.ci/services)");
-        var env = Shell(root, $"bash .ci/services start {startedServices}");
+        Shell(root, $"bash .ci/services start {startedServices}");
+        var env = File.ReadAllText(Path.Combine(startedServices, "env"));
         postgres = Between(env, "BURGERCOUNTER_TEST_POSTGRES='", "'");
         redis = Between(env, "BURGERCOUNTER_TEST_REDIS='", "'");
     }
@@ -48,28 +65,35 @@ try
         BoardsBench.Run(postgres!, redis!, data, quick);
         return 0;
     }
-    var tableCount = ContentTablesCount(data);
-    Console.WriteLine($"load: {players} new players per configuration (at most {seconds:0} s each, after a warm-up), {concurrency} at a time, " +
-                      $"{SimulatedPlayer.FixedCalls + (lightLoad ? 0 : 1 + tableCount)} calls each " +
-                      (lightLoad ? "(the login's load without the server tables)" : $"(the login's load with the {tableCount} server tables)") +
-                      $"; machine: {Environment.ProcessorCount} cores, shared");
+    using var admin = NpgsqlDataSource.Create(postgres!);
+    var postmaster = LocalPostmaster(admin, postgres!);
+    var redisPid = LocalRedis(redis!);
+    Console.WriteLine($"load: {(rate > 0 ? $"an open loop of {rate:0} new players a second (at most {concurrency} at once)" : $"a closed loop of {concurrency} new players at a time")}, " +
+                      $"at most {players} players and {seconds:0} s per configuration (after a warm-up)" +
+                      (thinkMs > 0 ? $", about {thinkMs:0} ms of thought between calls" : ", no thought between calls") +
+                      (withTables ? "; the game's first login with its server table downloads" : "; the first login without the server table downloads (--light)") +
+                      $", saves, a rank post, reads checked against the writes; a new connection per player; machine: {Environment.ProcessorCount} cores, shared");
     Console.WriteLine("what it leaves out: drawing and game frames (the players are call sequences), TLS (ended in front of the servers)");
     Console.WriteLine("each server run starts on a new database, warmed up and analyzed first (a running database has statistics)");
+    Console.WriteLine($"CPU: ms of CPU time per player, read from /proc{(postmaster is null ? "; PostgreSQL is not on this machine (n/a)" : "")}{(redisPid is null ? "; Redis is not on this machine (n/a)" : "")}");
     Console.WriteLine();
-    Console.WriteLine($"{"configuration",-44} {"accounts",8} {"accounts/s",10} {"calls/s",9} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"failed",7}");
+    var header = $"{"configuration",-34} {"players",8} {"players/s",9} {"calls/pl",8} {"calls/s",8} {"p50 ms",7} {"p99 ms",7} {"max ms",8} {"failed",6} {"late",5} | {"CPU ms/player: server",21} {"PG",5} {"Redis",5} {"tool",5} {"total",6}";
+    Console.WriteLine(header);
 
     var rounds = int.Parse(Arg("--rounds") ?? (quick ? "1" : "3"), CultureInfo.InvariantCulture);
     var results = new List<(int Round, string Name, Outcome Outcome)>();
     void Show(int round, string name, Outcome o)
     {
         results.Add((round, name, o));
-        Console.WriteLine($"{name,-44} {o.Players,8} {o.PlayersPerSecond,10:0.0} {o.CallsPerSecond,9:0} {o.P50,8:0.0} {o.P99,8:0.0} {o.Max,8:0.0} {o.Failed,7}");
+        static string Ms(double v) => double.IsNaN(v) ? "n/a" : v.ToString("0.00", CultureInfo.InvariantCulture);
+        var c = o.CpuPerPlayer;
+        Console.WriteLine($"{name,-34} {o.Players,8} {o.PlayersPerSecond,9:0.0} {o.CallsPerPlayer,8:0.0} {o.CallsPerSecond,8:0} {o.P50,7:0.0} {o.P99,7:0.0} {o.Max,8:0.0} {o.Failed,6} {o.Late,5} | " +
+                          $"{Ms(c.Server),21} {Ms(c.Postgres),5} {Ms(c.Redis),5} {Ms(c.Tool),5} {Ms(c.Server + (double.IsNaN(c.Postgres) ? 0 : c.Postgres) + (double.IsNaN(c.Redis) ? 0 : c.Redis) + c.Tool),6}");
         foreach (var (reason, n) in o.FailureReasons) Console.WriteLine($"    failure x{n}: {reason}");
     }
 
     // Rounds: the machine is shared, so each configuration runs once per round, in turn, and the figures
     // of one round are compared with each other.
-    using var admin = NpgsqlDataSource.Create(postgres!);
     for (var round = 1; round <= rounds; round++)
     {
         if (rounds > 1) Console.WriteLine($"round {round} of {rounds}");
@@ -79,40 +103,51 @@ try
             var folder = Path.Combine(work, $"embedded-{round}-{threads}");
             using var service = BackendService.Open(new ServiceOptions { DatabasePath = Path.Combine(folder, "backend.db"), DataFolder = data });
             var transport = new InProcessTransport(service.Handle);
-            Show(round, $"embedded SQLite, {threads} thread{(threads == 1 ? "" : "s")}", Drive(_ => transport, threads, players, seconds, threads == 1 ? "e1" : "en", lightLoad));
+            var meter = new CpuMeter([], null, null);
+            Show(round, $"embedded SQLite, {threads} thread{(threads == 1 ? "" : "s")}",
+                Drive(() => transport, loop with { Concurrency = threads, Rate = 0 }, players, seconds, threads == 1 ? "e1" : "en", meter));
         }
+        foreach (var build in builds)
         foreach (var count in serverCounts)
         {
             var id = Guid.NewGuid().ToString("N")[..8];
             var schema = "load_" + id;
             using (var cmd = admin.CreateCommand("CREATE SCHEMA " + schema)) cmd.ExecuteNonQuery();
-            string[] settings =
-            [
-                "--Postgres", new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema, MaxPoolSize = int.Parse(Arg("--pool") ?? "32", CultureInfo.InvariantCulture) }.ConnectionString,
-                "--Redis", redis!, "--RedisKeyPrefix", "load:" + id + ":", "--DataFolder", data,
+            var settings = new Dictionary<string, string>
+            {
+                ["Postgres"] = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema, MaxPoolSize = int.Parse(Arg("--pool") ?? "32", CultureInfo.InvariantCulture) }.ConnectionString,
+                ["Redis"] = redis!, ["RedisKeyPrefix"] = "load:" + id + ":", ["DataFolder"] = data,
+                // A new database for each run: the first process may create its schema.
+                ["AutoMigrate"] = "true",
                 // Every simulated player comes from 127.0.0.1: the address limit is raised, the account limit stays.
-                "--RateLimit:AddressPerSecond", "10000000", "--RateLimit:AddressBurst", "10000000",
-                .. args.Select((a, i) => (a, i)).Where(x => x.i > 0 && args[x.i - 1] == "--server-setting").Select(x => x.a),
-            ];
+                ["RateLimit:AddressPerSecond"] = "10000000", ["RateLimit:AddressBurst"] = "10000000",
+            };
+            foreach (var s in Args("--server-setting").Select(s => s.TrimStart('-').Split('=', 2))) settings[s[0]] = s.Length > 1 ? s[1] : "true";
             var servers = new List<ServerProcess>();
             try
             {
                 for (var i = 0; i < count; i++)
                 {
-                    servers.Add(new ServerProcess(settings, Path.Combine(work, $"server-{round}-{count}-{i}.log")));
+                    servers.Add(new ServerProcess(build.Dll, settings, Path.Combine(work, $"server-{build.Name}-{round}-{count}-{i}.log")));
                     servers[^1].WaitReady(TimeSpan.FromSeconds(60));
                 }
-                var transports = servers.Select(s => new HttpTransport(s.Url, new SocketsHttpHandler { MaxConnectionsPerServer = concurrency })).ToList();
+                var urls = servers.Select(s => s.Url).ToList();
                 // A running database has statistics (autovacuum analyzes within a minute); a new one has none and
                 // plans its lookups blind. Warm up, then analyze, as the running database would be.
-                Drive(i => transports[i % count], concurrency, concurrency * 2, seconds, "a" + count, lightLoad);
+                var next = 0;
+                Uri Balance() => urls[(int)((uint)Interlocked.Increment(ref next) % (uint)count)];
+                Drive(() => new HttpTransport(Balance()), loop with { Rate = 0, ThinkMs = 0 }, concurrency * 2, seconds, "a" + count, null);
                 using (var analyze = admin.CreateCommand("ANALYZE " + schema + ".accounts, " + schema + ".rank_entries, " + schema + ".player_rows, " + schema + ".sessions"))
                     analyze.ExecuteNonQuery();
-                // The balancer: each player stays on one process, players spread evenly.
-                Show(round, $"{count} server process{(count == 1 ? "" : "es")}, PostgreSQL + Redis",
-                    Drive(i => transports[i % count], concurrency, players, seconds, "s" + count, lightLoad));
-                if (args.Contains("--probe")) Console.WriteLine($"    probe: {Probe(transports[0], concurrency):0} server-time calls/s on one process (HTTP alone, no database)");
-                transports.ForEach(t => t.Dispose());
+                // The balancer: each player (its own connection) goes to the next process in turn.
+                var meter = new CpuMeter([.. servers.Select(s => s.Pid)], postmaster, redisPid);
+                Show(round, $"{(builds.Count > 1 ? build.Name + ": " : "")}{count} server process{(count == 1 ? "" : "es")}",
+                    Drive(() => new HttpTransport(Balance()), loop, players, seconds, "s" + count, meter));
+                if (args.Contains("--probe"))
+                {
+                    using var probe = new HttpTransport(urls[0], new SocketsHttpHandler { MaxConnectionsPerServer = concurrency });
+                    Console.WriteLine($"    probe: {Probe(probe, concurrency):0} server-time calls/s on one process (HTTP alone, no database)");
+                }
             }
             finally
             {
@@ -128,8 +163,9 @@ try
     {
         var mine = results.Where(r => r.Round == round).ToList();
         var bestEmbedded = mine.Where(r => r.Name.StartsWith("embedded", StringComparison.Ordinal)).Select(r => r.Outcome.PlayersPerSecond).DefaultIfEmpty(double.NaN).Max();
+        if (double.IsNaN(bestEmbedded)) continue;
         foreach (var (_, name, o) in mine.Where(r => !r.Name.StartsWith("embedded", StringComparison.Ordinal)))
-            Console.WriteLine($"{(rounds > 1 ? $"round {round}: " : "")}{name}: {o.PlayersPerSecond / bestEmbedded:0.00}x the accounts/s of the best embedded figure ({bestEmbedded:0.0} accounts/s)" +
+            Console.WriteLine($"{(rounds > 1 ? $"round {round}: " : "")}{name}: {o.PlayersPerSecond / bestEmbedded:0.00}x the players/s of the best embedded figure ({bestEmbedded:0.0} players/s)" +
                               $", p99 {o.P99:0.0} ms, {o.Failed} failed");
     }
     Console.WriteLine($"server logs: {work}");
@@ -140,28 +176,47 @@ finally
     if (startedServices is not null) Shell(root, $"bash .ci/services stop {startedServices}");
 }
 
-// Plays up to `count` players (fewer when the time runs out first) on `threads` threads, after a warm-up.
-static Outcome Drive(Func<int, IBackendTransport> transportFor, int threads, int count, double seconds, string tag, bool lightLoad)
+// Plays up to `count` players (fewer when the time runs out first) after a warm-up: a closed loop of
+// `loop.Concurrency` players at a time, or an open loop of `loop.Rate` arrivals a second. Each player gets a
+// transport of its own (a new connection). The meter's reading spans the measured players only.
+static Outcome Drive(Func<IBackendTransport> newTransport, Loop loop, int count, double seconds, string tag, CpuMeter? meter)
 {
     var warm = new LatencyRecord();
     // Nicknames are 5 to 14 bytes: a letter or two of the run, then the player's number.
-    for (var i = 0; i < Math.Min(40, threads * 2); i++) Play(transportFor(i), $"w{tag}{i:x4}", i, lightLoad, warm);
+    for (var i = 0; i < Math.Min(40, loop.Concurrency * 2); i++) Play(newTransport, $"w{tag}{i:x4}", i, loop with { ThinkMs = 0 }, warm);
     var record = new LatencyRecord();
     var next = -1;
     var done = 0;
+    var late = 0;
     var deadline = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+    var before = meter?.Read();
     var clock = Stopwatch.StartNew();
-    var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+    // Open loop: player i is due at i / rate seconds; a worker that takes it more than a second after that counts it late.
+    var workers = Enumerable.Range(0, loop.Concurrency).Select(_ => new Thread(() =>
     {
         int i;
         while ((i = Interlocked.Increment(ref next)) < count && Stopwatch.GetTimestamp() < deadline)
-            if (Play(transportFor(i), $"{tag}{i:x5}", i, lightLoad, record)) Interlocked.Increment(ref done);
-    })).ToList();
+        {
+            if (loop.Rate > 0)
+            {
+                var due = TimeSpan.FromSeconds(i / loop.Rate);
+                var wait = due - clock.Elapsed;
+                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+                else if (wait < TimeSpan.FromSeconds(-1)) Interlocked.Increment(ref late);
+                if (Stopwatch.GetTimestamp() >= deadline) break;
+            }
+            if (Play(newTransport, $"{tag}{i:x5}", i, loop, record)) Interlocked.Increment(ref done);
+        }
+    }) { IsBackground = true }).ToList();
     workers.ForEach(w => w.Start());
     workers.ForEach(w => w.Join());
     var elapsed = clock.Elapsed.TotalSeconds;
+    var cpu = meter is null || before is null ? default : CpuMeter.Difference(before.Value, meter.Read());
+    var finished = Math.Max(1, done + record.FailedPlayers);
     var (p50, p99, max) = record.Percentiles();
-    return new Outcome(done, done / elapsed, record.Calls / elapsed, p50, p99, max, record.FailedPlayers, record.Failures.Where(f => f.Key != "failed call").ToList());
+    return new Outcome(done, done / elapsed, record.Calls / (double)finished, record.Calls / elapsed, p50, p99, max, record.FailedPlayers, late,
+        new CpuMeter.Reading(cpu.Server * 1000 / finished, cpu.Postgres * 1000 / finished, cpu.Redis * 1000 / finished, cpu.Tool * 1000 / finished),
+        record.Failures.Where(f => f.Key != "failed call").ToList());
 }
 
 static double Probe(IBackendTransport transport, int threads)
@@ -178,13 +233,39 @@ static double Probe(IBackendTransport transport, int threads)
     return calls / 5.0;
 }
 
-static bool Play(IBackendTransport transport, string nickname, int seed, bool lightLoad, LatencyRecord record)
+static bool Play(Func<IBackendTransport> newTransport, string nickname, int seed, Loop loop, LatencyRecord record)
 {
-    using var client = new BackendClient(transport, new MemoryGuestIdStore(), inlineQueue: true);
-    return SimulatedPlayer.Play(client, nickname, seed, lightLoad, record);
+    var transport = newTransport();
+    try
+    {
+        using var client = new BackendClient(transport, new MemoryGuestIdStore(), inlineQueue: true);
+        return SimulatedPlayer.Play(client, nickname, seed, loop.WithTables, loop.ThinkMs, record);
+    }
+    finally
+    {
+        (transport as IDisposable)?.Dispose();
+    }
 }
 
-static int ContentTablesCount(string data) => BurgerCounter.Service.Tables.ContentTables.ReadAll(data).Count;
+// The PostgreSQL server's postmaster, when it runs on this machine (the parent of this connection's backend).
+static int? LocalPostmaster(NpgsqlDataSource admin, string connection)
+{
+    if (!IsLocal(new NpgsqlConnectionStringBuilder(connection).Host)) return null;
+    using var cmd = admin.CreateCommand("SELECT pg_backend_pid()");
+    return CpuMeter.Parent(Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture));
+}
+
+static int? LocalRedis(string configuration)
+{
+    var options = StackExchange.Redis.ConfigurationOptions.Parse(configuration);
+    options.AllowAdmin = true;
+    if (!options.EndPoints.All(e => e is System.Net.IPEndPoint { Address: var a } && System.Net.IPAddress.IsLoopback(a))) return null;
+    using var redis = StackExchange.Redis.ConnectionMultiplexer.Connect(options);
+    var info = redis.GetServer(options.EndPoints[0]).Info("server").SelectMany(g => g).FirstOrDefault(p => p.Key == "process_id").Value;
+    return int.TryParse(info, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid : null;
+}
+
+static bool IsLocal(string? host) => host is "localhost" or null or "" || (System.Net.IPAddress.TryParse(host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
 
 static string FindRepository()
 {
@@ -208,5 +289,7 @@ static string Between(string text, string start, string end)
     return text[i..text.IndexOf(end, i, StringComparison.Ordinal)];
 }
 
-internal sealed record Outcome(int Players, double PlayersPerSecond, double CallsPerSecond, double P50, double P99, double Max, int Failed,
-    List<KeyValuePair<string, int>> FailureReasons);
+internal sealed record Outcome(int Players, double PlayersPerSecond, double CallsPerPlayer, double CallsPerSecond, double P50, double P99, double Max, int Failed, int Late,
+    CpuMeter.Reading CpuPerPlayer, List<KeyValuePair<string, int>> FailureReasons);
+
+internal readonly record struct Loop(int Concurrency, double Rate, double ThinkMs, bool WithTables);

@@ -3,12 +3,16 @@ using System.Net.Sockets;
 
 namespace BurgerCounter.LoadBench;
 
-/// <summary>One server process (this program with "serve"), on a free loopback port, logging to a file.</summary>
+/// <summary>
+/// One server process on a free loopback port, logging to a file: this program with "serve" (the server of this
+/// checkout) or another build's BurgerCounter.Server.dll (to measure two builds in one run). Its settings go in
+/// its environment (BURGERCOUNTER_*), which only its owner can read: no password on a command line.
+/// </summary>
 internal sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
 
-    public ServerProcess(IEnumerable<string> settings, string logFile)
+    public ServerProcess(string? serverDll, IReadOnlyDictionary<string, string> settings, string logFile)
     {
         Port = FreePort();
         Url = new Uri($"http://127.0.0.1:{Port}/");
@@ -17,15 +21,23 @@ internal sealed class ServerProcess : IDisposable
         var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add("exec \"$0\" \"$@\" > \"$LOAD_LOG\" 2>&1");
-        start.ArgumentList.Add(Environment.ProcessPath!);
-        // Started through the dotnet host, the program is its assembly; through its own launcher, it is the launcher.
-        var self = Environment.GetCommandLineArgs()[0];
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" && self.EndsWith(".dll", StringComparison.Ordinal))
-            start.ArgumentList.Add(self);
-        start.ArgumentList.Add("serve");
+        if (serverDll is not null)
+        {
+            start.ArgumentList.Add("dotnet");
+            start.ArgumentList.Add(serverDll);
+        }
+        else
+        {
+            start.ArgumentList.Add(Environment.ProcessPath!);
+            // Started through the dotnet host, the program is its assembly; through its own launcher, it is the launcher.
+            var self = Environment.GetCommandLineArgs()[0];
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" && self.EndsWith(".dll", StringComparison.Ordinal))
+                start.ArgumentList.Add(self);
+            start.ArgumentList.Add("serve");
+        }
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add(Url.ToString().TrimEnd('/'));
-        foreach (var s in settings) start.ArgumentList.Add(s);
+        foreach (var (name, value) in settings) start.Environment["BURGERCOUNTER_" + name.ToUpperInvariant().Replace(":", "__", StringComparison.Ordinal)] = value;
         start.Environment["LOAD_LOG"] = logFile;
         // Several server processes share this machine: each keeps a few GC heaps rather than one per core.
         start.Environment["DOTNET_GCHeapCount"] = Math.Max(2, Environment.ProcessorCount / 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -33,6 +45,7 @@ internal sealed class ServerProcess : IDisposable
     }
 
     public int Port { get; }
+    public int Pid => _process.Id;
     public Uri Url { get; }
 
     /// <summary>Waits (real time, bounded) for /health/ready.</summary>

@@ -50,7 +50,8 @@ public static class ServerApp
             OwnerOnly.Tighten(Path.GetFullPath(file));
             builder.Configuration.AddJsonFile(Path.GetFullPath(file), optional: false);
         }
-        builder.Configuration.AddEnvironmentVariables("BURGERCOUNTER_");
+        builder.Configuration.AddEnvironmentVariables(ServerSettings.EnvironmentPrefix);
+        builder.Configuration.AddInMemoryCollection(ServerSettings.KeyVariables(Environment.GetEnvironmentVariable));
         builder.Configuration.AddCommandLine(args);
         var settings = ServerSettings.Read(builder.Configuration);
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(ServerSettings.DefaultUrl);
@@ -62,7 +63,7 @@ public static class ServerApp
         builder.Logging.AddJsonConsole(o =>
         {
             o.UseUtcTimestamp = true;
-            o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z' ";
+            o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
             o.JsonWriterOptions = new JsonWriterOptions { Indented = false };
         });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -80,7 +81,8 @@ public static class ServerApp
             o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
             o.KnownIPNetworks.Clear();
             o.KnownProxies.Clear();
-            foreach (var proxy in settings.KnownProxies) o.KnownProxies.Add(IPAddress.Parse(proxy));
+            foreach (var proxy in settings.KnownProxies)
+                o.KnownProxies.Add(IPAddress.TryParse(proxy, out var address) ? address : throw new ServerSetupException($"KnownProxies: '{proxy}' is not an IP address"));
         });
 
         var accounts = PartitionedRateLimiter.Create<string, string>(id => RateLimitPartition.GetTokenBucketLimiter(id, _ => Bucket(settings.AccountPerSecond, settings.AccountBurst, settings.RatePeriodSeconds)));
@@ -126,7 +128,10 @@ public static class ServerApp
         var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
         var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("BurgerCounter.Server.Requests");
 
-        app.UseForwardedHeaders();
+        // The forwarded client address is believed only from the proxies listed: with none, ASP.NET Core's
+        // middleware would believe any caller's X-Forwarded-For (an empty list means "all").
+        if (settings.KnownProxies.Length > 0) app.UseForwardedHeaders();
+        app.UseMiddleware<ReplyOnFailure>();
         app.UseRateLimiter();
 
         app.MapGet("/health/live", () => Results.Text("alive"));
@@ -215,7 +220,8 @@ public static class ServerApp
     }
 
     /// <summary>The body as a JSON object (an empty body is no parameters), or the refusal of a body that is
-    /// too large or not a JSON object.</summary>
+    /// too large or not a JSON object: malformed JSON, text that is not UTF-8, a key given twice, an escaped
+    /// lone surrogate.</summary>
     private static async Task<(JsonObject? Parameters, BackendReply? Refused)> ReadParameters(HttpContext http)
     {
         using var buffer = new MemoryStream();
@@ -228,19 +234,13 @@ public static class ServerApp
             return (null, BackendReply.Fail("413", "RequestTooLarge", "The request is larger than the server accepts."));
         }
         if (buffer.Length == 0) return ([], null);
-        buffer.Position = 0;
-        try
-        {
-            if (JsonNode.Parse(buffer) is JsonObject parameters) return (parameters, null);
-        }
-        catch (JsonException)
-        {
-        }
-        return (null, BackendReply.Fail("400", "BadRequest", "The body is not a JSON object."));
+        return RequestBody.Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) is { } parameters
+            ? (parameters, null)
+            : (null, BackendReply.Fail("400", "BadRequest", "The body is not a JSON object."));
     }
 
     /// <summary>The reply's envelope, written straight to the response.</summary>
-    private static async Task WriteReply(HttpContext http, BackendReply reply, CancellationToken token)
+    internal static async Task WriteReply(HttpContext http, BackendReply reply, CancellationToken token)
     {
         if (!http.Response.HasStarted)
         {

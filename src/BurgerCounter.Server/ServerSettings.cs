@@ -2,8 +2,8 @@ namespace BurgerCounter.Server;
 
 /// <summary>
 /// The server's settings, from the command line (--Postgres "..."), environment variables
-/// (BURGERCOUNTER_POSTGRES, BURGERCOUNTER_RATELIMIT__ADDRESSPERSECOND) or an optional settings file
-/// (--settings FILE, JSON). Keys have no built-in values: without them the features they guard are off.
+/// (BURGERCOUNTER_POSTGRES, BURGERCOUNTER_RATELIMIT__ADDRESSPERSECOND; the keys as BURGERCOUNTER_OPERATOR_KEY,
+/// see <see cref="KeyVariables"/>) or an optional settings file (--settings FILE, JSON). Keys have no built-in values: without them the features they guard are off.
 /// </summary>
 public sealed class ServerSettings
 {
@@ -87,6 +87,24 @@ public sealed class ServerSettings
             UnversionedWrites = bool.TryParse(c["UnversionedWrites"], out var unversioned) ? unversioned : d.UnversionedWrites,
         };
     }
+
+    /// <summary>The keys' environment variables, named as the game and its admin command name them
+    /// (BURGERCOUNTER_OPERATOR_KEY, BURGERCOUNTER_IDENTITY_TOKEN_KEY, BURGERCOUNTER_RECEIPT_KEY), as settings. The
+    /// run-together form of a key's name is refused: a key must have one name wherever it is set.</summary>
+    internal static Dictionary<string, string?> KeyVariables(Func<string, string?> environment)
+    {
+        var found = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var (setting, variable) in new[] { ("OperatorKey", "OPERATOR_KEY"), ("IdentityTokenKey", "IDENTITY_TOKEN_KEY"), ("ReceiptKey", "RECEIPT_KEY") })
+        {
+            var runTogether = EnvironmentPrefix + setting.ToUpperInvariant();
+            if (!string.IsNullOrEmpty(environment(runTogether)))
+                throw new ServerSetupException($"{runTogether} is not read: the variable of the {setting} setting is {EnvironmentPrefix + variable}, as for the game and its admin command");
+            if (environment(EnvironmentPrefix + variable) is { Length: > 0 } value) found[setting] = value;
+        }
+        return found;
+    }
+
+    public const string EnvironmentPrefix = "BURGERCOUNTER_";
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 

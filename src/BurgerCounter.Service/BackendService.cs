@@ -40,8 +40,8 @@ public sealed class BackendService : IDisposable
         {
             if (_ctx.Db.Kind != StorageKind.Postgres)
                 throw new ArgumentException("Redis is for the server: set PostgresConnectionString as well.", nameof(options));
-            _redis = new RedisLink(options.RedisConfiguration, options.RedisKeyPrefix);
-            if (options.SessionCacheTime > TimeSpan.Zero) _sessions = new SessionCache(_redis, options.SessionCacheTime, _ctx.Warn);
+            _redis = new RedisLink(options.RedisConfiguration, options.RedisKeyPrefix, _ctx.Warn, _ctx.Info);
+            if (options.SessionCacheTime > TimeSpan.Zero) _sessions = new SessionCache(_redis, options.SessionCacheTime);
         }
         _rows = new PlayerRowService(_ctx);
         _ranks = new LeaderboardService(_ctx, _rows, RankOrders.Open(_ctx, _redis));
@@ -191,6 +191,9 @@ public sealed class BackendService : IDisposable
     public BackendReply GetLatestVersion() => Run(_info.LatestVersion);
 
     public BackendReply GetServerStatus() => Run(_info.Status);
+
+    /// <summary>Whether the operator has put the service in maintenance (as read within the last second).</summary>
+    internal bool InMaintenance() => _info.InMaintenance();
 
     public BackendReply UseCoupon(string? session, string? code) => Authed(session, a => _coupons.Use(a, code));
 

@@ -330,6 +330,8 @@ public class BackendFlowTests : GameTest
         Backend.GetServerStatus();
         AnswerQueuedCalls();
         Assert.Equal(new[] { true, false }, statuses);
+        // Maintenance closes the game calls: the coupons wait for the service to run again.
+        Operator.SetStatus(Key, running: true);
 
         Operator.CreateCoupon(Key, "BURGER2027", new[] { new ItemGrant("FD", 50), new ItemGrant("TK", 3) });
         Backend.UseCoupon("BURGER2027");

@@ -25,6 +25,17 @@ public class ContentTests : GameTest
     }
 
     [Fact]
+    public void Every_shipped_table_passes_the_content_check_whole()
+    {
+        foreach (var (name, rows) in Tables)
+        {
+            var result = BurgerCounter.Client.ContentCheck.Check(name, rows, t => Tables.GetValueOrDefault(t));
+            Assert.True(result.Fault == null && result.Dropped.Count == 0, $"{name}: {result.Fault} {string.Join("; ", result.Dropped)}");
+        }
+        Assert.Empty(JsonManager.Ins.ContentProblems);
+    }
+
+    [Fact]
     public void Every_row_key_is_a_field_of_its_record()
     {
         foreach (var (name, type) in JsonManager.RecordTypes)

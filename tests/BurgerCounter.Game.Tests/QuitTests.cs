@@ -27,4 +27,23 @@ public class QuitTests : GameplayTest
         var stored = StoredPlayerRow("CollectionType")["collectionTypes"]!.ToJsonString();
         Assert.Contains("\"CollectionType1\":9,\"Value\":1", stored.Replace(" ", ""));
     }
+    [Fact]
+    public void Quitting_while_a_held_back_save_waits_writes_one_row_per_record()
+    {
+        SignInAndLoad();
+        var backend = BackendManager.Ins;
+        // A new player's first save inserts the goods row; its reply has not been delivered yet.
+        backend.SaveItemClass("GD", 10);
+        backend.SaveData();
+        // A credit meanwhile needs the boosters' first row too: being a claim, it waits for that reply whole.
+        backend.SaveItemClass("CI_1", 2);
+        backend.SaveData();
+
+        Application.RunQuitHooks();
+        AnswerQueuedCalls();
+        foreach (var table in new[] { "GoodsInfo", "ItemInfo", "CollectionType" })
+            Assert.Single(BurgerCounter.Client.TypedCells.FlattenRows(backend.Client!.GetMyRows(table, 100).Body));
+        Assert.Equal(2L, (long)StoredPlayerRow("ItemInfo")["itemCounts"]!.AsObject()["D1"]!);
+        Assert.Empty(backend.GetSaveDataTransactionValues());
+    }
 }

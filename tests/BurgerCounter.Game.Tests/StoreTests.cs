@@ -220,6 +220,38 @@ public class StoreTests : ShopTest
     }
 
     [Fact]
+    public void Receipts_credited_while_saves_failed_settle_in_batches_the_service_accepts()
+    {
+        Login();
+        Transport.Before = r => r.Operation == Op.TransactionWrite ? BackendReply.Fail("503", "TransportError", "down") : null;
+        OpenDiaTab();
+        for (int i = 0; i < 21; i++)
+        {
+            Buy(Dia60);
+            ConfirmSheet();
+            Host.Wait(3.1);
+        }
+        Assert.Equal(21 * 60, User.goodsInfo.CashDia);
+        Assert.Equal(21, BackendManager.Ins.UnsavedCreditedReceipts.Count);
+
+        var settled = new List<int>();
+        var failed = 0;
+        Transport.Before = r =>
+        {
+            if (IsSettle(r)) settled.Add(((JsonArray)r.Parameters["settleReceipts"]!).Count);
+            return null;
+        };
+        Transport.After = (r, reply) => { if (r.Operation == Op.TransactionWrite && !reply.IsSuccess) failed++; };
+        BackendManager.Ins.SaveData();
+        AnswerQueuedCalls();
+        Assert.Equal(0, failed);
+        Assert.Equal([20, 1], settled);
+        Assert.Empty(BackendManager.Ins.UnsavedCreditedReceipts);
+        Assert.Empty(BackupOnDisk());
+        Assert.Equal(21L * 60, (long)SavedGoods()["CashDia"]!);
+    }
+
+    [Fact]
     public void Another_accounts_pending_purchase_is_refused_here_and_kept_for_its_own_account()
     {
         Login();

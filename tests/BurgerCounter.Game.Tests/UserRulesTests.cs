@@ -169,6 +169,8 @@ public class UserRulesTests : GameTest
     [Fact]
     public void Ticket_rules_without_constants_log_and_change_nothing()
     {
+        // With no good copy to fall back on (none shipped in this content, none read before), the rules have no constants.
+        JsonManager.Ins.mTitleDatas.Remove(typeof(GameConstValue));
         SetTable("GameConstValue", "[]");
         var errors = new List<string>();
         using (Log.Listen((l, m) => { if (l == LogLevel.Error) errors.Add(m); }))

@@ -92,8 +92,8 @@ public sealed class AccessTests : IDisposable
 
         using var noKey = new ServiceFixture();
         using var service = BackendService.Open(new ServiceOptions { DatabasePath = Path.Combine(noKey.Folder, "nokey.db") });
-        Refused(service.Operator.SetStatus(null, running: false), "401");
-        Refused(service.Operator.SetStatus("", running: false), "401");
+        Refused(service.Operator.SetStatus(null, running: false), "503", "OperatorKeyNotConfigured");
+        Refused(service.Operator.SetStatus("", running: false), "503", "OperatorKeyNotConfigured");
     }
 
     [Fact]

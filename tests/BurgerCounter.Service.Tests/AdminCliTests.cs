@@ -59,6 +59,11 @@ public sealed class AdminCliTests : IDisposable
 
         Assert.Equal(0, Admin($"status maintenance --operator-key {OperatorKey}", environmentKey: "ignored-when-flag-given").Code);
         Assert.Equal(0, Admin("status running", environmentKey: OperatorKey).Code);
+
+        // One name for the key's variable: the run-together one is refused with the name to use.
+        var misnamed = new StringWriter();
+        Assert.Equal(2, AdminCli.Run(["admin", "status", "running"], _f.Options, misnamed, name => name == "BURGERCOUNTER_OPERATORKEY" ? OperatorKey : null));
+        Assert.Contains("BURGERCOUNTER_OPERATOR_KEY", misnamed.ToString());
     }
 
     [Theory]

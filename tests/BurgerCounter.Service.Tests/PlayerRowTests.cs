@@ -35,6 +35,33 @@ public sealed class PlayerRowTests : IDisposable
         Assert.Equal(10L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM player_rows WHERE table_name = 'StageData'")));
     }
 
+    [Theory]
+    [InlineData(20, true)]
+    [InlineData(32, false)]
+    public void A_column_nested_too_deep_to_read_back_is_refused_on_write_and_the_table_still_loads(int levels, bool stored)
+    {
+        var p = _f.NewGuest();
+        JsonNode nested = 1;
+        for (int i = 0; i < levels; i++) nested = new JsonObject { ["d"] = nested };
+        var inDate = Ok(_f.Service.InsertRow(p.Session, "GoodsInfo", new JsonObject { ["Gold"] = 1 })).Body!["inDate"]!.GetValue<string>();
+        var write = _f.Service.TransactionWrite(p.Session, [WriteItem.Update("GoodsInfo", inDate, p.InDate, new JsonObject { ["deep"] = nested })]);
+        var insert = _f.Service.InsertRow(p.Session, "StageData", new JsonObject { ["deep"] = nested.DeepClone() });
+        if (stored)
+        {
+            Ok(write);
+            Ok(insert);
+        }
+        else
+        {
+            Refused(write, "400", "BadParameter");
+            Refused(insert, "400", "BadParameter");
+            Assert.Contains("deep", write.Message);
+        }
+        var row = TypedCells.FlattenRows(Ok(_f.Service.GetMyRows(p.Session, "GoodsInfo")).Body)[0]!.AsObject();
+        Assert.Equal(stored, row.ContainsKey("deep"));
+        Ok(_f.Service.GetMyRows(p.Session, "StageData"));
+    }
+
     [Fact]
     public void Rows_come_back_in_typed_cells_and_flatten_to_what_was_written()
     {

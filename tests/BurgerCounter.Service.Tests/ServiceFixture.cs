@@ -28,8 +28,10 @@ public sealed class ServiceFixture : IDisposable
     public const string ShopProduct = "com.burgercounter.dia100";
 
     /// <param name="rankScoreMaximum">Each board's score ceiling; the service's defaults unless given.</param>
-    public ServiceFixture(DateTime? start = null, IReadOnlyDictionary<string, long>? rankScoreMaximum = null)
+    /// <param name="operatorKey">The configured operator key (null: none is configured).</param>
+    public ServiceFixture(DateTime? start = null, IReadOnlyDictionary<string, long>? rankScoreMaximum = null, string? operatorKey = OperatorKey)
     {
+        _operatorKey = operatorKey;
         _rankScoreMaximum = rankScoreMaximum ?? ServiceOptions.DefaultRankScoreMaximum;
         Folder = Path.Combine(Path.GetTempPath(), "bc-service-" + Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(Folder, "data");
@@ -52,6 +54,7 @@ public sealed class ServiceFixture : IDisposable
     /// <summary>The database the suite runs on (the SQLite file here; PostgreSQL and Redis in the server's suite).</summary>
     internal StorageUnderTest Storage { get; }
     private readonly IReadOnlyDictionary<string, long> _rankScoreMaximum;
+    private readonly string? _operatorKey;
 
     public string Folder { get; }
     public string DataFolder { get; }
@@ -73,7 +76,7 @@ public sealed class ServiceFixture : IDisposable
         RedisKeyPrefix = storage?.RedisKeyPrefix ?? "bc:",
         RankScoreMaximum = _rankScoreMaximum,
         DataFolder = DataFolder,
-        OperatorKey = OperatorKey,
+        OperatorKey = _operatorKey,
         IdentityTokenKey = IdentityKey,
         ReceiptKey = ReceiptKey,
         Clock = () => Clock.Now,

@@ -226,8 +226,9 @@ public sealed partial class BackendManager
         for (int g = 0; g < groups.Count; g++)
         {
             var batch = groups[g];
-            // The first transaction holds every claim table, so the receipts settle together with their credit.
-            var settling = g == 0 && settle.Count > 0 ? settle : null;
+            // The first transaction holds every claim table, so the receipts settle together with their credit; past
+            // the service's limit per save, the rest settle right after it, once that credit is stored.
+            var settling = g == 0 && settle.Count > 0 ? settle.Take(MaxSettlePerSave).ToList() : null;
             var inserts = batch.Where(i => i.Action == WriteAction.Insert).Select(TableOf).ToList();
             insertsInFlight.UnionWith(inserts);
             Enqueue(c => c.TransactionWrite(batch, settling), reply =>
@@ -248,7 +249,11 @@ public sealed partial class BackendManager
                     return;
                 }
                 LearnInsertedRows(reply, batch, sent);
-                if (settling != null) OnSettled(settling);
+                if (settling != null)
+                {
+                    OnSettled(settling);
+                    SettleStored(settle.Skip(MaxSettlePerSave).ToList());
+                }
                 OnSaveData.OnNext(true);
                 if (++succeeded == groups.Count) TakeSnapshot(sent);
                 if (saveHeldBack && insertsInFlight.Count == 0)
@@ -301,14 +306,30 @@ public sealed partial class BackendManager
     private void OnQuitSave()
     {
         if (client == null || !client.IsSignedIn) return;
-        if (!client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5))) Log.Warning("Quit save: earlier backend calls are still running");
-        client.Pump();
-        var items = GetSaveDataTransactionValues();
+        // A reply may queue another save (a held-back save goes out once its insert is answered): those run first, so
+        // the quit save sends only what is left and never inserts a record whose first row is on its way.
+        for (int round = 0; round < 5; round++)
+        {
+            if (!client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(5)))
+            {
+                Log.Warning("Quit save: earlier backend calls are still running");
+                break;
+            }
+            client.Pump();
+            if (client.Queue.PendingCount == 0) break;
+        }
+        var items = GetSaveDataTransactionValues().Where(i => i.Action != WriteAction.Insert || !insertsInFlight.Contains(TableOf(i))).ToList();
         var settle = ReceiptsToSettle(new HashSet<EGameData>());
         if (items.Count == 0 && settle.Count == 0) return;
         var groups = SaveGroups(items, settle.Count > 0);
+        var first = settle.Take(MaxSettlePerSave).ToList();
         for (int g = 0; g < groups.Count; g++)
-            if (client.TransactionWrite(groups[g], g == 0 && settle.Count > 0 ? settle : null).IsSuccess && g == 0) OnSettled(settle);
+        {
+            if (!client.TransactionWrite(groups[g], g == 0 && first.Count > 0 ? first : null).IsSuccess || g > 0) continue;
+            OnSettled(first);
+            foreach (var chunk in settle.Skip(MaxSettlePerSave).Chunk(MaxSettlePerSave))
+                if (client.TransactionWrite(Array.Empty<WriteItem>(), chunk).IsSuccess) OnSettled(chunk);
+        }
         Log.Info("Server Save");
     }
 

@@ -77,6 +77,24 @@ public sealed partial class BackendManager
     private List<string> ReceiptsToSettle(HashSet<EGameData> heldBack) =>
         heldBack.Overlaps(ClaimTables) || heldBack.Contains(EGameData.ShopInfos) ? new List<string>() : creditedUnsaved.Keys.ToList();
 
+    /// <summary>The most receipts the service settles in one save.</summary>
+    public const int MaxSettlePerSave = 20;
+
+    /// <summary>Settles, after a save that stored their credit, the receipts beyond the first transaction's share: in
+    /// settle-only transactions of at most <see cref="MaxSettlePerSave"/>, queued in order.</summary>
+    private void SettleStored(List<string> transactionIds)
+    {
+        foreach (var chunk in transactionIds.Chunk(MaxSettlePerSave))
+        {
+            var ids = chunk.ToList();
+            Enqueue(c => c.TransactionWrite(Array.Empty<WriteItem>(), ids), reply =>
+            {
+                if (reply.IsSuccess) OnSettled(ids);
+                else Log.Warning($"Settling {ids.Count} receipts failed ({reply.StatusCode} {reply.ErrorCode}); the next save settles them");
+            });
+        }
+    }
+
     /// <summary>The receipts of a stored save are settled: they leave the unsaved set and the backup file.</summary>
     private void OnSettled(IEnumerable<string> transactionIds)
     {

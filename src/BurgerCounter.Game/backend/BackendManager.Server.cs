@@ -50,7 +50,8 @@ public sealed partial class BackendManager
             ErrorManager.Ins.Show(reply.ErrorCode, reply.Message, nameof(LoadServerJsonInfo));
             return;
         }
-        var rows = Rows(reply);
+        // A row holding a key twice is read with its first value (the table store names it), not thrown on.
+        var rows = TypedCells.FlattenRows(JsonText.KeepFirst(reply.Body));
         if (JsonManager.Ins.SetTable(name, rows))
         {
             Log.Info(string.Format("Json Load : {0}", name));

@@ -92,11 +92,34 @@ public sealed partial class BackendManager : Singleton<BackendManager>
             Observable.NextFrame().Subscribe(_ => onReply(fail)).AddTo(this);
             return;
         }
-        client.Enqueue(call, onReply);
+        client.Enqueue(call, reply =>
+        {
+            if (!InMaintenance(reply)) onReply(reply);
+        });
     }
 
     private BackendReply Call(Func<BackendClient, BackendReply> call)
-        => client == null ? BackendReply.Fail("503", NotInitialized, "The backend is not initialised") : call(client);
+    {
+        if (client == null) return BackendReply.Fail("503", NotInitialized, "The backend is not initialised");
+        var reply = call(client);
+        InMaintenance(reply);
+        return reply;
+    }
+
+    private bool maintenanceTold;
+
+    /// <summary>A call the service refused for maintenance: the player is told once, as a status check that found
+    /// maintenance tells them (the app then quits), and the call's own failure popup is not shown.</summary>
+    private bool InMaintenance(BackendReply reply)
+    {
+        if (reply.IsSuccess || reply.ErrorCode != "Maintenance") return false;
+        if (!maintenanceTold)
+        {
+            maintenanceTold = true;
+            OnGetServerStatus.OnNext(false);
+        }
+        return true;
+    }
 
     /// <summary>Waits for every queued call and delivers its reply; for tests. Throws when the calls have not
     /// finished within the real-time limit.</summary>

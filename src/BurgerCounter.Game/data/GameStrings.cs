@@ -31,6 +31,14 @@ public static class GameStrings
     public const int Restore = 6509;
     public const int DatabaseDamagedNoBackup = 6510;
     public const int BackupRestored = 6511;
+    public const int ContentDamaged = 6600;
+    public const int DiskFullKept = 6601;
+    public const int DiskFullNotKept = 6602;
+    public const int DiskSpaceBack = 6603;
+    public const int KeysSetAside = 6604;
+    public const int ReceiptKeyRefused = 6605;
+    public const int PurchaseBackupDamaged = 6606;
+    public const int RecordsRewritten = 6607;
     public const int AccountSuspended = 6650;
     public const int TimeLeft = 6900;
     public const int Guests = 6901;

@@ -1,3 +1,5 @@
+using BurgerCounter.Client;
+
 namespace BurgerCounter.Game.Data;
 
 /// <summary>
@@ -44,31 +46,128 @@ public sealed class JsonManager : Singleton<JsonManager>
         try
         {
             asset = Resources.Load<TextAsset>(StringResource) ?? throw new FileNotFoundException($"resource {StringResource} not found");
-            var wrapped = "{ \"result\" : " + asset.text + "}";
-            var root = JsonNode.Parse(wrapped) as JsonObject ?? throw new FormatException("not an object");
-            var rows = root["result"] as JsonArray ?? throw new FormatException("the string file is not an array");
+            var file = asset.FilePath ?? StringResource;
+            var rows = JsonText.Parse(asset.text, (at, key) => Report($"{file}: {nameof(StringJson)}{at}: the key '{key}' is given twice; the first value is kept")) as JsonArray
+                ?? throw new FormatException("the string file is not an array");
+            var result = ContentCheck.Check(nameof(StringJson), rows, _ => null);
+            foreach (var d in result.Dropped) Report($"{file}: {d}");
+            if (result.Fault != null) throw new FormatException(result.Fault);
             var list = new List<StringJson>();
-            foreach (var row in rows)
+            foreach (var row in result.Rows)
                 if (row is JsonObject o) list.Add((StringJson)RowMapper.Create(typeof(StringJson), o, "StringJson"));
             _strings = new StringJsons { result = list };
             LoadError = null;
+            KeepLastGood(asset.text);
         }
         catch (Exception e)
         {
-            // Whatever is wrong with the file (a duplicate key throws ArgumentException), the load goes on without it.
+            // Whatever is wrong with the file, the load goes on without it: with the last good copy when there is one.
             Log.Error("LoadJson Error : " + e.Message);
-            LoadError = (asset?.FilePath ?? StringResource) + ": " + e.Message;
+            var problem = (asset?.FilePath ?? StringResource) + ": " + e.Message;
+            if (LastGoodStrings() is { } kept)
+            {
+                _strings = new StringJsons { result = kept };
+                LoadError = null;
+                Report(problem + "; the last good copy is used", fault: true);
+            }
+            else LoadError = problem;
         }
         Log.Info("Local Json Load Complete");
     }
 
-    /// <summary>Stores the rows of a server table under its record type, replacing earlier rows; unknown tables are ignored.</summary>
+    /// <summary>The last string file that read well, kept in the data folder for a start whose own file is damaged.</summary>
+    private static string LastGoodPath => Path.Combine(Application.persistentDataPath, "content", "StringJson.json");
+
+    private static void KeepLastGood(string text)
+    {
+        try
+        {
+            if (File.Exists(LastGoodPath) && File.ReadAllText(LastGoodPath) == text) return;
+            AtomicFile.WriteAllText(LastGoodPath, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The last good string file could not be kept: " + e.Message);
+        }
+    }
+
+    private static List<StringJson>? LastGoodStrings()
+    {
+        try
+        {
+            if (!File.Exists(LastGoodPath) || JsonText.Parse(File.ReadAllText(LastGoodPath)) is not JsonArray rows) return null;
+            var result = ContentCheck.Check(nameof(StringJson), rows, _ => null);
+            return result.Fault != null ? null : result.Rows.OfType<JsonObject>().Select(o => (StringJson)RowMapper.Create(typeof(StringJson), o, "StringJson")).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>What was wrong with the content read in this run (the file or table, the key), for the log and the player.</summary>
+    public readonly List<string> ContentProblems = new();
+
+    /// <summary>The content that could not be used at all this run (a good copy stands in): what the player is told.</summary>
+    public readonly List<string> ContentFaults = new();
+
+    private void Report(string problem, bool fault = false)
+    {
+        Log.Error("Content: " + problem);
+        if (!ContentProblems.Contains(problem)) ContentProblems.Add(problem);
+        if (fault && !ContentFaults.Contains(problem)) ContentFaults.Add(problem);
+    }
+
+    /// <summary>
+    /// Stores the rows of a server table under its record type, replacing earlier rows; unknown tables are ignored. The
+    /// rows are checked first: a repeated key keeps its first row (or value), and a table that fails its check is
+    /// reported by name and replaced by the last good copy of this run, else by the game's shipped copy.
+    /// </summary>
     public bool SetTable(string tableName, JsonArray rows)
     {
         if (!RecordTypes.TryGetValue(tableName, out var type)) return false;
+        rows = JsonText.KeepFirst(rows, (at, key) => Report($"table '{tableName}' row {at}: the key '{key}' is given twice; the first value is kept")) as JsonArray ?? new JsonArray();
+        var result = ContentCheck.Check(tableName, rows, OtherRows);
+        foreach (var d in result.Dropped) Report(d);
+        if (result.Fault is { } fault)
+        {
+            var good = mTitleDatas.TryGetValue(type, out var last) ? last : ShippedRows(tableName);
+            Report(fault + (good != null ? (last != null ? "; the last good copy is used" : "; the game's own copy is used") : ""), fault: true);
+            if (good == null) return true;
+            rows = good;
+        }
+        else rows = result.Rows;
         mTitleDatas[type] = rows;
         converted.Remove(type);
         return true;
+    }
+
+    private JsonArray? OtherRows(string table) => RecordTypes.TryGetValue(table, out var t) && mTitleDatas.TryGetValue(t, out var rows) ? rows : null;
+
+    /// <summary>The table as the game ships it (a file of its name, or a member of a file of several tables), when it
+    /// reads and passes its check; null otherwise.</summary>
+    private JsonArray? ShippedRows(string table)
+    {
+        try
+        {
+            var root = EngineContext.Current.Resources.DataRoot;
+            var folder = Path.Combine(root, "tables");
+            var candidates = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToList() : new List<string>();
+            if (table == nameof(StringJson)) candidates.Add(Path.Combine(root, "strings", "StringJson.json"));
+            foreach (var file in candidates)
+            {
+                var node = JsonText.Parse(File.ReadAllText(file));
+                var rows = node as JsonArray is { } a && Path.GetFileNameWithoutExtension(file) == table ? a : (node as JsonObject)?[table] as JsonArray;
+                if (rows == null) continue;
+                var result = ContentCheck.Check(table, rows, OtherRows);
+                return result.Fault == null ? result.Rows : null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            Log.Warning($"The shipped copy of {table} could not be read: {e.Message}");
+        }
+        return null;
     }
 
     public List<T> GetJson<T>() where T : class

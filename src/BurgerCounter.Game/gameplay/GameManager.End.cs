@@ -1,6 +1,7 @@
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
+using BurgerCounter.Rules;
 
 namespace BurgerCounter.Game.Gameplay;
 
@@ -9,42 +10,48 @@ public sealed partial class GameManager
     /// <summary>How the last play ended, for tests and scripted play.</summary>
     [NonSerialized] public bool? lastResultWon;
 
-    public void OnClickGameEnd() => OnGameEnd();
+    /// <summary>The finish button.</summary>
+    public void OnClickGameEnd() => Model?.OnClickGameEnd();
 
-    /// <summary>Ends the play once: decides the outcome, credits and saves, and opens the result a second later.</summary>
-    public void OnGameEnd()
+    /// <summary>Ends the play now (as the rules do when a goal or the clock ends it); a second end does nothing.</summary>
+    public void OnGameEnd() => Alter(m => m.OnGameEnd());
+
+    /// <summary>The play has ended: the final counters, then the credit, the ranks and the save, and the result a second later.</summary>
+    private void PlayEnded(PlayOutcome outcome)
     {
-        if (isGameEnd) return;
-        isGameEnd = true;
         isPlayOver = true;
         if (btPause != null) btPause.interactable = false;
         AudioManager.Ins.PlayBGM(EAudioBGM.None);
         var s = stageDataJson!;
-        bool won;
         switch (GameType)
         {
             case EGameType.TimeCount:
                 SetText(txSuccessCount, string.Format("{0}/{1}", successGuest, s.GameTypeValue1));
-                won = successGuest >= s.GameTypeValue1;
                 break;
             case EGameType.TimeGold:
                 SetText(txGold, string.Format("{0}/{1}", getGold, s.GameTypeValue1));
-                won = getGold >= s.GameTypeValue1;
                 break;
             case EGameType.CountCount:
                 SetText(txNeedCount, string.Format("{0}/{1}", lastGuest, s.GameTypeValue0));
                 SetText(txFailCount, string.Format("{0}/{1}", failGuest, s.GameTypeValue1));
-                won = failGuest <= s.GameTypeValue1;
                 break;
             case EGameType.CountGold:
                 SetText(txNeedCount, string.Format("{0}/{1}", lastGuest, s.GameTypeValue0));
                 SetText(txGold, string.Format("{0}/{1}", getGold, s.GameTypeValue1));
-                won = getGold >= s.GameTypeValue1;
                 break;
             default:
                 SetText(txGold, string.Format("{0}", getGold));
-                TimeAttackEnd();
-                return;
+                break;
+        }
+        if (IsWatching)
+        {
+            WatchEnded(outcome);
+            return;
+        }
+        if (outcome.Won is not { } won)
+        {
+            TimeAttackEnd();
+            return;
         }
         lastResultWon = won;
         if (won) Won(s);
@@ -134,28 +141,11 @@ public sealed partial class GameManager
         backend.SaveData();
     }
 
-    /// <summary>The continue bought on the fail popup: 15 more seconds, or one more guest.</summary>
+    /// <summary>The continue bought on the fail popup: 15 more seconds, or one more guest (the rules refuse one that was not offered).</summary>
     public void OnItemReplay(bool isAds)
     {
-        if (isAds) isAdsReplay = true;
-        else isDiaReplay = true;
-        switch (GameType)
-        {
-            case EGameType.TimeCount:
-            case EGameType.TimeGold:
-                currentTime += 15;
-                break;
-            case EGameType.CountCount:
-                failGuest--;
-                lastGuest++;
-                break;
-            case EGameType.CountGold:
-                lastGuest++;
-                break;
-        }
-        isGameEnd = false;
+        if (Model == null || !Model.OnItemReplay(isAds)) return;
         isPlayOver = false;
         if (btPause != null) btPause.interactable = true;
-        StartGuestsAndClock(0, 1.5f, 2.2f);
     }
 }

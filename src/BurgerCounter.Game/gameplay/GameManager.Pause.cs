@@ -38,6 +38,7 @@ public sealed partial class GameManager
     {
         if (isPlayOver || popupBoxPause.IsAlive()) return;
         Time.timeScale = 0;
+        Model?.OnClickPause();
         popupBoxPause = PopupBox.Ins.Show(PopupBoxType.PopupBoxPause, new PopupBoxBaseParam { canvasType = PopupCanvasType.Popup_Bottom, isNoTouch = true });
     }
 }

@@ -1,14 +1,15 @@
 using System.Collections;
+using BurgerCounter.Rules;
 
 namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>
-/// One guest slot: the guest's order (a stacked burger and maybe a drink), the patience countdown, and the
-/// serve tap that compares the order with the player's burger.
+/// One guest slot on screen: the guest, the order (a stacked burger and maybe a drink) and the patience bar of
+/// the rules' slot of the same number; a tap serves it.
 /// </summary>
 public sealed class UIOrderBox : Component
 {
-    public const float Patience = 20f;
+    public const float Patience = RulesInfo.Patience;
     public const float PieceStep = 22f;
 
     public int guestIndex = 1;
@@ -19,41 +20,59 @@ public sealed class UIOrderBox : Component
     public Image? imgGuest;
     public Slider? sdRemainTime;
     [NonSerialized] public Dictionary<EBurgerFood, Sprite?> dicFoodSprites = new();
-    public List<int> requestFoods = new();
-    public bool isCoke;
-    public int maxFoodNumber = 2;
-    public int maxFoodCount = 3;
-    public float fRemainTime;
-    public bool isGuestFailItem;
     [NonSerialized] public Coroutine? guestAnimCour;
     [NonSerialized] private WaitForFixedUpdate waitFixedUpdate = new();
-    [NonSerialized] private readonly WaitForSeconds wait01 = new(0.1f);
+    [NonSerialized] private readonly List<int> none = new();
+    [NonSerialized] private Sprite? handSprite;
 
-    private IGameRandom Random => gameManager?.random ?? new SeededGameRandom(0);
+    private Play? Model => gameManager?.Model;
+    private PlaySlot? Slot => Model?.Slot(guestIndex);
+
+    // The slot's state, as the rules hold it; setting it by hand marks the play altered.
+    /// <summary>The order, bottom to top; empty when the slot is free. Setting it puts that order in the slot with its patience stopped.</summary>
+    public List<int> requestFoods
+    {
+        get => Slot?.requestFoods ?? none;
+        set => Model?.SetOrder(guestIndex, value);
+    }
+    public bool isCoke { get => Slot?.isCoke ?? false; set => Alter(s => s.isCoke = value); }
+    public float fRemainTime { get => Slot?.fRemainTime ?? 0; set => Alter(s => s.fRemainTime = value); }
+    public bool isGuestFailItem => Slot?.isGuestFailItem ?? false;
+    public int maxFoodNumber => Slot?.maxFoodNumber ?? 2;
+    public int maxFoodCount => Slot?.maxFoodCount ?? 3;
+
+    private void Alter(Action<PlaySlot> change)
+    {
+        if (Slot is not { } s) return;
+        change(s);
+        Model!.MarkAltered();
+    }
 
     protected override void Start()
     {
         GetComponent<Button>()?.OnClickAsObservable().Subscribe(_ => OnClickMatch()).AddTo(this);
     }
 
-    /// <summary>Seats a new guest and draws the order.</summary>
+    /// <summary>Seats a guest with this picture and draws the order (by hand: the rules seat their own guests).</summary>
     public void InitData(int _maxFoodNumber, int _maxFoodCount, float cokePercent, Sprite? sptGuest, bool _isGuestFailItem)
     {
-        isGuestFailItem = _isGuestFailItem;
-        if (isGuestFailItem)
+        handSprite = sptGuest;
+        Model?.SeatGuest(guestIndex, _maxFoodNumber, _maxFoodCount, cokePercent, _isGuestFailItem);
+        handSprite = null;
+    }
+
+    /// <summary>The picture handed to <see cref="InitData"/>, for a guest the rules seated without a look.</summary>
+    public Sprite? TakeHandSprite() => handSprite;
+
+    /// <summary>Shows the guest just seated and the order drawn.</summary>
+    public void ShowSeated(Sprite? sptGuest)
+    {
+        if (isGuestFailItem) sdRemainTime?.gameObject.SetActive(false);
+        else if (sdRemainTime != null)
         {
-            sdRemainTime?.gameObject.SetActive(false);
-            fRemainTime = 100;
-        }
-        else
-        {
-            fRemainTime = Patience;
-            if (sdRemainTime != null)
-            {
-                sdRemainTime.gameObject.SetActive(true);
-                sdRemainTime.maxValue = Patience;
-                sdRemainTime.value = Patience;
-            }
+            sdRemainTime.gameObject.SetActive(true);
+            sdRemainTime.maxValue = Patience;
+            sdRemainTime.value = Patience;
         }
         if (imgGuest != null)
         {
@@ -63,18 +82,11 @@ public sealed class UIOrderBox : Component
         if (guestAnimCour != null) StopCoroutine(guestAnimCour);
         guestAnimCour = StartCoroutine(GuestAnim());
 
-        maxFoodNumber = _maxFoodNumber;
-        maxFoodCount = _maxFoodCount;
-        requestFoods.Add(1);
-        int n = maxFoodCount < 3 ? 3 : Random.Range(3, maxFoodCount + 1);
-        while (requestFoods.Count < n + 1) requestFoods.Add(Random.Range(2, maxFoodNumber + 1));
-        requestFoods.Add(1);
-        isCoke = Random.Range(0f, 100f) < cokePercent;
-
+        var order = requestFoods;
         if (transBurgerGroup != null) transBurgerGroup.localPosition = new Vector3(isCoke ? -25 : 0, 30, 0);
-        for (int i = 0; i < requestFoods.Count; i++)
+        for (int i = 0; i < order.Count; i++)
         {
-            int food = requestFoods[i];
+            int food = order[i];
             var sprite = GetFood(food == 1 ? (i == 0 ? EBurgerFood.Bread_Bottom : EBurgerFood.Bread_Top) : (EBurgerFood)food);
             if (objFood == null || transBurgerGroup == null)
             {
@@ -91,7 +103,12 @@ public sealed class UIOrderBox : Component
             if (piece.transform.Find("Mark")?.gameObject.GetComponent<Image>() is { } mark) mark.sprite = Resources.Load<Sprite>(MarkArt.Path(food));
         }
         objCoke?.SetActive(isCoke);
-        if (!isGuestFailItem) StartCoroutine(WaitRemain());
+    }
+
+    /// <summary>The patience bar follows the guest's patience.</summary>
+    public void ShowPatience()
+    {
+        if (sdRemainTime != null && sdRemainTime.gameObject.activeSelf && gameObject.activeSelf && requestFoods.Count > 0) sdRemainTime.value = fRemainTime;
     }
 
     public Sprite? GetFood(EBurgerFood eBurgerFood)
@@ -132,24 +149,32 @@ public sealed class UIOrderBox : Component
         if (imgGuest != null) imgGuest.color = imgGuest.color.WithAlpha(1);
     }
 
-    private IEnumerator WaitRemain()
+    /// <summary>The guest ran out of patience: the bar and the order go (the controller fades the guest and hides the box).</summary>
+    public void ShowLeft()
     {
-        while (fRemainTime > 0)
-        {
-            yield return wait01;
-            fRemainTime -= 0.1f;
-            if (sdRemainTime != null) sdRemainTime.value = fRemainTime;
-        }
         if (sdRemainTime != null)
         {
             sdRemainTime.value = 0;
             sdRemainTime.gameObject.SetActive(false);
         }
         ClearPictures();
-        requestFoods.Clear();
-        gameManager?.GuestLeave(guestIndex);
-        if (imgGuest != null) gameManager?.GuestOffAnim(imgGuest);
         guestAnimCour = null;
+    }
+
+    /// <summary>The guest was served: the order goes and the box hides.</summary>
+    public void ShowServed()
+    {
+        ClearPictures();
+        if (guestAnimCour != null) StopCoroutine(guestAnimCour);
+        guestAnimCour = null;
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>The slot was emptied at once: guest, order and box go.</summary>
+    public void ShowCleared()
+    {
+        imgGuest?.gameObject.SetActive(false);
+        ClearPictures();
         gameObject.SetActive(false);
     }
 
@@ -162,33 +187,20 @@ public sealed class UIOrderBox : Component
     /// <summary>Serves the guest when the player's burger (and drink) match the order.</summary>
     public void OnClickMatch()
     {
-        if (requestFoods.Count == 0 || gameManager == null) return;
-        if (gameManager.isGameEnd || fRemainTime <= 0) return;
-        if (isCoke && !gameManager.isCoke)
+        var gm = gameManager;
+        if (gm == null) return;
+        if (requestFoods.Count > 0 && !gm.isGameEnd && fRemainTime > 0)
         {
-            Log.Info("콜라가 없음!");
-            return;
+            if (isCoke && !gm.isCoke) Log.Info("콜라가 없음!");
+            else if (!requestFoods.SequenceEqual(gm.makeFoods)) Log.Info("일치하지 않음");
         }
-        if (!requestFoods.SequenceEqual(gameManager.makeFoods))
-        {
-            Log.Info("일치하지 않음");
-            return;
-        }
-        ClearPictures();
-        requestFoods.Clear();
-        var guest = imgGuest;
-        gameManager.OnMatchFood(guestIndex, isCoke, guest);
-        if (guestAnimCour != null) StopCoroutine(guestAnimCour);
-        guestAnimCour = null;
-        gameObject.SetActive(false);
+        gm.OnClickMatch(guestIndex);
     }
 
-    /// <summary>Empties the box at once when the play's clock ends.</summary>
+    /// <summary>Empties the box at once.</summary>
     public void ForceOff()
     {
-        imgGuest?.gameObject.SetActive(false);
-        ClearPictures();
-        requestFoods.Clear();
-        gameObject.SetActive(false);
+        if (Model != null) Model.ForceOff(guestIndex);
+        else ShowCleared();
     }
 }

@@ -48,6 +48,9 @@ public sealed class MainManager : Component
             });
         }
         if (LoadManager.beforeScene == ESceneType.Game && user.lastSpecialChapter != null) OnClickSpecial();
+        if (JsonManager.Ins.ContentFaults.Count > 0)
+            PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.ContentDamaged, string.Join("\n", JsonManager.Ins.ContentFaults.Take(3))));
+        PlayerNotices.Ins.ShowPending();
     }
 
     private static void ResetDailyShop(UserManager user)

@@ -21,17 +21,15 @@ internal sealed class SessionCache : IDisposable
     private readonly RedisLink _redis;
     private readonly RedisChannel _channel;
     private readonly long _lifetimeMs;
-    private readonly Action<string> _warn;
     private readonly bool _listening;
     private readonly object _heardGate = new();
     private int _noticesHeard;
     private long _generation; // moves with every notice applied
 
-    public SessionCache(RedisLink redis, TimeSpan lifetime, Action<string> warn)
+    public SessionCache(RedisLink redis, TimeSpan lifetime)
     {
         _redis = redis;
         _lifetimeMs = (long)lifetime.TotalMilliseconds;
-        _warn = warn;
         _channel = RedisChannel.Literal(redis.Prefix + "sessions");
         try
         {
@@ -49,7 +47,7 @@ internal sealed class SessionCache : IDisposable
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
             // Deaf to the other processes' notices, it must not remember anything.
-            _warn($"session notices cannot be heard ({e.GetType().Name}); sessions are read from the database");
+            _redis.Failed(e);
         }
     }
 
@@ -119,10 +117,12 @@ internal sealed class SessionCache : IDisposable
         try
         {
             _redis.Subscriber.Publish(_channel, message);
+            _redis.Working();
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            _warn($"session notice not sent ({e.GetType().Name}); other processes forget the entry within seconds");
+            // Other processes forget the entry within seconds.
+            _redis.Failed(e);
         }
     }
 

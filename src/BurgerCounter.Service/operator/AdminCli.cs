@@ -15,6 +15,9 @@ public static class AdminCli
 {
     public const string OperatorKeyVariable = "BURGERCOUNTER_OPERATOR_KEY";
 
+    /// <summary>The operator key's name run together, as an older server read it; refused with the right name.</summary>
+    private const string RunTogetherVariable = "BURGERCOUNTER_OPERATORKEY";
+
     public const string Usage = """
         usage: admin COMMAND [--operator-key KEY] [--server URL]
           publish-tables [--data FOLDER]
@@ -85,6 +88,11 @@ public static class AdminCli
         }
 
         var presented = parsed.OperatorKey ?? NullIfEmpty(environment(OperatorKeyVariable));
+        if (presented is null && NullIfEmpty(environment(RunTogetherVariable)) is not null)
+        {
+            output.WriteLine($"error: {RunTogetherVariable} is not read: the operator key's variable is {OperatorKeyVariable}");
+            return 2;
+        }
         BackendReply reply;
         if (parsed.Server is not null)
         {

@@ -65,12 +65,18 @@ public sealed class OperatorApi
         return lines;
     }
 
-    /// <summary>Whether the key is the operator key (constant-time); a wrong one is logged without the key.</summary>
-    public bool KeyMatches(string? operatorKey, string command)
+    /// <summary>Null when the key is the operator key (constant-time), else the refusal: a wrong key (logged
+    /// without the key), or a service that has no operator key configured.</summary>
+    public BackendReply? KeyRefusal(string? operatorKey, string command)
     {
-        if (Secrets.KeyEquals(operatorKey, _ctx.Options.OperatorKey)) return true;
+        if (string.IsNullOrEmpty(_ctx.Options.OperatorKey))
+        {
+            _ctx.Warn($"operator command {command} refused: no operator key is configured");
+            return BackendReply.Fail("503", "OperatorKeyNotConfigured", "No operator key is configured on this service (the OperatorKey setting): operator commands are off.");
+        }
+        if (Secrets.KeyEquals(operatorKey, _ctx.Options.OperatorKey)) return null;
         _ctx.Warn($"operator command {command} refused: wrong operator key");
-        return false;
+        return WrongKey();
     }
 
     /// <summary>A post to everyone, or to the account with the nickname <paramref name="toNickname"/> (matched literally).</summary>
@@ -156,7 +162,7 @@ public sealed class OperatorApi
 
     internal BackendReply Guarded(string? operatorKey, string command, Func<List<string>> body)
     {
-        if (!KeyMatches(operatorKey, command)) return WrongKey();
+        if (KeyRefusal(operatorKey, command) is { } refused) return refused;
         var reply = Run(body);
         if (reply.IsSuccess) _ctx.Info("operator command " + command + " done");
         return reply;

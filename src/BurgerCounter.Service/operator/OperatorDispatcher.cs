@@ -23,7 +23,7 @@ internal static class OperatorDispatcher
     {
         if (!Commands.Contains(command)) return BackendReply.Fail("404", "UnknownCommand", "There is no such operator command.");
         // The key first: a caller without it learns nothing about the arguments.
-        if (!op.KeyMatches(key, command)) return OperatorApi.WrongKey();
+        if (op.KeyRefusal(key, command) is { } refused) return refused;
         try
         {
             return command switch

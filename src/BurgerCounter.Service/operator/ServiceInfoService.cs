@@ -16,13 +16,35 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
 
     public JsonObject ServerTime() => new() { ["utcTime"] = TimeText.Iso(ctx.Now) };
 
+    /// <summary>How long a read status stands for the calls that follow it: each call checks it, and another
+    /// process's change reaches this one within that time.</summary>
+    private const long StatusMemoryMs = 1000;
+
+    // One reference, replaced whole: calls on other threads read either the old reading or the new one.
+    private volatile StatusRead? _status;
+
     /// <summary>The status and, when an operator gave one, the message players are told in maintenance.</summary>
     public JsonObject Status()
     {
         var (status, message) = ctx.Db.Read(s => (s.Text("SELECT value FROM settings WHERE key = 'server_status'"), s.Text("SELECT value FROM settings WHERE key = 'status_message'")));
+        _status = new StatusRead(status ?? Running, Environment.TickCount64);
         var body = new JsonObject { ["serverStatus"] = status ?? Running };
         if (!string.IsNullOrEmpty(message)) body["message"] = message;
         return body;
+    }
+
+    public bool InMaintenance()
+    {
+        var known = _status;
+        var value = known is not null && Environment.TickCount64 - known.ReadAt < StatusMemoryMs ? known.Value : ReadStatus();
+        return value == Maintenance;
+    }
+
+    private string ReadStatus()
+    {
+        var value = ctx.Db.ReadOne(s => s.Text("SELECT value FROM settings WHERE key = 'server_status'")) ?? Running;
+        _status = new StatusRead(value, Environment.TickCount64);
+        return value;
     }
 
     public JsonObject LatestVersion()
@@ -34,14 +56,18 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
     }
 
     /// <summary>Sets the status (and the message, unless null); <paramref name="audit"/> is given the state before, in the same transaction.</summary>
-    public void SetStatus(bool running, string? message = null, Action<DbSession, string>? audit = null) => ctx.Db.Write(s =>
+    public void SetStatus(bool running, string? message = null, Action<DbSession, string>? audit = null)
     {
-        var before = (s.Text("SELECT value FROM settings WHERE key = 'server_status'") ?? Running) == Running ? "running" : "maintenance";
-        var oldMessage = s.Text("SELECT value FROM settings WHERE key = 'status_message'");
-        Upsert(s, "server_status", running ? Running : Maintenance);
-        if (message is not null) Upsert(s, "status_message", message);
-        audit?.Invoke(s, before + (string.IsNullOrEmpty(oldMessage) ? "" : ": " + oldMessage));
-    });
+        ctx.Db.Write(s =>
+        {
+            var before = (s.Text("SELECT value FROM settings WHERE key = 'server_status'") ?? Running) == Running ? "running" : "maintenance";
+            var oldMessage = s.Text("SELECT value FROM settings WHERE key = 'status_message'");
+            Upsert(s, "server_status", running ? Running : Maintenance);
+            if (message is not null) Upsert(s, "status_message", message);
+            audit?.Invoke(s, before + (string.IsNullOrEmpty(oldMessage) ? "" : ": " + oldMessage));
+        });
+        _status = null;
+    }
 
     public void SetVersion(string version, int type, Action<DbSession, string?>? audit = null)
     {
@@ -73,6 +99,8 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
 
     internal static void Upsert(DbSession s, string key, string value) =>
         s.Exec("INSERT INTO settings(key, value) VALUES($1, $2) ON CONFLICT(key) DO UPDATE SET value = excluded.value", key, value);
+
+    private sealed record StatusRead(string Value, long ReadAt);
 
     [GeneratedRegex(@"^[0-9]{1,5}(\.[0-9]{1,5}){1,3}$")]
     private static partial Regex VersionPattern();

@@ -13,6 +13,10 @@ internal static class ServiceDispatcher
         var t = request.SessionToken;
         try
         {
+            // Maintenance closes the game calls; the checks a game makes before signing in stay open, so that it
+            // learns why and tells the player.
+            if (request.Operation is not (Op.GetServerStatus or Op.GetLatestVersion or Op.GetServerTime or Op.Initialize) && service.InMaintenance())
+                return BackendReply.Fail("503", "Maintenance", "The service is under maintenance; try again later.");
             return request.Operation switch
             {
                 Op.Initialize => service.Initialize(),

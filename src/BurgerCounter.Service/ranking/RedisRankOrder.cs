@@ -154,11 +154,12 @@ internal sealed class RedisRankOrder : IRankOrder
         {
             Redis.ScriptEvaluate(ApplyScript, [keys.Set, keys.Members, keys.Meta, keys.Pending(change.Shard)],
                 ["next", change.Shard, change.Version, change.Account, Member(change.New.Seq, change.Account), change.New.Score]);
+            _redis.Working();
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
             // The database has the change; the next reader catches the copy up.
-            _ctx.Warn($"leaderboard copy not updated ({e.GetType().Name}); it catches up on the next read");
+            _redis.Failed(e);
         }
     }
 
@@ -206,6 +207,7 @@ internal sealed class RedisRankOrder : IRankOrder
                         for (var i = 1; i + 1 < result.Length; i += 2) CatchUp(board.Id, period, keys, (int)result[i], (long)result[i + 1]);
                         break;
                     default:
+                        _redis.Working();
                         return result;
                 }
             }
@@ -214,7 +216,7 @@ internal sealed class RedisRankOrder : IRankOrder
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            _ctx.Warn($"leaderboard copy unavailable ({e.GetType().Name}); answered from the database");
+            _redis.Failed(e);
             return null;
         }
     }

@@ -229,8 +229,35 @@ internal sealed class PlayerRowService(ServiceContext ctx)
             }
         }
         if (total > o.MaxRowBytes) throw ServiceFault.TooLarge("RowTooLarge", $"The row holds {total} bytes; a row holds at most {o.MaxRowBytes}.");
+        RequireReadable(typedRow, text);
         return text;
     }
+
+    /// <summary>A row is stored only when it reads back: its typed text nests no deeper than every read of it parses
+    /// (a column of maps nested 32 deep doubles to 64 levels in typed cells, and that table would never load again).</summary>
+    private static void RequireReadable(JsonObject typedRow, string text)
+    {
+        var reader = new System.Text.Json.Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text), new System.Text.Json.JsonReaderOptions { MaxDepth = ReadDepth });
+        try
+        {
+            while (reader.Read()) { }
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            var column = typedRow.FirstOrDefault(c => Depth(c.Value) >= ReadDepth - 1).Key ?? "?";
+            throw ServiceFault.BadParameter($"The column {column} nests too deep to be read back; a row nests at most {ReadDepth} levels in typed cells.");
+        }
+    }
+
+    /// <summary>The depth every read of a stored row parses to (the JSON reader's default).</summary>
+    private const int ReadDepth = 64;
+
+    private static int Depth(JsonNode? n) => n switch
+    {
+        JsonObject o => 1 + (o.Count == 0 ? 0 : o.Max(p => Depth(p.Value))),
+        JsonArray a => 1 + (a.Count == 0 ? 0 : a.Max(Depth)),
+        _ => 0,
+    };
 
     /// <summary>How many rows the account keeps of each table, read once per transaction. The account's row is
     /// locked first, so two processes inserting for one account take turns: neither adds a row the other's

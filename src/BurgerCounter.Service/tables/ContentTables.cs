@@ -11,8 +11,10 @@ namespace BurgerCounter.Service.Tables;
 /// </summary>
 public static partial class ContentTables
 {
-    /// <summary>Every table of the folder by name, in name order; a bad file or a name given twice is an error naming the file.</summary>
-    public static SortedDictionary<string, JsonArray> ReadAll(string dataFolder)
+    /// <summary>Every table of the folder by name, in name order; a bad file or a name given twice is an error naming the file.
+    /// A key given twice in one row keeps its first value; <paramref name="warn"/> hears of it, naming the file, the table
+    /// and the key. <paramref name="sources"/>, when given, learns each table's file.</summary>
+    public static SortedDictionary<string, JsonArray> ReadAll(string dataFolder, Action<string>? warn = null, IDictionary<string, string>? sources = null)
     {
         var found = new SortedDictionary<string, JsonArray>(StringComparer.Ordinal);
         var tables = Path.Combine(dataFolder, "tables");
@@ -21,10 +23,11 @@ public static partial class ContentTables
             {
                 var file = Path.GetFileNameWithoutExtension(path);
                 if (!TableName().IsMatch(file)) continue;
-                switch (Parse(path))
+                switch (Parse(path, file, warn))
                 {
                     case JsonArray rows:
                         Add(found, file, rows, path);
+                        sources?.TryAdd(file, path);
                         break;
                     case JsonObject bundle:
                         foreach (var (name, node) in bundle.ToList())
@@ -32,6 +35,7 @@ public static partial class ContentTables
                             if (!TableName().IsMatch(name)) throw new InvalidDataException($"{path}: '{name}' is not a table name.");
                             bundle.Remove(name);
                             Add(found, name, node as JsonArray ?? throw new InvalidDataException($"{path}: table '{name}' is not a JSON array of rows."), path);
+                            sources?.TryAdd(name, path);
                         }
                         break;
                     default:
@@ -40,7 +44,10 @@ public static partial class ContentTables
             }
         var strings = Path.Combine(dataFolder, "strings", "StringJson.json");
         if (!found.ContainsKey("StringJson") && File.Exists(strings))
-            found["StringJson"] = Parse(strings) as JsonArray ?? throw new InvalidDataException($"{strings}: expected a JSON array of rows.");
+        {
+            found["StringJson"] = Parse(strings, "StringJson", warn) as JsonArray ?? throw new InvalidDataException($"{strings}: expected a JSON array of rows.");
+            sources?.TryAdd("StringJson", strings);
+        }
         return found;
     }
 
@@ -57,9 +64,17 @@ public static partial class ContentTables
         if (!found.TryAdd(name, rows)) throw new InvalidDataException($"{path}: table '{name}' is given twice.");
     }
 
-    private static JsonNode? Parse(string path)
+    private static JsonNode? Parse(string path, string file, Action<string>? warn)
     {
-        try { return JsonNode.Parse(File.ReadAllText(path)); }
+        try
+        {
+            return Client.JsonText.Parse(File.ReadAllText(path), (at, key) =>
+            {
+                // A file of one table names rows "[3]"; a bundle names them "SpecialStageData[0]".
+                var table = at.StartsWith('[') ? file + at : at;
+                warn?.Invoke($"{path}: {table}: the key '{key}' is given twice; the first value is kept");
+            });
+        }
         catch (JsonException e) { throw new InvalidDataException($"{path}: not valid JSON ({e.Message})"); }
     }
 

@@ -47,15 +47,40 @@ internal sealed class ServerTableService(ServiceContext ctx)
     /// <summary>Publishes every table of the content folder in one transaction; unchanged tables keep their file.</summary>
     public List<string> Publish(string dataFolder)
     {
-        var tables = ReadContent(dataFolder);
+        var sources = new Dictionary<string, string>(StringComparer.Ordinal);
+        var lines = new List<string>();
+        SortedDictionary<string, JsonArray> tables;
+        try { tables = ContentTables.ReadAll(dataFolder, lines.Add, sources); }
+        catch (InvalidDataException e) { throw ServiceFault.BadParameter(e.Message); }
         if (tables.Count == 0) throw ServiceFault.NotFound("NoTables", $"No table files under {Path.Combine(dataFolder, "tables")}.");
-        return Publish(tables);
+        Check(tables, sources, lines, keepGood: false);
+        lines.AddRange(Publish(tables));
+        return lines;
     }
 
-    private static SortedDictionary<string, JsonArray> ReadContent(string dataFolder)
+    /// <summary>
+    /// Checks every table (rows present, values in range, referenced ids exist) and drops rows that repeat a key, naming
+    /// each. A table that fails is refused naming its file; when <paramref name="keepGood"/> and the service holds a
+    /// published copy, that copy stays instead and the failure is only reported.
+    /// </summary>
+    private void Check(SortedDictionary<string, JsonArray> tables, IReadOnlyDictionary<string, string> sources, List<string> lines, bool keepGood)
     {
-        try { return ContentTables.ReadAll(dataFolder); }
-        catch (InvalidDataException e) { throw ServiceFault.BadParameter(e.Message); }
+        JsonArray? Other(string name) => tables.TryGetValue(name, out var t) ? t : ctx.Db.ReadOne(s => CurrentRows(s, name));
+        foreach (var name in tables.Keys.ToList())
+        {
+            var where = sources.TryGetValue(name, out var file) ? file : name;
+            var result = ContentCheck.Check(name, tables[name], Other);
+            foreach (var d in result.Dropped) lines.Add($"{where}: {d}");
+            if (result.Fault is null)
+            {
+                tables[name] = result.Rows;
+                continue;
+            }
+            if (!keepGood || ctx.Db.ReadOne(s => CurrentRows(s, name)) is null)
+                throw new InvalidDataException($"{where}: {result.Fault}");
+            lines.Add($"{where}: {result.Fault}; the last good copy stays in use");
+            tables.Remove(name);
+        }
     }
 
     /// <summary>Publishes tables sent by an operator (a remote publish): the same checks as a content folder's.</summary>
@@ -69,7 +94,11 @@ internal sealed class ServerTableService(ServiceContext ctx)
             found[name] = (JsonArray)rows.DeepClone();
         }
         if (found.Count == 0) throw ServiceFault.BadParameter("No tables were sent.");
-        return Publish(found);
+        var lines = new List<string>();
+        try { Check(found, new Dictionary<string, string>(), lines, keepGood: false); }
+        catch (InvalidDataException e) { throw ServiceFault.BadParameter(e.Message); }
+        lines.AddRange(Publish(found));
+        return lines;
     }
 
     private List<string> Publish(SortedDictionary<string, JsonArray> tables, bool fromContent = false)
@@ -121,13 +150,18 @@ internal sealed class ServerTableService(ServiceContext ctx)
     public void SeedFromContent(string? dataFolder)
     {
         if (dataFolder is null) return;
-        // A bad file stops the start with its own error (naming the file), which the host shows the player.
-        var tables = ContentTables.ReadAll(dataFolder);
+        // A file that cannot be read, or a bad table with no good copy yet, stops the start with its own error
+        // (naming the file), which the host shows the player; a bad table with a good copy keeps that copy.
+        var sources = new Dictionary<string, string>(StringComparer.Ordinal);
+        var tables = ContentTables.ReadAll(dataFolder, ctx.Warn, sources);
         if (tables.Count == 0)
         {
             ctx.Warn("no table files to seed the server tables from under " + dataFolder);
             return;
         }
+        var problems = new List<string>();
+        Check(tables, sources, problems, keepGood: true);
+        foreach (var p in problems) ctx.Warn(p);
         foreach (var line in Publish(tables, fromContent: true)) ctx.Info("seed " + line);
     }
 }

@@ -1,0 +1,38 @@
+namespace BurgerCounter.Game.Services;
+
+/// <summary>
+/// What the player must be told about their data that was found while the lobby was not yet open (damaged content,
+/// key or purchase files, a save written again after a restore). Each text is shown once, in the lobby, one dialog
+/// after another, so a scene change during the login cannot close it unseen.
+/// </summary>
+public sealed class PlayerNotices : Singleton<PlayerNotices>
+{
+    private readonly Queue<string> pending = new();
+    private readonly HashSet<string> told = new(StringComparer.Ordinal);
+    private bool showing;
+
+    /// <summary>Keeps a text for the lobby (a text told already in this run is not told again).</summary>
+    public void Tell(string text)
+    {
+        if (told.Add(text)) pending.Enqueue(text);
+        if (SceneManager.GetActiveScene().name == nameof(ESceneType.Main)) ShowPending();
+    }
+
+    /// <summary>Shows the next kept text; the others follow as each dialog is closed.</summary>
+    public void ShowPending()
+    {
+        if (showing || !pending.TryDequeue(out var text)) return;
+        showing = true;
+        var p = new PopupBoxYesParam
+        {
+            canvasType = PopupCanvasType.Popup_Top, isNoTouch = true,
+            Title = JsonManager.Ins.GetString(3), Desc = text, btYesName = JsonManager.Ins.GetString(1),
+        };
+        p.subjectYes.Subscribe(_ =>
+        {
+            showing = false;
+            ShowPending();
+        });
+        if (PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p) == null) showing = false;
+    }
+}
