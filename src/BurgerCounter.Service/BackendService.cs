@@ -139,6 +139,9 @@ public sealed class BackendService : IDisposable
 
     public BackendReply FederatedSignIn(string? idToken, string? provider) => Run(() => _accounts.FederatedSignIn(idToken, provider));
 
+    /// <summary>Signs a federated account in again with the refresh credential ("refreshToken") its last federated sign-in or link gave.</summary>
+    public BackendReply RefreshSignIn(string? refreshToken) => Run(() => _accounts.RefreshSignIn(refreshToken));
+
     public BackendReply FederatedAccountSwitch(string? session, string? idToken, string? provider) =>
         Authed(session, a => _accounts.AccountSwitch(a, idToken, provider));
 

@@ -113,6 +113,39 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
+    public void A_federated_account_gets_a_refresh_credential_of_its_own_that_outlives_the_id_token_until_withdrawal()
+    {
+        var guest = _f.NewGuest();
+        var linked = Ok(_f.Service.FederatedAccountSwitch(guest.Session, Idp().IssueIdToken("keep@example.com"), "google")).Body!;
+        var fromLink = linked["refreshToken"]!.GetValue<string>();
+        var signIn = Ok(_f.Service.FederatedSignIn(Idp().IssueIdToken("keep@example.com"), "google")).Body!;
+        var fromSignIn = signIn["refreshToken"]!.GetValue<string>();
+        Assert.NotEqual(fromLink, fromSignIn);
+
+        // Long after the hour of the ID token, each still signs the same account in; only hashes are stored.
+        _f.Clock.Advance(TimeSpan.FromDays(40));
+        foreach (var credential in new[] { fromLink, fromSignIn })
+        {
+            var again = Ok(_f.Service.RefreshSignIn(credential)).Body!;
+            Assert.Equal(guest.InDate, again["inDate"]!.GetValue<string>());
+            Assert.Null(again["refreshToken"]);
+            Ok(_f.Service.GetUserInfo(again["sessionToken"]!.GetValue<string>()));
+        }
+        Refused(_f.Service.RefreshSignIn("not-a-refresh-credential"), "401", "InvalidRefreshToken");
+        Refused(_f.Service.RefreshSignIn(guest.GuestId), "401", "InvalidRefreshToken");
+        Refused(_f.Service.RefreshSignIn(null), "401", "InvalidRefreshToken");
+
+        // A device keeps a bounded number; a withdrawal ends them all (only the provider's sign-in calls it off).
+        for (int i = 0; i < Accounts.AccountService.RefreshCredentialsKept + 3; i++) Ok(_f.Service.FederatedSignIn(Idp().IssueIdToken("keep@example.com"), "google"));
+        Assert.Equal(Accounts.AccountService.RefreshCredentialsKept, _f.Sql(s => s.Long("SELECT COUNT(*) FROM refresh_credentials")));
+        Refused(_f.Service.RefreshSignIn(fromLink), "401", "InvalidRefreshToken");
+        var latest = Ok(_f.Service.FederatedSignIn(Idp().IssueIdToken("keep@example.com"), "google")).Body!;
+        Ok(_f.Service.WithdrawAccount(latest["sessionToken"]!.GetValue<string>(), 168));
+        Refused(_f.Service.RefreshSignIn(latest["refreshToken"]!.GetValue<string>()), "401", "InvalidRefreshToken");
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM refresh_credentials")));
+    }
+
+    [Fact]
     public void Nicknames_are_unique_and_change_only_after_creation()
     {
         var a = _f.NewGuest();

@@ -243,7 +243,7 @@ public sealed partial class BackendManager
                     if (!told && reply.ErrorCode != NotInitialized)
                     {
                         told = true;
-                        TellSaveFailed();
+                        TellSaveFailed(reply);
                     }
                     OnSaveData.OnNext(false);
                     return;
@@ -265,12 +265,13 @@ public sealed partial class BackendManager
         }
     }
 
-    /// <summary>A failed save is never silent: a notice says the progress is kept and saved again.</summary>
-    private static void TellSaveFailed()
+    /// <summary>A failed save is never silent: a notice says the progress is kept and saved again, or, when the
+    /// session ended and could not be renewed (no later save can succeed), that it cannot be saved.</summary>
+    private static void TellSaveFailed(BackendReply reply)
         => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
         {
             canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 3,
-            NotifiText = JsonManager.Ins.GetString(GameStrings.SaveFailed),
+            NotifiText = JsonManager.Ins.GetString(reply.StatusCode == "401" ? GameStrings.SignedOutUnsaved : GameStrings.SaveFailed),
         });
 
     private static EGameData TableOf(WriteItem item) => Enum.Parse<EGameData>(item.Table);

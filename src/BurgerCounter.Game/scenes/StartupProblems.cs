@@ -34,6 +34,9 @@ public static class StartupProblems
                 // The damaged file stays beside the save, so its name is enough.
                 AskAfterDamage(Path.GetFileName(problem.Message), again);
                 break;
+            case BackendProblem.Unreachable:
+                AskUnreachable(problem.Message, again);
+                break;
             default:
                 Ask(JsonManager.Ins.Format(GameStrings.ServiceUnavailable, problem.Message), 176, again, 4, Application.Quit);
                 break;
@@ -93,6 +96,14 @@ public static class StartupProblems
             }
             again();
         }, 4, Application.Quit);
+    }
+
+    /// <summary>The server did not answer (the transport has already tried again with growing waits): Retry starts the
+    /// login over, which finds the server once it is back.</summary>
+    public static void AskUnreachable(string server, Action again)
+    {
+        Log.Warning("The server does not answer: " + server);
+        Ask(JsonManager.Ins.Format(GameStrings.ServerUnreachable, server), 176, again, 4, Application.Quit);
     }
 
     private static string When(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);

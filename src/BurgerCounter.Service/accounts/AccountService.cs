@@ -17,6 +17,8 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     public const int MinNicknameBytes = 5;
     public const int MaxNicknameBytes = 14;
     public const int MaxGraceHours = 168;
+    /// <summary>Refresh credentials kept per account (one per device that signed in), newest first.</summary>
+    public const int RefreshCredentialsKept = 10;
     /// <summary>The refusal of a suspended account's sign-in; its message is the operator's reason.</summary>
     public const string SuspendedCode = "AccountSuspended";
 
@@ -91,6 +93,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var subject = VerifyIdToken(idToken, provider);
         PurgeWithdrawn();
         var now = ctx.Now;
+        var refresh = Secrets.NewCredential();
         var (account, token, isNew, kept) = ctx.Db.Write(s =>
         {
             var a = s.QuerySingle($"SELECT {AccountColumns} FROM federated_identities f JOIN accounts a ON a.id = f.account_id WHERE f.provider = $1 AND f.subject = $2",
@@ -106,31 +109,64 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             {
                 cancelled = CancelWithdrawal(s, a);
             }
+            AddRefreshCredential(s, a.Id, refresh, now);
             return (a, NewSession(s, a.Id, now, newAccount: created), created, cancelled);
         });
         ctx.Info($"federated sign-in ({provider}): {(isNew ? "new account" : "account")} {account.GamerId}");
-        return SignInBody(account, token, isNew, kept);
+        var body = SignInBody(account, token, isNew, kept);
+        body["refreshToken"] = refresh;
+        return body;
+    }
+
+    /// <summary>Signs a federated account in again with a refresh credential from its sign-in or link: the identity
+    /// provider's token lasts an hour, so a session that ends later is renewed with this instead.</summary>
+    public JsonObject RefreshSignIn(string? refreshToken)
+    {
+        if (string.IsNullOrEmpty(refreshToken)) throw ServiceFault.Unauthorized("InvalidRefreshToken", "The refresh credential is missing.");
+        var now = ctx.Now;
+        var result = ctx.Db.Write(s =>
+        {
+            var a = s.QuerySingle($"SELECT {AccountColumns} FROM refresh_credentials f JOIN accounts a ON a.id = f.account_id WHERE f.id_hash = $1 AND a.withdraw_ms IS NULL",
+                ReadAccount, Secrets.Hash(refreshToken));
+            return a is null ? ((Account, string)?)null : (a, NewSession(s, a.Id, now));
+        });
+        if (result is not { } signedIn) throw ServiceFault.Unauthorized("InvalidRefreshToken", "The refresh credential is not valid; sign in with the provider again.");
+        ctx.Info("refresh sign-in: account " + signedIn.Item1.GamerId);
+        return SignInBody(signedIn.Item1, signedIn.Item2, isNew: false);
+    }
+
+    private static void AddRefreshCredential(DbSession s, long accountId, string credential, DateTime now)
+    {
+        s.Exec("DELETE FROM refresh_credentials WHERE account_id = $1 AND id_hash NOT IN (SELECT id_hash FROM refresh_credentials WHERE account_id = $1 ORDER BY created_ms DESC LIMIT $2)",
+            accountId, RefreshCredentialsKept - 1);
+        s.Exec("INSERT INTO refresh_credentials(id_hash, account_id, created_ms) VALUES($1, $2, $3)", Secrets.Hash(credential), accountId, TimeText.ToMs(now));
     }
 
     /// <summary>Links the signed-in guest account to a federated identity; afterwards the guest id no longer signs in.</summary>
     public JsonObject AccountSwitch(Account account, string? idToken, string? provider)
     {
         var subject = VerifyIdToken(idToken, provider);
+        var refresh = Secrets.NewCredential();
         ctx.Db.Write(s =>
         {
             s.Exec("SELECT id FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
             var owner = s.Long("SELECT account_id FROM federated_identities WHERE provider = $1 AND subject = $2", provider, subject);
-            if (owner == account.Id) return;
+            if (owner == account.Id)
+            {
+                AddRefreshCredential(s, account.Id, refresh, ctx.Now);
+                return;
+            }
             if (owner is not null) throw ServiceFault.Conflict("IdentityInUse", "This identity already belongs to another account.");
             if (s.Long("SELECT COUNT(*) FROM federated_identities WHERE account_id = $1", account.Id) > 0)
                 throw ServiceFault.Conflict("AlreadyFederated", "This account is already linked to an identity.");
             s.Exec("INSERT INTO federated_identities(provider, subject, account_id, linked_ms) VALUES($1, $2, $3, $4)", provider, subject, account.Id, TimeText.ToMs(ctx.Now));
             s.Exec("UPDATE accounts SET subscription_type = $1 WHERE id = $2", provider, account.Id);
             s.Exec("DELETE FROM guest_credentials WHERE account_id = $1", account.Id);
+            AddRefreshCredential(s, account.Id, refresh, ctx.Now);
         });
         sessions?.Changed(account.Id);
         ctx.Info($"account switch ({provider}): account {account.GamerId}");
-        return new JsonObject { ["subscriptionType"] = provider };
+        return new JsonObject { ["subscriptionType"] = provider, ["refreshToken"] = refresh };
     }
 
     public void SignOut(string sessionToken)
@@ -174,6 +210,8 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         {
             s.Exec("UPDATE accounts SET withdraw_ms = $1 WHERE id = $2", TimeText.ToMs(at), account.Id);
             s.Exec("DELETE FROM sessions WHERE account_id = $1", account.Id);
+            // Only the provider's own sign-in may call a withdrawal off.
+            s.Exec("DELETE FROM refresh_credentials WHERE account_id = $1", account.Id);
         });
         sessions?.Changed(account.Id);
         ctx.Info($"withdrawal: account {account.GamerId} deleted after {TimeText.Iso(at)}");

@@ -21,6 +21,10 @@ internal static class Migrations
         // Every write of a player row moves its version on; a write based on an older one is refused.
         new(5, "player row versions", (s, _) => s.Exec($"ALTER TABLE player_rows ADD COLUMN version {(s.Db.Kind == StorageKind.Postgres ? "BIGINT" : "INTEGER")} NOT NULL DEFAULT 1")),
         new(6, "operator console", (s, _) => s.Exec(OperatorSchema(s.Db.Kind))),
+        // A federated account renews its session with a credential of its own, never with the short-lived ID token.
+        new(7, "refresh credentials", (s, _) => s.Exec(s.Db.Kind == StorageKind.Postgres
+            ? "CREATE TABLE refresh_credentials(id_hash BYTEA PRIMARY KEY, account_id BIGINT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE, created_ms BIGINT NOT NULL); CREATE INDEX refresh_credentials_account ON refresh_credentials(account_id);"
+            : "CREATE TABLE refresh_credentials(id_hash BLOB PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE, created_ms INTEGER NOT NULL); CREATE INDEX refresh_credentials_account ON refresh_credentials(account_id);")),
     ];
 
     public static int Latest => Steps[^1].Version;
