@@ -62,6 +62,9 @@ public sealed class BackendService : IDisposable
     public static BackendService Open(ServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // Nicknames are compared in their normalised form; without normalisation look-alikes would pass as new names.
+        if (!AccountService.NormalizationWorks())
+            throw new InvalidOperationException("this runtime does not normalise Unicode text (invariant globalization mode): run it with ICU (libicu) installed and System.Globalization.Invariant off");
         // The SQLite file is checked (and set aside when damaged) and backed up before it opens; PostgreSQL
         // keeps its own integrity and backups (see docs/deploy.md).
         if (string.IsNullOrEmpty(options.PostgresConnectionString))

@@ -202,11 +202,29 @@ public sealed class AccountTests : IDisposable
     [InlineData("Patty", "PATTY")]
     [InlineData("Patty", "Ｐａｔｔｙ")] // full-width letters are the same name once normalised
     [InlineData("버거왕", "버거왕")] // composed and decomposed Hangul
+    [InlineData("PieceaQ", "PieceaＱ")] // a full-width letter
+    [InlineData("PieceaQ", "Piecea\U0001D5B0")] // a mathematical sans-serif letter
+    [InlineData("PieceaQ", "Pi\u0435ceaQ")] // a Cyrillic e among Latin letters
+    [InlineData("PieceaQ", "\u0420ieceaQ")] // a Cyrillic capital er
+    [InlineData("PieceaQ", "Piece\u03B1Q")] // a Greek alpha
+    [InlineData("PieceaQ", "PieceaQ\uFE0F")] // a trailing variation selector
+    [InlineData("PieceaQ", "Piece\uFE00aQ\U000E0100")] // variation selectors inside and at the end
+    [InlineData("Alice", "AIice")] // a capital i for the l
+    [InlineData("Player1", "Playerl")] // a digit one for the l
+    [InlineData("ChefBun", "\u0421hefBun")] // a Cyrillic capital es
     public void Names_that_differ_only_in_case_or_form_are_one_name(string first, string second)
     {
         Ok(_f.Service.CreateNickname(_f.NewGuest().Session, first));
         Refused(_f.Service.CreateNickname(_f.NewGuest().Session, second.Normalize(System.Text.NormalizationForm.FormD)), "409", "DuplicatedNickname");
         Refused(_f.Service.CreateNickname(_f.NewGuest().Session, second), "409", "DuplicatedNickname");
+    }
+
+    [Fact]
+    public void Names_that_only_resemble_each_other_in_parts_stay_apart()
+    {
+        foreach (var name in new[] { "PieceaQ", "PieceaR", "pieceaQ2", "Alice", "Alicia", "Bunny0", "BunnyO2" })
+            Ok(_f.Service.CreateNickname(_f.NewGuest().Session, name));
+        Refused(_f.Service.CreateNickname(_f.NewGuest().Session, "BunnyO"), "409", "DuplicatedNickname"); // the digit zero's look-alike
     }
 
     [Fact]

@@ -166,9 +166,10 @@ public sealed partial class BackendManager
             if (!live.IsDifferent(SnapshotRecord(table))) continue;
             Log.Info("SaveServer : " + table);
             var columns = live.FormatJsonData();
+            // Each item names the version it is based on: another device's save since then is refused, not overwritten.
             if (table == EGameData.UserInfo || live.indate.Length > 0)
-                items.Add(WriteItem.Update(table.ToString(), live.indate, owner, columns));
-            else items.Add(WriteItem.Insert(table.ToString(), columns));
+                items.Add(WriteItem.Update(table.ToString(), live.indate, owner, columns, BaseVersion(table, live)));
+            else items.Add(WriteItem.Insert(table.ToString(), columns, 0));
         }
         return items;
     }
@@ -234,6 +235,12 @@ public sealed partial class BackendManager
             Enqueue(c => c.TransactionWrite(batch, settling), reply =>
             {
                 insertsInFlight.ExceptWith(inserts);
+                if (reply.ErrorCode == VersionConflict)
+                {
+                    saveHeldBack = false;
+                    OnConflict(batch);
+                    return;
+                }
                 if (!reply.IsSuccess)
                 {
                     // Not retried here: the changes stay pending and go with the next save, held ones too.
@@ -248,14 +255,14 @@ public sealed partial class BackendManager
                     OnSaveData.OnNext(false);
                     return;
                 }
-                LearnInsertedRows(reply, batch, sent);
+                AfterWrite(reply, batch, sent);
                 if (settling != null)
                 {
                     OnSettled(settling);
                     SettleStored(settle.Skip(MaxSettlePerSave).ToList());
                 }
                 OnSaveData.OnNext(true);
-                if (++succeeded == groups.Count) TakeSnapshot(sent);
+                if (++succeeded == groups.Count) Log.Info("Server Data Memory Save");
                 if (saveHeldBack && insertsInFlight.Count == 0)
                 {
                     saveHeldBack = false;
@@ -289,12 +296,6 @@ public sealed partial class BackendManager
         }
     }
 
-    private void TakeSnapshot(Dictionary<EGameData, PTableRecord> sent)
-    {
-        foreach (var (t, r) in sent) SetSnapshot(t, Utility.DeepClone(r)!);
-        Log.Info("Server Data Memory Save");
-    }
-
     /// <summary>Takes the saved snapshot from the current records.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the game's own name for this step")]
     public void _OnBackendMemorySave()
@@ -319,17 +320,34 @@ public sealed partial class BackendManager
             client.Pump();
             if (client.Queue.PendingCount == 0) break;
         }
-        var items = GetSaveDataTransactionValues().Where(i => i.Action != WriteAction.Insert || !insertsInFlight.Contains(TableOf(i))).ToList();
-        var settle = ReceiptsToSettle(new HashSet<EGameData>());
-        if (items.Count == 0 && settle.Count == 0) return;
-        var groups = SaveGroups(items, settle.Count > 0);
-        var first = settle.Take(MaxSettlePerSave).ToList();
-        for (int g = 0; g < groups.Count; g++)
+        // A transaction refused as stale (another device saved) is merged and written again, a few times at most.
+        for (int round = 0; round <= MaxConflictRounds; round++)
         {
-            if (!client.TransactionWrite(groups[g], g == 0 && first.Count > 0 ? first : null).IsSuccess || g > 0) continue;
-            OnSettled(first);
-            foreach (var chunk in settle.Skip(MaxSettlePerSave).Chunk(MaxSettlePerSave))
-                if (client.TransactionWrite(Array.Empty<WriteItem>(), chunk).IsSuccess) OnSettled(chunk);
+            var items = GetSaveDataTransactionValues().Where(i => i.Action != WriteAction.Insert || !insertsInFlight.Contains(TableOf(i))).ToList();
+            var settle = ReceiptsToSettle(new HashSet<EGameData>());
+            if (items.Count == 0 && settle.Count == 0) break;
+            var sent = SaveOrder.ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
+            var groups = SaveGroups(items, settle.Count > 0);
+            var first = settle.Take(MaxSettlePerSave).ToList();
+            bool conflicted = false;
+            for (int g = 0; g < groups.Count; g++)
+            {
+                var reply = client.TransactionWrite(groups[g], g == 0 && first.Count > 0 ? first : null);
+                if (reply.IsSuccess)
+                {
+                    AfterWrite(reply, groups[g], sent);
+                    if (g > 0) continue;
+                    OnSettled(first);
+                    foreach (var chunk in settle.Skip(MaxSettlePerSave).Chunk(MaxSettlePerSave))
+                        if (client.TransactionWrite(Array.Empty<WriteItem>(), chunk).IsSuccess) OnSettled(chunk);
+                }
+                else if (reply.ErrorCode == VersionConflict && ReadRows(client, groups[g].Select(TableOf).Distinct().ToList()) is { IsSuccess: true } read)
+                {
+                    Reconcile((JsonObject)read.Body!["rows"]!);
+                    conflicted = true;
+                }
+            }
+            if (!conflicted) break;
         }
         Log.Info("Server Save");
     }

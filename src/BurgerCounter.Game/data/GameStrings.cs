@@ -31,6 +31,7 @@ public static class GameStrings
     public const int Restore = 6509;
     public const int DatabaseDamagedNoBackup = 6510;
     public const int BackupRestored = 6511;
+    public const int ClaimTakenElsewhere = 6520;
     public const int SignedOutUnsaved = 6530;
     public const int ServerUnreachable = 6531;
     public const int ContentDamaged = 6600;

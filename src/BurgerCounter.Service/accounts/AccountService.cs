@@ -223,6 +223,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         nickname = NormalizeNickname(nickname);
         var key = NicknameKey(nickname);
+        var skeleton = NicknameSkeleton.Of(nickname);
         try
         {
             ctx.Db.Write(s =>
@@ -230,14 +231,14 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
                 var current = s.Text("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
                 // Keeping one's own name is no change (a name stored before the case rule keeps its key).
                 if (current == nickname) return;
-                // Unique without regard to case: "alice" is taken once "Alice" is (the index keeps it so under races).
-                if (s.Long("SELECT id FROM accounts WHERE nickname_key = $1 AND id <> $2", key, account.Id) is not null)
-                    throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
+                // Unique without regard to case ("alice" is taken once "Alice" is) and by look ("Аlice" with a Cyrillic
+                // A, "AIice" with a capital i): the unique indexes keep it so under races.
+                if (NicknameTaken(s, key, skeleton, account.Id)) throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
                 if (create && current is not null && current != nickname)
                     throw ServiceFault.Conflict("NicknameAlreadyCreated", "This account already has a nickname; change it instead.");
                 if (!create && current is null)
                     throw ServiceFault.NotFound("NoNickname", "This account has no nickname yet; create one first.");
-                s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2 WHERE id = $3", nickname, key, account.Id);
+                s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2, nickname_skeleton = $3 WHERE id = $4", nickname, key, skeleton, account.Id);
             });
             sessions?.Changed(account.Id);
         }
@@ -298,6 +299,14 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     /// <summary>What makes two nicknames the same name: the normalised form, without regard to case.</summary>
     public static string NicknameKey(string normalized) => normalized.ToLowerInvariant();
+
+    /// <summary>Whether another account than <paramref name="self"/> has a name with this key or this skeleton.</summary>
+    internal static bool NicknameTaken(DbSession s, string key, string skeleton, long self = 0) =>
+        s.Long("SELECT id FROM accounts WHERE (nickname_key = $1 OR nickname_skeleton = $2) AND id <> $3 LIMIT 1", key, skeleton, self) is not null;
+
+    /// <summary>Whether this runtime normalises Unicode text (a runtime in invariant globalization mode does not,
+    /// and would let full-width and mathematical look-alikes through as new names).</summary>
+    public static bool NormalizationWorks() => "\uFF31\U0001D5B0".Normalize(NormalizationForm.FormKC) == "QQ";
 
     private string VerifyIdToken(string? idToken, string? provider)
     {

@@ -25,6 +25,7 @@ internal static class Migrations
         new(7, "refresh credentials", (s, _) => s.Exec(s.Db.Kind == StorageKind.Postgres
             ? "CREATE TABLE refresh_credentials(id_hash BYTEA PRIMARY KEY, account_id BIGINT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE, created_ms BIGINT NOT NULL); CREATE INDEX refresh_credentials_account ON refresh_credentials(account_id);"
             : "CREATE TABLE refresh_credentials(id_hash BLOB PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE, created_ms INTEGER NOT NULL); CREATE INDEX refresh_credentials_account ON refresh_credentials(account_id);")),
+        new(8, "nicknames unique by their look", NicknameSkeletons),
     ];
 
     public static int Latest => Steps[^1].Version;
@@ -58,6 +59,21 @@ internal static class Migrations
             s.Exec("UPDATE accounts SET nickname_key = $1 WHERE id = $2", key, id);
         }
         s.Exec("CREATE UNIQUE INDEX accounts_nickname_fold ON accounts(nickname_key)");
+    }
+
+    /// <summary>Each nickname's confusable skeleton in a unique index. Of names already stored that look alike, the
+    /// first keeps the plain skeleton; later ones keep their name under one that no one else can take.</summary>
+    private static void NicknameSkeletons(DbSession s, DateTime now)
+    {
+        s.Exec("ALTER TABLE accounts ADD COLUMN nickname_skeleton TEXT");
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, nickname) in s.Query("SELECT id, nickname FROM accounts WHERE nickname IS NOT NULL ORDER BY id", r => (r.GetInt64(0), r.GetString(1))))
+        {
+            var skeleton = Accounts.NicknameSkeleton.Of(nickname);
+            if (!taken.Add(skeleton)) skeleton += "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s.Exec("UPDATE accounts SET nickname_skeleton = $1 WHERE id = $2", skeleton, id);
+        }
+        s.Exec("CREATE UNIQUE INDEX accounts_nickname_skeleton ON accounts(nickname_skeleton)");
     }
 
     /// <summary>Named operators with their sessions, the audit log of their changes, suspended accounts, disabled
