@@ -65,7 +65,7 @@ public class SaveJournalTests : GameplayTest
         AnswerQueuedCalls();
         BackendManager.Ins.ShutDown();
         Server.Dispose();
-        Assert.True(((BurgerCounter.Client.IBackendRecovery)Server).RestoreLatestBackup() <= Device);
+        Assert.True(((BurgerCounter.Client.IBackendRecovery)Server).RestoreBackup(((BurgerCounter.Client.IBackendRecovery)Server).UsableBackup!.Value.Name) <= Device);
 
         Restart();
         SignInAndLoad();

@@ -243,7 +243,7 @@ public class StoreTests : ShopTest
         if (!journalKept) File.Delete(Path.Combine(DataFolder, SaveJournal.FileName));
         Restart();
         Assert.Throws<BackendUnavailableException>(() => Server.Start());
-        ((IBackendRecovery)Server).RestoreLatestBackup();
+        ((IBackendRecovery)Server).RestoreBackup(((IBackendRecovery)Server).UsableBackup!.Value.Name);
 
         Login();
         Assert.Equal(60, User.goodsInfo.CashDia);
