@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
 using BurgerCounter.Client;
+using BurgerCounter.Server.WebConsole;
 using BurgerCounter.Service;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -89,6 +90,7 @@ public static class ServerApp
                 throw new ServerSetupException("the service cannot start: " + e.Message, e);
             }
         });
+        builder.Services.AddOperatorConsole();
         builder.Services.AddRateLimiter(o =>
         {
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
@@ -195,6 +197,8 @@ public static class ServerApp
                     Stopwatch.GetElapsedTime(started).TotalMilliseconds, http.Connection.RemoteIpAddress);
             await WriteReply(http, reply, http.RequestAborted);
         });
+
+        app.MapOperatorConsole();
 
         lifetime.ApplicationStarted.Register(() => requests.LogInformation("server ready on {Urls}: {Storage}", string.Join(", ", app.Urls), service.StorageDescription));
         lifetime.ApplicationStopping.Register(() => requests.LogInformation("server stopping: answering not ready for {DrainSeconds} s while calls go on, then finishing the calls in flight (up to {ShutdownSeconds} s)",

@@ -96,7 +96,8 @@ public class BackendFlowTests : GameTest
         Backend.SaveData();
         AnswerQueuedCalls();
         Assert.Equal(new[] { true, true }, answers);
-        Assert.False(snapshotTakenAfter[0]);
+        // Each stored transaction is at once the base of the next write of its records (their new row versions).
+        Assert.True(snapshotTakenAfter[0]);
         Assert.Empty(Backend.GetSaveDataTransactionValues());
         Assert.Equal("500", RowsOf("GoodsInfo")[0]!["Gold"]!.ToString());
         Assert.NotEmpty(User.goodsInfo.indate);

@@ -88,7 +88,8 @@ public class ServerConnectionTests : LoginTest
         Backend.SaveData();
         AnswerQueuedCalls();
         Assert.Empty(waits);
-        Assert.Equal([HostB + " transactionWrite", HostA + " transactionWrite"], network.Calls.Skip(before));
+        // (The lobby's look at whether another device saved may come in between; it is not part of the save.)
+        Assert.Equal([HostB + " transactionWrite", HostA + " transactionWrite"], network.Calls.Skip(before).Where(c => !c.EndsWith(" getMyRowVersions", StringComparison.Ordinal)));
         Assert.Equal(250, (long)StoredPlayerRow("GoodsInfo")["Gold"]!);
         // The guest id belongs to the address's first host, so a second host added later keeps it.
         Assert.NotNull(new SecureGuestIdStore(HostA).Load());
