@@ -67,16 +67,27 @@ public sealed class BackendService : IDisposable
             throw new InvalidOperationException("this runtime does not normalise Unicode text (invariant globalization mode): run it with ICU (libicu) installed and System.Globalization.Invariant off");
         // The SQLite file is checked (and set aside when damaged) and backed up before it opens; PostgreSQL
         // keeps its own integrity and backups (see docs/deploy.md).
+        string? backupProblem = null;
         if (string.IsNullOrEmpty(options.PostgresConnectionString))
         {
             ArgumentException.ThrowIfNullOrEmpty(options.DatabasePath);
-            if (!options.CreateDatabase && !DatabaseFiles.HasContent(options.DatabasePath))
-                throw new BackendUnavailableException(Path.GetFullPath(options.DatabasePath), problem: BackendProblem.DatabaseMissing);
             var now = DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc);
             DatabaseCare.CheckOrSetAside(options.DatabasePath, now, m => options.Log?.Invoke("error", m));
-            DatabaseCare.BackUpIfDue(options, now, Migrations.Latest, m => options.Log?.Invoke("info", m));
+            if (!options.CreateDatabase && !DatabaseFiles.HasContent(options.DatabasePath))
+                throw new BackendUnavailableException(Path.GetFullPath(options.DatabasePath), problem: BackendProblem.DatabaseMissing);
+            // A backup is a safety net, never a reason to keep a sound database shut: a failed one is reported and the
+            // next start tries again (none newer is there).
+            try
+            {
+                DatabaseCare.BackUpIfDue(options, now, Migrations.Latest, m => options.Log?.Invoke("info", m));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                backupProblem = e.Message;
+                options.Log?.Invoke("error", "database backup failed, the service starts without it: " + e.Message);
+            }
         }
-        var service = new BackendService(options);
+        var service = new BackendService(options) { BackupProblem = backupProblem };
         try
         {
             Migrations.Run(service._ctx.Db, service._ctx.Now);
@@ -91,6 +102,14 @@ public sealed class BackendService : IDisposable
         service._ctx.Info("backend service ready: " + service._ctx.Db.Description);
         return service;
     }
+
+    /// <summary>Why the backup due at this start could not be taken; null when it was taken or none was due.</summary>
+    public string? BackupProblem { get; private init; }
+
+    /// <summary>The newest backup of the options' database that opens and passes its check (none named in
+    /// <paramref name="skip"/>); null when none can be used.</summary>
+    public static (string Name, DateTime Taken)? UsableBackup(ServiceOptions options, IReadOnlyCollection<string>? skip = null) =>
+        string.IsNullOrEmpty(options.DatabasePath) || DatabaseCare.Usable(options.DatabasePath, skip) is not { } b ? null : (Path.GetFileName(b.Path), b.Taken);
 
     /// <summary>Where the service keeps its data, for logs: a file name or a host and database, never a password.</summary>
     public string StorageDescription => _ctx.Db.Description + (_ranks.Order is RedisRankOrder ? ", leaderboards in Redis" : "");

@@ -70,6 +70,7 @@ public sealed class LoginManager : Component
 
         // Content that cannot be read or a save that cannot be opened is told first; the player's choice starts the scene over.
         if (StartupProblems.Check(Again)) return;
+        StartupProblems.TellBestEffortFailures();
         if (UserManager.Ins.isTos)
         {
             LoginStep();
