@@ -313,6 +313,7 @@ public sealed class BackendService : IDisposable
         catch (DbException e)
         {
             _ctx.Error("storage error " + _ctx.Db.Describe(e));
+            if (_ctx.Db.IsFull(e)) return BackendReply.Fail("507", "StorageFull", "The service's storage is full: " + e.Message);
             return BackendReply.Fail(_ctx.Db.IsTransient(e) ? "503" : "500", "StorageError", "The service could not complete the request.");
         }
         catch (Exception e) when (e is RedisException or TimeoutException)

@@ -94,6 +94,10 @@ public sealed class ServiceOptions
     /// </summary>
     public IReadOnlyDictionary<string, long> RankScoreMaximum { get; init; } = DefaultRankScoreMaximum;
 
+    /// <summary>Fault injection for tests and fault runs: asked before each write commits; an exception it returns fails
+    /// that write as the storage would (a full disk: SQLite's error 13, answered 507 StorageFull). Null in play.</summary>
+    public Func<Exception?>? WriteFault { get; init; }
+
     public static readonly IReadOnlyDictionary<string, long> DefaultRankScoreMaximum = new Dictionary<string, long>
     {
         ["StageStarCount"] = 1_000_000,
