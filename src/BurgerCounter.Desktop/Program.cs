@@ -14,6 +14,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The device state of this run: the data folder, preferences and log open on it before the host starts.
+        var platform = new Platform();
+        using var entered = platform.Enter();
         GameBoot.Describe();
         if (AdminCommand.IsAdmin(args)) return AdminCommand.Run(args);
         CommandLine options;
@@ -58,7 +61,7 @@ public static class Program
         }
         try
         {
-            return options.Headless ? RunHeadless(options, contentRoot, backend) : RunWindow(options, contentRoot, folder, backend);
+            return options.Headless ? RunHeadless(options, contentRoot, platform, backend) : RunWindow(options, contentRoot, folder, platform, backend);
         }
         catch (NoDisplayException e)
         {
@@ -72,9 +75,9 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine options, string contentRoot, IBackendConnector backend)
+    private static int RunHeadless(CommandLine options, string contentRoot, Platform platform, IBackendConnector backend)
     {
-        using var host = new HeadlessHost(contentRoot);
+        using var host = new HeadlessHost(contentRoot, platform: platform);
         if (!Start(host.Context, options, backend)) return 2;
         host.Stats = NewStats(options);
         host.Frames(1);
@@ -86,7 +89,7 @@ public static class Program
         return code;
     }
 
-    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, IBackendConnector backend)
+    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, Platform platform, IBackendConnector backend)
     {
         bool scripted = options.Script != null;
         // The service's storage opens while the window and fonts come up and the logo shows, not in the frame
@@ -96,7 +99,7 @@ public static class Program
             try { embedded.Start(); }
             catch (BackendUnavailableException) { }
         });
-        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60, quiet: options.Json);
+        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60, quiet: options.Json, platform: platform);
         if (!Start(host.Context, options, backend)) return 2;
         host.Stats = NewStats(options);
         int code = 0;

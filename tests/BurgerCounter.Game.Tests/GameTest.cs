@@ -27,7 +27,6 @@ public abstract class GameTest : IDisposable
         Directory.CreateDirectory(ContentRoot);
         DataFolder = Path.Combine(ContentRoot, "userdata");
         Directory.CreateDirectory(DataFolder);
-        Log.ConsoleEnabled = false;
         hostRoot = realContent ? Path.Combine(AppContext.BaseDirectory, "data") : ContentRoot;
         (Host, Server) = StartHost();
     }
@@ -36,9 +35,9 @@ public abstract class GameTest : IDisposable
 
     private (HeadlessHost, EmbeddedBackend) StartHost()
     {
+        // Each run has a platform of its own: preferences and credentials in memory, its own device clock.
         var host = new HeadlessHost(hostRoot);
-        PlayerPrefs.Open(null);
-        SecureStore.Open(null);
+        Log.ConsoleEnabled = false;
         Application.systemLanguage = SystemLanguage.English;
         Application.persistentDataPath = DataFolder;
         DeviceClock.Use(() => Device);
@@ -119,8 +118,6 @@ public abstract class GameTest : IDisposable
         {
             Host.Dispose();
             Server.Dispose();
-            DeviceClock.Reset();
-            Application.systemLanguage = Application.DetectLanguage();
             Directory.Delete(ContentRoot, true);
         }
         GC.SuppressFinalize(this);

@@ -28,11 +28,13 @@ public static class Child
             while (Console.In.Read() >= 0) { }
             Environment.Exit(4);
         }) { IsBackground = true }.Start();
+        var platform = new Platform();
+        using var entered = platform.Enter();
         Log.ConsoleEnabled = false;
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "data");
         var folder = AppFolder.Open(dataDir, contentRoot);
         using var backend = BackendSetup.Embedded(folder, contentRoot);
-        using var host = new HeadlessHost(contentRoot);
+        using var host = new HeadlessHost(contentRoot, platform: platform);
         host.Context.Services.Set<IBackendConnector>(backend);
         GameBoot.Register(host.Context);
         DevPlay.StageToPlay = 1;

@@ -86,7 +86,7 @@ public sealed class Animator : Component
                 var m = c.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
                 if (m == null) continue;
                 try { m.Invoke(c, null); }
-                catch (TargetInvocationException e) { EngineContext.Current.ReportException(e.InnerException ?? e, $"animation event {method}"); }
+                catch (TargetInvocationException e) { gameObject.context.ReportException(e.InnerException ?? e, $"animation event {method}"); }
             }
             if (playing != clip || !gameObject.IsAlive()) return;
         }
@@ -97,7 +97,7 @@ public sealed class Animator : Component
         basePositions ??= new Dictionary<string, Vector2>();
         // With reduced motion nothing moves or bounces: moving tracks rest (scale 1, no offset) and a looping clip
         // (a pulse, a flashing backdrop) holds its first pose, so what it shows stays on screen, still.
-        bool still = EngineContext.HasCurrent && EngineContext.Current.ReducedMotion;
+        bool still = gameObject.context.ReducedMotion;
         foreach (var track in clip.Tracks)
         {
             var target = track.Path.Length == 0 ? transform : transform.Find(track.Path);
