@@ -28,6 +28,7 @@ public sealed class ClaimSaveTests : IDisposable
     public ClaimSaveTests()
     {
         Directory.CreateDirectory(DataFolder);
+        Log.ConsoleEnabled = false;
         Start();
     }
 
@@ -37,7 +38,6 @@ public sealed class ClaimSaveTests : IDisposable
     private void Start()
     {
         host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "data"));
-        Log.ConsoleEnabled = false;
         server = new EmbeddedBackend(() => new ServiceOptions
         {
             DatabasePath = Database,

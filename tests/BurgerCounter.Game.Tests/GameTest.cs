@@ -27,6 +27,7 @@ public abstract class GameTest : IDisposable
         Directory.CreateDirectory(ContentRoot);
         DataFolder = Path.Combine(ContentRoot, "userdata");
         Directory.CreateDirectory(DataFolder);
+        Log.ConsoleEnabled = false;
         hostRoot = realContent ? Path.Combine(AppContext.BaseDirectory, "data") : ContentRoot;
         (Host, Server) = StartHost();
     }
@@ -37,7 +38,6 @@ public abstract class GameTest : IDisposable
     {
         // Each run has a platform of its own: preferences and credentials in memory, its own device clock.
         var host = new HeadlessHost(hostRoot);
-        Log.ConsoleEnabled = false;
         Application.systemLanguage = SystemLanguage.English;
         Application.persistentDataPath = DataFolder;
         DeviceClock.Use(() => Device);

@@ -5,8 +5,7 @@ namespace BurgerCounter.Engine;
 /// <summary>
 /// The engine's log: information, warning and error lines to the console (stderr, so that scripted play
 /// keeps stdout for its own lines), to the host's size-rotated file and to any listener. Safe from any thread.
-/// The console switches and the file belong to the current host (<see cref="Platform"/>); outside every host a
-/// line goes to the console only. A listener hears the lines written in the flow that listened and in what that
+/// The file belongs to the current host (<see cref="Platform"/>); outside every host a line goes to the console only. A listener hears the lines written in the flow that listened and in what that
 /// flow starts afterwards (a test hears its own hosts and their workers, not a test beside it).
 /// </summary>
 public static class Log
@@ -14,8 +13,13 @@ public static class Log
     private static readonly object gate = new();
     private static readonly AsyncLocal<Listener?> listeners = new();
 
-    public static bool ConsoleEnabled { get => Platform.Current.LogToConsole; set => Platform.Current.LogToConsole = value; }
-    public static LogLevel ConsoleLevel { get => Platform.Current.ConsoleLevel; set => Platform.Current.ConsoleLevel = value; }
+    // The console is the process's one standard error, shared by every host in it: whether lines go there is the
+    // process's choice (the program, a tool, a test run), made once at its start.
+    private static volatile bool consoleEnabled = true;
+    private static volatile LogLevel consoleLevel = LogLevel.Info;
+
+    public static bool ConsoleEnabled { get => consoleEnabled; set => consoleEnabled = value; }
+    public static LogLevel ConsoleLevel { get => consoleLevel; set => consoleLevel = value; }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -71,7 +75,7 @@ public static class Log
         {
             var tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
             var line = $"{DeviceClock.SystemUtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)} [{tag}] {message}";
-            if ((p?.LogToConsole ?? true) && level >= (p?.ConsoleLevel ?? LogLevel.Info)) Console.Error.WriteLine(line);
+            if (consoleEnabled && level >= consoleLevel) Console.Error.WriteLine(line);
             if (p?.logFile is { } file)
             {
                 try { file.Write(line); }

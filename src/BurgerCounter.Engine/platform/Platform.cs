@@ -7,8 +7,7 @@ namespace BurgerCounter.Engine;
 /// What one host owns of the device it runs on: the app's facts and quit hooks (<see cref="Application"/>), the
 /// window (<see cref="Screen"/>), the preferences (<see cref="PlayerPrefs"/>), the credential store
 /// (<see cref="SecureStore"/>), the wall clock (<see cref="DeviceClock"/>), the device facts
-/// (<see cref="SystemInfo"/>), the data folder (<see cref="AppFolder"/>), the log file and the console switches
-/// (<see cref="Log"/>), and the engine that runs on it. Those static names are faces of <see cref="Current"/>:
+/// (<see cref="SystemInfo"/>), the data folder (<see cref="AppFolder"/>), the log file (<see cref="Log"/>), and the engine that runs on it. Those static names are faces of <see cref="Current"/>:
 /// the platform of the host whose code is running, kept per flow of execution, so that two hosts in one
 /// process (two devices in a test, tests side by side) never see each other's state.
 /// </summary>
@@ -100,9 +99,7 @@ public sealed class Platform
     internal bool credentialDamageTold;
     public AppFolder? Folder { get; internal set; }
 
-    // ---- the log (Log) ----
-    public bool LogToConsole { get; set; } = true;
-    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    // ---- the log's file (Log) ----
     internal LogFile? logFile;
     internal string? logFileProblem;
 
