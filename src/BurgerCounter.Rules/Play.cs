@@ -15,6 +15,7 @@ public sealed partial class Play
     private readonly List<PlayInput> inputs = new();
     private PlayDigest digest;
     private bool begun;
+    private bool stepping;
     private Routine? comboWaitCour;
 
     public Play(PlaySetup setup)
@@ -60,7 +61,7 @@ public sealed partial class Play
     /// <summary>Whoever shows the play; nobody by default.</summary>
     public IPlayObserver Observer { get; set; } = Quiet;
 
-    /// <summary>Ticks played so far.</summary>
+    /// <summary>Ticks played so far (during a step, the tick being played).</summary>
     public long Tick { get; private set; }
 
     /// <summary>Every input taken, in order, with its tick: with the setup, the play's replay.</summary>
@@ -116,9 +117,10 @@ public sealed partial class Play
     public void Step()
     {
         if (!begun) Begin();
-        long tick = Tick + 1;
-        routines.Resume(tick, RulesInfo.TickSeconds);
-        Tick = tick;
+        Tick++;
+        stepping = true;
+        try { routines.Resume(Tick, RulesInfo.TickSeconds); }
+        finally { stepping = false; }
     }
 
     /// <summary>Steps until the tick count reaches <paramref name="tick"/>.</summary>
@@ -127,7 +129,9 @@ public sealed partial class Play
         while (Tick < tick) Step();
     }
 
-    private Routine StartRoutine(int owner, IEnumerator<float> body) => routines.Start(owner, body, Tick + (begun ? 1 : 0));
+    // A routine begun in a tick waits from the next; one begun by an input (between ticks) waits from the one after the next,
+    // as a routine started in a frame's input is first resumed in the frame after.
+    private Routine StartRoutine(int owner, IEnumerator<float> body) => routines.Start(owner, body, stepping ? Tick : Tick + 1);
 
     private void Note(long a, long b = 0)
     {

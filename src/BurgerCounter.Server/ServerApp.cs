@@ -195,6 +195,7 @@ public static class ServerApp
         AdmitAccount = admit,
         SessionCacheTime = TimeSpan.FromSeconds(s.SessionCacheSeconds),
         UnversionedWrites = s.UnversionedWrites,
+        RequireReplays = s.RequireReplays,
         Log = (level, message) =>
         {
             var l = level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Information };

@@ -160,6 +160,13 @@ public sealed class OperatorApi
             r => $"{r.GetString(0)}  {r.GetString(1)}  {(r.IsDBNull(2) ? "-" : r.GetString(2))}  {r.GetString(3)}  {(r.IsDBNull(4) ? "-" : r.GetString(4))}" +
                  (r.IsDBNull(6) ? "" : "  withdraws " + TimeText.IsoMs(r.GetInt64(6))))));
 
+    /// <summary>The accounts whose rank score writes were refused for their replays (or for carrying none), most refused first.</summary>
+    public BackendReply ListRefusedReplays(string? operatorKey, int limit = 50) => Guarded(operatorKey, "refused-replays", () =>
+    {
+        if (limit is < 1 or > 1000) throw ServiceFault.BadParameter("The limit is 1 to 1,000 accounts.");
+        return _ctx.Db.Read(s => ReplayStore.RefusalLines(s, limit));
+    });
+
     internal BackendReply Guarded(string? operatorKey, string command, Func<List<string>> body)
     {
         if (KeyRefusal(operatorKey, command) is { } refused) return refused;

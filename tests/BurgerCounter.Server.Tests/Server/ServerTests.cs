@@ -142,6 +142,7 @@ public sealed class ServerTests : IDisposable
         using var noRedis = BackendService.Open(new ServiceOptions
         {
             PostgresConnectionString = options.PostgresConnectionString, RedisConfiguration = "127.0.0.1:1,connectTimeout=200", DataFolder = options.DataFolder,
+            RequireReplays = options.RequireReplays,
         });
         var (ready, detail) = noRedis.Health();
         Assert.True(ready); // the service goes on without Redis, and says so
