@@ -11,7 +11,7 @@ public sealed partial class Play
     private static readonly IPlayObserver Quiet = new QuietObserver();
 
     private readonly PlayRandom random;
-    private readonly RoutineList routines = new();
+    private readonly RoutineList routines = new(RulesInfo.TickSeconds);
     private readonly List<PlayInput> inputs = new();
     private PlayDigest digest;
     private bool begun;
@@ -70,6 +70,9 @@ public sealed partial class Play
     /// <summary>The hash of the inputs and of what they brought about, tick by tick.</summary>
     public ulong Digest => digest.Value;
 
+    /// <summary>The digest as it was at the play's last end (what a replay's result holds).</summary>
+    public ulong EndDigest { get; private set; }
+
     /// <summary>Inputs the rules could not take (a continue that was not offered, a slot or food that does not exist).</summary>
     public int RefusedInputs { get; private set; }
 
@@ -119,7 +122,7 @@ public sealed partial class Play
         if (!begun) Begin();
         Tick++;
         stepping = true;
-        try { routines.Resume(Tick, RulesInfo.TickSeconds); }
+        try { routines.Resume(Tick); }
         finally { stepping = false; }
     }
 
@@ -140,12 +143,18 @@ public sealed partial class Play
         digest.Add(b);
     }
 
-    private double StatValue(StatRow s) => s.ValueAt(Setup.Level(s.Type));
+    /// <summary>The value of a piece of each food number (and of the drink), worked out once: the rows and levels do not change in a play.</summary>
+    private int[]? pieceValues;
 
     private int PieceValue(int food)
     {
-        if (Setup.Stat(food) is not { } s) return 0;
-        return IsTimeAttack ? s.Default : (int)Math.Truncate(StatValue(s));
+        if (pieceValues == null)
+        {
+            pieceValues = new int[StatTypes.Coke + 1];
+            for (int f = 1; f <= StatTypes.Coke; f++)
+                if (Setup.Stat(f) is { } s) pieceValues[f] = IsTimeAttack ? s.Default : (int)Math.Truncate(s.ValueAt(Setup.Level(s.Type)));
+        }
+        return food is >= 1 and <= StatTypes.Coke ? pieceValues[food] : 0;
     }
 
     private static int AddGold(int amount, long change) => (int)Math.Clamp(amount + change, 0, int.MaxValue);
@@ -192,6 +201,7 @@ public sealed partial class Play
             Won = won, Gold = getGold, Served = successGuest, Departed = failGuest, GuestsLeft = lastGuest, RemainTime = currentTime, Tick = Tick,
         };
         Note('#', won switch { true => 1, false => 2, null => 3 });
+        EndDigest = digest.Value;
         Observer.Ended(Outcome);
     }
 

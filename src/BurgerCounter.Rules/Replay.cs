@@ -31,7 +31,7 @@ public sealed class Replay
         Setup = play.Setup,
         Ticks = play.Tick,
         Inputs = play.Inputs.ToArray(),
-        Result = ended && play.Outcome is { } o ? ResultOf(o, play.Digest) : null,
+        Result = ended && play.Outcome is { } o ? ResultOf(o, play.EndDigest) : null,
     };
 
     public static ReplayResult ResultOf(PlayOutcome o, ulong digest) => new()
@@ -71,7 +71,7 @@ public sealed class Replay
         var run = Run();
         if (run.Refused > 0) throw new ReplayException(ReplayProblem.InputRefused, $"{run.Refused} of the replay's inputs are not ones the rules take (a continue that was not offered, or a slot or food that does not exist).");
         if (!run.Play.isGameEnd || run.Outcome is not { } o) throw new ReplayException(ReplayProblem.NotEnded, $"The play has not ended by tick {Ticks}.");
-        var got = ResultOf(o, run.EndDigest);
+        var got = ResultOf(o, run.Play.EndDigest);
         if (got != claimed)
             throw new ReplayException(ReplayProblem.Mismatch,
                 $"The replay does not reproduce: it says {Describe(claimed)}, the rules make it {Describe(got)}.");

@@ -57,14 +57,17 @@ public static class ReplayFile
     public static byte[] Compress(Replay r)
     {
         using var ms = new MemoryStream();
-        using (var gz = new GZipStream(ms, CompressionLevel.SmallestSize, leaveOpen: true)) gz.Write(Encoding.UTF8.GetBytes(Write(r)));
+        using (var gz = new GZipStream(ms, CompressionLevel.Optimal, leaveOpen: true)) gz.Write(Encoding.UTF8.GetBytes(Write(r)));
         return ms.ToArray();
     }
+
+    /// <summary>Whether the bytes are a compressed (gzip) replay file rather than plain JSON.</summary>
+    public static bool IsCompressed(byte[] bytes) => bytes.Length >= 2 && bytes[0] == 0x1f && bytes[1] == 0x8b;
 
     /// <summary>Reads a replay file's bytes, plain JSON or gzip.</summary>
     public static Replay Read(byte[] bytes)
     {
-        if (bytes.Length >= 2 && bytes[0] == 0x1f && bytes[1] == 0x8b)
+        if (IsCompressed(bytes))
         {
             try
             {
@@ -177,21 +180,27 @@ public static class ReplayFile
 
     public static List<PlayInput> DecodeInputs(string text)
     {
-        var list = new List<PlayInput>();
+        var list = new List<PlayInput>(text.Length / 4);
         long tick = 0;
-        foreach (var token in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        var rest = text.AsSpan();
+        while (true)
         {
+            rest = rest.TrimStart(' ');
+            if (rest.IsEmpty) break;
+            int end = rest.IndexOf(' ');
+            var token = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[end..];
             if (list.Count >= Replay.MaxInputs) throw new ReplayException(ReplayProblem.TooLarge, $"A replay holds at most {Replay.MaxInputs} inputs.");
             int k = 0;
             while (k < token.Length && char.IsAsciiDigit(token[k])) k++;
-            if (k == 0 || k == token.Length || !long.TryParse(token.AsSpan(0, k), NumberStyles.None, CultureInfo.InvariantCulture, out var delta) || delta > RulesInfo.MaxTicks)
+            if (k == 0 || k == token.Length || !long.TryParse(token[..k], NumberStyles.None, CultureInfo.InvariantCulture, out var delta) || delta > RulesInfo.MaxTicks)
                 throw Unreadable($"the input '{token}' does not start with its ticks");
             var kind = (InputKind)token[k];
             if (!Enum.IsDefined(kind)) throw Unreadable($"the input '{token}' is of no known kind");
             int value = 0;
-            var rest = token.AsSpan(k + 1);
+            var number = token[(k + 1)..];
             bool numbered = kind is InputKind.Food or InputKind.Serve;
-            if (numbered != (rest.Length > 0) || (numbered && !int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out value)))
+            if (numbered != (number.Length > 0) || (numbered && !int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out value)))
                 throw Unreadable($"the input '{token}' is not written as its kind is");
             tick += delta;
             list.Add(new PlayInput(tick, kind, value));

@@ -12,15 +12,12 @@ public sealed class ReplayRun : IPlayObserver
     public Play Play { get; }
     /// <summary>The outcome of the play's last end; null when it never ended.</summary>
     public PlayOutcome? Outcome { get; private set; }
-    /// <summary>The play's digest at its last end.</summary>
-    public ulong EndDigest { get; private set; }
     /// <summary>Inputs the rules did not take.</summary>
     public int Refused { get; set; }
 
     void IPlayObserver.Ended(PlayOutcome outcome)
     {
         Outcome = outcome;
-        EndDigest = Play.Digest;
     }
 
     /// <summary>Tells both: the run first (it notes the end), then whoever shows the play.</summary>

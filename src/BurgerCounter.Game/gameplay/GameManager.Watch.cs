@@ -88,10 +88,9 @@ public sealed partial class GameManager
         if (watchOver) return;
         watchOver = true;
         var m = Model!;
-        var played = m.Outcome is { } o ? Replay.ResultOf(o, m.Digest) : null;
+        var played = m.Outcome is { } o ? Replay.ResultOf(o, m.EndDigest) : null;
         var recorded = watching!.Replay.Result;
-        bool reproduces = recorded == null ? played == null : played != null && played.Won == recorded.Won && played.Gold == recorded.Gold
-            && played.Served == recorded.Served && played.Departed == recorded.Departed;
+        bool reproduces = recorded == null ? !m.isGameEnd : played == recorded;
         RunState.Current.watchResult = new WatchResult(m.Outcome, played, reproduces);
         var text = JsonManager.Ins.Format(GameStrings.WatchOver, m.getGold);
         if (!reproduces)

@@ -158,7 +158,7 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
         }
         var best = plays.MaxBy(p => p.Score)!;
         if (best.Score < before) return before;
-        if (ReplayStore.Stored(s, board.Id, period, account.Id) is not { } kept || kept.Score <= best.Score)
+        if (ReplayStore.Stored(s, board.Id, period, account.Id) is not { } kept || (kept.Score <= best.Score && kept.Digest != best.Digest))
             ReplayStore.Keep(s, board.Id, period, account.Id, best, best.Score, ctx.Now);
         return best.Score;
     }

@@ -33,7 +33,7 @@ internal sealed class ReplayVerifier
         {
             try
             {
-                var replay = Read(node);
+                var (replay, received) = Read(node);
                 RequireBoardKind(board, replay.Setup.Stage);
                 var run = replay.Check();
                 var outcome = run.Outcome!;
@@ -41,7 +41,8 @@ internal sealed class ReplayVerifier
                     throw ReplayRefusal.Refused(ReplayProblem.NotEarned, "A replay on the star board must be of a won play.");
                 var digest = replay.Result!.Digest;
                 if (!seen.Add(digest)) throw ReplayRefusal.Refused(ReplayProblem.Mismatch, "The write carries the same replay twice.");
-                var stored = ReplayFile.Compress(replay);
+                // Kept as it came when it came compressed (it has just been read back whole); a replay object is compressed here.
+                var stored = received ?? ReplayFile.Compress(replay);
                 if (stored.Length > MaxStoredBytes) throw ReplayRefusal.Refused(ReplayProblem.TooLarge, $"A replay takes at most {MaxStoredBytes / 1024} KiB compressed.");
                 list.Add(new CheckedReplay(replay, board.Title == StarBoard ? 1 : outcome.Gold, digest, stored));
             }
@@ -53,17 +54,18 @@ internal sealed class ReplayVerifier
         return list;
     }
 
-    private static Replay Read(JsonNode? node)
+    /// <summary>The replay, and its bytes when they came compressed (to be stored as they are).</summary>
+    private static (Replay Replay, byte[]? Compressed) Read(JsonNode? node)
     {
         switch (node)
         {
             case JsonObject o:
-                return ReplayFile.FromJson(o);
+                return (ReplayFile.FromJson(o), null);
             case JsonValue v when v.TryGetValue<string>(out var text):
                 byte[] bytes;
                 try { bytes = Convert.FromBase64String(text); }
                 catch (FormatException) { throw new ReplayException(ReplayProblem.Unreadable, "A replay is neither a replay object nor base64 text."); }
-                return ReplayFile.Read(bytes);
+                return (ReplayFile.Read(bytes), ReplayFile.IsCompressed(bytes) ? bytes : null);
             default:
                 throw new ReplayException(ReplayProblem.Unreadable, "A replay is neither a replay object nor base64 text.");
         }
