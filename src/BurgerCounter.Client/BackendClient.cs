@@ -8,13 +8,15 @@ namespace BurgerCounter.Client;
 /// to <see cref="Enqueue"/> (it then runs on the queue's worker, and its callback runs in
 /// <see cref="Pump"/> on the main thread). The session token and the guest id stay inside the client:
 /// they are taken out of sign-in replies before the caller sees them. A call refused because the session
-/// expired signs in again with the credential of the last sign-in (never as another account) and is sent
-/// once more.
+/// expired signs in again (never as another account) and is sent once more: a guest with its guest id, a
+/// federated account with the refresh credential the service gave it (never with the provider's ID token,
+/// which lasts an hour).
 /// </summary>
 public sealed class BackendClient : IDisposable
 {
     private readonly IBackendTransport _transport;
     private readonly IGuestIdStore _guestIds;
+    private readonly IRefreshCredentialStore _refresh;
     private readonly Action<string, string>? _log;
     private volatile string? _session;
     private volatile string? _lastOperation;
@@ -25,14 +27,18 @@ public sealed class BackendClient : IDisposable
 
     /// <summary>A client over a transport; <paramref name="inlineQueue"/> runs queued calls at once on the caller's thread (hosts with stepped time).</summary>
     public BackendClient(IBackendTransport transport, IGuestIdStore? guestIds = null, Action<string, string>? log = null, string? pushDeviceToken = null,
-        bool inlineQueue = false)
+        bool inlineQueue = false, IRefreshCredentialStore? refreshCredentials = null)
     {
         _transport = transport ?? throw new ArgumentNullException(nameof(transport));
         _guestIds = guestIds ?? new MemoryGuestIdStore();
+        _refresh = refreshCredentials ?? new MemoryRefreshCredentialStore();
         _log = log;
         PushDeviceToken = pushDeviceToken;
         Queue = new BackendCallQueue(log, inlineQueue);
     }
+
+    /// <summary>The error code of a reply that never came: the transport could not reach the backend.</summary>
+    public const string TransportError = "TransportError";
 
     public BackendCallQueue Queue { get; }
 
@@ -91,6 +97,25 @@ public sealed class BackendClient : IDisposable
     public BackendReply FederatedSignIn(string idToken, string provider) =>
         SignIn(Op.FederatedSignIn, new JsonObject { ["idToken"] = idToken, ["provider"] = provider });
 
+    /// <summary>Whether the device holds a federated account's refresh credential.</summary>
+    public bool HasRefreshCredential => !string.IsNullOrEmpty(_refresh.Load());
+
+    /// <summary>Signs in with the stored refresh credential of a federated account ("401" <c>InvalidRefreshToken</c>
+    /// when there is none or the service no longer knows it; it is then forgotten).</summary>
+    public BackendReply RefreshSignIn()
+    {
+        var stored = _refresh.Load();
+        if (string.IsNullOrEmpty(stored)) return BackendReply.Fail("401", "InvalidRefreshToken", "This device holds no refresh credential.");
+        var reply = SignIn(Op.RefreshSignIn, RefreshParameters(stored));
+        if (reply.ErrorCode == "InvalidRefreshToken" && _refresh.Load() == stored) _refresh.Delete();
+        return reply;
+    }
+
+    /// <summary>Forgets the stored refresh credential (the player signed out of the provider, or gave the account up).</summary>
+    public void DeleteRefreshCredential() => _refresh.Delete();
+
+    private static JsonObject RefreshParameters(string credential) => new() { ["refreshToken"] = credential };
+
     private static JsonObject GuestParameters(string? guestId) => new() { ["guestId"] = string.IsNullOrEmpty(guestId) ? null : guestId };
 
     private BackendReply SignIn(string operation, JsonObject parameters)
@@ -100,23 +125,34 @@ public sealed class BackendClient : IDisposable
         lock (_renewLock)
         {
             _gamerId = reply.Body?["gamerId"] is JsonValue g && g.TryGetValue<string>(out var id) ? id : null;
-            // A new guest account signs in again with the id it was just given.
-            var again = (JsonObject)parameters.DeepClone();
-            if (operation == Op.GuestSignIn && again["guestId"] is null) again["guestId"] = _guestIds.Load();
-            _signInAgain = (operation, again);
+            if (operation == Op.GuestSignIn)
+            {
+                // A new guest account signs in again with the id it was just given; a federated account's refresh
+                // credential is of no use to a guest.
+                var again = (JsonObject)parameters.DeepClone();
+                if (again["guestId"] is null) again["guestId"] = _guestIds.Load();
+                _signInAgain = (operation, again);
+                _refresh.Delete();
+            }
+            else
+            {
+                _signInAgain = RefreshSignInAgain();
+            }
         }
         return reply;
     }
+
+    /// <summary>How a federated account signs in again: with its stored refresh credential, or not at all.</summary>
+    private (string, JsonObject)? RefreshSignInAgain() => _refresh.Load() is { Length: > 0 } r ? (Op.RefreshSignIn, RefreshParameters(r)) : null;
 
     /// <summary>Links the signed-in guest account to an identity; the guest id is no longer needed afterwards.</summary>
     public BackendReply FederatedAccountSwitch(string idToken, string provider)
     {
         var reply = Send(Op.FederatedAccountSwitch, new JsonObject { ["idToken"] = idToken, ["provider"] = provider });
-        if (reply.IsSuccess)
-        {
-            _guestIds.Delete();
-            lock (_renewLock) _signInAgain = (Op.FederatedSignIn, new JsonObject { ["idToken"] = idToken, ["provider"] = provider });
-        }
+        if (!reply.IsSuccess) return reply;
+        if (reply.Body is JsonObject body) reply = TakeCredentials(reply, body);
+        _guestIds.Delete();
+        lock (_renewLock) _signInAgain = RefreshSignInAgain();
         return reply;
     }
 
@@ -124,6 +160,7 @@ public sealed class BackendClient : IDisposable
     {
         var reply = Send(Op.SignOut);
         EndSession();
+        _refresh.Delete();
         return reply;
     }
 
@@ -149,6 +186,7 @@ public sealed class BackendClient : IDisposable
         if (reply.IsSuccess)
         {
             EndSession();
+            _refresh.Delete();
             if (_guestIds.Load() is { } id) _guestIds.Forget(id);
         }
         return reply;
@@ -258,7 +296,7 @@ public sealed class BackendClient : IDisposable
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _log?.Invoke("error", $"backend transport failed on {operation}: {e.GetType().Name}: {e.Message}");
-            return BackendReply.Fail("503", "TransportError", "The backend service could not be reached.");
+            return BackendReply.Fail("503", TransportError, "The backend service could not be reached.");
         }
     }
 
@@ -290,8 +328,10 @@ public sealed class BackendClient : IDisposable
         var clean = (JsonObject)body.DeepClone();
         if (clean["sessionToken"] is JsonValue token) _session = token.GetValue<string>();
         if (clean["guestId"] is JsonValue guest) _guestIds.Save(guest.GetValue<string>());
+        if (clean["refreshToken"] is JsonValue refresh) _refresh.Save(refresh.GetValue<string>());
         clean.Remove("sessionToken");
         clean.Remove("guestId");
+        clean.Remove("refreshToken");
         return new BackendReply(reply.IsSuccess, reply.StatusCode, reply.ErrorCode, reply.Message, clean);
     }
 }

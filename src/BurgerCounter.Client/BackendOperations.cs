@@ -7,6 +7,7 @@ public static class BackendOperations
     public const string GuestSignIn = "guestSignIn";
     public const string FederatedSignIn = "federatedSignIn";
     public const string FederatedAccountSwitch = "federatedAccountSwitch";
+    public const string RefreshSignIn = "refreshSignIn";
     public const string SignOut = "signOut";
     public const string GetUserInfo = "getUserInfo";
     public const string UpdateCountryCode = "updateCountryCode";

@@ -14,4 +14,7 @@ public enum BackendProblem
 
     /// <summary>The save database was damaged; it has been set aside.</summary>
     DatabaseDamaged,
+
+    /// <summary>A standalone server did not answer (after the transport's retries); the message names its hosts.</summary>
+    Unreachable,
 }

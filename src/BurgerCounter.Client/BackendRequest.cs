@@ -11,7 +11,7 @@ public sealed class BackendRequest(string operation, string? sessionToken, JsonO
 
     public JsonObject Parameters { get; } = parameters ?? new JsonObject();
 
-    private static readonly string[] Credentials = ["guestId", "idToken", "receipt", "pushToken"];
+    private static readonly string[] Credentials = ["guestId", "idToken", "refreshToken", "receipt", "pushToken"];
 
     /// <summary>For logs: the session token is left out and credential parameters are masked.</summary>
     public override string ToString()

@@ -10,6 +10,12 @@ namespace BurgerCounter.Client;
 /// bearer token and the parameters as a JSON object; the reply comes back as the same JSON envelope that
 /// <see cref="BackendReply.ToJsonString"/> writes. Blocking (the call queue's worker and the game's
 /// synchronous calls wait on it); one pooled HTTP client per transport.
+///
+/// A server address may list several hosts of one service ("https://a.example.org,https://b.example.org"):
+/// calls go to the host that last answered, and one that refuses the connection (or cannot be reached) gives
+/// way to the next at once. When no host answers, the call waits and tries again (<see cref="HttpRetry"/>),
+/// then fails, which the client reports as "503" <c>TransportError</c>. A call that may have reached a host
+/// before its answer was lost (a timeout, a cut reply) is tried again only when sending it twice does no harm.
 /// </summary>
 public sealed class HttpTransport : IBackendTransport, IDisposable
 {
@@ -17,23 +23,72 @@ public sealed class HttpTransport : IBackendTransport, IDisposable
     public const string AdminPath = "v1/admin/";
 
     private readonly HttpClient _http;
+    private readonly Uri[] _servers;
+    private readonly HttpRetry _retry;
+    private readonly Action<string, string>? _log;
+    private volatile int _current;
 
     public HttpTransport(Uri server, HttpMessageHandler? handler = null, TimeSpan? timeout = null)
+        : this([server], handler, timeout is { } t ? new HttpRetry { CallTimeout = t } : null)
     {
-        Server = CheckServerUrl(server);
-        _http = handler is null ? new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }) : new HttpClient(handler);
-        _http.BaseAddress = Server;
-        _http.Timeout = timeout ?? TimeSpan.FromSeconds(20);
     }
 
-    public Uri Server { get; }
+    /// <summary>A transport to the hosts of one service, tried in this order; <paramref name="log"/> gets a "warning"
+    /// line when a host does not answer (host names only).</summary>
+    public HttpTransport(IReadOnlyList<Uri> servers, HttpMessageHandler? handler = null, HttpRetry? retry = null, Action<string, string>? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(servers);
+        if (servers.Count == 0) throw new ArgumentException("A server address names at least one host.", nameof(servers));
+        _servers = [.. servers.Select(CheckServerUrl)];
+        _retry = retry ?? new HttpRetry();
+        _log = log;
+        _http = handler is null
+            ? new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), ConnectTimeout = _retry.ConnectTimeout })
+            : new HttpClient(handler);
+        _http.Timeout = _retry.CallTimeout;
+    }
 
-    public BackendReply Send(BackendRequest request) => Post(ApiPath + request.Operation, request.SessionToken, request.Parameters);
+    /// <summary>The host in use: the one that answered last (the first until then).</summary>
+    public Uri Server => _servers[_current];
+
+    /// <summary>Every host of the server address, in the order tried.</summary>
+    public IReadOnlyList<Uri> Servers => _servers;
+
+    public BackendReply Send(BackendRequest request) =>
+        Post(ApiPath + request.Operation, request.SessionToken, request.Parameters, SafeToRepeat(request));
 
     /// <summary>An operator command: POST /v1/admin/{command} with the operator key as the bearer token.</summary>
-    public BackendReply SendOperator(string command, string? operatorKey, JsonObject arguments) => Post(AdminPath + command, operatorKey, arguments);
+    public BackendReply SendOperator(string command, string? operatorKey, JsonObject arguments) => Post(AdminPath + command, operatorKey, arguments, repeatable: false);
 
     public void Dispose() => _http.Dispose();
+
+    /// <summary>Calls that must not be sent twice when the first may have arrived: they add rows, take a coupon or a
+    /// post, or make a new account.</summary>
+    public static bool SafeToRepeat(BackendRequest request) => request.Operation switch
+    {
+        BackendOperations.TransactionWrite or BackendOperations.InsertRow or BackendOperations.UseCoupon
+            or BackendOperations.ReceivePost or BackendOperations.ReceiveAllPosts => false,
+        BackendOperations.GuestSignIn => request.Parameters["guestId"] is JsonValue,
+        _ => true,
+    };
+
+    /// <summary>The hosts of a server address: one address, or several separated by commas, each checked with
+    /// <see cref="CheckServerUrl"/>.</summary>
+    /// <exception cref="ArgumentException">An entry is not an address the game may use, or there is none.</exception>
+    public static IReadOnlyList<Uri> ParseServers(string addresses)
+    {
+        ArgumentNullException.ThrowIfNull(addresses);
+        var list = new List<Uri>();
+        foreach (var entry in addresses.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Uri.TryCreate(entry, UriKind.Absolute, out var uri))
+                throw new ArgumentException($"'{entry}' is not a server address (write https://host or http://127.0.0.1:8080; several hosts separated by commas)");
+            var checkedUri = CheckServerUrl(uri);
+            if (!list.Contains(checkedUri)) list.Add(checkedUri);
+        }
+        if (list.Count == 0) throw new ArgumentException("The server address is empty.");
+        return list;
+    }
 
     /// <summary>The server address as given, with a trailing slash. Plain http is only for this machine: a
     /// session token or operator key must not cross a network in the clear (TLS ends in front of the server).</summary>
@@ -50,11 +105,75 @@ public sealed class HttpTransport : IBackendTransport, IDisposable
     private static bool IsLoopback(Uri server) =>
         server.IsLoopback || (IPAddress.TryParse(server.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
 
-    private BackendReply Post(string path, string? bearer, JsonObject parameters)
+    private BackendReply Post(string path, string? bearer, JsonObject parameters, bool repeatable)
     {
-        using var message = new HttpRequestMessage(HttpMethod.Post, path)
+        var body = parameters.ToJsonString();
+        Exception? last = null;
+        for (int round = 1; ; round++)
         {
-            Content = new StringContent(parameters.ToJsonString(), Encoding.UTF8, "application/json"),
+            var first = _current;
+            for (int k = 0; k < _servers.Length; k++)
+            {
+                var index = (first + k) % _servers.Length;
+                try
+                {
+                    var reply = PostTo(_servers[index], path, bearer, body);
+                    if (index != _current)
+                    {
+                        _current = index;
+                        if (_servers.Length > 1) _log?.Invoke("info", $"server: calls now go to {_servers[index].Authority}");
+                    }
+                    return reply;
+                }
+                catch (Exception e) when (Classify(e) is { } kind)
+                {
+                    last = e;
+                    _log?.Invoke("warning", $"server: {_servers[index].Authority} did not answer ({Describe(e)})");
+                    // The call may have been carried out: sending it again could do it twice.
+                    if (kind == Failure.MayHaveArrived && !repeatable)
+                        throw new HttpRequestException($"{_servers[index].Authority} did not answer the call, which is not sent again ({Describe(e)})", e);
+                }
+            }
+            if (round >= _retry.Rounds)
+                throw new HttpRequestException($"no host of the server answered ({round} round{(round == 1 ? "" : "s")}; last: {Describe(last!)})", last);
+            _retry.Wait(_retry.DelayAfter(round));
+        }
+    }
+
+    private enum Failure
+    {
+        /// <summary>No connection was made: the call never left.</summary>
+        NotSent,
+
+        /// <summary>The call was sent but its answer did not come whole.</summary>
+        MayHaveArrived,
+    }
+
+    /// <summary>What a failed attempt means for trying again; null when it is not a failure to reach the server.</summary>
+    private static Failure? Classify(Exception e) => e switch
+    {
+        // A balancer or proxy in front answers for a host that is down or stopping; any other page is no server of ours.
+        HttpRequestException h when h.Data.Contains(NoEnvelope) => h.StatusCode switch
+        {
+            HttpStatusCode.BadGateway or HttpStatusCode.ServiceUnavailable => Failure.NotSent,
+            HttpStatusCode.GatewayTimeout => Failure.MayHaveArrived,
+            _ => null,
+        },
+        HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError or HttpRequestError.SecureConnectionError } => Failure.NotSent,
+        HttpRequestException or IOException or TimeoutException => Failure.MayHaveArrived,
+        TaskCanceledException { InnerException: TimeoutException } => Failure.MayHaveArrived,
+        _ => null,
+    };
+
+    private static string Describe(Exception e) => e is TaskCanceledException ? "no answer in time" : e.Message;
+
+    private const string NoEnvelope = "no-envelope";
+
+    private BackendReply PostTo(Uri server, string path, string? bearer, string body)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(server, path))
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
         };
         if (!string.IsNullOrEmpty(bearer)) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
         using var response = _http.Send(message, HttpCompletionOption.ResponseContentRead);
@@ -67,8 +186,10 @@ public sealed class HttpTransport : IBackendTransport, IDisposable
         catch (System.Text.Json.JsonException)
         {
         }
-        return FromEnvelope(node) ?? throw new HttpRequestException(
-            $"the server answered {(int)response.StatusCode} without a reply envelope", null, response.StatusCode);
+        if (FromEnvelope(node) is { } reply) return reply;
+        var fault = new HttpRequestException($"the server answered {(int)response.StatusCode} without a reply envelope", null, response.StatusCode);
+        fault.Data[NoEnvelope] = true;
+        throw fault;
     }
 
     /// <summary>Reads the JSON envelope {isSuccess, statusCode, errorCode, message, body}; null when it is not one.</summary>

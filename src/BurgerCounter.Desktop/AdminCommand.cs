@@ -1,4 +1,6 @@
 using BurgerCounter.Engine;
+using BurgerCounter.Server.WebConsole;
+using Microsoft.Extensions.Hosting;
 using BurgerCounter.Service;
 
 namespace BurgerCounter.Desktop;
@@ -62,6 +64,7 @@ public static class AdminCommand
             if (verb == InitVerb) return Init(rest, options, database);
             if (verb == "backups") return Backups(rest, options);
             if (verb == "restore") return Restore(rest, options);
+            if (verb == "console") return ServeConsole(rest, options);
             return AdminCli.Run(rest.ToArray(), options, Console.Out);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -135,6 +138,37 @@ public static class AdminCommand
         {
             return Fail(e.Message, 1);
         }
+    }
+
+    /// <summary>"console [--urls http://127.0.0.1:PORT]": the operator console over this folder's service, on loopback
+    /// only, until Ctrl+C.</summary>
+    private static int ServeConsole(List<string> args, ServiceOptions options)
+    {
+        var extra = args.Skip(1).ToList();
+        string? url = null;
+        if (extra is ["--urls", var u] && !string.IsNullOrWhiteSpace(u)) url = u;
+        else if (extra.Count > 0) return Fail("console takes only --urls http://127.0.0.1:PORT", 2);
+        Microsoft.AspNetCore.Builder.WebApplication app;
+        try
+        {
+            app = ConsoleHost.Build(options, url);
+            app.Start();
+        }
+        catch (ArgumentException e)
+        {
+            return Fail(e.Message, 2);
+        }
+        catch (IOException e)
+        {
+            return Fail("the console cannot listen there: " + e.Message, 1);
+        }
+        using (app)
+        {
+            Console.WriteLine($"operator console on {app.Urls.First()}/console (Ctrl+C stops it)");
+            Console.WriteLine("sign in with an operator made by: admin operator-add NAME --role owner");
+            app.WaitForShutdown();
+        }
+        return 0;
     }
 
     private static int Fail(string message, int code)

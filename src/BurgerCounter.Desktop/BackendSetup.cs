@@ -38,15 +38,19 @@ public static class BackendSetup
     public const string ServerUrlSetting = "ServerUrl";
 
     /// <summary>The game's backend: a standalone server when an address is given (--server, else the ServerUrl
-    /// setting), else the embedded service of the data folder.</summary>
+    /// setting; several hosts of one service separated by commas), else the embedded service of the data folder.</summary>
     /// <exception cref="ArgumentException">The server address is not one the game may use.</exception>
     public static IBackendConnector Connector(AppFolder folder, string contentRoot, string? serverUrl)
     {
         var url = serverUrl ?? folder.Settings.Get(ServerUrlSetting);
         if (string.IsNullOrWhiteSpace(url)) return Embedded(folder, contentRoot);
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var server)) throw new ArgumentException($"'{url}' is not a server address (write https://host or http://127.0.0.1:8080)");
-        Log.Info("Backend: the server at " + server.GetLeftPart(UriPartial.Authority));
-        return new ServerConnector(server);
+        var servers = HttpTransport.ParseServers(url);
+        Log.Info("Backend: the server at " + string.Join(", ", servers.Select(s => s.GetLeftPart(UriPartial.Authority))));
+        return new ServerConnector(servers, log: (level, message) =>
+        {
+            if (level == "warning") Log.Warning(message);
+            else Log.Info(message);
+        });
     }
 
     /// <summary>The largest score of each leaderboard: the setting "RankMax" followed by the board's title, else the service's default.</summary>

@@ -41,7 +41,8 @@ public sealed class CommandLine
                               from a board); headless, print how it came out as one JSON line
           --gallery           open the UI gallery: every dialog, a long list, a grid and a pager
           --scene NAME        open a registered scene directly (development)
-          --server URL        play against a standalone server (https://, or http:// on this machine; setting ServerUrl)
+          --server URL        play against a standalone server (https://, or http:// on this machine; setting ServerUrl);
+                              several hosts of one service separated by commas
           --language KR|EN    take this as the device language
           --patch KIND        the build kind: Internal (log console, guest delete), Beta (default) or Real (version check)
           --fps N             cap the window at N frames a second (default 60; 0: no cap)

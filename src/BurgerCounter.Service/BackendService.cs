@@ -62,21 +62,37 @@ public sealed class BackendService : IDisposable
     public static BackendService Open(ServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // Nicknames are compared in their normalised form; without normalisation look-alikes would pass as new names.
+        if (!AccountService.NormalizationWorks())
+            throw new InvalidOperationException("this runtime does not normalise Unicode text (invariant globalization mode): run it with ICU (libicu) installed and System.Globalization.Invariant off");
         // The SQLite file is checked (and set aside when damaged) and backed up before it opens; PostgreSQL
         // keeps its own integrity and backups (see docs/deploy.md).
+        string? backupProblem = null;
         if (string.IsNullOrEmpty(options.PostgresConnectionString))
         {
             ArgumentException.ThrowIfNullOrEmpty(options.DatabasePath);
-            if (!options.CreateDatabase && !DatabaseFiles.HasContent(options.DatabasePath))
-                throw new BackendUnavailableException(Path.GetFullPath(options.DatabasePath), problem: BackendProblem.DatabaseMissing);
             var now = DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc);
             DatabaseCare.CheckOrSetAside(options.DatabasePath, now, m => options.Log?.Invoke("error", m));
-            DatabaseCare.BackUpIfDue(options, now, Migrations.Latest, m => options.Log?.Invoke("info", m));
+            if (!options.CreateDatabase && !DatabaseFiles.HasContent(options.DatabasePath))
+                throw new BackendUnavailableException(Path.GetFullPath(options.DatabasePath), problem: BackendProblem.DatabaseMissing);
+            // A backup is a safety net, never a reason to keep a sound database shut: a failed one is reported and the
+            // next start tries again (none newer is there).
+            try
+            {
+                DatabaseCare.BackUpIfDue(options, now, Migrations.Latest, m => options.Log?.Invoke("info", m));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                backupProblem = e.Message;
+                options.Log?.Invoke("error", "database backup failed, the service starts without it: " + e.Message);
+            }
         }
-        var service = new BackendService(options);
+        var service = new BackendService(options) { BackupProblem = backupProblem };
         try
         {
-            Migrations.Run(service._ctx.Db, service._ctx.Now);
+            if (options.Migrate) Migrations.Run(service._ctx.Db, service._ctx.Now);
+            else if (Migrations.Status(service._ctx.Db).Where(step => step.AppliedMs is null).ToList() is { Count: > 0 } pending)
+                throw new SchemaBehindException(pending.Count, Migrations.Latest);
             service._accounts.PurgeWithdrawn();
             service._tables.SeedFromContent(options.DataFolder);
         }
@@ -88,6 +104,58 @@ public sealed class BackendService : IDisposable
         service._ctx.Info("backend service ready: " + service._ctx.Db.Description);
         return service;
     }
+
+    /// <summary>The operator commands' names, as a transport carries them.</summary>
+    public static IReadOnlyList<string> OperatorCommandNames => OperatorDispatcher.Commands;
+
+    /// <summary>The schema version this code needs (its last migration step).</summary>
+    public static int SchemaVersion => Migrations.Latest;
+
+    /// <summary>The schema's steps and when each was applied to the options' database (null: pending); changes nothing.</summary>
+    public static List<(int Version, string Name, DateTime? Applied)> SchemaStatus(ServiceOptions options)
+    {
+        using var db = ServiceContext.OpenDatabase(options);
+        return [.. Migrations.Status(db).Select(s => (s.Version, s.Name, s.AppliedMs is { } ms ? TimeText.FromMs(ms) : (DateTime?)null))];
+    }
+
+    /// <summary>Opens the service as <see cref="Open"/> does, waiting for a database that cannot be reached yet (one
+    /// starting with the machine, or restarting): tries again after 1, 2, 4 ... up to 30 seconds, telling each wait,
+    /// until <paramref name="limit"/> has passed. Other failures (a wrong password, a missing database) end it at once.</summary>
+    public static BackendService OpenWaiting(ServiceOptions options, TimeSpan limit, Action<string> told, CancellationToken cancel = default)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var pause = TimeSpan.FromSeconds(1);
+        while (true)
+        {
+            try
+            {
+                return Open(options);
+            }
+            catch (Exception e) when (Unreachable(e) && waited.Elapsed + pause <= limit && !cancel.IsCancellationRequested)
+            {
+                told($"the database cannot be reached ({e.GetType().Name}: {e.Message}); trying again in {pause.TotalSeconds:0} s");
+                cancel.WaitHandle.WaitOne(pause);
+                pause = TimeSpan.FromSeconds(Math.Min(30, pause.TotalSeconds * 2));
+            }
+        }
+    }
+
+    private static bool Unreachable(Exception e) => e switch
+    {
+        Npgsql.PostgresException p => p.SqlState is Npgsql.PostgresErrorCodes.CannotConnectNow or Npgsql.PostgresErrorCodes.AdminShutdown or Npgsql.PostgresErrorCodes.TooManyConnections
+                                      || p.SqlState.StartsWith("08", StringComparison.Ordinal),
+        Npgsql.NpgsqlException n => n.InnerException is System.Net.Sockets.SocketException or IOException or TimeoutException || n.IsTransient,
+        TimeoutException or System.Net.Sockets.SocketException => true,
+        _ => false,
+    };
+
+    /// <summary>Why the backup due at this start could not be taken; null when it was taken or none was due.</summary>
+    public string? BackupProblem { get; private init; }
+
+    /// <summary>The newest backup of the options' database that opens and passes its check (none named in
+    /// <paramref name="skip"/>); null when none can be used.</summary>
+    public static (string Name, DateTime Taken)? UsableBackup(ServiceOptions options, IReadOnlyCollection<string>? skip = null) =>
+        string.IsNullOrEmpty(options.DatabasePath) || DatabaseCare.Usable(options.DatabasePath, skip) is not { } b ? null : (Path.GetFileName(b.Path), b.Taken);
 
     /// <summary>Where the service keeps its data, for logs: a file name or a host and database, never a password.</summary>
     public string StorageDescription => _ctx.Db.Description + (_ranks.Order is RedisRankOrder ? ", leaderboards in Redis" : "");
@@ -132,12 +200,22 @@ public sealed class BackendService : IDisposable
 
     internal SessionCache? Sessions => _sessions;
 
+    /// <summary>Checked sessions found in this process's memory and those read from the database, since the start;
+    /// zero without the memory.</summary>
+    public (long Hits, long Misses) SessionLookups => _sessions?.Lookups ?? (0, 0);
+
+    /// <summary>Whether the leaderboards' Redis is connected (null: the service has none).</summary>
+    public bool? RedisConnected => _redis?.IsConnected;
+
     public BackendReply Initialize() => Run(() => new JsonObject { ["utcTime"] = TimeText.Iso(_ctx.Now), ["schemaVersion"] = Migrations.Latest });
 
     /// <summary>Signs in with a stored guest id, or creates a guest account (and its id, in "guestId") when none is given.</summary>
     public BackendReply GuestSignIn(string? guestId) => Run(() => _accounts.GuestSignIn(guestId));
 
     public BackendReply FederatedSignIn(string? idToken, string? provider) => Run(() => _accounts.FederatedSignIn(idToken, provider));
+
+    /// <summary>Signs a federated account in again with the refresh credential ("refreshToken") its last federated sign-in or link gave.</summary>
+    public BackendReply RefreshSignIn(string? refreshToken) => Run(() => _accounts.RefreshSignIn(refreshToken));
 
     public BackendReply FederatedAccountSwitch(string? session, string? idToken, string? provider) =>
         Authed(session, a => _accounts.AccountSwitch(a, idToken, provider));
@@ -293,6 +371,7 @@ public sealed class BackendService : IDisposable
         catch (DbException e)
         {
             _ctx.Error("storage error " + _ctx.Db.Describe(e));
+            if (_ctx.Db.IsFull(e)) return BackendReply.Fail("507", "StorageFull", "The service's storage is full: " + e.Message);
             return BackendReply.Fail(_ctx.Db.IsTransient(e) ? "503" : "500", "StorageError", "The service could not complete the request.");
         }
         catch (Exception e) when (e is RedisException or TimeoutException)

@@ -13,6 +13,8 @@ public sealed class EmbeddedBackend(Func<ServiceOptions> options) : IBackendConn
     // A damaged database set aside in this run: told again on every start until a backup or another file
     // is in its place, or the device no longer holds an account and may start afresh.
     private BackendUnavailableException? _damage;
+    // Backups that failed to go back in this run are not offered again.
+    private readonly HashSet<string> _failedRestores = [];
 
     /// <summary>The running service; nothing before the first <see cref="Open"/>.</summary>
     public BackendService? Service => _service;
@@ -50,18 +52,36 @@ public sealed class EmbeddedBackend(Func<ServiceOptions> options) : IBackendConn
         }
     }
 
-    public DateTime? LatestBackup => BackendService.ListBackups(options()) is [var newest, ..] ? newest.Taken : null;
+    public (string Name, DateTime Taken)? UsableBackup
+    {
+        get
+        {
+            lock (_lock) return BackendService.UsableBackup(options(), _failedRestores);
+        }
+    }
 
-    /// <summary>Closes the service if it is open and puts the newest sound backup in place of its database.</summary>
-    public DateTime RestoreLatestBackup()
+    public int BackupCount => BackendService.ListBackups(options()).Count;
+
+    public string? BackupProblem => _service?.BackupProblem;
+
+    /// <summary>Closes the service if it is open and puts exactly the named backup in place of its database.</summary>
+    public DateTime RestoreBackup(string name)
     {
         lock (_lock)
         {
             _service?.Dispose();
             _service = null;
-            var taken = BackendService.RestoreBackup(options()).Taken;
-            _damage = null;
-            return taken;
+            try
+            {
+                var taken = BackendService.RestoreBackup(options(), name).Taken;
+                _damage = null;
+                return taken;
+            }
+            catch (BackendUnavailableException)
+            {
+                _failedRestores.Add(name);
+                throw;
+            }
         }
     }
 

@@ -22,6 +22,18 @@ public class RestartTests : IDisposable
     }
 
     [Fact]
+    public void A_log_folder_that_is_a_file_does_not_stop_the_program_which_says_why_and_plays_on()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "logs"), "not a folder");
+        var (code, stdout, stderr) = ProgramRun.Run(new[] { "--headless", "--data-dir", data, "--play", "1", "--frames", "120" });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Contains("The log file cannot be written", stderr);
+        Assert.True(File.Exists(Path.Combine(data, "backend.db")));
+    }
+
+    [Fact]
     public void First_run_with_terms_guest_and_nickname_then_a_won_stage_is_there_after_the_program_starts_again()
     {
         var (before, first) = Run(ProgramRun.Script("first-run.txt") + ProgramRun.Script("play-stage-one.txt"));

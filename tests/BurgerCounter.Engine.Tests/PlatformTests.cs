@@ -77,6 +77,57 @@ public class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void The_credential_store_keeps_a_copy_that_a_lost_file_comes_back_from_and_a_damaged_copy_is_set_aside_and_written_again()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("credentials.json");
+        var copy = SecureStore.CopyOf(file);
+        SecureStore.Open(file);
+        SecureStore.SetString("guestId", "kept-id");
+        Assert.Equal(File.ReadAllText(file), File.ReadAllText(copy));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(copy));
+
+        File.Delete(file);
+        SecureStore.Open(file);
+        Assert.True(SecureStore.WasMissing && SecureStore.RestoredFromCopy);
+        Assert.Equal("kept-id", SecureStore.GetString("guestId"));
+        Assert.True(File.Exists(file));
+
+        // A damaged copy changes nothing of the file's; it is kept aside and written again.
+        File.WriteAllText(copy, "{ not json");
+        SecureStore.Open(file);
+        Assert.False(SecureStore.RestoredFromCopy);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(copy)!, "credentials.json.bad-*"));
+        Assert.Equal(File.ReadAllText(file), File.ReadAllText(copy));
+
+        // Where the copy cannot be written, the file still is.
+        Directory.Delete(Path.GetDirectoryName(copy)!, true);
+        File.WriteAllText(Path.GetDirectoryName(copy)!, "a file where the folder was");
+        SecureStore.SetString("guestId", "newer-id");
+        SecureStore.Open(file);
+        Assert.Equal("newer-id", SecureStore.GetString("guestId"));
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_leaves_the_log_on_the_console_and_says_why()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        File.WriteAllText(dir.File("logs"), "a file where the folder was");
+        try
+        {
+            Log.OpenFile(Path.Combine(dir.File("logs"), "game.log"));
+            Assert.Contains(dir.File("logs"), Log.FileProblem);
+            Log.Info("still logging");
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+        Assert.Null(Log.FileProblem);
+    }
+
+    [Fact]
     public void A_credential_file_cut_short_keeps_its_whole_entries_and_one_with_loose_rights_is_tightened()
     {
         using var dir = new TempDir();
@@ -128,6 +179,41 @@ public class PlatformTests : EngineTest
         var after = new Settings(null, user);
         Assert.Equal("old-operator-key", after.GetOrCreateSecret("OperatorKey"));
         Assert.Equal(receipt, after.GetOrCreateSecret("ReceiptKey"));
+    }
+
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("garbage")]
+    [InlineData("missing")]
+    public void A_damaged_or_missing_keys_file_is_set_aside_and_said_never_replaced_silently(string damage)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        var user = dir.File("settings.json");
+        var first = new Settings(null, user);
+        Assert.False(first.KeysFileMissing && File.Exists(dir.File(Settings.KeysFileName)));
+        var receipt = first.GetOrCreateSecret("ReceiptKey");
+        first.GetOrCreateSecret("OperatorKey");
+        var keys = dir.File(Settings.KeysFileName);
+        var text = File.ReadAllText(keys);
+        switch (damage)
+        {
+            case "cut": File.WriteAllText(keys, text[..text.TrimEnd().LastIndexOf('}')]); break;
+            case "garbage": File.WriteAllText(keys, "\0\0 not json"); break;
+            default: File.Delete(keys); break;
+        }
+        var after = new Settings(null, user);
+        if (damage == "missing")
+        {
+            Assert.True(after.KeysFileMissing);
+            Assert.Null(after.KeysSetAsideAs);
+            return;
+        }
+        Assert.False(after.KeysFileMissing);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, Settings.KeysFileName + ".bad-*"));
+        Assert.Equal(aside, after.KeysSetAsideAs);
+        // A key that still stands whole in the damaged file is kept, not made anew.
+        if (damage == "cut") Assert.Equal(receipt, after.GetOrCreateSecret("ReceiptKey"));
     }
 
     [Fact]

@@ -100,7 +100,8 @@ public class BackendFlowTests : GameTest
         Backend.SaveData();
         AnswerQueuedCalls();
         Assert.Equal(new[] { true, true }, answers);
-        Assert.False(snapshotTakenAfter[0]);
+        // Each stored transaction is at once the base of the next write of its records (their new row versions).
+        Assert.True(snapshotTakenAfter[0]);
         Assert.Empty(Backend.GetSaveDataTransactionValues());
         Assert.Equal("500", RowsOf("GoodsInfo")[0]!["Gold"]!.ToString());
         Assert.NotEmpty(User.goodsInfo.indate);
@@ -308,6 +309,47 @@ public class BackendFlowTests : GameTest
         AnswerQueuedCalls();
         Assert.Equal([true], answers);
         Assert.Equal(658, SavedGold());
+        Assert.False(Toasted(GameStrings.SaveFailed));
+    }
+
+    [Fact]
+    public void A_Google_linked_account_saves_after_its_session_and_id_token_expired_and_a_session_that_cannot_be_renewed_promises_nothing()
+    {
+        Assert.True(LoginAsGuest());
+        Assert.Equal(13, LoadAll());
+        var provider = new LocalIdentityProvider(Backend.Settings.GetOrCreateSecret("IdentityTokenKey"), () => DeviceClock.UtcNow);
+        GFirebase.Ins.GoogleTokenSource = done => done(true, "", provider.IssueIdToken("chef@example.com"));
+        Backend.ChangedLoginGoogle();
+        Backend.SaveItemClass("GD", 450);
+        Backend.SaveData();
+        AnswerQueuedCalls();
+        Assert.Equal(450, SavedGold());
+        // Kept with the guest id's kind of store, never the identity token itself.
+        Assert.NotEmpty(SecureStore.GetString(SecureRefreshCredentialStore.Key));
+
+        // A month of play later (the repro's clock +44000): the hour-long ID token and the session have both expired.
+        Device = Device.AddMinutes(44000);
+        var answers = new List<bool>();
+        using var _ = Backend.OnSaveData.Subscribe(answers.Add);
+        Backend.SaveItemClass("GD", 1251);
+        Backend.SaveData();
+        AnswerQueuedCalls();
+        Assert.Equal([true], answers);
+        Assert.Equal(1701, SavedGold());
+        Assert.False(Toasted(GameStrings.SaveFailed));
+
+        // The account is withdrawn from another device: no renewal can work, and the notice says so rather than "kept".
+        using (var other = new BackendClient(new InProcessTransport(Server.Start().Handle)))
+        {
+            Assert.True(other.FederatedSignIn(provider.IssueIdToken("chef@example.com"), "google").IsSuccess);
+            Assert.True(other.WithdrawAccount(168).IsSuccess);
+        }
+        Device = Device.AddDays(31);
+        Backend.SaveItemClass("GD", 5);
+        Backend.SaveData();
+        AnswerQueuedCalls();
+        Assert.Equal([true, false], answers);
+        Assert.True(Toasted(GameStrings.SignedOutUnsaved));
         Assert.False(Toasted(GameStrings.SaveFailed));
     }
 

@@ -20,7 +20,7 @@ public class PlayerRecordTests : GameTest
         yield return new object[] { new PAttendInfo { iDay = 3, dtRecive = Moment, dtInitTime = Moment.AddDays(-2) } };
         yield return new object[] { new PDailyQuests { dailyQuests = { new PDailyQuest { dailyQuestID = 2, startValue = 10, isDone = true } }, dtInitTime = Moment } };
         yield return new object[] { new PAchieveInfos { achieveClears = { 5, 1, 9 } } };
-        yield return new object[] { new PRankData { stageStarCount = 40, statScoreAll = 9000, noStatScoreAll = 8000, statScoreMonth = 700, noStatScoreMonth = 600 } };
+        yield return new object[] { new PRankData { stageStarCount = 40, statScoreAll = 9000, noStatScoreAll = 8000, statScoreMonth = 700, noStatScoreMonth = 600, scoreMonth = "2026-12" } };
         yield return new object[] { new PShopInfos { ShopInfos = { new PShopInfo { UID = 7, dtLastBuy = Moment, buyCount = 5_000_000_000 } } } };
         yield return new object[] { new PSpecialReward { specialRewardChapter = { "S1", "S2" } } };
     }
@@ -41,6 +41,26 @@ public class PlayerRecordTests : GameTest
         Assert.False(copy.IsDifferent(record));
         Assert.True(record.IsDifferent(Activator.CreateInstance(record.GetType()) as PTableRecord));
         Assert.True(record.IsDifferent(null));
+    }
+
+    /// <summary>A field declared once is read, written and compared: each one alone makes the record different and saved.</summary>
+    [Theory]
+    [MemberData(nameof(FilledRecords))]
+    public void Each_declared_field_alone_is_detected_written_under_its_column_and_read_back(PTableRecord record)
+    {
+        var declared = record.GetType().GetFields().Where(f => f.IsDefined(typeof(ColumnAttribute), false)).ToList();
+        Assert.Equal(declared.Select(f => ((ColumnAttribute)f.GetCustomAttributes(typeof(ColumnAttribute), false)[0]).Name), record.FormatJsonData().Select(c => c.Key));
+        foreach (var field in declared)
+        {
+            var one = (PTableRecord)Activator.CreateInstance(record.GetType())!;
+            field.SetValue(one, Utility.DeepClone(record)!.GetType().GetField(field.Name)!.GetValue(Utility.DeepClone(record)));
+            Assert.True(one.IsDifferent((PTableRecord)Activator.CreateInstance(record.GetType())!), $"{record.GetType().Name}.{field.Name} is not detected");
+            var back = Read(record, (JsonObject)JsonNode.Parse(one.FormatJsonData().ToJsonString())!);
+            Assert.False(back.IsDifferent(one), $"{record.GetType().Name}.{field.Name} does not come back");
+        }
+        var versioned = Read(record, (JsonObject)JsonNode.Parse(record.FormatJsonData().ToJsonString())!.AsObject().Also(o => o["version"] = "7"));
+        Assert.Equal(7, versioned.version);
+        Assert.False(versioned.FormatJsonData().ContainsKey("version"));
     }
 
     [Fact]
@@ -173,5 +193,14 @@ public class PlayerRecordTests : GameTest
         u.playStage = 2;
         Assert.Equal(5, u.maxStage);
         Assert.Equal(2, u._playStage);
+    }
+}
+
+internal static class JsonObjectTestExtensions
+{
+    public static JsonObject Also(this JsonObject o, Action<JsonObject> change)
+    {
+        change(o);
+        return o;
     }
 }

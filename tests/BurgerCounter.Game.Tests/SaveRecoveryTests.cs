@@ -126,33 +126,204 @@ public class SaveRecoveryTests : LoginTest
         Assert.Equal("SafeChef", User.userNickName);
     }
 
+    private string Backups => Path.Combine(DataFolder, "backups");
+
+    /// <summary>A first start makes the account; each later start (a day apart) backs the save up.</summary>
+    private List<string> AccountWithBackups(string nickname, int backups)
+    {
+        StartLogin();
+        SignInAsGuestWithNickname(nickname);
+        for (int i = 0; i < backups; i++)
+        {
+            StopService();
+            Device = Device.AddDays(1);
+            StartLogin();
+            WaitForMain();
+        }
+        StopService();
+        return [.. Directory.GetFiles(Backups, "backend-*.db").OrderDescending(StringComparer.Ordinal)];
+    }
+
+    [Fact]
+    public void Only_a_backup_that_opens_is_offered_by_its_date_and_exactly_that_one_is_restored()
+    {
+        var backups = AccountWithBackups("TwoBackups", 2);
+        var account = User.userIndate;
+        Assert.Equal(2, backups.Count);
+        // The newest backup is damaged too: the older one, which opens, is named and put back.
+        Damage(backups[0], "garbage");
+        Damage(Database, "garbage");
+        StartLogin();
+        var dialog = Dialog(GameStrings.DatabaseDamagedRestore);
+        Assert.Contains("2026-12-23 12:00 UTC", dialog.desc!.text);
+        Tap(dialog, "btYes");
+        Host.Frames(3);
+        WaitForMain();
+        Assert.Equal(account, User.userIndate);
+        Assert.Equal("TwoBackups", User.userNickName);
+    }
+
+    [Fact]
+    public void With_the_save_and_every_backup_damaged_the_player_is_told_and_a_new_account_keeps_the_old_id()
+    {
+        var backups = AccountWithBackups("NoGoodCopy", 1);
+        var id = guests.Load()!;
+        Damage(backups[0], "cut");
+        Damage(Database, "garbage");
+        StartLogin();
+        var dialog = Dialog(GameStrings.DatabaseDamagedBackupsUnusable);
+        Assert.Contains(" 1 ", dialog.desc!.text);
+        // Retry looks again and finds the same: no restore offer comes back.
+        Tap(dialog, "btYes");
+        dialog = Dialog(GameStrings.DatabaseDamagedBackupsUnusable);
+        Tap(dialog, "btNo");
+        Host.Frames(3);
+        WaitFor(Group + "/btAuthGuest");
+        Assert.Null(guests.Load());
+        Assert.Equal([id], guests.History);
+        Assert.True(File.Exists(backups[0]));
+    }
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_damaged_sign_in_file_is_set_aside_the_player_is_told_and_a_readable_guest_id_signs_in_as_before(bool readable)
+    [InlineData("empty")]
+    [InlineData("deleted")]
+    [InlineData("directory")]
+    public void An_empty_deleted_or_folder_save_offers_its_backup(string damage)
+    {
+        var backups = AccountWithBackups("GoneChef", 1);
+        var account = User.userIndate;
+        foreach (var side in new[] { "-wal", "-shm" }) File.Delete(Database + side);
+        Damage(Database, damage);
+        StartLogin();
+        // A folder is damage (set aside); an empty or missing file is a missing save.
+        var dialog = Dialog(damage == "directory" ? GameStrings.DatabaseDamagedRestore : GameStrings.DatabaseMissingRestore);
+        Assert.Contains("2026-12-23 12:00 UTC", dialog.desc!.text);
+        Tap(dialog, "btYes");
+        Host.Frames(3);
+        WaitForMain();
+        Assert.Equal(account, User.userIndate);
+        Assert.Single(backups);
+    }
+
+    [Fact]
+    public void A_restore_that_fails_is_told_and_that_backup_is_not_offered_again()
+    {
+        var backups = AccountWithBackups("FailChef", 1);
+        Damage(Database, "garbage");
+        StartLogin();
+        var dialog = Dialog(GameStrings.DatabaseDamagedRestore);
+        // The backup goes bad between the offer and the tap.
+        Damage(backups[0], "garbage");
+        Tap(dialog, "btYes");
+        var told = WaitForPopup<PopupBoxYes>();
+        Assert.StartsWith(JsonManager.Ins.GetString(GameStrings.RestoreFailed).Split('{')[0], told.desc!.text.Split('{')[0]);
+        Assert.Contains("2026-12-23 12:00 UTC", told.desc!.text);
+        Tap(told, "btYes");
+        Dialog(GameStrings.DatabaseDamagedBackupsUnusable);
+    }
+
+    [Fact]
+    public void A_backup_or_log_file_that_cannot_be_written_is_told_and_the_save_opens_as_usual()
+    {
+        StartLogin();
+        SignInAsGuestWithNickname("BestEffort");
+        var account = User.userIndate;
+        StopService();
+        // Where the backups and the log go, plain files stand in the way.
+        if (Directory.Exists(Backups)) Directory.Delete(Backups, true);
+        File.WriteAllText(Backups, "not a folder");
+        var logs = Path.Combine(DataFolder, "logs");
+        File.WriteAllText(logs, "not a folder");
+        Log.OpenFile(Path.Combine(logs, "burgercounter.log"));
+        try
+        {
+            Assert.NotNull(Log.FileProblem);
+            Device = Device.AddDays(1);
+            StartLogin();
+            WaitForMain();
+            Assert.Equal(account, User.userIndate);
+            Assert.Contains(log, l => l.Contains("database backup failed, the service starts without it", StringComparison.Ordinal));
+            // Told in the lobby, one notice after the other.
+            var notice = WaitForPopup<PopupBoxYes>();
+            Assert.StartsWith(JsonManager.Ins.GetString(GameStrings.LogUnwritable).Split('{')[0], notice.desc!.text);
+            Tap(notice, "btYes");
+            Host.Frames(2);
+            notice = WaitForPopup<PopupBoxYes>();
+            Assert.StartsWith(JsonManager.Ins.GetString(GameStrings.BackupFailed).Split('{')[0], notice.desc!.text);
+            Assert.Contains(Backups, notice.desc.text);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+        Assert.Null(Log.FileProblem);
+    }
+
+    /// <summary>Damages a file the way a disk, a user or another program would.</summary>
+    public static void Damage(string file, string how)
+    {
+        var text = File.Exists(file) ? File.ReadAllText(file) : "";
+        switch (how)
+        {
+            case "deleted": File.Delete(file); break;
+            case "empty": File.WriteAllText(file, ""); break;
+            case "cut": File.WriteAllText(file, text[..Math.Max(0, text.Length - 5)]); break;
+            case "garbage": File.WriteAllBytes(file, [0, 0, 0x7b, 0xff, 0x13, 0x22, 0x6e]); break;
+            case "wrong type": File.WriteAllText(file, "[\"guestId\", 7]"); break;
+            case "directory":
+                File.Delete(file);
+                Directory.CreateDirectory(Path.Combine(file, "inside"));
+                break;
+            default: throw new ArgumentException(how);
+        }
+    }
+
+    public static TheoryData<string, bool> SignInFileDamage => new()
+    {
+        { "deleted", true }, { "empty", true }, { "cut", true }, { "garbage", true }, { "wrong type", true }, { "directory", true },
+        { "deleted", false }, { "cut", false }, { "garbage", false }, { "cut after the id", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SignInFileDamage))]
+    public void A_lost_or_damaged_sign_in_file_comes_back_from_its_copy_and_the_player_is_told(string damage, bool copyKept)
     {
         var file = Path.Combine(DataFolder, "credentials.json");
         SecureStore.Open(file);
         StartLogin();
-        SignInAsGuestWithNickname("CutChef");
+        SignInAsGuestWithNickname("CopyChef");
         var id = guests.Load()!;
         var account = User.userIndate;
         StopService();
-        // Cut short in the middle of a later entry, or garbage.
-        File.WriteAllText(file, readable ? $"{{\n  \"guestId\": {{ \"s\": \"{id}\" }},\n  \"zzz\": {{ \"s\": \"cut of" : "\0\0 not json");
+        var copy = SecureStore.CopyOf(file);
+        Assert.Equal(File.ReadAllText(file), File.ReadAllText(copy));
+        if (!copyKept) File.Delete(copy);
+        if (damage == "cut after the id") File.WriteAllText(file, $"{{\n  \"guestId\": {{ \"s\": \"{id}\" }},\n  \"zzz\": {{ \"s\": \"cut of");
+        else Damage(file, damage);
         SecureStore.Open(file);
 
         StartLogin();
         var notice = WaitForPopup<PopupBoxYes>();
-        var aside = Assert.Single(Directory.GetFiles(DataFolder, "credentials.json.bad-*"));
-        Assert.Equal(JsonManager.Ins.Format(readable ? GameStrings.CredentialsRecovered : GameStrings.CredentialsLost, Path.GetFileName(aside)), notice.desc!.text);
+        var aside = Directory.GetFileSystemEntries(DataFolder, "credentials.json.bad-*").SingleOrDefault();
+        Assert.Equal(damage == "deleted", aside == null);
+        bool signsIn = copyKept || damage == "cut after the id";
+        var expected = (damage, copyKept) switch
+        {
+            ("deleted", true) => GameStrings.CredentialsMissingRecovered,
+            ("deleted", false) => GameStrings.CredentialsMissingLost,
+            (_, true) => GameStrings.CredentialsRecoveredFromCopy,
+            // Without the copy only the whole entries of the damaged file are read back.
+            _ => signsIn ? GameStrings.CredentialsRecovered : GameStrings.CredentialsLost,
+        };
+        Assert.Equal(JsonManager.Ins.Format(expected, aside == null ? "" : Path.GetFileName(aside)), notice.desc!.text);
         Tap(notice, "btYes");
-        if (readable)
+        if (signsIn)
         {
             WaitForMain();
             Assert.Equal(account, User.userIndate);
             Assert.Equal(id, guests.Load());
             Assert.NotNull(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file)));
+            Assert.Equal(File.ReadAllText(file), File.ReadAllText(copy));
         }
         else
         {

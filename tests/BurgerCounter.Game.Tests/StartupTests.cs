@@ -92,6 +92,24 @@ public class StartupTests : LoginTest
         Assert.NotEmpty(User.userIndate);
     }
 
+    [Theory]
+    [InlineData(999)]
+    [InlineData(-1)]
+    [InlineData(3)]
+    [InlineData(40)]
+    [InlineData(50)]
+    public void An_unknown_stored_sign_in_kind_counts_as_none_and_the_choice_signs_in(int kind)
+    {
+        PlayerPrefs.SetInt(BackendManager.AuthTypeKey, kind);
+        StartLogin();
+        WaitFor(Group + "/btAuthGuest");
+        Assert.True(Driver.IsActive(Group + "/btAuthGoogle"));
+        Assert.Equal(EAuthType.None, Backend.eAuthType);
+        Driver.Tap(Group + "/btAuthGuest");
+        WaitForPopup<PopupBoxNickNameChange>();
+        Assert.Equal(EAuthType.GuestAuth, Backend.eAuthType);
+    }
+
     [Fact]
     public void The_first_nickname_screen_shows_its_hint_states_the_rule_in_characters_and_refuses_what_cannot_be_drawn()
     {

@@ -113,6 +113,39 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
+    public void A_federated_account_gets_a_refresh_credential_of_its_own_that_outlives_the_id_token_until_withdrawal()
+    {
+        var guest = _f.NewGuest();
+        var linked = Ok(_f.Service.FederatedAccountSwitch(guest.Session, Idp().IssueIdToken("keep@example.com"), "google")).Body!;
+        var fromLink = linked["refreshToken"]!.GetValue<string>();
+        var signIn = Ok(_f.Service.FederatedSignIn(Idp().IssueIdToken("keep@example.com"), "google")).Body!;
+        var fromSignIn = signIn["refreshToken"]!.GetValue<string>();
+        Assert.NotEqual(fromLink, fromSignIn);
+
+        // Long after the hour of the ID token, each still signs the same account in; only hashes are stored.
+        _f.Clock.Advance(TimeSpan.FromDays(40));
+        foreach (var credential in new[] { fromLink, fromSignIn })
+        {
+            var again = Ok(_f.Service.RefreshSignIn(credential)).Body!;
+            Assert.Equal(guest.InDate, again["inDate"]!.GetValue<string>());
+            Assert.Null(again["refreshToken"]);
+            Ok(_f.Service.GetUserInfo(again["sessionToken"]!.GetValue<string>()));
+        }
+        Refused(_f.Service.RefreshSignIn("not-a-refresh-credential"), "401", "InvalidRefreshToken");
+        Refused(_f.Service.RefreshSignIn(guest.GuestId), "401", "InvalidRefreshToken");
+        Refused(_f.Service.RefreshSignIn(null), "401", "InvalidRefreshToken");
+
+        // A device keeps a bounded number; a withdrawal ends them all (only the provider's sign-in calls it off).
+        for (int i = 0; i < Accounts.AccountService.RefreshCredentialsKept + 3; i++) Ok(_f.Service.FederatedSignIn(Idp().IssueIdToken("keep@example.com"), "google"));
+        Assert.Equal(Accounts.AccountService.RefreshCredentialsKept, _f.Sql(s => s.Long("SELECT COUNT(*) FROM refresh_credentials")));
+        Refused(_f.Service.RefreshSignIn(fromLink), "401", "InvalidRefreshToken");
+        var latest = Ok(_f.Service.FederatedSignIn(Idp().IssueIdToken("keep@example.com"), "google")).Body!;
+        Ok(_f.Service.WithdrawAccount(latest["sessionToken"]!.GetValue<string>(), 168));
+        Refused(_f.Service.RefreshSignIn(latest["refreshToken"]!.GetValue<string>()), "401", "InvalidRefreshToken");
+        Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM refresh_credentials")));
+    }
+
+    [Fact]
     public void Nicknames_are_unique_and_change_only_after_creation()
     {
         var a = _f.NewGuest();
@@ -169,11 +202,29 @@ public sealed class AccountTests : IDisposable
     [InlineData("Patty", "PATTY")]
     [InlineData("Patty", "Ｐａｔｔｙ")] // full-width letters are the same name once normalised
     [InlineData("버거왕", "버거왕")] // composed and decomposed Hangul
+    [InlineData("PieceaQ", "PieceaＱ")] // a full-width letter
+    [InlineData("PieceaQ", "Piecea\U0001D5B0")] // a mathematical sans-serif letter
+    [InlineData("PieceaQ", "Pi\u0435ceaQ")] // a Cyrillic e among Latin letters
+    [InlineData("PieceaQ", "\u0420ieceaQ")] // a Cyrillic capital er
+    [InlineData("PieceaQ", "Piece\u03B1Q")] // a Greek alpha
+    [InlineData("PieceaQ", "PieceaQ\uFE0F")] // a trailing variation selector
+    [InlineData("PieceaQ", "Piece\uFE00aQ\U000E0100")] // variation selectors inside and at the end
+    [InlineData("Alice", "AIice")] // a capital i for the l
+    [InlineData("Player1", "Playerl")] // a digit one for the l
+    [InlineData("ChefBun", "\u0421hefBun")] // a Cyrillic capital es
     public void Names_that_differ_only_in_case_or_form_are_one_name(string first, string second)
     {
         Ok(_f.Service.CreateNickname(_f.NewGuest().Session, first));
         Refused(_f.Service.CreateNickname(_f.NewGuest().Session, second.Normalize(System.Text.NormalizationForm.FormD)), "409", "DuplicatedNickname");
         Refused(_f.Service.CreateNickname(_f.NewGuest().Session, second), "409", "DuplicatedNickname");
+    }
+
+    [Fact]
+    public void Names_that_only_resemble_each_other_in_parts_stay_apart()
+    {
+        foreach (var name in new[] { "PieceaQ", "PieceaR", "pieceaQ2", "Alice", "Alicia", "Bunny0", "BunnyO2" })
+            Ok(_f.Service.CreateNickname(_f.NewGuest().Session, name));
+        Refused(_f.Service.CreateNickname(_f.NewGuest().Session, "BunnyO"), "409", "DuplicatedNickname"); // the digit zero's look-alike
     }
 
     [Fact]

@@ -169,6 +169,49 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
+    public void A_federated_session_that_ends_is_renewed_with_the_refresh_credential_never_with_the_id_token()
+    {
+        var idp = new LocalIdentityProvider(ServiceFixture.IdentityKey, () => _f.Clock.Now);
+        var sent = new List<BackendRequest>();
+        var refresh = new MemoryRefreshCredentialStore();
+        var guests = new MemoryGuestIdStore();
+        using var client = new BackendClient(new RecordingTransport(_f.Service.Handle, sent), guests, refreshCredentials: refresh);
+        ServiceFixture.Ok(client.GuestSignIn());
+        ServiceFixture.Ok(client.FederatedAccountSwitch(idp.IssueIdToken("late@example.com"), "google"));
+        Assert.NotNull(refresh.Load());
+        Assert.Null(guests.Load());
+
+        // A month on, the hour-long ID token is long expired; the session too.
+        _f.Clock.Advance(_f.Options.SessionLifetime + TimeSpan.FromDays(1));
+        sent.Clear();
+        ServiceFixture.Ok(client.TransactionWrite([WriteItem.Insert("GoodsInfo", new JsonObject { ["Gold"] = 1701 })]));
+        Assert.Equal([BackendOperations.TransactionWrite, BackendOperations.RefreshSignIn, BackendOperations.TransactionWrite], sent.Select(r => r.Operation));
+        Assert.DoesNotContain(sent, r => r.Parameters.ContainsKey("idToken"));
+
+        // A later federated sign-in brings a new credential, which the next renewal uses.
+        var before = refresh.Load();
+        ServiceFixture.Ok(client.FederatedSignIn(idp.IssueIdToken("late@example.com"), "google"));
+        Assert.NotEqual(before, refresh.Load());
+        Assert.Null(client.GetUserInfo().Body!["refreshToken"]);
+        _f.Clock.Advance(_f.Options.SessionLifetime + TimeSpan.FromDays(1));
+        Assert.Equal(1701, TypedCells.FlattenRows(ServiceFixture.Ok(client.GetMyRows("GoodsInfo")).Body)[0]!["Gold"]!.GetValue<long>());
+
+        // Signing out forgets it; so does a guest sign-in on the device.
+        ServiceFixture.Ok(client.SignOut());
+        Assert.Null(refresh.Load());
+        ServiceFixture.Refused(client.RefreshSignIn(), "401", "InvalidRefreshToken");
+    }
+
+    private sealed class RecordingTransport(Func<BackendRequest, BackendReply> handle, List<BackendRequest> sent) : IBackendTransport
+    {
+        public BackendReply Send(BackendRequest request)
+        {
+            sent.Add(request);
+            return handle(request);
+        }
+    }
+
+    [Fact]
     public void A_failing_transport_gives_a_failed_reply()
     {
         using var client = new BackendClient(new ThrowingTransport());

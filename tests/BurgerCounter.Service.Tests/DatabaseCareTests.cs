@@ -107,4 +107,50 @@ public sealed class DatabaseCareTests : IDisposable
         Assert.Single(Directory.GetFiles(_f.Folder, "backend.db.replaced-*"));
         Assert.Throws<BackendUnavailableException>(() => BackendService.RestoreBackup(With(), "backend-19990101T000000Z-v1-s1.db"));
     }
+
+    [SqliteFact]
+    public void A_backup_that_cannot_be_written_is_reported_and_the_sound_database_opens_anyway()
+    {
+        var kept = _f.NewGuest("NoBackups");
+        Close();
+        var backups = Path.Combine(_f.Folder, "backups");
+        if (Directory.Exists(backups)) Directory.Delete(backups, true);
+        File.WriteAllText(backups, "a file where the folder goes");
+        using var service = BackendService.Open(With("1.0.1"));
+        Assert.NotNull(service.BackupProblem);
+        Assert.Contains(_f.Logs, l => l.Level == "error" && l.Message.StartsWith("database backup failed", StringComparison.Ordinal));
+        Assert.Equal(kept.InDate, Ok(service.GuestSignIn(kept.GuestId)).Body!["inDate"]!.GetValue<string>());
+        Assert.Null(BackendService.UsableBackup(With()));
+    }
+
+    [SqliteFact]
+    public void A_backup_is_one_file_a_named_one_is_restored_exactly_and_a_folder_in_the_databases_place_is_set_aside()
+    {
+        var kept = _f.NewGuest("Exactly");
+        Close();
+        BackendService.Open(With()).Dispose();
+        _f.Clock.Advance(TimeSpan.FromDays(2));
+        BackendService.Open(With()).Dispose();
+        var list = BackendService.ListBackups(With());
+        Assert.Equal(2, list.Count);
+        // Checking a backup writes nothing beside it, and it carries no write-ahead log of its own.
+        Assert.Equal(list[0], BackendService.UsableBackup(With()));
+        Assert.Equal(list[1], BackendService.UsableBackup(With(), [list[0].Name]));
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(_f.Folder, "backups")).Length);
+
+        foreach (var side in new[] { "", "-wal", "-shm" }) File.Delete(Db + side);
+        Directory.CreateDirectory(Db);
+        var e = Assert.Throws<BackendUnavailableException>(() => BackendService.Open(With(create: false)));
+        Assert.Equal(BackendProblem.DatabaseDamaged, e.Problem);
+        Assert.True(Directory.Exists(e.Message));
+        Assert.Equal(list[1].Taken, BackendService.RestoreBackup(With(), list[1].Name).Taken);
+        using var service = BackendService.Open(With(create: false));
+        Assert.Equal(kept.InDate, Ok(service.GuestSignIn(kept.GuestId)).Body!["inDate"]!.GetValue<string>());
+        service.Dispose();
+
+        // A named backup that does not open is refused, not swapped for another.
+        Damage(Path.Combine(_f.Folder, "backups", list[0].Name), "note");
+        Assert.Null(BackendService.UsableBackup(With(), [list[1].Name]));
+        Assert.Throws<BackendUnavailableException>(() => BackendService.RestoreBackup(With(), list[0].Name));
+    }
 }

@@ -31,6 +31,15 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Moves a folder that stands where a file belongs aside with a time stamp, as <see cref="KeepAside"/> does a file.</summary>
+    public static string? KeepAsideFolder(string path)
+    {
+        if (!Directory.Exists(path)) return null;
+        var aside = $"{path}.bad-{DeviceClock.SystemUtcNow:yyyyMMddHHmmss}-{Guid.NewGuid().ToString("N")[..6]}";
+        Directory.Move(path, aside);
+        return aside;
+    }
+
     /// <summary>Moves a damaged file aside with a time stamp so that it is never lost silently.</summary>
     public static string? KeepAside(string path)
     {

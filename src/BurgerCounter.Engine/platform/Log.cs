@@ -28,22 +28,43 @@ public static class Log
         return new Unlisten(listener);
     }
 
-    /// <summary>Starts writing to a file; the file is rotated once it passes the size limit.</summary>
+    /// <summary>Why the log file is not being written, when it is not (it could not be opened or written); null while
+    /// it is. The log file is a help for support, never a reason to stop: the game tells the player and plays on.</summary>
+    public static string? FileProblem { get; private set; }
+
+    /// <summary>Starts writing to a file; the file is rotated once it passes the size limit. A file that cannot be
+    /// opened leaves the log on the console and its listeners, and says why in <see cref="FileProblem"/>.</summary>
     public static void OpenFile(string path, long limitBytes = 1 << 20)
     {
+        string? problem;
         lock (gate)
         {
             CloseFileLocked();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            filePath = path;
-            fileLimit = limitBytes;
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            FileProblem = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                filePath = path;
+                fileLimit = limitBytes;
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                CloseFileLocked();
+                FileProblem = $"{path}: {e.Message}";
+            }
+            problem = FileProblem;
         }
+        if (problem != null) Warning("The log file cannot be written (" + problem + "); logging goes on without it");
     }
 
     public static void CloseFile()
     {
-        lock (gate) CloseFileLocked();
+        lock (gate)
+        {
+            CloseFileLocked();
+            FileProblem = null;
+        }
     }
 
     private static void CloseFileLocked()
@@ -68,7 +89,13 @@ public static class Log
                     file.WriteLine(line);
                     if (file.BaseStream.Length > fileLimit) RotateLocked();
                 }
-                catch (IOException) { }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A full disk or a rotation that failed halfway: the file stops, the game does not.
+                    FileProblem ??= $"{filePath}: {e.Message}";
+                    try { file?.Dispose(); } catch (IOException) { }
+                    file = null;
+                }
             }
             snapshot = listeners.ToArray();
         }

@@ -1,19 +1,36 @@
 namespace BurgerCounter.Engine;
 
-/// <summary>The protected credential store: string values in an owner-only file beside the preferences.</summary>
+/// <summary>The protected credential store: string values in an owner-only file beside the preferences, with a
+/// copy in the folder's "backups", so that a lost or damaged file (and the guest account it signs into) comes back.</summary>
 public static class SecureStore
 {
+    public const string CopyFolder = "backups";
+
     private static KeyValueFile store = new(null, "Credential store", ownerOnly: true);
 
     public static void Open(string? path)
     {
         store.Save();
-        store = new KeyValueFile(path, "Credential store", ownerOnly: true);
+        FileWasAbsent = path != null && !File.Exists(path) && !Directory.Exists(path);
+        store = new KeyValueFile(path, "Credential store", ownerOnly: true, copyPath: path is null ? null : CopyOf(path));
         store.Save();
         DamageTold = false;
     }
 
+    /// <summary>Where the copy of a credential file lives: "backups" beside it, under the same name.</summary>
+    public static string CopyOf(string path) =>
+        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!, CopyFolder, System.IO.Path.GetFileName(path));
+
     public static string? FilePath => store.Path_;
+
+    /// <summary>Whether there was no file when the store was opened (a first start, or a lost file).</summary>
+    public static bool FileWasAbsent { get; private set; }
+
+    /// <summary>Whether the file was missing and its entries came back from the copy.</summary>
+    public static bool WasMissing => store.WasMissing;
+
+    /// <summary>Whether the entries came from the copy (the file was missing or damaged).</summary>
+    public static bool RestoredFromCopy => store.RestoredFromCopy;
 
     /// <summary>Where the store's file was set aside when it was found damaged; null when it was read whole.</summary>
     public static string? DamagedFileSetAside => store.WasDamaged ? store.SetAsideAs ?? store.Path_ : null;

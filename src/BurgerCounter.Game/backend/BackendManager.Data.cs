@@ -33,6 +33,7 @@ public sealed partial class BackendManager
     /// <summary>Every player record and its snapshot back to defaults.</summary>
     public void ResetRecords()
     {
+        loadedThisLogin.Clear();
         insertsInFlight.Clear();
         saveHeldBack = false;
         foreach (EGameData t in Enum.GetValues<EGameData>())
@@ -135,6 +136,7 @@ public sealed partial class BackendManager
             if (rows.Count == 0 || rows[0] is not JsonObject row)
             {
                 Log.Warning("LoadData Warring.! GameData Count <= 0 (" + name + ")");
+                if (isFirst) OnFirstLoad(eGameData);
                 OnLoadData.OnNext(true);
                 return;
             }
@@ -151,6 +153,7 @@ public sealed partial class BackendManager
                 OnLoadData.OnNext(false);
                 return;
             }
+            if (isFirst) OnFirstLoad(eGameData);
             OnLoadData.OnNext(true);
         });
     }
@@ -166,9 +169,10 @@ public sealed partial class BackendManager
             if (!live.IsDifferent(SnapshotRecord(table))) continue;
             Log.Info("SaveServer : " + table);
             var columns = live.FormatJsonData();
+            // Each item names the version it is based on: another device's save since then is refused, not overwritten.
             if (table == EGameData.UserInfo || live.indate.Length > 0)
-                items.Add(WriteItem.Update(table.ToString(), live.indate, owner, columns));
-            else items.Add(WriteItem.Insert(table.ToString(), columns));
+                items.Add(WriteItem.Update(table.ToString(), live.indate, owner, columns, BaseVersion(table, live)));
+            else items.Add(WriteItem.Insert(table.ToString(), columns, 0));
         }
         return items;
     }
@@ -218,6 +222,8 @@ public sealed partial class BackendManager
         }
         var settle = ReceiptsToSettle(held);
         if (items.Count == 0 && settle.Count == 0) return;
+        // Kept on this device first: a save that fails (a full disk, a crash) loses nothing the next start cannot send.
+        WriteJournal();
         // The snapshot is what was sent, so a change made while the save is under way (or held back) stays pending.
         var sent = SaveOrder.Where(t => !held.Contains(t)).ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
         var groups = SaveGroups(items, settle.Count > 0);
@@ -234,28 +240,47 @@ public sealed partial class BackendManager
             Enqueue(c => c.TransactionWrite(batch, settling), reply =>
             {
                 insertsInFlight.ExceptWith(inserts);
+                if (reply.ErrorCode == VersionConflict)
+                {
+                    saveHeldBack = false;
+                    OnConflict(batch);
+                    return;
+                }
                 if (!reply.IsSuccess)
                 {
                     // Not retried here: the changes stay pending and go with the next save, held ones too.
                     saveHeldBack = false;
                     Log.Warning($"Save failed ({reply.StatusCode} {reply.ErrorCode}); the changes go with the next save");
+                    if (reply.ErrorCode == StorageFull)
+                    {
+                        OnDiskFull();
+                        OnSaveData.OnNext(false);
+                        return;
+                    }
                     // Without a backend at all the start has already told the player why.
                     if (!told && reply.ErrorCode != NotInitialized)
                     {
                         told = true;
-                        TellSaveFailed();
+                        TellSaveFailed(reply);
                     }
                     OnSaveData.OnNext(false);
                     return;
                 }
-                LearnInsertedRows(reply, batch, sent);
+                AfterWrite(reply, batch, sent);
+                OnDiskRoom();
                 if (settling != null)
                 {
                     OnSettled(settling);
                     SettleStored(settle.Skip(MaxSettlePerSave).ToList());
                 }
                 OnSaveData.OnNext(true);
-                if (++succeeded == groups.Count) TakeSnapshot(sent);
+                if (++succeeded == groups.Count)
+                {
+                    Log.Info("Server Data Memory Save");
+                    // The journal learns that the service holds these records now, so a start that finds them gone
+                    // knows the database went back (a restored backup), not that a save failed.
+                    WriteJournal();
+                }
                 if (saveHeldBack && insertsInFlight.Count == 0)
                 {
                     saveHeldBack = false;
@@ -265,12 +290,13 @@ public sealed partial class BackendManager
         }
     }
 
-    /// <summary>A failed save is never silent: a notice says the progress is kept and saved again.</summary>
-    private static void TellSaveFailed()
+    /// <summary>A failed save is never silent: a notice says the progress is kept and saved again, or, when the
+    /// session ended and could not be renewed (no later save can succeed), that it cannot be saved.</summary>
+    private static void TellSaveFailed(BackendReply reply)
         => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
         {
             canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 3,
-            NotifiText = JsonManager.Ins.GetString(GameStrings.SaveFailed),
+            NotifiText = JsonManager.Ins.GetString(reply.StatusCode == "401" ? GameStrings.SignedOutUnsaved : GameStrings.SaveFailed),
         });
 
     private static EGameData TableOf(WriteItem item) => Enum.Parse<EGameData>(item.Table);
@@ -286,12 +312,6 @@ public sealed partial class BackendManager
             if (live.indate.Length == 0) live.indate = inDate;
             if (sent.TryGetValue(table, out var copy) && copy.indate.Length == 0) copy.indate = inDate;
         }
-    }
-
-    private void TakeSnapshot(Dictionary<EGameData, PTableRecord> sent)
-    {
-        foreach (var (t, r) in sent) SetSnapshot(t, Utility.DeepClone(r)!);
-        Log.Info("Server Data Memory Save");
     }
 
     /// <summary>Takes the saved snapshot from the current records.</summary>
@@ -318,17 +338,35 @@ public sealed partial class BackendManager
             client.Pump();
             if (client.Queue.PendingCount == 0) break;
         }
-        var items = GetSaveDataTransactionValues().Where(i => i.Action != WriteAction.Insert || !insertsInFlight.Contains(TableOf(i))).ToList();
-        var settle = ReceiptsToSettle(new HashSet<EGameData>());
-        if (items.Count == 0 && settle.Count == 0) return;
-        var groups = SaveGroups(items, settle.Count > 0);
-        var first = settle.Take(MaxSettlePerSave).ToList();
-        for (int g = 0; g < groups.Count; g++)
+        // A transaction refused as stale (another device saved) is merged and written again, a few times at most.
+        for (int round = 0; round <= MaxConflictRounds; round++)
         {
-            if (!client.TransactionWrite(groups[g], g == 0 && first.Count > 0 ? first : null).IsSuccess || g > 0) continue;
-            OnSettled(first);
-            foreach (var chunk in settle.Skip(MaxSettlePerSave).Chunk(MaxSettlePerSave))
-                if (client.TransactionWrite(Array.Empty<WriteItem>(), chunk).IsSuccess) OnSettled(chunk);
+            var items = GetSaveDataTransactionValues().Where(i => i.Action != WriteAction.Insert || !insertsInFlight.Contains(TableOf(i))).ToList();
+            var settle = ReceiptsToSettle(new HashSet<EGameData>());
+            if (items.Count == 0 && settle.Count == 0) break;
+            if (round == 0) WriteJournal();
+            var sent = SaveOrder.ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
+            var groups = SaveGroups(items, settle.Count > 0);
+            var first = settle.Take(MaxSettlePerSave).ToList();
+            bool conflicted = false;
+            for (int g = 0; g < groups.Count; g++)
+            {
+                var reply = client.TransactionWrite(groups[g], g == 0 && first.Count > 0 ? first : null);
+                if (reply.IsSuccess)
+                {
+                    AfterWrite(reply, groups[g], sent);
+                    if (g > 0) continue;
+                    OnSettled(first);
+                    foreach (var chunk in settle.Skip(MaxSettlePerSave).Chunk(MaxSettlePerSave))
+                        if (client.TransactionWrite(Array.Empty<WriteItem>(), chunk).IsSuccess) OnSettled(chunk);
+                }
+                else if (reply.ErrorCode == VersionConflict && ReadRows(client, groups[g].Select(TableOf).Distinct().ToList()) is { IsSuccess: true } read)
+                {
+                    Reconcile((JsonObject)read.Body!["rows"]!);
+                    conflicted = true;
+                }
+            }
+            if (!conflicted) break;
         }
         Log.Info("Server Save");
     }

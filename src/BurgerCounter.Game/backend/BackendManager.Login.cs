@@ -46,6 +46,7 @@ public sealed partial class BackendManager
 
     public void BackEndLogin(EAuthType _eAuthType)
     {
+        LastSignInError = "";
         switch (_eAuthType)
         {
             case EAuthType.GuestAuth:
@@ -76,8 +77,9 @@ public sealed partial class BackendManager
         if (!reply.IsSuccess)
         {
             LastSignInError = reply.ErrorCode;
-            // The login explains an unknown guest id itself and offers a retry or a new account.
+            // The login explains an unknown guest id and a server that does not answer itself, with a way on.
             if (reply.ErrorCode == GuestNotFound) Log.Warning("Guest sign-in: the service does not know this device's guest id; the id is kept");
+            else if (Unreachable(reply)) Log.Warning("Sign-in: the server does not answer");
             else if (reply.ErrorCode == AccountSuspended) LastSuspensionReason = reply.Message;
             else ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(BackEndLogin));
             if (kind == EAuthType.AppleAuth) Log.Info("SignInWithAppleAuth : " + reply.ToJsonString());
@@ -99,6 +101,7 @@ public sealed partial class BackendManager
         var reply = Call(c => c.GetUserInfo());
         if (!reply.IsSuccess)
         {
+            LastSignInError = reply.ErrorCode;
             OnBackEndLogin.OnNext(false);
             return;
         }
@@ -166,6 +169,7 @@ public sealed partial class BackendManager
         {
             SecureStore.DeleteKey(strLoingKey);
             PlayerPrefs.DeleteKey(strAuthTypeKey);
+            ForgetRefreshCredential();
             // The next start offers the sign-in choice, and Google asks which account.
             GFirebase.Ins.googleAccount = null;
             if (!reply.IsSuccess) ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(DeleteAuth));
@@ -189,9 +193,17 @@ public sealed partial class BackendManager
     public void StartNewAccount()
     {
         DeleteStoredGuest();
+        ForgetRefreshCredential();
         SecureStore.DeleteKey(strLoingKey);
         PlayerPrefs.DeleteKey(strAuthTypeKey);
         Log.Info("New account: the earlier guest id is kept in the credential store's history");
+    }
+
+    /// <summary>Forgets the federated account's refresh credential kept on this device (the player signed out of the provider).</summary>
+    public void ForgetRefreshCredential()
+    {
+        if (client != null) client.DeleteRefreshCredential();
+        else RefreshCredentials().Delete();
     }
 
     public void NickNameCreate(string nickName) => Nickname(nickName, create: true);

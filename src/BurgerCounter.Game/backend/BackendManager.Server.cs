@@ -21,7 +21,8 @@ public sealed partial class BackendManager
         {
             if (!reply.IsSuccess)
             {
-                ErrorManager.Ins.Show(reply.ErrorCode, reply.Message, nameof(LoadServerJsonInfo));
+                LastSignInError = reply.ErrorCode;
+                if (!Unreachable(reply)) ErrorManager.Ins.Show(reply.ErrorCode, reply.Message, nameof(LoadServerJsonInfo));
                 OnServerTableListFailed.OnNext(true);
                 return;
             }

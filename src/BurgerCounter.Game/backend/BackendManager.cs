@@ -55,6 +55,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         {
             if (client == null)
             {
+                TellKeyProblems(Settings);
                 var connector = EngineContext.Current.Services.Get<IBackendConnector>()
                     ?? throw new BackendUnavailableException("the host provides no backend");
                 // With stepped time a worker's reply would land on a frame that depends on the machine's load.
@@ -62,16 +63,18 @@ public sealed partial class BackendManager : Singleton<BackendManager>
                 if (WrapTransport != null) transport = WrapTransport(transport);
                 client = new BackendClient(transport, GuestIds(),
                     (level, message) => { if (level == "error") Log.Error(message); else Log.Info(message); },
-                    inlineQueue: EngineContext.Current.SteppedTime);
+                    inlineQueue: EngineContext.Current.SteppedTime, refreshCredentials: RefreshCredentials());
             }
+            // Replies are delivered whatever the first call answers, so a later retry is never left waiting.
+            var pump = gameObject.GetComponent<BackendPump>() ?? gameObject.AddComponent<BackendPump>();
+            pump.client = client;
             var reply = client.Initialize();
             if (!reply.IsSuccess)
             {
                 Log.Error("Failed to initialize the backend");
-                return;
+                if (reply.ErrorCode == BackendClient.TransportError)
+                    StartProblem = new BackendUnavailableException(ServerName, problem: BackendProblem.Unreachable);
             }
-            var pump = gameObject.GetComponent<BackendPump>() ?? gameObject.AddComponent<BackendPump>();
-            pump.client = client;
         }
         catch (BackendUnavailableException e)
         {
@@ -80,8 +83,35 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         }
     }
 
+    /// <summary>Tells the player (in the lobby) that the keys file was damaged, or lost on a device that holds an account:
+    /// a purchase signed with a key that is gone can then no longer be verified.</summary>
+    public static void TellKeyProblems(Settings settings)
+    {
+        if (settings.KeysSetAsideAs is { } aside)
+        {
+            Log.Warning("The keys file was damaged and set aside as " + aside);
+            Services.PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.KeysSetAside, Path.GetFileName(aside)));
+        }
+        else if (settings.KeysFileMissing && settings.KeysFile != null && DeviceHasAccount())
+        {
+            Log.Warning("The keys file was missing on a device with an account; new keys were made");
+            Services.PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.KeysMissing, Path.GetFileName(settings.KeysFile)));
+        }
+    }
+
+    /// <summary>The hosts of a standalone server, for what the player is told; empty for the embedded service.</summary>
+    public static string ServerName => EngineContext.Current.Services.Get<IBackendConnector>() is ServerConnector server
+        ? string.Join(", ", server.Servers.Select(s => s.GetLeftPart(UriPartial.Authority)))
+        : "";
+
+    /// <summary>Whether a reply never came because the backend could not be reached.</summary>
+    public static bool Unreachable(BackendReply reply) => reply.ErrorCode == BackendClient.TransportError;
+
     /// <summary>The device's guest credential for the host's backend (each backend keeps its own).</summary>
     private static SecureGuestIdStore GuestIds() => new(EngineContext.Current.Services.Get<IBackendConnector>()?.CredentialScope);
+
+    /// <summary>The device's refresh credential of a federated account for the host's backend.</summary>
+    private static SecureRefreshCredentialStore RefreshCredentials() => new(EngineContext.Current.Services.Get<IBackendConnector>()?.CredentialScope);
 
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
     private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)

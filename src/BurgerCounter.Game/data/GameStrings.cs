@@ -31,6 +31,17 @@ public static class GameStrings
     public const int Restore = 6509;
     public const int DatabaseDamagedNoBackup = 6510;
     public const int BackupRestored = 6511;
+    public const int ClaimTakenElsewhere = 6520;
+    public const int SignedOutUnsaved = 6530;
+    public const int ServerUnreachable = 6531;
+    public const int CredentialsMissingRecovered = 6532;
+    public const int CredentialsRecoveredFromCopy = 6533;
+    public const int CredentialsMissingLost = 6534;
+    public const int DatabaseDamagedBackupsUnusable = 6535;
+    public const int LogUnwritable = 6536;
+    public const int BackupFailed = 6537;
+    public const int DatabaseMissingRestore = 6538;
+    public const int RestoreFailed = 6539;
     public const int ContentDamaged = 6600;
     public const int DiskFullKept = 6601;
     public const int DiskFullNotKept = 6602;
@@ -39,6 +50,7 @@ public static class GameStrings
     public const int ReceiptKeyRefused = 6605;
     public const int PurchaseBackupDamaged = 6606;
     public const int RecordsRewritten = 6607;
+    public const int KeysMissing = 6608;
     public const int AccountSuspended = 6650;
     public const int TimeLeft = 6900;
     public const int Guests = 6901;

@@ -1,30 +1,14 @@
 namespace BurgerCounter.Game.Player;
 
+/// <summary>The attendance week: the days claimed in it, in order, and the last claim.</summary>
 [Serializable]
 public sealed class PAttendInfo : PTableRecord
 {
-    public int iDay;
-    public DateTime dtRecive = PlayerDates.Epoch1900;
-    public DateTime dtInitTime = PlayerDates.Epoch1900;
+    [Column("iDay", Merge.Claims)] public int iDay;
+    [Column("dtRecive", Merge.Larger)] public DateTime dtRecive = PlayerDates.Epoch1900;
+    [Column("dtInitTime", Merge.Period, Unit = PeriodUnit.Week)] public DateTime dtInitTime = PlayerDates.Epoch1900;
 
     public PAttendInfo() { }
 
-    public PAttendInfo(JsonObject row)
-    {
-        var r = new RowRead(row, nameof(EGameData.AttendInfo));
-        ReadInDate(r);
-        iDay = r.Int("iDay");
-        dtRecive = r.Date("dtRecive");
-        dtInitTime = r.Date("dtInitTime");
-    }
-
-    public override JsonObject FormatJsonData() => new()
-    {
-        ["iDay"] = iDay,
-        ["dtRecive"] = PlayerDates.Write(dtRecive),
-        ["dtInitTime"] = PlayerDates.Write(dtInitTime),
-    };
-
-    public override bool IsDifferent(PTableRecord? beforeData) => beforeData is not PAttendInfo b
-        || iDay != b.iDay || dtRecive != b.dtRecive || dtInitTime != b.dtInitTime;
+    public PAttendInfo(JsonObject row) => ReadRow(row, nameof(EGameData.AttendInfo));
 }

@@ -3,18 +3,12 @@ namespace BurgerCounter.Game.Player;
 [Serializable]
 public sealed class PCollectionType
 {
-    public int CollectionType1;
-    public double Value;
+    [Column("CollectionType1", Merge.Key)] public int CollectionType1;
+    [Column("Value", Merge.Larger)] public double Value;
 
     public PCollectionType() { }
 
-    public PCollectionType(JsonObject row) : this(new RowRead(row, "CollectionType.collectionTypes")) { }
+    public PCollectionType(JsonObject row) => Fields.Read(this, new RowRead(row, "CollectionType.collectionTypes"));
 
-    internal PCollectionType(RowRead r)
-    {
-        CollectionType1 = r.Int("CollectionType1");
-        Value = r.Double("Value");
-    }
-
-    public JsonObject ToJson() => new() { ["CollectionType1"] = CollectionType1, ["Value"] = Value };
+    public JsonObject ToJson() => Fields.Write(this);
 }

@@ -6,21 +6,14 @@ namespace BurgerCounter.Game.Player;
 [Serializable]
 public sealed class PGoodsInfo : PTableRecord
 {
-    public int _Gold;
-    public int _FreeDia;
-    public int _CashDia;
+    // A negative amount (an old save that wrapped) reads as none.
+    [Column("Gold", Merge.Amount, NotNegative = true)] public int _Gold;
+    [Column("FreeDia", Merge.Amount, NotNegative = true)] public int _FreeDia;
+    [Column("CashDia", Merge.Amount, NotNegative = true)] public int _CashDia;
 
     public PGoodsInfo() { }
 
-    public PGoodsInfo(JsonObject row)
-    {
-        var r = new RowRead(row, nameof(EGameData.GoodsInfo));
-        ReadInDate(r);
-        // A negative amount (an old save that wrapped) reads as none.
-        _Gold = Math.Max(0, r.Int("Gold"));
-        _FreeDia = Math.Max(0, r.Int("FreeDia"));
-        _CashDia = Math.Max(0, r.Int("CashDia"));
-    }
+    public PGoodsInfo(JsonObject row) => ReadRow(row, nameof(EGameData.GoodsInfo));
 
     [JsonIgnore]
     public int Gold
@@ -55,14 +48,4 @@ public sealed class PGoodsInfo : PTableRecord
         _FreeDia = Saturating.Add(_FreeDia, -(long)(diaCount - fromCash));
         UserManager.Ins.ReportDiaUse(diaCount);
     }
-
-    public override JsonObject FormatJsonData() => new()
-    {
-        ["Gold"] = _Gold,
-        ["FreeDia"] = _FreeDia,
-        ["CashDia"] = _CashDia,
-    };
-
-    public override bool IsDifferent(PTableRecord? beforeData) => beforeData is not PGoodsInfo b
-        || _Gold != b._Gold || _FreeDia != b._FreeDia || _CashDia != b._CashDia;
 }

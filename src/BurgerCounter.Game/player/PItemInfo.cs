@@ -4,18 +4,13 @@ namespace BurgerCounter.Game.Player;
 [Serializable]
 public sealed class PItemInfo : PTableRecord
 {
-    public Dictionary<string, int> itemCounts = new();
-    public int adItem;
+    [Column("itemCounts", Merge.Amount)] public Dictionary<string, int> itemCounts = new();
+    /// <summary>1 once the advertisement removal was credited.</summary>
+    [Column("adItem", Merge.Larger)] public int adItem;
 
     public PItemInfo() { }
 
-    public PItemInfo(JsonObject row)
-    {
-        var r = new RowRead(row, nameof(EGameData.ItemInfo));
-        ReadInDate(r);
-        itemCounts = r.IntMap("itemCounts");
-        adItem = r.Int("adItem");
-    }
+    public PItemInfo(JsonObject row) => ReadRow(row, nameof(EGameData.ItemInfo));
 
     public int GetItemCount(int id) => itemCounts.TryGetValue(DKey.Of(id), out var v) ? v : 0;
 
@@ -24,8 +19,4 @@ public sealed class PItemInfo : PTableRecord
         var key = DKey.Of(id);
         if (itemCounts.TryGetValue(key, out var v)) itemCounts[key] = Saturating.Add(v, -(long)count);
     }
-
-    public override JsonObject FormatJsonData() => new() { ["itemCounts"] = Maps.ToJson(itemCounts), ["adItem"] = adItem };
-
-    public override bool IsDifferent(PTableRecord? beforeData) => beforeData is not PItemInfo b || !Maps.Same(itemCounts, b.itemCounts) || adItem != b.adItem;
 }

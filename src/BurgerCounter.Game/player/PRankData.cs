@@ -4,29 +4,22 @@ namespace BurgerCounter.Game.Player;
 [Serializable]
 public sealed class PRankData : PTableRecord
 {
-    public int stageStarCount;
-    public int statScoreAll;
-    public int noStatScoreAll;
-    public int statScoreMonth;
-    public int noStatScoreMonth;
+    [Column("stageStarCount", Merge.Larger)] public int stageStarCount;
+    [Column("statScoreAll", Merge.Larger)] public int statScoreAll;
+    [Column("noStatScoreAll", Merge.Larger)] public int noStatScoreAll;
+    [Column("statScoreMonth", Merge.Larger)] public int statScoreMonth;
+    [Column("noStatScoreMonth", Merge.Larger)] public int noStatScoreMonth;
 
     /// <summary>The UTC month ("2026-12", by the service's clock) that the monthly bests belong to.</summary>
-    public string scoreMonth = "";
+    [Column("scoreMonth", Merge.Later, Optional = true)] public string scoreMonth = "";
 
     public PRankData() { }
 
     public PRankData(JsonObject row)
     {
-        var r = new RowRead(row, nameof(EGameData.RankData));
-        ReadInDate(r);
-        stageStarCount = r.Int("stageStarCount");
-        statScoreAll = r.Int("statScoreAll");
-        noStatScoreAll = r.Int("noStatScoreAll");
-        statScoreMonth = r.Int("statScoreMonth");
-        noStatScoreMonth = r.Int("noStatScoreMonth");
+        ReadRow(row, nameof(EGameData.RankData));
         // A row from before the month was kept: its monthly bests are at least as old as its last write.
-        scoreMonth = r.OptionalText("scoreMonth");
-        if (scoreMonth.Length == 0 && PlayerDates.TryParse(r.OptionalText("updatedAt"), out var written)) scoreMonth = MonthOf(written);
+        if (scoreMonth.Length == 0 && PlayerDates.TryParse(new RowRead(row, nameof(EGameData.RankData)).OptionalText("updatedAt"), out var written)) scoreMonth = MonthOf(written);
     }
 
     public static string MonthOf(DateTime utc) => utc.ToString("yyyy-MM", System.Globalization.CultureInfo.InvariantCulture);
@@ -39,18 +32,4 @@ public sealed class PRankData : PTableRecord
         if (scoreMonth.Length > 0) statScoreMonth = noStatScoreMonth = 0;
         scoreMonth = month;
     }
-
-    public override JsonObject FormatJsonData() => new()
-    {
-        ["stageStarCount"] = stageStarCount,
-        ["statScoreAll"] = statScoreAll,
-        ["noStatScoreAll"] = noStatScoreAll,
-        ["statScoreMonth"] = statScoreMonth,
-        ["noStatScoreMonth"] = noStatScoreMonth,
-        ["scoreMonth"] = scoreMonth,
-    };
-
-    public override bool IsDifferent(PTableRecord? beforeData) => beforeData is not PRankData b
-        || stageStarCount != b.stageStarCount || statScoreAll != b.statScoreAll || noStatScoreAll != b.noStatScoreAll
-        || statScoreMonth != b.statScoreMonth || noStatScoreMonth != b.noStatScoreMonth || scoreMonth != b.scoreMonth;
 }

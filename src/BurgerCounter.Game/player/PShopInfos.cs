@@ -4,16 +4,11 @@ namespace BurgerCounter.Game.Player;
 [Serializable]
 public sealed class PShopInfos : PTableRecord
 {
-    public List<PShopInfo> ShopInfos = new();
+    [Column("ShopInfos", Merge.Amount)] public List<PShopInfo> ShopInfos = new();
 
     public PShopInfos() { }
 
-    public PShopInfos(JsonObject row)
-    {
-        var r = new RowRead(row, nameof(EGameData.ShopInfos));
-        ReadInDate(r);
-        ShopInfos = r.List("ShopInfos", x => new PShopInfo(x));
-    }
+    public PShopInfos(JsonObject row) => ReadRow(row, nameof(EGameData.ShopInfos));
 
     /// <summary>Counts one purchase of a product, made at <paramref name="at"/>; the first purchase adds its entry.</summary>
     public void RecordPurchase(int uid, DateTime at)
@@ -26,22 +21,5 @@ public sealed class PShopInfos : PTableRecord
         }
         info.buyCount++;
         info.dtLastBuy = at;
-    }
-
-    public override JsonObject FormatJsonData() => new()
-    {
-        ["ShopInfos"] = new JsonArray(ShopInfos.Select(s => (JsonNode?)s.ToJson()).ToArray()),
-    };
-
-    public override bool IsDifferent(PTableRecord? beforeData)
-    {
-        if (beforeData is not PShopInfos b || b.ShopInfos.Count != ShopInfos.Count) return true;
-        for (int i = 0; i < ShopInfos.Count; i++)
-        {
-            var x = ShopInfos[i];
-            var y = b.ShopInfos[i];
-            if (x.UID != y.UID || x.dtLastBuy != y.dtLastBuy || x.buyCount != y.buyCount) return true;
-        }
-        return false;
     }
 }

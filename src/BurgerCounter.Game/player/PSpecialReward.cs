@@ -4,22 +4,9 @@ namespace BurgerCounter.Game.Player;
 [Serializable]
 public sealed class PSpecialReward : PTableRecord
 {
-    public List<string> specialRewardChapter = new();
+    [Column("specialRewardChapter", Merge.Claims, Optional = true)] public List<string> specialRewardChapter = new();
 
     public PSpecialReward() { }
 
-    public PSpecialReward(JsonObject row)
-    {
-        var r = new RowRead(row, nameof(EGameData.SpecialReward));
-        ReadInDate(r);
-        if (r.Has("specialRewardChapter"))
-            specialRewardChapter = r.Array("specialRewardChapter").Select(n => n is JsonValue v && v.TryGetValue<string>(out var s) ? s : n?.ToJsonString() ?? "").ToList();
-    }
-
-    public override JsonObject FormatJsonData() => new()
-    {
-        ["specialRewardChapter"] = new JsonArray(specialRewardChapter.Select(c => (JsonNode?)c).ToArray()),
-    };
-
-    public override bool IsDifferent(PTableRecord? beforeData) => beforeData is not PSpecialReward b || !specialRewardChapter.SequenceEqual(b.specialRewardChapter);
+    public PSpecialReward(JsonObject row) => ReadRow(row, nameof(EGameData.SpecialReward));
 }

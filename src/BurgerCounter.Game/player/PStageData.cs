@@ -6,20 +6,14 @@ namespace BurgerCounter.Game.Player;
 [Serializable]
 public sealed class PStageData : PTableRecord
 {
-    public Dictionary<string, int> starCounts = new();
-    public Dictionary<string, int> specialStarCount = new();
-    public bool isTapJoy;
+    [Column("starCounts", Merge.Larger)] public Dictionary<string, int> starCounts = new();
+    [Column("specialStarCount", Merge.Larger, Optional = true)] public Dictionary<string, int> specialStarCount = new();
+    /// <summary>The one-time offer-wall report for a late stage was made.</summary>
+    [Column("isTapJoy", Merge.Larger, Optional = true)] public bool isTapJoy;
 
     public PStageData() { }
 
-    public PStageData(JsonObject row)
-    {
-        var r = new RowRead(row, nameof(EGameData.StageData));
-        ReadInDate(r);
-        starCounts = r.IntMap("starCounts");
-        if (r.Has("specialStarCount")) specialStarCount = r.IntMap("specialStarCount");
-        if (r.Has("isTapJoy")) isTapJoy = r.Bool("isTapJoy");
-    }
+    public PStageData(JsonObject row) => ReadRow(row, nameof(EGameData.StageData));
 
     public int GetStarCount(int stageID) => starCounts.TryGetValue(DKey.Of(stageID), out var v) ? v : 0;
 
@@ -41,14 +35,4 @@ public sealed class PStageData : PTableRecord
         var key = DKey.Special(chapter, stageID);
         specialStarCount[key] = specialStarCount.TryGetValue(key, out var v) ? (v <= 2 ? v + 1 : 3) : 1;
     }
-
-    public override JsonObject FormatJsonData() => new()
-    {
-        ["starCounts"] = Maps.ToJson(starCounts),
-        ["specialStarCount"] = Maps.ToJson(specialStarCount),
-        ["isTapJoy"] = isTapJoy,
-    };
-
-    public override bool IsDifferent(PTableRecord? beforeData) => beforeData is not PStageData b
-        || !Maps.Same(starCounts, b.starCounts) || !Maps.Same(specialStarCount, b.specialStarCount) || isTapJoy != b.isTapJoy;
 }

@@ -4,6 +4,8 @@ namespace BurgerCounter.Game.Player;
 [Serializable]
 public sealed class PStatInfo : PTableRecord
 {
+    // Each level was paid for: two devices' upgrades of one stat both count.
+    [Column("statLevels", Merge.Amount)]
     public Dictionary<string, int> statLevels = new()
     {
         [DKey.Of((int)EStatType.Bread)] = 1,
@@ -14,16 +16,7 @@ public sealed class PStatInfo : PTableRecord
 
     public PStatInfo() { }
 
-    public PStatInfo(JsonObject row)
-    {
-        var r = new RowRead(row, nameof(EGameData.StatInfo));
-        ReadInDate(r);
-        statLevels = r.IntMap("statLevels");
-    }
+    public PStatInfo(JsonObject row) => ReadRow(row, nameof(EGameData.StatInfo));
 
     public int GetLevel(int statType) => statLevels.TryGetValue(DKey.Of(statType), out var v) ? v : 0;
-
-    public override JsonObject FormatJsonData() => new() { ["statLevels"] = Maps.ToJson(statLevels) };
-
-    public override bool IsDifferent(PTableRecord? beforeData) => beforeData is not PStatInfo b || !Maps.Same(statLevels, b.statLevels);
 }

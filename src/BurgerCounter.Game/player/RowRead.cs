@@ -71,6 +71,22 @@ public readonly struct RowRead
         return n as JsonArray ?? throw new PlayerRecordException(table, key, "is not a list");
     }
 
+    /// <summary>A list of 32-bit integers, each in its text form.</summary>
+    public List<int> IntList(string key)
+    {
+        var list = new List<int>();
+        int i = 0;
+        foreach (var n in Array(key))
+        {
+            var text = n == null ? "" : TextOf(n);
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+                throw new PlayerRecordException(table, $"{key}[{i}]", $"value '{text}' is not a 32-bit integer");
+            list.Add(v);
+            i++;
+        }
+        return list;
+    }
+
     /// <summary>Reads the elements of a list of element records.</summary>
     public List<T> List<T>(string key, Func<RowRead, T> read)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BurgerCounter.Client;
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Screens.Meta;
 using BurgerCounter.Game.Services;
@@ -59,12 +60,17 @@ public sealed class LoginManager : Component
         backend.OnGetVersion.Subscribe(OnGetVersion).AddTo(this);
         backend.OnGetServerStatus.Subscribe(OnGetServerStatus).AddTo(this);
         // The table list is read during the sign-in; without it no login result comes, so offer the choice again.
-        backend.OnServerTableListFailed.Subscribe(_ => ShowAuthGroup()).AddTo(this);
+        backend.OnServerTableListFailed.Subscribe(_ =>
+        {
+            if (backend.LastSignInError == BackendClient.TransportError) StartupProblems.AskUnreachable(BackendManager.ServerName, Again);
+            else ShowAuthGroup();
+        }).AddTo(this);
         countOnLoadData = 0;
         maxCountOnLoadData = Enum.GetValues<EGameData>().Length;
 
         // Content that cannot be read or a save that cannot be opened is told first; the player's choice starts the scene over.
-        if (StartupProblems.Check(() => SceneManager.LoadScene(SceneName))) return;
+        if (StartupProblems.Check(Again)) return;
+        StartupProblems.TellBestEffortFailures();
         if (UserManager.Ins.isTos)
         {
             LoginStep();
@@ -76,6 +82,9 @@ public sealed class LoginManager : Component
     }
 
     protected override void OnDestroy() => aOnAccountGroup.Dispose();
+
+    /// <summary>Starts the login over: the sign-in kind stored so far (a guest just chosen included) signs in again.</summary>
+    private static void Again() => SceneManager.LoadScene(SceneName);
 
     private void Status(string text)
     {
@@ -104,6 +113,13 @@ public sealed class LoginManager : Component
             case EAuthType.AppleAuth:
                 Observable.Timer(TimeSpan.FromSeconds(AppleDelaySeconds), EngineContext.Current.ScaledTime)
                     .Subscribe(_ => GFirebase.Ins.LinkingAuth(EAuthType.AppleAuth)).AddTo(this);
+                break;
+            default:
+                // A kind that leads to no sign-in (a damaged or foreign preferences file) would leave the screen
+                // without a way on: it counts as none.
+                Log.Warning($"Stored sign-in kind {(int)backend.eAuthType} leads to no sign-in; the choice is shown");
+                PlayerPrefs.DeleteKey(backend.strAuthTypeKey);
+                ShowAuthGroup();
                 break;
         }
     }
@@ -183,6 +199,11 @@ public sealed class LoginManager : Component
             if (BackendManager.Ins.LastSignInError == BackendManager.GuestNotFound)
             {
                 AskGuestNotFound();
+                return;
+            }
+            if (BackendManager.Ins.LastSignInError == BackendClient.TransportError)
+            {
+                StartupProblems.AskUnreachable(BackendManager.ServerName, Again);
                 return;
             }
             if (BackendManager.Ins.LastSignInError == BackendManager.AccountSuspended)

@@ -26,7 +26,7 @@ public sealed class MainManager : Component
     {
         AudioManager.Ins.PlayBGM(EAudioBGM.Main);
         var user = UserManager.Ins;
-        stageScrollView?.SetListItems(JsonManager.Ins.GetJson<StageData>().Where(s => s.Stage > 0).ToList());
+        ShowStages();
         StartCoroutine(InitialScroll());
         if (user.ticketInfo.ticketCount <= 0 && LoadManager.beforeScene == ESceneType.Game && !popupBoxTicketNone.IsAlive())
             popupBoxTicketNone = PopupBox.Ins.Show(PopupBoxType.PopupBoxTicketNone, new PopupBoxBaseParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true });
@@ -48,6 +48,10 @@ public sealed class MainManager : Component
             });
         }
         if (LoadManager.beforeScene == ESceneType.Game && user.lastSpecialChapter != null) OnClickSpecial();
+        // Another device may have saved since this one last read: its records are read and shown, merged with ours.
+        var backend = BackendManager.Ins;
+        backend.OnRecordsRefreshed.Subscribe(_ => ShowStages()).AddTo(this);
+        backend.CheckForNewerSaves();
         // Back from a replay chosen on the rankings: they open again where the player left them.
         if (RunState.Current.reopenRanks)
         {
@@ -58,6 +62,8 @@ public sealed class MainManager : Component
             PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.ContentDamaged, string.Join("\n", JsonManager.Ins.ContentFaults.Take(3))));
         PlayerNotices.Ins.ShowPending();
     }
+
+    private void ShowStages() => stageScrollView?.SetListItems(JsonManager.Ins.GetJson<StageData>().Where(s => s.Stage > 0).ToList());
 
     private static void ResetDailyShop(UserManager user)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using BurgerCounter.Client;
 using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -28,11 +29,14 @@ public static class StartupProblems
                 Fatal(problem.Message);
                 break;
             case BackendProblem.DatabaseMissing:
-                Ask(JsonManager.Ins.Format(GameStrings.DatabaseMissing, problem.Message), 176, again, GameStrings.NewAccount, () => NewAccount(again));
+                AskWhenMissing(problem.Message, again);
                 break;
             case BackendProblem.DatabaseDamaged:
                 // The damaged file stays beside the save, so its name is enough.
                 AskAfterDamage(Path.GetFileName(problem.Message), again);
+                break;
+            case BackendProblem.Unreachable:
+                AskUnreachable(problem.Message, again);
                 break;
             default:
                 Ask(JsonManager.Ins.Format(GameStrings.ServiceUnavailable, problem.Message), 176, again, 4, Application.Quit);
@@ -41,58 +45,111 @@ public static class StartupProblems
         return true;
     }
 
-    /// <summary>Tells the player once per run that the sign-in file was damaged and what could be read back from it.</summary>
+    /// <summary>Tells the player once per run that the sign-in file was damaged or missing and what came back: from
+    /// its copy in the folder's backups, from the damaged file itself, or nothing (a guest then chooses how to sign in,
+    /// rather than silently getting a new account).</summary>
     public static void TellDamagedCredentials(Action then)
     {
-        if (SecureStore.DamagedFileSetAside is not { } aside || SecureStore.DamageTold)
+        var aside = SecureStore.DamagedFileSetAside;
+        var backend = BackendManager.Ins;
+        bool lostGuest = SecureStore.FileWasAbsent && !SecureStore.RestoredFromCopy && backend.eAuthType == EAuthType.GuestAuth && backend.StoredGuestId == null;
+        if ((aside == null && !SecureStore.WasMissing && !lostGuest) || SecureStore.DamageTold)
         {
             then();
             return;
         }
         SecureStore.DamageTold = true;
-        var backend = BackendManager.Ins;
-        bool recovered = SecureStore.WasRecovered(SecureGuestIdStore.Key);
-        // A guest whose id is gone chooses how to sign in, rather than silently getting a new account.
+        bool recovered = backend.StoredGuestId != null;
         if (!recovered && backend.eAuthType == EAuthType.GuestAuth) PlayerPrefs.DeleteKey(backend.strAuthTypeKey);
-        Log.Warning("Credential store damaged; the player is told (" + (recovered ? "guest id recovered" : "no guest id recovered") + ")");
+        int text;
+        if (aside == null) text = SecureStore.WasMissing ? GameStrings.CredentialsMissingRecovered : GameStrings.CredentialsMissingLost;
+        else if (SecureStore.RestoredFromCopy) text = GameStrings.CredentialsRecoveredFromCopy;
+        else text = recovered ? GameStrings.CredentialsRecovered : GameStrings.CredentialsLost;
+        Log.Warning($"Credential store {(aside == null ? "missing" : "damaged")}; the player is told ({(SecureStore.RestoredFromCopy ? "read back from its copy" : recovered ? "guest id recovered" : "no guest id recovered")})");
+        Tell(JsonManager.Ins.Format(text, aside == null ? "" : Path.GetFileName(aside)), then);
+    }
+
+    /// <summary>Keeps for the lobby what the start could not write but the game does without (the log file, the
+    /// save's backup): the player is told, and plays on.</summary>
+    public static void TellBestEffortFailures()
+    {
+        if (Log.FileProblem is { } log) PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.LogUnwritable, log));
+        if (Recovery()?.BackupProblem is { } backup) PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.BackupFailed, backup));
+    }
+
+    private static IBackendRecovery? Recovery() => EngineContext.Current.Services.Get<IBackendConnector>() as IBackendRecovery;
+
+    /// <summary>The device holds an account but its save file is missing or empty: a backup that opens and passes its
+    /// check is offered by its date, else the player puts the file back or starts a new account.</summary>
+    private static void AskWhenMissing(string path, Action again)
+    {
+        if (Recovery()?.UsableBackup is { } backup)
+        {
+            Ask(JsonManager.Ins.Format(GameStrings.DatabaseMissingRestore, path, When(backup.Taken)), GameStrings.Restore, () => Restore(backup, again),
+                GameStrings.NewAccount, () => NewAccount(again));
+            return;
+        }
+        Ask(JsonManager.Ins.Format(GameStrings.DatabaseMissing, path), 176, again, GameStrings.NewAccount, () => NewAccount(again));
+    }
+
+    /// <summary>Only a backup that opened and passed its check is offered, by its date, and exactly that one is put
+    /// back; when none can be used the player is told so, and a new account keeps the old id recoverable.</summary>
+    private static void AskAfterDamage(string setAside, Action again)
+    {
+        var recovery = Recovery();
+        if (recovery?.UsableBackup is { } backup)
+        {
+            Ask(JsonManager.Ins.Format(GameStrings.DatabaseDamagedRestore, setAside, When(backup.Taken)), GameStrings.Restore, () => Restore(backup, again), 4, Application.Quit);
+            return;
+        }
+        var text = recovery is { BackupCount: > 0 and var count }
+            ? JsonManager.Ins.Format(GameStrings.DatabaseDamagedBackupsUnusable, setAside, count)
+            : JsonManager.Ins.Format(GameStrings.DatabaseDamagedNoBackup, setAside);
+        Ask(text, 176, again, GameStrings.NewAccount, () => NewAccount(again));
+    }
+
+    private static void Restore((string Name, DateTime Taken) backup, Action again)
+    {
+        var recovery = Recovery()!;
+        try
+        {
+            var restored = recovery.RestoreBackup(backup.Name);
+            Log.Info($"Save database restored from the backup {backup.Name} of {When(restored)}");
+            PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
+            {
+                canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 3,
+                NotifiText = JsonManager.Ins.Format(GameStrings.BackupRestored, When(restored)),
+            });
+            again();
+        }
+        catch (BackendUnavailableException e)
+        {
+            // Not offered again in this run; the next look shows what is left.
+            Log.Error($"Restoring the save database from {backup.Name} failed: {e.Message}");
+            Tell(JsonManager.Ins.Format(GameStrings.RestoreFailed, When(backup.Taken), e.Message), again);
+        }
+    }
+
+    private static void Tell(string text, Action then)
+    {
         var p = new PopupBoxYesParam
         {
             canvasType = PopupCanvasType.Popup_Top,
             isNoTouch = true,
             Title = JsonManager.Ins.GetString(3),
-            Desc = JsonManager.Ins.Format(recovered ? GameStrings.CredentialsRecovered : GameStrings.CredentialsLost, Path.GetFileName(aside)),
+            Desc = text,
             btYesName = JsonManager.Ins.GetString(1),
         };
         p.subjectYes.Subscribe(_ => then());
         PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
     }
 
-    private static void AskAfterDamage(string setAside, Action again)
+    /// <summary>The server did not answer (the transport has already tried again with growing waits): Retry starts the
+    /// login over, which finds the server once it is back.</summary>
+    public static void AskUnreachable(string server, Action again)
     {
-        var recovery = EngineContext.Current.Services.Get<IBackendConnector>() as IBackendRecovery;
-        if (recovery?.LatestBackup is not { } taken)
-        {
-            Ask(JsonManager.Ins.Format(GameStrings.DatabaseDamagedNoBackup, setAside), 176, again, GameStrings.NewAccount, () => NewAccount(again));
-            return;
-        }
-        Ask(JsonManager.Ins.Format(GameStrings.DatabaseDamagedRestore, setAside, When(taken)), GameStrings.Restore, () =>
-        {
-            try
-            {
-                var restored = recovery.RestoreLatestBackup();
-                Log.Info("Save database restored from the backup of " + When(restored));
-                PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
-                {
-                    canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 3,
-                    NotifiText = JsonManager.Ins.Format(GameStrings.BackupRestored, When(restored)),
-                });
-            }
-            catch (BackendUnavailableException e)
-            {
-                Log.Error("Restoring the save database failed: " + e.Message);
-            }
-            again();
-        }, 4, Application.Quit);
+        Log.Warning("The server does not answer: " + server);
+        Ask(JsonManager.Ins.Format(GameStrings.ServerUnreachable, server), 176, again, 4, Application.Quit);
     }
 
     private static string When(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);

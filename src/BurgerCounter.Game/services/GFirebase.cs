@@ -169,6 +169,7 @@ public sealed class GFirebase : Singleton<GFirebase>
         if (auth?.CurrentUser != null) auth.SignOut();
         // The Google toolkit's sign-out: its sheet no longer starts with the account.
         googleAccount = null;
+        BackendManager.Ins.ForgetRefreshCredential();
         if (SceneManager.GetActiveScene().name != ESceneType.Login.ToString()) SceneManager.LoadScene(ESceneType.Login.ToString());
     }
 

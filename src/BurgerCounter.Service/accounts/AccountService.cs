@@ -17,6 +17,8 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     public const int MinNicknameBytes = 5;
     public const int MaxNicknameBytes = 14;
     public const int MaxGraceHours = 168;
+    /// <summary>Refresh credentials kept per account (one per device that signed in), newest first.</summary>
+    public const int RefreshCredentialsKept = 10;
     /// <summary>The refusal of a suspended account's sign-in; its message is the operator's reason.</summary>
     public const string SuspendedCode = "AccountSuspended";
 
@@ -91,6 +93,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         var subject = VerifyIdToken(idToken, provider);
         PurgeWithdrawn();
         var now = ctx.Now;
+        var refresh = Secrets.NewCredential();
         var (account, token, isNew, kept) = ctx.Db.Write(s =>
         {
             var a = s.QuerySingle($"SELECT {AccountColumns} FROM federated_identities f JOIN accounts a ON a.id = f.account_id WHERE f.provider = $1 AND f.subject = $2",
@@ -106,31 +109,64 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             {
                 cancelled = CancelWithdrawal(s, a);
             }
+            AddRefreshCredential(s, a.Id, refresh, now);
             return (a, NewSession(s, a.Id, now, newAccount: created), created, cancelled);
         });
         ctx.Info($"federated sign-in ({provider}): {(isNew ? "new account" : "account")} {account.GamerId}");
-        return SignInBody(account, token, isNew, kept);
+        var body = SignInBody(account, token, isNew, kept);
+        body["refreshToken"] = refresh;
+        return body;
+    }
+
+    /// <summary>Signs a federated account in again with a refresh credential from its sign-in or link: the identity
+    /// provider's token lasts an hour, so a session that ends later is renewed with this instead.</summary>
+    public JsonObject RefreshSignIn(string? refreshToken)
+    {
+        if (string.IsNullOrEmpty(refreshToken)) throw ServiceFault.Unauthorized("InvalidRefreshToken", "The refresh credential is missing.");
+        var now = ctx.Now;
+        var result = ctx.Db.Write(s =>
+        {
+            var a = s.QuerySingle($"SELECT {AccountColumns} FROM refresh_credentials f JOIN accounts a ON a.id = f.account_id WHERE f.id_hash = $1 AND a.withdraw_ms IS NULL",
+                ReadAccount, Secrets.Hash(refreshToken));
+            return a is null ? ((Account, string)?)null : (a, NewSession(s, a.Id, now));
+        });
+        if (result is not { } signedIn) throw ServiceFault.Unauthorized("InvalidRefreshToken", "The refresh credential is not valid; sign in with the provider again.");
+        ctx.Info("refresh sign-in: account " + signedIn.Item1.GamerId);
+        return SignInBody(signedIn.Item1, signedIn.Item2, isNew: false);
+    }
+
+    private static void AddRefreshCredential(DbSession s, long accountId, string credential, DateTime now)
+    {
+        s.Exec("DELETE FROM refresh_credentials WHERE account_id = $1 AND id_hash NOT IN (SELECT id_hash FROM refresh_credentials WHERE account_id = $1 ORDER BY created_ms DESC LIMIT $2)",
+            accountId, RefreshCredentialsKept - 1);
+        s.Exec("INSERT INTO refresh_credentials(id_hash, account_id, created_ms) VALUES($1, $2, $3)", Secrets.Hash(credential), accountId, TimeText.ToMs(now));
     }
 
     /// <summary>Links the signed-in guest account to a federated identity; afterwards the guest id no longer signs in.</summary>
     public JsonObject AccountSwitch(Account account, string? idToken, string? provider)
     {
         var subject = VerifyIdToken(idToken, provider);
+        var refresh = Secrets.NewCredential();
         ctx.Db.Write(s =>
         {
             s.Exec("SELECT id FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
             var owner = s.Long("SELECT account_id FROM federated_identities WHERE provider = $1 AND subject = $2", provider, subject);
-            if (owner == account.Id) return;
+            if (owner == account.Id)
+            {
+                AddRefreshCredential(s, account.Id, refresh, ctx.Now);
+                return;
+            }
             if (owner is not null) throw ServiceFault.Conflict("IdentityInUse", "This identity already belongs to another account.");
             if (s.Long("SELECT COUNT(*) FROM federated_identities WHERE account_id = $1", account.Id) > 0)
                 throw ServiceFault.Conflict("AlreadyFederated", "This account is already linked to an identity.");
             s.Exec("INSERT INTO federated_identities(provider, subject, account_id, linked_ms) VALUES($1, $2, $3, $4)", provider, subject, account.Id, TimeText.ToMs(ctx.Now));
             s.Exec("UPDATE accounts SET subscription_type = $1 WHERE id = $2", provider, account.Id);
             s.Exec("DELETE FROM guest_credentials WHERE account_id = $1", account.Id);
+            AddRefreshCredential(s, account.Id, refresh, ctx.Now);
         });
         sessions?.Changed(account.Id);
         ctx.Info($"account switch ({provider}): account {account.GamerId}");
-        return new JsonObject { ["subscriptionType"] = provider };
+        return new JsonObject { ["subscriptionType"] = provider, ["refreshToken"] = refresh };
     }
 
     public void SignOut(string sessionToken)
@@ -174,6 +210,8 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         {
             s.Exec("UPDATE accounts SET withdraw_ms = $1 WHERE id = $2", TimeText.ToMs(at), account.Id);
             s.Exec("DELETE FROM sessions WHERE account_id = $1", account.Id);
+            // Only the provider's own sign-in may call a withdrawal off.
+            s.Exec("DELETE FROM refresh_credentials WHERE account_id = $1", account.Id);
         });
         sessions?.Changed(account.Id);
         ctx.Info($"withdrawal: account {account.GamerId} deleted after {TimeText.Iso(at)}");
@@ -185,6 +223,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         nickname = NormalizeNickname(nickname);
         var key = NicknameKey(nickname);
+        var skeleton = NicknameSkeleton.Of(nickname);
         try
         {
             ctx.Db.Write(s =>
@@ -192,14 +231,14 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
                 var current = s.Text("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
                 // Keeping one's own name is no change (a name stored before the case rule keeps its key).
                 if (current == nickname) return;
-                // Unique without regard to case: "alice" is taken once "Alice" is (the index keeps it so under races).
-                if (s.Long("SELECT id FROM accounts WHERE nickname_key = $1 AND id <> $2", key, account.Id) is not null)
-                    throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
+                // Unique without regard to case ("alice" is taken once "Alice" is) and by look ("Аlice" with a Cyrillic
+                // A, "AIice" with a capital i): the unique indexes keep it so under races.
+                if (NicknameTaken(s, key, skeleton, account.Id)) throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
                 if (create && current is not null && current != nickname)
                     throw ServiceFault.Conflict("NicknameAlreadyCreated", "This account already has a nickname; change it instead.");
                 if (!create && current is null)
                     throw ServiceFault.NotFound("NoNickname", "This account has no nickname yet; create one first.");
-                s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2 WHERE id = $3", nickname, key, account.Id);
+                s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2, nickname_skeleton = $3 WHERE id = $4", nickname, key, skeleton, account.Id);
             });
             sessions?.Changed(account.Id);
         }
@@ -260,6 +299,14 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     /// <summary>What makes two nicknames the same name: the normalised form, without regard to case.</summary>
     public static string NicknameKey(string normalized) => normalized.ToLowerInvariant();
+
+    /// <summary>Whether another account than <paramref name="self"/> has a name with this key or this skeleton.</summary>
+    internal static bool NicknameTaken(DbSession s, string key, string skeleton, long self = 0) =>
+        s.Long("SELECT id FROM accounts WHERE (nickname_key = $1 OR nickname_skeleton = $2) AND id <> $3 LIMIT 1", key, skeleton, self) is not null;
+
+    /// <summary>Whether this runtime normalises Unicode text (a runtime in invariant globalization mode does not,
+    /// and would let full-width and mathematical look-alikes through as new names).</summary>
+    public static bool NormalizationWorks() => "\uFF31\U0001D5B0".Normalize(NormalizationForm.FormKC) == "QQ";
 
     private string VerifyIdToken(string? idToken, string? provider)
     {

@@ -47,7 +47,7 @@ public sealed class OperatorConsole
     public sealed record ActivityMinute(DateTime Minute, long Saves, long SignIns, long Errors);
 
     public sealed record OverviewInfo(long Players, long SignedInToday, long SignedInThisHour, double SavesPerMinute, double ErrorsPerMinute,
-        StatusInfo Status, string StorageDescription, IReadOnlyList<ActivityMinute> Minutes);
+        StatusInfo Status, string StorageDescription, IReadOnlyList<ActivityMinute> Minutes, DateTime Now);
 
     public sealed record PlayerSummary(long Id, string InDate, string GamerId, string? Nickname, string SignUp, DateTime Created,
         DateTime? LastSignIn, string? SuspendedReason, DateTime? Withdraws);
@@ -92,6 +92,12 @@ public sealed class OperatorConsole
 
     public void SignOut(string? token) => Guard(() => { _operators.SignOut(token); return 0; });
 
+    /// <summary>The console's data-protection keys (antiforgery tokens), shared by every server process through the database.</summary>
+    public IReadOnlyList<string> ConsoleKeys() => Guard(() => _ctx.Db.Read(s => s.Query("SELECT xml FROM console_keys ORDER BY name", r => r.GetString(0))));
+
+    public void StoreConsoleKey(string name, string xml) => Guard(() => _ctx.Db.WriteOne(s =>
+        s.Exec("INSERT INTO console_keys(name, xml) VALUES($1, $2) ON CONFLICT(name) DO NOTHING", name, xml)));
+
     // Overview and status.
 
     public OverviewInfo Overview(int hours = 6) => Guard(() =>
@@ -107,11 +113,11 @@ public sealed class OperatorConsole
             s.Long("SELECT COUNT(*) FROM accounts WHERE last_sign_in_ms >= $1", hourAgo) ?? 0,
             s.Query("SELECT minute_ms, saves, sign_ins, errors FROM activity_minutes WHERE minute_ms >= $1 ORDER BY minute_ms",
                 r => new ActivityMinute(TimeText.FromMs(r.GetInt64(0)), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)), from)));
-        // Per minute over the last ten whole minutes: one busy second does not make a rate.
+        // Per minute over the last ten minutes, this one included: one busy second does not make a rate.
         var current = ActivityCounter.MinuteOf(now);
-        var recent = minutes.Where(m => TimeText.ToMs(m.Minute) >= current - 10 * 60_000 && TimeText.ToMs(m.Minute) < current).ToList();
+        var recent = minutes.Where(m => TimeText.ToMs(m.Minute) > current - 10 * 60_000).ToList();
         return new OverviewInfo(players, today, hour, recent.Sum(m => m.Saves) / 10.0, recent.Sum(m => m.Errors) / 10.0,
-            ReadStatus(), _ctx.Db.Description, minutes);
+            ReadStatus(), _ctx.Db.Description, minutes, now);
     });
 
     public StatusInfo Status() => Guard(ReadStatus);

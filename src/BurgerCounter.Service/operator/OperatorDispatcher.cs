@@ -48,7 +48,7 @@ internal static class OperatorDispatcher
                 "operator-remove" => op.Guarded(key, command, () => op.Operators.Remove(AuditLog.KeyActor, Str(args, "name"))),
                 "operators" => op.Guarded(key, command, op.Operators.List),
                 "refused-replays" => op.ListRefusedReplays(key, Int(args, "limit") ?? 50),
-                _ => op.ListAccounts(key),
+                _ => op.ListAccounts(key, Int(args, "limit") ?? 100, Str(args, "after")),
             };
         }
         catch (ServiceFault f)

@@ -22,6 +22,7 @@ internal static class ServiceDispatcher
                 Op.Initialize => service.Initialize(),
                 Op.GuestSignIn => service.GuestSignIn(Str(p, "guestId")),
                 Op.FederatedSignIn => service.FederatedSignIn(Str(p, "idToken"), Str(p, "provider")),
+                Op.RefreshSignIn => service.RefreshSignIn(Str(p, "refreshToken")),
                 Op.FederatedAccountSwitch => service.FederatedAccountSwitch(t, Str(p, "idToken"), Str(p, "provider")),
                 Op.SignOut => service.SignOut(t),
                 Op.GetUserInfo => service.GetUserInfo(t),

@@ -23,14 +23,15 @@ internal sealed class PlayerSeeder(ServiceContext ctx, LeaderboardService ranks)
         if (scores.Count == 0) throw ServiceFault.BadParameter("Name at least one board and score.");
         var lines = ctx.Db.Write(s =>
         {
-            if (s.Long("SELECT id FROM accounts WHERE nickname_key = $1", key) is not null)
+            var skeleton = NicknameSkeleton.Of(nickname);
+            if (AccountService.NicknameTaken(s, key, skeleton))
                 throw ServiceFault.Conflict("DuplicatedNickname", $"The nickname \"{nickname}\" is taken.");
             var boards = new List<RankBoard>();
             foreach (var title in scores.Keys)
                 boards.Add(LeaderboardService.FindBoardByTitle(s, title) ?? throw ServiceFault.NotFound("RankTableNotFound", $"There is no leaderboard titled {title}."));
             var now = ctx.Now;
             var account = AccountService.CreateAccount(s, now, SeededSubscription);
-            s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2 WHERE id = $3", nickname, key, account.Id);
+            s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2, nickname_skeleton = $3 WHERE id = $4", nickname, key, skeleton, account.Id);
             var columns = new JsonObject();
             foreach (var definition in RankBoardDefinitions.All) columns[definition.Column] = 0;
             foreach (var board in boards) columns[board.Column] = scores[board.Title];

@@ -22,6 +22,13 @@ internal static partial class DatabaseCare
     /// <exception cref="BackendUnavailableException">The file is damaged (problem DatabaseDamaged, message: where it was set aside).</exception>
     public static void CheckOrSetAside(string path, DateTime now, Action<string> error)
     {
+        if (Directory.Exists(path))
+        {
+            // A folder where the file belongs is damage too: moved aside, it leaves the place for a backup or a new file.
+            var folder = SetAside(path, now);
+            error($"database {System.IO.Path.GetFileName(path)} is a folder, not a file; it was set aside as {folder}");
+            throw new BackendUnavailableException(folder, problem: BackendProblem.DatabaseDamaged);
+        }
         if (!DatabaseFiles.HasContent(path)) return;
         var damage = Damage(path);
         if (damage is null) return;
@@ -49,6 +56,46 @@ internal static partial class DatabaseCare
             return e.Message;
         }
     }
+
+    /// <summary>What is wrong with a backup, or null when it opens and its quick check passes; read without writing
+    /// anything beside it.</summary>
+    public static string? BackupDamage(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return "it is missing";
+            // Immutable: no journal or shared-memory file is made beside the backup, and nothing in it changes.
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA quick_check";
+            using var r = cmd.ExecuteReader();
+            var problems = new List<string>();
+            while (r.Read()) problems.Add(r.GetString(0));
+            if (problems is not ["ok"]) return string.Join("; ", problems.Take(3));
+            return HasAccounts(c) ? null : "it holds no service data";
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static bool HasAccounts(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE name = 'accounts'";
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
+
+    /// <summary>The newest backup that opens and passes its check, leaving out the ones named in <paramref name="skip"/>.</summary>
+    public static Backup? Usable(string databasePath, IReadOnlyCollection<string>? skip = null) =>
+        List(databasePath).FirstOrDefault(b => skip?.Contains(System.IO.Path.GetFileName(b.Path)) != true && BackupDamage(b.Path) is null);
 
     /// <summary>Takes a backup when one is due: none yet, the newest older than the interval (or from a clock
     /// that has since gone back), or taken by another app version or at an older schema step.</summary>
@@ -87,15 +134,16 @@ internal static partial class DatabaseCare
         return [.. found.OrderByDescending(b => b.Taken).ThenByDescending(b => b.Path, StringComparer.Ordinal)];
     }
 
-    /// <summary>Puts a backup (the newest sound one, or the one named) in place of the database, whose files must
-    /// not be open. A database still there is first set aside, so nothing is overwritten.</summary>
+    /// <summary>Puts a backup (the newest sound one, or exactly the one named) in place of the database, whose files
+    /// must not be open. Whatever is still in the database's place (a file, an empty one, a folder) is first set
+    /// aside, so nothing is overwritten.</summary>
     public static Backup Restore(string databasePath, DateTime now, string? name = null)
     {
         var candidates = List(databasePath).Where(b => name is null || System.IO.Path.GetFileName(b.Path) == name).ToList();
         if (name is not null && candidates.Count == 0) throw ServiceFault.NotFound("NoSuchBackup", $"There is no backup named {name}.");
-        var backup = candidates.FirstOrDefault(b => Damage(b.Path) is null)
-                     ?? throw ServiceFault.NotFound("NoBackup", "There is no sound backup to restore.");
-        if (DatabaseFiles.HasContent(databasePath)) SetAside(databasePath, now, "replaced");
+        var backup = candidates.FirstOrDefault(b => BackupDamage(b.Path) is null)
+                     ?? throw ServiceFault.NotFound("NoBackup", name is null ? "There is no sound backup to restore." : $"The backup {name} cannot be opened: {BackupDamage(candidates[0].Path)}.");
+        if (File.Exists(databasePath) || Directory.Exists(databasePath) || DatabaseFiles.HasContent(databasePath)) SetAside(databasePath, now, "replaced");
         foreach (var suffix in new[] { "-wal", "-shm" }) File.Delete(databasePath + suffix);
         var temp = databasePath + ".restoring";
         File.Copy(backup.Path, temp, overwrite: true);
@@ -115,6 +163,10 @@ internal static partial class DatabaseCare
         using (var copy = Open(partial, SqliteOpenMode.ReadWriteCreate))
         {
             source.BackupDatabase(copy);
+            // One self-contained file: a rollback journal, not the live file's write-ahead log beside it.
+            using var cmd = copy.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode = DELETE";
+            cmd.ExecuteNonQuery();
         }
         // A backup is either whole under its name or absent: a kill while copying leaves only a ".partial".
         File.Move(partial, target, overwrite: true);
@@ -129,8 +181,9 @@ internal static partial class DatabaseCare
     private static string SetAside(string path, DateTime now, string why = "damaged")
     {
         var aside = $"{path}.{why}-{now.ToUniversalTime():yyyyMMdd'T'HHmmss'Z'}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.{why}-{now.ToUniversalTime():yyyyMMdd'T'HHmmss'Z'}-{n}";
-        File.Move(path, aside);
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.{why}-{now.ToUniversalTime():yyyyMMdd'T'HHmmss'Z'}-{n}";
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else if (File.Exists(path)) File.Move(path, aside);
         foreach (var suffix in new[] { "-wal", "-shm" })
             if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
         return aside;

@@ -21,10 +21,29 @@ internal static class Migrations
         // Every write of a player row moves its version on; a write based on an older one is refused.
         new(5, "player row versions", (s, _) => s.Exec($"ALTER TABLE player_rows ADD COLUMN version {(s.Db.Kind == StorageKind.Postgres ? "BIGINT" : "INTEGER")} NOT NULL DEFAULT 1")),
         new(6, "operator console", (s, _) => s.Exec(OperatorSchema(s.Db.Kind))),
-        new(7, "verified replays", (s, _) => s.Exec(ReplaySchema(s.Db.Kind))),
+        // A federated account renews its session with a credential of its own, never with the short-lived ID token.
+        new(7, "refresh credentials", (s, _) => s.Exec(s.Db.Kind == StorageKind.Postgres
+            ? "CREATE TABLE refresh_credentials(id_hash BYTEA PRIMARY KEY, account_id BIGINT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE, created_ms BIGINT NOT NULL); CREATE INDEX refresh_credentials_account ON refresh_credentials(account_id);"
+            : "CREATE TABLE refresh_credentials(id_hash BLOB PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE, created_ms INTEGER NOT NULL); CREATE INDEX refresh_credentials_account ON refresh_credentials(account_id);")),
+        new(8, "nicknames unique by their look", NicknameSkeletons),
+        new(9, "verified replays", (s, _) => s.Exec(ReplaySchema(s.Db.Kind))),
     ];
 
     public static int Latest => Steps[^1].Version;
+
+    /// <summary>Every step of the schema, with when it was applied to this database (null: pending). Reads only:
+    /// a database no migration has touched has every step pending.</summary>
+    public static List<(int Version, string Name, long? AppliedMs)> Status(Database db)
+    {
+        var applied = db.ReadOne(s =>
+        {
+            var exists = s.Db.Kind == StorageKind.Postgres
+                ? s.Text("SELECT to_regclass('schema_migrations')::text") is not null
+                : s.Long("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'schema_migrations'") is not null;
+            return exists ? s.Query("SELECT version, applied_ms FROM schema_migrations", r => (r.GetInt64(0), r.GetInt64(1))).ToDictionary(x => x.Item1, x => x.Item2) : [];
+        });
+        return [.. Steps.Select(step => (step.Version, step.Name, applied.TryGetValue(step.Version, out var ms) ? ms : (long?)null))];
+    }
 
     public static void Run(Database db, DateTime now)
     {
@@ -55,6 +74,21 @@ internal static class Migrations
             s.Exec("UPDATE accounts SET nickname_key = $1 WHERE id = $2", key, id);
         }
         s.Exec("CREATE UNIQUE INDEX accounts_nickname_fold ON accounts(nickname_key)");
+    }
+
+    /// <summary>Each nickname's confusable skeleton in a unique index. Of names already stored that look alike, the
+    /// first keeps the plain skeleton; later ones keep their name under one that no one else can take.</summary>
+    private static void NicknameSkeletons(DbSession s, DateTime now)
+    {
+        s.Exec("ALTER TABLE accounts ADD COLUMN nickname_skeleton TEXT");
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, nickname) in s.Query("SELECT id, nickname FROM accounts WHERE nickname IS NOT NULL ORDER BY id", r => (r.GetInt64(0), r.GetString(1))))
+        {
+            var skeleton = Accounts.NicknameSkeleton.Of(nickname);
+            if (!taken.Add(skeleton)) skeleton += "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s.Exec("UPDATE accounts SET nickname_skeleton = $1 WHERE id = $2", skeleton, id);
+        }
+        s.Exec("CREATE UNIQUE INDEX accounts_nickname_skeleton ON accounts(nickname_skeleton)");
     }
 
     /// <summary>Named operators with their sessions, the audit log of their changes, suspended accounts, disabled

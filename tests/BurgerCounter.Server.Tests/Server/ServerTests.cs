@@ -122,7 +122,7 @@ public sealed class ServerTests : IDisposable
         Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM player_rows")));
         // An operator's publish may be larger than a game call.
         var (published, _) = await Post(server.Url, "v1/admin/publish-tables",
-            new JsonObject { ["tables"] = new JsonObject { ["TipString"] = new JsonArray(new JsonObject { ["Text"] = new string('t', 6000) }) } }.ToJsonString(), OperatorKey);
+            new JsonObject { ["tables"] = new JsonObject { ["TipString"] = new JsonArray(new JsonObject { ["TipID"] = 1, ["StringID"] = 7, ["Text"] = new string('t', 6000) }) } }.ToJsonString(), OperatorKey);
         Assert.Equal(HttpStatusCode.OK, published);
     }
 

@@ -24,7 +24,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
             return false;
         }
         user.achieveInfos.achieveClears.Add(achievement.AchieveID);
-        BackendManager.Ins.SaveItemClass(reward.ItemId, reward.Count);
+        BackendManager.Ins.ClaimReward(EGameData.AchieveInfos, achievement.AchieveID, reward.ItemId, reward.Count);
         return true;
     }
 

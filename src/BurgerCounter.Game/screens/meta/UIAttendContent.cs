@@ -41,7 +41,7 @@ public sealed class UIAttendContent : Component
         }
         user.attendInfo.dtRecive = user.nowTime;
         user.attendInfo.iDay++;
-        BackendManager.Ins.SaveItemClass(day.ItemId, day.Count);
+        BackendManager.Ins.ClaimReward(EGameData.AttendInfo, user.attendInfo.iDay, day.ItemId, day.Count);
         InitData(day);
         BackendManager.Ins.SaveData();
     }

@@ -50,7 +50,7 @@ public sealed class UIDailyQuestContent : Component
             return;
         }
         state.isDone = true;
-        BackendManager.Ins.SaveItemClass(quest.ItemId, quest.Count);
+        BackendManager.Ins.ClaimReward(EGameData.DailyQuests, state.dailyQuestID, quest.ItemId, quest.Count);
         user.SetCollectionValue(ECollectionType.DailyQuest, 1);
         InitData(quest);
         user.OnDailyQuestReward.OnNext(true);

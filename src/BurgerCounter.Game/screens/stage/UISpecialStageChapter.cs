@@ -67,7 +67,7 @@ public sealed class UISpecialStageChapter : Component
         if (value < max || claimed.Contains(chapterID)) return;
         claimed.Add(chapterID);
         var backend = BackendManager.Ins;
-        backend.SaveItemClass(EItemClass.FD, 0, reward.RewardDia);
+        backend.ClaimReward(EGameData.SpecialReward, chapterID, nameof(EItemClass.FD), reward.RewardDia);
         backend.SaveData();
         InitData(chapterID);
     }
