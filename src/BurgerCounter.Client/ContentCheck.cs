@@ -41,7 +41,8 @@ public static class ContentCheck
         ["SpecialStageData"] = new(null, PlayRanges, StarRewards),
         ["StageReward"] = new("RewardID", [new("Count", 1, int.MaxValue)], []),
         ["StatData"] = new("StatType", [new("StatType", 1, 10), new("Default", 0, 1_000_000), new("MaxLevel", 1, 1000)], []),
-        ["ShopData"] = new("UID", [new("BuyCount", 0, 1_000_000)], [new("GoodsID", "ShopGoodsInfo", "GoodsID")]),
+        // A shop row without goods lines is handled where it is bought (nothing is credited, it is logged).
+        ["ShopData"] = new("UID", [new("BuyCount", 0, 1_000_000)], []),
         ["ShopGoodsInfo"] = new(null, [new("Count", 1, int.MaxValue)], []),
         ["AchieveData"] = new("AchieveID", [new("Value", 1, int.MaxValue)], [new("RewardGroupID", "AchieveReward", "RewardGroupID")]),
         ["AchieveReward"] = new(null, [new("Count", 1, int.MaxValue)], []),

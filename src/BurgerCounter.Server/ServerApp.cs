@@ -8,6 +8,8 @@ using BurgerCounter.Server.WebConsole;
 using BurgerCounter.Service;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
+using Npgsql;
+using OpenTelemetry.Metrics;
 
 namespace BurgerCounter.Server;
 
@@ -21,40 +23,19 @@ namespace BurgerCounter.Server;
 /// </summary>
 public static class ServerApp
 {
-    public static int Main(string[] args)
-    {
-        WebApplication app;
-        try
-        {
-            app = Build(args);
-        }
-        catch (ServerSetupException e)
-        {
-            Console.Error.WriteLine("BurgerCounter.Server: " + e.Message);
-            return 2;
-        }
-        app.Run();
-        return 0;
-    }
+    public static int Main(string[] args) => ServerCommands.Run(args, Console.Out, Console.Error);
 
     /// <summary>Builds the server from its arguments (and settings file and environment).</summary>
     public static WebApplication Build(string[] args, ServerOverrides? overrides = null)
     {
         var serviceOptions = overrides?.ServiceOptions;
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
-        // The keys may stand in a file of their own (--keys FILE: OperatorKey, IdentityTokenKey, ReceiptKey), apart
-        // from the other settings; a file holding keys that others can read is made owner-only first.
-        foreach (var option in new[] { "settings", "keys" })
-        {
-            if (builder.Configuration[option] is not { Length: > 0 } file) continue;
-            OwnerOnly.Tighten(Path.GetFullPath(file));
-            builder.Configuration.AddJsonFile(Path.GetFullPath(file), optional: false);
-        }
-        builder.Configuration.AddEnvironmentVariables(ServerSettings.EnvironmentPrefix);
-        builder.Configuration.AddInMemoryCollection(ServerSettings.KeyVariables(Environment.GetEnvironmentVariable));
-        builder.Configuration.AddCommandLine(args);
+        ServerSettings.AddSources(builder.Configuration, args);
         var settings = ServerSettings.Read(builder.Configuration);
-        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(ServerSettings.DefaultUrl);
+        // The metrics may have an address of their own (one a scraper reaches and players do not).
+        var urls = NullIfEmpty(builder.Configuration["urls"]) ?? ServerSettings.DefaultUrl;
+        var metricsPort = settings.MetricsAddress is { } metricsAddress ? MetricsPort(metricsAddress) : (int?)null;
+        builder.WebHost.UseUrls(metricsPort is null ? urls : urls + ";" + settings.MetricsAddress);
 
         ThreadPool.GetMinThreads(out var workers, out var io);
         ThreadPool.SetMinThreads(Math.Max(workers, settings.MinThreads), Math.Max(io, settings.MinThreads));
@@ -75,7 +56,10 @@ public static class ServerApp
             k.Limits.MaxRequestBodySize = settings.MaxRequestBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.ShutdownSeconds));
+        // A stop first drains (ready answers "stopping" while calls go on), then finishes the calls in flight.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.DrainSeconds + settings.ShutdownSeconds));
+        builder.Services.AddSingleton(new Drain(TimeSpan.FromSeconds(settings.DrainSeconds)));
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Drain>());
         builder.Services.Configure<ForwardedHeadersOptions>(o =>
         {
             o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
@@ -98,7 +82,8 @@ public static class ServerApp
             var options = serviceOptions?.Invoke(settings, Admit) ?? Options(settings, log, Admit);
             try
             {
-                return BackendService.Open(options);
+                // A database starting with the machine (or restarting) is waited for rather than given up on.
+                return BackendService.OpenWaiting(options, TimeSpan.FromSeconds(settings.DatabaseWaitSeconds), m => log.LogWarning("{Message}", m));
             }
             catch (Exception e) when (e is ArgumentException or System.Data.Common.DbException or IOException or InvalidOperationException)
             {
@@ -109,7 +94,7 @@ public static class ServerApp
         builder.Services.AddRateLimiter(o =>
         {
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
-                http.Request.Path.StartsWithSegments("/health")
+                http.Request.Path.StartsWithSegments("/health") || http.Request.Path.StartsWithSegments("/metrics")
                     ? RateLimitPartition.GetNoLimiter("health")
                     : RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
                         _ => Bucket(settings.AddressPerSecond, settings.AddressBurst, settings.RatePeriodSeconds)));
@@ -121,18 +106,61 @@ public static class ServerApp
             };
         });
 
+        builder.Services.AddSingleton<ServerMetrics>();
+        builder.Services.AddOpenTelemetry().WithMetrics(m => m
+            .AddMeter(ServerMetrics.MeterName)
+            .AddAspNetCoreInstrumentation()
+            .AddRuntimeInstrumentation()
+            .AddNpgsqlInstrumentation()
+            // The pool's state is kept; a histogram of every database command would cost more than it tells here.
+            .AddView("db.client.operation.duration", MetricStreamConfiguration.Drop)
+            .AddPrometheusExporter());
+
         var app = builder.Build();
         if (string.IsNullOrEmpty(settings.Postgres) && string.IsNullOrEmpty(settings.Database) && serviceOptions is null)
             throw new ServerSetupException("no database: set Postgres (an Npgsql connection string) or, for one process, Database (a SQLite file)");
         var service = app.Services.GetRequiredService<BackendService>(); // opened now: migrations and seeding before the first call
         var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
         var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("BurgerCounter.Server.Requests");
+        var metrics = app.Services.GetRequiredService<ServerMetrics>();
+        var metricsKey = settings.MetricsKey ?? settings.OperatorKey;
 
         // The forwarded client address is believed only from the proxies listed: with none, ASP.NET Core's
         // middleware would believe any caller's X-Forwarded-For (an empty list means "all").
         if (settings.KnownProxies.Length > 0) app.UseForwardedHeaders();
         app.UseMiddleware<ReplyOnFailure>();
+        app.Use((http, next) =>
+        {
+            // While draining, each answer closes its connection: the caller's next call opens a new one, which the
+            // balancer sends to a ready process.
+            if (lifetime.ApplicationStopping.IsCancellationRequested) http.Response.Headers.Connection = "close";
+            return next(http);
+        });
+        app.Use(async (http, next) =>
+        {
+            // /metrics: on its own address when it has one (which serves nothing else), else with the metrics key
+            // (or the operator key) as the bearer token, like an operator call.
+            var onMetricsPort = metricsPort is { } port && http.Connection.LocalPort == port;
+            var isMetrics = http.Request.Path.StartsWithSegments("/metrics");
+            if (isMetrics && !onMetricsPort && (metricsPort is not null || string.IsNullOrEmpty(metricsKey) || !Service.Security.Secrets.KeyEquals(Bearer(http), metricsKey)))
+            {
+                http.Response.StatusCode = metricsPort is null && !string.IsNullOrEmpty(metricsKey) ? StatusCodes.Status401Unauthorized : StatusCodes.Status404NotFound;
+                await WriteReply(http, http.Response.StatusCode == 401
+                    ? BackendReply.Fail("401", "WrongMetricsKey", "The metrics need the metrics key (or the operator key) as the bearer token.")
+                    : BackendReply.Fail("404", "NoMetrics", metricsPort is null ? "No metrics key is configured: set Metrics:Key, or Metrics:Address for an address of their own." : "The metrics are on their own address."),
+                    http.RequestAborted);
+                return;
+            }
+            if (onMetricsPort && !isMetrics)
+            {
+                http.Response.StatusCode = StatusCodes.Status404NotFound;
+                await WriteReply(http, BackendReply.Fail("404", "MetricsOnly", "This address serves the metrics only."), http.RequestAborted);
+                return;
+            }
+            await next(http);
+        });
         app.UseRateLimiter();
+        app.MapPrometheusScrapingEndpoint("/metrics");
 
         app.MapGet("/health/live", () => Results.Text("alive"));
         app.MapGet("/health/ready", () =>
@@ -148,6 +176,7 @@ public static class ServerApp
             var started = Stopwatch.GetTimestamp();
             var (args, refused) = await ReadParameters(http);
             var reply = refused ?? service.HandleOperator(command, Bearer(http), args!);
+            metrics.OperatorCall(command, reply, Stopwatch.GetElapsedTime(started));
             requests.LogInformation("admin {Command} {Status} {ElapsedMs:0.0} ms from {Address}", command, reply.StatusCode,
                 Stopwatch.GetElapsedTime(started).TotalMilliseconds, http.Connection.RemoteIpAddress);
             await WriteReply(http, reply, http.RequestAborted);
@@ -158,6 +187,7 @@ public static class ServerApp
             var started = Stopwatch.GetTimestamp();
             var (parameters, refused) = await ReadParameters(http);
             var reply = refused ?? service.Handle(new BackendRequest(operation, Bearer(http), parameters));
+            metrics.Call(operation, reply, Stopwatch.GetElapsedTime(started));
             // Game calls that succeed are the bulk of the traffic: a line for each would cost more than the call
             // itself, so they log at Debug (Logging:LogLevel:BurgerCounter.Server.Requests turns them on); refusals
             // and failures always log.
@@ -171,10 +201,18 @@ public static class ServerApp
         app.MapOperatorConsole();
 
         lifetime.ApplicationStarted.Register(() => requests.LogInformation("server ready on {Urls}: {Storage}", string.Join(", ", app.Urls), service.StorageDescription));
-        lifetime.ApplicationStopping.Register(() => requests.LogInformation("server stopping: finishing the calls in flight"));
+        lifetime.ApplicationStopping.Register(() => requests.LogInformation("server stopping: answering not ready for {DrainSeconds} s while calls go on, then finishing the calls in flight (up to {ShutdownSeconds} s)",
+            settings.DrainSeconds, settings.ShutdownSeconds));
         lifetime.ApplicationStopped.Register(() => requests.LogInformation("server stopped"));
         return app;
     }
+
+    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    private static int MetricsPort(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == "http" && uri.Port > 0
+            ? uri.Port
+            : throw new ServerSetupException($"Metrics:Address: '{address}' is not an http://HOST:PORT address");
 
     private static TokenBucketRateLimiterOptions Bucket(int perPeriod, int burst, int periodSeconds) => new()
     {
@@ -185,8 +223,15 @@ public static class ServerApp
         AutoReplenishment = true,
     };
 
-    private static ServiceOptions Options(ServerSettings s, ILogger log, Func<string, bool> admit) => new()
+    internal static ServiceOptions Options(ServerSettings s, ILogger log, Func<string, bool>? admit) => Options(s, (level, message) =>
     {
+        var l = level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Information };
+        log.Log(l, "{Message}", message);
+    }, admit, s.AutoMigrate);
+
+    internal static ServiceOptions Options(ServerSettings s, Action<string, string> log, Func<string, bool>? admit, bool migrate) => new()
+    {
+        Migrate = migrate,
         PostgresConnectionString = s.Postgres,
         RedisConfiguration = s.Redis,
         RedisKeyPrefix = s.RedisKeyPrefix,
@@ -199,11 +244,7 @@ public static class ServerApp
         AdmitAccount = admit,
         SessionCacheTime = TimeSpan.FromSeconds(s.SessionCacheSeconds),
         UnversionedWrites = s.UnversionedWrites,
-        Log = (level, message) =>
-        {
-            var l = level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Information };
-            log.Log(l, "{Message}", message);
-        },
+        Log = log,
     };
 
     /// <summary>Successes log at Debug, refusals (4xx) at Information, failures and unreadable statuses at Warning.</summary>

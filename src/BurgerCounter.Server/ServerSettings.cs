@@ -51,8 +51,27 @@ public sealed class ServerSettings
     /// <summary>How long a stopping server lets the calls in flight finish.</summary>
     public int ShutdownSeconds { get; init; } = 30;
 
+    /// <summary>How long a stopping server goes on taking calls while /health/ready answers "stopping", so that a
+    /// balancer that checks it every few seconds takes the process out before it stops listening (0: none).</summary>
+    public int DrainSeconds { get; init; } = 10;
+
+    /// <summary>Whether the server applies the schema's pending migrations at start; off, it refuses to start on a
+    /// database that is behind (the operator runs `migrate up`).</summary>
+    public bool AutoMigrate { get; init; }
+
+    /// <summary>How long a starting server waits for a database it cannot reach (trying again with growing pauses)
+    /// before it gives up with exit code 2.</summary>
+    public int DatabaseWaitSeconds { get; init; } = 300;
+
     /// <summary>Addresses of the TLS-terminating proxies whose X-Forwarded-For is believed.</summary>
     public string[] KnownProxies { get; init; } = [];
+
+    /// <summary>An address of the metrics' own (http://127.0.0.1:9464), which serves /metrics and nothing else;
+    /// without it /metrics is on the main address and needs <see cref="MetricsKey"/> (else the operator key).</summary>
+    public string? MetricsAddress { get; init; }
+
+    /// <summary>The bearer token a scraper presents for /metrics on the main address.</summary>
+    public string? MetricsKey { get; init; }
 
     /// <summary>Worker threads kept ready: the service's calls block on the database.</summary>
     public int MinThreads { get; init; } = 256;
@@ -81,11 +100,40 @@ public sealed class ServerSettings
             AccountBurst = Int(c, "RateLimit:AccountBurst", d.AccountBurst),
             RatePeriodSeconds = Int(c, "RateLimit:PeriodSeconds", d.RatePeriodSeconds),
             ShutdownSeconds = Int(c, "ShutdownSeconds", d.ShutdownSeconds),
+            DrainSeconds = int.TryParse(c["DrainSeconds"], out var drain) && drain >= 0 ? drain : d.DrainSeconds,
+            AutoMigrate = bool.TryParse(c["AutoMigrate"], out var migrate) && migrate,
+            DatabaseWaitSeconds = int.TryParse(c["DatabaseWaitSeconds"], out var wait) && wait >= 0 ? wait : d.DatabaseWaitSeconds,
             SessionCacheSeconds = int.TryParse(c["SessionCacheSeconds"], out var cache) && cache >= 0 ? cache : d.SessionCacheSeconds,
             KnownProxies = (c["KnownProxies"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             MinThreads = Int(c, "MinThreads", d.MinThreads),
+            MetricsAddress = NullIfEmpty(c["Metrics:Address"]),
+            MetricsKey = NullIfEmpty(c["Metrics:Key"]),
             UnversionedWrites = bool.TryParse(c["UnversionedWrites"], out var unversioned) ? unversioned : d.UnversionedWrites,
         };
+    }
+
+    /// <summary>Adds the settings' sources in their order: a settings file and a keys file (--settings FILE, --keys
+    /// FILE; one that others can read is made owner-only first), the environment (BURGERCOUNTER_*, the keys by their
+    /// own names), then the command line, which wins.</summary>
+    public static void AddSources(ConfigurationManager configuration, string[] args)
+    {
+        configuration.AddCommandLine(args);
+        foreach (var option in new[] { "settings", "keys" })
+        {
+            if (configuration[option] is not { Length: > 0 } file) continue;
+            OwnerOnly.Tighten(Path.GetFullPath(file));
+            try
+            {
+                configuration.AddJsonFile(Path.GetFullPath(file), optional: false);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or FormatException)
+            {
+                throw new ServerSetupException($"the {option} file {file} cannot be read: {e.Message}", e);
+            }
+        }
+        configuration.AddEnvironmentVariables(EnvironmentPrefix);
+        configuration.AddInMemoryCollection(KeyVariables(Environment.GetEnvironmentVariable));
+        configuration.AddCommandLine(args);
     }
 
     /// <summary>The keys' environment variables, named as the game and its admin command name them

@@ -90,7 +90,9 @@ public sealed class BackendService : IDisposable
         var service = new BackendService(options) { BackupProblem = backupProblem };
         try
         {
-            Migrations.Run(service._ctx.Db, service._ctx.Now);
+            if (options.Migrate) Migrations.Run(service._ctx.Db, service._ctx.Now);
+            else if (Migrations.Status(service._ctx.Db).Where(step => step.AppliedMs is null).ToList() is { Count: > 0 } pending)
+                throw new SchemaBehindException(pending.Count, Migrations.Latest);
             service._accounts.PurgeWithdrawn();
             service._tables.SeedFromContent(options.DataFolder);
         }
@@ -102,6 +104,50 @@ public sealed class BackendService : IDisposable
         service._ctx.Info("backend service ready: " + service._ctx.Db.Description);
         return service;
     }
+
+    /// <summary>The operator commands' names, as a transport carries them.</summary>
+    public static IReadOnlyList<string> OperatorCommandNames => OperatorDispatcher.Commands;
+
+    /// <summary>The schema version this code needs (its last migration step).</summary>
+    public static int SchemaVersion => Migrations.Latest;
+
+    /// <summary>The schema's steps and when each was applied to the options' database (null: pending); changes nothing.</summary>
+    public static List<(int Version, string Name, DateTime? Applied)> SchemaStatus(ServiceOptions options)
+    {
+        using var db = ServiceContext.OpenDatabase(options);
+        return [.. Migrations.Status(db).Select(s => (s.Version, s.Name, s.AppliedMs is { } ms ? TimeText.FromMs(ms) : (DateTime?)null))];
+    }
+
+    /// <summary>Opens the service as <see cref="Open"/> does, waiting for a database that cannot be reached yet (one
+    /// starting with the machine, or restarting): tries again after 1, 2, 4 ... up to 30 seconds, telling each wait,
+    /// until <paramref name="limit"/> has passed. Other failures (a wrong password, a missing database) end it at once.</summary>
+    public static BackendService OpenWaiting(ServiceOptions options, TimeSpan limit, Action<string> told, CancellationToken cancel = default)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var pause = TimeSpan.FromSeconds(1);
+        while (true)
+        {
+            try
+            {
+                return Open(options);
+            }
+            catch (Exception e) when (Unreachable(e) && waited.Elapsed + pause <= limit && !cancel.IsCancellationRequested)
+            {
+                told($"the database cannot be reached ({e.GetType().Name}: {e.Message}); trying again in {pause.TotalSeconds:0} s");
+                cancel.WaitHandle.WaitOne(pause);
+                pause = TimeSpan.FromSeconds(Math.Min(30, pause.TotalSeconds * 2));
+            }
+        }
+    }
+
+    private static bool Unreachable(Exception e) => e switch
+    {
+        Npgsql.PostgresException p => p.SqlState is Npgsql.PostgresErrorCodes.CannotConnectNow or Npgsql.PostgresErrorCodes.AdminShutdown or Npgsql.PostgresErrorCodes.TooManyConnections
+                                      || p.SqlState.StartsWith("08", StringComparison.Ordinal),
+        Npgsql.NpgsqlException n => n.InnerException is System.Net.Sockets.SocketException or IOException or TimeoutException || n.IsTransient,
+        TimeoutException or System.Net.Sockets.SocketException => true,
+        _ => false,
+    };
 
     /// <summary>Why the backup due at this start could not be taken; null when it was taken or none was due.</summary>
     public string? BackupProblem { get; private init; }
@@ -153,6 +199,13 @@ public sealed class BackendService : IDisposable
     internal LeaderboardService Leaderboards => _ranks;
 
     internal SessionCache? Sessions => _sessions;
+
+    /// <summary>Checked sessions found in this process's memory and those read from the database, since the start;
+    /// zero without the memory.</summary>
+    public (long Hits, long Misses) SessionLookups => _sessions?.Lookups ?? (0, 0);
+
+    /// <summary>Whether the leaderboards' Redis is connected (null: the service has none).</summary>
+    public bool? RedisConnected => _redis?.IsConnected;
 
     public BackendReply Initialize() => Run(() => new JsonObject { ["utcTime"] = TimeText.Iso(_ctx.Now), ["schemaVersion"] = Migrations.Latest });
 
@@ -313,6 +366,7 @@ public sealed class BackendService : IDisposable
         catch (DbException e)
         {
             _ctx.Error("storage error " + _ctx.Db.Describe(e));
+            if (_ctx.Db.IsFull(e)) return BackendReply.Fail("507", "StorageFull", "The service's storage is full: " + e.Message);
             return BackendReply.Fail(_ctx.Db.IsTransient(e) ? "503" : "500", "StorageError", "The service could not complete the request.");
         }
         catch (Exception e) when (e is RedisException or TimeoutException)

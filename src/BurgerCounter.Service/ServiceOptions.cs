@@ -21,6 +21,11 @@ public sealed class ServiceOptions
     /// <summary>Prefix of every Redis key, so several services (or test runs) can share one Redis.</summary>
     public string RedisKeyPrefix { get; init; } = "bc:";
 
+    /// <summary>Whether opening applies the schema's pending migrations (the embedded service does). The server
+    /// leaves it to its operator (`migrate up`, or its AutoMigrate setting): false refuses a database whose schema
+    /// is behind this code's.</summary>
+    public bool Migrate { get; init; } = true;
+
     /// <summary>Whether a missing (or empty) database file may be made. A host whose device holds an account
     /// sets false, so that a lost save is reported instead of silently replaced by an empty one.</summary>
     public bool CreateDatabase { get; init; } = true;
@@ -93,6 +98,10 @@ public sealed class ServiceOptions
     /// A board without an entry takes any score that is not negative.
     /// </summary>
     public IReadOnlyDictionary<string, long> RankScoreMaximum { get; init; } = DefaultRankScoreMaximum;
+
+    /// <summary>Fault injection for tests and fault runs: asked before each write commits; an exception it returns fails
+    /// that write as the storage would (a full disk: SQLite's error 13, answered 507 StorageFull). Null in play.</summary>
+    public Func<Exception?>? WriteFault { get; init; }
 
     public static readonly IReadOnlyDictionary<string, long> DefaultRankScoreMaximum = new Dictionary<string, long>
     {

@@ -181,6 +181,41 @@ public class PlatformTests : EngineTest
         Assert.Equal(receipt, after.GetOrCreateSecret("ReceiptKey"));
     }
 
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("garbage")]
+    [InlineData("missing")]
+    public void A_damaged_or_missing_keys_file_is_set_aside_and_said_never_replaced_silently(string damage)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        var user = dir.File("settings.json");
+        var first = new Settings(null, user);
+        Assert.False(first.KeysFileMissing && File.Exists(dir.File(Settings.KeysFileName)));
+        var receipt = first.GetOrCreateSecret("ReceiptKey");
+        first.GetOrCreateSecret("OperatorKey");
+        var keys = dir.File(Settings.KeysFileName);
+        var text = File.ReadAllText(keys);
+        switch (damage)
+        {
+            case "cut": File.WriteAllText(keys, text[..text.TrimEnd().LastIndexOf('}')]); break;
+            case "garbage": File.WriteAllText(keys, "\0\0 not json"); break;
+            default: File.Delete(keys); break;
+        }
+        var after = new Settings(null, user);
+        if (damage == "missing")
+        {
+            Assert.True(after.KeysFileMissing);
+            Assert.Null(after.KeysSetAsideAs);
+            return;
+        }
+        Assert.False(after.KeysFileMissing);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, Settings.KeysFileName + ".bad-*"));
+        Assert.Equal(aside, after.KeysSetAsideAs);
+        // A key that still stands whole in the damaged file is kept, not made anew.
+        if (damage == "cut") Assert.Equal(receipt, after.GetOrCreateSecret("ReceiptKey"));
+    }
+
     [Fact]
     public void Settings_layer_defaults_user_file_and_environment_and_make_secrets_once()
     {

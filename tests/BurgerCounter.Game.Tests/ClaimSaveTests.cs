@@ -177,14 +177,8 @@ public sealed class ClaimSaveTests : IDisposable
             Settle();
             Assert.Empty(BackendManager.Ins.GetSaveDataTransactionValues());
         }
+        // Even a crash keeps the claim: the save journal held it, and the next start writes it.
         Restart(quit: then == "quit");
-        if (then == "crash")
-        {
-            Assert.False(Claimed(screen));
-            Assert.Equal(gold, User.goodsInfo.Gold);
-            Claim(screen);
-            Restart(quit: false);
-        }
         Assert.True(Claimed(screen));
         Assert.Equal(gold + Reward(screen), User.goodsInfo.Gold);
         if (screen == "attendance") Assert.Null(PopupBox.Ins.Top<PopupBoxAttendance>());
@@ -227,7 +221,8 @@ public sealed class ClaimSaveTests : IDisposable
         Restart(quit: false);
         Assert.Contains(26, User.achieveInfos.achieveClears);
         Assert.Equal(300, User.goodsInfo.Gold);
-        Assert.Empty(User.shopInfos.ShopInfos);
+        // The purchase record that could not be stored is kept by the save journal, not lost.
+        Assert.Equal(7, Assert.Single(User.shopInfos.ShopInfos).UID);
     }
 
     public void Dispose()

@@ -33,7 +33,6 @@ public class DataTableTests : GameTest
     [Theory]
     [InlineData(null, "LoadJson Error : ")]
     [InlineData("{ not an array", "LoadJson Error : ")]
-    [InlineData("""[{"StringID":1,"StringID":2,"KR":"가","EN":"a"}]""", "LoadJson Error : ")]
     public void A_missing_or_bad_string_file_is_logged_and_lookups_say_null(string? content, string error)
     {
         if (content != null) WriteContent("strings/StringJson.json", content);
@@ -53,9 +52,21 @@ public class DataTableTests : GameTest
     {
         WriteContent("strings/StringJson.json", AppStrings);
         JsonManager.Ins.LoadJson();
-        WriteContent("strings/StringJson.json", """[{"StringID":1,"StringID":1,"KR":"가","EN":"a"}]""");
+        WriteContent("strings/StringJson.json", "{ not an array");
         JsonManager.Ins.LoadJson();
         Assert.Equal("OK", JsonManager.Ins.GetString(1));
+        Assert.Null(JsonManager.Ins.LoadError);
+    }
+
+    [Fact]
+    public void A_key_given_twice_in_the_string_file_keeps_its_first_value_and_is_named()
+    {
+        WriteContent("strings/StringJson.json", """[{"StringID":1,"StringID":2,"KR":"가","EN":"a"},{"StringID":1,"KR":"나","EN":"b"}]""");
+        JsonManager.Ins.LoadJson();
+        Assert.Null(JsonManager.Ins.LoadError);
+        Assert.Equal("a", JsonManager.Ins.GetString(1));
+        Assert.Contains(JsonManager.Ins.ContentProblems, p => p.EndsWith("StringJson[0]: the key 'StringID' is given twice; the first value is kept", StringComparison.Ordinal));
+        Assert.Contains("table 'StringJson': StringID 1 is given again in row 1; the first row is kept", JsonManager.Ins.ContentProblems.Select(p => p[(p.IndexOf(": table", StringComparison.Ordinal) + 2)..]));
     }
 
     [Theory]

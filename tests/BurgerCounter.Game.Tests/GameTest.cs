@@ -12,6 +12,9 @@ public abstract class GameTest : IDisposable
     protected readonly string ContentRoot;
     protected DateTime Device = new(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>While set, every write of the service fails as on a full disk.</summary>
+    protected volatile bool DiskFull;
+
     /// <summary>The run's user data folder (a temp folder of its own).</summary>
     protected readonly string DataFolder;
 
@@ -78,6 +81,8 @@ public abstract class GameTest : IDisposable
         ReceiptKey = RunSettings.GetOrCreateSecret("ReceiptKey"),
         Clock = () => DeviceClock.UtcNow,
         RankScoreMaximum = RankScoreMaximum,
+        // A full disk as SQLite reports it, through the service's own storage path (no root, no real disk filled).
+        WriteFault = () => DiskFull ? new Microsoft.Data.Sqlite.SqliteException("SQLite Error 13: 'database or disk is full'.", 13) : null,
         Log = (level, message) => { if (level == "error") Log.Error("[service] " + message); else Log.Info("[service] " + message); },
     };
 

@@ -48,12 +48,12 @@ public abstract class ShopTest : GameplayTest
     }
 
     /// <summary>Signs the guest in (the device's stored one after a restart) and opens the lobby.</summary>
-    protected void Login(string? storeFailure = null, string language = "EN")
+    protected void Login(string? storeFailure = null, string language = "EN", string receiptKey = "receipt-key-for-shop-tests")
     {
         var settings = BackendManager.Ins.Settings;
         settings.Override("AdSeconds", "0");
         // The keys must outlive a restart of the test's program, as the settings file does on a device.
-        settings.Override("ReceiptKey", "receipt-key-for-shop-tests");
+        settings.Override("ReceiptKey", receiptKey);
         settings.Override("OperatorKey", "operator-key-for-shop-tests");
         settings.Override("IdentityTokenKey", "identity-key-for-shop-tests");
         settings.Override(LocalStore.CurrencySetting, language);

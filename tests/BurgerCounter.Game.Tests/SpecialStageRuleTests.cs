@@ -6,7 +6,7 @@ namespace BurgerCounter.Game.Tests;
 public class SpecialStageRuleTests : GameplayTest
 {
     private static string Stage(string chapter, int stage) =>
-        $"{{\"Chapter\":\"{chapter}\",\"Stage\":{stage},\"Star1\":1,\"Star2\":2,\"Star3\":3,\"GameType\":1,\"GameTypeValue0\":30,\"GameTypeValue1\":3,\"MaxFoodCount\":3,\"NeedFood\":2}}";
+        $"{{\"Chapter\":\"{chapter}\",\"Stage\":{stage},\"Star1\":11,\"Star2\":12,\"Star3\":13,\"GameType\":1,\"GameTypeValue0\":30,\"GameTypeValue1\":3,\"MaxFoodCount\":3,\"NeedFood\":2}}";
 
     private PopupBoxSpecialStage Open(string stages, string rewards)
     {

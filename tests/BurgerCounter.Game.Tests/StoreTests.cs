@@ -109,7 +109,7 @@ public class StoreTests : ShopTest
         { "store refuses to start", 191, 0 },
         { "validation unreachable", 192, 1 },
         { "store never ready", 193, 0 },
-        { "tampered receipt", PurchasingManager.RefusedStringId, 1 },
+        { "tampered receipt", GameStrings.ReceiptKeyRefused, 1 },
     };
 
     [Theory]
@@ -219,6 +219,90 @@ public class StoreTests : ShopTest
         Assert.Equal(1, Record(Dia60)!.buyCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_purchase_made_after_the_last_backup_comes_back_when_the_damaged_save_is_restored(bool journalKept)
+    {
+        Login();
+        // This start backs the save up; the purchase after it is only in the live database.
+        Restart();
+        Login();
+        OpenDiaTab();
+        Buy(Dia60);
+        ConfirmSheet();
+        Assert.Equal(60, User.goodsInfo.CashDia);
+        Assert.Empty(BackupOnDisk());
+
+        BackendManager.Ins.ShutDown();
+        Server.Dispose();
+        var database = Path.Combine(DataFolder, "backend.db");
+        var bytes = File.ReadAllBytes(database);
+        Array.Fill(bytes, (byte)0xA5, 0, 100);
+        File.WriteAllBytes(database, bytes);
+        if (!journalKept) File.Delete(Path.Combine(DataFolder, SaveJournal.FileName));
+        Restart();
+        Assert.Throws<BackendUnavailableException>(() => Server.Start());
+        ((IBackendRecovery)Server).RestoreBackup(((IBackendRecovery)Server).UsableBackup!.Value.Name);
+
+        Login();
+        Assert.Equal(60, User.goodsInfo.CashDia);
+        Assert.Equal(1, Record(Dia60)!.buyCount);
+        Assert.Equal(60L, (long)SavedGoods()["CashDia"]!);
+        Assert.Empty(BackendManager.Ins.UnsavedCreditedReceipts);
+        Host.Wait(3.1);
+        OpenDiaTab();
+        Recover();
+        Assert.Equal(Text(154), ToastText());
+        Assert.Equal(60, User.goodsInfo.CashDia);
+
+        Restart();
+        Login();
+        Assert.Equal(60, User.goodsInfo.CashDia);
+    }
+
+    [Fact]
+    public void A_purchase_the_current_key_refuses_stays_in_the_backup_and_the_player_is_told()
+    {
+        Login();
+        Transport.Before = r => r.Operation == Op.ValidateStoreReceipt ? BackendReply.Fail("503", "TransportError", "down") : null;
+        OpenDiaTab();
+        Buy(Dia60);
+        ConfirmSheet();
+        TakeDialog();
+        Assert.Single(BackupOnDisk());
+
+        // The keys file was lost: this start's service has a receipt key made anew.
+        Restart();
+        Login(receiptKey: "a-key-made-after-the-old-one-was-lost");
+        OpenDiaTab();
+        Recover();
+        Assert.Equal(Text(GameStrings.ReceiptKeyRefused), TakeDialog());
+        Assert.Single(BackupOnDisk());
+        Assert.Equal(0, User.goodsInfo.CashDia);
+    }
+
+    [Fact]
+    public void A_damaged_or_lost_keys_file_is_told_to_the_player()
+    {
+        var user = Path.Combine(DataFolder, "settings.json");
+        var keys = Path.Combine(DataFolder, Settings.KeysFileName);
+        new Settings(null, user).GetOrCreateSecret("ReceiptKey");
+        File.WriteAllText(keys, "garbage");
+        var damaged = new Settings(null, user);
+        BackendManager.TellKeyProblems(damaged);
+        Assert.Contains("Player notice: " + JsonManager.Ins.Format(GameStrings.KeysSetAside, Path.GetFileName(damaged.KeysSetAsideAs!)), Logs);
+
+        // Missing on a first start says nothing; missing on a device that holds an account is told.
+        File.Delete(keys);
+        BackendManager.TellKeyProblems(new Settings(null, user));
+        Assert.DoesNotContain(Logs, l => l.StartsWith("Player notice: " + JsonManager.Ins.Format(GameStrings.KeysMissing, Settings.KeysFileName), StringComparison.Ordinal));
+        File.Delete(keys);
+        SecureStore.SetString(SecureGuestIdStore.Key, "a-guest-of-this-device");
+        BackendManager.TellKeyProblems(new Settings(null, user));
+        Assert.Contains("Player notice: " + JsonManager.Ins.Format(GameStrings.KeysMissing, Settings.KeysFileName), Logs);
+    }
+
     [Fact]
     public void Receipts_credited_while_saves_failed_settle_in_batches_the_service_accepts()
     {
@@ -274,11 +358,12 @@ public class StoreTests : ShopTest
         Assert.Equal(0, User.goodsInfo.CashDia);
         Assert.Single(BackupOnDisk());
 
-        // The buyer comes back and restores it.
+        // The buyer comes back: the credit this device kept for them (its save never landed) is written again, and
+        // restore settles the purchase without crediting it twice.
         Restart();
         SecureStore.SetString(SecureGuestIdStore.Key, buyer);
         Login();
-        Assert.Equal(0, User.goodsInfo.CashDia);
+        Assert.Equal(60, User.goodsInfo.CashDia);
         OpenDiaTab();
         Recover();
         Assert.Equal(60, User.goodsInfo.CashDia);
@@ -310,7 +395,8 @@ public class StoreTests : ShopTest
 
         Restart();
         Login();
-        bool saved = window.StartsWith("the save landed");
+        // A credit whose save never landed comes back from the save journal; only an uncredited purchase waits for restore.
+        bool saved = !window.StartsWith("the validation request");
         Assert.Equal(saved ? 60 : 0, User.goodsInfo.CashDia);
         Assert.Equal(saved ? 1 : 0, Record(Dia60)?.buyCount ?? 0);
         OpenDiaTab();
@@ -352,17 +438,32 @@ public class StoreTests : ShopTest
         Assert.Single(BackupOnDisk());
         Assert.Contains(Directory.GetFiles(folder, "BackupPurchase.json.bad-*"), f => File.ReadAllText(f) == mixed);
         Assert.Contains(Logs, l => l.StartsWith("The purchase backup file was damaged"));
+        var aside = Path.GetFileName(Directory.GetFiles(folder, "BackupPurchase.json.bad-*").Single());
+        Assert.Contains("Player notice: " + JsonManager.Ins.Format(GameStrings.PurchaseBackupDamaged, aside, 1), Logs);
+
+        // Cut short in the middle of a later entry: the whole entry before the cut is read back and can be restored.
+        File.WriteAllText(PurchasingManager.BackupPath, "{\"saveInfo\":[" + goodEntry + ",{\"uid\":\"y\",\"productID\":\"com.burg");
+        Restart();
+        Login();
+        Assert.Single(BackupOnDisk());
+        Transport.Before = null;
+        OpenDiaTab();
+        Recover();
+        Assert.Equal(60, User.goodsInfo.CashDia);
+        Assert.Empty(BackupOnDisk());
+        Assert.Equal(2, Directory.GetFiles(folder, "BackupPurchase.json.bad-*").Length);
+        foreach (var f in Directory.GetFiles(folder, "BackupPurchase.json.bad-*")) File.Delete(f);
 
         // Not JSON at all: set aside, and the game goes on with an empty backup.
         File.WriteAllText(PurchasingManager.BackupPath, "{\"saveInfo\":[{\"uid\":");
         Restart();
         Login();
         Assert.Empty(PurchasingManager.Ins.backupPurchaseData);
-        Assert.Equal(2, Directory.GetFiles(folder, "BackupPurchase.json.bad-*").Length);
+        Assert.Single(Directory.GetFiles(folder, "BackupPurchase.json.bad-*"));
         OpenDiaTab();
         Buy(Dia60);
         ConfirmSheet();
-        Assert.Equal(60, User.goodsInfo.CashDia);
+        Assert.Equal(120, User.goodsInfo.CashDia);
         Assert.Empty(BackupOnDisk());
     }
 }

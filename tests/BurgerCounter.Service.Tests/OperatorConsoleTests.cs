@@ -218,7 +218,9 @@ public sealed class OperatorConsoleTests : IDisposable
 
         var client = _f.NewClient();
         Assert.True(client.GuestSignIn().IsSuccess);
+        Assert.True(client.InsertRow("GoodsInfo", new System.Text.Json.Nodes.JsonObject { ["Gold"] = 10 }).IsSuccess);
         var overview = Console.Overview();
+        Assert.Equal(0.1, overview.SavesPerMinute);
         Assert.Equal((1L, 1L, 1L), (overview.Players, overview.SignedInToday, overview.SignedInThisHour));
         Assert.Equal(1, overview.Minutes.Sum(m => m.SignIns));
     }

@@ -72,12 +72,12 @@ public sealed class ReceiptTests : IDisposable
     }
 
     [Theory]
-    [InlineData("changed product", "400", "InvalidReceipt")]
-    [InlineData("changed price", "400", "InvalidReceipt")]
-    [InlineData("other key", "400", "InvalidReceipt")]
+    [InlineData("changed product", "400", "ReceiptSignatureInvalid")]
+    [InlineData("changed price", "400", "ReceiptSignatureInvalid")]
+    [InlineData("other key", "400", "ReceiptSignatureInvalid")]
     [InlineData("other store", "400", "InvalidReceipt")]
     [InlineData("transaction id not the order's", "400", "InvalidReceipt")]
-    [InlineData("no signature", "400", "InvalidReceipt")]
+    [InlineData("no signature", "400", "ReceiptSignatureInvalid")]
     [InlineData("payload not json", "400", "InvalidReceipt")]
     [InlineData("garbage", "400", "InvalidReceipt")]
     [InlineData("unknown product", "400", "UnknownProduct")]

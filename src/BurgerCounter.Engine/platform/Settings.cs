@@ -37,9 +37,17 @@ public sealed class Settings
             Read(userFile, user, keepAsideWhenBad: true);
         }
         keysFile ??= userFile is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(userFile))!, KeysFileName);
+        KeysFileMissing = keysFile != null && !File.Exists(keysFile);
         keys = new KeyValueFile(keysFile, "Service keys", ownerOnly: true);
         keys.Save();
     }
+
+    /// <summary>Whether the keys file was absent when read: new keys are made, which the caller reports unless this is
+    /// a new installation (a receipt signed with a lost key is then refused).</summary>
+    public bool KeysFileMissing { get; }
+
+    /// <summary>Where a damaged keys file was set aside (the keys still readable in it are kept); null when it was whole.</summary>
+    public string? KeysSetAsideAs => keys.WasDamaged ? keys.SetAsideAs ?? keys.Path_ : null;
 
     public string? UserFile { get; }
 

@@ -33,6 +33,7 @@ public sealed partial class BackendManager
     /// <summary>Every player record and its snapshot back to defaults.</summary>
     public void ResetRecords()
     {
+        loadedThisLogin.Clear();
         insertsInFlight.Clear();
         saveHeldBack = false;
         foreach (EGameData t in Enum.GetValues<EGameData>())
@@ -135,6 +136,7 @@ public sealed partial class BackendManager
             if (rows.Count == 0 || rows[0] is not JsonObject row)
             {
                 Log.Warning("LoadData Warring.! GameData Count <= 0 (" + name + ")");
+                if (isFirst) OnFirstLoad(eGameData);
                 OnLoadData.OnNext(true);
                 return;
             }
@@ -151,6 +153,7 @@ public sealed partial class BackendManager
                 OnLoadData.OnNext(false);
                 return;
             }
+            if (isFirst) OnFirstLoad(eGameData);
             OnLoadData.OnNext(true);
         });
     }
@@ -219,6 +222,8 @@ public sealed partial class BackendManager
         }
         var settle = ReceiptsToSettle(held);
         if (items.Count == 0 && settle.Count == 0) return;
+        // Kept on this device first: a save that fails (a full disk, a crash) loses nothing the next start cannot send.
+        WriteJournal();
         // The snapshot is what was sent, so a change made while the save is under way (or held back) stays pending.
         var sent = SaveOrder.Where(t => !held.Contains(t)).ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
         var groups = SaveGroups(items, settle.Count > 0);
@@ -246,6 +251,12 @@ public sealed partial class BackendManager
                     // Not retried here: the changes stay pending and go with the next save, held ones too.
                     saveHeldBack = false;
                     Log.Warning($"Save failed ({reply.StatusCode} {reply.ErrorCode}); the changes go with the next save");
+                    if (reply.ErrorCode == StorageFull)
+                    {
+                        OnDiskFull();
+                        OnSaveData.OnNext(false);
+                        return;
+                    }
                     // Without a backend at all the start has already told the player why.
                     if (!told && reply.ErrorCode != NotInitialized)
                     {
@@ -256,13 +267,20 @@ public sealed partial class BackendManager
                     return;
                 }
                 AfterWrite(reply, batch, sent);
+                OnDiskRoom();
                 if (settling != null)
                 {
                     OnSettled(settling);
                     SettleStored(settle.Skip(MaxSettlePerSave).ToList());
                 }
                 OnSaveData.OnNext(true);
-                if (++succeeded == groups.Count) Log.Info("Server Data Memory Save");
+                if (++succeeded == groups.Count)
+                {
+                    Log.Info("Server Data Memory Save");
+                    // The journal learns that the service holds these records now, so a start that finds them gone
+                    // knows the database went back (a restored backup), not that a save failed.
+                    WriteJournal();
+                }
                 if (saveHeldBack && insertsInFlight.Count == 0)
                 {
                     saveHeldBack = false;
@@ -326,6 +344,7 @@ public sealed partial class BackendManager
             var items = GetSaveDataTransactionValues().Where(i => i.Action != WriteAction.Insert || !insertsInFlight.Contains(TableOf(i))).ToList();
             var settle = ReceiptsToSettle(new HashSet<EGameData>());
             if (items.Count == 0 && settle.Count == 0) break;
+            if (round == 0) WriteJournal();
             var sent = SaveOrder.ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
             var groups = SaveGroups(items, settle.Count > 0);
             var first = settle.Take(MaxSettlePerSave).ToList();

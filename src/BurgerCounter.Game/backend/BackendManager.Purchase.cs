@@ -36,6 +36,15 @@ public sealed partial class BackendManager
         {
             var transactionId = reply.Body?["transactionId"]?.GetValue<string>() ?? "";
             if (creditedUnsaved.ContainsKey(transactionId)) return ECreditOutcome.Credited;
+            // The records already carry this credit (the service's database went back past its settlement): it is
+            // settled with the next save, not credited again.
+            if (transactionId.Length > 0 && coveredReceipts.Contains(transactionId))
+            {
+                creditedUnsaved[transactionId] = backupData.uid;
+                PurchasingManager.Ins.KeepPending(backupData);
+                SaveData();
+                return ECreditOutcome.Credited;
+            }
             return _BuyItem(backupData, transactionId) ? ECreditOutcome.Credited : ECreditOutcome.NothingToCredit;
         }
         Log.Warning(string.Format("BuyItemPurchase Fail : {0} {1} {2}", reply.StatusCode, reply.ErrorCode, reply.Message));
@@ -43,9 +52,10 @@ public sealed partial class BackendManager
         // backup, so that the account which bought it can still restore it on this device.
         if (reply.ErrorCode == "ReceiptAlreadyUsed")
         {
-            PurchasingManager.Ins.RemovePurchase(backupData.uid);
+            PurchasingManager.Ins.Settled(backupData, UserManager.Ins.nowTime);
             return ECreditOutcome.Settled;
         }
+        if (reply.ErrorCode == "ReceiptSignatureInvalid") return ECreditOutcome.KeyRefused;
         return reply.StatusCode is "400" or "403" ? ECreditOutcome.Refused : ECreditOutcome.Failed;
     }
 
@@ -99,6 +109,33 @@ public sealed partial class BackendManager
     private void OnSettled(IEnumerable<string> transactionIds)
     {
         foreach (var id in transactionIds)
-            if (creditedUnsaved.Remove(id, out var uid)) PurchasingManager.Ins.RemovePurchase(uid);
+            if (creditedUnsaved.Remove(id, out var uid) && PurchasingManager.Ins.backupPurchaseData.TryGetValue(uid, out var entry))
+                PurchasingManager.Ins.Settled(entry, UserManager.Ins.nowTime);
+    }
+
+    /// <summary>
+    /// On a device whose service keeps its database here: every purchase settled in the last days is asked about again,
+    /// since a restored backup may predate its settlement. One the service has settled stays settled; one it holds
+    /// pending or does not know goes back to the backup file and is credited again (or only settled, when the records
+    /// written back from the journal already carry it).
+    /// </summary>
+    private void RecheckSettledReceipts()
+    {
+        foreach (var entry in PurchasingManager.Ins.SettledEntries())
+        {
+            var description = string.Format("ShopUID: {0}", entry.shopUID);
+            var receipt = entry.receiptStr;
+            Enqueue(c => c.ValidateStoreReceipt(receipt, description, false), reply =>
+            {
+                if (!reply.IsSuccess)
+                {
+                    if (reply.ErrorCode != "ReceiptAlreadyUsed") Log.Warning($"A settled purchase could not be checked again ({reply.StatusCode} {reply.ErrorCode})");
+                    return;
+                }
+                Log.Warning("A settled purchase is not settled in this database (restored from a backup?); it is settled again, and credited unless the records carry it");
+                PurchasingManager.Ins.KeepPending(entry);
+                OnReceiptReply(reply, entry);
+            });
+        }
     }
 }

@@ -55,6 +55,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         {
             if (client == null)
             {
+                TellKeyProblems(Settings);
                 var connector = EngineContext.Current.Services.Get<IBackendConnector>()
                     ?? throw new BackendUnavailableException("the host provides no backend");
                 // With stepped time a worker's reply would land on a frame that depends on the machine's load.
@@ -79,6 +80,22 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         {
             StartProblem = e;
             Log.Error($"Failed to initialize the backend ({e.Problem}): {e.Message}");
+        }
+    }
+
+    /// <summary>Tells the player (in the lobby) that the keys file was damaged, or lost on a device that holds an account:
+    /// a purchase signed with a key that is gone can then no longer be verified.</summary>
+    public static void TellKeyProblems(Settings settings)
+    {
+        if (settings.KeysSetAsideAs is { } aside)
+        {
+            Log.Warning("The keys file was damaged and set aside as " + aside);
+            Services.PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.KeysSetAside, Path.GetFileName(aside)));
+        }
+        else if (settings.KeysFileMissing && settings.KeysFile != null && DeviceHasAccount())
+        {
+            Log.Warning("The keys file was missing on a device with an account; new keys were made");
+            Services.PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.KeysMissing, Path.GetFileName(settings.KeysFile)));
         }
     }
 

@@ -51,6 +51,7 @@ public static class GameStrings
     public const int ReceiptKeyRefused = 6605;
     public const int PurchaseBackupDamaged = 6606;
     public const int RecordsRewritten = 6607;
+    public const int KeysMissing = 6608;
     public const int AccountSuspended = 6650;
     public const int TimeLeft = 6900;
     public const int Guests = 6901;

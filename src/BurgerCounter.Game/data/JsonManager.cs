@@ -132,9 +132,9 @@ public sealed class JsonManager : Singleton<JsonManager>
         if (result.Fault is { } fault)
         {
             var good = mTitleDatas.TryGetValue(type, out var last) ? last : ShippedRows(tableName);
-            Report(fault + (good != null ? (last != null ? "; the last good copy is used" : "; the game's own copy is used") : ""), fault: true);
-            if (good == null) return true;
-            rows = good;
+            // With no good copy at all the table is used as it came, which the player is told all the same.
+            Report(fault + (good != null ? (last != null ? "; the last good copy is used" : "; the game's own copy is used") : "; there is no good copy to use instead"), fault: true);
+            rows = good ?? result.Rows;
         }
         else rows = result.Rows;
         mTitleDatas[type] = rows;

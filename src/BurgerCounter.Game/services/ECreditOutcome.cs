@@ -13,4 +13,7 @@ public enum ECreditOutcome
     Refused = 3,
     /// <summary>No answer that decides it (the service could not be reached, or failed); the purchase can be restored later.</summary>
     Failed = 4,
+    /// <summary>The service refused the receipt's signature: signed with a key this device no longer has (a lost or
+    /// damaged keys file), or tampered with. The purchase stays in the backup file for support.</summary>
+    KeyRefused = 5,
 }

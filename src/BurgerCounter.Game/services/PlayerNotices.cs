@@ -9,20 +9,22 @@ public sealed class PlayerNotices : Singleton<PlayerNotices>
 {
     private readonly Queue<string> pending = new();
     private readonly HashSet<string> told = new(StringComparer.Ordinal);
-    private bool showing;
+    private GameObject? shown;
 
     /// <summary>Keeps a text for the lobby (a text told already in this run is not told again).</summary>
     public void Tell(string text)
     {
-        if (told.Add(text)) pending.Enqueue(text);
+        if (!told.Add(text)) return;
+        Log.Info("Player notice: " + text);
+        pending.Enqueue(text);
         if (SceneManager.GetActiveScene().name == nameof(ESceneType.Main)) ShowPending();
     }
 
     /// <summary>Shows the next kept text; the others follow as each dialog is closed.</summary>
     public void ShowPending()
     {
-        if (showing || !pending.TryDequeue(out var text)) return;
-        showing = true;
+        // A dialog closed some other way (a scene change closes every popup) lets the next one show.
+        if (shown.IsAlive() || !pending.TryDequeue(out var text)) return;
         var p = new PopupBoxYesParam
         {
             canvasType = PopupCanvasType.Popup_Top, isNoTouch = true,
@@ -30,9 +32,9 @@ public sealed class PlayerNotices : Singleton<PlayerNotices>
         };
         p.subjectYes.Subscribe(_ =>
         {
-            showing = false;
+            shown = null;
             ShowPending();
         });
-        if (PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p) == null) showing = false;
+        shown = PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
     }
 }

@@ -150,6 +150,7 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         {
             // A fresh purchase that cannot be credited now stays in the backup; the player is told what to do.
             if (outcome == ECreditOutcome.Failed) FailDialog(192);
+            else if (outcome == ECreditOutcome.KeyRefused) FailDialog(GameStrings.ReceiptKeyRefused);
             else if (outcome is ECreditOutcome.Refused or ECreditOutcome.Settled) FailDialog(RefusedStringId);
         });
         currentBuyShopUID = -1;
@@ -176,14 +177,18 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
     public void ProcessBackupPurchase()
     {
         var entries = backupPurchaseData.Values.ToList();
-        int left = entries.Count, credited = 0, failed = 0, refused = 0;
+        int left = entries.Count, credited = 0, failed = 0, refused = 0, keyRefused = 0;
         foreach (var entry in entries)
             BackendManager.Ins.BuyItemPurchase(entry.receiptStr, entry, false, outcome =>
             {
                 if (outcome == ECreditOutcome.Credited) credited++;
                 else if (outcome == ECreditOutcome.Failed) failed++;
                 else if (outcome == ECreditOutcome.Refused) refused++;
-                if (--left > 0 || credited > 0) return;
+                else if (outcome == ECreditOutcome.KeyRefused) keyRefused++;
+                if (--left > 0) return;
+                // A purchase refused for its key is told even when others went through: it stays here for support.
+                if (keyRefused > 0) FailDialog(GameStrings.ReceiptKeyRefused);
+                if (credited > 0 || keyRefused > 0) return;
                 if (failed > 0) FailDialog(192);
                 else if (refused > 0) FailDialog(RefusedStringId);
                 else StageUi.Toast(154, PopupCanvasType.Popup_Top);
@@ -204,11 +209,14 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
             var file = Path.Combine(folder, BackupFileName);
             if (!File.Exists(file)) return;
             var damaged = false;
-            foreach (var entry in ReadEntries(File.ReadAllText(file), ref damaged)) backupPurchaseData[entry.uid] = entry;
+            var read = ReadEntries(File.ReadAllText(file), ref damaged);
+            foreach (var entry in read) backupPurchaseData[entry.uid] = entry;
             if (!damaged) return;
             var aside = AtomicFile.KeepAside(file);
-            Log.Error($"The purchase backup file was damaged; kept as '{aside}', {backupPurchaseData.Count} readable entries go on");
+            Log.Error($"The purchase backup file was damaged; kept as '{aside}', {read.Count} readable entries go on");
             SavePurchase();
+            // The purchases read back can be restored in the shop; the rest stays in the file set aside, for support.
+            PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.PurchaseBackupDamaged, Path.GetFileName(aside) ?? "", read.Count));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -219,20 +227,19 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
     private static List<PurchaseBackupInfo> ReadEntries(string text, ref bool damaged)
     {
         var entries = new List<PurchaseBackupInfo>();
-        JsonArray? list;
+        JsonArray? list = null;
         try
         {
-            list = JsonNode.Parse(text)?["saveInfo"] as JsonArray;
+            list = Client.JsonText.Parse(text)?["saveInfo"] as JsonArray;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            damaged = true;
-            return entries;
         }
         if (list == null)
         {
+            // Cut short or garbled: every entry that still stands whole is read back.
             damaged = true;
-            return entries;
+            list = WholeObjects(text);
         }
         foreach (var node in list)
         {
@@ -255,6 +262,33 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         return entries;
     }
 
+    /// <summary>The entry objects ({"uid": ...}) that stand whole anywhere in a damaged text.</summary>
+    private static JsonArray WholeObjects(string text)
+    {
+        var found = new JsonArray();
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var marker = "{\"uid\""u8;
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            int i = bytes.AsSpan(at).IndexOf(marker);
+            if (i < 0) break;
+            int start = at + i;
+            var reader = new Utf8JsonReader(bytes.AsSpan(start));
+            try
+            {
+                using var doc = JsonDocument.ParseValue(ref reader);
+                if (Client.JsonText.Parse(doc.RootElement.GetRawText()) is JsonObject o) found.Add(o);
+                at = start + (int)reader.BytesConsumed;
+            }
+            catch (JsonException)
+            {
+                at = start + 1;
+            }
+        }
+        return found;
+    }
+
     /// <summary>Writes the whole backup atomically: a crash during the write leaves the old file or the new one.</summary>
     public void SavePurchase()
     {
@@ -267,6 +301,75 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         {
             Log.Error("SavePurchase: " + e.Message);
         }
+    }
+
+    public const string SettledFileName = "SettledPurchase.json";
+
+    /// <summary>How long a settled purchase is kept for a restored backup that may predate its settlement.</summary>
+    public static readonly TimeSpan KeepSettledFor = TimeSpan.FromDays(30);
+
+    private static string SettledPath => Path.Combine(Application.persistentDataPath, BackupFolder, SettledFileName);
+
+    [NonSerialized] private JsonArray? settled;
+
+    /// <summary>The purchases settled lately ({transactionId, settledAt, entry}), kept apart from the backup file.</summary>
+    private JsonArray SettledList()
+    {
+        if (settled != null) return settled;
+        try
+        {
+            settled = File.Exists(SettledPath) ? Client.JsonText.Parse(File.ReadAllText(SettledPath))?["settled"] as JsonArray : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning("The settled purchases could not be read: " + e.Message);
+        }
+        settled ??= new JsonArray();
+        var cutoff = PlayerDates.Write(UserManager.Ins.nowTime - KeepSettledFor);
+        foreach (var old in settled.Where(n => string.CompareOrdinal((string?)n?["settledAt"], cutoff) < 0).ToList()) settled.Remove(old);
+        return settled;
+    }
+
+    private void WriteSettled()
+    {
+        try { AtomicFile.WriteAllText(SettledPath, new JsonObject { ["settled"] = SettledList().DeepClone() }.ToJsonString()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("SettledPurchase: " + e.Message); }
+    }
+
+    /// <summary>The transaction ids of the purchases settled lately.</summary>
+    public IEnumerable<string> SettledTransactionIds => SettledList().Select(n => (string?)n?["transactionId"]).OfType<string>().ToList();
+
+    /// <summary>The purchases settled lately, as backup entries.</summary>
+    public List<PurchaseBackupInfo> SettledEntries() =>
+        SettledList().Select(n => n?["entry"]?.Deserialize<PurchaseBackupInfo>(StoreJson.Options)).OfType<PurchaseBackupInfo>().ToList();
+
+    /// <summary>The service settled this purchase in its database: it leaves the backup file and is kept a while apart,
+    /// so that it can be sent again if that database is replaced by an older backup.</summary>
+    public void Settled(PurchaseBackupInfo entry, DateTime now)
+    {
+        string id;
+        try { id = GooglePurchase.FromJson(entry.receiptStr).TransactionID; }
+        catch (JsonException) { id = ""; }
+        var list = SettledList();
+        foreach (var same in list.Where(n => (string?)n?["entry"]?["uid"] == entry.uid).ToList()) list.Remove(same);
+        if (id.Length > 0)
+        {
+            list.Add(new JsonObject { ["transactionId"] = id, ["settledAt"] = PlayerDates.Write(now), ["entry"] = JsonNode.Parse(StoreJson.Write(entry)) });
+            WriteSettled();
+        }
+        RemovePurchase(entry.uid);
+    }
+
+    /// <summary>A purchase the service's database does not hold settled goes back to the backup file until it is.</summary>
+    public void KeepPending(PurchaseBackupInfo entry)
+    {
+        var list = SettledList();
+        var same = list.Where(n => (string?)n?["entry"]?["uid"] == entry.uid).ToList();
+        foreach (var n in same) list.Remove(n);
+        if (same.Count > 0) WriteSettled();
+        if (backupPurchaseData.ContainsKey(entry.uid)) return;
+        backupPurchaseData[entry.uid] = entry;
+        SavePurchase();
     }
 
     public void RemovePurchase(string uid)

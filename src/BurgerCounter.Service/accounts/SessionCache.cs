@@ -75,8 +75,22 @@ internal sealed class SessionCache : IDisposable
         }
     }
 
-    public (Account Account, long ExpiresMs)? Find(string tokenHash, long nowMs) =>
-        _entries.TryGetValue(tokenHash, out var e) && nowMs >= e.CachedMs && nowMs - e.CachedMs < _lifetimeMs ? (e.Account, e.ExpiresMs) : null;
+    public (Account Account, long ExpiresMs)? Find(string tokenHash, long nowMs)
+    {
+        if (_entries.TryGetValue(tokenHash, out var e) && nowMs >= e.CachedMs && nowMs - e.CachedMs < _lifetimeMs)
+        {
+            Interlocked.Increment(ref _hits);
+            return (e.Account, e.ExpiresMs);
+        }
+        Interlocked.Increment(ref _misses);
+        return null;
+    }
+
+    private long _hits;
+    private long _misses;
+
+    /// <summary>Sessions found here, and those read from the database instead, since the start (for the metrics).</summary>
+    public (long Hits, long Misses) Lookups => (Interlocked.Read(ref _hits), Interlocked.Read(ref _misses));
 
     /// <summary>Taken before a session is read from the database and handed to <see cref="Remember"/>.</summary>
     public long Generation => Interlocked.Read(ref _generation);

@@ -27,7 +27,7 @@ public static class AdminCli
           version 1.2.0 --type 1|2
           close-month [--month 2026-12]
           seed-player NICKNAME --score BOARD:SCORE [--score ...]   (boards: StageStarCount, StatScoreAll, ...)
-          accounts
+          accounts [--limit 100] [--after GAMERID]   (a page of accounts, oldest first)
           operator-add NAME --role viewer|editor|owner   (a console operator; the password is read from
                                 BURGERCOUNTER_OPERATOR_PASSWORD, else asked for, else one line of standard input)
           operator-password NAME | operator-role NAME --role ROLE | operator-remove NAME | operators
@@ -46,7 +46,7 @@ public static class AdminCli
         ["version"] = ["--type"],
         ["close-month"] = ["--month"],
         ["seed-player"] = ["--score"],
-        ["accounts"] = [],
+        ["accounts"] = ["--limit", "--after"],
         ["operator-add"] = ["--role"],
         ["operator-password"] = [],
         ["operator-role"] = ["--role"],
@@ -120,7 +120,7 @@ public static class AdminCli
                 using var service = BackendService.Open(options);
                 reply = OperatorDispatcher.Dispatch(service.Operator, parsed.Verb, presented ?? options.OperatorKey, arguments, allowLocalPaths: true);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException or SchemaBehindException)
             {
                 output.WriteLine("error: cannot open the service database: " + e.Message);
                 return 1;
@@ -191,7 +191,12 @@ public static class AdminCli
                 foreach (var (board, score) in p.Scores()) scores[board] = score;
                 a["scores"] = scores;
                 break;
-            case "accounts" or "operators":
+            case "accounts":
+                p.ExpectPositional(0);
+                a["limit"] = p.Int("--limit");
+                a["after"] = p.One("--after");
+                break;
+            case "operators":
                 p.ExpectPositional(0);
                 break;
             case "operator-add" or "operator-role":

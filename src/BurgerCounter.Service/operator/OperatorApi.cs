@@ -154,11 +154,28 @@ public sealed class OperatorApi
     public BackendReply SeedPlayer(string? operatorKey, string nickname, IReadOnlyDictionary<string, long> scores) =>
         Guarded(operatorKey, "seed-player", () => _seeder.Seed(nickname, scores));
 
-    public BackendReply ListAccounts(string? operatorKey) => Guarded(operatorKey, "accounts", () =>
-        _ctx.Db.Read(s => s.Query(
-            "SELECT gamer_id, in_date, nickname, subscription_type, country_code, created_ms, withdraw_ms FROM accounts ORDER BY id",
-            r => $"{r.GetString(0)}  {r.GetString(1)}  {(r.IsDBNull(2) ? "-" : r.GetString(2))}  {r.GetString(3)}  {(r.IsDBNull(4) ? "-" : r.GetString(4))}" +
-                 (r.IsDBNull(6) ? "" : "  withdraws " + TimeText.IsoMs(r.GetInt64(6))))));
+    /// <summary>The largest page of <see cref="ListAccounts"/>.</summary>
+    public const int MaxAccountPage = 1000;
+
+    /// <summary>A page of accounts, oldest first: at most <paramref name="limit"/> after the account <paramref name="after"/>
+    /// (a gamer id; from the first without it). A last line names the next page's start when there is more.</summary>
+    public BackendReply ListAccounts(string? operatorKey, int limit = 100, string? after = null) => Guarded(operatorKey, "accounts", () =>
+    {
+        if (limit is < 1 or > MaxAccountPage) throw ServiceFault.BadParameter($"A page holds 1 to {MaxAccountPage} accounts, not {limit}.");
+        var rows = _ctx.Db.Read(s =>
+        {
+            var from = 0L;
+            if (after is not null)
+                from = s.Long("SELECT id FROM accounts WHERE gamer_id = $1", after) ?? throw ServiceFault.NotFound("AccountNotFound", $"No account has the gamer id {after}.");
+            return s.Query(
+                "SELECT gamer_id, in_date, nickname, subscription_type, country_code, created_ms, withdraw_ms FROM accounts WHERE id > $1 ORDER BY id LIMIT $2",
+                r => (GamerId: r.GetString(0), Line: $"{r.GetString(0)}  {r.GetString(1)}  {(r.IsDBNull(2) ? "-" : r.GetString(2))}  {r.GetString(3)}  {(r.IsDBNull(4) ? "-" : r.GetString(4))}" +
+                     (r.IsDBNull(6) ? "" : "  withdraws " + TimeText.IsoMs(r.GetInt64(6)))), from, limit + 1);
+        });
+        var lines = rows.Take(limit).Select(r => r.Line).ToList();
+        if (rows.Count > limit) lines.Add($"more: the next page starts after {rows[limit - 1].GamerId} (--after {rows[limit - 1].GamerId})");
+        return lines;
+    });
 
     internal BackendReply Guarded(string? operatorKey, string command, Func<List<string>> body)
     {

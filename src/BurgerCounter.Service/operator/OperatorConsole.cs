@@ -113,9 +113,9 @@ public sealed class OperatorConsole
             s.Long("SELECT COUNT(*) FROM accounts WHERE last_sign_in_ms >= $1", hourAgo) ?? 0,
             s.Query("SELECT minute_ms, saves, sign_ins, errors FROM activity_minutes WHERE minute_ms >= $1 ORDER BY minute_ms",
                 r => new ActivityMinute(TimeText.FromMs(r.GetInt64(0)), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)), from)));
-        // Per minute over the last ten whole minutes: one busy second does not make a rate.
+        // Per minute over the last ten minutes, this one included: one busy second does not make a rate.
         var current = ActivityCounter.MinuteOf(now);
-        var recent = minutes.Where(m => TimeText.ToMs(m.Minute) >= current - 10 * 60_000 && TimeText.ToMs(m.Minute) < current).ToList();
+        var recent = minutes.Where(m => TimeText.ToMs(m.Minute) > current - 10 * 60_000).ToList();
         return new OverviewInfo(players, today, hour, recent.Sum(m => m.Saves) / 10.0, recent.Sum(m => m.Errors) / 10.0,
             ReadStatus(), _ctx.Db.Description, minutes, now);
     });

@@ -47,7 +47,7 @@ internal static class OperatorDispatcher
                 "operator-role" => op.Guarded(key, command, () => op.Operators.SetRole(AuditLog.KeyActor, Str(args, "name"), OperatorAccounts.ParseRole(Str(args, "role")))),
                 "operator-remove" => op.Guarded(key, command, () => op.Operators.Remove(AuditLog.KeyActor, Str(args, "name"))),
                 "operators" => op.Guarded(key, command, op.Operators.List),
-                _ => op.ListAccounts(key),
+                _ => op.ListAccounts(key, Int(args, "limit") ?? 100, Str(args, "after")),
             };
         }
         catch (ServiceFault f)

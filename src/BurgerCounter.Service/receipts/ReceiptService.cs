@@ -67,8 +67,9 @@ internal sealed class ReceiptService(ServiceContext ctx)
         if (Text(outer, "Store") != LocalStoreReceiptSigner.Store) throw Invalid("The receipt is not from the store.");
         var payload = ParseObject(Text(outer, "Payload"));
         var json = Text(payload, "json");
-        if (json is null || !LocalStoreReceiptSigner.Verify(json, Text(payload, "signature"), key))
-            throw Invalid("The receipt's signature is not valid.");
+        if (json is null) throw Invalid("The receipt holds no purchase data.");
+        if (!LocalStoreReceiptSigner.Verify(json, Text(payload, "signature"), key))
+            throw new ServiceFault("400", "ReceiptSignatureInvalid", "The receipt's signature is not valid for this service's receipt key.");
         var data = ParseObject(json);
         var orderId = Text(data, "orderId");
         var productId = Text(data, "productId")?.Trim();

@@ -34,9 +34,17 @@ internal abstract class Database : IDisposable
     {
         using var s = Session(write: true);
         var result = body(s);
+        if (WriteFault?.Invoke() is { } fault) throw fault;
         s.Commit();
         return result;
     }
+
+    /// <summary>Fault injection (tests, fault runs): asked before each commit; an exception it returns fails the write as
+    /// the storage's own would (a full disk's "database or disk is full"), and the transaction rolls back.</summary>
+    public Func<Exception?>? WriteFault { get; init; }
+
+    /// <summary>Whether the storage refused a write for want of space.</summary>
+    public virtual bool IsFull(Exception e) => false;
 
     public void Write(Action<DbSession> body) => Write<object?>(s => { body(s); return null; });
 

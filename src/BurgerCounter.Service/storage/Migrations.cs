@@ -30,6 +30,20 @@ internal static class Migrations
 
     public static int Latest => Steps[^1].Version;
 
+    /// <summary>Every step of the schema, with when it was applied to this database (null: pending). Reads only:
+    /// a database no migration has touched has every step pending.</summary>
+    public static List<(int Version, string Name, long? AppliedMs)> Status(Database db)
+    {
+        var applied = db.ReadOne(s =>
+        {
+            var exists = s.Db.Kind == StorageKind.Postgres
+                ? s.Text("SELECT to_regclass('schema_migrations')::text") is not null
+                : s.Long("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'schema_migrations'") is not null;
+            return exists ? s.Query("SELECT version, applied_ms FROM schema_migrations", r => (r.GetInt64(0), r.GetInt64(1))).ToDictionary(x => x.Item1, x => x.Item2) : [];
+        });
+        return [.. Steps.Select(step => (step.Version, step.Name, applied.TryGetValue(step.Version, out var ms) ? ms : (long?)null))];
+    }
+
     public static void Run(Database db, DateTime now)
     {
         db.PrepareMigrations();

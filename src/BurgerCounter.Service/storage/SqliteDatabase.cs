@@ -54,6 +54,9 @@ internal sealed class SqliteDatabase : Database
 
     public override bool IsTransient(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 };
 
+    /// <summary>SQLITE_FULL: the disk (or the file's page limit) has no room.</summary>
+    public override bool IsFull(Exception e) => e is SqliteException { SqliteErrorCode: 13 };
+
     public override string Describe(DbException e) =>
         e is SqliteException s ? $"{s.SqliteErrorCode}/{s.SqliteExtendedErrorCode}: {s.Message}" : e.Message;
 

@@ -101,7 +101,7 @@ internal sealed class ServerProgram : IDisposable
         return p;
     }
 
-    private static int FreePort()
+    public static int FreePort()
     {
         using var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
