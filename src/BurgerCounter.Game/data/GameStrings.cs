@@ -42,6 +42,7 @@ public static class GameStrings
     public const int BackupFailed = 6537;
     public const int DatabaseMissingRestore = 6538;
     public const int RestoreFailed = 6539;
+    public const int PreferencesDamaged = 6540;
     public const int ContentDamaged = 6600;
     public const int DiskFullKept = 6601;
     public const int DiskFullNotKept = 6602;
