@@ -38,6 +38,7 @@ public static class GameScene
         BuildCombo(root, gm);
         BuildReadyGo(root, gm);
         BuildTutorial(root, gm, keys);
+        BuildWatch(root, gm);
         root.gameObject.SetActive(true);
     }
 
@@ -114,6 +115,39 @@ public static class GameScene
         trash.onClick.AddListener(gm.OnClickDestoryBurger);
         trash.gameObject.AddComponent<AudioClickSound>().audioSound = EAudioSFX.BackClick;
         keys.btTrash = trash;
+        gm.btTrash = trash;
+    }
+
+    /// <summary>The replay's controls, over the food buttons (nothing is tapped while watching): the banner, pause, speed, leave.</summary>
+    private static void BuildWatch(RectTransform root, GameManager gm)
+    {
+        var panel = UiKit.Node(root, "Watch", Anchor.Bottom, new Vector2(0, 140), new Vector2(540, 280));
+        UiKit.Image(panel, "UI/Card", Palette.CreamDark.WithAlpha(0.96f), raycast: true);
+        var tag = UiKit.Node(panel, "Tag", Anchor.Top, new Vector2(-150, -38), new Vector2(170, 48));
+        UiKit.Image(tag, "UI/Pill", Palette.Red);
+        UiStyle.Localized(UiKit.Label(UiKit.Fill(tag, "Text", 6, 6), "", 26, Palette.White, TextAnchor.MiddleCenter, bold: true), GameStrings.WatchReplay);
+        gm.txWatchWho = UiKit.Label(panel, "txWho", "", 22, Palette.Brown, Anchor.Top, new Vector2(90, -38), new Vector2(330, 48), TextAnchor.MiddleLeft, bold: true);
+        gm.txWatchWho.resizeTextForBestFit = true;
+        gm.txWatchWho.resizeTextMinSize = 12;
+        gm.btWatchPause = UiKit.Button(panel, "btWatchPause", "", Palette.Orange, Anchor.Center, new Vector2(-168, 0), new Vector2(150, 84), 26);
+        gm.btWatchPause.onClick.AddListener(gm.OnClickWatchPause);
+        gm.txWatchPause = gm.btWatchPause.transform.Find("Text")!.gameObject.GetComponent<Text>();
+        gm.btWatchSpeed = UiKit.Button(panel, "btWatchSpeed", "", Palette.Blue, Anchor.Center, new Vector2(0, 0), new Vector2(150, 84), 26);
+        gm.btWatchSpeed.onClick.AddListener(gm.OnClickWatchSpeed);
+        gm.txWatchSpeed = gm.btWatchSpeed.transform.Find("Text")!.gameObject.GetComponent<Text>();
+        gm.btWatchLeave = UiStyle.LocalizedButton(panel, "btWatchLeave", GameStrings.WatchLeave, Palette.Green, Anchor.Center, new Vector2(168, 0), new Vector2(150, 84), 26);
+        gm.btWatchLeave.onClick.AddListener(gm.OnClickWatchLeave);
+        foreach (var bt in new[] { gm.btWatchPause, gm.btWatchSpeed, gm.btWatchLeave }) bt.gameObject.AddComponent<AudioClickSound>();
+        var keys = UiStyle.Localized(UiKit.Label(panel, "txKeys", "", 17, Palette.BrownSoft, Anchor.Bottom, new Vector2(0, 34), new Vector2(510, 30), TextAnchor.MiddleCenter), GameStrings.WatchKeys);
+        keys.resizeTextForBestFit = true;
+        keys.resizeTextMinSize = 11;
+
+        var end = UiKit.Node(root, "WatchEnd", Anchor.Center, new Vector2(0, 60), new Vector2(420, 170));
+        UiKit.Image(end, "UI/Card", Palette.White.WithAlpha(0.95f));
+        gm.txWatchEnd = UiKit.Label(UiKit.Fill(end, "txWatchEnd", 16, 16), "", 28, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
+        end.gameObject.SetActive(false);
+        panel.gameObject.SetActive(false);
+        gm.objWatch = panel.gameObject;
     }
 
     /// <summary>The first-play lesson's layer over the whole play: four covers around a hole, a frame, the hand and the text panel.</summary>

@@ -71,7 +71,7 @@ public sealed class GameTutorial : Component
         var user = UserManager.Ins;
         int stage = user.playStage;
         var seen = user.userInfo;
-        if (RunState.Current.skipLessons || gameManager == null) return;
+        if (RunState.Current.skipLessons || gameManager == null || gameManager.IsWatching) return;
         if (stage == 1 && !seen.HasSeen(TutorialFlags.Basics)) pending |= TutorialFlags.Basics;
         if (stage >= 2)
         {
