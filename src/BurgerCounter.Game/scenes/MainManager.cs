@@ -14,7 +14,7 @@ public sealed class MainManager : Component
 {
     public const string SceneName = SceneNames.Main;
 
-    public StageScrollView? stageScrollView;
+    public RecycledList<StageData>? stageScrollView;
     public VerticalLayoutGroup? layoutStageContent;
     public RectTransform? rctStageContent;
     public Button? btTopStage, btBottomStage;
@@ -63,7 +63,7 @@ public sealed class MainManager : Component
         PlayerNotices.Ins.ShowPending();
     }
 
-    private void ShowStages() => stageScrollView?.SetListItems(JsonManager.Ins.GetJson<StageData>().Where(s => s.Stage > 0).ToList());
+    private void ShowStages() => stageScrollView?.SetListItems(JsonManager.Ins.GetJson<StageData>().Where(s => s.Stage > 0).ToList(), static (StageContent row, StageData s) => row.InitData(s));
 
     private static void ResetDailyShop(UserManager user)
     {
