@@ -41,11 +41,7 @@ public sealed class MainManager : Component
         if (BackendManager.Ins.withdrawalCancelled)
         {
             BackendManager.Ins.withdrawalCancelled = false;
-            PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, new PopupBoxYesParam
-            {
-                canvasType = PopupCanvasType.Popup_Top, isCloseToPopup = true,
-                Title = JsonManager.Ins.GetString(3), Desc = JsonManager.Ins.GetString(6305), btYesName = JsonManager.Ins.GetString(1),
-            });
+            Dialogs.Message(JsonManager.Ins.GetString(6305), tapOutsideCloses: true).Show();
         }
         if (LoadManager.beforeScene == ESceneType.Game && user.lastSpecialChapter != null) OnClickSpecial();
         // Another device may have saved since this one last read: its records are read and shown, merged with ours.
