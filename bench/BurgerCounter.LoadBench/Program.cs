@@ -13,7 +13,7 @@ using Npgsql;
 // the servers, PostgreSQL, Redis and this tool.
 //   dotnet run -c Release --project bench/BurgerCounter.LoadBench -- [--players 15000] [--concurrency 128]
 //       [--seconds 12] [--servers 1,2,4] [--rounds 3] [--pool 32] [--rate N] [--think MS] [--light] [--no-embedded]
-//       [--build NAME=DLL ...] [--server-setting Name=value ...] [--probe] [--quick]
+//       [--build NAME=DLL ...] [--server-setting Name=value ...] [--server-env NAME=VALUE ...] [--probe] [--quick]
 //   --rate N: an open loop, N players arriving each second however fast the servers answer (at most
 //       --concurrency at once; arrivals that find none free start late and are counted); else a closed loop of
 //       --concurrency players at a time. --think MS: a player waits about MS between its calls.
@@ -123,6 +123,8 @@ try
                 ["RateLimit:AddressPerSecond"] = "10000000", ["RateLimit:AddressBurst"] = "10000000",
             };
             foreach (var s in Args("--server-setting").Select(s => s.TrimStart('-').Split('=', 2))) settings[s[0]] = s.Length > 1 ? s[1] : "true";
+            // Other environment variables of the server processes (DOTNET_PerfMapEnabled=1 for a profiler, say).
+            foreach (var s in Args("--server-env").Select(s => s.Split('=', 2))) settings["=" + s[0]] = s.Length > 1 ? s[1] : "";
             var servers = new List<ServerProcess>();
             try
             {

@@ -37,7 +37,8 @@ internal sealed class ServerProcess : IDisposable
         }
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add(Url.ToString().TrimEnd('/'));
-        foreach (var (name, value) in settings) start.Environment["BURGERCOUNTER_" + name.ToUpperInvariant().Replace(":", "__", StringComparison.Ordinal)] = value;
+        foreach (var (name, value) in settings)
+            start.Environment[name.StartsWith('=') ? name[1..] : "BURGERCOUNTER_" + name.ToUpperInvariant().Replace(":", "__", StringComparison.Ordinal)] = value;
         start.Environment["LOAD_LOG"] = logFile;
         // Several server processes share this machine: each keeps a few GC heaps rather than one per core.
         start.Environment["DOTNET_GCHeapCount"] = Math.Max(2, Environment.ProcessorCount / 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
