@@ -69,6 +69,18 @@ internal sealed class ServerProcess : IDisposable
         throw new TimeoutException($"the server on port {Port} was not ready within {limit.TotalSeconds:0} s");
     }
 
+    /// <summary>Ends the process at once (the tool itself is being stopped).</summary>
+    public void Kill()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)
