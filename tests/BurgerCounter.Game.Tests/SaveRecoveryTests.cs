@@ -259,6 +259,30 @@ public class SaveRecoveryTests : LoginTest
         Assert.Null(Log.FileProblem);
     }
 
+    [Fact]
+    public void A_damaged_preferences_file_is_set_aside_and_told_in_the_lobby_and_the_guest_signs_in_as_before()
+    {
+        var file = Path.Combine(DataFolder, "prefs.json");
+        PlayerPrefs.Open(file);
+        StartLogin();
+        SignInAsGuestWithNickname("PrefsChef");
+        var account = User.userIndate;
+        StopService();
+        PlayerPrefs.Save();
+        Damage(file, "garbage");
+        PlayerPrefs.Open(file);
+        // The sign-in kind went with the file: the choice comes, and Guest is the same account.
+        StartLogin(agreed: true);
+        WaitFor(Group + "/btAuthGuest");
+        Driver.Tap(Group + "/btAuthGuest");
+        WaitForMain();
+        Assert.Equal(account, User.userIndate);
+        var notice = WaitForPopup<PopupBoxYes>();
+        var aside = Assert.Single(Directory.GetFiles(DataFolder, "prefs.json.bad-*"));
+        Assert.Equal(JsonManager.Ins.Format(GameStrings.PreferencesDamaged, Path.GetFileName(aside)), notice.desc!.text);
+        PlayerPrefs.Open(null);
+    }
+
     /// <summary>Damages a file the way a disk, a user or another program would.</summary>
     public static void Damage(string file, string how)
     {

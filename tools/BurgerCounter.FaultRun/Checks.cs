@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BurgerCounter.Client;
@@ -5,16 +7,18 @@ using Microsoft.Data.Sqlite;
 
 namespace BurgerCounter.FaultRun;
 
-/// <summary>What must hold after a kill: a sound database, files that parse, and no confirmed progress gone.</summary>
+/// <summary>What must hold after a kill: a sound database, files that parse, the account and the device's way into
+/// it, one row per record, and every value and receipt the service confirmed still stored.</summary>
 public static class Checks
 {
     public const string DatabaseFile = "backend.db";
 
-    /// <summary>Everything wrong with the folder after a kill; empty when it survived.</summary>
-    public static List<string> Run(string dataDir, string? account, Progress confirmed)
+    /// <summary>Everything wrong with the folder; empty when it survived. <paramref name="leftAlone"/> are files
+    /// (relative paths) whose damage the run made itself and the game may keep as they are.</summary>
+    public static List<string> Run(string dataDir, string? account, Ledger ledger, IReadOnlyCollection<string>? leftAlone = null, int strictFromLife = int.MaxValue)
     {
         var problems = new List<string>();
-        problems.AddRange(UnparsableFiles(dataDir));
+        problems.AddRange(UnparsableFiles(dataDir, leftAlone ?? []));
         var db = Path.Combine(dataDir, DatabaseFile);
         if (!File.Exists(db))
         {
@@ -27,11 +31,7 @@ public static class Checks
             c.Open();
             var integrity = Strings(c, "PRAGMA integrity_check");
             if (integrity is not ["ok"]) problems.Add("integrity check: " + string.Join("; ", integrity.Take(3)));
-            else if (account != null)
-            {
-                var found = Stored(c, account);
-                if (!found.Covers(confirmed)) problems.Add($"progress went back: confirmed {confirmed}, stored {found}");
-            }
+            else if (account != null) problems.AddRange(AccountProblems(c, dataDir, account, ledger, strictFromLife));
         }
         catch (SqliteException e)
         {
@@ -40,20 +40,75 @@ public static class Checks
         return problems;
     }
 
+    private static IEnumerable<string> AccountProblems(SqliteConnection c, string dataDir, string account, Ledger ledger, int strictFromLife)
+    {
+        var id = Scalar(c, "SELECT id FROM accounts WHERE in_date = $a", ("$a", account));
+        if (id is not long accountId)
+        {
+            yield return $"the account {account} is gone";
+            yield break;
+        }
+        foreach (var (table, count) in Pairs(c, "SELECT table_name, COUNT(*) FROM player_rows WHERE account_id = $a GROUP BY table_name HAVING COUNT(*) > 1", ("$a", accountId)))
+            yield return $"{table}: {count} rows of one record";
+        JsonObject? Row(string table)
+        {
+            var text = Scalar(c, "SELECT columns FROM player_rows WHERE account_id = $a AND table_name = $t ORDER BY id LIMIT 1", ("$a", accountId), ("$t", table)) as string;
+            return text is not null && JsonNode.Parse(text) is JsonObject typed ? TypedCells.FlattenRow(typed) : null;
+        }
+        bool? Settled(string transaction) => Scalar(c, "SELECT credited_ms FROM receipts WHERE transaction_id = $t AND account_id = $a", ("$t", transaction), ("$a", accountId)) switch
+        {
+            null => null,
+            DBNull => false,
+            _ => true,
+        };
+        foreach (var p in ledger.Compare(Row, Settled, strictFromLife)) yield return p;
+        if (SignInProblem(c, dataDir, accountId) is { } signIn) yield return signIn;
+    }
+
+    /// <summary>A guest account must still be reachable from the device: the stored guest id is one of its credentials.</summary>
+    private static string? SignInProblem(SqliteConnection c, string dataDir, long accountId)
+    {
+        if (Scalar(c, "SELECT subscription_type FROM accounts WHERE id = $a", ("$a", accountId)) as string != "customSignUp") return null;
+        var file = Path.Combine(dataDir, "credentials.json");
+        string? guestId = null;
+        try
+        {
+            guestId = File.Exists(file) ? JsonNode.Parse(File.ReadAllText(file))?["guestId"]?["s"]?.GetValue<string>() : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
+        {
+        }
+        if (string.IsNullOrEmpty(guestId)) return "sign-in: the device holds no guest id for the account";
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(guestId));
+        return Scalar(c, "SELECT account_id FROM guest_credentials WHERE id_hash = $h", ("$h", hash)) is long owner && owner == accountId
+            ? null
+            : "sign-in: the device's guest id does not sign into the account";
+    }
+
     /// <summary>Every JSON file of the folder must parse, and every line of a JSON-lines file.</summary>
-    private static IEnumerable<string> UnparsableFiles(string dataDir)
+    private static IEnumerable<string> UnparsableFiles(string dataDir, IReadOnlyCollection<string> leftAlone)
     {
         foreach (var file in Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories))
         {
+            var relative = Path.GetRelativePath(dataDir, file);
+            if (IsAside(relative) || leftAlone.Contains(relative)) continue;
             var name = Path.GetFileName(file);
-            // Set-aside copies of damaged files are kept on purpose; temporary files are not the data.
-            if (name.Contains(".bad-", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal)) continue;
             string? problem = null;
             if (name.EndsWith(".json", StringComparison.Ordinal)) problem = ParseError(File.ReadAllText(file));
             else if (name.EndsWith(".jsonl", StringComparison.Ordinal))
                 problem = File.ReadAllLines(file).Where(l => l.Length > 0).Select(ParseError).FirstOrDefault(p => p != null);
-            if (problem != null) yield return $"{Path.GetRelativePath(dataDir, file)} does not parse: {problem}";
+            if (problem != null) yield return $"{relative} does not parse: {problem}";
         }
+    }
+
+    /// <summary>Set-aside copies of damaged files are kept on purpose; temporary files are not the data.</summary>
+    public static bool IsAside(string relative)
+    {
+        foreach (var part in relative.Split(Path.DirectorySeparatorChar))
+            if (part.Contains(".bad-", StringComparison.Ordinal) || part.Contains(".damaged-", StringComparison.Ordinal) || part.Contains(".replaced-", StringComparison.Ordinal)
+                || part.EndsWith(".tmp", StringComparison.Ordinal) || part.EndsWith(".partial", StringComparison.Ordinal))
+                return true;
+        return false;
     }
 
     private static string? ParseError(string text)
@@ -69,17 +124,23 @@ public static class Checks
         }
     }
 
-    private static Progress Stored(SqliteConnection c, string account)
+    private static object? Scalar(SqliteConnection c, string sql, params (string Name, object Value)[] args)
     {
-        JsonObject? Row(string table)
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT p.columns FROM player_rows p JOIN accounts a ON a.id = p.account_id WHERE a.in_date = $a AND p.table_name = $t ORDER BY p.id LIMIT 1";
-            cmd.Parameters.AddWithValue("$a", account);
-            cmd.Parameters.AddWithValue("$t", table);
-            return cmd.ExecuteScalar() is string text && JsonNode.Parse(text) is JsonObject typed ? TypedCells.FlattenRow(typed) : null;
-        }
-        return Progress.FromRows(Row("GoodsInfo"), Row("StageData"), Row("CollectionType"));
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+        return cmd.ExecuteScalar();
+    }
+
+    private static List<(string, long)> Pairs(SqliteConnection c, string sql, params (string Name, object Value)[] args)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+        using var r = cmd.ExecuteReader();
+        var list = new List<(string, long)>();
+        while (r.Read()) list.Add((r.GetString(0), r.GetInt64(1)));
+        return list;
     }
 
     private static List<string> Strings(SqliteConnection c, string sql)

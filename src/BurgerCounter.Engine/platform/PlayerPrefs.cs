@@ -13,6 +13,9 @@ public static class PlayerPrefs
     }
 
     public static string? FilePath => store.Path_;
+
+    /// <summary>Where the preferences file was set aside when it was found damaged; null when it was read whole.</summary>
+    public static string? DamagedFileSetAside => store.WasDamaged ? store.SetAsideAs ?? store.Path_ : null;
     public static bool HasKey(string key) => store.HasKey(key);
     public static void DeleteKey(string key) => store.DeleteKey(key);
     public static void DeleteAll() => store.DeleteAll();

@@ -70,9 +70,10 @@ public static class StartupProblems
     }
 
     /// <summary>Keeps for the lobby what the start could not write but the game does without (the log file, the
-    /// save's backup): the player is told, and plays on.</summary>
+    /// save's backup) and a preferences file that was set aside: the player is told, and plays on.</summary>
     public static void TellBestEffortFailures()
     {
+        if (PlayerPrefs.DamagedFileSetAside is { } prefs) PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.PreferencesDamaged, Path.GetFileName(prefs)));
         if (Log.FileProblem is { } log) PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.LogUnwritable, log));
         if (Recovery()?.BackupProblem is { } backup) PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.BackupFailed, backup));
     }
