@@ -49,5 +49,7 @@ internal static class WinReplay
     private static double Num(JsonObject r, string name) => r[name] is JsonValue v ? Num(v) : 0;
 
     private static double Num(JsonValue v) =>
-        v.TryGetValue<double>(out var d) ? d : v.TryGetValue<string>(out var s) && double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out d) ? d : 0;
+        v.TryGetValue<long>(out var l) ? l
+        : v.TryGetValue<double>(out var d) ? d
+        : v.TryGetValue<string>(out var s) && double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out d) ? d : 0;
 }
