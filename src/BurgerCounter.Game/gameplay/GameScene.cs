@@ -5,7 +5,10 @@ namespace BurgerCounter.Game.Gameplay;
 /// <summary>Builds the Game scene: the counter with three guest slots, the player's burger, the buttons and the play's counters.</summary>
 public static class GameScene
 {
-    public const string SceneName = "Game";
+    public const string SceneName = SceneNames.Game;
+
+    /// <summary>The clips that the play's view starts: the combo badge's pop, the ready and go sign, the lesson hand's bob.</summary>
+    public const string ComboClip = "Combo", ReadyStartClip = "ReadyStart", HandClip = "Bob", HandFromLeftClip = "BobLeft";
     public static readonly float[] SlotX = { -178, 0, 178 };
 
     private static readonly (int food, float lift)[] Foods = { (1, 24), (2, 13), (3, 19), (4, 11), (5, 12), (6, 13), (7, 10) };
@@ -21,11 +24,10 @@ public static class GameScene
         UiKit.Image(fever, "Game/FeverBack", Color.white.WithAlpha(0.85f));
         // The backdrop flashes while fever lasts (held steady with reduced motion).
         var flash = fever.gameObject.AddComponent<Animator>();
-        flash.AddClip(new AnimClip("Flash", 0.6f, true, new[]
+        flash.AddDefaultClip(new AnimClip("Flash", 0.6f, true, new[]
         {
             new AnimTrack("", AnimProperty.Alpha, new Keyframe(0, 0.85f), new Keyframe(0.3f, 0.5f, Ease.InOutQuad), new Keyframe(0.6f, 0.85f, Ease.InOutQuad)),
         }));
-        flash.defaultClip = "Flash";
         fever.gameObject.SetActive(false);
         gm.imgFeverBG = fever.gameObject;
 
@@ -180,7 +182,7 @@ public static class GameScene
         var hand = UiKit.Image(overlay, "Hand", "Tutorial/Hand", Color.white, Anchor.BottomLeft, Vector2.Zero, new Vector2(GameTutorial.HandSize, GameTutorial.HandSize));
         var bob = hand.gameObject.AddComponent<Animator>();
         bob.updateMode = AnimatorUpdateMode.UnscaledTime;
-        foreach (var (clip, dx) in new[] { ("Bob", 1f), ("BobLeft", -1f) })
+        foreach (var (clip, dx) in new[] { (HandClip, 1f), (HandFromLeftClip, -1f) })
             bob.AddClip(new AnimClip(clip, 0.8f, true, new[]
             {
                 new AnimTrack("", AnimProperty.PositionX, new Keyframe(0, 0), new Keyframe(0.4f, 10 * dx, Ease.InOutQuad), new Keyframe(0.8f, 0, Ease.InOutQuad)),
@@ -202,7 +204,7 @@ public static class GameScene
         why.resizeTextMinSize = 12;
         t.txWhy = why;
         var skip = UiStyle.LocalizedButton(panel, "btSkip", 6714, Palette.GreyDark, Anchor.BottomRight, new Vector2(-62, 22), new Vector2(104, 36), 18);
-        skip.onClick.AddPersistentListener(t, nameof(GameTutorial.OnClickSkip));
+        skip.onClick.AddPersistentListener(t, static g => g.OnClickSkip());
         t.btSkip = skip;
         t.panel = panel;
         overlay.gameObject.SetActive(false);
@@ -313,7 +315,7 @@ public static class GameScene
         badge.preserveAspect = true;
         badge.gameObject.SetActive(false);
         var anim = badge.gameObject.AddComponent<Animator>();
-        anim.AddClip(new AnimClip("Combo", 0.3f, false, new[]
+        anim.AddClip(new AnimClip(ComboClip, 0.3f, false, new[]
         {
             new AnimTrack("", AnimProperty.Scale, new Keyframe(0, 0.4f), new Keyframe(0.15f, 1.25f, Ease.OutQuad), new Keyframe(0.3f, 1f, Ease.InOutQuad)),
         }));
@@ -326,7 +328,7 @@ public static class GameScene
         var img = UiKit.Image(root, "imgReadyStart", null, Color.white, Anchor.Center, new Vector2(0, 80), new Vector2(440, 200));
         img.preserveAspect = true;
         var anim = img.gameObject.AddComponent<Animator>();
-        anim.AddClip(new AnimClip("ReadyStart", 0.45f, false, new[]
+        anim.AddClip(new AnimClip(ReadyStartClip, 0.45f, false, new[]
         {
             new AnimTrack("", AnimProperty.Scale, new Keyframe(0, 0.2f), new Keyframe(0.25f, 1.15f, Ease.OutQuad), new Keyframe(0.45f, 1f, Ease.InOutQuad)),
             new AnimTrack("", AnimProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.15f, 1)),

@@ -214,7 +214,7 @@ public sealed class GameTutorial : Component
             hand.sprite = Resources.Load<Sprite>(fromLeft ? "Tutorial/HandLeft" : "Tutorial/Hand");
             float x0 = fromLeft ? tipX - HandSize : tipX;
             PlaceWorld(hand.transform, Rect.MinMax(x0, tipY - HandSize, x0 + HandSize, tipY));
-            handAnim?.Play(fromLeft ? "BobLeft" : "Bob");
+            handAnim?.Play(fromLeft ? GameScene.HandFromLeftClip : GameScene.HandClip);
         }
         if (panel != null)
         {

@@ -12,7 +12,7 @@ namespace BurgerCounter.Game.Scenes;
 /// </summary>
 public sealed class MainManager : Component
 {
-    public const string SceneName = "Main";
+    public const string SceneName = SceneNames.Main;
 
     public StageScrollView? stageScrollView;
     public VerticalLayoutGroup? layoutStageContent;

@@ -138,7 +138,7 @@ public sealed class PopupBoxRank : PopupBoxBase
     public static GameObject Template()
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxRank>(PopupBoxType.PopupBoxRank, new Vector2(520, 900), 206);
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         (ERankTable table, int label, float x)[] tables = { (ERankTable.All, 223, -118), (ERankTable.Month, 224, 118) };
         foreach (var t in tables)
             popup.uiPopupRankTables.Add(new UIPopupRankTable

@@ -102,7 +102,7 @@ public sealed class UIRankContent : Component
         var icon = UiKit.Image(watch, "Icon/Watch", Color.white, raycast: true);
         row.btWatch = watch.gameObject.AddComponent<Button>();
         row.btWatch.targetGraphic = icon;
-        row.btWatch.onClick.AddPersistentListener(row, nameof(OnClickWatch));
+        row.btWatch.onClick.AddPersistentListener(row, static r => r.OnClickWatch());
         watch.gameObject.SetActive(false);
         for (int rank = 1; rank <= 3; rank++) row.sptSymbols.Add(new UISpriteSymbol { rank = rank, sptSymbol = Resources.Load<Sprite>("Rank/" + rank) });
         row.sptDefault = Resources.Load<Sprite>("Rank/Default");

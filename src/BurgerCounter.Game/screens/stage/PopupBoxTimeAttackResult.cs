@@ -63,9 +63,9 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
         popup.txBestScore = UiKit.Label(panel, "txBestScore", "", 26, Palette.Brown, Anchor.Top, new Vector2(0, -302), new Vector2(400, 34), TextAnchor.MiddleCenter, bold: true);
         popup.txMonthScore = UiKit.Label(panel, "txMonthScore", "", 22, Palette.BrownSoft, Anchor.Top, new Vector2(0, -340), new Vector2(400, 30), TextAnchor.MiddleCenter);
         var close = UiStyle.LocalizedButton(panel, "btClose", 1, Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 42), new Vector2(240, 84));
-        close.onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        close.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         var watch = UiStyle.LocalizedButton(panel, "btWatch", GameStrings.WatchAgain, Palette.Green, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 138), new Vector2(240, 70), 26);
-        watch.onClick.AddPersistentListener(popup, nameof(OnClickWatch));
+        watch.onClick.AddPersistentListener(popup, static p => p.OnClickWatch());
         watch.gameObject.SetActive(false);
         popup.btWatch = watch;
         return popup.gameObject;
