@@ -2,8 +2,6 @@ using System.Reflection;
 using System.Runtime.Loader;
 using System.Text.Json.Nodes;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace BurgerCounter.TwoDevices.Tests;
 
 /// <summary>
