@@ -16,7 +16,7 @@ public sealed class Ledger
     public const string ConfirmedPrefix = "confirmed ";
     public const string Failed = "failed ";
 
-    private enum State { Sent, Confirmed, Failed }
+    private enum State { Sent, Confirmed, Failed, Promised }
 
     private sealed class Write(List<(string Table, JsonObject Columns)> items, List<string> settle, int life)
     {
@@ -24,6 +24,7 @@ public sealed class Ledger
         public List<string> Settle { get; } = settle;
         public int Life { get; } = life;
         public State State { get; set; } = State.Sent;
+        public string? FailedWith { get; set; }
     }
 
     /// <summary>Records that change only by what the player does (play, buy, claim), never by the game's own day
@@ -88,7 +89,20 @@ public sealed class Ledger
             var number = line[(confirmed ? ConfirmedPrefix.Length : Failed.Length)..].Split(' ')[0];
             if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || !byChildSeq.TryGetValue(n, out var w)) return false;
             w.State = confirmed ? State.Confirmed : State.Failed;
+            if (!confirmed) w.FailedWith = line[Failed.Length..].Split(' ').Skip(2).FirstOrDefault();
             return true;
+        }
+    }
+
+    /// <summary>The saves of the running player process that failed because the disk was full, which the game said it
+    /// keeps: from now on they count as confirmed (they must reach the database once there is room). Returns how many.</summary>
+    public int PromiseFailedSaves(string code)
+    {
+        lock (gate)
+        {
+            var promised = writes.Where(w => w.Life == life && w.State == State.Failed && w.FailedWith == code).ToList();
+            foreach (var w in promised) w.State = State.Promised;
+            return promised.Count;
         }
     }
 
@@ -138,7 +152,7 @@ public sealed class Ledger
             var problems = new List<string>();
             var last = new Dictionary<(string, string), int>();
             for (int i = 0; i < writes.Count; i++)
-                if (writes[i].State == State.Confirmed)
+                if (writes[i].State is State.Confirmed or State.Promised)
                     foreach (var (table, columns) in writes[i].Items)
                         foreach (var (column, _) in columns) last[(table, column)] = i;
             var rows = new Dictionary<string, JsonObject?>();
@@ -161,7 +175,7 @@ public sealed class Ledger
                 if (!candidates.Contains(stored))
                     problems.Add($"{table}.{column}: confirmed {Short(Normal(ColumnOf(writes[index], table, column)))}, stored {Short(stored)}");
             }
-            foreach (var id in writes.Where(w => w.State == State.Confirmed).SelectMany(w => w.Settle).Distinct())
+            foreach (var id in writes.Where(w => w.State is State.Confirmed or State.Promised).SelectMany(w => w.Settle).Distinct())
                 if (receiptSettled(id) != true) problems.Add($"receipt {id}: confirmed as settled, not settled in the database");
             return problems;
         }
