@@ -53,8 +53,11 @@ public static class StartupProblems
         var aside = SecureStore.DamagedFileSetAside;
         var backend = BackendManager.Ins;
         bool lostGuest = SecureStore.FileWasAbsent && !SecureStore.RestoredFromCopy && backend.eAuthType == EAuthType.GuestAuth && backend.StoredGuestId == null;
-        if ((aside == null && !SecureStore.WasMissing && !lostGuest) || SecureStore.DamageTold)
+        // Looked at once per opening of the store, at the first login step: a guest chosen later in the run (whose
+        // sign-in then failed) is no lost file.
+        if (SecureStore.DamageTold || (aside == null && !SecureStore.WasMissing && !lostGuest))
         {
+            SecureStore.DamageTold = true;
             then();
             return;
         }
