@@ -116,7 +116,8 @@ public static class Child
             while (true)
             {
                 Observe();
-                if (plays > 0 && played >= plays) return 0;
+                // Through the login the player ends in the lobby, where the notices kept for it are shown.
+                if (plays > 0 && played >= plays && (!login || InLobby())) return 0;
                 if (plays == StopAtLobby && InLobby() && Settled()) return 0;
                 bool acted;
                 try

@@ -175,7 +175,9 @@ public sealed class Ledger
                 if (!candidates.Contains(stored))
                     problems.Add($"{table}.{column}: confirmed {Short(Normal(ColumnOf(writes[index], table, column)))}, stored {Short(stored)}");
             }
-            foreach (var id in writes.Where(w => w.State is State.Confirmed or State.Promised).SelectMany(w => w.Settle).Distinct())
+            // A purchase whose settling the full disk refused stays in the game's purchase backup for the shop's Restore
+            // (the player is told so); only a settlement the service confirmed must be there.
+            foreach (var id in writes.Where(w => w.State == State.Confirmed).SelectMany(w => w.Settle).Distinct())
                 if (receiptSettled(id) != true) problems.Add($"receipt {id}: confirmed as settled, not settled in the database");
             return problems;
         }
