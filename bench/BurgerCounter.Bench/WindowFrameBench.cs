@@ -32,7 +32,7 @@ public static class WindowFrameBench
         GameBoot.Register(host.Context);
         DevPlay.StageToPlay = 1;
         SeededGameRandom.SeedForNextPlay = 1;
-        SceneManager.LoadScene("DevPlay");
+        SceneManager.LoadScene(DevPlay.SceneName);
         // Into the play and past its ready and go banners.
         var wait = Stopwatch.StartNew();
         double gameStart = -1;

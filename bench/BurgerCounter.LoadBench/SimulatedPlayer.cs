@@ -7,10 +7,10 @@ namespace BurgerCounter.LoadBench;
 /// <summary>
 /// One new player's first session, call for call as the game makes it, then a play's saves. The login: the
 /// service's time and sign-in, the account and its country, the server table list and every table's contents
-/// (unless <c>withTables</c> is false), the UserInfo row (a new player has none: the default row is written),
+/// (unless <c>withTables</c> is false: then only the stage and stat tables), the UserInfo row (a new player has none: the default row is written),
 /// the 13 player tables, the status, the nickname, the board list, both mailboxes and every board's top 100.
 /// Then the first saves (the new player's rows), reads of what it wrote, checked against it, a rank post (the
-/// RankData row, then its score) checked through the own rank, and a second save (updates), read back and
+/// RankData row, then the star of a won play with its replay) checked through the own rank, and a second save (updates), read back and
 /// checked. Between calls the player thinks for about <c>thinkMs</c> (0: none).
 /// </summary>
 internal static class SimulatedPlayer
@@ -37,14 +37,18 @@ internal static class SimulatedPlayer
             Call(client.GuestSignIn);
             var owner = Call(client.GetUserInfo).Body!["row"]!["inDate"]!.GetValue<string>();
             Call(() => client.UpdateCountryCode("KR"));
-            if (withTables)
+            // The stage and stat tables are what the star post's replay is played on; the rest is downloaded with them.
+            JsonArray? stages = null, stats = null;
+            foreach (var table in Call(client.GetServerTableList).Body!["rows"]!.AsArray())
             {
-                foreach (var table in Call(client.GetServerTableList).Body!["rows"]!.AsArray())
-                {
-                    var contents = Call(() => client.GetServerTableContents(long.Parse(table!["selectedChartFileId"]!["N"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)));
-                    if (contents.Body?["rows"] is not JsonArray) throw new PlayFailed("a table download had no rows");
-                }
+                var name = table!["chartName"]!["S"]!.GetValue<string>();
+                if (!withTables && name is not ("StageData" or "StatData")) continue;
+                var contents = Call(() => client.GetServerTableContents(long.Parse(table!["selectedChartFileId"]!["N"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)));
+                if (contents.Body?["rows"] is not JsonArray) throw new PlayFailed("a table download had no rows");
+                if (name == "StageData") stages = WinReplay.Rows(contents);
+                if (name == "StatData") stats = WinReplay.Rows(contents);
             }
+            if (stages is null || stats is null) throw new PlayFailed("the service has no StageData or StatData table to play on");
             Call(client.GetServerTime);
             if (TypedCells.FlattenRows(Call(() => client.GetMyRows("UserInfo")).Body).Count != 0) throw new PlayFailed("a new player already had a UserInfo row");
             var userInfo = UserInfo(seed);
@@ -66,11 +70,12 @@ internal static class SimulatedPlayer
                 rows.AddRange(InDates(Call(() => client.TransactionWrite([.. part.Select(t => WriteItem.Insert(t, Columns(t, seed)))]))));
             foreach (var i in new[] { 0, saved.Count - 1 }) Check(client, Call, saved[i], Columns(saved[i], seed));
 
-            // A play's end: the rank post, then the own rank shows the score.
+            // A play's end: the rank post with the won play it rests on, then the own rank shows the star it earned.
             var rankRow = Call(() => client.InsertRow("RankData", new JsonObject { ["stageStarCount"] = 0 })).Body!["inDate"]!.GetValue<string>();
             var uuid = boards.Single(b => b!["title"]!.GetValue<string>() == "StageStarCount")!["uuid"]!.GetValue<string>();
-            var score = 1 + seed % 240;
-            Call(() => client.UpdateRankScore(uuid, "RankData", rankRow, new JsonObject { ["stageStarCount"] = score }));
+            const int score = 1;
+            var won = new JsonArray(WinReplay.For(stages, stats));
+            Call(() => client.UpdateRankScore(uuid, "RankData", rankRow, new JsonObject { ["stageStarCount"] = score }, won));
             var mine = TypedCells.FlattenRows(Call(() => client.GetMyRank(uuid)).Body);
             if (mine.Count != 1 || mine[0]!["score"]?.ToJsonString() != score.ToString(System.Globalization.CultureInfo.InvariantCulture)) throw new PlayFailed("the own rank does not show the score posted");
 

@@ -250,8 +250,17 @@ public sealed class BackendClient : IDisposable
 
     public BackendReply GetMyRank(string uuid, string? period = null) => Send(Op.GetMyRank, new JsonObject { ["uuid"] = uuid, ["period"] = period });
 
-    public BackendReply UpdateRankScore(string uuid, string table, string rowInDate, JsonObject columns) =>
-        Send(Op.UpdateRankScore, new JsonObject { ["uuid"] = uuid, ["table"] = table, ["rowInDate"] = rowInDate, ["columns"] = columns.DeepClone() });
+    /// <summary>Writes a score with the replays it rests on: replay objects, or base64 text of compressed replay files.</summary>
+    public BackendReply UpdateRankScore(string uuid, string table, string rowInDate, JsonObject columns, JsonArray? replays = null)
+    {
+        var p = new JsonObject { ["uuid"] = uuid, ["table"] = table, ["rowInDate"] = rowInDate, ["columns"] = columns.DeepClone() };
+        if (replays is { Count: > 0 }) p["replays"] = replays.DeepClone();
+        return Send(Op.UpdateRankScore, p);
+    }
+
+    /// <summary>The replay behind a player's entry on a board; without an inDate, the caller's own.</summary>
+    public BackendReply GetRankReplay(string uuid, string? gamerInDate = null, string? period = null) =>
+        Send(Op.GetRankReplay, new JsonObject { ["uuid"] = uuid, ["gamerInDate"] = gamerInDate, ["period"] = period });
 
     public BackendReply GetPostList(int postType, int limit = 10) => Send(Op.GetPostList, new JsonObject { ["postType"] = postType, ["limit"] = limit });
 

@@ -30,6 +30,7 @@ public static class BackendOperations
     public const string GetRankList = "getRankList";
     public const string GetMyRank = "getMyRank";
     public const string UpdateRankScore = "updateRankScore";
+    public const string GetRankReplay = "getRankReplay";
     public const string GetPostList = "getPostList";
     public const string ReceivePost = "receivePost";
     public const string ReceiveAllPosts = "receiveAllPosts";

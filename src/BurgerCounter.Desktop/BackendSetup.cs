@@ -25,6 +25,7 @@ public static class BackendSetup
         ReceiptKey = settings.GetOrCreateSecret("ReceiptKey"),
         PackageId = settings.Get("PackageId", "com.burgercounter.game"),
         RankScoreMaximum = RankScoreMaximum(settings),
+        RequireReplays = !string.Equals(settings.Get(RequireReplaysSetting, "true"), "false", StringComparison.OrdinalIgnoreCase),
         // The embedded service keeps the device's time, so moving the clock (scripted play) moves both.
         Clock = () => DeviceClock.UtcNow,
         Log = (level, message) =>
@@ -60,6 +61,9 @@ public static class BackendSetup
             long.TryParse(settings.Get(RankMaxSetting + d.Key), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var max) ? max : d.Value);
 
     public const string RankMaxSetting = "RankMax";
+
+    /// <summary>"false" lets the embedded service take rank scores without their replays (marked unverified).</summary>
+    public const string RequireReplaysSetting = "RequireReplays";
 
     /// <summary>The in-process service of a data folder, opened when the game first calls it.</summary>
     public static EmbeddedBackend Embedded(AppFolder folder, string contentRoot) =>

@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? Patch;
     public int? PlayStage;
     public int? Seed;
+    public string? Replay;
     public string? ServerUrl;
     public bool Help;
     public bool Stats;
@@ -36,6 +37,8 @@ public sealed class CommandLine
           --script FILE       play a script of steps and print one JSON line per step
           --play STAGE        sign in a local guest and play a stage (-100 and -200: the time-attack modes)
           --seed N            draw the plays' random guests and orders from this seed
+          --replay FILE       play a recorded play back (a file of the data folder's replays/, or one saved
+                              from a board); headless, print how it came out as one JSON line
           --gallery           open the UI gallery: every dialog, a long list, a grid and a pager
           --scene NAME        open a registered scene directly (development)
           --server URL        play against a standalone server (https://, or http:// on this machine; setting ServerUrl);
@@ -87,6 +90,10 @@ public sealed class CommandLine
                     var sd = Value();
                     if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) throw new ArgumentException($"--seed takes a whole number, not '{sd}'");
                     c.Seed = seed;
+                    break;
+                case "--replay":
+                    c.Replay = Value();
+                    c.Scene = "Replay";
                     break;
                 case "--server": c.ServerUrl = Value(); break;
                 case "--language":

@@ -5,6 +5,7 @@ using BurgerCounter.Game;
 using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Dev;
 using BurgerCounter.Game.Scenes;
+using BurgerCounter.Rules;
 using BurgerCounter.Service;
 using BurgerCounter.Service.Tables;
 
@@ -33,6 +34,26 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        Replay? replay = null;
+        if (options.Replay != null)
+        {
+            if (options.PlayStage != null)
+            {
+                Console.Error.WriteLine("BurgerCounter: --replay plays a recorded play; it does not go with --play");
+                return 2;
+            }
+            try { replay = ReplayFile.Read(File.ReadAllBytes(options.Replay)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"BurgerCounter: cannot read the replay {options.Replay}: {e.Message}");
+                return 2;
+            }
+            catch (ReplayException e)
+            {
+                Console.Error.WriteLine($"BurgerCounter: the replay {options.Replay} cannot be played: {e.Message}");
+                return 1;
+            }
+        }
         if (!options.Headless && !WindowHost.DisplayAvailable())
         {
             Console.Error.WriteLine($"BurgerCounter: {new NoDisplayException().Message}");
@@ -58,7 +79,7 @@ public static class Program
         }
         try
         {
-            return options.Headless ? RunHeadless(options, contentRoot, backend) : RunWindow(options, contentRoot, folder, backend);
+            return options.Headless ? RunHeadless(options, contentRoot, backend, replay) : RunWindow(options, contentRoot, folder, backend, replay);
         }
         catch (NoDisplayException e)
         {
@@ -72,21 +93,49 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine options, string contentRoot, IBackendConnector backend)
+    private static int RunHeadless(CommandLine options, string contentRoot, IBackendConnector backend, Replay? replay)
     {
         using var host = new HeadlessHost(contentRoot);
-        if (!Start(host.Context, options, backend)) return 2;
+        if (!Start(host.Context, options, backend, replay)) return 2;
         host.Stats = NewStats(options);
         host.Frames(1);
         int code = 0;
         if (options.Script != null) code = RunScript(host, options.Script);
+        else if (replay != null) code = WatchHeadless(host, replay, options.Replay!);
         else host.Frames((options.Frames ?? 60) - 1);
         Application.RunQuitHooks();
         Report(host.Stats);
         return code;
     }
 
-    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, IBackendConnector backend)
+    /// <summary>Plays the replay in the Game scene to its end and prints how it came out; 0 when it played as recorded.</summary>
+    private static int WatchHeadless(HeadlessHost host, Replay replay, string file)
+    {
+        double seconds = replay.Ticks * RulesInfo.TickSeconds + 60;
+        if (!host.WaitUntil(() => RunState.Current.watchResult != null, seconds, "the replay to end"))
+        {
+            Console.Error.WriteLine($"BurgerCounter: the replay {file} did not come to its end");
+            return 1;
+        }
+        var result = RunState.Current.watchResult!;
+        var played = result.Played;
+        var line = new JsonObject
+        {
+            ["replay"] = file,
+            ["stage"] = replay.Setup.Stage.IsSpecial ? replay.Setup.Stage.Chapter + replay.Setup.Stage.Stage : replay.Setup.Stage.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["ticks"] = replay.Ticks,
+            ["won"] = played?.Won,
+            ["gold"] = played?.Gold,
+            ["served"] = played?.Served,
+            ["departed"] = played?.Departed,
+            ["digest"] = played?.Digest,
+            ["reproduces"] = result.Reproduces,
+        };
+        Console.WriteLine(line.ToJsonString());
+        return result.Reproduces ? 0 : 1;
+    }
+
+    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, IBackendConnector backend, Replay? replay)
     {
         bool scripted = options.Script != null;
         // The service's storage opens while the window and fonts come up and the logo shows, not in the frame
@@ -97,7 +146,7 @@ public static class Program
             catch (BackendUnavailableException) { }
         });
         using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60, quiet: options.Json);
-        if (!Start(host.Context, options, backend)) return 2;
+        if (!Start(host.Context, options, backend, replay)) return 2;
         host.Stats = NewStats(options);
         int code = 0;
         if (scripted)
@@ -153,11 +202,12 @@ public static class Program
         if (stats != null) Console.WriteLine(stats.ToJson());
     }
 
-    private static bool Start(EngineContext ctx, CommandLine options, IBackendConnector backend)
+    private static bool Start(EngineContext ctx, CommandLine options, IBackendConnector backend, Replay? replay)
     {
         ctx.Services.Set(backend);
         GameBoot.Register(ctx);
         if (options.PlayStage is int stage) DevPlay.StageToPlay = stage;
+        if (replay != null) RunState.Current.watch = new WatchRequest { Replay = replay, Title = Path.GetFileName(options.Replay!), QuitOnLeave = true };
         if (options.Seed is int seed) SeededGameRandom.SeedForNextPlay = seed;
         var scene = options.Scene ?? GameBoot.FirstScene;
         if (!ctx.Scenes.IsRegistered(scene))

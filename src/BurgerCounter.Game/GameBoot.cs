@@ -36,6 +36,7 @@ public static class GameBoot
         ctx.Scenes.Register(LoadManager.SceneName, LoadManager.Build);
         ctx.Scenes.Register(GameScene.SceneName, GameScene.Build);
         ctx.Scenes.Register(DevPlay.SceneName, DevPlay.Build);
+        ctx.Scenes.Register(ReplayStart.SceneName, ReplayStart.Build);
         ctx.Scenes.Register(MainManager.SceneName, MainScene.Build);
         ctx.Scenes.Register(LogoManager.SceneName, LogoManager.Build);
         ctx.Scenes.Register(LoginManager.SceneName, LoginManager.Build);

@@ -129,7 +129,7 @@ public sealed partial class Play
         comboWaitCour ??= StartRoutine(0, ComboWait());
         if (n == RulesInfo.FeverCombo)
         {
-            RoutineList.Stop(comboWaitCour);
+            routines.Stop(comboWaitCour);
             comboWaitCour = null;
             StartRoutine(0, FeverTimeCour());
             Observer.FeverStarted();

@@ -11,10 +11,11 @@ public sealed partial class Play
     private static readonly IPlayObserver Quiet = new QuietObserver();
 
     private readonly PlayRandom random;
-    private readonly RoutineList routines = new();
+    private readonly RoutineList routines = new(RulesInfo.TickSeconds);
     private readonly List<PlayInput> inputs = new();
     private PlayDigest digest;
     private bool begun;
+    private bool stepping;
     private Routine? comboWaitCour;
 
     public Play(PlaySetup setup)
@@ -60,7 +61,7 @@ public sealed partial class Play
     /// <summary>Whoever shows the play; nobody by default.</summary>
     public IPlayObserver Observer { get; set; } = Quiet;
 
-    /// <summary>Ticks played so far.</summary>
+    /// <summary>Ticks played so far (during a step, the tick being played).</summary>
     public long Tick { get; private set; }
 
     /// <summary>Every input taken, in order, with its tick: with the setup, the play's replay.</summary>
@@ -68,6 +69,9 @@ public sealed partial class Play
 
     /// <summary>The hash of the inputs and of what they brought about, tick by tick.</summary>
     public ulong Digest => digest.Value;
+
+    /// <summary>The digest as it was at the play's last end (what a replay's result holds).</summary>
+    public ulong EndDigest { get; private set; }
 
     /// <summary>Inputs the rules could not take (a continue that was not offered, a slot or food that does not exist).</summary>
     public int RefusedInputs { get; private set; }
@@ -116,9 +120,10 @@ public sealed partial class Play
     public void Step()
     {
         if (!begun) Begin();
-        long tick = Tick + 1;
-        routines.Resume(tick, RulesInfo.TickSeconds);
-        Tick = tick;
+        Tick++;
+        stepping = true;
+        try { routines.Resume(Tick); }
+        finally { stepping = false; }
     }
 
     /// <summary>Steps until the tick count reaches <paramref name="tick"/>.</summary>
@@ -127,7 +132,9 @@ public sealed partial class Play
         while (Tick < tick) Step();
     }
 
-    private Routine StartRoutine(int owner, IEnumerator<float> body) => routines.Start(owner, body, Tick + (begun ? 1 : 0));
+    // A routine begun in a tick waits from the next; one begun by an input (between ticks) waits from the one after the next,
+    // as a routine started in a frame's input is first resumed in the frame after.
+    private Routine StartRoutine(int owner, IEnumerator<float> body) => routines.Start(owner, body, stepping ? Tick : Tick + 1);
 
     private void Note(long a, long b = 0)
     {
@@ -136,12 +143,18 @@ public sealed partial class Play
         digest.Add(b);
     }
 
-    private double StatValue(StatRow s) => s.ValueAt(Setup.Level(s.Type));
+    /// <summary>The value of a piece of each food number (and of the drink), worked out once: the rows and levels do not change in a play.</summary>
+    private int[]? pieceValues;
 
     private int PieceValue(int food)
     {
-        if (Setup.Stat(food) is not { } s) return 0;
-        return IsTimeAttack ? s.Default : (int)Math.Truncate(StatValue(s));
+        if (pieceValues == null)
+        {
+            pieceValues = new int[StatTypes.Coke + 1];
+            for (int f = 1; f <= StatTypes.Coke; f++)
+                if (Setup.Stat(f) is { } s) pieceValues[f] = IsTimeAttack ? s.Default : (int)Math.Truncate(s.ValueAt(Setup.Level(s.Type)));
+        }
+        return food is >= 1 and <= StatTypes.Coke ? pieceValues[food] : 0;
     }
 
     private static int AddGold(int amount, long change) => (int)Math.Clamp(amount + change, 0, int.MaxValue);
@@ -188,6 +201,7 @@ public sealed partial class Play
             Won = won, Gold = getGold, Served = successGuest, Departed = failGuest, GuestsLeft = lastGuest, RemainTime = currentTime, Tick = Tick,
         };
         Note('#', won switch { true => 1, false => 2, null => 3 });
+        EndDigest = digest.Value;
         Observer.Ended(Outcome);
     }
 

@@ -20,5 +20,7 @@ public struct PlayDigest
         }
     }
 
-    public readonly string Text => Value.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    public readonly string Text => Format(Value);
+
+    public static string Format(ulong digest) => digest.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -6,10 +6,12 @@ internal sealed class Routine(int owner, IEnumerator<float> body)
     /// <summary>0 for the play's own routines, a slot number for a guest's (they end when the slot is freed).</summary>
     public readonly int owner = owner;
     public readonly IEnumerator<float> body = body;
+    /// <summary>The tick in which the current wait is over, and what is left of it then (zero or less).</summary>
+    public long wake;
     public double remaining;
     /// <summary>How far the last wait overshot: the next wait is that much shorter, so repeated waits do not drift.</summary>
     public double carry;
-    /// <summary>The tick in which the routine last waited: it is not resumed in that same tick.</summary>
+    /// <summary>The tick in which the routine began its wait: the wait counts from the tick after.</summary>
     public long stamp;
     public bool stopped;
 }

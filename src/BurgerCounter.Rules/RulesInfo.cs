@@ -18,6 +18,9 @@ public static class RulesInfo
     /// <summary>The serve that makes a chain this long starts the fever.</summary>
     public const int FeverCombo = 5;
 
+    /// <summary>A new player's stat levels, by stat type (the bun, the meat, the drink's score and its chance); every other type starts at 0.</summary>
+    public static readonly IReadOnlyDictionary<int, int> NewPlayerLevels = new SortedDictionary<int, int> { [1] = 1, [2] = 1, [8] = 1, [9] = 1 };
+
     /// <summary>The most ticks a recorded play may hold (two hours of play time): a longer one is not a play.</summary>
     public const long MaxTicks = 2 * 60 * 60 * 60;
 }

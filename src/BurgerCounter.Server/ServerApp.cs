@@ -244,6 +244,7 @@ public static class ServerApp
         AdmitAccount = admit,
         SessionCacheTime = TimeSpan.FromSeconds(s.SessionCacheSeconds),
         UnversionedWrites = s.UnversionedWrites,
+        RequireReplays = s.RequireReplays,
         Log = log,
     };
 

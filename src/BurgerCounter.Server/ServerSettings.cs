@@ -48,6 +48,9 @@ public sealed class ServerSettings
     /// <summary>Whether writes that name no row version (game builds from before versions) are still taken.</summary>
     public bool UnversionedWrites { get; init; } = true;
 
+    /// <summary>Whether a rank score write must carry the replays it rests on (off: one without is taken as sent, unverified).</summary>
+    public bool RequireReplays { get; init; } = true;
+
     /// <summary>How long a stopping server lets the calls in flight finish.</summary>
     public int ShutdownSeconds { get; init; } = 30;
 
@@ -109,6 +112,7 @@ public sealed class ServerSettings
             MetricsAddress = NullIfEmpty(c["Metrics:Address"]),
             MetricsKey = NullIfEmpty(c["Metrics:Key"]),
             UnversionedWrites = bool.TryParse(c["UnversionedWrites"], out var unversioned) ? unversioned : d.UnversionedWrites,
+            RequireReplays = bool.TryParse(c["RequireReplays"], out var replays) ? replays : d.RequireReplays,
         };
     }
 

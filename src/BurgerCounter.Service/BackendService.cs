@@ -295,8 +295,13 @@ public sealed class BackendService : IDisposable
 
     public BackendReply GetMyRank(string? session, string? uuid, string? period = null) => Authed(session, a => _ranks.MyRank(a, uuid, period));
 
-    public BackendReply UpdateRankScore(string? session, string? uuid, string? table, string? rowInDate, JsonObject? columns) =>
-        Authed(session, a => _ranks.UpdateScore(a, uuid, table, rowInDate, columns));
+    /// <summary>Writes a score with the replays it rests on (replay objects or base64 of their compressed files).</summary>
+    public BackendReply UpdateRankScore(string? session, string? uuid, string? table, string? rowInDate, JsonObject? columns, JsonArray? replays = null) =>
+        Authed(session, a => _ranks.UpdateScore(a, uuid, table, rowInDate, columns, replays));
+
+    /// <summary>The replay behind a player's entry on a board (the caller's own when no inDate is given).</summary>
+    public BackendReply GetRankReplay(string? session, string? uuid, string? gamerInDate = null, string? period = null) =>
+        Authed(session, a => _ranks.RankReplay(a, uuid, gamerInDate, period));
 
     public BackendReply GetPostList(string? session, int postKind, int limit = 10) => Authed(session, a => _mail.PostList(a, postKind, limit));
 

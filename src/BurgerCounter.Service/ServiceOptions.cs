@@ -89,6 +89,13 @@ public sealed class ServiceOptions
     /// <summary>How long a writer waits for the database lock held by another writer.</summary>
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// A rank score write must carry the replays it rests on, and the score posted is the one the rules make of
+    /// them (setting "RequireReplays"). Off, a write without a replay is taken as the client sends it and its
+    /// entry stands unverified; a write with replays is checked either way.
+    /// </summary>
+    public bool RequireReplays { get; init; } = true;
+
     /// <summary>Days before a monthly ranking reward post expires.</summary>
     public int RankRewardPostDays { get; init; } = 30;
 

@@ -31,33 +31,66 @@ public sealed class Clicks : Component
     public int taps;
     public float last;
     public void OnClickTap() => taps++;
+    public int picked;
     public void OnSlide(float v) => last = v;
-    public int NotAHandler() => 0;
 }
 
 public class CopyAndResourceTests : EngineTest
 {
     [Fact]
-    public void Bindings_resolve_when_added_and_each_copy_calls_its_own_target()
+    public void Typed_bindings_call_each_copy_s_own_target_with_its_argument_and_refuse_captured_state()
     {
         var t = new GameObject("Row");
         var clicks = t.AddComponent<Clicks>();
         var bt = t.AddComponent<Button>();
-        bt.onClick.AddPersistentListener(clicks, nameof(Clicks.OnClickTap));
+        bt.onClick.AddPersistentListener(clicks, static c => c.OnClickTap());
+        bt.onClick.AddPersistentListener(clicks, 7, static (c, n) => c.picked = n);
         var slider = t.AddComponent<Slider>();
-        slider.onValueChanged.AddPersistentListener(clicks, nameof(Clicks.OnSlide));
-        foreach (var wrong in new[] { "OnClickTapp", "NotAHandler", "Awake" })
-            Assert.Throws<MissingMethodException>(() => bt.onClick.AddPersistentListener(clicks, wrong));
+        slider.onValueChanged.AddPersistentListener(clicks, static (c, v) => c.OnSlide(v));
+        // A handler holding a variable or an object would reach the template's own things from every copy.
+        var held = clicks;
+        int seven = 7;
+        Assert.Throws<ArgumentException>(() => bt.onClick.AddPersistentListener(clicks, c => held.OnClickTap()));
+        Assert.Throws<ArgumentException>(() => bt.onClick.AddPersistentListener(clicks, c => c.picked = seven));
+        Assert.Throws<ArgumentException>(() => AnimEvent.Call<Clicks>(0.1f, c => held.OnClickTap()));
 
         var copy = GameObject.Instantiate(t);
         copy.GetComponent<Button>()!.onClick.Invoke();
         copy.GetComponent<Slider>()!.onValueChanged.Invoke(0.5f);
         bt.onClick.Invoke();
-        Assert.Equal((1, 0.5f), (copy.GetComponent<Clicks>()!.taps, copy.GetComponent<Clicks>()!.last));
+        var copied = copy.GetComponent<Clicks>()!;
+        Assert.Equal((1, 0.5f, 7), (copied.taps, copied.last, copied.picked));
         Assert.Equal((1, 0f), (clicks.taps, clicks.last));
         var (checkedCalls, failures) = UIBindings.Check(copy);
-        Assert.Equal(2, checkedCalls);
+        Assert.Equal(3, checkedCalls);
         Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void The_binding_check_finds_calls_that_copies_could_not_re_aim()
+    {
+        var outside = new GameObject("Outside").AddComponent<Clicks>();
+        Ctx.Resources.RegisterTemplate("Rows/Bound", () =>
+        {
+            var row = new GameObject("Bound");
+            var own = row.AddComponent<Clicks>();
+            var good = new GameObject("btGood");
+            good.transform.SetParent(row.transform, false);
+            good.AddComponent<Button>().onClick.AddPersistentListener(own, static c => c.OnClickTap());
+            var stray = new GameObject("btStray");
+            stray.transform.SetParent(row.transform, false);
+            stray.AddComponent<Button>().onClick.AddPersistentListener(outside, static c => c.OnClickTap());
+            return row;
+        });
+        var template = Resources.Load<GameObject>("Rows/Bound")!;
+        var (n, failures) = UIBindings.Check(template);
+        Assert.Equal(2, n);
+        Assert.Equal("Bound/btStray.onClick", Assert.Single(failures).Split(':')[0]);
+
+        // A live control aimed at a template's object calls the template, not a copy.
+        var live = new GameObject("Live");
+        live.AddComponent<Button>().onClick.AddPersistentListener(template.GetComponent<Clicks>()!, static c => c.OnClickTap());
+        Assert.Contains("part of a template", Assert.Single(UIBindings.Check(live).Failures));
     }
 
     private static GameObject BuildTree(GameObject outside, Sprite sprite)

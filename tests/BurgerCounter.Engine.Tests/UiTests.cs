@@ -281,7 +281,7 @@ public class UiTests : EngineTest
         var anim = rt.gameObject.AddComponent<Animator>();
         anim.AddClip(new AnimClip("Open", 0.2f, false,
             new[] { new AnimTrack("", AnimProperty.Scale, new Keyframe(0, 0.5f), new Keyframe(0.2f, 1f)), new AnimTrack("", AnimProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.2f, 1)) },
-            new[] { (0.2f, "OnAnimEnd") }));
+            new[] { AnimEvent.Call<EndProbe>(0.2f, static e => e.OnAnimEnd()) }));
         anim.Play("Open");
         Assert.Equal(0.5f, rt.localScale.X, 3);
         Frame(0.1f);

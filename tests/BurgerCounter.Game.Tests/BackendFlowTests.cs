@@ -19,6 +19,10 @@ public class BackendFlowTests : GameTest
     // These tests reach the edges of the range the game reads, which the boards' own ceilings would stop first.
     protected override IReadOnlyDictionary<string, long> RankScoreMaximum => new Dictionary<string, long>();
 
+    // The boards' scores are written by hand here (the boards and the screen are under test, not the plays):
+    // the service takes them without replays, as unverified entries.
+    protected override bool RequireReplays => false;
+
     private BackendManager Backend => BackendManager.Ins;
     private UserManager User => UserManager.Ins;
 

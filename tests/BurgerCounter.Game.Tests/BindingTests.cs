@@ -3,7 +3,9 @@ using BurgerCounter.Engine.UI;
 
 namespace BurgerCounter.Game.Tests;
 
-/// <summary>Every registered scene and popup template builds, and every button and control binding in it resolves.</summary>
+/// <summary>Every registered scene and popup template builds, and every button and control binding in it is aimed where a
+/// copy re-aims it (at an object of its own template; a live control never at a template). The compiler checks what each
+/// binding calls: a binding is a typed handler, never a method name.</summary>
 public class BindingTests : GameplayTest
 {
     public BindingTests() : base(withBackend: true)

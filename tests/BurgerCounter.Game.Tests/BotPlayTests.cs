@@ -41,19 +41,25 @@ public class BotPlayTests : GameplayTest
     }
 
     [Fact]
-    public void A_time_attack_score_below_the_best_is_still_posted()
+    public void A_time_attack_score_below_the_best_is_still_posted_and_the_best_stands()
     {
         SignInAndLoad();
-        UserManager.Ins.rankData.statScoreAll = 1_000_000;
-        UserManager.Ins.rankData.statScoreMonth = 1_000_000;
-        var gm = Play(null, -100);
+        var first = Play(null, -100);
         Assert.Null(new PlayBot(Driver, 0.2f).Play(200));
         AnswerQueuedCalls();
-        Assert.True(gm.getGold > 0);
-        Assert.Equal(1_000_000, UserManager.Ins.rankData.statScoreAll);
-        Assert.Equal("1000000", Row("RankData")["statScoreAll"]!.ToString());
+        int best = first.getGold;
+        Assert.True(best > 0);
+        Assert.Equal(best.ToString(), Row("RankData")["statScoreAll"]!.ToString());
+
+        // A play in which nothing is served scores nothing; its write still goes, with the best's replay.
+        var idle = Play(null, -100);
+        Assert.True(Driver.WaitUntil(() => idle.isGameEnd, 120, "the idle play to end"));
+        AnswerQueuedCalls();
+        Assert.Equal(0, idle.getGold);
+        Assert.Equal(best, UserManager.Ins.rankData.statScoreAll);
+        Assert.Equal(best.ToString(), Row("RankData")["statScoreAll"]!.ToString());
         Backend.GetMyRank(ERankType.StatScoreAll);
         AnswerQueuedCalls();
-        Assert.Equal(1_000_000, Backend.myRankLists[ERankType.StatScoreAll].score);
+        Assert.Equal(best, Backend.myRankLists[ERankType.StatScoreAll].score);
     }
 }

@@ -68,6 +68,10 @@ public abstract class GameTest : IDisposable
     /// <summary>The service's operator interface; every call presents <see cref="OperatorKey"/>.</summary>
     protected OperatorApi Operator => Server.Start().Operator;
 
+    /// <summary>Whether the service takes rank scores only with their replays (its default); a test class that writes
+    /// board scores by hand, to test the boards and screens themselves, turns it off.</summary>
+    protected virtual bool RequireReplays => true;
+
     /// <summary>Each board's score ceiling in the service; the service's defaults unless a test class says otherwise.</summary>
     protected virtual IReadOnlyDictionary<string, long> RankScoreMaximum => BurgerCounter.Service.ServiceOptions.DefaultRankScoreMaximum;
 
@@ -81,6 +85,7 @@ public abstract class GameTest : IDisposable
         ReceiptKey = RunSettings.GetOrCreateSecret("ReceiptKey"),
         Clock = () => DeviceClock.UtcNow,
         RankScoreMaximum = RankScoreMaximum,
+        RequireReplays = RequireReplays,
         // A full disk as SQLite reports it, through the service's own storage path (no root, no real disk filled).
         WriteFault = () => DiskFull ? new Microsoft.Data.Sqlite.SqliteException("SQLite Error 13: 'database or disk is full'.", 13) : null,
         Log = (level, message) => { if (level == "error") Log.Error("[service] " + message); else Log.Info("[service] " + message); },

@@ -10,6 +10,10 @@ public class MailboxScreenTests : LobbyScreenTest
     private const string Panel = Bottom + "PopupBoxMail(Clone)/Panel";
     private const string Rows = Panel + "/svMail/Viewport/Content";
 
+    // The boards' scores are written by hand here (the boards and the screen are under test, not the plays):
+    // the service takes them without replays, as unverified entries.
+    protected override bool RequireReplays => false;
+
     private void Post(string title, int days, params ItemGrant[] items) =>
         Assert.True(Operator.Post(Key, title, title + " text", items, days: days).IsSuccess);
 

@@ -7,6 +7,10 @@ public class RankingScreenTests : LobbyScreenTest
 {
     private const string Panel = Bottom + "PopupBoxRank(Clone)/Panel";
 
+    // The boards' scores are written by hand here (the boards and the screen are under test, not the plays):
+    // the service takes them without replays, as unverified entries.
+    protected override bool RequireReplays => false;
+
     private void Seed(string nickname, params (string board, long score)[] scores) =>
         Assert.True(Operator.SeedPlayer(Key, nickname, scores.ToDictionary(s => s.board, s => s.score)).IsSuccess);
 

@@ -29,9 +29,12 @@ public sealed class ServiceFixture : IDisposable
 
     /// <param name="rankScoreMaximum">Each board's score ceiling; the service's defaults unless given.</param>
     /// <param name="operatorKey">The configured operator key (null: none is configured).</param>
-    public ServiceFixture(DateTime? start = null, IReadOnlyDictionary<string, long>? rankScoreMaximum = null, string? operatorKey = OperatorKey)
+    /// <param name="requireReplays">Whether score writes need their replays. Off by default: most suites write
+    /// board scores by hand to test the boards themselves; the replay suites turn it on.</param>
+    public ServiceFixture(DateTime? start = null, IReadOnlyDictionary<string, long>? rankScoreMaximum = null, string? operatorKey = OperatorKey, bool requireReplays = false)
     {
         _operatorKey = operatorKey;
+        _requireReplays = requireReplays;
         _rankScoreMaximum = rankScoreMaximum ?? ServiceOptions.DefaultRankScoreMaximum;
         Folder = Path.Combine(Path.GetTempPath(), "bc-service-" + Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(Folder, "data");
@@ -55,6 +58,7 @@ public sealed class ServiceFixture : IDisposable
     internal StorageUnderTest Storage { get; }
     private readonly IReadOnlyDictionary<string, long> _rankScoreMaximum;
     private readonly string? _operatorKey;
+    private readonly bool _requireReplays;
 
     public string Folder { get; }
     public string DataFolder { get; }
@@ -75,6 +79,7 @@ public sealed class ServiceFixture : IDisposable
         RedisConfiguration = storage?.RedisConfiguration,
         RedisKeyPrefix = storage?.RedisKeyPrefix ?? "bc:",
         RankScoreMaximum = _rankScoreMaximum,
+        RequireReplays = _requireReplays,
         DataFolder = DataFolder,
         OperatorKey = _operatorKey,
         IdentityTokenKey = IdentityKey,

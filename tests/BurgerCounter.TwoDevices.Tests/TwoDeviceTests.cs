@@ -90,6 +90,8 @@ public sealed class TwoDeviceTests : IDisposable
                 "--DataFolder", Path.Combine(AppContext.BaseDirectory, "data"), "--Logging:LogLevel:Default", "Warning",
                 "--RateLimit:AddressPerSecond", "100000", "--RateLimit:AddressBurst", "100000",
                 "--RateLimit:AccountPerSecond", "100000", "--RateLimit:AccountBurst", "100000",
+                // A fresh schema: the first process brings it up to date, as an operator's `migrate up` would.
+                "--AutoMigrate", i == 0 ? "true" : "false",
             ]);
             app.StartAsync().GetAwaiter().GetResult();
             servers.Add(new Stop(app));

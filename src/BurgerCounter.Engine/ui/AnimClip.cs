@@ -1,20 +1,20 @@
 namespace BurgerCounter.Engine.UI;
 
-/// <summary>A named clip: tracks over a duration, with method events at given times (sent to the animator's object).</summary>
+/// <summary>A named clip: tracks over a duration, with typed events at given times (sent to the animator's object).</summary>
 public sealed class AnimClip : IAsset
 {
-    public AnimClip(string name, float length, bool loop, IEnumerable<AnimTrack> tracks, IEnumerable<(float time, string method)>? events = null)
+    public AnimClip(string name, float length, bool loop, IEnumerable<AnimTrack> tracks, IEnumerable<AnimEvent>? events = null)
     {
         this.name = name;
         this.length = Math.Max(0.0001f, length);
         this.loop = loop;
         Tracks = tracks.ToArray();
-        Events = (events ?? Array.Empty<(float, string)>()).OrderBy(e => e.time).ToArray();
+        Events = (events ?? Array.Empty<AnimEvent>()).OrderBy(e => e.Time).ToArray();
     }
 
     public string name { get; }
     public float length { get; }
     public bool loop { get; }
     public AnimTrack[] Tracks { get; }
-    public (float time, string method)[] Events { get; }
+    public AnimEvent[] Events { get; }
 }

@@ -1,11 +1,10 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace BurgerCounter.Engine.UI;
 
 /// <summary>
-/// Plays named clips as tweens of scale, position, opacity and active state. Events at clip times call
-/// public methods of that name on the components of the animator's object.
+/// Plays named clips as tweens of scale, position, opacity and active state. A clip's events call
+/// their handlers with the components of their type on the animator's object.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -25,6 +24,13 @@ public sealed class Animator : Component
     {
         clips.RemoveAll(c => c.name == clip.name);
         clips.Add(clip);
+    }
+
+    /// <summary>Adds the clip and plays it whenever the animator is enabled with nothing playing.</summary>
+    public void AddDefaultClip(AnimClip clip)
+    {
+        AddClip(clip);
+        defaultClip = clip.name;
     }
 
     protected internal override void OnEnable()
@@ -78,15 +84,14 @@ public sealed class Animator : Component
 
     private void FireEvents(AnimClip clip, float from, float to)
     {
-        foreach (var (t, method) in clip.Events)
+        foreach (var e in clip.Events)
         {
-            if (t <= from || t > to) continue;
+            if (e.Time <= from || e.Time > to) continue;
             foreach (var c in gameObject.Components.ToArray())
             {
-                var m = c.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-                if (m == null) continue;
-                try { m.Invoke(c, null); }
-                catch (TargetInvocationException e) { EngineContext.Current.ReportException(e.InnerException ?? e, $"animation event {method}"); }
+                if (!e.ComponentType.IsInstanceOfType(c)) continue;
+                try { e.Handler(c); }
+                catch (Exception x) { EngineContext.Current.ReportException(x, $"animation event of {clip.name} at {e.Time} on {c}"); }
             }
             if (playing != clip || !gameObject.IsAlive()) return;
         }

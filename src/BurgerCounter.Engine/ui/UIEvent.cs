@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using R3;
 
 namespace BurgerCounter.Engine.UI;
@@ -11,9 +9,6 @@ namespace BurgerCounter.Engine.UI;
 [Serializable]
 public class UIEvent<T> : IPersistentCalls
 {
-    // Per component type and method name: the public method that takes nothing or the event's value.
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
-
     public List<PersistentCall> persistentCalls = new();
     [NonSerialized] private List<Action<T>>? listeners;
     [NonSerialized] private Subject<T>? subject;
@@ -22,57 +17,43 @@ public class UIEvent<T> : IPersistentCalls
     public void RemoveListener(Action<T> listener) => listeners?.Remove(listener);
     public void RemoveAllListeners() => listeners?.Clear();
 
-    /// <summary>Calls the named public method of the target when the event fires; survives copying.</summary>
-    /// <exception cref="MissingMethodException">The target has no public method of that name taking nothing or the event's value.</exception>
-    public void AddPersistentListener(Component target, string method)
+    /// <summary>Calls <paramref name="handler"/> with the target when the event fires; a copy of the object calls it
+    /// with the copy's own target. Write it as a static lambda: <c>AddPersistentListener(popup, static p => p.OnClickClose())</c>.</summary>
+    /// <exception cref="ArgumentException">The handler captures variables or an object, which a copy would keep.</exception>
+    public void AddPersistentListener<TTarget>(TTarget target, Action<TTarget> handler) where TTarget : Component
+        => Add(target, 0, handler, (c, _, _) => handler((TTarget)c));
+
+    /// <summary>As <see cref="AddPersistentListener{TTarget}(TTarget, Action{TTarget})"/>, the handler also given the event's value.</summary>
+    public void AddPersistentListener<TTarget>(TTarget target, Action<TTarget, T> handler) where TTarget : Component
+        => Add(target, 0, handler, (c, _, v) => handler((TTarget)c, v));
+
+    /// <summary>As <see cref="AddPersistentListener{TTarget}(TTarget, Action{TTarget})"/>, the handler also given
+    /// <paramref name="argument"/>, which copies keep (one handler for a row of buttons that differ by a number).</summary>
+    public void AddPersistentListener<TTarget>(TTarget target, int argument, Action<TTarget, int> handler) where TTarget : Component
+        => Add(target, argument, handler, (c, a, _) => handler((TTarget)c, a));
+
+    private void Add(Component target, int argument, Delegate handler, Action<Component, int, T> invoke)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var call = new PersistentCall { target = target, method = method };
-        Bind(call);
-        persistentCalls.Add(call);
+        ArgumentNullException.ThrowIfNull(handler);
+        if (PersistentHandler.Captures(handler))
+            throw new ArgumentException($"UI event on {target.GetType().Name}: a persistent handler must capture nothing (a copy would keep what it captured); " +
+                "use the target parameter, or the int argument for a value", nameof(handler));
+        persistentCalls.Add(new PersistentCall { target = target, argument = argument, handler = new PersistentHandler(handler, invoke) });
     }
 
     public Observable<T> AsObservable() => subject ??= new Subject<T>();
 
-    public int PersistentCallCount => persistentCalls.Count;
-
-    /// <summary>Binds every persistent call to its target now; throws for the first that does not resolve.</summary>
-    public void ResolvePersistentCalls()
-    {
-        foreach (var call in persistentCalls)
-            if (call.target.IsAlive()) Bind(call);
-    }
+    public IReadOnlyList<PersistentCall> PersistentCalls => persistentCalls;
 
     public void Invoke(T value)
     {
         foreach (var call in persistentCalls.ToArray())
         {
-            if (!call.target.IsAlive()) continue;
-            if (!ReferenceEquals(call.boundTarget, call.target)) Bind(call);
-            ((Action<T>)call.bound!)(value);
+            if (!call.target.IsAlive() || call.handler == null) continue;
+            ((Action<Component, int, T>)call.handler.Invoke)(call.target!, call.argument, value);
         }
         if (listeners != null) foreach (var l in listeners.ToArray()) l(value);
         subject?.OnNext(value);
-    }
-
-    private static void Bind(PersistentCall call)
-    {
-        var target = call.target!;
-        var m = Methods.GetOrAdd((target.GetType(), call.method), static key => Find(key.Item1, key.Item2))
-            ?? throw new MissingMethodException($"UI event: {target.GetType().Name} has no public method {call.method}");
-        if (m.GetParameters().Length == 0)
-        {
-            var action = m.CreateDelegate<Action>(target);
-            call.bound = new Action<T>(_ => action());
-        }
-        else call.bound = m.CreateDelegate<Action<T>>(target);
-        call.boundTarget = target;
-    }
-
-    private static MethodInfo? Find(Type type, string name)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)
-            ?? type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, new[] { typeof(T) });
-        return m != null && m.ReturnType == typeof(void) ? m : null;
     }
 }

@@ -33,7 +33,7 @@ public static class ArtCatalog
         {
             "Icon/Lock", "Icon/Check", "Icon/Mail", "Icon/Gift", "Icon/Settings", "Icon/Shop", "Icon/Rank", "Icon/Quest",
             "Icon/Achieve", "Icon/Attend", "Icon/Special", "Icon/TimeAttack", "Icon/Stat", "Icon/Ad", "Icon/Close",
-            "Icon/Back", "Icon/Plus", "Icon/Red",
+            "Icon/Back", "Icon/Plus", "Icon/Red", "Icon/Watch",
         }),
         ("Stage map, logo and loading", new[]
         {

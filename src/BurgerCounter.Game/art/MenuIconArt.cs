@@ -27,6 +27,7 @@ public static class MenuIconArt
         Add(r, "Icon/Ad", Size, Size, p => Tv(p, 48, 50, 1));
         Add(r, "Icon/Close", Size, Size, Close);
         Add(r, "Icon/Back", Size, Size, Back);
+        Add(r, "Icon/Watch", Size, Size, Watch);
         Add(r, "Icon/Plus", Size, Size, p => IconArt.PlusBadge(p, 48, 48, 40));
         Add(r, "Icon/Red", 32, 32, RedDot);
     }
@@ -298,6 +299,14 @@ public static class MenuIconArt
         Capsule(p, 44, 51, 70, 51, 13, shade);
         p.Polygon(Color.white, V(24, 48), V(46, 28), V(46, 68));
         Capsule(p, 44, 48, 70, 48, 13, Color.white);
+    }
+
+    /// <summary>A play mark: a white triangle on a green disc (a recorded play to watch).</summary>
+    private static void Watch(Pen p)
+    {
+        Disc(p, 48, 48, 40, Palette.Green);
+        p.Polygon(Palette.GreenDark, V(38, 29), V(38, 71), V(70, 50));
+        p.Polygon(Color.white, V(38, 26), V(38, 68), V(70, 47));
     }
 
     private static void RedDot(Pen p)

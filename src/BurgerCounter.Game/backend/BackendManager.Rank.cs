@@ -1,4 +1,5 @@
 using BurgerCounter.Client;
+using BurgerCounter.Rules;
 
 namespace BurgerCounter.Game.Backend;
 
@@ -95,7 +96,9 @@ public sealed partial class BackendManager
         var record = UserManager.Ins.rankData;
         if (record.indate.Length == 0)
         {
-            var insert = Call(c => c.InsertRow(nameof(EGameData.RankData), record.FormatJsonData()));
+            // The row starts from nothing: each board's score in it is written by that board's checked write.
+            var fresh = new PRankData { scoreMonth = record.scoreMonth };
+            var insert = Call(c => c.InsertRow(nameof(EGameData.RankData), fresh.FormatJsonData()));
             if (!insert.IsSuccess)
             {
                 Log.Error("RankData Insert Error.!");
@@ -105,19 +108,82 @@ public sealed partial class BackendManager
         }
         var rowInDate = record.indate;
         var columns = record.FormatJsonData();
-        Enqueue(c => c.UpdateRankScore(uuid, nameof(EGameData.RankData), rowInDate, columns), reply =>
+        // The write carries the plays its score rests on; the service posts what the rules make of them.
+        var book = RankReplays.Current;
+        var (replays, digests) = book.ForWrite(eRankType, IsMonthly(eRankType) ? record.scoreMonth : "all");
+        bool stars = eRankType == ERankType.StageStarCount;
+        if (stars) starWritesInFlight++;
+        Enqueue(c => c.UpdateRankScore(uuid, nameof(EGameData.RankData), rowInDate, columns, replays), reply =>
         {
+            if (stars) starWritesInFlight--;
+            book.Answered(eRankType, digests, reply);
             if (reply.IsSuccess)
             {
                 Log.Info("Rank Save Done!");
                 rankListsOutdated = true;
+                AdoptScore(eRankType, reply.Body?["score"]);
             }
             else
             {
                 Log.Error(string.Format("Rank Update Error.! Reason : {0}({1})", reply.Message, reply.StatusCode));
                 // The service's month has moved on past this device's corrected clock: learn its time and start the month.
                 if (reply.ErrorCode == "MonthChanged" && SyncGetServerTime()) UserManager.Ins.rankData.StartMonth(UserManager.Ins.nowTime);
+                // A score above what its plays earned: the service says what they earn, and the game keeps to it.
+                if (reply.ErrorCode == "ReplayRefused") AdoptScore(eRankType, reply.Body?["score"]);
             }
+        });
+    }
+
+    /// <summary>Star-board writes sent and not answered yet.</summary>
+    [NonSerialized] private int starWritesInFlight;
+
+    private static bool IsMonthly(ERankType t) => t is ERankType.StatScoreMonth or ERankType.NoStatScoreMonth;
+
+    /// <summary>Takes the score the service holds for the board: a score board's as it is, the star board's with the
+    /// won plays still waiting to be counted on top (once no other star write is on its way).</summary>
+    private void AdoptScore(ERankType type, JsonNode? node)
+    {
+        if (node is not JsonValue v || !v.TryGetValue<long>(out var held) || held is < 0 or > int.MaxValue) return;
+        var r = UserManager.Ins.rankData;
+        int score = (int)held;
+        switch (type)
+        {
+            case ERankType.StageStarCount:
+                if (starWritesInFlight == 0) r.stageStarCount = Saturating.Add(score, RankReplays.Current.PendingWins);
+                break;
+            case ERankType.StatScoreAll: r.statScoreAll = score; break;
+            case ERankType.StatScoreMonth: r.statScoreMonth = score; break;
+            case ERankType.NoStatScoreAll: r.noStatScoreAll = score; break;
+            case ERankType.NoStatScoreMonth: r.noStatScoreMonth = score; break;
+        }
+    }
+
+    /// <summary>Downloads the replay behind a player's entry (the player's own without an inDate). The answer holds the replay,
+    /// or null and why not (null: it could not be had; a problem: it came but this build cannot play it).</summary>
+    public void GetRankReplay(ERankType type, string? gamerInDate, Action<Replay?, ReplayProblem?> answer)
+    {
+        if (!rankDataUUIDs.TryGetValue(type.ToString(), out var uuid))
+        {
+            answer(null, null);
+            return;
+        }
+        Enqueue(c => c.GetRankReplay(uuid, gamerInDate), reply =>
+        {
+            if (!reply.IsSuccess || reply.Body?["replay"] is not JsonObject o)
+            {
+                Log.Warning($"The replay on {type} could not be read: {reply.Message} ({reply.StatusCode})");
+                answer(null, null);
+                return;
+            }
+            Replay replay;
+            try { replay = ReplayFile.FromJson(o); }
+            catch (ReplayException e)
+            {
+                Log.Warning("The replay downloaded cannot be played: " + e.Message);
+                answer(null, e.Problem);
+                return;
+            }
+            answer(replay, null);
         });
     }
 }

@@ -15,6 +15,12 @@ public sealed class RunState
     /// <summary>Direct plays (development) skip the first-play lessons.</summary>
     public bool skipLessons;
     public readonly Dictionary<string, AudioClip?> audioCache = new();
+    /// <summary>The replay the next Game scene plays back instead of a play.</summary>
+    public WatchRequest? watch;
+    /// <summary>The last replay watched, once it has played to its end.</summary>
+    public WatchResult? watchResult;
+    /// <summary>The lobby opens the rankings on entry (back from a replay chosen there).</summary>
+    public bool reopenRanks;
 
     public static RunState Current => EngineContext.Current.Services.State<RunState>();
 }

@@ -61,4 +61,17 @@ public static class GameStrings
     public const int ThirdClear = 6905;
     public const int MoreStagesSoon = 6906;
     public const int LoginTagline = 6907;
+    public const int WatchReplay = 7280;
+    public const int WatchWho = 7281;
+    public const int WatchPause = 7282;
+    public const int WatchPlay = 7283;
+    public const int WatchLeave = 7284;
+    public const int WatchSpeed = 7285;
+    public const int WatchOver = 7286;
+    public const int Watch = 7287;
+    public const int WatchAgain = 7288;
+    public const int WatchUnavailable = 7289;
+    public const int WatchOtherRules = 7290;
+    public const int WatchMismatch = 7291;
+    public const int WatchKeys = 7292;
 }

@@ -63,12 +63,12 @@ public sealed class ArtSheet : Component
         ctl.AddTilePage(root);
 
         var prev = UiKit.Button(root, "btPrev", "Prev", Palette.BrownSoft, Anchor.Bottom, new Vector2(-150, 48), new Vector2(200, 68), 26);
-        prev.onClick.AddPersistentListener(ctl, nameof(OnClickPrev));
+        prev.onClick.AddPersistentListener(ctl, static c => c.OnClickPrev());
         var next = UiKit.Button(root, "btNext", "Next", Palette.Orange, Anchor.Bottom, new Vector2(150, 48), new Vector2(200, 68), 26);
-        next.onClick.AddPersistentListener(ctl, nameof(OnClickNext));
+        next.onClick.AddPersistentListener(ctl, static c => c.OnClickNext());
         var zoom = UiKit.Fill(root, "Zoom");
         UiKit.Image(zoom, null, Color.Rgb(0xF3EBDD), raycast: true);
-        zoom.gameObject.AddComponent<Button>().onClick.AddPersistentListener(ctl, nameof(OnClickZoomClose));
+        zoom.gameObject.AddComponent<Button>().onClick.AddPersistentListener(ctl, static c => c.OnClickZoomClose());
         ctl.imgZoom = UiKit.Image(zoom, "Sprite", null, Color.white, Anchor.Center, new Vector2(0, 20), new Vector2(520, 860));
         ctl.imgZoom.preserveAspect = true;
         ctl.txZoom = UiKit.Label(zoom, "txPath", "", 24, Palette.Brown, Anchor.Bottom, new Vector2(0, 30), new Vector2(520, 36), bold: true);

@@ -51,29 +51,28 @@ public sealed class GalleryScene : Component
         for (int i = 0; i < tabs.Length; i++)
         {
             var tab = UiKit.Button(root, $"btTab{i}", tabs[i], Palette.Blue, Anchor.Top, new Vector2((i - 1) * 170, -124), new Vector2(160, 64), 26);
-            int page = i;
             tab.onClick.AddListener(() => { });
-            tab.onClick.AddPersistentListener(ctl, page switch { 0 => nameof(OnClickTab0), 1 => nameof(OnClickTab1), _ => nameof(OnClickTab2) });
+            tab.onClick.AddPersistentListener(ctl, i, static (c, page) => c.OnClickTab(page));
             var dot = UiKit.Image(root, $"Dot{i}", "UI/Circle", Palette.Grey, Anchor.Bottom, new Vector2((i - 1) * 30, 40), new Vector2(16, 16));
             ctl.pageDots.Add(dot);
         }
 
         var dialogs = Page(content, "PageDialogs", 0);
         ctl.txResult = UiKit.Label(dialogs, "txResult", "Open a dialog", 24, Palette.Brown, Anchor.Top, new Vector2(0, -40), new Vector2(480, 60));
-        (string name, string caption, Color color, string method)[] buttons =
+        (string name, string caption, Color color, Action<GalleryScene> onClick)[] buttons =
         {
-            ("btMessage", "Message", Palette.Orange, nameof(OnClickMessage)),
-            ("btQuestion", "Question", Palette.Green, nameof(OnClickQuestion)),
-            ("btToast", "Toast", Palette.Blue, nameof(OnClickToast)),
-            ("btLoading", "Loading (3 s)", Palette.Yellow, nameof(OnClickLoading)),
-            ("btError", "Error", Palette.Red, nameof(OnClickError)),
-            ("btNickname", "Nickname", Palette.Orange, nameof(OnClickNickname)),
-            ("btCoupon", "Coupon", Palette.Green, nameof(OnClickCoupon)),
+            ("btMessage", "Message", Palette.Orange, static c => c.OnClickMessage()),
+            ("btQuestion", "Question", Palette.Green, static c => c.OnClickQuestion()),
+            ("btToast", "Toast", Palette.Blue, static c => c.OnClickToast()),
+            ("btLoading", "Loading (3 s)", Palette.Yellow, static c => c.OnClickLoading()),
+            ("btError", "Error", Palette.Red, static c => c.OnClickError()),
+            ("btNickname", "Nickname", Palette.Orange, static c => c.OnClickNickname()),
+            ("btCoupon", "Coupon", Palette.Green, static c => c.OnClickCoupon()),
         };
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = UiKit.Button(dialogs, buttons[i].name, buttons[i].caption, buttons[i].color, Anchor.Top, new Vector2(0, -126 - i * 82), new Vector2(340, 70), 26);
-            b.onClick.AddPersistentListener(ctl, buttons[i].method);
+            b.onClick.AddPersistentListener(ctl, buttons[i].onClick);
             b.gameObject.AddComponent<AudioClickSound>();
         }
 
@@ -117,9 +116,7 @@ public sealed class GalleryScene : Component
         for (int i = 0; i < pageDots.Count; i++) pageDots[i].color = i == page ? Palette.Orange : Palette.Grey;
     }
 
-    public void OnClickTab0() => pager?.TabClick(0);
-    public void OnClickTab1() => pager?.TabClick(1);
-    public void OnClickTab2() => pager?.TabClick(2);
+    public void OnClickTab(int page) => pager?.TabClick(page);
 
     private void Result(string text)
     {

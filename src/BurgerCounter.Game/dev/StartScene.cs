@@ -25,17 +25,17 @@ public sealed class StartScene : Component
 
         var bt = UiKit.Button(panel, "btTap", "Tap me", Palette.Orange, Anchor.Top, new Vector2(0, -185), new Vector2(260, 84), 32);
         ctl.txCount = UiKit.Label(panel, "txCount", "Taps: 0", 26, Palette.Brown, Anchor.Top, new Vector2(0, -255), new Vector2(400, 36));
-        bt.onClick.AddPersistentListener(ctl, nameof(OnClickTap));
+        bt.onClick.AddPersistentListener(ctl, static c => c.OnClickTap());
 
         var slider = UiKit.Slider(panel, "sdVolume", Anchor.Top, new Vector2(0, -320), 380, Palette.Green);
         slider.value = 0.5f;
         ctl.txVolume = UiKit.Label(panel, "txVolume", "Volume: 50%", 22, Palette.Brown, Anchor.Top, new Vector2(0, -360), new Vector2(400, 30));
-        slider.onValueChanged.AddPersistentListener(ctl, nameof(OnVolume));
+        slider.onValueChanged.AddPersistentListener(ctl, static (c, v) => c.OnVolume(v));
 
         var field = UiKit.Input(panel, "inName", "Your name", Anchor.Top, new Vector2(0, -430), new Vector2(380, 64));
         field.characterLimit = 14;
         ctl.txHello = UiKit.Label(panel, "txHello", "Hello!", 24, Palette.Brown, Anchor.Top, new Vector2(0, -490), new Vector2(400, 34));
-        field.onValueChanged.AddPersistentListener(ctl, nameof(OnName));
+        field.onValueChanged.AddPersistentListener(ctl, static (c, v) => c.OnName(v));
 
         var list = UiKit.ScrollView(panel, "svList", Anchor.Top, new Vector2(0, -670), new Vector2(400, 300));
         UiKit.Image(UiKit.Fill(list.transform, "Frame"), "UI/Card", Color.white).transform.SetAsFirstSibling();

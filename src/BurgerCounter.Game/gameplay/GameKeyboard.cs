@@ -35,6 +35,11 @@ public sealed class GameKeyboard : Component
     protected override void Update()
     {
         if (gameManager == null) return;
+        if (gameManager.IsWatching)
+        {
+            WatchKeys(gameManager);
+            return;
+        }
         var keys = KeyBindings.Current();
         ShowKeys(keys);
         bool escape = Input.GetKeyDown(KeyCode.Escape) || Input.GetPadButtonDown(PadPause);
@@ -56,6 +61,17 @@ public sealed class GameKeyboard : Component
             if (Input.GetPadButtonDown(PadServe[i])) Serve(i + 1);
         if (Input.GetPadButtonDown(PadTrash)) Press(btTrash);
         if (escape && PopupBox.Ins.BlockingCount() == 0 && !PopupBox.Ins.EscapeHandledThisFrame) Press(btPause);
+    }
+
+    /// <summary>While a replay plays: Space, Esc or the pad's Start (or A) pause it, Tab or the right bumper changes its speed,
+    /// Backspace or the pad's B leaves. A popup over the scene (the controls overlay) keeps them.</summary>
+    private void WatchKeys(GameManager gm)
+    {
+        if (PopupBox.Ins.BlockingCount() > 0 || PopupBox.Ins.EscapeHandledThisFrame) return;
+        if (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Escape) || Input.GetPadButtonDown(PadPause) || Input.GetPadButtonDown(PadButton.FaceSouth))
+            Press(gm.btWatchPause);
+        if (Input.GetKeyDown(KeyCode.Tab) || Input.GetPadButtonDown(PadButton.RightShoulder)) Press(gm.btWatchSpeed);
+        if (Input.GetKeyDown(KeyCode.Backspace) || Input.GetPadButtonDown(PadButton.FaceEast)) Press(gm.btWatchLeave);
     }
 
     /// <summary>Writes the current keys on the controls' hints when they changed (settings).</summary>

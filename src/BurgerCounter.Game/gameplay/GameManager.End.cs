@@ -11,7 +11,7 @@ public sealed partial class GameManager
     [NonSerialized] public bool? lastResultWon;
 
     /// <summary>The finish button.</summary>
-    public void OnClickGameEnd() => Model?.OnClickGameEnd();
+    public void OnClickGameEnd() => Taking?.OnClickGameEnd();
 
     /// <summary>Ends the play now (as the rules do when a goal or the clock ends it); a second end does nothing.</summary>
     public void OnGameEnd() => Alter(m => m.OnGameEnd());
@@ -48,20 +48,34 @@ public sealed partial class GameManager
             WatchEnded(outcome);
             return;
         }
+        // Every play is kept as its replay; the one of a best or a win goes with the rank score it earns.
+        var replay = Replay.Of(Model!, Application.version, playedAt, ended: true);
+        lastReplay = replay;
+        PlayRecords.Save(replay);
         if (outcome.Won is not { } won)
         {
-            TimeAttackEnd();
+            TimeAttackEnd(replay);
             return;
         }
         lastResultWon = won;
-        if (won) Won(s);
+        if (won) Won(s, replay);
         else Lost(s);
+    }
+
+    /// <summary>The replay of the play's last end.</summary>
+    [NonSerialized] public Replay? lastReplay;
+
+    /// <summary>A play left before it ended is kept as a replay too (it has no result).</summary>
+    private void KeepUnfinished()
+    {
+        if (IsWatching || Model is not { } m || m.isGameEnd) return;
+        PlayRecords.Save(Replay.Of(m, Application.version, playedAt, ended: false));
     }
 
     private void OpenLater(PopupBoxType kind, PopupBoxBaseParam param)
         => Observable.Timer(TimeSpan.FromSeconds(1), EngineContext.Current.ScaledTime).Subscribe(_ => PopupBox.Ins.Show(kind, param)).AddTo(this);
 
-    private void TimeAttackEnd()
+    private void TimeAttackEnd(Replay replay)
     {
         var user = UserManager.Ins;
         var backend = BackendManager.Ins;
@@ -70,23 +84,26 @@ public sealed partial class GameManager
         OpenLater(PopupBoxType.PopupBoxTimeAttackResult, new PopupBoxTimeAttackResultParam
         {
             canvasType = PopupCanvasType.Popup_Middle, isNoTouch = true, NoTouchAlpha = 0.4f, eGameType = GameType, Score = getGold,
-            iBestBefore = GameType == EGameType.StatMode ? r.statScoreAll : r.noStatScoreAll,
+            iBestBefore = GameType == EGameType.StatMode ? r.statScoreAll : r.noStatScoreAll, replay = replay,
         });
         backend.SaveItemClass(EItemClass.GD, 0, getGold);
-        if (GameType == EGameType.StatMode)
+        var book = RankReplays.Current;
+        bool stat = GameType == EGameType.StatMode;
+        var (all, month) = stat ? (ERankType.StatScoreAll, ERankType.StatScoreMonth) : (ERankType.NoStatScoreAll, ERankType.NoStatScoreMonth);
+        book.OfferBest(all, "all", replay, getGold);
+        book.OfferBest(month, r.scoreMonth, replay, getGold);
+        if (stat)
         {
             if (getGold > r.statScoreAll) r.statScoreAll = getGold;
             if (getGold > r.statScoreMonth) r.statScoreMonth = getGold;
-            backend.RankSaveData(ERankType.StatScoreAll);
-            backend.RankSaveData(ERankType.StatScoreMonth);
         }
         else
         {
             if (getGold > r.noStatScoreAll) r.noStatScoreAll = getGold;
             if (getGold > r.noStatScoreMonth) r.noStatScoreMonth = getGold;
-            backend.RankSaveData(ERankType.NoStatScoreAll);
-            backend.RankSaveData(ERankType.NoStatScoreMonth);
         }
+        backend.RankSaveData(all);
+        backend.RankSaveData(month);
         backend.SaveData();
     }
 
@@ -99,7 +116,7 @@ public sealed partial class GameManager
         });
     }
 
-    private void Won(StageData s)
+    private void Won(StageData s, Replay replay)
     {
         var user = UserManager.Ins;
         var backend = BackendManager.Ins;
@@ -130,6 +147,7 @@ public sealed partial class GameManager
             var reward = rewards.Find(r => r.RewardID == s.GetStar(after));
             if (reward != null) backend.SaveItemClass(reward.ItemId, reward.Count);
             user.rankData.stageStarCount++;
+            RankReplays.Current.AddWin(replay);
             backend.RankSaveData(ERankType.StageStarCount);
             user.stageSelectNumber++;
             if (s.Stage >= 70 && !user.stageData.isTapJoy)

@@ -36,6 +36,12 @@ public sealed partial class GameManager
     /// <summary>The pause button: freezes the play and opens the pause popup, once; ignored once the play is over.</summary>
     public void OnClickPause()
     {
+        // A replay pauses in place (the window lost the focus, or it is closing).
+        if (IsWatching)
+        {
+            if (!watchPaused) OnClickWatchPause();
+            return;
+        }
         if (isPlayOver || popupBoxPause.IsAlive()) return;
         Time.timeScale = 0;
         Model?.OnClickPause();

@@ -19,14 +19,14 @@ public sealed partial class GameManager : IPlayObserver
             imgReadyStart.gameObject.SetActive(true);
             imgReadyStart.sprite = sptReady;
         }
-        animReadyStart?.Play("ReadyStart");
+        animReadyStart?.Play(GameScene.ReadyStartClip);
         AudioManager.Ins.PlaySFX(EAudioSFX.Ready);
     }
 
     void IPlayObserver.GoShown()
     {
         if (imgReadyStart != null) imgReadyStart.sprite = sptStart;
-        animReadyStart?.Play("ReadyStart");
+        animReadyStart?.Play(GameScene.ReadyStartClip);
         AudioManager.Ins.PlaySFX(EAudioSFX.Go);
     }
 
@@ -142,7 +142,7 @@ public sealed partial class GameManager : IPlayObserver
             imgCombo.gameObject.SetActive(true);
             imgCombo.sprite = Resources.Load<Sprite>("Combo/Combo" + n);
         }
-        animCombo?.Play("Combo");
+        animCombo?.Play(GameScene.ComboClip);
         AudioManager.Ins.PlaySFX("Combo" + n);
         sdCombo?.gameObject.SetActive(true);
         SetText(txCombo, string.Format("{0}/{1}", n, RulesInfo.FeverCombo));

@@ -43,6 +43,8 @@ public sealed partial class GameManager : Component
     [NonSerialized] public int seed;
     [NonSerialized] private bool drinkAsked;
     [NonSerialized] private double tickTime;
+    /// <summary>When the play started (the service-corrected time), for its replay.</summary>
+    [NonSerialized] private DateTime playedAt;
 
     public EGameType GameType => stageDataJson?.eGameType ?? EGameType.TimeGold;
 
@@ -87,7 +89,13 @@ public sealed partial class GameManager : Component
         Model.MarkAltered();
     }
 
-    protected override void Awake() => seed = SeededGameRandom.ForNextPlay().Seed;
+    protected override void Awake()
+    {
+        seed = SeededGameRandom.ForNextPlay().Seed;
+        // A replay asked for is taken here, before the scene's other parts start (the lessons stay away from it).
+        watching = RunState.Current.watch;
+        RunState.Current.watch = null;
+    }
 
     protected override void Start()
     {
@@ -95,7 +103,11 @@ public sealed partial class GameManager : Component
         StartPlay();
     }
 
-    protected override void OnDestroy() => UnwatchWindow();
+    protected override void OnDestroy()
+    {
+        UnwatchWindow();
+        KeepUnfinished();
+    }
 
     /// <summary>The button of a food number (8 the drink), if the play has one.</summary>
     public Button? FoodButton(int food) => uIGameFoodButtons.Find(b => b.id == food)?.button;
@@ -105,6 +117,12 @@ public sealed partial class GameManager : Component
     {
         GoogleAdsManager.Ins.HideBannerAds();
         AudioManager.Ins.PlayBGM(EAudioBGM.Game);
+        if (watching != null)
+        {
+            StartWatch(watching);
+            return;
+        }
+        playedAt = UserManager.Ins.nowTime;
         var user = UserManager.Ins;
         var special = user.playStage == -1 ? user.specialStageData : null;
         if (special != null)
@@ -138,7 +156,13 @@ public sealed partial class GameManager : Component
             Value0 = s.GameTypeValue0, Value1 = s.GameTypeValue1, MaxFoodCount = s.MaxFoodCount, NeedFood = s.NeedFood,
         };
         Begin(PlaySetups.For(stage, applied, seed));
+        ShowStart();
+    }
 
+    /// <summary>The counter as a play starts: empty slots and burger, the counters of the game type, the buttons; then ready/go.</summary>
+    private void ShowStart()
+    {
+        var s = stageDataJson!;
         foreach (var box in uIOrderBoxes) box.gameObject.SetActive(false);
         objFoodTemplate?.SetActive(false);
         objCoke?.SetActive(false);
@@ -173,7 +197,8 @@ public sealed partial class GameManager : Component
         while (true)
         {
             yield return null;
-            Advance(Time.deltaTime);
+            if (watching != null) AdvanceWatch(Time.deltaTime);
+            else Advance(Time.deltaTime);
         }
     }
 
@@ -220,17 +245,20 @@ public sealed partial class GameManager : Component
         PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
     }
 
+    /// <summary>The player's own inputs; a replay being watched takes none.</summary>
+    private Play? Taking => watching == null ? Model : null;
+
     /// <summary>An ingredient, bun or drink button.</summary>
-    public void OnClickFood(int num) => Model?.OnClickFood(num);
+    public void OnClickFood(int num) => Taking?.OnClickFood(num);
 
     /// <summary>Empties the burger in progress (the drink stays).</summary>
     public void OnDestoryBurger() => Alter(m => m.OnDestoryBurger());
 
     /// <summary>The trash button.</summary>
-    public void OnClickDestoryBurger() => Model?.OnClickDestoryBurger();
+    public void OnClickDestoryBurger() => Taking?.OnClickDestoryBurger();
 
     /// <summary>A tap on a guest's order (the box checks what it can say about a mismatch).</summary>
-    public void OnClickMatch(int guestIndex) => Model?.OnClickMatch(guestIndex);
+    public void OnClickMatch(int guestIndex) => Taking?.OnClickMatch(guestIndex);
 
     /// <summary>Counts a departure from a slot, as if its guest had run out of patience.</summary>
     public void GuestLeave(int guestIndex) => Model?.GuestLeave(guestIndex);

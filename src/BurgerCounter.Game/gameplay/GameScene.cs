@@ -5,7 +5,10 @@ namespace BurgerCounter.Game.Gameplay;
 /// <summary>Builds the Game scene: the counter with three guest slots, the player's burger, the buttons and the play's counters.</summary>
 public static class GameScene
 {
-    public const string SceneName = "Game";
+    public const string SceneName = SceneNames.Game;
+
+    /// <summary>The clips that the play's view starts: the combo badge's pop, the ready and go sign, the lesson hand's bob.</summary>
+    public const string ComboClip = "Combo", ReadyStartClip = "ReadyStart", HandClip = "Bob", HandFromLeftClip = "BobLeft";
     public static readonly float[] SlotX = { -178, 0, 178 };
 
     private static readonly (int food, float lift)[] Foods = { (1, 24), (2, 13), (3, 19), (4, 11), (5, 12), (6, 13), (7, 10) };
@@ -21,11 +24,10 @@ public static class GameScene
         UiKit.Image(fever, "Game/FeverBack", Color.white.WithAlpha(0.85f));
         // The backdrop flashes while fever lasts (held steady with reduced motion).
         var flash = fever.gameObject.AddComponent<Animator>();
-        flash.AddClip(new AnimClip("Flash", 0.6f, true, new[]
+        flash.AddDefaultClip(new AnimClip("Flash", 0.6f, true, new[]
         {
             new AnimTrack("", AnimProperty.Alpha, new Keyframe(0, 0.85f), new Keyframe(0.3f, 0.5f, Ease.InOutQuad), new Keyframe(0.6f, 0.85f, Ease.InOutQuad)),
         }));
-        flash.defaultClip = "Flash";
         fever.gameObject.SetActive(false);
         gm.imgFeverBG = fever.gameObject;
 
@@ -36,6 +38,7 @@ public static class GameScene
         BuildCombo(root, gm);
         BuildReadyGo(root, gm);
         BuildTutorial(root, gm, keys);
+        BuildWatch(root, gm);
         root.gameObject.SetActive(true);
     }
 
@@ -112,6 +115,39 @@ public static class GameScene
         trash.onClick.AddListener(gm.OnClickDestoryBurger);
         trash.gameObject.AddComponent<AudioClickSound>().audioSound = EAudioSFX.BackClick;
         keys.btTrash = trash;
+        gm.btTrash = trash;
+    }
+
+    /// <summary>The replay's controls, over the food buttons (nothing is tapped while watching): the banner, pause, speed, leave.</summary>
+    private static void BuildWatch(RectTransform root, GameManager gm)
+    {
+        var panel = UiKit.Node(root, "Watch", Anchor.Bottom, new Vector2(0, 140), new Vector2(540, 280));
+        UiKit.Image(panel, "UI/Card", Palette.CreamDark.WithAlpha(0.96f), raycast: true);
+        var tag = UiKit.Node(panel, "Tag", Anchor.Top, new Vector2(-150, -38), new Vector2(170, 48));
+        UiKit.Image(tag, "UI/Pill", Palette.Red);
+        UiStyle.Localized(UiKit.Label(UiKit.Fill(tag, "Text", 6, 6), "", 26, Palette.White, TextAnchor.MiddleCenter, bold: true), GameStrings.WatchReplay);
+        gm.txWatchWho = UiKit.Label(panel, "txWho", "", 22, Palette.Brown, Anchor.Top, new Vector2(90, -38), new Vector2(330, 48), TextAnchor.MiddleLeft, bold: true);
+        gm.txWatchWho.resizeTextForBestFit = true;
+        gm.txWatchWho.resizeTextMinSize = 12;
+        gm.btWatchPause = UiKit.Button(panel, "btWatchPause", "", Palette.Orange, Anchor.Center, new Vector2(-168, 0), new Vector2(150, 84), 26);
+        gm.btWatchPause.onClick.AddListener(gm.OnClickWatchPause);
+        gm.txWatchPause = gm.btWatchPause.transform.Find("Text")!.gameObject.GetComponent<Text>();
+        gm.btWatchSpeed = UiKit.Button(panel, "btWatchSpeed", "", Palette.Blue, Anchor.Center, new Vector2(0, 0), new Vector2(150, 84), 26);
+        gm.btWatchSpeed.onClick.AddListener(gm.OnClickWatchSpeed);
+        gm.txWatchSpeed = gm.btWatchSpeed.transform.Find("Text")!.gameObject.GetComponent<Text>();
+        gm.btWatchLeave = UiStyle.LocalizedButton(panel, "btWatchLeave", GameStrings.WatchLeave, Palette.Green, Anchor.Center, new Vector2(168, 0), new Vector2(150, 84), 26);
+        gm.btWatchLeave.onClick.AddListener(gm.OnClickWatchLeave);
+        foreach (var bt in new[] { gm.btWatchPause, gm.btWatchSpeed, gm.btWatchLeave }) bt.gameObject.AddComponent<AudioClickSound>();
+        var keys = UiStyle.Localized(UiKit.Label(panel, "txKeys", "", 17, Palette.BrownSoft, Anchor.Bottom, new Vector2(0, 34), new Vector2(510, 30), TextAnchor.MiddleCenter), GameStrings.WatchKeys);
+        keys.resizeTextForBestFit = true;
+        keys.resizeTextMinSize = 11;
+
+        var end = UiKit.Node(root, "WatchEnd", Anchor.Center, new Vector2(0, 60), new Vector2(420, 170));
+        UiKit.Image(end, "UI/Card", Palette.White.WithAlpha(0.95f));
+        gm.txWatchEnd = UiKit.Label(UiKit.Fill(end, "txWatchEnd", 16, 16), "", 28, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
+        end.gameObject.SetActive(false);
+        panel.gameObject.SetActive(false);
+        gm.objWatch = panel.gameObject;
     }
 
     /// <summary>The first-play lesson's layer over the whole play: four covers around a hole, a frame, the hand and the text panel.</summary>
@@ -146,7 +182,7 @@ public static class GameScene
         var hand = UiKit.Image(overlay, "Hand", "Tutorial/Hand", Color.white, Anchor.BottomLeft, Vector2.Zero, new Vector2(GameTutorial.HandSize, GameTutorial.HandSize));
         var bob = hand.gameObject.AddComponent<Animator>();
         bob.updateMode = AnimatorUpdateMode.UnscaledTime;
-        foreach (var (clip, dx) in new[] { ("Bob", 1f), ("BobLeft", -1f) })
+        foreach (var (clip, dx) in new[] { (HandClip, 1f), (HandFromLeftClip, -1f) })
             bob.AddClip(new AnimClip(clip, 0.8f, true, new[]
             {
                 new AnimTrack("", AnimProperty.PositionX, new Keyframe(0, 0), new Keyframe(0.4f, 10 * dx, Ease.InOutQuad), new Keyframe(0.8f, 0, Ease.InOutQuad)),
@@ -168,7 +204,7 @@ public static class GameScene
         why.resizeTextMinSize = 12;
         t.txWhy = why;
         var skip = UiStyle.LocalizedButton(panel, "btSkip", 6714, Palette.GreyDark, Anchor.BottomRight, new Vector2(-62, 22), new Vector2(104, 36), 18);
-        skip.onClick.AddPersistentListener(t, nameof(GameTutorial.OnClickSkip));
+        skip.onClick.AddPersistentListener(t, static g => g.OnClickSkip());
         t.btSkip = skip;
         t.panel = panel;
         overlay.gameObject.SetActive(false);
@@ -279,7 +315,7 @@ public static class GameScene
         badge.preserveAspect = true;
         badge.gameObject.SetActive(false);
         var anim = badge.gameObject.AddComponent<Animator>();
-        anim.AddClip(new AnimClip("Combo", 0.3f, false, new[]
+        anim.AddClip(new AnimClip(ComboClip, 0.3f, false, new[]
         {
             new AnimTrack("", AnimProperty.Scale, new Keyframe(0, 0.4f), new Keyframe(0.15f, 1.25f, Ease.OutQuad), new Keyframe(0.3f, 1f, Ease.InOutQuad)),
         }));
@@ -292,7 +328,7 @@ public static class GameScene
         var img = UiKit.Image(root, "imgReadyStart", null, Color.white, Anchor.Center, new Vector2(0, 80), new Vector2(440, 200));
         img.preserveAspect = true;
         var anim = img.gameObject.AddComponent<Animator>();
-        anim.AddClip(new AnimClip("ReadyStart", 0.45f, false, new[]
+        anim.AddClip(new AnimClip(ReadyStartClip, 0.45f, false, new[]
         {
             new AnimTrack("", AnimProperty.Scale, new Keyframe(0, 0.2f), new Keyframe(0.25f, 1.15f, Ease.OutQuad), new Keyframe(0.45f, 1f, Ease.InOutQuad)),
             new AnimTrack("", AnimProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.15f, 1)),

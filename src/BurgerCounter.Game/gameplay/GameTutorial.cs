@@ -71,7 +71,7 @@ public sealed class GameTutorial : Component
         var user = UserManager.Ins;
         int stage = user.playStage;
         var seen = user.userInfo;
-        if (RunState.Current.skipLessons || gameManager == null) return;
+        if (RunState.Current.skipLessons || gameManager == null || gameManager.IsWatching) return;
         if (stage == 1 && !seen.HasSeen(TutorialFlags.Basics)) pending |= TutorialFlags.Basics;
         if (stage >= 2)
         {
@@ -214,7 +214,7 @@ public sealed class GameTutorial : Component
             hand.sprite = Resources.Load<Sprite>(fromLeft ? "Tutorial/HandLeft" : "Tutorial/Hand");
             float x0 = fromLeft ? tipX - HandSize : tipX;
             PlaceWorld(hand.transform, Rect.MinMax(x0, tipY - HandSize, x0 + HandSize, tipY));
-            handAnim?.Play(fromLeft ? "BobLeft" : "Bob");
+            handAnim?.Play(fromLeft ? GameScene.HandFromLeftClip : GameScene.HandClip);
         }
         if (panel != null)
         {

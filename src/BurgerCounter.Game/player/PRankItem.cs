@@ -9,6 +9,8 @@ public sealed class PRankItem
     public int score;
     public int index;
     public int rank;
+    /// <summary>A replay of the play stands behind the entry, so it can be watched.</summary>
+    public bool replay;
 
     public PRankItem() { }
 
@@ -20,5 +22,6 @@ public sealed class PRankItem
         score = r.Int("score");
         index = r.Int("index");
         rank = r.Int("rank");
+        replay = r.Has("replay") && r.Bool("replay");
     }
 }

@@ -57,7 +57,7 @@ public sealed class LoadManager : Component
         Resources.UnloadUnusedAssets();
         Log.Info("씬 로딩 시작.!");
         yield return new WaitForSeconds(0.05f);
-        var op = SceneManager.LoadSceneAsync(nextScene.ToString());
+        var op = SceneManager.LoadSceneAsync(SceneNames.Of(nextScene));
         if (op == null)
         {
             Log.Error(string.Format("Failed to load scene (sceneName:{0})", nextScene));
@@ -85,11 +85,10 @@ public sealed class LoadManager : Component
         art.preserveAspect = true;
         var bob = art.gameObject.AddComponent<Animator>();
         bob.updateMode = AnimatorUpdateMode.UnscaledTime;
-        bob.AddClip(new AnimClip("Bob", 1.6f, true, new[]
+        bob.AddDefaultClip(new AnimClip("Bob", 1.6f, true, new[]
         {
             new AnimTrack("", AnimProperty.PositionY, new Keyframe(0, 0), new Keyframe(0.8f, 14, Ease.InOutQuad), new Keyframe(1.6f, 0, Ease.InOutQuad)),
         }));
-        bob.defaultClip = "Bob";
         UiStyle.Localized(UiKit.Label(root, "txLoading", "", 34, Palette.OrangeDark, Anchor.Center, new Vector2(0, -110), new Vector2(400, 50), bold: true), GameStrings.Loading);
         var tipBox = UiKit.Node(root, "Tip", Anchor.Bottom, new Vector2(0, 150), new Vector2(480, 120));
         UiKit.Image(tipBox, "UI/Card", Color.white);

@@ -12,7 +12,7 @@ namespace BurgerCounter.Game.Scenes;
 /// </summary>
 public sealed class LoginManager : Component
 {
-    public const string SceneName = "Login";
+    public const string SceneName = SceneNames.Login;
     public const string ReleasePageSetting = "ReleasePageUrl";
     public const float AppleDelaySeconds = 2.5f;
 
@@ -405,7 +405,7 @@ public sealed class LoginManager : Component
         ctl.btAuthApple = UiStyle.LocalizedButton(group, "btAuthApple", 263, Palette.Ink, Anchor.Top, new Vector2(0, -200), new Vector2(380, 80));
         ctl.btAuthGuest = UiStyle.LocalizedButton(group, "btAuthGuest", 310, Palette.Orange, Anchor.Top, new Vector2(0, -200), new Vector2(380, 80));
         ctl.btAuthGuestDelete = UiStyle.LocalizedButton(group, "btAuthGuestDelete", 308, Palette.Red, Anchor.Top, new Vector2(0, -280), new Vector2(240, 52), 20);
-        ctl.btAuthGuestDelete.onClick.AddPersistentListener(ctl, nameof(OnClickGuestDeleteButton));
+        ctl.btAuthGuestDelete.onClick.AddPersistentListener(ctl, static c => c.OnClickGuestDeleteButton());
 
         var custom = UiKit.Node(root, "CustomLogin", Anchor.Bottom, new Vector2(0, 230), new Vector2(460, 200));
         UiKit.Image(custom, "UI/Panel", Color.white);

@@ -59,7 +59,7 @@ public sealed class LogoManager : Component
         var ctl = root.gameObject.AddComponent<LogoManager>();
         var tap = back.gameObject.AddComponent<Button>();
         tap.pressedScale = 1;
-        tap.onClick.AddPersistentListener(ctl, nameof(OnClickDone));
+        tap.onClick.AddPersistentListener(ctl, static c => c.OnClickDone());
         var studio = UiKit.Image(root, "imgStudio", "Logo/Studio", Color.white, Anchor.Center, new Vector2(0, 90), new Vector2(300, 300));
         studio.preserveAspect = true;
         var title = UiKit.Image(root, "imgTitle", "Logo/Title", Color.white, Anchor.Center, new Vector2(0, -180), new Vector2(360, 180));

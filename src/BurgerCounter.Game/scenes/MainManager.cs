@@ -12,7 +12,7 @@ namespace BurgerCounter.Game.Scenes;
 /// </summary>
 public sealed class MainManager : Component
 {
-    public const string SceneName = "Main";
+    public const string SceneName = SceneNames.Main;
 
     public StageScrollView? stageScrollView;
     public VerticalLayoutGroup? layoutStageContent;
@@ -52,6 +52,12 @@ public sealed class MainManager : Component
         var backend = BackendManager.Ins;
         backend.OnRecordsRefreshed.Subscribe(_ => ShowStages()).AddTo(this);
         backend.CheckForNewerSaves();
+        // Back from a replay chosen on the rankings: they open again where the player left them.
+        if (RunState.Current.reopenRanks)
+        {
+            RunState.Current.reopenRanks = false;
+            OnClickRank();
+        }
         if (JsonManager.Ins.ContentFaults.Count > 0)
             PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.ContentDamaged, string.Join("\n", JsonManager.Ins.ContentFaults.Take(3))));
         PlayerNotices.Ins.ShowPending();

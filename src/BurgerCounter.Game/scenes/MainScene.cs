@@ -41,29 +41,29 @@ public static class MainScene
 
         TopUI.Build(root, main);
 
-        (string name, string icon, int label, int tip, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)[] buttons =
+        (string name, string icon, int label, int tip, Action<MainManager> onClick, ENotifyType? badge, Anchor anchor, Vector2 pos)[] buttons =
         {
-            ("btMail", "Icon/Mail", 205, 6760, nameof(MainManager.OnClickMail), ENotifyType.Mail, Anchor.TopLeft, new Vector2(48, -150)),
-            ("btAttendance", "Icon/Attend", 204, 6761, nameof(MainManager.OnClickAttendance), ENotifyType.Attendance, Anchor.TopLeft, new Vector2(48, -250)),
-            ("btDailyQuest", "Icon/Quest", 202, 6762, nameof(MainManager.OnClickDailyQuest), ENotifyType.DailyQuest, Anchor.TopLeft, new Vector2(48, -350)),
-            ("btAchieve", "Icon/Achieve", 203, 6763, nameof(MainManager.OnClickAchieve), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
-            ("btSetting", "Icon/Settings", 207, 6764, nameof(MainManager.OnClickSetting), null, Anchor.TopRight, new Vector2(-48, -150)),
-            ("btRank", "Icon/Rank", 206, 6765, nameof(MainManager.OnClickRank), null, Anchor.TopRight, new Vector2(-48, -250)),
-            ("btSpecial", "Icon/Special", 208, 6766, nameof(MainManager.OnClickSpecial), null, Anchor.TopRight, new Vector2(-48, -350)),
+            ("btMail", "Icon/Mail", 205, 6760, static m => m.OnClickMail(), ENotifyType.Mail, Anchor.TopLeft, new Vector2(48, -150)),
+            ("btAttendance", "Icon/Attend", 204, 6761, static m => m.OnClickAttendance(), ENotifyType.Attendance, Anchor.TopLeft, new Vector2(48, -250)),
+            ("btDailyQuest", "Icon/Quest", 202, 6762, static m => m.OnClickDailyQuest(), ENotifyType.DailyQuest, Anchor.TopLeft, new Vector2(48, -350)),
+            ("btAchieve", "Icon/Achieve", 203, 6763, static m => m.OnClickAchieve(), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
+            ("btSetting", "Icon/Settings", 207, 6764, static m => m.OnClickSetting(), null, Anchor.TopRight, new Vector2(-48, -150)),
+            ("btRank", "Icon/Rank", 206, 6765, static m => m.OnClickRank(), null, Anchor.TopRight, new Vector2(-48, -250)),
+            ("btSpecial", "Icon/Special", 208, 6766, static m => m.OnClickSpecial(), null, Anchor.TopRight, new Vector2(-48, -350)),
         };
         // Each lobby button tells its name and what it opens to a resting mouse.
-        foreach (var b in buttons) UITooltip.On(RoundButton(root, main, b.name, b.icon, b.label, b.method, b.badge, b.anchor, b.pos), b.label, b.tip);
+        foreach (var b in buttons) UITooltip.On(RoundButton(root, main, b.name, b.icon, b.label, b.onClick, b.badge, b.anchor, b.pos), b.label, b.tip);
 
-        main.btTopStage = PageButton(root, main, "btTopStage", "↑", new Vector2(-48, -560), nameof(MainManager.OnClickPageUp));
-        main.btBottomStage = PageButton(root, main, "btBottomStage", "↓", new Vector2(-48, -650), nameof(MainManager.OnClickPageDown));
+        main.btTopStage = PageButton(root, main, "btTopStage", "↑", new Vector2(-48, -560), static m => m.OnClickPageUp());
+        main.btBottomStage = PageButton(root, main, "btBottomStage", "↓", new Vector2(-48, -650), static m => m.OnClickPageDown());
         UITooltip.On(main.btTopStage, 6767, 6768);
         UITooltip.On(main.btBottomStage, 6769, 6770);
 
         var bottom = UiKit.Node(root, "BottomBar", Anchor.Bottom, new Vector2(0, 102), new Vector2(540, 92));
         UiKit.Image(bottom, "UI/Card", Palette.CreamDark.WithAlpha(0.95f));
-        UITooltip.On(BarButton(bottom, main, "btShop", "Icon/Shop", 200, Palette.Blue, new Vector2(-176, 0), nameof(MainManager.OnClickShop)), 200, 6771);
-        UITooltip.On(BarButton(bottom, main, "btStat", "Icon/Stat", 201, Palette.Orange, new Vector2(0, 0), nameof(MainManager.OnClickStat)), 201, 6772);
-        UITooltip.On(BarButton(bottom, main, "btTimeAttack", "Icon/TimeAttack", 209, Palette.Green, new Vector2(176, 0), nameof(MainManager.OnClickTimeAttack)), 209, 6773);
+        UITooltip.On(BarButton(bottom, main, "btShop", "Icon/Shop", 200, Palette.Blue, new Vector2(-176, 0), static m => m.OnClickShop()), 200, 6771);
+        UITooltip.On(BarButton(bottom, main, "btStat", "Icon/Stat", 201, Palette.Orange, new Vector2(0, 0), static m => m.OnClickStat()), 201, 6772);
+        UITooltip.On(BarButton(bottom, main, "btTimeAttack", "Icon/TimeAttack", 209, Palette.Green, new Vector2(176, 0), static m => m.OnClickTimeAttack()), 209, 6773);
         root.gameObject.SetActive(true);
     }
 
@@ -82,7 +82,7 @@ public static class MainScene
         text.lineSpacing = 1.05f;
     }
 
-    private static Button RoundButton(RectTransform root, MainManager main, string name, string icon, int label, string method, ENotifyType? badge, Anchor anchor, Vector2 pos)
+    private static Button RoundButton(RectTransform root, MainManager main, string name, string icon, int label, Action<MainManager> onClick, ENotifyType? badge, Anchor anchor, Vector2 pos)
     {
         var rt = UiKit.Node(root, name, anchor, pos, new Vector2(80, 92));
         var back = UiKit.Image(UiKit.Node(rt, "Back", Anchor.Top, new Vector2(0, -36), new Vector2(72, 72)), "UI/Circle", Palette.White.WithAlpha(0.94f), raycast: true);
@@ -95,24 +95,24 @@ public static class MainScene
         t.resizeTextForBestFit = true;
         t.resizeTextMaxSize = 15;
         t.gameObject.AddComponent<Outline>().effectColor = Palette.White;
-        bt.onClick.AddPersistentListener(main, method);
+        bt.onClick.AddPersistentListener(main, onClick);
         bt.gameObject.AddComponent<AudioClickSound>();
         if (badge != null) UiStyle.Badge(rt, badge.Value);
         return bt;
     }
 
-    private static Button PageButton(RectTransform root, MainManager main, string name, string arrow, Vector2 pos, string method)
+    private static Button PageButton(RectTransform root, MainManager main, string name, string arrow, Vector2 pos, Action<MainManager> onClick)
     {
         var rt = UiKit.Node(root, name, Anchor.TopRight, pos, new Vector2(64, 64));
         var img = UiKit.Image(rt, "UI/Circle", Palette.Blue, raycast: true);
         var bt = rt.gameObject.AddComponent<Button>();
         bt.targetGraphic = img;
         UiKit.Label(UiKit.Fill(rt, "Text", 0, 0, 0, 4), arrow, 34, Palette.White, TextAnchor.MiddleCenter, bold: true);
-        bt.onClick.AddPersistentListener(main, method);
+        bt.onClick.AddPersistentListener(main, onClick);
         return bt;
     }
 
-    private static Button BarButton(RectTransform bar, MainManager main, string name, string icon, int label, Color color, Vector2 pos, string method)
+    private static Button BarButton(RectTransform bar, MainManager main, string name, string icon, int label, Color color, Vector2 pos, Action<MainManager> onClick)
     {
         var bt = UiKit.Button(bar, name, "", color, Anchor.Center, pos, new Vector2(164, 76), 22);
         var text = bt.transform.Find("Text")!;
@@ -120,7 +120,7 @@ public static class MainScene
         text.gameObject.GetComponent<Text>()!.alignment = TextAnchor.MiddleLeft;
         UiStyle.Localized(text.gameObject.GetComponent<Text>()!, label);
         UiKit.Image(bt.transform, "Icon", icon, Color.white, Anchor.Left, new Vector2(32, 3), new Vector2(48, 48)).preserveAspect = true;
-        bt.onClick.AddPersistentListener(main, method);
+        bt.onClick.AddPersistentListener(main, onClick);
         bt.gameObject.AddComponent<AudioClickSound>();
         return bt;
     }

@@ -90,8 +90,7 @@ public sealed class StageContent : Component, ITooltipSource
         select.preserveAspect = true;
         select.transform.SetAsFirstSibling();
         var pulse = select.gameObject.AddComponent<Animator>();
-        pulse.AddClip(new AnimClip("Pulse", 1.2f, true, new[] { new AnimTrack("", AnimProperty.Scale, new Keyframe(0, 0.95f), new Keyframe(0.6f, 1.06f, Ease.InOutQuad), new Keyframe(1.2f, 0.95f, Ease.InOutQuad)) }));
-        pulse.defaultClip = "Pulse";
+        pulse.AddDefaultClip(new AnimClip("Pulse", 1.2f, true, new[] { new AnimTrack("", AnimProperty.Scale, new Keyframe(0, 0.95f), new Keyframe(0.6f, 1.06f, Ease.InOutQuad), new Keyframe(1.2f, 0.95f, Ease.InOutQuad)) }));
         pulse.updateMode = AnimatorUpdateMode.UnscaledTime;
         var number = UiKit.Label(UiKit.Fill(bt, "txStage", 0, 0, 0, 8), "", 34, Palette.White, TextAnchor.MiddleCenter, bold: true);
         number.gameObject.AddComponent<Outline>().effectColor = Palette.Ink.WithAlpha(0.6f);

@@ -170,7 +170,7 @@ public sealed class GFirebase : Singleton<GFirebase>
         // The Google toolkit's sign-out: its sheet no longer starts with the account.
         googleAccount = null;
         BackendManager.Ins.ForgetRefreshCredential();
-        if (SceneManager.GetActiveScene().name != ESceneType.Login.ToString()) SceneManager.LoadScene(ESceneType.Login.ToString());
+        if (SceneManager.GetActiveScene().name != SceneNames.Login) SceneManager.LoadScene(SceneNames.Login);
     }
 
     public void AppleLoginReflash() { }

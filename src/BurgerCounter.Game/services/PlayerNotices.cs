@@ -17,7 +17,7 @@ public sealed class PlayerNotices : Singleton<PlayerNotices>
         if (!told.Add(text)) return;
         Log.Info("Player notice: " + text);
         pending.Enqueue(text);
-        if (SceneManager.GetActiveScene().name == nameof(ESceneType.Main)) ShowPending();
+        if (SceneManager.GetActiveScene().name == SceneNames.Main) ShowPending();
     }
 
     /// <summary>Shows the next kept text; the others follow as each dialog is closed.</summary>

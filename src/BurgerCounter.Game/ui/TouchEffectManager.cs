@@ -3,6 +3,8 @@ namespace BurgerCounter.Game.UI;
 /// <summary>Shows a small ring that fades where the pointer is released, reusing finished copies.</summary>
 public sealed class TouchEffectManager : Component
 {
+    private const string TouchClip = "Touch";
+
     public GameObject? objTouchEffectTemplate;
     public RectTransform? transEffect;
     public RectTransform? rectCanvas;
@@ -24,7 +26,7 @@ public sealed class TouchEffectManager : Component
         else effect.SetActive(true);
         var world = rectCanvas.TransformPoint(new Vector3(localPos, 0));
         effect.transform.position = new Vector3(world.X, world.Y, 0);
-        effect.GetComponent<Animator>()?.Play("Touch");
+        effect.GetComponent<Animator>()?.Play(TouchClip);
     }
 
     /// <summary>The ring: it grows and fades in a third of a second, then switches itself off.</summary>
@@ -41,12 +43,11 @@ public sealed class TouchEffectManager : Component
         go.AddComponent<AnimFileDestory>().isSetActive = true;
         var anim = go.AddComponent<Animator>();
         anim.updateMode = AnimatorUpdateMode.UnscaledTime;
-        anim.AddClip(new AnimClip("Touch", 0.32f, false, new[]
+        anim.AddDefaultClip(new AnimClip(TouchClip, 0.32f, false, new[]
         {
             new AnimTrack("", AnimProperty.Scale, new Keyframe(0, 0.3f), new Keyframe(0.32f, 1.2f, Ease.OutQuad)),
             new AnimTrack("", AnimProperty.Alpha, new Keyframe(0, 1f), new Keyframe(0.32f, 0f)),
-        }, new[] { (0.32f, nameof(AnimFileDestory.OnAnimEnd)) }));
-        anim.defaultClip = "Touch";
+        }, new[] { AnimEvent.Call<AnimFileDestory>(0.32f, static a => a.OnAnimEnd()) }));
         return go;
     }
 }

@@ -28,6 +28,7 @@ public static class AdminCli
           close-month [--month 2026-12]
           seed-player NICKNAME --score BOARD:SCORE [--score ...]   (boards: StageStarCount, StatScoreAll, ...)
           accounts [--limit 100] [--after GAMERID]   (a page of accounts, oldest first)
+          refused-replays [--limit 50]   (accounts whose rank scores were refused for their replays)
           operator-add NAME --role viewer|editor|owner   (a console operator; the password is read from
                                 BURGERCOUNTER_OPERATOR_PASSWORD, else asked for, else one line of standard input)
           operator-password NAME | operator-role NAME --role ROLE | operator-remove NAME | operators
@@ -47,6 +48,7 @@ public static class AdminCli
         ["close-month"] = ["--month"],
         ["seed-player"] = ["--score"],
         ["accounts"] = ["--limit", "--after"],
+        ["refused-replays"] = ["--limit"],
         ["operator-add"] = ["--role"],
         ["operator-password"] = [],
         ["operator-role"] = ["--role"],
@@ -198,6 +200,10 @@ public static class AdminCli
                 break;
             case "operators":
                 p.ExpectPositional(0);
+                break;
+            case "refused-replays":
+                p.ExpectPositional(0);
+                a["limit"] = p.Int("--limit");
                 break;
             case "operator-add" or "operator-role":
                 p.ExpectPositional(1);

@@ -177,6 +177,13 @@ public sealed class OperatorApi
         return lines;
     });
 
+    /// <summary>The accounts whose rank score writes were refused for their replays (or for carrying none), most refused first.</summary>
+    public BackendReply ListRefusedReplays(string? operatorKey, int limit = 50) => Guarded(operatorKey, "refused-replays", () =>
+    {
+        if (limit is < 1 or > 1000) throw ServiceFault.BadParameter("The limit is 1 to 1,000 accounts.");
+        return _ctx.Db.Read(s => ReplayStore.RefusalLines(s, limit));
+    });
+
     internal BackendReply Guarded(string? operatorKey, string command, Func<List<string>> body)
     {
         if (KeyRefusal(operatorKey, command) is { } refused) return refused;

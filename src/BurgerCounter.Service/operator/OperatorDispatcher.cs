@@ -12,12 +12,12 @@ namespace BurgerCounter.Service.Operator;
 /// FOLDER}); post {title, content, items: ["FD:50"], to, days}; coupon {code, items, perAccount, total,
 /// days}; status {state: "running"|"maintenance"}; version {version, type}; close-month {month};
 /// seed-player {nickname, scores: {Board: score}}; accounts {}; operator-add {name, password, role}; operator-password
-/// {name, password}; operator-role {name, role}; operator-remove {name}; operators {}.
+/// {name, password}; operator-role {name, role}; operator-remove {name}; operators {}; refused-replays {limit}.
 /// </summary>
 internal static class OperatorDispatcher
 {
     public static readonly string[] Commands = ["publish-tables", "post", "coupon", "status", "version", "close-month", "seed-player", "accounts",
-        "operator-add", "operator-password", "operator-role", "operator-remove", "operators"];
+        "operator-add", "operator-password", "operator-role", "operator-remove", "operators", "refused-replays"];
 
     public static BackendReply Dispatch(OperatorApi op, string command, string? key, JsonObject args, bool allowLocalPaths)
     {
@@ -47,6 +47,7 @@ internal static class OperatorDispatcher
                 "operator-role" => op.Guarded(key, command, () => op.Operators.SetRole(AuditLog.KeyActor, Str(args, "name"), OperatorAccounts.ParseRole(Str(args, "role")))),
                 "operator-remove" => op.Guarded(key, command, () => op.Operators.Remove(AuditLog.KeyActor, Str(args, "name"))),
                 "operators" => op.Guarded(key, command, op.Operators.List),
+                "refused-replays" => op.ListRefusedReplays(key, Int(args, "limit") ?? 50),
                 _ => op.ListAccounts(key, Int(args, "limit") ?? 100, Str(args, "after")),
             };
         }

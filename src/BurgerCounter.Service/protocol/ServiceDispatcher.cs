@@ -45,7 +45,8 @@ internal static class ServiceDispatcher
                 Op.GetRankTableList => service.GetRankTableList(t),
                 Op.GetRankList => service.GetRankList(t, Str(p, "uuid"), Int(p, "limit", 100), Int(p, "offset", 0), Str(p, "period")),
                 Op.GetMyRank => service.GetMyRank(t, Str(p, "uuid"), Str(p, "period")),
-                Op.UpdateRankScore => service.UpdateRankScore(t, Str(p, "uuid"), Str(p, "table"), Str(p, "rowInDate"), Obj(p, "columns")),
+                Op.UpdateRankScore => service.UpdateRankScore(t, Str(p, "uuid"), Str(p, "table"), Str(p, "rowInDate"), Obj(p, "columns"), Arr(p, "replays")),
+                Op.GetRankReplay => service.GetRankReplay(t, Str(p, "uuid"), Str(p, "gamerInDate"), Str(p, "period")),
                 Op.GetPostList => service.GetPostList(t, Int(p, "postType", -1), Int(p, "limit", 10)),
                 Op.ReceivePost => service.ReceivePost(t, Int(p, "postType", -1), Str(p, "inDate")),
                 Op.ReceiveAllPosts => service.ReceiveAllPosts(t, Int(p, "postType", -1)),
@@ -92,6 +93,13 @@ internal static class ServiceDispatcher
         null => null,
         JsonObject o => o,
         _ => throw ServiceFault.BadParameter($"The parameter {name} is an object."),
+    };
+
+    private static JsonArray? Arr(JsonObject p, string name) => p[name] switch
+    {
+        null => null,
+        JsonArray a => a,
+        _ => throw ServiceFault.BadParameter($"The parameter {name} is an array."),
     };
 
     private static List<string>? Strings(JsonObject p, string name)

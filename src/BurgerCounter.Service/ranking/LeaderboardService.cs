@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using BurgerCounter.Rules;
 using BurgerCounter.Service.Accounts;
 using BurgerCounter.Service.Protocol;
 using BurgerCounter.Service.Rows;
@@ -17,6 +18,8 @@ namespace BurgerCounter.Service.Ranking;
 internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService rows, IRankOrder order)
 {
     public const int MaxListLimit = 100;
+
+    private readonly ReplayVerifier _verifier = new();
 
     // The boards are made by a migration and never change while a service runs.
     private readonly ConcurrentDictionary<string, RankBoard> _boards = new(StringComparer.Ordinal);
@@ -48,7 +51,15 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
         if (offset < 0) throw ServiceFault.BadParameter("The offset is not negative.");
         var (board, p) = Resolve(uuid, period);
         var array = new JsonArray();
-        foreach (var row in order.Top(board, p, offset, limit)) array.Add(EntryRow(row.InDate, row.Nickname, row.Score, row.Index));
+        var top = order.Top(board, p, offset, limit);
+        // Which entries a replay stands behind, so the list offers to watch only those.
+        var watchable = top.Count == 0 ? [] : ctx.Db.ReadOne(s => ReplayStore.WithReplays(s, board.Id, p, top[^1].Score));
+        foreach (var row in top)
+        {
+            var entry = EntryRow(row.InDate, row.Nickname, row.Score, row.Index);
+            entry["replay"] = new JsonObject { ["BOOL"] = watchable.Contains(row.InDate) };
+            array.Add(entry);
+        }
         return new JsonObject { ["rows"] = array };
     }
 
@@ -58,36 +69,142 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
         var (board, p) = Resolve(uuid, period);
         var (mine, total) = order.Position(board, p, account.Id);
         var array = new JsonArray();
-        if (mine is { } m) array.Add(EntryRow(account.InDate, account.Nickname ?? "", m.Score, m.Index));
+        if (mine is { } m)
+        {
+            var entry = EntryRow(account.InDate, account.Nickname ?? "", m.Score, m.Index);
+            entry["replay"] = new JsonObject { ["BOOL"] = ctx.Db.ReadOne(s => ReplayStore.Stored(s, board.Id, p, account.Id)) is not null };
+            array.Add(entry);
+        }
         return new JsonObject { ["rows"] = array, ["totalCount"] = total };
     }
 
-    /// <summary>Writes the caller's RankData row and upserts its entry on the named board, in one transaction.</summary>
-    public JsonObject UpdateScore(Account account, string? uuid, string? table, string? rowInDate, JsonObject? columns)
+    /// <summary>
+    /// Writes the caller's RankData row and upserts its entry on the named board, in one transaction. With
+    /// replays, the score is the one the rules make of them (the best play's gold, or one star per won play not
+    /// counted before, on top of the entry), the replay is kept behind the entry, and a claim above it is
+    /// refused. Without, the write is refused while <see cref="ServiceOptions.RequireReplays"/> holds, and
+    /// otherwise taken as sent, its entry unverified. Every refused replay is counted for the operator.
+    /// </summary>
+    public JsonObject UpdateScore(Account account, string? uuid, string? table, string? rowInDate, JsonObject? columns, JsonArray? replays = null)
     {
         var typed = PlayerRowService.TypedColumns(columns);
-        var change = ctx.Db.Write(s =>
+        var named = ctx.Db.ReadOne(s => Board(s, uuid));
+        List<CheckedReplay>? plays = null;
+        try
         {
-            var board = Board(s, uuid);
-            if (table != board.Table) throw ServiceFault.BadParameter($"The board ranks rows of {board.Table}.");
-            var merged = rows.Update(s, account, board.Table, rowInDate, typed).Merged!;
-            if (merged[board.Column] is not JsonObject cell || cell["N"] is not JsonValue n ||
-                !long.TryParse(Client.TypedCells.ReadString(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out var score))
-                throw ServiceFault.BadParameter($"The row has no whole-number column {board.Column}.");
-            RequireInRange(board, score);
-            var period = board.Monthly ? TimeText.Month(ctx.Now) : RankBoardDefinitions.AllTimePeriod;
-            // Monthly bests start again with the month: a row whose monthly scores name an earlier month (by this
-            // service's clock) must not carry them onto the new month's board. Rows without the mark are older clients'.
-            if (board.Monthly && merged[MonthColumn] is JsonObject monthCell && Client.TypedCells.Flatten(monthCell) is JsonValue mv
-                && mv.TryGetValue(out string? rowMonth) && rowMonth is { Length: > 0 } && rowMonth != period)
-                throw ServiceFault.Conflict("MonthChanged", $"The row's monthly scores are for {rowMonth}; the month is now {period}.");
-            var old = Entry(s, board.Id, period, account.Id);
-            if (old?.Score == score) return (RankChange?)null; // same score: keeps the time it was reached
-            var reach = RankReach.Write(s, board.Id, period, account.Id, score);
-            return new RankChange(board.Id, period, account.Id, old, (score, reach.Seq), reach.Shard, reach.Version);
-        });
-        if (change is not null) order.Changed(change);
-        return new JsonObject();
+            if (replays is { Count: > 0 }) plays = _verifier.Run(named, replays);
+            else if (ctx.Options.RequireReplays) throw ReplayRefusal.Required(named.Title);
+            var (change, score) = ctx.Db.Write(s =>
+            {
+                var board = Board(s, uuid);
+                if (table != board.Table) throw ServiceFault.BadParameter($"The board ranks rows of {board.Table}.");
+                var period = board.Monthly ? TimeText.Month(ctx.Now) : RankBoardDefinitions.AllTimePeriod;
+                var old = Entry(s, board.Id, period, account.Id);
+                long score;
+                JsonObject merged;
+                if (plays is null)
+                {
+                    merged = rows.Update(s, account, board.Table, rowInDate, typed).Merged!;
+                    score = ScoreOf(merged, board);
+                    if (old is { } was && was.Score != score) ReplayStore.Forget(s, board.Id, period, account.Id);
+                }
+                else
+                {
+                    _verifier.CheckRecords(s, account, plays);
+                    score = Verified(s, board, period, account, old, plays);
+                    long claim = typed[board.Column] is null ? 0 : ScoreOf(typed, board);
+                    if (claim > score)
+                        throw ReplayRefusal.Refused(ReplayProblem.NotEarned, $"The score {claim} on {board.Title} is more than its replays earn ({score}).");
+                    var written = new JsonObject { [board.Column] = Client.TypedCells.ToCell(score) };
+                    if (board.Monthly && typed[MonthColumn] is { } month) written[MonthColumn] = month.DeepClone();
+                    merged = rows.Update(s, account, board.Table, rowInDate, written).Merged!;
+                }
+                RequireInRange(board, score);
+                // Monthly bests start again with the month: a row whose monthly scores name an earlier month (by this
+                // service's clock) must not carry them onto the new month's board. Rows without the mark are older clients'.
+                if (board.Monthly && merged[MonthColumn] is JsonObject monthCell && Client.TypedCells.Flatten(monthCell) is JsonValue mv
+                    && mv.TryGetValue(out string? rowMonth) && rowMonth is { Length: > 0 } && rowMonth != period)
+                    throw ServiceFault.Conflict("MonthChanged", $"The row's monthly scores are for {rowMonth}; the month is now {period}.");
+                if (old?.Score == score) return ((RankChange?)null, score); // same score: keeps the time it was reached
+                var reach = RankReach.Write(s, board.Id, period, account.Id, score);
+                return (new RankChange(board.Id, period, account.Id, old, (score, reach.Seq), reach.Shard, reach.Version), score);
+            });
+            if (change is not null) order.Changed(change);
+            return new JsonObject { ["score"] = score, ["verified"] = plays is not null };
+        }
+        catch (ServiceFault f) when (ReplayRefusal.IsRefusal(f))
+        {
+            CountRefusal(account, named, f);
+            throw;
+        }
+    }
+
+    /// <summary>The score the replays make, and the replay kept behind the entry: on the star board one more star for
+    /// each won play not counted before (the latest kept); on a score board the best of the entry and the plays.</summary>
+    private long Verified(DbSession s, RankBoard board, string period, Account account, (long Score, long Seq)? old, List<CheckedReplay> plays)
+    {
+        long before = old?.Score ?? 0;
+        if (board.Title == ReplayVerifier.StarBoard)
+        {
+            CheckedReplay? latest = null;
+            foreach (var p in plays)
+                if (ReplayStore.CountWin(s, account.Id, p.Digest, ctx.Now))
+                {
+                    before++;
+                    latest = p;
+                }
+            if (latest is not null) ReplayStore.Keep(s, board.Id, period, account.Id, latest, before, ctx.Now);
+            return before;
+        }
+        var best = plays.MaxBy(p => p.Score)!;
+        if (best.Score < before) return before;
+        if (ReplayStore.Stored(s, board.Id, period, account.Id) is not { } kept || (kept.Score <= best.Score && kept.Digest != best.Digest))
+            ReplayStore.Keep(s, board.Id, period, account.Id, best, best.Score, ctx.Now);
+        return best.Score;
+    }
+
+    private static long ScoreOf(JsonObject typedRow, RankBoard board)
+    {
+        if (typedRow[board.Column] is not JsonObject cell || cell["N"] is not JsonValue n ||
+            !long.TryParse(Client.TypedCells.ReadString(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out var score))
+            throw ServiceFault.BadParameter($"The row has no whole-number column {board.Column}.");
+        return score;
+    }
+
+    /// <summary>A refused replay (or a write without one) is counted against the account, whatever becomes of the write.</summary>
+    private void CountRefusal(Account account, RankBoard board, ServiceFault f)
+    {
+        try
+        {
+            ctx.Db.Write(s => ReplayStore.Refused(s, account.Id, board.Title, ReplayRefusal.ProblemOf(f), f.Message, ctx.Now));
+            ctx.Warn($"rank score refused for {account.GamerId} on {board.Title}: {f.Message}");
+        }
+        catch (System.Data.Common.DbException e)
+        {
+            ctx.Error($"a refused replay of {account.GamerId} could not be counted: {e.Message}");
+        }
+    }
+
+    /// <summary>The replay behind an account's entry (the caller's own when no inDate is given).</summary>
+    public JsonObject RankReplay(Account caller, string? uuid, string? gamerInDate, string? period)
+    {
+        var (board, p) = Resolve(uuid, period);
+        var found = ctx.Db.ReadOne(s =>
+        {
+            var who = string.IsNullOrEmpty(gamerInDate)
+                ? (Id: caller.Id, Nickname: caller.Nickname ?? "")
+                : s.Query("SELECT id, nickname FROM accounts WHERE in_date = $1", r => (Id: r.GetInt64(0), Nickname: r.IsDBNull(1) ? "" : r.GetString(1)), gamerInDate) is [var a] ? a
+                : throw ServiceFault.NotFound("ReplayNotFound", "There is no player with that inDate.");
+            return ReplayStore.Read(s, board.Id, p, who.Id) is { } r ? (r.Json, r.Score, who.Nickname) : ((string Json, long Score, string Nickname)?)null;
+        }) ?? throw ServiceFault.NotFound("ReplayNotFound", "That entry has no replay.");
+        return new JsonObject
+        {
+            ["replay"] = JsonNode.Parse(found.Json),
+            ["score"] = found.Score,
+            ["nickname"] = found.Nickname,
+            ["board"] = board.Title,
+            ["period"] = p,
+        };
     }
 
     /// <summary>The RankData column naming the UTC month its monthly scores belong to.</summary>

@@ -59,6 +59,8 @@ internal sealed class MonthCloser(ServiceContext ctx)
             var (ranked, posted) = Settle(board, period, rules);
             lines.Add($"{board.Title} {period}: {ranked} ranked, {posted} reward posts");
         }
+        var pruned = ctx.Db.Write(s => ReplayStore.PruneMonths(s, now));
+        if (pruned > 0) lines.Add($"{pruned} replays of months before the last {ReplayStore.KeptMonths} removed");
         return lines;
     }
 

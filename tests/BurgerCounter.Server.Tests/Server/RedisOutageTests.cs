@@ -24,6 +24,7 @@ public sealed class RedisOutageTests : IDisposable
         {
             PostgresConnectionString = options.PostgresConnectionString, RedisConfiguration = $"127.0.0.1:{port},connectTimeout=500",
             RedisKeyPrefix = options.RedisKeyPrefix!, DataFolder = options.DataFolder, Log = options.Log, SessionCacheTime = TimeSpan.FromSeconds(5),
+            RequireReplays = options.RequireReplays,
         });
         var p = Ok(service.GuestSignIn(null)).Body!["sessionToken"]!.GetValue<string>();
         var uuid = TypedCells.FlattenRows(Ok(service.GetRankTableList(p)).Body)[1]!["uuid"]!.GetValue<string>();

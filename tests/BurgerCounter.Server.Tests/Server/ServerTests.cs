@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
+using BurgerCounter.Rules;
 using static BurgerCounter.Service.Tests.ServiceFixture;
 
 namespace BurgerCounter.Service.Tests.Server;
@@ -51,6 +52,27 @@ public sealed class ServerTests : IDisposable
         Refused(client.GetServerTableContents(987654), "404", "FileNotFound");
         Ok(client.SignOut());
         Refused(client.GetUserInfo(), "401", "NoSession");
+    }
+
+    [Fact]
+    public void Over_HTTP_a_rank_score_is_the_one_its_replay_makes_and_a_forged_one_is_refused()
+    {
+        using var strict = new ServiceFixture(requireReplays: true);
+        PlayContent.Publish(strict);
+        using var server = RunningServer.Start(strict);
+        using var client = server.NewClient();
+        Ok(client.GuestSignIn());
+        var uuid = TypedCells.FlattenRows(Ok(client.GetRankTableList()).Body).Single(r => r!["title"]!.GetValue<string>() == "StatScoreAll")!["uuid"]!.GetValue<string>();
+        var rank = Ok(client.InsertRow("RankData", new JsonObject { ["statScoreAll"] = 0 })).Body!["inDate"]!.GetValue<string>();
+        var replay = PlayContent.Played(PlayContent.StatMode, 9);
+        int gold = replay.Result!.Gold;
+        Refused(client.UpdateRankScore(uuid, "RankData", rank, new JsonObject { ["statScoreAll"] = 50_000 }), "403", "ReplayRequired");
+        Refused(client.UpdateRankScore(uuid, "RankData", rank, new JsonObject { ["statScoreAll"] = gold + 1 }, new JsonArray(PlayContent.Sent(replay))), "422", "ReplayRefused");
+        Assert.Equal(gold, Ok(client.UpdateRankScore(uuid, "RankData", rank, new JsonObject { ["statScoreAll"] = gold }, new JsonArray(PlayContent.Sent(replay)))).Body!["score"]!.GetValue<long>());
+        Assert.Equal(gold, TypedCells.FlattenRows(Ok(client.GetMyRank(uuid)).Body).Single()!["score"]!.GetValue<long>());
+        var watched = ReplayFile.FromJson((JsonObject)Ok(client.GetRankReplay(uuid)).Body!["replay"]!);
+        Assert.Equal(replay.Result, Replay.ResultOf(watched.Check().Outcome!, watched.Run().Play.EndDigest));
+        Assert.Equal(2L, strict.Sql(s => s.Long("SELECT COUNT(*) FROM replay_refusals")));
     }
 
     [Fact]
@@ -142,6 +164,7 @@ public sealed class ServerTests : IDisposable
         using var noRedis = BackendService.Open(new ServiceOptions
         {
             PostgresConnectionString = options.PostgresConnectionString, RedisConfiguration = "127.0.0.1:1,connectTimeout=200", DataFolder = options.DataFolder,
+            RequireReplays = options.RequireReplays,
         });
         var (ready, detail) = noRedis.Health();
         Assert.True(ready); // the service goes on without Redis, and says so

@@ -52,7 +52,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
     public static GameObject Template()
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxAchieve>(PopupBoxType.PopupBoxAchieve, new Vector2(520, 860), 203);
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         var view = UiKit.VerticalList(panel, "svAchieve", Anchor.Top, new Vector2(0, -431), new Vector2(500, 670), 8, new RectOffset(15, 15, 4, 10));
         var content = view.content!;
         var row = UIAchieveContent.Build(content);
@@ -61,7 +61,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
         list.m_element = row.gameObject;
         popup.achieveScrollView = list;
         var all = UiStyle.LocalizedButton(panel, "btAllClear", 213, Palette.Orange, Anchor.Bottom, new Vector2(0, 50), new Vector2(260, 72), 28);
-        all.onClick.AddPersistentListener(popup, nameof(OnClickAllClear));
+        all.onClick.AddPersistentListener(popup, static p => p.OnClickAllClear());
         return popup.gameObject;
     }
 }

@@ -41,9 +41,9 @@ public sealed class PopupBoxCoupon : PopupBoxBase
         popup.inputFieldCoupon.characterLimit = 32;
         UiStyle.Localized(popup.inputFieldCoupon.placeholder!.GetComponent<Text>()!, 254);
         var close = UiStyle.LocalizedButton(panel, "btClose", 211, UiStyle.Cancel, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
-        close.onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        close.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         var apply = UiStyle.LocalizedButton(panel, "btApply", 1, UiStyle.Confirm, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
-        apply.onClick.AddPersistentListener(popup, nameof(OnClickApply));
+        apply.onClick.AddPersistentListener(popup, static p => p.OnClickApply());
         return popup.gameObject;
     }
 }

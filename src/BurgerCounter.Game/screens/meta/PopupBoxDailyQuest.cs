@@ -44,7 +44,7 @@ public sealed class PopupBoxDailyQuest : PopupBoxBase
     public static GameObject Template()
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxDailyQuest>(PopupBoxType.PopupBoxDailyQuest, new Vector2(520, 880), 202);
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
 
         var top = UiKit.Node(panel, "TopQuest", Anchor.Top, new Vector2(0, -150), new Vector2(490, 124));
         UiKit.Image(top, "UI/Card", Palette.Yellow.WithAlpha(0.55f));

@@ -73,7 +73,7 @@ public sealed class PopupBoxHelp : PopupBoxBase
     public static GameObject Template()
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxHelp>(PopupBoxType.PopupBoxHelp, new Vector2(500, 780), 6740);
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         UiStyle.Localized(UiKit.Label(panel, "txKeyboard", "", 24, Palette.BrownSoft, Anchor.Top, new Vector2(0, -108), new Vector2(440, 30), TextAnchor.MiddleLeft, bold: true), 6746);
         (popup.txKeys, popup.txKeyNames) = Columns(panel, "Keys", -128, 380);
         UiStyle.Localized(UiKit.Label(panel, "txGamepad", "", 24, Palette.BrownSoft, Anchor.Top, new Vector2(0, -530), new Vector2(440, 30), TextAnchor.MiddleLeft, bold: true), 6747);

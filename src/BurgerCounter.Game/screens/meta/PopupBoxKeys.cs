@@ -100,7 +100,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
     {
         const float rowHeight = 50;
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxKeys>(PopupBoxType.PopupBoxKeys, new Vector2(480, 900), 6801);
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         var actions = KeyBindings.All;
         for (int i = 0; i < actions.Length; i++)
         {
@@ -112,7 +112,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
             row.txName = UiKit.Label(rt, "txName", "", 20, Palette.Brown, Anchor.Left, new Vector2(130, 0), new Vector2(240, 40), TextAnchor.MiddleLeft, bold: true);
             UiStyle.ShrinkToFit(row.txName, 12);
             var bt = UiKit.Button(rt, "btKey", "", Palette.Blue, Anchor.Right, new Vector2(-72, 0), new Vector2(136, rowHeight - 12), 20);
-            bt.onClick.AddPersistentListener(row, nameof(UIKeyRow.OnClickKey));
+            bt.onClick.AddPersistentListener(row, static r => r.OnClickKey());
             bt.gameObject.AddComponent<AudioClickSound>();
             row.btKey = bt;
             row.txKey = bt.transform.Find("Text")!.gameObject.GetComponent<Text>();
@@ -121,7 +121,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
         var notice = UiKit.Label(panel, "txNotice", "", 20, Palette.RedDark, Anchor.Bottom, new Vector2(0, 140), new Vector2(420, 60), TextAnchor.MiddleCenter, bold: true);
         popup.txNotice = UiStyle.ShrinkToFit(notice, 12);
         UiStyle.LocalizedButton(panel, "btReset", 6805, UiStyle.Cancel, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 36), new Vector2(300, 72), 22)
-            .onClick.AddPersistentListener(popup, nameof(OnClickReset));
+            .onClick.AddPersistentListener(popup, static p => p.OnClickReset());
         return popup.gameObject;
     }
 }

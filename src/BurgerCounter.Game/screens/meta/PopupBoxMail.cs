@@ -82,7 +82,7 @@ public sealed class PopupBoxMail : PopupBoxBase
     public static GameObject Template()
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxMail>(PopupBoxType.PopupBoxMail, new Vector2(520, 880), 205);
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         (EMailType type, int label, ENotifyType badge, float x)[] tabs =
         {
             (EMailType.Admin, 227, ENotifyType.Mail_Admin, -118),
@@ -104,7 +104,7 @@ public sealed class PopupBoxMail : PopupBoxBase
         popup.mailScrollView = list;
 
         var all = UiStyle.LocalizedButton(panel, "btAllReceive", 213, UiStyle.Primary, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 40), new Vector2(300, 80));
-        all.onClick.AddPersistentListener(popup, nameof(AllReceive));
+        all.onClick.AddPersistentListener(popup, static p => p.AllReceive());
         popup.btAllReceive = all;
         return popup.gameObject;
     }

@@ -84,10 +84,10 @@ public sealed partial class PopupBoxNickNameChange : PopupBoxBase
         popup.txNotice = UiStyle.Body(panel, "txNotice", "", 190, 80, 20);
         popup.txNotice.color = Palette.BrownSoft;
         var cancel = UiStyle.LocalizedButton(panel, "btCancel", 2, UiStyle.Cancel, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
-        cancel.onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        cancel.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         popup.btCancel = cancel;
         var apply = UiStyle.LocalizedButton(panel, "btApply", 1, UiStyle.Confirm, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
-        apply.onClick.AddPersistentListener(popup, nameof(OnClickApply));
+        apply.onClick.AddPersistentListener(popup, static p => p.OnClickApply());
         popup.btApply = (RectTransform)apply.transform;
         return popup.gameObject;
     }

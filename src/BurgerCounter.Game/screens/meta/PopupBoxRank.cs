@@ -1,4 +1,7 @@
 using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Scenes;
+using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Rules;
 
 namespace BurgerCounter.Game.Screens.Meta;
 
@@ -88,10 +91,45 @@ public sealed class PopupBoxRank : PopupBoxBase
 
     public void OnClickClose() => CloseSelf();
 
+    [NonSerialized] private bool fetching;
+
+    /// <summary>Downloads the play behind an entry and watches it in the Game scene; leaving it comes back here.</summary>
+    public void Watch(PRankItem entry, ERankType kind)
+    {
+        if (fetching) return;
+        fetching = true;
+        var user = UserManager.Ins;
+        user.LoadingSetActive(true, 0.5f, 10, true);
+        BackendManager.Ins.GetRankReplay(kind, entry.gamerInDate, (replay, problem) =>
+        {
+            fetching = false;
+            user.LoadingSetActive(false, 0.5f, 10, true);
+            if (replay == null)
+            {
+                StageUi.Toast(problem == ReplayProblem.RulesVersion ? GameStrings.WatchOtherRules : GameStrings.WatchUnavailable);
+                return;
+            }
+            RunState.Current.watch = new WatchRequest
+            {
+                Replay = replay, BackToRanks = true,
+                Title = JsonManager.Ins.Format(GameStrings.WatchWho, entry.nickname, JsonManager.Ins.GetString(KindLabel(kind))),
+            };
+            LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
+        });
+    }
+
+    /// <summary>The label of a board's kind button.</summary>
+    public static int KindLabel(ERankType kind) => ButtonKindOf(kind) switch
+    {
+        ERankType.StatScoreAll => 165,
+        ERankType.NoStatScoreAll => 166,
+        _ => 225,
+    };
+
     public static GameObject Template()
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxRank>(PopupBoxType.PopupBoxRank, new Vector2(520, 900), 206);
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         (ERankTable table, int label, float x)[] tables = { (ERankTable.All, 223, -118), (ERankTable.Month, 224, 118) };
         foreach (var t in tables)
             popup.uiPopupRankTables.Add(new UIPopupRankTable

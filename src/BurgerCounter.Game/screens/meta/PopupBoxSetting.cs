@@ -301,7 +301,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
     public static GameObject Template()
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxSetting>(PopupBoxType.PopupBoxSetting, new Vector2(520, 900), 207);
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         var column = SettingsLayout.Column(panel, 96, 790);
         SoundSection(column, popup);
         LanguageSection(column, popup);
@@ -314,9 +314,9 @@ public sealed class PopupBoxSetting : PopupBoxBase
     private static void SoundSection(RectTransform column, PopupBoxSetting popup)
     {
         var section = SettingsLayout.Section(column, "Sound", 6308, 2);
-        var bgm = SettingsLayout.VolumeRow(SettingsLayout.Row(section, "BGM", 0), 229, "Icon/Music", popup, nameof(OnClickBGMMute), nameof(OnChangedBGMSlider));
+        var bgm = SettingsLayout.VolumeRow(SettingsLayout.Row(section, "BGM", 0), 229, "Icon/Music", popup, static p => p.OnClickBGMMute(), static p => p.OnChangedBGMSlider());
         (popup.sdBGM, popup.objBGMOn, popup.objBGMOff, popup.txBGMValue, _) = bgm;
-        var sfx = SettingsLayout.VolumeRow(SettingsLayout.Row(section, "SFX", 1), 230, "Icon/Sound", popup, nameof(OnClickSFXMute), nameof(OnChangedSFXSlider));
+        var sfx = SettingsLayout.VolumeRow(SettingsLayout.Row(section, "SFX", 1), 230, "Icon/Sound", popup, static p => p.OnClickSFXMute(), static p => p.OnChangedSFXSlider());
         (popup.sdSFX, popup.objSFXOn, popup.objSFXOff, popup.txSFXValue, _) = sfx;
     }
 
@@ -339,13 +339,13 @@ public sealed class PopupBoxSetting : PopupBoxBase
         popup.txAccount = UiStyle.ShrinkToFit(UiKit.Label(UiKit.Fill(line, "txAccount"), "", 20, Palette.Brown, TextAnchor.MiddleLeft), 12);
         var links = SettingsLayout.Row(section, "Links", 1);
         popup.btGoogleAuth = LinkButton(links, "btGoogleAuth", 239, Palette.Blue, out popup.objGoogleComplet);
-        popup.btGoogleAuth.onClick.AddPersistentListener(popup, nameof(OnClickGoogle));
+        popup.btGoogleAuth.onClick.AddPersistentListener(popup, static p => p.OnClickGoogle());
         popup.txGoogleAuth = popup.btGoogleAuth.transform.Find("Text")!.gameObject.GetComponent<Text>();
         popup.btAppleAuth = LinkButton(links, "btAppleAuth", 263, Palette.Ink, out popup.objAppleComplet);
         // Shown while signed in with Apple; it marks the sign-in rather than starting one.
         popup.btAppleAuth.interactable = false;
         var delete = SettingsLayout.CellButton(SettingsLayout.Row(section, "Delete", 2), "btDelete", 238, UiStyle.Danger, 0, 1);
-        delete.onClick.AddPersistentListener(popup, nameof(OnClickDelete));
+        delete.onClick.AddPersistentListener(popup, static p => p.OnClickDelete());
     }
 
     private static Button LinkButton(RectTransform row, string name, int labelId, Color color, out GameObject? linked)
@@ -363,11 +363,11 @@ public sealed class PopupBoxSetting : PopupBoxBase
         var section = SettingsLayout.Section(column, "More", 6307, 3);
         var first = SettingsLayout.Row(section, "Row0", 0);
         popup.btCoupon = SettingsLayout.CellButton(first, "btCoupon", 233, UiStyle.Primary, 0, 2);
-        popup.btCoupon.onClick.AddPersistentListener(popup, nameof(OnClickCoupon));
-        SettingsLayout.CellButton(first, "btNickName", 234, UiStyle.Primary, 1, 2).onClick.AddPersistentListener(popup, nameof(OnClickNickNameChange));
+        popup.btCoupon.onClick.AddPersistentListener(popup, static p => p.OnClickCoupon());
+        SettingsLayout.CellButton(first, "btNickName", 234, UiStyle.Primary, 1, 2).onClick.AddPersistentListener(popup, static p => p.OnClickNickNameChange());
         var second = SettingsLayout.Row(section, "Row1", 1);
-        SettingsLayout.CellButton(second, "btTos", 235, Palette.Blue, 0, 2).onClick.AddPersistentListener(popup, nameof(OnClickTos));
-        SettingsLayout.CellButton(second, "btPrivacy", 236, Palette.Blue, 1, 2).onClick.AddPersistentListener(popup, nameof(OnClickPrivacy));
-        SettingsLayout.CellButton(SettingsLayout.Row(section, "Row2", 2), "btSendMail", 237, UiStyle.Confirm, 0, 1).onClick.AddPersistentListener(popup, nameof(OnClickSendMail));
+        SettingsLayout.CellButton(second, "btTos", 235, Palette.Blue, 0, 2).onClick.AddPersistentListener(popup, static p => p.OnClickTos());
+        SettingsLayout.CellButton(second, "btPrivacy", 236, Palette.Blue, 1, 2).onClick.AddPersistentListener(popup, static p => p.OnClickPrivacy());
+        SettingsLayout.CellButton(SettingsLayout.Row(section, "Row2", 2), "btSendMail", 237, UiStyle.Confirm, 0, 1).onClick.AddPersistentListener(popup, static p => p.OnClickSendMail());
     }
 }

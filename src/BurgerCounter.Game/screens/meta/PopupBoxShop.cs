@@ -75,7 +75,7 @@ public sealed class PopupBoxShop : PopupBoxBase, IShopTabs
     public static GameObject Template()
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxShop>(PopupBoxType.PopupBoxShop, new Vector2(524, 850), 200, new Vector2(0, -48));
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         popup.txGold = Balance(panel, "Gold", "Coin", -110);
         popup.txDia = Balance(panel, "Dia", "DiaGem", 110);
 
@@ -98,7 +98,7 @@ public sealed class PopupBoxShop : PopupBoxBase, IShopTabs
         popup.shopItemContent = content;
 
         var recovery = UiStyle.LocalizedButton(panel, "btRecovery", 218, Palette.Grey, Anchor.Bottom, new Vector2(0, 44), new Vector2(200, 58), 24);
-        recovery.onClick.AddPersistentListener(popup, nameof(OnClickRecovery));
+        recovery.onClick.AddPersistentListener(popup, static p => p.OnClickRecovery());
         return popup.gameObject;
     }
 

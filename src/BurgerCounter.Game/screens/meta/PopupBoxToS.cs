@@ -55,7 +55,7 @@ public sealed class PopupBoxToS : PopupBoxBase
 
     public void OnClickClose() => Application.Quit();
 
-    private static (GameObject check, Text label) Row(RectTransform panel, string name, float y, PopupBoxToS popup, string check, string open)
+    private static (GameObject check, Text label) Row(RectTransform panel, string name, float y, PopupBoxToS popup, Action<PopupBoxToS> check, Action<PopupBoxToS> open)
     {
         var rt = UiKit.Node(panel, name, Anchor.Top, new Vector2(0, y), new Vector2(440, 64));
         UiKit.Image(rt, "UI/Card", Color.white);
@@ -80,13 +80,13 @@ public sealed class PopupBoxToS : PopupBoxBase
         popup.txTitle = panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>();
         UiKit.Image(panel, "Logo", "Logo/Title", Color.white, Anchor.Top, new Vector2(0, -140), new Vector2(220, 110)).preserveAspect = true;
         popup.txDesc = UiStyle.Body(panel, "txDesc", "", 200, 60, 20);
-        (popup.imgCheckTerms, popup.txTerms) = Row(panel, "Terms", -300, popup, nameof(OnClickCheckTerms), nameof(OnClickTos));
-        (popup.imgCheckPrivacy, popup.txPrivacy) = Row(panel, "Privacy", -372, popup, nameof(OnClickCheckPrivacy), nameof(OnClickPrivacy));
+        (popup.imgCheckTerms, popup.txTerms) = Row(panel, "Terms", -300, popup, static p => p.OnClickCheckTerms(), static p => p.OnClickTos());
+        (popup.imgCheckPrivacy, popup.txPrivacy) = Row(panel, "Privacy", -372, popup, static p => p.OnClickCheckPrivacy(), static p => p.OnClickPrivacy());
         var cancel = UiStyle.BottomButton(panel, "btCancel", "", UiStyle.Cancel, -120, 170);
-        cancel.onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        cancel.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         popup.txCancel = cancel.transform.Find("Text")!.gameObject.GetComponent<Text>();
         var agree = UiStyle.BottomButton(panel, "btAgree", "", UiStyle.Confirm, 95, 240);
-        agree.onClick.AddPersistentListener(popup, nameof(OnClickAllAccess));
+        agree.onClick.AddPersistentListener(popup, static p => p.OnClickAllAccess());
         popup.txAgree = agree.transform.Find("Text")!.gameObject.GetComponent<Text>();
         return popup.gameObject;
     }

@@ -33,7 +33,8 @@ public static class SettingsLayout
         => UiKit.Node(section, name, Anchor.Top, new Vector2(0, -HeaderHeight - index * rowHeight - rowHeight / 2), new Vector2(Width - 2 * Inset, rowHeight));
 
     /// <summary>A volume row: a round mute button with its on-mark, the channel's name, a slider and its value.</summary>
-    public static (Slider slider, GameObject onMark, GameObject offMark, Text value, Button mute) VolumeRow(RectTransform row, int labelId, string icon, Component target, string onMute, string onSlider)
+    public static (Slider slider, GameObject onMark, GameObject offMark, Text value, Button mute) VolumeRow<T>(RectTransform row, int labelId, string icon, T target, Action<T> onMute, Action<T> onSlider)
+        where T : Component
     {
         var mute = UiKit.Node(row, "btMute", Anchor.Left, new Vector2(32, 0), new Vector2(60, 60));
         var back = UiKit.Image(mute, "UI/Circle", Palette.Grey, raycast: true);

@@ -59,7 +59,7 @@ public sealed class UIAchieveContent : Component
         row.txTitle = ClaimRowKit.Title(rt, new Vector2(215, -28), 22);
         (row.sdValue, row.txSdValue) = ClaimRowKit.ProgressBar(rt, "sdValue", "txSdValue", Anchor.TopLeft, new Vector2(215, -68), 210);
         row.btReward = ClaimRowKit.ClaimButton(rt, "btReward", Anchor.Right, new Vector2(-62, 0), new Vector2(104, 64));
-        row.btReward.onClick.AddPersistentListener(row, nameof(OnClickReward));
+        row.btReward.onClick.AddPersistentListener(row, static r => r.OnClickReward());
         var noGoal = ClaimRowKit.LockCover(rt, "btNoGoal", Anchor.Right, new Vector2(-62, 0), new Vector2(104, 64));
         var cover = noGoal.gameObject.AddComponent<Button>();
         // A cover, not a control: it only keeps taps off the claim button under it.

@@ -63,7 +63,7 @@ public sealed class UIAttendContent : Component
         row.imgRewardDisable = UiKit.Image(UiKit.Fill(reward, "imgRewardDisable"), "UI/Pill", Palette.Cream.WithAlpha(0.6f)).gameObject;
         var bt = UiStyle.LocalizedButton(rt, "btReward", 212, Palette.Green, Anchor.Right, new Vector2(-66, 0), new Vector2(112, 58), 24);
         row.txBtReward = bt.transform.Find("Text")!.gameObject.GetComponent<Text>();
-        bt.onClick.AddPersistentListener(row, nameof(OnClickGetReward));
+        bt.onClick.AddPersistentListener(row, static r => r.OnClickGetReward());
         row.objDisableButton = UiKit.Image(UiKit.Fill(bt.transform, "objDisableButton"), "UI/Button", Palette.Grey, raycast: true).gameObject;
         row.objAttendDone = ClaimRowKit.DoneMark(rt, "objAttendDone", Anchor.Right, new Vector2(-66, 0), new Vector2(116, 60));
         return row;

@@ -66,7 +66,7 @@ public sealed class UIDailyQuestContent : Component
         row.txTitle = ClaimRowKit.Title(rt, new Vector2(210, -22), 21);
         (row.sdValue, row.txValue) = ClaimRowKit.ProgressBar(rt, "sdValue", "txValue", Anchor.TopLeft, new Vector2(210, -56), 210);
         row.btReward = ClaimRowKit.ClaimButton(rt, "btReward", Anchor.Right, new Vector2(-60, 0), new Vector2(100, 58));
-        row.btReward.onClick.AddPersistentListener(row, nameof(OnClickReward));
+        row.btReward.onClick.AddPersistentListener(row, static r => r.OnClickReward());
         row.imgLock = ClaimRowKit.LockCover(rt, "imgLock", Anchor.Right, new Vector2(-60, 0), new Vector2(100, 58)).gameObject;
         row.objClear = ClaimRowKit.DoneMark(rt, "objClear", Anchor.Right, new Vector2(-60, 0), new Vector2(104, 60));
         return row;

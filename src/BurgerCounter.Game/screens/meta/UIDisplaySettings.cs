@@ -39,13 +39,6 @@ public sealed class UIDisplaySettings : Component
         Refresh();
     }
 
-    public void OnClickUiScale100() => SetScale(100);
-    public void OnClickUiScale125() => SetScale(125);
-    public void OnClickUiScale150() => SetScale(150);
-    public void OnClickTextSize100() => SetText(100);
-    public void OnClickTextSize115() => SetText(115);
-    public void OnClickTextSize130() => SetText(130);
-
     public void OnClickReducedMotion()
     {
         DisplayOptions.ReducedMotion = !DisplayOptions.ReducedMotion;
@@ -75,22 +68,22 @@ public sealed class UIDisplaySettings : Component
     {
         var ui = popupRoot.AddComponent<UIDisplaySettings>();
         var display = SettingsLayout.Section(column, "Display", 6790, 3);
-        ui.btUiScales = ChoiceRow(SettingsLayout.Row(display, "UiScale", 0), 6791, ui, DisplayOptions.UiScales, "OnClickUiScale");
-        ui.btTextSizes = ChoiceRow(SettingsLayout.Row(display, "TextSize", 1), 6792, ui, DisplayOptions.TextSizes, "OnClickTextSize");
+        ui.btUiScales = ChoiceRow(SettingsLayout.Row(display, "UiScale", 0), 6791, ui, DisplayOptions.UiScales, static (u, percent) => u.SetScale(percent));
+        ui.btTextSizes = ChoiceRow(SettingsLayout.Row(display, "TextSize", 1), 6792, ui, DisplayOptions.TextSizes, static (u, percent) => u.SetText(percent));
         var motion = SettingsLayout.Row(display, "ReducedMotion", 2);
         Label(motion, 6793);
         var toggle = UiKit.Button(motion, "btReducedMotion", "", Palette.Grey, Anchor.Right, new Vector2(-66, 0), new Vector2(132, SettingsLayout.RowHeight - 14), 22);
-        toggle.onClick.AddPersistentListener(ui, nameof(OnClickReducedMotion));
+        toggle.onClick.AddPersistentListener(ui, static u => u.OnClickReducedMotion());
         toggle.gameObject.AddComponent<AudioClickSound>();
         ui.btReducedMotion = toggle;
         ui.txReducedMotion = toggle.transform.Find("Text")!.gameObject.GetComponent<Text>();
 
         var controls = SettingsLayout.Section(column, "Controls", 6796, 2);
         var keys = SettingsLayout.Row(controls, "Keys", 0);
-        SettingsLayout.CellButton(keys, "btKeys", 6797, UiStyle.Primary, 0, 2).onClick.AddPersistentListener(ui, nameof(OnClickKeys));
-        SettingsLayout.CellButton(keys, "btControls", 6798, Palette.Blue, 1, 2).onClick.AddPersistentListener(ui, nameof(OnClickControls));
+        SettingsLayout.CellButton(keys, "btKeys", 6797, UiStyle.Primary, 0, 2).onClick.AddPersistentListener(ui, static u => u.OnClickKeys());
+        SettingsLayout.CellButton(keys, "btControls", 6798, Palette.Blue, 1, 2).onClick.AddPersistentListener(ui, static u => u.OnClickControls());
         SettingsLayout.CellButton(SettingsLayout.Row(controls, "Tutorial", 1), "btReplayTutorial", 6799, UiStyle.Confirm, 0, 1)
-            .onClick.AddPersistentListener(ui, nameof(OnClickReplayTutorial));
+            .onClick.AddPersistentListener(ui, static u => u.OnClickReplayTutorial());
     }
 
     private static void Label(RectTransform row, int id)
@@ -100,7 +93,7 @@ public sealed class UIDisplaySettings : Component
     }
 
     /// <summary>A row with its name on the left and one button per offered percentage.</summary>
-    private static List<Button> ChoiceRow(RectTransform row, int labelId, UIDisplaySettings ui, int[] percents, string method)
+    private static List<Button> ChoiceRow(RectTransform row, int labelId, UIDisplaySettings ui, int[] percents, Action<UIDisplaySettings, int> onChoose)
     {
         Label(row, labelId);
         var list = new List<Button>();
@@ -110,7 +103,7 @@ public sealed class UIDisplaySettings : Component
             float x = left + w / 2 + i * (w + gap);
             var b = UiKit.Button(row, "bt" + percents[i], percents[i] + "%", Palette.Blue, Anchor.Left, new Vector2(x, 0), new Vector2(w, SettingsLayout.RowHeight - 14), 22);
             b.colors.disabledColor = Color.white;
-            b.onClick.AddPersistentListener(ui, method + percents[i]);
+            b.onClick.AddPersistentListener(ui, percents[i], onChoose);
             b.gameObject.AddComponent<AudioClickSound>();
             list.Add(b);
         }

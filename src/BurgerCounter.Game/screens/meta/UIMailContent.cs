@@ -67,7 +67,7 @@ public sealed class UIMailContent : Component
         row.txDesc.resizeTextMinSize = 12;
         row.txRemain = UiKit.Label(rt, "txRemain", "", 16, Palette.OrangeDark, Anchor.BottomLeft, new Vector2(228, 18), new Vector2(210, 24), TextAnchor.MiddleLeft);
         row.btGet = UiStyle.LocalizedButton(rt, "btGet", 212, Palette.Green, Anchor.Right, new Vector2(-62, 0), new Vector2(104, 64), 24);
-        row.btGet.onClick.AddPersistentListener(row, nameof(OnClickGet));
+        row.btGet.onClick.AddPersistentListener(row, static r => r.OnClickGet());
         return rt.gameObject;
     }
 }

@@ -12,11 +12,18 @@ public sealed class UIRankContent : Component
     public List<UISpriteSymbol> sptSymbols = new();
     public Sprite? sptDefault;
     public GameObject? imgBackGround;
+    /// <summary>Watches the entry's play; shown only when a replay stands behind it.</summary>
+    public Button? btWatch;
+    [NonSerialized] public PRankItem? item;
+    [NonSerialized] public ERankType kind;
 
     public static bool IsMonthly(ERankType kind) => kind is ERankType.StatScoreMonth or ERankType.NoStatScoreMonth;
 
     public void InitData(PRankItem rankItem, ERankType kind)
     {
+        item = rankItem;
+        this.kind = kind;
+        btWatch?.gameObject.SetActive(rankItem.replay);
         var user = UserManager.Ins;
         SetText(txRank, rankItem.rank.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (imgRank != null) imgRank.sprite = sptSymbols.Find(s => s.rank == rankItem.rank)?.sptSymbol ?? sptDefault;
@@ -30,6 +37,8 @@ public sealed class UIRankContent : Component
     /// <summary>The own row before the player's entry is known: no rank, no score, no reward.</summary>
     public void InitEmpty()
     {
+        item = null;
+        btWatch?.gameObject.SetActive(false);
         SetText(txRank, "-");
         if (imgRank != null) imgRank.sprite = sptDefault;
         SetText(txNickName, UserManager.Ins.userNickName);
@@ -56,6 +65,12 @@ public sealed class UIRankContent : Component
         SetText(txRewardCount, string.Format("{0:#,##0}", reward.Count));
     }
 
+    /// <summary>The watch button: the rankings download the entry's replay and play it.</summary>
+    public void OnClickWatch()
+    {
+        if (item != null) GetComponentInParent<PopupBoxRank>()?.Watch(item, kind);
+    }
+
     private static void SetText(Text? t, string value)
     {
         if (t != null) t.text = value;
@@ -71,10 +86,10 @@ public sealed class UIRankContent : Component
         row.txRank = UiKit.Label(rt, "txRank", "", 22, Palette.Brown, Anchor.Left, new Vector2(44, -3), new Vector2(60, 40), TextAnchor.MiddleCenter, bold: true);
         row.txRank.resizeTextForBestFit = true;
         row.txRank.resizeTextMinSize = 12;
-        row.txNickName = UiKit.Label(rt, "txNickName", "", 22, Palette.Brown, Anchor.Left, new Vector2(178, 0), new Vector2(170, 40), TextAnchor.MiddleLeft, bold: true);
+        row.txNickName = UiKit.Label(rt, "txNickName", "", 22, Palette.Brown, Anchor.Left, new Vector2(170, 0), new Vector2(128, 40), TextAnchor.MiddleLeft, bold: true);
         row.txNickName.resizeTextForBestFit = true;
         row.txNickName.resizeTextMinSize = 12;
-        row.txScore = UiKit.Label(rt, "txScore", "", 22, Palette.OrangeDark, Anchor.Right, new Vector2(-170, 0), new Vector2(120, 40), TextAnchor.MiddleRight, bold: true);
+        row.txScore = UiKit.Label(rt, "txScore", "", 22, Palette.OrangeDark, Anchor.Right, new Vector2(-200, 0), new Vector2(100, 40), TextAnchor.MiddleRight, bold: true);
         row.txScore.resizeTextForBestFit = true;
         row.txScore.resizeTextMinSize = 12;
         var reward = UiKit.Node(rt, "imgBackGround", Anchor.Right, new Vector2(-54, 0), new Vector2(92, 56));
@@ -83,6 +98,12 @@ public sealed class UIRankContent : Component
         row.imgIcon.preserveAspect = true;
         row.txRewardCount = UiKit.Label(UiKit.Fill(reward, "txRewardCount", 40, 6), "", 18, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
         row.imgBackGround = reward.gameObject;
+        var watch = UiKit.Node(rt, "btWatch", Anchor.Right, new Vector2(-124, 0), new Vector2(48, 48));
+        var icon = UiKit.Image(watch, "Icon/Watch", Color.white, raycast: true);
+        row.btWatch = watch.gameObject.AddComponent<Button>();
+        row.btWatch.targetGraphic = icon;
+        row.btWatch.onClick.AddPersistentListener(row, static r => r.OnClickWatch());
+        watch.gameObject.SetActive(false);
         for (int rank = 1; rank <= 3; rank++) row.sptSymbols.Add(new UISpriteSymbol { rank = rank, sptSymbol = Resources.Load<Sprite>("Rank/" + rank) });
         row.sptDefault = Resources.Load<Sprite>("Rank/Default");
         return row;

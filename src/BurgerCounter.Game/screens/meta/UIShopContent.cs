@@ -230,12 +230,12 @@ public sealed class UIShopContent : Component
         row.txBuyCount = UiKit.Label(rt, "txBuyCount", "", 18, Palette.BrownSoft, Anchor.TopLeft, new Vector2(238, -68), new Vector2(164, 28), TextAnchor.MiddleLeft);
         UiStyle.ShrinkToFit(row.txBuyCount, 12);
         var detail = UiStyle.LocalizedButton(rt, "btDetail", 217, Palette.Blue, Anchor.TopLeft, new Vector2(212, -106), new Vector2(112, 38), 18);
-        detail.onClick.AddPersistentListener(row, nameof(OnClickDetail));
+        detail.onClick.AddPersistentListener(row, static r => r.OnClickDetail());
         row.btDetail = detail.gameObject;
 
         var buy = UiKit.Button(rt, "btBuy", "", Palette.Green, Anchor.Right, new Vector2(-84, 0), new Vector2(148, 96), 24);
         buy.gameObject.AddComponent<AudioClickSound>();
-        buy.onClick.AddPersistentListener(row, nameof(OnClickBuy));
+        buy.onClick.AddPersistentListener(row, static r => r.OnClickBuy());
         row.btBuy = buy.GetComponent<Image>();
         var priceText = buy.transform.Find("Text")!;
         priceText.Stretch(8, 8, 0, 6);

@@ -74,7 +74,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         var ads = UiKit.Button(panel, "btAdsReplay", "", Palette.Blue, Anchor.Top, new Vector2(0, -210), new Vector2(380, 88), 26);
         UiStyle.IconLeft(ads, "Icon/Ad", 46);
         popup.txBtAdsReplay = ads.transform.Find("Text")!.gameObject.GetComponent<Text>();
-        ads.onClick.AddPersistentListener(popup, nameof(OnClickAdsReplay));
+        ads.onClick.AddPersistentListener(popup, static p => p.OnClickAdsReplay());
         ads.gameObject.AddComponent<AudioClickSound>();
         popup.objGroupAds = ads.gameObject;
 
@@ -83,15 +83,15 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         dia.transform.Find("Text")!.Stretch(104, 10, 0, 6);
         popup.txDiaCount = UiKit.Label(dia.transform, "txDiaCount", "5", 22, Palette.White, Anchor.Left, new Vector2(80, 3), new Vector2(30, 30), TextAnchor.MiddleLeft, bold: true);
         popup.txBtDiaReplay = dia.transform.Find("Text")!.gameObject.GetComponent<Text>();
-        dia.onClick.AddPersistentListener(popup, nameof(OnClickDiaReplay));
+        dia.onClick.AddPersistentListener(popup, static p => p.OnClickDiaReplay());
         dia.gameObject.AddComponent<AudioClickSound>();
         popup.objGroupDia = dia.gameObject;
 
         var retry = UiStyle.LocalizedButton(panel, "btReplay", 176, Palette.Orange, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
         UiStyle.IconLeft(retry, "Ticket", 36);
-        retry.onClick.AddPersistentListener(popup, nameof(OnClickReplay));
+        retry.onClick.AddPersistentListener(popup, static p => p.OnClickReplay());
         var close = UiStyle.LocalizedButton(panel, "btClose", 242, UiStyle.Cancel, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
-        close.onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        close.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         return popup.gameObject;
     }
 }

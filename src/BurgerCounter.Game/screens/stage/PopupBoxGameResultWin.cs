@@ -172,9 +172,9 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
         popup.objBoosters = boosters.gameObject;
         var reward = UiStyle.LocalizedButton(panel, "btRewardGold", 272, Palette.Blue, Anchor.Bottom, new Vector2(-115, UiStyle.Margin + 42), new Vector2(220, 84), 24);
         UiStyle.IconLeft(reward, "Icon/Ad", 40);
-        reward.onClick.AddPersistentListener(popup, nameof(OnClickRewardGold));
+        reward.onClick.AddPersistentListener(popup, static p => p.OnClickRewardGold());
         var close = UiStyle.LocalizedButton(panel, "btClose", 1, Palette.Orange, Anchor.Bottom, new Vector2(115, UiStyle.Margin + 42), new Vector2(220, 84));
-        close.onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        close.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         return popup.gameObject;
     }
 }

@@ -122,7 +122,7 @@ public sealed class PopupBoxPause : PopupBoxBase
         PopupBox.Ins.Show(PopupBoxType.PopupBoxYesNo, p);
     }
 
-    private static (Slider slider, GameObject on, Text value) VolumeRow(RectTransform panel, string name, int label, float y, PopupBoxPause popup, string mute, string change)
+    private static (Slider slider, GameObject on, Text value) VolumeRow(RectTransform panel, string name, int label, float y, PopupBoxPause popup, Action<PopupBoxPause> mute, Action<PopupBoxPause, float> change)
     {
         UiStyle.Localized(UiKit.Label(panel, "tx" + name, "", 24, Palette.Brown, Anchor.Top, new Vector2(-150, y), new Vector2(120, 34), TextAnchor.MiddleLeft, bold: true), label);
         var muteRt = UiKit.Node(panel, "bt" + name + "Mute", Anchor.Top, new Vector2(-180, y - 54), new Vector2(60, 60));
@@ -144,12 +144,12 @@ public sealed class PopupBoxPause : PopupBoxBase
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxPause>(PopupBoxType.PopupBoxPause, new Vector2(480, 560), 240);
         popup.txStage = UiKit.Label(panel, "txStage", "", 24, Palette.OrangeDark, Anchor.Top, new Vector2(0, -110), new Vector2(400, 34), bold: true);
-        (popup.sdBGM, popup.objBGMOn, popup.txBGMValue) = VolumeRow(panel, "BGM", 229, -160, popup, nameof(OnClickBGMMute), nameof(OnChangedBGMSlider));
-        (popup.sdSFX, popup.objSFXOn, popup.txSFXValue) = VolumeRow(panel, "SFX", 230, -280, popup, nameof(OnClickSFXMute), nameof(OnChangedSFXSlider));
+        (popup.sdBGM, popup.objBGMOn, popup.txBGMValue) = VolumeRow(panel, "BGM", 229, -160, popup, static p => p.OnClickBGMMute(), static (p, v) => p.OnChangedBGMSlider(v));
+        (popup.sdSFX, popup.objSFXOn, popup.txSFXValue) = VolumeRow(panel, "SFX", 230, -280, popup, static p => p.OnClickSFXMute(), static (p, v) => p.OnChangedSFXSlider(v));
         var quit = UiStyle.LocalizedButton(panel, "btQuit", 242, UiStyle.Cancel, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
-        quit.onClick.AddPersistentListener(popup, nameof(OnClickQuit));
+        quit.onClick.AddPersistentListener(popup, static p => p.OnClickQuit());
         var resume = UiStyle.LocalizedButton(panel, "btClose", 241, Palette.Green, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
-        resume.onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        resume.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         return popup.gameObject;
     }
 }

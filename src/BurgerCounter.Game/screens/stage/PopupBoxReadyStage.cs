@@ -160,7 +160,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxReadyStage>(PopupBoxType.PopupBoxReadyStage, new Vector2(500, 820), "");
         popup.txStage = panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>();
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
 
         var stars = UiKit.Bar(panel, "sdStageStar", Anchor.Top, new Vector2(0, -112), new Vector2(240, 22), Palette.Yellow);
         stars.maxValue = 3;
@@ -200,7 +200,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             var active = UiKit.Image(rt, "Active", "Icon/Check", Color.white, Anchor.TopRight, new Vector2(-10, -10), new Vector2(36, 36));
             active.gameObject.SetActive(false);
             var count = UiKit.Label(rt, "txCount", "0", 20, Palette.Brown, Anchor.Bottom, new Vector2(0, 12), new Vector2(90, 24), TextAnchor.MiddleCenter, bold: true);
-            bt.onClick.AddPersistentListener(popup, "OnClickItem" + id);
+            bt.onClick.AddPersistentListener(popup, id, static (p, item) => p.OnClickItemUse(item));
             UITooltip.On(bt, 4030 + id, 6779 + id);
             bt.gameObject.AddComponent<AudioClickSound>();
             popup.uiStageItemContents.Add(new UIStageItemContent { itemID = id, objActive = active.gameObject, txCount = count });
@@ -217,27 +217,22 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             popup.uiStageNeedContents.Add(new UIStageNeedContent { iFood = f, objStageNeed = need.gameObject });
         }
         var unlock = UiStyle.LocalizedButton(group, "btStageCondition", 179, Palette.Blue, Anchor.Right, new Vector2(-80, -12), new Vector2(140, 60), 20);
-        unlock.onClick.AddPersistentListener(popup, nameof(OnClickStageCondition));
+        unlock.onClick.AddPersistentListener(popup, static p => p.OnClickStageCondition());
         var tuto = UiKit.Image(group, "imgTuto", "Icon/Back", Palette.Red, Anchor.Right, new Vector2(-170, -12), new Vector2(36, 36));
         tuto.preserveAspect = true;
-        tuto.gameObject.AddComponent<Animator>().AddClip(new AnimClip("Nudge", 0.6f, true, new[]
+        tuto.gameObject.AddComponent<Animator>().AddDefaultClip(new AnimClip("Nudge", 0.6f, true, new[]
         {
             new AnimTrack("", AnimProperty.PositionX, new Keyframe(0, 0), new Keyframe(0.3f, -10, Ease.InOutQuad), new Keyframe(0.6f, 0, Ease.InOutQuad)),
         }));
-        tuto.gameObject.GetComponent<Animator>()!.defaultClip = "Nudge";
         popup.imgTuto = tuto.gameObject;
         popup.StageGroup = group.gameObject;
 
         var enter = UiStyle.LocalizedButton(panel, "btEnter", 210, Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 44), new Vector2(300, 88));
         UiStyle.IconLeft(enter, "Ticket", 50);
-        enter.onClick.AddPersistentListener(popup, nameof(OnClickEnter));
+        enter.onClick.AddPersistentListener(popup, static p => p.OnClickEnter());
         var disable = UiKit.Image(UiKit.Fill(enter.transform, "objEnterDisable"), "UI/Button", Palette.Grey);
         disable.transform.SetAsFirstSibling();
         popup.objEnterDisable = disable.gameObject;
         return popup.gameObject;
     }
-
-    public void OnClickItem1() => OnClickItemUse(1);
-    public void OnClickItem2() => OnClickItemUse(2);
-    public void OnClickItem3() => OnClickItemUse(3);
 }

@@ -28,7 +28,7 @@ public sealed class PopupBoxSpecialStage : PopupBoxBase
     {
         var size = new Vector2(510, 880);
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxSpecialStage>(PopupBoxType.PopupBoxSpecialStage, size, 208);
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
 
         var view = UiKit.VerticalList(panel, "svChapters", Anchor.Top, new Vector2(0, -96 - 380), new Vector2(490, 760), 10, new RectOffset(10, 10, 6, 12));
         var content = view.content!;

@@ -41,14 +41,14 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
     public static GameObject Template()
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxTicketNone>(PopupBoxType.PopupBoxTicketNone, new Vector2(460, 520), 268);
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         UiKit.Image(panel, "Ticket", "Ticket", Color.white, Anchor.Top, new Vector2(0, -150), new Vector2(110, 110)).preserveAspect = true;
         UiStyle.Localized(UiStyle.Body(panel, "txDesc", "", 214, 80, 22), 271);
         var ads = UiStyle.LocalizedButton(panel, "btAds", 269, Palette.Blue, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84), 24);
         UiStyle.IconLeft(ads, "Icon/Ad", 34);
-        ads.onClick.AddPersistentListener(popup, nameof(OnClickAds));
+        ads.onClick.AddPersistentListener(popup, static p => p.OnClickAds());
         var dia = UiStyle.LocalizedButton(panel, "btUseDia", 270, Palette.Green, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84), 22);
-        dia.onClick.AddPersistentListener(popup, nameof(OnClickUseDia));
+        dia.onClick.AddPersistentListener(popup, static p => p.OnClickUseDia());
         return popup.gameObject;
     }
 }

@@ -72,12 +72,12 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
     public static GameObject Template()
     {
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackEnter>(PopupBoxType.PopupBoxTimeAttackEnter, new Vector2(500, 860), 164);
-        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         var pitch = UiStyle.Localized(UiStyle.Body(panel, "txPitch", "", 92, 56, 21), 6410);
         pitch.color = Palette.BrownSoft;
 
-        (popup.txStatInfo, popup.txStatBest, popup.txStatMonth) = ModeCard(panel, popup, "StatMode", 165, Palette.Blue, -262, nameof(OnClickEnterStat));
-        (popup.txNoStatInfo, popup.txNoStatBest, popup.txNoStatMonth) = ModeCard(panel, popup, "NoStatMode", 166, Palette.Red, -472, nameof(OnClickEnterNoStat));
+        (popup.txStatInfo, popup.txStatBest, popup.txStatMonth) = ModeCard(panel, popup, "StatMode", 165, Palette.Blue, -262, static p => p.OnClickEnterStat());
+        (popup.txNoStatInfo, popup.txNoStatBest, popup.txNoStatMonth) = ModeCard(panel, popup, "NoStatMode", 166, Palette.Red, -472, static p => p.OnClickEnterNoStat());
 
         var group = UiKit.Node(panel, "StageGroup", Anchor.Top, new Vector2(0, -676), new Vector2(460, 130));
         UiKit.Image(group, "UI/Card", Palette.CreamDark);
@@ -95,13 +95,13 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
             popup.uiStageNeedContents.Add(new UIStageNeedContent { iFood = f, objStageNeed = need.gameObject });
         }
         var unlock = UiStyle.LocalizedButton(group, "btStageCondition", 179, Palette.Green, Anchor.Right, new Vector2(-74, -14), new Vector2(128, 60), 20);
-        unlock.onClick.AddPersistentListener(popup, nameof(OnClickStageCondition));
+        unlock.onClick.AddPersistentListener(popup, static p => p.OnClickStageCondition());
         popup.StageGroup = group.gameObject;
         return popup.gameObject;
     }
 
     /// <summary>One mode: its name, length and order size, the player's bests and the start button.</summary>
-    private static (Text info, Text best, Text month) ModeCard(RectTransform panel, PopupBoxTimeAttackEnter popup, string name, int title, Color color, float y, string method)
+    private static (Text info, Text best, Text month) ModeCard(RectTransform panel, PopupBoxTimeAttackEnter popup, string name, int title, Color color, float y, Action<PopupBoxTimeAttackEnter> onStart)
     {
         var card = UiKit.Node(panel, name, Anchor.Top, new Vector2(0, y), new Vector2(460, 196));
         UiKit.Image(card, "UI/Card", Color.white);
@@ -118,7 +118,7 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
         var month = UiKit.Label(card, "txMonth", "", 18, Palette.Brown, Anchor.BottomLeft, new Vector2(176, 40), new Vector2(220, 26), TextAnchor.MiddleLeft);
         UiStyle.ShrinkToFit(month, 11);
         var start = UiStyle.LocalizedButton(card, "btEnter", 210, color, Anchor.BottomRight, new Vector2(-86, 60), new Vector2(148, 76), 26);
-        start.onClick.AddPersistentListener(popup, method);
+        start.onClick.AddPersistentListener(popup, onStart);
         return (info, best, month);
     }
 }

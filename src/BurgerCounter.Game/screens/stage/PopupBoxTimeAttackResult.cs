@@ -1,3 +1,5 @@
+using BurgerCounter.Game.Scenes;
+
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The score of a time-attack play.</summary>
@@ -7,6 +9,8 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
     public GameObject? objModeStat, objModeNoStat;
     public Text? txBestScore, txMonthScore;
     public GameObject? objNewRecord;
+    /// <summary>Watches the play again: offered for a new best.</summary>
+    public Button? btWatch;
 
     protected override void Start()
     {
@@ -20,10 +24,26 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
         bool stat = param.eGameType == EGameType.StatMode;
         if (txBestScore != null) txBestScore.text = JsonManager.Ins.Format(6412, stat ? r.statScoreAll : r.noStatScoreAll);
         if (txMonthScore != null) txMonthScore.text = JsonManager.Ins.Format(6413, stat ? r.statScoreMonth : r.noStatScoreMonth);
-        objNewRecord?.SetActive(param.Score > 0 && param.Score > param.iBestBefore);
+        bool record = param.Score > 0 && param.Score > param.iBestBefore;
+        objNewRecord?.SetActive(record);
+        btWatch?.gameObject.SetActive(record && param.replay != null);
     }
 
     public void OnClickClose() => LeaveToMain(save: false);
+
+    /// <summary>Watches the new best again in the Game scene; leaving the replay goes to the lobby.</summary>
+    public void OnClickWatch()
+    {
+        if (param?.replay == null || !BeginLeaving()) return;
+        CloseSelf();
+        StageUi.ResetPlaySelection();
+        RunState.Current.watch = new WatchRequest
+        {
+            Replay = param.replay,
+            Title = JsonManager.Ins.Format(GameStrings.WatchWho, UserManager.Ins.userNickName, JsonManager.Ins.GetString(param.eGameType == EGameType.StatMode ? 165 : 166)),
+        };
+        LoadManager.LoadScene(ESceneType.Game, ESceneType.Game);
+    }
 
     public static GameObject Template()
     {
@@ -43,7 +63,11 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
         popup.txBestScore = UiKit.Label(panel, "txBestScore", "", 26, Palette.Brown, Anchor.Top, new Vector2(0, -302), new Vector2(400, 34), TextAnchor.MiddleCenter, bold: true);
         popup.txMonthScore = UiKit.Label(panel, "txMonthScore", "", 22, Palette.BrownSoft, Anchor.Top, new Vector2(0, -340), new Vector2(400, 30), TextAnchor.MiddleCenter);
         var close = UiStyle.LocalizedButton(panel, "btClose", 1, Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 42), new Vector2(240, 84));
-        close.onClick.AddPersistentListener(popup, nameof(OnClickClose));
+        close.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
+        var watch = UiStyle.LocalizedButton(panel, "btWatch", GameStrings.WatchAgain, Palette.Green, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 138), new Vector2(240, 70), 26);
+        watch.onClick.AddPersistentListener(popup, static p => p.OnClickWatch());
+        watch.gameObject.SetActive(false);
+        popup.btWatch = watch;
         return popup.gameObject;
     }
 }

@@ -51,7 +51,7 @@ public sealed class PopupStageList : Component
         bt.targetGraphic = backImg;
         UiKit.Image(back, "Icon", "Icon/Back", Color.white, Anchor.Center, Vector2.Zero, new Vector2(36, 36)).preserveAspect = true;
         back.gameObject.AddComponent<AudioClickSound>().audioSound = EAudioSFX.BackClick;
-        bt.onClick.AddPersistentListener(panel, nameof(OnClickBack));
+        bt.onClick.AddPersistentListener(panel, static p => p.OnClickBack());
 
         var content = UiKit.Node(rt, "scrollContent", Anchor.Top, new Vector2(0, -110 - (size.Y - 140) / 2), new Vector2(size.X - 40, size.Y - 140));
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();

@@ -67,7 +67,7 @@ public sealed class UISpecialStage : Component
         c.sptClear = Resources.Load<Sprite>("Stage/Clear");
         var bt = disc.gameObject.AddComponent<Button>();
         bt.targetGraphic = disc;
-        bt.onClick.AddPersistentListener(c, nameof(OnClickStage));
+        bt.onClick.AddPersistentListener(c, static s => s.OnClickStage());
         disc.gameObject.AddComponent<AudioClickSound>();
         c.txStage = UiKit.Label(UiKit.Fill(disc.transform, "txStage", 0, 0, 0, 8), "", 34, Palette.White, TextAnchor.MiddleCenter, bold: true);
         c.txStage.gameObject.AddComponent<Outline>().effectColor = Palette.Ink.WithAlpha(0.6f);

@@ -107,13 +107,13 @@ public sealed class UISpecialStageChapter : Component
         row.txChapterClear.gameObject.AddComponent<Outline>().effectColor = Palette.White;
 
         var list = UiStyle.LocalizedButton(rt, "btStageList", 258, Palette.Blue, Anchor.BottomLeft, new Vector2(76, 36), new Vector2(128, 52), 20);
-        list.onClick.AddPersistentListener(row, nameof(OnClickStageList));
+        list.onClick.AddPersistentListener(row, static r => r.OnClickStageList());
 
         var rewardRt = UiKit.Node(rt, "btReward", Anchor.Right, new Vector2(-56, -16), new Vector2(92, 120));
         var rewardBack = UiKit.Image(rewardRt, "UI/Button", Palette.Yellow, raycast: true);
         var rewardBt = rewardRt.gameObject.AddComponent<Button>();
         rewardBt.targetGraphic = rewardBack;
-        rewardBt.onClick.AddPersistentListener(row, nameof(OnClickReward));
+        rewardBt.onClick.AddPersistentListener(row, static r => r.OnClickReward());
         rewardRt.gameObject.AddComponent<AudioClickSound>();
         row.imgRewardIcon = UiKit.Image(rewardRt, "imgRewardIcon", "DiaGem", Color.white, Anchor.Top, new Vector2(0, -40), new Vector2(56, 56));
         row.imgRewardIcon.preserveAspect = true;

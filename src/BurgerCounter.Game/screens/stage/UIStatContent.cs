@@ -109,7 +109,7 @@ public sealed class UIStatContent : Component
         var cost = bt.transform.Find("Text")!;
         cost.Stretch(6, 6, 30, 8);
         row.txUpgradeCost = cost.gameObject.GetComponent<Text>();
-        bt.onClick.AddPersistentListener(row, nameof(OnClickUpgrade));
+        bt.onClick.AddPersistentListener(row, static r => r.OnClickUpgrade());
         bt.gameObject.AddComponent<AudioClickSound>();
         var disable = UiKit.Image(UiKit.Fill(bt.transform, "objDisable"), "UI/Button", Palette.Grey);
         // Under the price, so an unaffordable upgrade still shows what it costs.
