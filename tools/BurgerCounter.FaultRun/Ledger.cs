@@ -18,9 +18,11 @@ public sealed class Ledger
 
     private enum State { Sent, Confirmed, Failed, Promised }
 
-    private sealed class Write(List<(string Table, JsonObject Columns)> items, List<string> settle, int life)
+    private sealed class Write(List<(string Table, JsonObject Columns)> items, List<string> settle, int life, bool atLeast = false)
     {
         public List<(string Table, JsonObject Columns)> Items { get; } = items;
+        /// <summary>A best that only grows: what is stored must be at least this.</summary>
+        public bool AtLeast { get; } = atLeast;
         public List<string> Settle { get; } = settle;
         public int Life { get; } = life;
         public State State { get; set; } = State.Sent;
@@ -43,7 +45,7 @@ public sealed class Ledger
         {
             var copy = new Ledger();
             foreach (var w in writes)
-                copy.writes.Add(new Write([.. w.Items.Select(i => (i.Table, (JsonObject)i.Columns.DeepClone()))], [.. w.Settle], w.Life) { State = w.State });
+                copy.writes.Add(new Write([.. w.Items.Select(i => (i.Table, (JsonObject)i.Columns.DeepClone()))], [.. w.Settle], w.Life, w.AtLeast) { State = w.State, FailedWith = w.FailedWith });
             copy.life = life;
             return copy;
         }
@@ -79,16 +81,21 @@ public sealed class Ledger
                 var items = (o["items"] as JsonArray ?? []).OfType<JsonObject>()
                     .Select(i => (i["table"]!.GetValue<string>(), (JsonObject)i["columns"]!.DeepClone())).ToList();
                 var settle = (o["settle"] as JsonArray ?? []).Select(n => n!.GetValue<string>()).ToList();
-                var write = new Write(items, settle, life);
+                var atLeast = (o["items"] as JsonArray ?? []).OfType<JsonObject>().Any(i => i["atLeast"] is JsonValue v && v.GetValue<bool>());
+                var write = new Write(items, settle, life, atLeast);
                 writes.Add(write);
                 byChildSeq[seq] = write;
                 return true;
             }
             var confirmed = line.StartsWith(ConfirmedPrefix, StringComparison.Ordinal);
             if (!confirmed && !line.StartsWith(Failed, StringComparison.Ordinal)) return false;
-            var number = line[(confirmed ? ConfirmedPrefix.Length : Failed.Length)..].Split(' ')[0];
-            if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || !byChildSeq.TryGetValue(n, out var w)) return false;
+            var parts = line[(confirmed ? ConfirmedPrefix.Length : Failed.Length)..].Split(' ');
+            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || !byChildSeq.TryGetValue(n, out var w)) return false;
             w.State = confirmed ? State.Confirmed : State.Failed;
+            // The score the service kept for a best (never below the one sent).
+            if (confirmed && w.AtLeast && parts.Length > 1 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var kept))
+                foreach (var (_, columns) in w.Items)
+                    foreach (var column in columns.Select(c => c.Key).ToList()) columns[column] = kept;
             if (!confirmed) w.FailedWith = line[Failed.Length..].Split(' ').Skip(2).FirstOrDefault();
             return true;
         }
@@ -164,6 +171,13 @@ public sealed class Ledger
                     if (problems.All(p => !p.StartsWith(table + ":", StringComparison.Ordinal))) problems.Add($"{table}: the row is gone");
                     continue;
                 }
+                if (writes[index].AtLeast)
+                {
+                    var best = Number(ColumnOf(writes[index], table, column));
+                    if (!row.TryGetPropertyValue(column, out var have) || Number(have) < best)
+                        problems.Add($"{table}.{column}: confirmed at least {best}, stored {(have is null ? "(absent)" : Normal(have))}");
+                    continue;
+                }
                 var candidates = new HashSet<string>(StringComparer.Ordinal);
                 for (int j = index; j < writes.Count; j++)
                 {
@@ -182,6 +196,9 @@ public sealed class Ledger
             return problems;
         }
     }
+
+    private static double Number(JsonNode? node) =>
+        node is JsonValue v && double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : double.MinValue;
 
     private static JsonNode? ColumnOf(Write w, string table, string column) =>
         w.Items.Where(i => i.Table == table).Select(i => i.Columns[column]).FirstOrDefault();
