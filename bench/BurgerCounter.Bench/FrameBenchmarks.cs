@@ -166,7 +166,7 @@ public class GameFrameBenchmarks
 public class ListScrollBenchmarks
 {
     private HeadlessHost host = null!;
-    private GalleryListView list = null!;
+    private RecycledList<int> list = null!;
     private RectTransform content = null!;
     private GameObject row = null!;
     private Text label = null!;

@@ -13,12 +13,12 @@ using Npgsql;
 // the servers, PostgreSQL, Redis and this tool.
 //   dotnet run -c Release --project bench/BurgerCounter.LoadBench -- [--players 15000] [--concurrency 128]
 //       [--seconds 12] [--servers 1,2,4] [--rounds 3] [--pool 32] [--rate N] [--think MS] [--light] [--no-embedded]
-//       [--build NAME=DLL ...] [--server-setting Name=value ...] [--probe] [--quick]
+//       [--build NAME=DLL ...] [--server-setting Name=value ...] [--server-env NAME=VALUE ...] [--probe] [--quick]
 //   --rate N: an open loop, N players arriving each second however fast the servers answer (at most
 //       --concurrency at once; arrivals that find none free start late and are counted); else a closed loop of
 //       --concurrency players at a time. --think MS: a player waits about MS between its calls.
-//   --build NAME=DLL: measure this build of BurgerCounter.Server (its published DLL) too, side by side with this
-//       checkout's own server ("this"); --build this only keeps it in the list.
+//   --build NAME=DLL: measure this build of BurgerCounter.Server (its published DLL; several side by side, in
+//       turn in each round); NAME=self is this checkout's own server, which is measured alone without --build.
 //   ... -- --boards [--quick]: top 100 and own rank at 10^3 to 10^6 players with the board in Redis
 // PostgreSQL and Redis come from BURGERCOUNTER_TEST_POSTGRES and BURGERCOUNTER_TEST_REDIS, else the tool
 // starts throwaway ones with .ci/services.
@@ -36,7 +36,7 @@ var thinkMs = double.Parse(Arg("--think") ?? "0", CultureInfo.InvariantCulture);
 var withTables = !args.Contains("--light");
 var serverCounts = (Arg("--servers") ?? "1,2,4").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 var builds = Args("--build").Select(b => b.Split('=', 2)).Select(b => (Name: b[0], Dll: b.Length > 1 && b[1] != "self" ? Path.GetFullPath(b[1]) : null)).ToList();
-if (!builds.Any(b => b.Dll is null)) builds.Add(("this", null));
+if (builds.Count == 0) builds.Add(("this", null));
 foreach (var b in builds.Where(b => b.Dll is not null && !File.Exists(b.Dll)))
     throw new FileNotFoundException($"no server build at {b.Dll} (dotnet publish -c Release src/BurgerCounter.Server -o DIR in that checkout)");
 var loop = new Loop(concurrency, rate, thinkMs, withTables);
@@ -66,6 +66,9 @@ try
         return 0;
     }
     using var admin = NpgsqlDataSource.Create(postgres!);
+    // A tool stopped midway (Ctrl+C, SIGTERM) takes its server processes with it.
+    var started = new List<ServerProcess>();
+    AppDomain.CurrentDomain.ProcessExit += (_, _) => { lock (started) started.ForEach(s => s.Kill()); };
     var postmaster = LocalPostmaster(admin, postgres!);
     var redisPid = LocalRedis(redis!);
     Console.WriteLine($"load: {(rate > 0 ? $"an open loop of {rate:0} new players a second (at most {concurrency} at once)" : $"a closed loop of {concurrency} new players at a time")}, " +
@@ -123,12 +126,14 @@ try
                 ["RateLimit:AddressPerSecond"] = "10000000", ["RateLimit:AddressBurst"] = "10000000",
             };
             foreach (var s in Args("--server-setting").Select(s => s.TrimStart('-').Split('=', 2))) settings[s[0]] = s.Length > 1 ? s[1] : "true";
-            var servers = new List<ServerProcess>();
+            // Other environment variables of the server processes (DOTNET_PerfMapEnabled=1 for a profiler, say).
+            foreach (var s in Args("--server-env").Select(s => s.Split('=', 2))) settings["=" + s[0]] = s.Length > 1 ? s[1] : "";
+            var servers = started;
             try
             {
                 for (var i = 0; i < count; i++)
                 {
-                    servers.Add(new ServerProcess(build.Dll, settings, Path.Combine(work, $"server-{build.Name}-{round}-{count}-{i}.log")));
+                    lock (servers) servers.Add(new ServerProcess(build.Dll, settings, Path.Combine(work, $"server-{build.Name}-{round}-{count}-{i}.log")));
                     servers[^1].WaitReady(TimeSpan.FromSeconds(60));
                 }
                 var urls = servers.Select(s => s.Url).ToList();
@@ -151,7 +156,11 @@ try
             }
             finally
             {
-                servers.ForEach(s => s.Dispose());
+                lock (servers)
+                {
+                    servers.ForEach(s => s.Dispose());
+                    servers.Clear();
+                }
                 using var drop = admin.CreateCommand("DROP SCHEMA " + schema + " CASCADE");
                 drop.ExecuteNonQuery();
             }

@@ -37,7 +37,8 @@ internal sealed class ServerProcess : IDisposable
         }
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add(Url.ToString().TrimEnd('/'));
-        foreach (var (name, value) in settings) start.Environment["BURGERCOUNTER_" + name.ToUpperInvariant().Replace(":", "__", StringComparison.Ordinal)] = value;
+        foreach (var (name, value) in settings)
+            start.Environment[name.StartsWith('=') ? name[1..] : "BURGERCOUNTER_" + name.ToUpperInvariant().Replace(":", "__", StringComparison.Ordinal)] = value;
         start.Environment["LOAD_LOG"] = logFile;
         // Several server processes share this machine: each keeps a few GC heaps rather than one per core.
         start.Environment["DOTNET_GCHeapCount"] = Math.Max(2, Environment.ProcessorCount / 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -66,6 +67,18 @@ internal sealed class ServerProcess : IDisposable
             Thread.Sleep(100);
         }
         throw new TimeoutException($"the server on port {Port} was not ready within {limit.TotalSeconds:0} s");
+    }
+
+    /// <summary>Ends the process at once (the tool itself is being stopped).</summary>
+    public void Kill()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
     }
 
     public void Dispose()

@@ -48,6 +48,7 @@ internal static class WinReplay
 
     private static double Num(JsonObject r, string name) => r[name] is JsonValue v ? Num(v) : 0;
 
+    // A flattened number may be held as any numeric type (a long, a decimal, a JSON element): its text says it.
     private static double Num(JsonValue v) =>
-        v.TryGetValue<double>(out var d) ? d : v.TryGetValue<string>(out var s) && double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out d) ? d : 0;
+        double.TryParse(v.GetValueKind() == System.Text.Json.JsonValueKind.String ? v.GetValue<string>() : v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : 0;
 }

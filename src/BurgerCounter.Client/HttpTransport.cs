@@ -25,6 +25,7 @@ public sealed class HttpTransport : IBackendTransport, IDisposable
     private readonly HttpClient _http;
     private readonly Uri[] _servers;
     private readonly HttpRetry _retry;
+    private readonly TableCopies _tables = new();
     private readonly Action<string, string>? _log;
     private volatile int _current;
 
@@ -43,7 +44,10 @@ public sealed class HttpTransport : IBackendTransport, IDisposable
         _retry = retry ?? new HttpRetry();
         _log = log;
         _http = handler is null
-            ? new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), ConnectTimeout = _retry.ConnectTimeout })
+            ? new HttpClient(new SocketsHttpHandler
+            {
+                PooledConnectionLifetime = TimeSpan.FromMinutes(5), ConnectTimeout = _retry.ConnectTimeout, AutomaticDecompression = DecompressionMethods.All,
+            })
             : new HttpClient(handler);
         _http.Timeout = _retry.CallTimeout;
     }
@@ -117,7 +121,7 @@ public sealed class HttpTransport : IBackendTransport, IDisposable
                 var index = (first + k) % _servers.Length;
                 try
                 {
-                    var reply = PostTo(_servers[index], path, bearer, body);
+                    var reply = PostTo(_servers[index], path, bearer, body, TableCopies.FileOf(path, parameters));
                     if (index != _current)
                     {
                         _current = index;
@@ -169,14 +173,16 @@ public sealed class HttpTransport : IBackendTransport, IDisposable
 
     private const string NoEnvelope = "no-envelope";
 
-    private BackendReply PostTo(Uri server, string path, string? bearer, string body)
+    private BackendReply PostTo(Uri server, string path, string? bearer, string body, long? tableFile)
     {
         using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(server, path))
         {
             Content = new StringContent(body, Encoding.UTF8, "application/json"),
         };
         if (!string.IsNullOrEmpty(bearer)) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        if (tableFile is { } asked) _tables.Ask(message, server, asked);
         using var response = _http.Send(message, HttpCompletionOption.ResponseContentRead);
+        if (tableFile is { } file && _tables.Unchanged(response, server, file) is { } kept) return kept;
         using var stream = response.Content.ReadAsStream();
         JsonNode? node = null;
         try
@@ -186,7 +192,11 @@ public sealed class HttpTransport : IBackendTransport, IDisposable
         catch (System.Text.Json.JsonException)
         {
         }
-        if (FromEnvelope(node) is { } reply) return reply;
+        if (FromEnvelope(node) is { } reply)
+        {
+            if (tableFile is { } downloaded) _tables.Keep(response, server, downloaded, reply);
+            return reply;
+        }
         var fault = new HttpRequestException($"the server answered {(int)response.StatusCode} without a reply envelope", null, response.StatusCode);
         fault.Data[NoEnvelope] = true;
         throw fault;

@@ -107,6 +107,7 @@ public static class ServerApp
         });
 
         builder.Services.AddSingleton<ServerMetrics>();
+        builder.Services.AddSingleton<TableDownloads>();
         builder.Services.AddOpenTelemetry().WithMetrics(m => m
             .AddMeter(ServerMetrics.MeterName)
             .AddAspNetCoreInstrumentation()
@@ -123,6 +124,7 @@ public static class ServerApp
         var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
         var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("BurgerCounter.Server.Requests");
         var metrics = app.Services.GetRequiredService<ServerMetrics>();
+        var tables = app.Services.GetRequiredService<TableDownloads>();
         var metricsKey = settings.MetricsKey ?? settings.OperatorKey;
 
         // The forwarded client address is believed only from the proxies listed: with none, ASP.NET Core's
@@ -186,6 +188,18 @@ public static class ServerApp
         {
             var started = Stopwatch.GetTimestamp();
             var (parameters, refused) = await ReadParameters(http);
+            if (refused is null && operation == BackendOperations.GetServerTableContents && parameters!["fileId"] is JsonValue id && id.TryGetValue<long>(out var fileId))
+            {
+                // A table download: the file's kept reply, or 304 for the copy the game has.
+                var (notAllowed, file) = service.GetServerTableFile(Bearer(http), fileId);
+                if (file is not null)
+                {
+                    await tables.Send(http, file);
+                    metrics.Call(operation, BackendReply.Ok(), Stopwatch.GetElapsedTime(started));
+                    return;
+                }
+                refused = notAllowed;
+            }
             var reply = refused ?? service.Handle(new BackendRequest(operation, Bearer(http), parameters));
             metrics.Call(operation, reply, Stopwatch.GetElapsedTime(started));
             // Game calls that succeed are the bulk of the traffic: a line for each would cost more than the call

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using BurgerCounter.Service;
 
 namespace BurgerCounter.Server;
@@ -16,6 +18,8 @@ internal static class ServerCommands
           migrate status          the schema's steps and whether each is applied (exit 1 while some are pending)
           migrate up              apply the pending steps (a server applies none at start unless AutoMigrate=true)
           healthcheck [--url URL] ask the running server whether it is ready (exit 0 ready, 1 not)
+          keys new FILE           make a keys file (--keys FILE) with a new operator, identity and receipt key
+          keys game FILE          put this server's identity and receipt keys into a game's keys.json (its data folder)
           admin COMMAND ...       an operator command, on the database of these settings or with --server URL on a
                                   running server (admin help lists them); settings before "admin" or in the environment
           --version               the program's version and the schema it needs
@@ -45,6 +49,8 @@ internal static class ServerCommands
                     return Migrate(args[1..], output);
                 case "healthcheck":
                     return HealthCheck(args[1..], output);
+                case "keys":
+                    return Keys(args[1..], output);
                 case "admin":
                     return Admin([], args, output, error);
                 case "serve":
@@ -124,6 +130,52 @@ internal static class ServerCommands
             output.WriteLine($"{url}: not answering ({e.Message})");
             return 1;
         }
+    }
+
+    /// <summary>`keys new FILE`: three new random keys in a keys file for --keys (owner-only; an existing file is not
+    /// replaced). `keys game FILE`: the identity and receipt keys of these settings written into a game's keys.json,
+    /// the game's own format, so that the ID tokens and receipts it makes are the ones this server accepts.</summary>
+    private static int Keys(string[] args, TextWriter output)
+    {
+        if (args.Length < 2 || args[0] is not ("new" or "game"))
+        {
+            output.WriteLine("error: keys new FILE | keys game FILE [SETTINGS] (BurgerCounter.Server --help)");
+            return 2;
+        }
+        var file = Path.GetFullPath(args[1]);
+        JsonObject content;
+        if (args[0] == "new")
+        {
+            if (File.Exists(file))
+            {
+                output.WriteLine($"error: {file} exists; keys are not replaced (a new operator key would lock out its users)");
+                return 1;
+            }
+            content = [];
+            foreach (var key in new[] { "OperatorKey", "IdentityTokenKey", "ReceiptKey" })
+                content[key] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        }
+        else
+        {
+            var (settings, _) = Settings(args[2..]);
+            if (settings.IdentityTokenKey is null || settings.ReceiptKey is null)
+            {
+                output.WriteLine("error: these settings hold no IdentityTokenKey or ReceiptKey (give the server's --keys FILE)");
+                return 1;
+            }
+            // The game keeps other keys of its own in the same file: those stay.
+            content = File.Exists(file) && JsonNode.Parse(File.ReadAllText(file)) is JsonObject kept ? kept : [];
+            content["IdentityTokenKey"] = new JsonObject { ["s"] = settings.IdentityTokenKey };
+            content["ReceiptKey"] = new JsonObject { ["s"] = settings.ReceiptKey };
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var temp = file + ".new";
+        File.WriteAllText(temp, "");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.WriteAllText(temp, content.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        File.Move(temp, file, overwrite: true);
+        output.WriteLine(args[0] == "new" ? $"{file}: new operator, identity and receipt keys (readable by its owner only)" : $"{file}: the server's identity and receipt keys");
+        return 0;
     }
 
     /// <summary>The service's admin commands (the game's own, so the same words), on this server's database or sent

@@ -266,6 +266,21 @@ public sealed class BackendService : IDisposable
 
     public BackendReply GetServerTableContents(string? session, long fileId) => Authed(session, _ => _tables.Contents(fileId));
 
+    /// <summary><see cref="GetServerTableContents"/> for a transport that sends the file as it is stored (and may
+    /// keep its encoded reply by the file's hash): the same checks (maintenance, session, the file), then the file,
+    /// or the refusal.</summary>
+    public (BackendReply? Refused, ServerTableFile? File) GetServerTableFile(string? session, long fileId)
+    {
+        if (_info.InMaintenance()) return (ServiceInfoService.MaintenanceReply(), null);
+        ServerTableFile? file = null;
+        var reply = Authed(session, _ =>
+        {
+            file = _tables.File(fileId);
+            return null;
+        });
+        return reply.IsSuccess ? (null, file) : (reply, null);
+    }
+
     public BackendReply GetLatestVersion() => Run(_info.LatestVersion);
 
     public BackendReply GetServerStatus() => Run(_info.Status);

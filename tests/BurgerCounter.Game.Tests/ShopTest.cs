@@ -103,7 +103,7 @@ public abstract class ShopTest : GameplayTest
     protected void ScrollTo(int uid)
     {
         var shop = PopupBox.Ins.Top<PopupBoxShop>()!;
-        var index = shop.shopItemScrollView!.uIShopTab!.shopDatas.FindIndex(s => s.UID == uid);
+        var index = shop.shopItemScrollView!.resources.FindIndex(s => s.UID == uid);
         if (index < 0 || Driver.TryFind(Row(uid)) is { activeInHierarchy: true }) return;
         var list = shop.shopItemScrollView;
         shop.shopItemContent!.anchoredPosition = new System.Numerics.Vector2(0, Math.Max(0, index * (list.m_elementSize.Y + list.m_spaceing.Y) - 100));

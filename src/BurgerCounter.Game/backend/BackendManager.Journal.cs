@@ -72,13 +72,7 @@ public sealed partial class BackendManager
         {
             DiskFull = true;
             Log.Warning("Save failed: the disk is full; the records are " + (UnsavedKept ? "kept in the save journal" : "NOT kept on this device") + " and the save is tried again");
-            PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, new PopupBoxYesParam
-            {
-                canvasType = PopupCanvasType.Popup_Top, isNoTouch = true,
-                Title = JsonManager.Ins.GetString(3),
-                Desc = JsonManager.Ins.GetString(UnsavedKept ? GameStrings.DiskFullKept : GameStrings.DiskFullNotKept),
-                btYesName = JsonManager.Ins.GetString(1),
-            });
+            Dialogs.Message(JsonManager.Ins.GetString(UnsavedKept ? GameStrings.DiskFullKept : GameStrings.DiskFullNotKept)).Show();
         }
         diskRetry?.Dispose();
         diskRetry = Observable.Timer(DiskFullRetry, EngineContext.Current.RealTime).Subscribe(_ =>

@@ -1,7 +1,7 @@
 namespace BurgerCounter.Game.Data;
 
 /// <summary>Ids of string-table texts that the screens built in code show.</summary>
-public static class GameStrings
+public static partial class GameStrings
 {
     public const int Close = 211;
     public const int Finish = 267;

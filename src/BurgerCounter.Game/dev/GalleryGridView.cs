@@ -1,25 +1,19 @@
 namespace BurgerCounter.Game.Dev;
 
 /// <summary>The gallery's grid: three columns of item icons.</summary>
-public sealed class GalleryGridView : ScrollViewContentSizeFilter
+public static class GalleryGridView
 {
     /// <summary>The item ids whose icons the cells show in turn.</summary>
     private static readonly string[] Items = { "GD", "FD", "TK", "CI_1", "CI_2", "CI_3" };
-    public int count;
-
-    protected override void Awake() => StartInitialisation();
-
-    public override void InitList(GameObject gui, int index)
+    private static void Fill(GameObject gui, int index)
     {
-        if (index < 0 || index >= count) { gui.SetActive(false); return; }
-        gui.SetActive(true);
         var icon = gui.transform.Find("Icon")?.gameObject.GetComponent<Image>();
         if (icon != null) icon.sprite = UIFunctionLib.Ins.GetItemSprite(Items[index % Items.Length]) ?? UIFunctionLib.Ins.GetNoneSprite();
         var label = gui.transform.Find("Text")?.gameObject.GetComponent<Text>();
         if (label != null) label.text = $"#{index + 1}";
     }
 
-    public static GalleryGridView Build(RectTransform parent, int cells)
+    public static RecycledList<int> Build(RectTransform parent, int cells)
     {
         var (view, sr, content) = GalleryScene.Frame(parent, "svGrid");
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
@@ -35,11 +29,10 @@ public sealed class GalleryGridView : ScrollViewContentSizeFilter
         UiKit.Image(cell, "Icon", null, Color.white, Anchor.Center, new Vector2(0, 14), new Vector2(84, 84)).preserveAspect = true;
         UiKit.Label(cell, "Text", "", 20, Palette.BrownSoft, Anchor.Bottom, new Vector2(0, 22), new Vector2(120, 30));
         view.gameObject.AddComponent<ScrollViewLock>().UnLock_Y = false;
-        var list = view.gameObject.AddComponent<GalleryGridView>();
+        var list = view.gameObject.AddComponent<RecycledList<int>>();
         list.m_scrollRect = sr;
         list.m_element = cell.gameObject;
-        list.count = cells;
-        list.m_listCount = cells;
+        list.SetListItems(Enumerable.Range(0, cells).ToList(), Fill);
         return list;
     }
 }

@@ -234,15 +234,9 @@ public sealed partial class GameManager : Component
 
     private void ShowMissingStage()
     {
-        var p = new PopupBoxYesParam
-        {
-            canvasType = PopupCanvasType.Popup_Top,
-            Title = JsonManager.Ins.GetString(3),
-            Desc = JsonManager.Ins.GetString(0),
-            btYesName = JsonManager.Ins.GetString(1),
-        };
+        var p = Dialogs.Message(JsonManager.Ins.GetString(GameStrings.SomethingWentWrong));
         p.subjectYes.Subscribe(_ => LoadManager.LoadScene(ESceneType.Main, ESceneType.Game));
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
+        p.Show();
     }
 
     /// <summary>The player's own inputs; a replay being watched takes none.</summary>

@@ -35,16 +35,9 @@ public sealed partial class UserManager
 
     public static void ShowMaintenanceAndQuit()
     {
-        var p = new PopupBoxYesParam
-        {
-            canvasType = PopupCanvasType.Popup_Top,
-            isNoTouch = true,
-            Title = JsonManager.Ins.GetString(3),
-            Desc = JsonManager.Ins.GetString(146),
-            btYesName = JsonManager.Ins.GetString(4),
-        };
+        var p = Dialogs.Message(JsonManager.Ins.GetString(146), GameStrings.Quit);
         p.subjectYes.Subscribe(_ => Application.Quit());
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
+        p.Show();
         Observable.Timer(TimeSpan.FromSeconds(10), EngineContext.Current.RealTime).Subscribe(_ => Application.Quit());
     }
 }

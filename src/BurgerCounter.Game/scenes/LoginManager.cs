@@ -180,16 +180,9 @@ public sealed class LoginManager : Component
         }
         HideAuthGroup();
         // Nothing else tells the player; a message, then the choice again.
-        var p = new PopupBoxYesParam
-        {
-            canvasType = PopupCanvasType.Popup_Top,
-            isNoTouch = true,
-            Title = JsonManager.Ins.GetString(3),
-            Desc = JsonManager.Ins.GetString(305),
-            btYesName = JsonManager.Ins.GetString(1),
-        };
+        var p = Dialogs.Message(JsonManager.Ins.GetString(305));
         p.subjectYes.Subscribe(_ => ShowAuthGroup()).AddTo(this);
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
+        p.Show();
     }
 
     private void OnBackEndLogin(bool ok)
@@ -225,31 +218,16 @@ public sealed class LoginManager : Component
     private void TellSuspended()
     {
         HideAuthGroup();
-        var p = new PopupBoxYesParam
-        {
-            canvasType = PopupCanvasType.Popup_Top,
-            isNoTouch = true,
-            Title = JsonManager.Ins.GetString(3),
-            Desc = string.Format(System.Globalization.CultureInfo.InvariantCulture, JsonManager.Ins.GetString(GameStrings.AccountSuspended), BackendManager.Ins.LastSuspensionReason),
-            btYesName = JsonManager.Ins.GetString(1),
-        };
+        var p = Dialogs.Message(string.Format(System.Globalization.CultureInfo.InvariantCulture, JsonManager.Ins.GetString(GameStrings.AccountSuspended), BackendManager.Ins.LastSuspensionReason));
         p.subjectYes.Subscribe(_ => ShowAuthGroup()).AddTo(this);
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
+        p.Show();
     }
 
     /// <summary>The service does not know the device's guest id: its save may come back, so the id is kept.
     /// Retry signs in with it again; a new account keeps it in the credential store's history.</summary>
     private void AskGuestNotFound()
     {
-        var p = new PopupBoxYesNoParam
-        {
-            canvasType = PopupCanvasType.Popup_Top,
-            isNoTouch = true,
-            Title = JsonManager.Ins.GetString(3),
-            Desc = JsonManager.Ins.GetString(GameStrings.GuestNotFound),
-            btYesName = JsonManager.Ins.GetString(176),
-            btNoName = JsonManager.Ins.GetString(GameStrings.NewAccount),
-        };
+        var p = Dialogs.Question(JsonManager.Ins.GetString(GameStrings.GuestNotFound), GameStrings.Retry, GameStrings.NewAccount);
         p.subjectYes.Subscribe(_ => BackendManager.Ins.BackEndLogin(EAuthType.GuestAuth)).AddTo(this);
         p.subjectNo.Subscribe(_ =>
         {
@@ -257,7 +235,7 @@ public sealed class LoginManager : Component
             BackendManager.Ins.eAuthType = EAuthType.GuestAuth;
             BackendManager.Ins.BackEndLogin(EAuthType.GuestAuth);
         }).AddTo(this);
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxYesNo, p);
+        p.Show();
     }
 
     private void OnLoadData(bool ok)
@@ -281,18 +259,10 @@ public sealed class LoginManager : Component
 
     private void AskRetry(int textId, Action retry)
     {
-        var p = new PopupBoxYesNoParam
-        {
-            canvasType = PopupCanvasType.Popup_Top,
-            isNoTouch = true,
-            Title = JsonManager.Ins.GetString(3),
-            Desc = JsonManager.Ins.GetString(textId),
-            btYesName = JsonManager.Ins.GetString(176),
-            btNoName = JsonManager.Ins.GetString(4),
-        };
+        var p = Dialogs.Question(JsonManager.Ins.GetString(textId), GameStrings.Retry, GameStrings.Quit);
         p.subjectYes.Subscribe(_ => retry()).AddTo(this);
         p.subjectNo.Subscribe(_ => Application.Quit()).AddTo(this);
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxYesNo, p);
+        p.Show();
     }
 
     private void ServerCheck()
@@ -322,27 +292,21 @@ public sealed class LoginManager : Component
             BackendManager.Ins.GetServerStatus();
             return;
         }
-        var p = new PopupBoxYesNoParam
-        {
-            canvasType = PopupCanvasType.Popup_Top,
-            isCloseToPopup = true,
-            Title = JsonManager.Ins.GetString(3),
-            Desc = JsonManager.Ins.GetString(144),
-            btYesName = JsonManager.Ins.GetString(5),
-        };
+        var p = Dialogs.Question(JsonManager.Ins.GetString(144), GameStrings.Update, kind == 1 ? 145 : GameStrings.Quit, tapOutsideCloses: true);
         p.subjectYes.Subscribe(_ => Application.OpenURL(storeLink)).AddTo(this);
         switch (kind)
         {
             case 2:
-                p.btNoName = JsonManager.Ins.GetString(4);
                 p.subjectNo.Subscribe(_ => Application.Quit()).AddTo(this);
                 break;
             case 1:
-                p.btNoName = JsonManager.Ins.GetString(145);
                 p.subjectNo.Subscribe(_ => BackendManager.Ins.GetServerStatus()).AddTo(this);
                 break;
+            default:
+                p.btNoName = "";
+                break;
         }
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxYesNo, p);
+        p.Show();
     }
 
     private void OnGetServerStatus(bool running)

@@ -14,7 +14,7 @@ public sealed class MainManager : Component
 {
     public const string SceneName = SceneNames.Main;
 
-    public StageScrollView? stageScrollView;
+    public RecycledList<StageData>? stageScrollView;
     public VerticalLayoutGroup? layoutStageContent;
     public RectTransform? rctStageContent;
     public Button? btTopStage, btBottomStage;
@@ -41,11 +41,7 @@ public sealed class MainManager : Component
         if (BackendManager.Ins.withdrawalCancelled)
         {
             BackendManager.Ins.withdrawalCancelled = false;
-            PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, new PopupBoxYesParam
-            {
-                canvasType = PopupCanvasType.Popup_Top, isCloseToPopup = true,
-                Title = JsonManager.Ins.GetString(3), Desc = JsonManager.Ins.GetString(6305), btYesName = JsonManager.Ins.GetString(1),
-            });
+            Dialogs.Message(JsonManager.Ins.GetString(6305), tapOutsideCloses: true).Show();
         }
         if (LoadManager.beforeScene == ESceneType.Game && user.lastSpecialChapter != null) OnClickSpecial();
         // Another device may have saved since this one last read: its records are read and shown, merged with ours.
@@ -63,7 +59,7 @@ public sealed class MainManager : Component
         PlayerNotices.Ins.ShowPending();
     }
 
-    private void ShowStages() => stageScrollView?.SetListItems(JsonManager.Ins.GetJson<StageData>().Where(s => s.Stage > 0).ToList());
+    private void ShowStages() => stageScrollView?.SetListItems(JsonManager.Ins.GetJson<StageData>().Where(s => s.Stage > 0).ToList(), static (StageContent row, StageData s) => row.InitData(s));
 
     private static void ResetDailyShop(UserManager user)
     {

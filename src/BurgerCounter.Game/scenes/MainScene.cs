@@ -29,7 +29,7 @@ public static class MainScene
         sr.content = content;
         var row = StageContent.BuildRow(content);
         MapEnd(content);
-        var list = view.gameObject.AddComponent<StageScrollView>();
+        var list = view.gameObject.AddComponent<RecycledList<StageData>>();
         list.m_scrollRect = sr;
         list.m_element = row;
         main.stageScrollView = list;

@@ -136,16 +136,9 @@ public static class StartupProblems
 
     private static void Tell(string text, Action then)
     {
-        var p = new PopupBoxYesParam
-        {
-            canvasType = PopupCanvasType.Popup_Top,
-            isNoTouch = true,
-            Title = JsonManager.Ins.GetString(3),
-            Desc = text,
-            btYesName = JsonManager.Ins.GetString(1),
-        };
+        var p = Dialogs.Message(text);
         p.subjectYes.Subscribe(_ => then());
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
+        p.Show();
     }
 
     /// <summary>The server did not answer (the transport has already tried again with growing waits): Retry starts the
@@ -181,17 +174,9 @@ public static class StartupProblems
 
     private static void Ask(string text, int yes, Action onYes, int no, Action onNo)
     {
-        var p = new PopupBoxYesNoParam
-        {
-            canvasType = PopupCanvasType.Popup_Top,
-            isNoTouch = true,
-            Title = JsonManager.Ins.GetString(3),
-            Desc = text,
-            btYesName = JsonManager.Ins.GetString(yes),
-            btNoName = JsonManager.Ins.GetString(no),
-        };
+        var p = Dialogs.Question(text, yes, no);
         p.subjectYes.Subscribe(_ => onYes());
         p.subjectNo.Subscribe(_ => onNo());
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxYesNo, p);
+        p.Show();
     }
 }

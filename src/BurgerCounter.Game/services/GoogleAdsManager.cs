@@ -168,13 +168,7 @@ public sealed class GoogleAdsManager : Singleton<GoogleAdsManager>
 
     public void OnErrorShow(string message)
     {
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, new PopupBoxYesParam
-        {
-            canvasType = PopupCanvasType.Popup_Top,
-            Title = JsonManager.Ins.GetString(3),
-            Desc = string.Format("Ads Error.!\n({0})", message),
-            btYesName = JsonManager.Ins.GetString(1),
-        });
+        Dialogs.Message(string.Format("Ads Error.!\n({0})", message)).Show();
     }
 
     /// <summary>An interstitial, at most one every 30 seconds and never with the ad-removal item.</summary>

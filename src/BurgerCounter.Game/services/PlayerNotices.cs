@@ -25,16 +25,12 @@ public sealed class PlayerNotices : Singleton<PlayerNotices>
     {
         // A dialog closed some other way (a scene change closes every popup) lets the next one show.
         if (shown.IsAlive() || !pending.TryDequeue(out var text)) return;
-        var p = new PopupBoxYesParam
-        {
-            canvasType = PopupCanvasType.Popup_Top, isNoTouch = true,
-            Title = JsonManager.Ins.GetString(3), Desc = text, btYesName = JsonManager.Ins.GetString(1),
-        };
+        var p = Dialogs.Message(text);
         p.subjectYes.Subscribe(_ =>
         {
             shown = null;
             ShowPending();
         });
-        shown = PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
+        shown = p.Show();
     }
 }

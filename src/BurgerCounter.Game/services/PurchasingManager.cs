@@ -100,11 +100,7 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         UserManager.Ins.aOnShopBuyAck.Clear();
     }
 
-    public static void FailDialog(int stringId) => PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, new PopupBoxYesParam
-    {
-        canvasType = PopupCanvasType.Popup_Top, isCloseToPopup = true,
-        Title = JsonManager.Ins.GetString(3), Desc = JsonManager.Ins.GetString(stringId), btYesName = JsonManager.Ins.GetString(1),
-    });
+    public static void FailDialog(int stringId) => Dialogs.Message(JsonManager.Ins.GetString(stringId), tapOutsideCloses: true).Show();
 
     public bool ProcessPurchase(StoreProduct product)
     {

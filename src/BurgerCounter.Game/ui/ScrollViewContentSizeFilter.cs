@@ -4,7 +4,8 @@ namespace BurgerCounter.Game.UI;
 
 /// <summary>
 /// A virtualised list over a scroll view: only the cells that meet the viewport exist, as rows taken from a
-/// pool. The geometry comes from the layout component on the content, which is then switched off.
+/// pool. The geometry comes from the layout component on the content, which is then switched off. Lists are
+/// <see cref="RecycledList{T}"/>s: the owner gives the items and how a row shows one.
 /// </summary>
 public abstract class ScrollViewContentSizeFilter : Component
 {
@@ -49,7 +50,7 @@ public abstract class ScrollViewContentSizeFilter : Component
 
     protected override void Start() => StartInitialisation();
 
-    /// <summary>Starts the deferred set-up once; subclasses call it when their object is made.</summary>
+    /// <summary>Starts the deferred set-up once; the list calls it when its object is made.</summary>
     protected void StartInitialisation()
     {
         if (initStarted || !gameObject.activeInHierarchy) return;

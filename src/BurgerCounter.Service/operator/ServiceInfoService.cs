@@ -33,6 +33,9 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
         return body;
     }
 
+    /// <summary>The refusal of a game call during maintenance.</summary>
+    public static BackendReply MaintenanceReply() => BackendReply.Fail("503", "Maintenance", "The service is under maintenance; try again later.");
+
     public bool InMaintenance()
     {
         var known = _status;

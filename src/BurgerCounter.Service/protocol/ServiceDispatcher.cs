@@ -16,7 +16,7 @@ internal static class ServiceDispatcher
             // Maintenance closes the game calls; the checks a game makes before signing in stay open, so that it
             // learns why and tells the player.
             if (request.Operation is not (Op.GetServerStatus or Op.GetLatestVersion or Op.GetServerTime or Op.Initialize) && service.InMaintenance())
-                return BackendReply.Fail("503", "Maintenance", "The service is under maintenance; try again later.");
+                return Operator.ServiceInfoService.MaintenanceReply();
             return request.Operation switch
             {
                 Op.Initialize => service.Initialize(),

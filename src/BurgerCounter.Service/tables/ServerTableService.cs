@@ -26,11 +26,23 @@ internal sealed class ServerTableService(ServiceContext ctx)
         return new JsonObject { ["rows"] = new JsonArray([.. rows]) };
     }
 
-    public JsonObject Contents(long fileId)
+    public JsonObject Contents(long fileId) => new() { ["rows"] = JsonNode.Parse(File(fileId).TypedRows) };
+
+    // A published file never changes (a change is a new file with its own id), so a file read once is kept; the
+    // memory holds the last files asked for, which are the current tables' ones.
+    private const int KeptFiles = 128;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, ServerTableFile> _files = new();
+
+    /// <summary>A file as it is stored: its typed rows' JSON text and the hash of that text.</summary>
+    public ServerTableFile File(long fileId)
     {
-        var text = ctx.Db.ReadOne(s => s.Text("SELECT typed_rows FROM server_table_files WHERE file_id = $1", fileId))
+        if (_files.TryGetValue(fileId, out var kept)) return kept;
+        var file = ctx.Db.ReadOne(s => s.Query("SELECT typed_rows, content_hash FROM server_table_files WHERE file_id = $1",
+                       r => new ServerTableFile(fileId, r.GetString(1), r.GetString(0)), fileId)).FirstOrDefault()
                    ?? throw ServiceFault.NotFound("FileNotFound", "There is no server table file with that id.");
-        return new JsonObject { ["rows"] = JsonNode.Parse(text) };
+        if (_files.Count >= KeptFiles) _files.Clear();
+        _files[fileId] = file;
+        return file;
     }
 
     /// <summary>The current rows of a table in plain form, read inside the caller's transaction; null when never published.</summary>

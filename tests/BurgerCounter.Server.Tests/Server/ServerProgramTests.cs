@@ -178,7 +178,8 @@ public sealed class ServerProgramTests : IDisposable
     [Fact]
     public async Task Metrics_are_scraped_with_the_metrics_key_or_on_an_address_of_their_own()
     {
-        using var server = ServerProgram.Serve(ServerProgram.Settings(_f), "--Metrics:Key", "metrics-key-for-tests");
+        // A rank write without a play's replay, as the metrics need one and not its check.
+        using var server = ServerProgram.Serve(ServerProgram.Settings(_f), "--Metrics:Key", "metrics-key-for-tests", "--RequireReplays", "false");
         server.WaitReady();
         using (var client = new BackendClient(new HttpTransport(server.Url!), new MemoryGuestIdStore()))
         {

@@ -7,9 +7,26 @@ namespace BurgerCounter.Game.Screens.Meta;
 /// <summary>The achievements: lifetime goals on the collection counters, each claimed once, for good.</summary>
 public sealed class PopupBoxAchieve : PopupBoxBase
 {
-    public AchieveScrollView? achieveScrollView;
+    public RecycledList<AchieveData>? achieveScrollView;
+    [NonSerialized] private List<AchieveData> claimable = new();
 
-    protected override void Start() => achieveScrollView?.SetListItems(JsonManager.Ins.GetJson<AchieveData>());
+    protected override void Start() => ShowList();
+
+    /// <summary>Claimable first, then in progress, then claimed, each group in table order.</summary>
+    private void ShowList()
+    {
+        var user = UserManager.Ins;
+        var open = new List<AchieveData>();
+        var claimed = new List<AchieveData>();
+        claimable = new List<AchieveData>();
+        foreach (var a in JsonManager.Ins.GetJson<AchieveData>())
+        {
+            if (user.achieveInfos.achieveClears.Contains(a.AchieveID)) claimed.Add(a);
+            else if (user.GetCollectionValue(a) >= a.Value) claimable.Add(a);
+            else open.Add(a);
+        }
+        achieveScrollView?.SetListItems(claimable.Concat(open).Concat(claimed).ToList(), static (UIAchieveContent row, AchieveData a) => row.InitData(a));
+    }
 
     /// <summary>Records the claim and credits the reward in memory; false when there is nothing to claim.</summary>
     public static bool Claim(AchieveData achievement)
@@ -30,18 +47,17 @@ public sealed class PopupBoxAchieve : PopupBoxBase
 
     public void OnClickAllClear()
     {
-        var list = achieveScrollView;
-        if (list == null) return;
-        if (list.achieveDoneDatas.Count == 0)
+        if (achieveScrollView == null) return;
+        if (claimable.Count == 0)
         {
             StageUi.Toast(58, PopupCanvasType.Popup_Top);
             return;
         }
         bool any = false;
         // A row claimed on its own since the list was built is skipped by Claim.
-        foreach (var a in list.achieveDoneDatas) any |= Claim(a);
+        foreach (var a in claimable) any |= Claim(a);
         if (any) BackendManager.Ins.SaveData();
-        list.SetListItems(JsonManager.Ins.GetJson<AchieveData>());
+        ShowList();
         StageUi.Toast(any ? 141 : 58, PopupCanvasType.Popup_Top);
     }
 
@@ -56,7 +72,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
         var view = UiKit.VerticalList(panel, "svAchieve", Anchor.Top, new Vector2(0, -431), new Vector2(500, 670), 8, new RectOffset(15, 15, 4, 10));
         var content = view.content!;
         var row = UIAchieveContent.Build(content);
-        var list = view.gameObject.AddComponent<AchieveScrollView>();
+        var list = view.gameObject.AddComponent<RecycledList<AchieveData>>();
         list.m_scrollRect = view;
         list.m_element = row.gameObject;
         popup.achieveScrollView = list;

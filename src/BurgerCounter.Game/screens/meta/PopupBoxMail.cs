@@ -10,7 +10,7 @@ namespace BurgerCounter.Game.Screens.Meta;
 /// </summary>
 public sealed class PopupBoxMail : PopupBoxBase
 {
-    public MailScrollView? mailScrollView;
+    public RecycledList<PMailData>? mailScrollView;
     public List<UIMailTabButton> uiMailTabButtons = new();
     public EMailType currentMailType = EMailType.Admin;
     public Button? btAllReceive;
@@ -49,7 +49,7 @@ public sealed class PopupBoxMail : PopupBoxBase
     {
         currentMailType = type;
         var posts = ListOf(type);
-        mailScrollView?.SetListItems(posts);
+        mailScrollView?.SetListItems(new List<PMailData>(posts), static (UIMailContent row, PMailData post) => row.InitData(post));
         foreach (var tab in uiMailTabButtons) UiStyle.SetCurrentTab(tab.btMail, tab.eMailType == type);
         // Nothing to take on an empty tab.
         if (btAllReceive != null) btAllReceive.interactable = posts.Count > 0;
@@ -97,7 +97,9 @@ public sealed class PopupBoxMail : PopupBoxBase
 
         var view = UiKit.VerticalList(panel, "svMail", Anchor.Top, new Vector2(0, -474), new Vector2(496, 604), 8, new RectOffset(8, 8, 4, 8));
         var content = view.content!;
-        var list = view.gameObject.AddComponent<MailScrollView>();
+        var list = view.gameObject.AddComponent<RecycledList<PMailData>>();
+        // Rows are named by their place in the list, so scripts can reach them by path.
+        list.rowName = "Mail";
         list.m_scrollRect = view;
         list.m_element = UIMailContent.BuildRow(content);
         list.m_emptyObject = UiStyle.EmptyNote(view.transform, 6310);

@@ -13,7 +13,7 @@ public sealed class PopupBoxRank : PopupBoxBase
 {
     public List<UIPopupRankTable> uiPopupRankTables = new();
     public List<UIPopupRankType> uiPopupRankTypes = new();
-    public RankScrollView? rankScrollView;
+    public RecycledList<PRankItem>? rankScrollView;
     public UIRankContent? uiMyRankContent;
     public ERankTable eCurrentRankTable;
     public ERankType eCurrentRankType = ERankType.StageStarCount;
@@ -83,7 +83,7 @@ public sealed class PopupBoxRank : PopupBoxBase
         foreach (var t in uiPopupRankTypes) UiStyle.SetCurrentTab(t.btRankType, t.eRankType == ButtonKindOf(kind));
         var backend = BackendManager.Ins;
         var board = backend.rankLists.TryGetValue(kind.ToString(), out var list) ? list : new List<PRankItem>();
-        rankScrollView?.SetListItems(board, kind);
+        rankScrollView?.SetListItems(new List<PRankItem>(board), (UIRankContent row, PRankItem item) => row.InitData(item, kind));
         uiMyRankContent?.InitEmpty();
         backend.GetMyRank(kind);
         if (backend.myRankLists.TryGetValue(kind, out var mine)) uiMyRankContent?.InitData(mine, kind);
@@ -151,7 +151,8 @@ public sealed class PopupBoxRank : PopupBoxBase
 
         var view = UiKit.VerticalList(panel, "svRank", Anchor.Top, new Vector2(0, -487), new Vector2(496, 510), 6, new RectOffset(8, 8, 4, 8));
         var content = view.content!;
-        var list = view.gameObject.AddComponent<RankScrollView>();
+        var list = view.gameObject.AddComponent<RecycledList<PRankItem>>();
+        list.rowName = "Rank";
         list.m_scrollRect = view;
         list.m_element = UIRankContent.Build(content, "RankRow", Color.white).gameObject;
         list.m_emptyObject = UiStyle.EmptyNote(view.transform, 6322);

@@ -184,15 +184,8 @@ public sealed class PopupBoxSetting : PopupBoxBase
         popupBoxLanguageQuestion = PopupBox.Ins.Show(PopupBoxType.PopupBoxYesNo, p);
     }
 
-    private static PopupBoxYesNoParam Question(int textId, int yesId, string more = "") => new()
-    {
-        canvasType = PopupCanvasType.Popup_Middle,
-        isCloseToPopup = true,
-        Title = JsonManager.Ins.GetString(3),
-        Desc = JsonManager.Ins.GetString(textId) + more,
-        btYesName = JsonManager.Ins.GetString(yesId),
-        btNoName = JsonManager.Ins.GetString(2),
-    };
+    private static PopupBoxYesNoParam Question(int textId, int yesId, string more = "")
+        => Dialogs.Question(JsonManager.Ins.GetString(textId) + more, yesId, GameStrings.Cancel, PopupCanvasType.Popup_Middle, tapOutsideCloses: true);
 
     public void OnClickGoogle()
     {

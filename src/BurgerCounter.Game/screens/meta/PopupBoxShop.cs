@@ -12,7 +12,7 @@ public sealed class PopupBoxShop : PopupBoxBase, IShopTabs
 {
     [NonSerialized] public PopupBoxShopParam? param;
     public List<UIShopTab> uIShopTabs = new();
-    public ShopItemScrollView? shopItemScrollView;
+    public RecycledList<ShopData>? shopItemScrollView;
     public RectTransform? shopItemContent;
     public Text? txGold, txDia;
     [NonSerialized] public EShopTab currentTab = EShopTab.NoneTab;
@@ -48,7 +48,7 @@ public sealed class PopupBoxShop : PopupBoxBase, IShopTabs
             if (t.btShopTab != null) t.btShopTab.interactable = true;
         if (found.btShopTab != null) found.btShopTab.interactable = false;
         currentTab = tab;
-        shopItemScrollView?.SetListItems(found);
+        shopItemScrollView?.SetListItems(found.shopDatas, (UIShopContent row, ShopData shop) => row.InitData(shop, found.sptBackGround));
         if (shopItemContent != null)
         {
             shopItemContent.anchoredPosition = new Vector2(shopItemContent.anchoredPosition.X, 0);
@@ -91,7 +91,7 @@ public sealed class PopupBoxShop : PopupBoxBase, IShopTabs
 
         var view = UiKit.VerticalList(panel, "svShop", Anchor.Top, new Vector2(0, -492), new Vector2(500, 560), 8, new RectOffset(8, 8, 6, 10));
         var content = view.content!;
-        var list = view.gameObject.AddComponent<ShopItemScrollView>();
+        var list = view.gameObject.AddComponent<RecycledList<ShopData>>();
         list.m_scrollRect = view;
         list.m_element = UIShopContent.Build(content);
         popup.shopItemScrollView = list;

@@ -4,7 +4,7 @@ namespace BurgerCounter.Game.Screens.Meta;
 public sealed class PopupBoxShopDetail : PopupBoxBase
 {
     [NonSerialized] public PopupBoxShopDetailParam? param;
-    public ShopDetailScrollView? shopDetailScrollView;
+    public RecycledList<ShopGoodsInfo>? shopDetailScrollView;
     public Text? txTitle;
 
     public override void CopyFrom(PopupBoxBaseParam _param) => param = _param as PopupBoxShopDetailParam;
@@ -14,7 +14,7 @@ public sealed class PopupBoxShopDetail : PopupBoxBase
         var shop = param?.shopData;
         if (shop == null) return;
         if (txTitle != null) txTitle.text = JsonManager.Ins.GetString(shop.Title);
-        shopDetailScrollView?.SetListItems(JsonManager.Ins.GetJson<ShopGoodsInfo>().Where(g => g.GoodsID == shop.GoodsID).ToList());
+        shopDetailScrollView?.SetListItems(JsonManager.Ins.GetJson<ShopGoodsInfo>().Where(g => g.GoodsID == shop.GoodsID).ToList(), static (UIDetailItem row, ShopGoodsInfo g) => row.InitData(g));
     }
 
     public void OnClickClose() => CloseSelf();
@@ -36,7 +36,7 @@ public sealed class PopupBoxShopDetail : PopupBoxBase
         grid.constraintCount = 3;
         grid.childAlignment = TextAnchor.UpperLeft;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        var list = view.gameObject.AddComponent<ShopDetailScrollView>();
+        var list = view.gameObject.AddComponent<RecycledList<ShopGoodsInfo>>();
         list.m_scrollRect = view;
         list.m_element = UIDetailItem.Build(content);
         popup.shopDetailScrollView = list;

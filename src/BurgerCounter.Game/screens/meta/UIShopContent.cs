@@ -152,20 +152,11 @@ public sealed class UIShopContent : Component
         };
         if (balance < shop.Cost)
         {
-            PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, new PopupBoxYesParam
-            {
-                canvasType = PopupCanvasType.Popup_Top, isCloseToPopup = true,
-                Title = JsonManager.Ins.GetString(3), Desc = JsonManager.Ins.GetString(153), btYesName = JsonManager.Ins.GetString(1),
-            });
+            Dialogs.Message(JsonManager.Ins.GetString(153), tapOutsideCloses: true).Show();
             return;
         }
         if (popupBoxOnClickBuy.IsAlive()) return;
-        var question = new PopupBoxYesNoParam
-        {
-            canvasType = PopupCanvasType.Popup_Top, isCloseToPopup = true,
-            Title = JsonManager.Ins.GetString(3), Desc = JsonManager.Ins.GetString(194),
-            btYesName = JsonManager.Ins.GetString(1), btNoName = JsonManager.Ins.GetString(2),
-        };
+        var question = Dialogs.Question(JsonManager.Ins.GetString(194), GameStrings.Ok, GameStrings.Cancel, tapOutsideCloses: true);
         aOnClickBuy.Add(question.subjectYes.Subscribe(_ =>
         {
             aOnClickBuy.Clear();

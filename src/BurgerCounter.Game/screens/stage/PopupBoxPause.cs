@@ -97,12 +97,7 @@ public sealed class PopupBoxPause : PopupBoxBase
 
     public void OnClickQuit()
     {
-        var p = new PopupBoxYesNoParam
-        {
-            canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true,
-            Title = JsonManager.Ins.GetString(3), Desc = JsonManager.Ins.GetString(140),
-            btYesName = JsonManager.Ins.GetString(1), btNoName = JsonManager.Ins.GetString(2),
-        };
+        var p = Dialogs.Question(JsonManager.Ins.GetString(140), GameStrings.Ok, GameStrings.Cancel, PopupCanvasType.Popup_Middle, tapOutsideCloses: true);
         aOnClickQuit?.Dispose();
         aOnClickQuit = new CompositeDisposable();
         p.subjectYes.Subscribe(_ =>

@@ -3,14 +3,14 @@ namespace BurgerCounter.Game.Screens.Stage;
 /// <summary>The special chapters: a list of chapter rows, and over it the stage panel of the chapter picked.</summary>
 public sealed class PopupBoxSpecialStage : PopupBoxBase
 {
-    public SpecialStageChapterScrollView? specialStageChapterScrollView;
+    public RecycledList<string>? specialStageChapterScrollView;
     public PopupStageList? popupStageListBackGround;
 
     protected override void Start()
     {
         var chapters = JsonManager.Ins.GetJson<SpecialStageData>().Select(s => s.Chapter).Distinct().ToList();
         popupStageListBackGround?.gameObject.SetActive(false);
-        specialStageChapterScrollView?.SetListItems(chapters);
+        specialStageChapterScrollView?.SetListItems(chapters, static (UISpecialStageChapter row, string chapter) => row.InitData(chapter));
         // Back from a special play, the player lands on the stage panel of the chapter just played.
         var user = UserManager.Ins;
         var back = user.lastSpecialChapter;
@@ -41,7 +41,7 @@ public sealed class PopupBoxSpecialStage : PopupBoxBase
 
         var stages = PopupStageList.Build(panel, size);
         var row = UISpecialStageChapter.Build(content, stages);
-        var list = view.gameObject.AddComponent<SpecialStageChapterScrollView>();
+        var list = view.gameObject.AddComponent<RecycledList<string>>();
         list.m_scrollRect = view;
         list.m_element = row.gameObject;
         popup.specialStageChapterScrollView = list;
