@@ -61,6 +61,8 @@ public static class Child
             while (Console.In.Read() >= 0) { }
             Environment.Exit(4);
         }) { IsBackground = true }.Start();
+        var platform = new Platform();
+        using var entered = platform.Enter();
         // The game's log goes to its file; BURGERCOUNTER_FAULTRUN_LOG=1 shows it on standard error as well.
         Log.ConsoleEnabled = Environment.GetEnvironmentVariable("BURGERCOUNTER_FAULTRUN_LOG") == "1";
         DeviceClock.Offset = TimeSpan.FromMinutes(clockMinutes);
@@ -74,7 +76,7 @@ public static class Child
             ? () => File.Exists(Path.Combine(dataDir, FullDiskFlag)) ? new Microsoft.Data.Sqlite.SqliteException("SQLite Error 13: 'database or disk is full'.", 13) : null
             : null;
         using var backend = new EmbeddedBackend(() => BackendSetup.Options(folder.Settings, folder.Path, contentRoot, writeFault: full));
-        using var host = new HeadlessHost(contentRoot);
+        using var host = new HeadlessHost(contentRoot, platform: platform);
         host.Context.Services.Set<IBackendConnector>(backend);
         GameBoot.Register(host.Context);
         BackendManager.Ins.WrapTransport = t => new RecordingTransport(t, Console.Out);
