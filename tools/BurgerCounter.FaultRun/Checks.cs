@@ -94,11 +94,12 @@ public static class Checks
             var relative = Path.GetRelativePath(dataDir, file);
             if (IsAside(relative)) continue;
             var bytes = File.ReadAllBytes(file);
-            // The run's own damage, still in place at the start of the file, is the game's to keep or set aside.
+            // The run's own damage, still in place, is the game's to keep or set aside; a JSON-lines file may have had
+            // lines added after it, which must read whole. (A file written again whole may well begin as a cut copy did.)
             if (damaged is { } d && d.File == relative && bytes.AsSpan().StartsWith(d.Bytes))
             {
                 if (bytes.Length == d.Bytes.Length) continue;
-                bytes = bytes[d.Bytes.Length..];
+                if (relative.EndsWith(".jsonl", StringComparison.Ordinal)) bytes = bytes[d.Bytes.Length..];
             }
             var text = System.Text.Encoding.UTF8.GetString(bytes);
             var name = Path.GetFileName(file);
