@@ -25,9 +25,11 @@ public static class WindowFrameBench
     private static (double p50, double p95, int draws) Play(string dir)
     {
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "data");
+        var platform = new Platform();
+        using var entered = platform.Enter();
         var folder = AppFolder.Open(dir, contentRoot, logToFile: false);
         using var backend = BackendSetup.Embedded(folder, contentRoot);
-        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted: false, fps: 0);
+        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted: false, fps: 0, platform: platform);
         host.Context.Services.Set<IBackendConnector>(backend);
         GameBoot.Register(host.Context);
         DevPlay.StageToPlay = 1;

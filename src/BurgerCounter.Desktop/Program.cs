@@ -15,6 +15,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The device state of this run: the data folder, preferences and log open on it before the host starts.
+        var platform = new Platform();
+        using var entered = platform.Enter();
         GameBoot.Describe();
         if (AdminCommand.IsAdmin(args)) return AdminCommand.Run(args);
         CommandLine options;
@@ -79,7 +82,7 @@ public static class Program
         }
         try
         {
-            return options.Headless ? RunHeadless(options, contentRoot, backend, replay) : RunWindow(options, contentRoot, folder, backend, replay);
+            return options.Headless ? RunHeadless(options, contentRoot, platform, backend, replay) : RunWindow(options, contentRoot, folder, platform, backend, replay);
         }
         catch (NoDisplayException e)
         {
@@ -93,9 +96,9 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine options, string contentRoot, IBackendConnector backend, Replay? replay)
+    private static int RunHeadless(CommandLine options, string contentRoot, Platform platform, IBackendConnector backend, Replay? replay)
     {
-        using var host = new HeadlessHost(contentRoot);
+        using var host = new HeadlessHost(contentRoot, platform: platform);
         if (!Start(host.Context, options, backend, replay)) return 2;
         host.Stats = NewStats(options);
         host.Frames(1);
@@ -135,7 +138,7 @@ public static class Program
         return result.Reproduces ? 0 : 1;
     }
 
-    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, IBackendConnector backend, Replay? replay)
+    private static int RunWindow(CommandLine options, string contentRoot, AppFolder folder, Platform platform, IBackendConnector backend, Replay? replay)
     {
         bool scripted = options.Script != null;
         // The service's storage opens while the window and fonts come up and the logo shows, not in the frame
@@ -145,7 +148,7 @@ public static class Program
             try { embedded.Start(); }
             catch (BackendUnavailableException) { }
         });
-        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60, quiet: options.Json);
+        using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60, quiet: options.Json, platform: platform);
         if (!Start(host.Context, options, backend, replay)) return 2;
         host.Stats = NewStats(options);
         int code = 0;

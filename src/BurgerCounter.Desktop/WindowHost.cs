@@ -18,13 +18,15 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private Rectangle canvasArea = new(0, 0, Design.X, Design.Y);
 
     // quiet: the window library's own messages stay out of standard output (scripted play and --json keep it to JSON lines).
-    public WindowHost(string contentRoot, string? fontPath, bool scripted, int fps = 60, bool quiet = false)
+    // platform: the device state the program opened its data folder on; a new one when not given (benchmarks).
+    public WindowHost(string contentRoot, string? fontPath, bool scripted, int fps = 60, bool quiet = false, Platform? platform = null)
     {
+        platform ??= new Platform();
         if (!DisplayAvailable()) throw new NoDisplayException();
         // Quiet while the window opens: a failure is reported in one line of our own.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow((int)Design.X, (int)Design.Y, Application.productName);
+        Raylib.InitWindow((int)Design.X, (int)Design.Y, platform.ProductName);
         // Every later call would touch a window that does not exist (and crash the process).
         if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         Raylib.SetTraceLogLevel(scripted || quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
@@ -39,13 +41,15 @@ public sealed class WindowHost : IFrameHost, IDisposable
         IInputSource input = scripted ? Input : new RaylibInput(() => canvasArea, Design);
         if (scripted) clock = stepped = new SteppedClock();
         else clock = new RealClock();
-        Context = new EngineContext(new EngineOptions { Clock = clock, Renderer = renderer, Audio = audio, Input = input, DataRoot = contentRoot });
+        Context = new EngineContext(new EngineOptions { Clock = clock, Renderer = renderer, Audio = audio, Input = input, DataRoot = contentRoot, Platform = platform });
+        this.platform = platform;
         this.scripted = scripted;
         RestorePlacement();
         UpdateLayout();
     }
 
     private readonly bool scripted;
+    private readonly Platform platform;
     /// <summary>The window scale the window's size was made for; the game's choice (<see cref="Screen.uiScale"/>) is followed when it differs.</summary>
     private float appliedScale = 1;
     private bool fullScreen;
@@ -74,7 +78,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             Raylib.SetWindowSize(fit.Width, fit.Height);
             Raylib.SetWindowPosition(fit.X, fit.Y);
             appliedScale = p.Scale;
-            Screen.fullScreen = p.FullScreen;
+            platform.FullScreen = p.FullScreen;
         }
         windowed = Current();
     }
@@ -88,26 +92,26 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Follows what the game asks of the window (its scale, full screen, the title) and reports the focus.</summary>
     private void SyncWindow()
     {
-        if (Application.windowTitle.Length > 0 && Application.windowTitle != shownTitle)
+        if (platform.WindowTitle.Length > 0 && platform.WindowTitle != shownTitle)
         {
-            shownTitle = Application.windowTitle;
+            shownTitle = platform.WindowTitle;
             Raylib.SetWindowTitle(shownTitle);
         }
-        if (Screen.fullScreen != fullScreen)
+        if (platform.FullScreen != fullScreen)
         {
             if (!fullScreen) windowed = Current();
             Raylib.ToggleBorderlessWindowed();
-            fullScreen = Screen.fullScreen;
+            fullScreen = platform.FullScreen;
             if (!fullScreen)
             {
                 Raylib.SetWindowSize(windowed.Width, windowed.Height);
                 Raylib.SetWindowPosition(windowed.X, windowed.Y);
             }
         }
-        bool resized = Math.Abs(Screen.uiScale - appliedScale) > 0.001f;
+        bool resized = Math.Abs(platform.UiScale - appliedScale) > 0.001f;
         if (resized)
         {
-            appliedScale = Screen.uiScale;
+            appliedScale = platform.UiScale;
             var a = MonitorArea();
             var (w, h) = WindowPlacement.SizeFor(appliedScale, Design.X, Design.Y, a.w, a.h);
             var at = windowed with { Width = w, Height = h };
@@ -218,9 +222,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private void UpdateLayout()
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        Screen.width = w;
-        Screen.height = h;
-        Screen.safeArea = new Rect(0, 0, w, h);
+        platform.ScreenWidth = w;
+        platform.ScreenHeight = h;
+        platform.SafeArea = new Rect(0, 0, w, h);
         // The camera's viewport is the part of the window the canvas goes into; the canvas keeps its shape inside it.
         var view = Camera.main?.PixelRect(w, h) ?? new Rect(0, 0, w, h);
         float scale = Math.Min(view.width / Design.X, view.height / Design.Y);

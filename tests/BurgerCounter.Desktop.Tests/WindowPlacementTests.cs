@@ -7,7 +7,8 @@ public class WindowPlacementTests
     [Fact]
     public void A_placement_reads_back_as_saved_and_one_that_does_not_read_is_none()
     {
-        PlayerPrefs.Open(null);
+        // The preferences of a platform of its own, in memory.
+        using var entered = new Platform().Enter();
         new WindowPlacement(40, 60, 675, 1200, 1.25f, true).Save();
         Assert.Equal(new WindowPlacement(40, 60, 675, 1200, 1.25f, true), WindowPlacement.Load());
         foreach (var bad in new[] { "", "1,2,3", "a,b,c,d,1", "0,0,100,100,1", "0,0,540,960,0", "0,0,540,960,x" })
@@ -15,7 +16,6 @@ public class WindowPlacementTests
             PlayerPrefs.SetString(WindowPlacement.Key, bad);
             Assert.Null(WindowPlacement.Load());
         }
-        PlayerPrefs.Open(null);
     }
 
     [Theory]

@@ -28,7 +28,8 @@ public class ReactiveTests : EngineTest
         Observable.Interval(TimeSpan.FromSeconds(0.1), Ctx.RealTime).Subscribe(_ => ticks++);
         Frames(4, 0.25f);
         Assert.Equal(10, ticks);
-        Assert.Same(Ctx.ScaledTime, ObservableSystem.DefaultTimeProvider);
+        // The default provider is the running engine's game clock (a face that hands each call to it).
+        Assert.Equal(Ctx.ScaledTime.GetTimestamp(), ObservableSystem.DefaultTimeProvider.GetTimestamp());
         var t0 = Ctx.ScaledTime.GetTimestamp();
         Frame(0.5f);
         Assert.Equal(1f / 3f, Ctx.ScaledTime.GetElapsedTime(t0).TotalSeconds, 3);

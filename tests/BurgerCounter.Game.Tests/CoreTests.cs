@@ -67,9 +67,10 @@ public class CoreTests : IDisposable
         AudioManager.audioCache["Audio/Nothing"] = null;
         var old = ServiceA.Ins;
 
-        // As when a test's set-up throws: the next host starts without the old one being disposed.
+        // As when a test's set-up throws: the next host starts without the old one being disposed. The old one's
+        // services stay its own (two hosts may run side by side); the new one sees none of them.
         using var next = new HeadlessHost();
-        Assert.False(old.IsAlive());
+        Assert.True(old.IsAlive());
         Assert.False(ServiceA.Exists);
         Assert.Equal(0, ServiceA.Ins.state);
         Assert.NotSame(old, ServiceA.Ins);

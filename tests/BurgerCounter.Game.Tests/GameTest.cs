@@ -36,9 +36,8 @@ public abstract class GameTest : IDisposable
 
     private (HeadlessHost, EmbeddedBackend) StartHost()
     {
+        // Each run has a platform of its own: preferences and credentials in memory, its own device clock.
         var host = new HeadlessHost(hostRoot);
-        PlayerPrefs.Open(null);
-        SecureStore.Open(null);
         Application.systemLanguage = SystemLanguage.English;
         Application.persistentDataPath = DataFolder;
         DeviceClock.Use(() => Device);
@@ -124,8 +123,6 @@ public abstract class GameTest : IDisposable
         {
             Host.Dispose();
             Server.Dispose();
-            DeviceClock.Reset();
-            Application.systemLanguage = Application.DetectLanguage();
             Directory.Delete(ContentRoot, true);
         }
         GC.SuppressFinalize(this);

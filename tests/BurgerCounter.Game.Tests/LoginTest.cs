@@ -7,7 +7,6 @@ public abstract class LoginTest : GameplayTest
 {
     protected const string Group = "Login/Canvas/AuthGroup";
     protected const string Nick = "Popup_Middle(Clone)/PopupBoxNickNameChange(Clone)/Panel";
-    private readonly string appVersion = Application.version;
     protected readonly LogLines log;
 
     protected LoginTest() : base(withBackend: true)
@@ -19,7 +18,6 @@ public abstract class LoginTest : GameplayTest
     public override void Dispose()
     {
         log.Dispose();
-        Application.version = appVersion;
         base.Dispose();
         GC.SuppressFinalize(this);
     }

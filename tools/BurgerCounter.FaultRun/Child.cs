@@ -57,6 +57,8 @@ public static class Child
             while (Console.In.Read() >= 0) { }
             Environment.Exit(4);
         }) { IsBackground = true }.Start();
+        var platform = new Platform();
+        using var entered = platform.Enter();
         // The game's log goes to its file; BURGERCOUNTER_FAULTRUN_LOG=1 shows it on standard error as well.
         Log.ConsoleEnabled = Environment.GetEnvironmentVariable("BURGERCOUNTER_FAULTRUN_LOG") == "1";
         DeviceClock.Offset = TimeSpan.FromMinutes(clockMinutes);
@@ -65,7 +67,7 @@ public static class Child
         // The advertisement after a result closes at once; the run is about saves, not waiting.
         folder.Settings.Override("AdSeconds", "0");
         using var backend = new EmbeddedBackend(() => BackendSetup.Options(folder.Settings, folder.Path, contentRoot));
-        using var host = new HeadlessHost(contentRoot);
+        using var host = new HeadlessHost(contentRoot, platform: platform);
         host.Context.Services.Set<IBackendConnector>(backend);
         GameBoot.Register(host.Context);
         BackendManager.Ins.WrapTransport = t => new RecordingTransport(t, Console.Out);

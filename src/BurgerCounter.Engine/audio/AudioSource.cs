@@ -47,13 +47,13 @@ public sealed class AudioSource : Component
         voice?.Stop();
         voice = null;
         if (clip == null) return;
-        voice = EngineContext.Current.Audio.Play(clip, EffectiveVolume, loop);
+        voice = gameObject.context.Audio.Play(clip, EffectiveVolume, loop);
     }
 
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         oneShots.RemoveAll(v => !v.IsPlaying);
-        oneShots.Add(EngineContext.Current.Audio.Play(oneShot, muteValue ? 0 : volumeValue * volumeScale, false));
+        oneShots.Add(gameObject.context.Audio.Play(oneShot, muteValue ? 0 : volumeValue * volumeScale, false));
     }
 
     public void Stop()

@@ -64,20 +64,20 @@ public abstract class Component
             Log.Warning($"Coroutine couldn't be started because the game object '{gameObject.name}' is inactive");
             return null;
         }
-        return EngineContext.Current.Routines.Start(this, routine);
+        return gameObject.context.Routines.Start(this, routine);
     }
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine != null) EngineContext.Current.Routines.Stop(routine);
+        if (routine != null) gameObject.context.Routines.Stop(routine);
     }
 
     public void StopCoroutine(IEnumerator? routine)
     {
-        if (routine != null) EngineContext.Current.Routines.Stop(this, routine);
+        if (routine != null) gameObject.context.Routines.Stop(this, routine);
     }
 
-    public void StopAllCoroutines() => EngineContext.Current.Routines.StopAll(this);
+    public void StopAllCoroutines() => gameObject.context.Routines.StopAll(this);
 
     protected static void Destroy(GameObject? obj) => GameObject.Destroy(obj);
     protected static void Destroy(Component? c) => GameObject.Destroy(c);

@@ -3,21 +3,27 @@ using BurgerCounter.Engine.UI;
 
 namespace BurgerCounter.Engine;
 
-/// <summary>Everything one running game owns: scenes, timing, routines, devices. One frame at a time.</summary>
+/// <summary>Everything one running game owns: scenes, timing, routines, devices, its services and, through its
+/// <see cref="Platform"/>, the app's facts, window, preferences, credentials and clock. One frame at a time.</summary>
 public sealed class EngineContext : IDisposable
 {
-    private static EngineContext? current;
     private long serialCounter;
     private readonly List<Component> pendingStarts = new();
     private readonly List<object> pendingDestroys = new();
     private int templateDepth;
 
-    public static EngineContext Current => current ?? throw new InvalidOperationException("No engine is running");
-    public static bool HasCurrent => current != null;
+    /// <summary>The engine whose code runs now: the one on the current <see cref="Platform"/> (per flow of execution,
+    /// set by the host where it starts and around each frame). Code that holds an object reaches its engine through
+    /// <see cref="GameObject.context"/> instead.</summary>
+    public static EngineContext Current => Platform.CurrentOrNull?.Engine ?? throw new InvalidOperationException("No engine is running");
+    public static bool HasCurrent => Platform.CurrentOrNull?.Engine != null;
 
     public EngineContext(EngineOptions options)
     {
         Options = options;
+        Platform = options.Platform ?? new Platform();
+        Platform.Engine = this;
+        Platform.MakeCurrent();
         Clock = options.Clock;
         Renderer = options.Renderer;
         Audio = options.Audio;
@@ -33,13 +39,15 @@ public sealed class EngineContext : IDisposable
         FrameProvider = new LoopFrameProvider();
         ScaledTime = new LoopTimeProvider(() => TimeState.time);
         RealTime = new LoopTimeProvider(() => TimeState.unscaledTime);
-        current = this;
+        seeds = new Random(options.Seed ?? unchecked((int)DeviceClock.SystemUtcNow.Ticks ^ (int)(DeviceClock.SystemUtcNow.Ticks >> 32)));
         TimeState.startTime = Clock.Now;
         TimeState.lastClock = TimeState.startTime;
-        ReactiveSetup.Install(this);
+        ReactiveSetup.Install();
     }
 
     public EngineOptions Options { get; }
+    /// <summary>What this host owns of its device (app facts, window, preferences, credentials, clock, log file).</summary>
+    public Platform Platform { get; }
     public IClock Clock { get; }
     public IRenderer Renderer { get; set; }
     public IAudioDevice Audio { get; set; }
@@ -77,6 +85,12 @@ public sealed class EngineContext : IDisposable
 
     internal long NextSerial() => ++serialCounter;
 
+    private readonly Random seeds;
+
+    /// <summary>A seed for a new random source (a play), drawn from the host's seed: <see cref="EngineOptions.Seed"/>, else
+    /// the wall clock at the host's start.</summary>
+    public int NextSeed() => seeds.Next();
+
     internal IDisposable TemplateScope()
     {
         templateDepth++;
@@ -94,6 +108,14 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>One frame: input, events, fixed steps, Update, routines, LateUpdate, end of frame, destroys, layout, render.</summary>
     public void Frame()
+    {
+        // Two hosts stepped in turn in one flow each see their own state during their frames.
+        bool switched = Platform.Switch(out var before);
+        try { RunFrame(); }
+        finally { if (switched) Platform.SwitchBack(before); }
+    }
+
+    private void RunFrame()
     {
         var ts = TimeState;
         ts.BeginFrame(Clock.Now);
@@ -125,10 +147,10 @@ public sealed class EngineContext : IDisposable
         RunDestroys();
         Scenes.ProcessLoads(this);
         RunDestroys();
-        PlayerPrefs.FlushIfDirty();
+        PlayerPrefs.FlushIfDirty(Platform);
         Audio.Update(ts.unscaledTime);
         LayoutSystem.RunFrame(this);
-        if (RenderEnabled) Render();
+        if (RenderEnabled) RenderCanvases();
     }
 
     /// <summary>Headless simulations may skip drawing; layout and everything else still run.</summary>
@@ -167,6 +189,13 @@ public sealed class EngineContext : IDisposable
 
     public void Render()
     {
+        bool switched = Platform.Switch(out var before);
+        try { RenderCanvases(); }
+        finally { if (switched) Platform.SwitchBack(before); }
+    }
+
+    private void RenderCanvases()
+    {
         // Sprites seen last frame at a size not yet cached get their entries now, all together, before drawing.
         if (Renderer.Sprites is { } cache)
         {
@@ -182,13 +211,20 @@ public sealed class EngineContext : IDisposable
 
     public void Dispose()
     {
-        foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
-            foreach (var root in scene.GetRootGameObjects())
-                Lifecycle.DestroyNow(root);
-        PlayerPrefs.FlushIfDirty();
-        ReactiveSetup.Uninstall(this);
-        Services.Clear();
-        if (current == this) current = null;
+        bool switched = Platform.Switch(out var before);
+        try
+        {
+            foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
+                foreach (var root in scene.GetRootGameObjects())
+                    Lifecycle.DestroyNow(root);
+            PlayerPrefs.FlushIfDirty(Platform);
+            Services.Clear();
+        }
+        finally
+        {
+            if (Platform.Engine == this) Platform.Engine = null;
+            if (switched) Platform.SwitchBack(before);
+        }
     }
 
     private sealed class ScopeExit : IDisposable

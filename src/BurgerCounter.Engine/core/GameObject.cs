@@ -27,7 +27,7 @@ public sealed class GameObject
     public GameObject(string name = "GameObject")
     {
         this.name = name;
-        var ctx = EngineContext.Current;
+        var ctx = context = EngineContext.Current;
         serial = ctx.NextSerial();
         isTemplate = ctx.BuildingTemplate;
         transform = new RectTransform(this);
@@ -46,6 +46,9 @@ public sealed class GameObject
     }
 
     public RectTransform transform { get; }
+
+    /// <summary>The engine this object was made in; its components reach their engine through it.</summary>
+    public EngineContext context { get; }
 
     public bool activeSelf => selfActive;
 
@@ -208,7 +211,7 @@ public sealed class GameObject
         foreach (var d in list)
         {
             try { d.Dispose(); }
-            catch (Exception e) { EngineContext.Current.ReportException(e, $"dispose on destroy of {name}"); }
+            catch (Exception e) { context.ReportException(e, $"dispose on destroy of {name}"); }
         }
     }
 
@@ -222,7 +225,7 @@ public sealed class GameObject
     {
         if (component == null) return;
         if (component is RectTransform) throw new InvalidOperationException("A transform cannot be destroyed on its own");
-        EngineContext.Current.QueueDestroy(component);
+        component.gameObject.context.QueueDestroy(component);
     }
 
     private void QueueDestroy()
@@ -230,14 +233,14 @@ public sealed class GameObject
         if (destroyed || destroyQueued) return;
         if (isTemplate) { Lifecycle.DestroyNow(this); return; }
         destroyQueued = true;
-        EngineContext.Current.QueueDestroy(this);
+        context.QueueDestroy(this);
     }
 
     public static void DontDestroyOnLoad(GameObject obj)
     {
         if (obj.isTemplate || obj.destroyed) return;
         var root = obj.transform.root.gameObject;
-        var ctx = EngineContext.Current;
+        var ctx = obj.context;
         if (root.rootScene == ctx.Scenes.Persistent) return;
         root.rootScene?.RemoveRoot(root);
         root.rootScene = ctx.Scenes.Persistent;

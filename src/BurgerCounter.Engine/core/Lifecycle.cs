@@ -33,14 +33,14 @@ internal static class Lifecycle
     internal static void Enable(Component c)
     {
         c.enabledCalled = true;
-        var ctx = EngineContext.Current;
+        var ctx = c.gameObject.context;
         ctx.Updates.Register(c);
         ctx.Lists.Enabled(c);
         Safe(c, static x => x.OnEnable(), "OnEnable");
         if (!c.started && !c.startQueued && c.enabledCalled)
         {
             c.startQueued = true;
-            EngineContext.Current.QueueStart(c);
+            ctx.QueueStart(c);
         }
     }
 
@@ -49,12 +49,12 @@ internal static class Lifecycle
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            var ctx = EngineContext.Current;
+            var ctx = c.gameObject.context;
             ctx.Updates.Unregister(c);
             ctx.Lists.Disabled(c);
             Safe(c, static x => x.OnDisable(), "OnDisable");
         }
-        if (stopRoutines) EngineContext.Current.Routines.StopAll(c);
+        if (stopRoutines) c.gameObject.context.Routines.StopAll(c);
     }
 
     internal static void HierarchyActiveChanged(GameObject go, bool nowActive)
@@ -126,6 +126,6 @@ internal static class Lifecycle
     internal static void Safe(Component c, Action<Component> call, string what)
     {
         try { call(c); }
-        catch (Exception e) { EngineContext.Current.ReportException(e, $"{what} of {c}"); }
+        catch (Exception e) { c.gameObject.context.ReportException(e, $"{what} of {c}"); }
     }
 }

@@ -74,7 +74,7 @@ public sealed class RectTransform : Component
         parent?.Refresh();
         var p = parent != null ? parent.cachedRect : default;
         bool rootCanvas = isRootCanvasValue && parent == null;
-        var design = rootCanvas ? EngineContext.Current.DesignSize : default;
+        var design = rootCanvas ? gameObject.context.DesignSize : default;
         var size = rootCanvas ? design
             : new Vector2(p.width * (anchorMaxValue.X - anchorMinValue.X) + sizeDeltaValue.X, p.height * (anchorMaxValue.Y - anchorMinValue.Y) + sizeDeltaValue.Y);
         cachedRect = new Rect(-pivotValue.X * size.X, -pivotValue.Y * size.Y, size.X, size.Y);
@@ -254,7 +254,7 @@ public sealed class RectTransform : Component
         if (newParent != null) newParent.childList.Add(this);
         else if (!gameObject.isTemplate)
         {
-            var target = oldScene ?? EngineContext.Current.Scenes.SceneForNewObjects;
+            var target = oldScene ?? gameObject.context.Scenes.SceneForNewObjects;
             gameObject.rootScene = target;
             target.AddRoot(gameObject);
         }

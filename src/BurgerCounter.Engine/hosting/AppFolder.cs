@@ -10,8 +10,8 @@ public sealed class AppFolder
         Created = created;
     }
 
-    /// <summary>The folder opened for this run, if any.</summary>
-    public static AppFolder? Current { get; private set; }
+    /// <summary>The folder the current host opened for this run, if any.</summary>
+    public static AppFolder? Current => Platform.CurrentOrNull?.Folder;
 
     public string Path { get; }
     public Settings Settings { get; }
@@ -34,7 +34,8 @@ public sealed class AppFolder
         SecureStore.Open(System.IO.Path.Combine(dir, "credentials.json"));
         var settings = new Settings(System.IO.Path.Combine(contentRoot, "settings.json"), System.IO.Path.Combine(dir, "settings.json"));
         Application.persistentDataPath = dir;
-        Current = new AppFolder(dir, settings, created);
-        return Current;
+        var folder = new AppFolder(dir, settings, created);
+        Platform.Current.Folder = folder;
+        return folder;
     }
 }

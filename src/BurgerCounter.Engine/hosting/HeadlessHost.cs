@@ -3,21 +3,18 @@ namespace BurgerCounter.Engine;
 /// <summary>Runs scenes without a window: a stepped clock, queued input, recording renderer and audio.</summary>
 public sealed class HeadlessHost : IFrameHost, IDisposable
 {
-    // The host that runs now; one that was never disposed (its test's set-up threw) ends when the next starts.
-    private static HeadlessHost? live;
     private readonly List<(Exception error, string where)> errors = new();
     private bool disposed;
 
-    public HeadlessHost(string? dataRoot = null, float frameStep = 1f / 60f)
+    /// <summary>A host on a platform of its own (preferences and credentials in memory, the system's clock), unless
+    /// the caller brings one (the program, which opened its data folder on it).</summary>
+    public HeadlessHost(string? dataRoot = null, float frameStep = 1f / 60f, Platform? platform = null, int? seed = null)
     {
-        live?.Dispose();
-        live = this;
         Clock = new SteppedClock();
         Input = new QueuedInput();
         Renderer = new RecordingRenderer();
         Audio = new RecordingAudioDevice();
         FrameStep = frameStep;
-        Application.ResetForNewRun();
         var options = new EngineOptions
         {
             Clock = Clock,
@@ -25,12 +22,15 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
             Renderer = Renderer,
             Audio = Audio,
             DataRoot = dataRoot ?? Path.Combine(AppContext.BaseDirectory, "data"),
+            Platform = platform,
+            Seed = seed,
         };
         Context = new EngineContext(options);
         Context.UnhandledException += (e, where) => errors.Add((e, where));
     }
 
     public EngineContext Context { get; }
+    public Platform Platform => Context.Platform;
     public SteppedClock Clock { get; }
     public QueuedInput Input { get; }
     public RecordingRenderer Renderer { get; }
@@ -87,10 +87,6 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (live == this) live = null;
         Context.Dispose();
-        PlayerPrefs.Open(null);
-        SecureStore.Open(null);
-        Application.ResetForNewRun();
     }
 }

@@ -1,48 +1,56 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 
 namespace BurgerCounter.Engine;
 
-/// <summary>Facts about the app and the device, and quitting. Configured once by the host.</summary>
+/// <summary>Facts about the app and the device, and quitting: the current host's (<see cref="Platform"/>), set by that host.</summary>
 public static class Application
 {
-    private static bool quitHooksRan;
+    private static Platform P => Platform.Current;
 
-    public static string version { get; set; } =
-        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
+    public static string version { get => P.Version; set => P.Version = value; }
     /// <summary>The game's name (window title, folder names on Windows and macOS); the game sets it at start.</summary>
-    public static string productName { get; set; } = "Game";
+    public static string productName { get => P.ProductName; set => P.ProductName = value; }
     /// <summary>The game's package identifier; the game sets it at start.</summary>
-    public static string identifier { get; set; } = "game";
+    public static string identifier { get => P.Identifier; set => P.Identifier = value; }
     /// <summary>The data folder's name on Linux and the log file's; the game sets it at start.</summary>
-    public static string dataFolderName { get; set; } = "game";
-    public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "engine-memory");
-    public static SystemLanguage systemLanguage { get; set; } = DetectLanguage();
-    public static int targetFrameRate { get; set; } = 60;
+    public static string dataFolderName { get => P.DataFolderName; set => P.DataFolderName = value; }
+    public static string persistentDataPath { get => P.PersistentDataPath; set => P.PersistentDataPath = value; }
+    public static SystemLanguage systemLanguage { get => P.SystemLanguage; set => P.SystemLanguage = value; }
+    public static int targetFrameRate { get => P.TargetFrameRate; set => P.TargetFrameRate = value; }
 
     /// <summary>Opens a link with the system's handler; replaceable so that tests and headless runs record instead.</summary>
-    public static Action<string> UrlOpener { get; set; } = OpenWithSystem;
+    public static Action<string> UrlOpener { get => P.UrlOpener ?? OpenWithSystem; set => P.UrlOpener = value; }
 
-    public static readonly List<string> OpenedUrls = new();
+    /// <summary>The links opened in this run, in order.</summary>
+    public static List<string> OpenedUrls => P.OpenedUrls;
 
     /// <summary>Runs once when the app quits, before the frame loop stops.</summary>
-    public static event Action? quitting;
+    public static event Action? quitting
+    {
+        add => P.quitting += value;
+        remove => P.quitting -= value;
+    }
 
     /// <summary>Whether the window has the input focus; the host reports changes with <see cref="SetFocus"/>.</summary>
-    public static bool isFocused { get; private set; } = true;
+    public static bool isFocused => P.isFocused;
 
     /// <summary>Fires with the new state when the window gains or loses the focus.</summary>
-    public static event Action<bool>? focusChanged;
+    public static event Action<bool>? focusChanged
+    {
+        add => P.focusChanged += value;
+        remove => P.focusChanged -= value;
+    }
 
     /// <summary>The text the host shows as the window's title; the game sets it once its strings are read.</summary>
-    public static string windowTitle { get; set; } = "";
+    public static string windowTitle { get => P.WindowTitle; set => P.WindowTitle = value; }
 
     public static void SetFocus(bool focused)
     {
-        if (isFocused == focused) return;
-        isFocused = focused;
-        try { focusChanged?.Invoke(focused); }
+        var p = P;
+        if (p.isFocused == focused) return;
+        p.isFocused = focused;
+        try { p.focusChanged?.Invoke(focused); }
         catch (Exception e) { Log.Error($"Exception in a focus handler: {e}"); }
     }
 
@@ -75,26 +83,28 @@ public static class Application
     /// <summary>Runs the quit hooks once per run, also when the window is closed.</summary>
     public static void RunQuitHooks()
     {
-        if (quitHooksRan) return;
-        quitHooksRan = true;
-        try { quitting?.Invoke(); }
+        var p = P;
+        if (p.quitHooksRan) return;
+        p.quitHooksRan = true;
+        try { p.quitting?.Invoke(); }
         catch (Exception e) { Log.Error($"Exception in a quit hook: {e}"); }
         PlayerPrefs.Save();
     }
 
-    /// <summary>Clears per-run state; hosts call it when a new game starts in the same process (tests).</summary>
+    /// <summary>Clears the current host's per-run state, for a new game on the same platform.</summary>
     public static void ResetForNewRun()
     {
-        quitHooksRan = false;
-        quitting = null;
-        focusChanged = null;
-        isFocused = true;
-        windowTitle = "";
-        OpenedUrls.Clear();
-        targetFrameRate = 60;
-        Screen.sleepTimeout = 0;
-        Screen.uiScale = 1f;
-        Screen.fullScreen = false;
+        var p = P;
+        p.quitHooksRan = false;
+        p.quitting = null;
+        p.focusChanged = null;
+        p.isFocused = true;
+        p.WindowTitle = "";
+        p.OpenedUrls.Clear();
+        p.TargetFrameRate = 60;
+        p.SleepTimeout = 0;
+        p.UiScale = 1f;
+        p.FullScreen = false;
         DeviceClock.Reset();
     }
 

@@ -4,19 +4,22 @@ namespace BurgerCounter.Engine;
 
 /// <summary>
 /// The engine's log: information, warning and error lines to the console (stderr, so that scripted play
-/// keeps stdout for its own lines), to a size-rotated file and to any listener. Safe from any thread.
+/// keeps stdout for its own lines), to the host's size-rotated file and to any listener. Safe from any thread.
+/// The file belongs to the current host (<see cref="Platform"/>); outside every host a line goes to the console only. A listener hears the lines written in the flow that listened and in what that
+/// flow starts afterwards (a test hears its own hosts and their workers, not a test beside it).
 /// </summary>
 public static class Log
 {
     private static readonly object gate = new();
-    private static readonly List<Action<LogLevel, string>> listeners = new();
-    private static StreamWriter? file;
-    private static string? filePath;
-    private static long fileLimit = 1 << 20;
-    private const int KeptFiles = 3;
+    private static readonly AsyncLocal<Listener?> listeners = new();
 
-    public static bool ConsoleEnabled { get; set; } = true;
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    // The console is the process's one standard error, shared by every host in it: whether lines go there is the
+    // process's choice (the program, a tool, a test run), made once at its start.
+    private static volatile bool consoleEnabled = true;
+    private static volatile LogLevel consoleLevel = LogLevel.Info;
+
+    public static bool ConsoleEnabled { get => consoleEnabled; set => consoleEnabled = value; }
+    public static LogLevel ConsoleLevel { get => consoleLevel; set => consoleLevel = value; }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -24,111 +27,81 @@ public static class Log
 
     public static IDisposable Listen(Action<LogLevel, string> listener)
     {
-        lock (gate) listeners.Add(listener);
-        return new Unlisten(listener);
+        var node = new Listener(listener, listeners.Value);
+        listeners.Value = node;
+        return node;
     }
 
     /// <summary>Why the log file is not being written, when it is not (it could not be opened or written); null while
     /// it is. The log file is a help for support, never a reason to stop: the game tells the player and plays on.</summary>
-    public static string? FileProblem { get; private set; }
+    public static string? FileProblem { get { lock (gate) return Platform.Current.logFileProblem; } }
 
-    /// <summary>Starts writing to a file; the file is rotated once it passes the size limit. A file that cannot be
-    /// opened leaves the log on the console and its listeners, and says why in <see cref="FileProblem"/>.</summary>
+    /// <summary>Starts writing the current host's log to a file; the file is rotated once it passes the size limit. A
+    /// file that cannot be opened leaves the log on the console and its listeners, and says why in <see cref="FileProblem"/>.</summary>
     public static void OpenFile(string path, long limitBytes = 1 << 20)
     {
+        var p = Platform.Current;
         string? problem;
         lock (gate)
         {
-            CloseFileLocked();
-            FileProblem = null;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                filePath = path;
-                fileLimit = limitBytes;
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            }
+            CloseFileLocked(p);
+            try { p.logFile = LogFile.Open(path, limitBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                CloseFileLocked();
-                FileProblem = $"{path}: {e.Message}";
+                p.logFileProblem = $"{path}: {e.Message}";
             }
-            problem = FileProblem;
+            problem = p.logFileProblem;
         }
         if (problem != null) Warning("The log file cannot be written (" + problem + "); logging goes on without it");
     }
 
     public static void CloseFile()
     {
-        lock (gate)
-        {
-            CloseFileLocked();
-            FileProblem = null;
-        }
+        var p = Platform.Current;
+        lock (gate) CloseFileLocked(p);
     }
 
-    private static void CloseFileLocked()
+    private static void CloseFileLocked(Platform p)
     {
-        file?.Dispose();
-        file = null;
-        filePath = null;
+        p.logFile?.Close();
+        p.logFile = null;
+        p.logFileProblem = null;
     }
 
     private static void Write(LogLevel level, string message)
     {
-        Action<LogLevel, string>[] snapshot;
+        var p = Platform.CurrentOrNull;
         lock (gate)
         {
             var tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
             var line = $"{DeviceClock.SystemUtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)} [{tag}] {message}";
-            if (ConsoleEnabled && level >= ConsoleLevel) Console.Error.WriteLine(line);
-            if (file != null)
+            if (consoleEnabled && level >= consoleLevel) Console.Error.WriteLine(line);
+            if (p?.logFile is { } file)
             {
-                try
-                {
-                    file.WriteLine(line);
-                    if (file.BaseStream.Length > fileLimit) RotateLocked();
-                }
+                try { file.Write(line); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {
                     // A full disk or a rotation that failed halfway: the file stops, the game does not.
-                    FileProblem ??= $"{filePath}: {e.Message}";
-                    try { file?.Dispose(); } catch (IOException) { }
-                    file = null;
+                    p.logFileProblem ??= $"{file.Path}: {e.Message}";
+                    file.Close();
+                    p.logFile = null;
                 }
             }
-            snapshot = listeners.ToArray();
         }
-        foreach (var l in snapshot) l(level, message);
+        for (var l = listeners.Value; l != null; l = l.Next) l.Hear(level, message);
     }
 
-    private static void RotateLocked()
+    // One listener in a flow's chain: each Listen puts one more in front of the chain the flow had.
+    private sealed class Listener(Action<LogLevel, string> action, Listener? next) : IDisposable
     {
-        if (filePath == null || file == null) return;
-        var path = filePath;
-        var limit = fileLimit;
-        file.Dispose();
-        for (int i = KeptFiles - 1; i >= 1; i--)
-        {
-            var from = $"{path}.{i}";
-            if (File.Exists(from)) File.Move(from, $"{path}.{i + 1}", overwrite: true);
-        }
-        File.Move(path, $"{path}.1", overwrite: true);
-        var extra = $"{path}.{KeptFiles + 1}";
-        if (File.Exists(extra)) File.Delete(extra);
-        file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        fileLimit = limit;
-    }
+        private volatile bool ended;
+        public Listener? Next { get; } = next;
 
-    private sealed class Unlisten : IDisposable
-    {
-        private Action<LogLevel, string>? l;
-        public Unlisten(Action<LogLevel, string> l) => this.l = l;
-        public void Dispose()
+        public void Hear(LogLevel level, string message)
         {
-            if (l == null) return;
-            lock (gate) listeners.Remove(l);
-            l = null;
+            if (!ended) action(level, message);
         }
+
+        public void Dispose() => ended = true;
     }
 }

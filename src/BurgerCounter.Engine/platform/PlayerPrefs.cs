@@ -1,15 +1,16 @@
 namespace BurgerCounter.Engine;
 
-/// <summary>Local preferences: int, float and string values by key, kept in the user data folder.</summary>
+/// <summary>Local preferences: int, float and string values by key, kept in the current host's data folder.</summary>
 public static class PlayerPrefs
 {
-    private static KeyValueFile store = new(null, "Preferences");
+    private static KeyValueFile store => Platform.Current.prefs;
 
     /// <summary>Points the preferences at a file (or memory, with null); unsaved changes of the old store are written first.</summary>
     public static void Open(string? path)
     {
-        store.Save();
-        store = new KeyValueFile(path, "Preferences");
+        var p = Platform.Current;
+        p.prefs.Save();
+        p.prefs = new KeyValueFile(path, "Preferences");
     }
 
     public static string? FilePath => store.Path_;
@@ -28,8 +29,8 @@ public static class PlayerPrefs
     public static void Save() => store.Save();
 
     /// <summary>The frame loop writes changed preferences once at the end of the frame.</summary>
-    internal static void FlushIfDirty()
+    internal static void FlushIfDirty(Platform platform)
     {
-        if (store.IsDirty) store.Save();
+        if (platform.prefs.IsDirty) platform.prefs.Save();
     }
 }

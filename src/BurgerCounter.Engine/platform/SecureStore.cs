@@ -1,20 +1,22 @@
 namespace BurgerCounter.Engine;
 
 /// <summary>The protected credential store: string values in an owner-only file beside the preferences, with a
-/// copy in the folder's "backups", so that a lost or damaged file (and the guest account it signs into) comes back.</summary>
+/// copy in the folder's "backups", so that a lost or damaged file (and the guest account it signs into) comes back.
+/// The current host's (<see cref="Platform"/>).</summary>
 public static class SecureStore
 {
     public const string CopyFolder = "backups";
 
-    private static KeyValueFile store = new(null, "Credential store", ownerOnly: true);
+    private static KeyValueFile store => Platform.Current.credentials;
 
     public static void Open(string? path)
     {
-        store.Save();
-        FileWasAbsent = path != null && !File.Exists(path) && !Directory.Exists(path);
-        store = new KeyValueFile(path, "Credential store", ownerOnly: true, copyPath: path is null ? null : CopyOf(path));
-        store.Save();
-        DamageTold = false;
+        var p = Platform.Current;
+        p.credentials.Save();
+        p.credentialFileWasAbsent = path != null && !File.Exists(path) && !Directory.Exists(path);
+        p.credentials = new KeyValueFile(path, "Credential store", ownerOnly: true, copyPath: path is null ? null : CopyOf(path));
+        p.credentials.Save();
+        p.credentialDamageTold = false;
     }
 
     /// <summary>Where the copy of a credential file lives: "backups" beside it, under the same name.</summary>
@@ -24,7 +26,7 @@ public static class SecureStore
     public static string? FilePath => store.Path_;
 
     /// <summary>Whether there was no file when the store was opened (a first start, or a lost file).</summary>
-    public static bool FileWasAbsent { get; private set; }
+    public static bool FileWasAbsent => Platform.Current.credentialFileWasAbsent;
 
     /// <summary>Whether the file was missing and its entries came back from the copy.</summary>
     public static bool WasMissing => store.WasMissing;
@@ -39,7 +41,7 @@ public static class SecureStore
     public static bool WasRecovered(string key) => store.Salvaged.Contains(key);
 
     /// <summary>Set once the player has been told of the damage, so that it is told once per run.</summary>
-    public static bool DamageTold { get; set; }
+    public static bool DamageTold { get => Platform.Current.credentialDamageTold; set => Platform.Current.credentialDamageTold = value; }
     public static bool HasKey(string key) => store.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
 

@@ -91,7 +91,7 @@ public sealed class Animator : Component
             {
                 if (!e.ComponentType.IsInstanceOfType(c)) continue;
                 try { e.Handler(c); }
-                catch (Exception x) { EngineContext.Current.ReportException(x, $"animation event of {clip.name} at {e.Time} on {c}"); }
+                catch (Exception x) { gameObject.context.ReportException(x, $"animation event of {clip.name} at {e.Time} on {c}"); }
             }
             if (playing != clip || !gameObject.IsAlive()) return;
         }
@@ -102,7 +102,7 @@ public sealed class Animator : Component
         basePositions ??= new Dictionary<string, Vector2>();
         // With reduced motion nothing moves or bounces: moving tracks rest (scale 1, no offset) and a looping clip
         // (a pulse, a flashing backdrop) holds its first pose, so what it shows stays on screen, still.
-        bool still = EngineContext.HasCurrent && EngineContext.Current.ReducedMotion;
+        bool still = gameObject.context.ReducedMotion;
         foreach (var track in clip.Tracks)
         {
             var target = track.Path.Length == 0 ? transform : transform.Find(track.Path);

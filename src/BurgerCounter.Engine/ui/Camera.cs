@@ -6,8 +6,8 @@ public sealed class Camera : Component
     public Rect rect = new(0, 0, 1, 1);
     public Color backgroundColor = Color.black;
 
-    protected internal override void OnEnable() => EngineContext.Current.Cameras.Add(this);
-    protected internal override void OnDisable() => EngineContext.Current.Cameras.Remove(this);
+    protected internal override void OnEnable() => gameObject.context.Cameras.Add(this);
+    protected internal override void OnDisable() => gameObject.context.Cameras.Remove(this);
 
     /// <summary>The enabled camera tagged MainCamera, else the first enabled one.</summary>
     public static Camera? main

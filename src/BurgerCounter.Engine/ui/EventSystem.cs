@@ -52,7 +52,7 @@ public sealed class EventSystem
         {
             if (c is not T h || !c.isActiveAndEnabled) continue;
             try { call(h); }
-            catch (Exception e) { EngineContext.Current.ReportException(e, $"UI event on {target.name}"); }
+            catch (Exception e) { target.context.ReportException(e, $"UI event on {target.name}"); }
         }
     }
 

@@ -65,7 +65,7 @@ public static class LayoutSystem
             if (c is ContentSizeFitter f) f.Apply();
             else ((LayoutGroup)c).Arrange();
         }
-        catch (Exception e) { EngineContext.Current.ReportException(e, $"layout of {c}"); }
+        catch (Exception e) { c.gameObject.context.ReportException(e, $"layout of {c}"); }
     }
 
     /// <summary>A child's size in a group: its preferred size where the group controls it, else its current size.</summary>

@@ -44,9 +44,9 @@ public sealed class Text : Graphic
     /// <summary>The font size used at the last layout (differs from fontSize with best fit).</summary>
     public float RenderedSize => cachedSize == 0 ? fontSize : cachedSize;
 
-    private static IRenderer Measure => EngineContext.Current.Renderer;
+    private IRenderer Measure => gameObject.context.Renderer;
 
-    private static float Scale => EngineContext.HasCurrent ? EngineContext.Current.TextScale : 1f;
+    private float Scale => gameObject.context.TextScale;
 
     /// <summary>The lines as laid out in the current rectangle.</summary>
     public List<TextLine> GetLines()

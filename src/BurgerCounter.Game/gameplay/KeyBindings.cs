@@ -37,14 +37,17 @@ public static class KeyBindings
     public static IReadOnlyDictionary<PlayAction, KeyCode> Current()
     {
         // Read every frame by the play's keys: parsed again only when the stored text changed.
+        // One reference holds the text and its map together, so hosts on other threads never see one without the other.
         var text = PlayerPrefs.GetString(PrefsKey, "");
-        if (cached != null && text == cachedText) return cached;
-        cachedText = text;
-        return cached = Parse(text);
+        var last = cached;
+        if (last != null && last.Text == text) return last.Map;
+        cached = last = new Parsed(text, Parse(text));
+        return last.Map;
     }
 
-    private static string? cachedText;
-    private static Dictionary<PlayAction, KeyCode>? cached;
+    private sealed record Parsed(string Text, Dictionary<PlayAction, KeyCode> Map);
+
+    private static Parsed? cached;
 
     private static Dictionary<PlayAction, KeyCode> Parse(string text)
     {
