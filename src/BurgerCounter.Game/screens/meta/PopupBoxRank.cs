@@ -33,7 +33,7 @@ public sealed class PopupBoxRank : PopupBoxBase
             type.btRankType?.OnClickAsObservable().Subscribe(_ => OnClickRankType(k)).AddTo(this);
         }
         // Boards held from an earlier download show at once, unless a score written since makes them stale.
-        if (backend.rankLists.Count > 0 && !backend.rankListsOutdated) OnClickRankTable(ERankTable.All);
+        if (backend.rankLists.Count > 0 && !backend.rankListsOutdated) ShowFirst();
         else
         {
             user.LoadingSetActive(true, 0.5f, 10, true);
@@ -42,12 +42,21 @@ public sealed class PopupBoxRank : PopupBoxBase
         backend.OnRankData.Subscribe(_ =>
         {
             user.LoadingSetActive(false, 0.5f, 10, true);
-            OnClickRankTable(ERankTable.All);
+            ShowFirst();
         }).AddTo(this);
         backend.OnGetMyRank.Subscribe(ok =>
         {
             if (ok && backend.myRankLists.TryGetValue(eCurrentRankType, out var mine)) uiMyRankContent?.InitData(mine, eCurrentRankType);
         }).AddTo(this);
+    }
+
+    /// <summary>The all-time table, or, back from a replay chosen here, the table and kind it was chosen on.</summary>
+    private void ShowFirst()
+    {
+        var at = RunState.Current.reopenRanksAt;
+        RunState.Current.reopenRanksAt = null;
+        OnClickRankTable(at is { } a ? (ERankTable)a.Table : ERankTable.All);
+        if (at is { } k) OnClickRankType((ERankType)k.Kind);
     }
 
     public void OnClickRankTable(ERankTable table)
@@ -111,7 +120,7 @@ public sealed class PopupBoxRank : PopupBoxBase
             }
             RunState.Current.watch = new WatchRequest
             {
-                Replay = replay, BackToRanks = true,
+                Replay = replay, BackToRanks = ((int)eCurrentRankTable, (int)eCurrentRankType),
                 Title = JsonManager.Ins.Format(GameStrings.WatchWho, entry.nickname, JsonManager.Ins.GetString(KindLabel(kind))),
             };
             LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);

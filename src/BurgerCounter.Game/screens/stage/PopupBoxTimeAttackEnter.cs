@@ -50,6 +50,8 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
     {
         var user = UserManager.Ins;
         user.playStage = (int)mode;
+        // Nothing is spent on a time attack: no booster goes with it (its board takes none).
+        user.useItemIDs = new List<int>();
         user.specialStageData = null;
         user.lastSpecialChapter = null;
         CloseSelf();
