@@ -76,7 +76,7 @@ public sealed partial class BackendManager
         user.shopInfos.RecordPurchase(shop.UID, user.nowTime);
         foreach (var g in goods) SaveItemClass(g.ItemId, g.Count);
         if (transactionId.Length > 0) creditedUnsaved[transactionId] = backupData.uid;
-        StageUi.Toast(186, PopupCanvasType.Popup_Top);
+        StageUi.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
         user.OnShopBuyAck.OnNext(shop.UID);
         SaveData();
         return true;
