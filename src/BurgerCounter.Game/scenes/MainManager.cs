@@ -41,7 +41,7 @@ public sealed class MainManager : Component
         if (BackendManager.Ins.withdrawalCancelled)
         {
             BackendManager.Ins.withdrawalCancelled = false;
-            Dialogs.Message(JsonManager.Ins.GetString(6305), tapOutsideCloses: true).Show();
+            Dialogs.Message(JsonManager.Ins.GetString(GameStrings.DeletionCancelled), tapOutsideCloses: true).Show();
         }
         if (LoadManager.beforeScene == ESceneType.Game && user.lastSpecialChapter != null) OnClickSpecial();
         // Another device may have saved since this one last read: its records are read and shown, merged with ours.

@@ -130,16 +130,16 @@ public sealed class PopupBoxRank : PopupBoxBase
     /// <summary>The label of a board's kind button.</summary>
     public static int KindLabel(ERankType kind) => ButtonKindOf(kind) switch
     {
-        ERankType.StatScoreAll => 165,
-        ERankType.NoStatScoreAll => 166,
-        _ => 225,
+        ERankType.StatScoreAll => GameStrings.Marathon,
+        ERankType.NoStatScoreAll => GameStrings.Sprint,
+        _ => GameStrings.RankStars,
     };
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxRank>(PopupBoxType.PopupBoxRank, new Vector2(520, 900), 206);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxRank>(PopupBoxType.PopupBoxRank, new Vector2(520, 900), GameStrings.Rankings);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
-        (ERankTable table, int label, float x)[] tables = { (ERankTable.All, 223, -118), (ERankTable.Month, 224, 118) };
+        (ERankTable table, int label, float x)[] tables = { (ERankTable.All, GameStrings.RankAllTime, -118), (ERankTable.Month, GameStrings.RankMonthly, 118) };
         foreach (var t in tables)
             popup.uiPopupRankTables.Add(new UIPopupRankTable
             {
@@ -151,7 +151,7 @@ public sealed class PopupBoxRank : PopupBoxBase
         var row = kinds.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 8;
         row.childAlignment = TextAnchor.MiddleCenter;
-        (ERankType kind, int label)[] buttons = { (ERankType.StageStarCount, 225), (ERankType.StatScoreAll, 165), (ERankType.NoStatScoreAll, 166) };
+        (ERankType kind, int label)[] buttons = { (ERankType.StageStarCount, GameStrings.RankStars), (ERankType.StatScoreAll, GameStrings.Marathon), (ERankType.NoStatScoreAll, GameStrings.Sprint) };
         foreach (var b in buttons)
         {
             var bt = UiStyle.TabButton(kinds, "bt" + b.kind, b.label, Anchor.TopLeft, Vector2.Zero, new Vector2(152, 52), 20);
@@ -164,12 +164,12 @@ public sealed class PopupBoxRank : PopupBoxBase
         list.rowName = "Rank";
         list.m_scrollRect = view;
         list.m_element = UIRankContent.Build(content, "RankRow", Color.white).gameObject;
-        list.m_emptyObject = UiStyle.EmptyNote(view.transform, 6322);
+        list.m_emptyObject = UiStyle.EmptyNote(view.transform, GameStrings.NoRankings);
         popup.rankScrollView = list;
 
         var mine = UiKit.Node(panel, "MyRank", Anchor.Bottom, new Vector2(0, 70), new Vector2(496, 116));
         UiKit.Image(mine, "UI/Card", Palette.Orange.WithAlpha(0.28f));
-        UiStyle.Localized(UiKit.Label(mine, "txMyRank", "", 18, Palette.OrangeDark, Anchor.TopLeft, new Vector2(70, -16), new Vector2(120, 24), TextAnchor.MiddleLeft, bold: true), 226);
+        UiStyle.Localized(UiKit.Label(mine, "txMyRank", "", 18, Palette.OrangeDark, Anchor.TopLeft, new Vector2(70, -16), new Vector2(120, 24), TextAnchor.MiddleLeft, bold: true), GameStrings.MyRank);
         var own = UIRankContent.Build(mine, "uiMyRankContent", Palette.White);
         own.transform.anchoredPosition = new Vector2(248, -72);
         popup.uiMyRankContent = own;
