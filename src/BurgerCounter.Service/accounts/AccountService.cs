@@ -210,8 +210,9 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         if (countryCode is null || !CountryPattern().IsMatch(countryCode))
             throw ServiceFault.BadParameter("A country code is two capital letters, for example KR or US.");
-        ctx.Db.WriteOne(s => s.Exec("UPDATE accounts SET country_code = $1 WHERE id = $2", countryCode, account.Id));
-        sessions?.Changed(account.Id);
+        var generation = sessions?.Generation ?? 0;
+        var written = ctx.Db.WriteOne(s => s.QuerySingle("UPDATE accounts SET country_code = $1 WHERE id = $2 RETURNING " + WrittenColumns, ReadWritten, countryCode, account.Id));
+        Changed(account, written, generation);
     }
 
     /// <summary>Schedules the account's deletion and ends its sessions. Signing in again within the grace period keeps the account.</summary>
@@ -238,23 +239,30 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         nickname = NormalizeNickname(nickname);
         var key = NicknameKey(nickname);
         var skeleton = NicknameSkeleton.Of(nickname);
+        var generation = sessions?.Generation ?? 0;
         try
         {
-            ctx.Db.Write(s =>
+            var written = ctx.Db.Write<Written?>(s =>
             {
-                var current = s.Text("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
+                // The account's lock and name, then whether another account has the name (its statement starts once the
+                // lock is held): one round trip.
+                string? current = null;
+                var taken = false;
+                s.Batch(new Statement("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, r => current = r.IsDBNull(0) ? null : r.GetString(0), account.Id),
+                    new Statement(NicknameTakenSql, _ => taken = true, key, skeleton, account.Id));
                 // Keeping one's own name is no change (a name stored before the case rule keeps its key).
-                if (current == nickname) return;
+                if (current == nickname) return null;
                 // Unique without regard to case ("alice" is taken once "Alice" is) and by look ("Аlice" with a Cyrillic
                 // A, "AIice" with a capital i): the unique indexes keep it so under races.
-                if (NicknameTaken(s, key, skeleton, account.Id)) throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
+                if (taken) throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
                 if (create && current is not null && current != nickname)
                     throw ServiceFault.Conflict("NicknameAlreadyCreated", "This account already has a nickname; change it instead.");
                 if (!create && current is null)
                     throw ServiceFault.NotFound("NoNickname", "This account has no nickname yet; create one first.");
-                s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2, nickname_skeleton = $3 WHERE id = $4", nickname, key, skeleton, account.Id);
+                return s.QuerySingle("UPDATE accounts SET nickname = $1, nickname_key = $2, nickname_skeleton = $3 WHERE id = $4 RETURNING " + WrittenColumns,
+                    ReadWritten, nickname, key, skeleton, account.Id);
             });
-            sessions?.Changed(account.Id);
+            Changed(account, written, generation);
         }
         catch (Exception e) when (ctx.Db.IsUniqueViolation(e))
         {
@@ -305,6 +313,21 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         return purged;
     }
 
+    // The account as a change left it, and whether its sessions still hold (as the session check asks).
+    private const string WrittenColumns = "id, in_date, gamer_id, nickname, country_code, subscription_type, withdraw_ms IS NULL AND suspended_ms IS NULL";
+
+    private static Written ReadWritten(DbDataReader r) => new(ReadAccount(r), r.GetBoolean(6));
+
+    private sealed record Written(Account Account, bool Active);
+
+    /// <summary>Every process forgets the account's sessions; this one, which wrote the change, keeps its own with the
+    /// account as written while they still hold.</summary>
+    private void Changed(Account account, Written? written, long generation)
+    {
+        if (written is { Active: true }) sessions?.Changed(written.Account, generation);
+        else sessions?.Changed(account.Id);
+    }
+
     /// <summary>The nickname as it is stored: NFKC-normalised (so look-alike full-width and compatibility forms are one
     /// name), without control, format (zero-width, byte-order mark), direction-override or unassigned characters,
     /// and within the game's length rule.</summary>
@@ -332,8 +355,9 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     public static string NicknameKey(string normalized) => normalized.ToLowerInvariant();
 
     /// <summary>Whether another account than <paramref name="self"/> has a name with this key or this skeleton.</summary>
-    internal static bool NicknameTaken(DbSession s, string key, string skeleton, long self = 0) =>
-        s.Long("SELECT id FROM accounts WHERE (nickname_key = $1 OR nickname_skeleton = $2) AND id <> $3 LIMIT 1", key, skeleton, self) is not null;
+    internal static bool NicknameTaken(DbSession s, string key, string skeleton, long self = 0) => s.Long(NicknameTakenSql, key, skeleton, self) is not null;
+
+    private const string NicknameTakenSql = "SELECT id FROM accounts WHERE (nickname_key = $1 OR nickname_skeleton = $2) AND id <> $3 LIMIT 1";
 
     /// <summary>Whether this runtime normalises Unicode text (a runtime in invariant globalization mode does not,
     /// and would let full-width and mathematical look-alikes through as new names).</summary>
