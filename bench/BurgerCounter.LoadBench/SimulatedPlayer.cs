@@ -62,7 +62,7 @@ internal static class SimulatedPlayer
             Call(() => client.GetPostList(2));
             foreach (var board in boards) Call(() => client.GetRankList(board!["uuid"]!.GetValue<string>()));
 
-            // The first saves: the new player's rows, in two transactions (a transaction holds at most 10 items);
+            // The first saves: the new player's rows, in two transactions (a transaction holds at most 9 items);
             // what is read back is what was written.
             var saved = Tables.Where(t => t != "RankData").ToList();
             var rows = new List<string>();

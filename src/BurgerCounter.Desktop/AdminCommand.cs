@@ -1,5 +1,5 @@
 using BurgerCounter.Engine;
-using BurgerCounter.Server.WebConsole;
+using BurgerCounter.WebConsole;
 using Microsoft.Extensions.Hosting;
 using BurgerCounter.Service;
 

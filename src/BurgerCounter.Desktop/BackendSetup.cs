@@ -11,8 +11,10 @@ public static class BackendSetup
     public const string DatabaseFile = "backend.db";
 
     /// <summary>The options for the service of a data folder; the keys are made on first use and kept in its settings file.</summary>
-    public static ServiceOptions Options(Settings settings, string dataFolder, string contentRoot, bool? createDatabase = null) => new()
+    /// <remarks><paramref name="writeFault"/> is for the fault run only (see <see cref="ServiceOptions.WriteFault"/>).</remarks>
+    public static ServiceOptions Options(Settings settings, string dataFolder, string contentRoot, bool? createDatabase = null, Func<Exception?>? writeFault = null) => new()
     {
+        WriteFault = writeFault,
         DatabasePath = Path.Combine(dataFolder, DatabaseFile),
         // A device that holds an account must find its save; a missing one is reported, not made anew.
         CreateDatabase = createDatabase ?? !BackendManager.DeviceHasAccount(),

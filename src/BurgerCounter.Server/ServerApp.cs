@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
 using BurgerCounter.Client;
-using BurgerCounter.Server.WebConsole;
+using BurgerCounter.WebConsole;
 using BurgerCounter.Service;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;

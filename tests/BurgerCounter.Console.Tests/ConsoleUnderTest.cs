@@ -1,5 +1,5 @@
 using BurgerCounter.Server;
-using BurgerCounter.Server.WebConsole;
+using BurgerCounter.WebConsole;
 using BurgerCounter.Service;
 using Microsoft.AspNetCore.Builder;
 using Npgsql;

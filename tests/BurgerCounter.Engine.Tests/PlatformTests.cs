@@ -109,6 +109,18 @@ public class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void A_line_appended_after_a_cut_one_starts_on_a_line_of_its_own()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        var file = dir.File("events.jsonl");
+        AtomicFile.AppendLine(file, "{\"a\":1}");
+        File.AppendAllText(file, "{\"cut");
+        AtomicFile.AppendLine(file, "{\"b\":2}");
+        Assert.Equal(["{\"a\":1}", "{\"cut", "{\"b\":2}"], File.ReadAllLines(file));
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_opened_leaves_the_log_on_the_console_and_says_why()
     {
         using var dir = new TempDir();

@@ -57,6 +57,11 @@ public class ContentTests : GameTest
         var call = new Regex(@"(?:GetString|\.Format)\((\d+)");
         foreach (var file in Directory.EnumerateFiles(Path.Combine(RepoRoot(), "src", "BurgerCounter.Game"), "*.cs", SearchOption.AllDirectories))
             foreach (Match m in call.Matches(File.ReadAllText(file))) used.Add(int.Parse(m.Groups[1].Value));
+        // The code names its strings through GameStrings: every id there, and the booster and food families.
+        foreach (var f in typeof(GameStrings).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static).Where(f => f.IsLiteral))
+            used.Add((int)f.GetRawConstantValue()!);
+        for (int booster = 1; booster <= 3; booster++) { used.Add(GameStrings.BoosterName(booster)); used.Add(GameStrings.BoosterDescription(booster)); }
+        for (int food = 1; food <= 7; food++) used.Add(GameStrings.FoodName(food));
         foreach (var s in JsonManager.Ins.GetJson<StatData>()) { used.Add(s.Title); used.Add(s.Desc); }
         foreach (var a in JsonManager.Ins.GetJson<AchieveData>()) used.Add(a.Title);
         foreach (var q in JsonManager.Ins.GetJson<DailyQuest>()) used.Add(q.Title);

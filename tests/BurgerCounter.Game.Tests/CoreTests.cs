@@ -81,6 +81,24 @@ public class CoreTests : IDisposable
     }
 
     [Fact]
+    public void A_play_s_seed_comes_from_its_host_s_seed_unless_one_was_asked_for()
+    {
+        static int[] Seeds(int hostSeed)
+        {
+            using var h = new HeadlessHost(seed: hostSeed);
+            return Enumerable.Range(0, 4).Select(_ => SeededGameRandom.ForNextPlay().Seed).ToArray();
+        }
+
+        Assert.Equal(Seeds(5), Seeds(5));
+        Assert.NotEqual(Seeds(5), Seeds(6));
+        Assert.Equal(4, Seeds(5).Distinct().Count());
+        using var asked = new HeadlessHost(seed: 5);
+        SeededGameRandom.SeedForNextPlay = 1234;
+        Assert.Equal(1234, SeededGameRandom.ForNextPlay().Seed);
+        Assert.Equal(1234, SeededGameRandom.ForNextPlay().Seed);
+    }
+
+    [Fact]
     public void An_object_of_the_name_without_the_component_gives_nothing_until_it_has_one()
     {
         var bare = new GameObject("ServiceB");

@@ -64,6 +64,13 @@ public class PlayerRecordTests : GameTest
     }
 
     [Fact]
+    public void A_new_players_stat_levels_are_the_ones_the_service_holds_to_a_replay_when_no_stats_were_saved()
+    {
+        var levels = new PStatInfo().statLevels.ToDictionary(kv => int.Parse(kv.Key[1..], System.Globalization.CultureInfo.InvariantCulture), kv => kv.Value);
+        Assert.Equal(BurgerCounter.Rules.RulesInfo.NewPlayerLevels.OrderBy(kv => kv.Key), levels.OrderBy(kv => kv.Key));
+    }
+
+    [Fact]
     public void Values_may_arrive_as_text_and_the_row_id_is_kept()
     {
         var row = JsonNode.Parse("""{"inDate":"2026-12-01T00:00:00.000Z","ticketCount":"3","ticketTime":"2026-12-01T09:00:00+09:00"}""")!.AsObject();

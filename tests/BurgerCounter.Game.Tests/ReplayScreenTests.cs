@@ -51,7 +51,10 @@ public class ReplayScreenTests : LobbyTest
         Driver.Tap("Game/Canvas/Watch/btWatchLeave");
         WaitForScene(MainManager.SceneName);
         Host.Frames(3);
-        Assert.NotNull(PopupBox.Ins.Top<PopupBoxRank>());
+        // They open where the play was chosen: the all-time stat board.
+        var back = PopupBox.Ins.Top<PopupBoxRank>()!;
+        Assert.True(Driver.WaitUntil(() => back.eCurrentRankType == ERankType.StatScoreAll, 5, "the board the play was chosen on"));
+        Assert.Equal(ERankTable.All, back.eCurrentRankTable);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public class ReplayTests : GameplayTest
         int gold = UserManager.Ins.goodsInfo._Gold;
         int files = Directory.GetFiles(PlayRecords.FolderPath).Length;
 
-        RunState.Current.watch = new WatchRequest { Replay = replay, Title = "ChefBun", BackToRanks = true };
+        RunState.Current.watch = new WatchRequest { Replay = replay, Title = "ChefBun", BackToRanks = ((int)ERankTable.Month, (int)ERankType.StatScoreMonth) };
         SceneManager.LoadScene(GameScene.SceneName);
         Host.Frames(2);
         var gm = Gm;
@@ -89,8 +89,10 @@ public class ReplayTests : GameplayTest
         Host.Frames(30);
         Assert.Equal(at, gm.Model.Tick);
         Assert.Equal(JsonManager.Ins.GetString(GameStrings.WatchPlay), gm.txWatchPause!.text);
-        Driver.Key("space");
-        Driver.Tap("Game/Canvas/Watch/btWatchSpeed");
+        // The gamepad as the keys: Start plays on, the right bumper changes the speed.
+        Driver.Pad("start");
+        Assert.False(gm.watchPaused);
+        Driver.Pad("rb");
         Driver.Tap("Game/Canvas/Watch/btWatchSpeed");
         Assert.Equal(4, gm.watchSpeed);
         at = gm.Model.Tick;
@@ -110,6 +112,6 @@ public class ReplayTests : GameplayTest
         Driver.Key("backspace");
         Host.Frames(3);
         Assert.Equal(LoadManager.SceneName, SceneManager.GetActiveScene().name);
-        Assert.True(RunState.Current.reopenRanks);
+        Assert.Equal(((int)ERankTable.Month, (int)ERankType.StatScoreMonth), RunState.Current.reopenRanksAt);
     }
 }

@@ -41,6 +41,8 @@ public class ServerConnectionTests : LoginTest
     [Fact]
     public void A_server_that_does_not_answer_is_tried_with_growing_waits_then_told_with_Retry_which_finds_it_once_it_is_back()
     {
+        // A first start: no sign-in file yet (a guest whose sign-in fails is no lost file).
+        SecureStore.Open(Path.Combine(DataFolder, "credentials.json"));
         UseServer(HostA);
         network.Down(HostA);
         StartLogin();

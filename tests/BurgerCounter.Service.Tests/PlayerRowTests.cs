@@ -155,6 +155,16 @@ public sealed class PlayerRowTests : IDisposable
         Assert.Equal(0L, _f.Sql(s => s.Long("SELECT COUNT(*) FROM player_rows")));
     }
 
+    [Fact]
+    public void The_largest_transaction_the_game_writes_is_the_largest_the_service_takes()
+    {
+        var p = _f.NewGuest();
+        List<WriteItem> Items(int n) => Enumerable.Range(0, n).Select(i => WriteItem.Insert("ItemInfo", new JsonObject { ["n"] = i })).ToList();
+        Refused(_f.Service.TransactionWrite(p.Session, Items(TransactionLimits.MaxItems + 1)), "400");
+        Ok(_f.Service.TransactionWrite(p.Session, Items(TransactionLimits.MaxItems)));
+        Assert.Equal(TransactionLimits.MaxItems, _f.Sql(s => s.Long("SELECT COUNT(*) FROM player_rows")));
+    }
+
     [SqliteFact]
     public void A_write_cut_off_before_commit_leaves_the_last_committed_state_on_disk()
     {

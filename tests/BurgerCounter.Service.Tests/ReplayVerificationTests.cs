@@ -95,6 +95,7 @@ public sealed class ReplayVerificationTests : IDisposable
     [InlineData("another mode's play", "422", "ReplayRefused", "WrongStage")]
     [InlineData("another stat table", "422", "ReplayRefused", "WrongStage")]
     [InlineData("levels not saved", "422", "ReplayRefused", "Levels")]
+    [InlineData("a booster in a time attack", "422", "ReplayRefused", "WrongStage")]
     [InlineData("a continue not offered", "422", "ReplayRefused", "InputRefused")]
     [InlineData("other rules", "422", "ReplayRefused", "RulesVersion")]
     [InlineData("not a replay", "422", "ReplayRefused", "Unreadable")]
@@ -112,6 +113,7 @@ public sealed class ReplayVerificationTests : IDisposable
             "more gold in its result" => Write(a, "StatScoreAll", gold + 500, Edit(json, o => o["result"]!["gold"] = gold + 500)),
             "another mode's play" => Write(a, "NoStatScoreAll", gold, Sent(replay)),
             "another stat table" => Write(a, "StatScoreAll", gold, Sent(new RulesBot(12).PlayToEnd(new PlaySetup { Stage = StatMode, Seed = 5, Stats = [.. Stats.Select(s => s with { Default = s.Default * 10 })] }))),
+            "a booster in a time attack" => Write(a, "StatScoreAll", 0, Sent(new RulesBot(12).PlayToEnd(new PlaySetup { Stage = StatMode, Seed = 5, Stats = Stats, Boosters = [1] }))),
             "levels not saved" => Write(a, "StatScoreAll", 0, Sent(Played(StatMode, 5, levels: new() { [1] = 30, [2] = 30 }))),
             "a continue not offered" => Write(a, "StatScoreAll", gold, Edited(replay, inputs => inputs.Insert(0, new PlayInput(0, InputKind.ContinueAd)))),
             "other rules" => Write(a, "StatScoreAll", gold, Edit(json, o => o["rules"] = RulesInfo.Version + 1)),

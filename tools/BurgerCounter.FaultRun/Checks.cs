@@ -13,12 +13,13 @@ public static class Checks
 {
     public const string DatabaseFile = "backend.db";
 
-    /// <summary>Everything wrong with the folder; empty when it survived. <paramref name="leftAlone"/> are files
-    /// (relative paths) whose damage the run made itself and the game may keep as they are.</summary>
-    public static List<string> Run(string dataDir, string? account, Ledger ledger, IReadOnlyCollection<string>? leftAlone = null, int strictFromLife = int.MaxValue)
+    /// <summary>Everything wrong with the folder; empty when it survived. <paramref name="damaged"/> names a file
+    /// (relative path) the run damaged itself, with what it wrote there: the game may keep that as it is, but what
+    /// it writes after it (a JSON-lines file's later lines) must read whole.</summary>
+    public static List<string> Run(string dataDir, string? account, Ledger ledger, (string File, byte[] Bytes)? damaged = null, int strictFromLife = int.MaxValue)
     {
         var problems = new List<string>();
-        problems.AddRange(UnparsableFiles(dataDir, leftAlone ?? []));
+        problems.AddRange(UnparsableFiles(dataDir, damaged));
         var db = Path.Combine(dataDir, DatabaseFile);
         if (!File.Exists(db))
         {
@@ -86,17 +87,26 @@ public static class Checks
     }
 
     /// <summary>Every JSON file of the folder must parse, and every line of a JSON-lines file.</summary>
-    private static IEnumerable<string> UnparsableFiles(string dataDir, IReadOnlyCollection<string> leftAlone)
+    private static IEnumerable<string> UnparsableFiles(string dataDir, (string File, byte[] Bytes)? damaged)
     {
         foreach (var file in Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(dataDir, file);
-            if (IsAside(relative) || leftAlone.Contains(relative)) continue;
+            if (IsAside(relative)) continue;
+            var bytes = File.ReadAllBytes(file);
+            // The run's own damage, still in place, is the game's to keep or set aside; a JSON-lines file may have had
+            // lines added after it, which must read whole. (A file written again whole may well begin as a cut copy did.)
+            if (damaged is { } d && d.File == relative && bytes.AsSpan().StartsWith(d.Bytes))
+            {
+                if (bytes.Length == d.Bytes.Length) continue;
+                if (relative.EndsWith(".jsonl", StringComparison.Ordinal)) bytes = bytes[d.Bytes.Length..];
+            }
+            var text = System.Text.Encoding.UTF8.GetString(bytes);
             var name = Path.GetFileName(file);
             string? problem = null;
-            if (name.EndsWith(".json", StringComparison.Ordinal)) problem = ParseError(File.ReadAllText(file));
+            if (name.EndsWith(".json", StringComparison.Ordinal)) problem = ParseError(text);
             else if (name.EndsWith(".jsonl", StringComparison.Ordinal))
-                problem = File.ReadAllLines(file).Where(l => l.Length > 0).Select(ParseError).FirstOrDefault(p => p != null);
+                problem = text.Split('\n').Where(l => l.Length > 0).Select(ParseError).FirstOrDefault(p => p != null);
             if (problem != null) yield return $"{relative} does not parse: {problem}";
         }
     }

@@ -33,6 +33,9 @@ public static class Child
     public const string Played = "played";
     public const string StuckPrefix = "stuck ";
 
+    /// <summary>While this file is in the data folder, the full-disk run's service finds the disk full.</summary>
+    public const string FullDiskFlag = "fault-run.disk-full";
+
     /// <summary>As the number of plays: stop once the lobby is open and every save has been answered.</summary>
     public const int StopAtLobby = -1;
 
@@ -49,7 +52,8 @@ public static class Child
 
     /// <param name="login">true: the real start and the lobby; false: the direct-play shortcut.</param>
     /// <param name="plays">Stop (exit 0) after this many finished plays; 0: play until killed.</param>
-    public static int Run(string dataDir, bool login, int seed, double clockMinutes, int plays)
+    /// <param name="fullDisk">The service's writes find the disk full while <see cref="FullDiskFlag"/> is in the folder.</param>
+    public static int Run(string dataDir, bool login, int seed, double clockMinutes, int plays, bool fullDisk = false)
     {
         // The run holds the other end of standard input: when it is gone, so is the reason to play on.
         new Thread(() =>
@@ -66,7 +70,12 @@ public static class Child
         var folder = AppFolder.Open(dataDir, contentRoot);
         // The advertisement after a result closes at once; the run is about saves, not waiting.
         folder.Settings.Override("AdSeconds", "0");
-        using var backend = new EmbeddedBackend(() => BackendSetup.Options(folder.Settings, folder.Path, contentRoot));
+        // A full disk as the service meets it: each write transaction fails as SQLite's does ("database or disk is full").
+        // The game's own small files are written as usual; a real full disk would refuse those too.
+        Func<Exception?>? full = fullDisk
+            ? () => File.Exists(Path.Combine(dataDir, FullDiskFlag)) ? new Microsoft.Data.Sqlite.SqliteException("SQLite Error 13: 'database or disk is full'.", 13) : null
+            : null;
+        using var backend = new EmbeddedBackend(() => BackendSetup.Options(folder.Settings, folder.Path, contentRoot, writeFault: full));
         using var host = new HeadlessHost(contentRoot, platform: platform);
         host.Context.Services.Set<IBackendConnector>(backend);
         GameBoot.Register(host.Context);
@@ -109,7 +118,8 @@ public static class Child
             while (true)
             {
                 Observe();
-                if (plays > 0 && played >= plays) return 0;
+                // Through the login the player ends in the lobby, where the notices kept for it are shown.
+                if (plays > 0 && played >= plays && (!login || InLobby())) return 0;
                 if (plays == StopAtLobby && InLobby() && Settled()) return 0;
                 bool acted;
                 try

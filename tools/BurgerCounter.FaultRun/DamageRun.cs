@@ -83,10 +83,8 @@ public static class DamageRun
         using var life = game.Start(login: true, random.Next(), plays: Child.StopAtLobby);
         var ended = life.WaitForExit(CaseLimit);
         if (!ended) life.Kill();
-        // A damage the game keeps as it is (a log line it cannot read, say) is no fault of the check.
-        var leftAlone = damaged != null && File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(damaged) ? new[] { file } : [];
         var problems = new List<string>(life.Problems);
-        problems.AddRange(Checks.Run(folder, warmGame.Account, ledger, leftAlone, strictFromLife: ledger.Life));
+        problems.AddRange(Checks.Run(folder, warmGame.Account, ledger, damaged is null ? null : (file, damaged), strictFromLife: ledger.Life));
         string[] told;
         lock (life.Told) told = [.. life.Told.Where(t => !routine.Contains(t)).Distinct()];
         var toldText = told.Length == 0 ? null : "told: " + string.Join(" / ", told.Select(t => t.Length > 110 ? t[..107] + "..." : t));

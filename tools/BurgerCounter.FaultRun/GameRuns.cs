@@ -17,13 +17,14 @@ public sealed class GameRuns(string dir, Ledger ledger, string? account = null, 
 
     public string Folder => dir;
 
-    public Life Start(bool login, int seed, int plays)
+    public Life Start(bool login, int seed, int plays, bool fullDisk = false)
     {
         ledger.NewPlayer();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (var a in new[] { "--child", dir, login ? "login" : "direct", seed.ToString(CultureInfo.InvariantCulture), ClockMinutes.ToString(CultureInfo.InvariantCulture), plays.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
+        if (fullDisk) psi.ArgumentList.Add("full-disk");
         var life = new Life(Process.Start(psi)!);
         life.Process.OutputDataReceived += (_, e) => { if (e.Data != null) Take(life, e.Data); };
         life.Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (life.Errors) life.Errors.Add(e.Data); };

@@ -16,14 +16,17 @@ public sealed class Ledger
     public const string ConfirmedPrefix = "confirmed ";
     public const string Failed = "failed ";
 
-    private enum State { Sent, Confirmed, Failed }
+    private enum State { Sent, Confirmed, Failed, Promised }
 
-    private sealed class Write(List<(string Table, JsonObject Columns)> items, List<string> settle, int life)
+    private sealed class Write(List<(string Table, JsonObject Columns)> items, List<string> settle, int life, bool atLeast = false)
     {
         public List<(string Table, JsonObject Columns)> Items { get; } = items;
+        /// <summary>A best that only grows: what is stored must be at least this.</summary>
+        public bool AtLeast { get; } = atLeast;
         public List<string> Settle { get; } = settle;
         public int Life { get; } = life;
         public State State { get; set; } = State.Sent;
+        public string? FailedWith { get; set; }
     }
 
     /// <summary>Records that change only by what the player does (play, buy, claim), never by the game's own day
@@ -42,7 +45,7 @@ public sealed class Ledger
         {
             var copy = new Ledger();
             foreach (var w in writes)
-                copy.writes.Add(new Write([.. w.Items.Select(i => (i.Table, (JsonObject)i.Columns.DeepClone()))], [.. w.Settle], w.Life) { State = w.State });
+                copy.writes.Add(new Write([.. w.Items.Select(i => (i.Table, (JsonObject)i.Columns.DeepClone()))], [.. w.Settle], w.Life, w.AtLeast) { State = w.State, FailedWith = w.FailedWith });
             copy.life = life;
             return copy;
         }
@@ -78,17 +81,35 @@ public sealed class Ledger
                 var items = (o["items"] as JsonArray ?? []).OfType<JsonObject>()
                     .Select(i => (i["table"]!.GetValue<string>(), (JsonObject)i["columns"]!.DeepClone())).ToList();
                 var settle = (o["settle"] as JsonArray ?? []).Select(n => n!.GetValue<string>()).ToList();
-                var write = new Write(items, settle, life);
+                var atLeast = (o["items"] as JsonArray ?? []).OfType<JsonObject>().Any(i => i["atLeast"] is JsonValue v && v.GetValue<bool>());
+                var write = new Write(items, settle, life, atLeast);
                 writes.Add(write);
                 byChildSeq[seq] = write;
                 return true;
             }
             var confirmed = line.StartsWith(ConfirmedPrefix, StringComparison.Ordinal);
             if (!confirmed && !line.StartsWith(Failed, StringComparison.Ordinal)) return false;
-            var number = line[(confirmed ? ConfirmedPrefix.Length : Failed.Length)..].Split(' ')[0];
-            if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || !byChildSeq.TryGetValue(n, out var w)) return false;
+            var parts = line[(confirmed ? ConfirmedPrefix.Length : Failed.Length)..].Split(' ');
+            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || !byChildSeq.TryGetValue(n, out var w)) return false;
             w.State = confirmed ? State.Confirmed : State.Failed;
+            // The score the service kept for a best (never below the one sent).
+            if (confirmed && w.AtLeast && parts.Length > 1 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var kept))
+                foreach (var (_, columns) in w.Items)
+                    foreach (var column in columns.Select(c => c.Key).ToList()) columns[column] = kept;
+            if (!confirmed) w.FailedWith = line[Failed.Length..].Split(' ').Skip(2).FirstOrDefault();
             return true;
+        }
+    }
+
+    /// <summary>The saves of the running player process that failed because the disk was full, which the game said it
+    /// keeps: from now on they count as confirmed (they must reach the database once there is room). Returns how many.</summary>
+    public int PromiseFailedSaves(string code)
+    {
+        lock (gate)
+        {
+            var promised = writes.Where(w => w.Life == life && w.State == State.Failed && w.FailedWith == code).ToList();
+            foreach (var w in promised) w.State = State.Promised;
+            return promised.Count;
         }
     }
 
@@ -138,7 +159,7 @@ public sealed class Ledger
             var problems = new List<string>();
             var last = new Dictionary<(string, string), int>();
             for (int i = 0; i < writes.Count; i++)
-                if (writes[i].State == State.Confirmed)
+                if (writes[i].State is State.Confirmed or State.Promised)
                     foreach (var (table, columns) in writes[i].Items)
                         foreach (var (column, _) in columns) last[(table, column)] = i;
             var rows = new Dictionary<string, JsonObject?>();
@@ -148,6 +169,13 @@ public sealed class Ledger
                 if (row is null)
                 {
                     if (problems.All(p => !p.StartsWith(table + ":", StringComparison.Ordinal))) problems.Add($"{table}: the row is gone");
+                    continue;
+                }
+                if (writes[index].AtLeast)
+                {
+                    var best = Number(ColumnOf(writes[index], table, column));
+                    if (!row.TryGetPropertyValue(column, out var have) || Number(have) < best)
+                        problems.Add($"{table}.{column}: confirmed at least {best}, stored {(have is null ? "(absent)" : Normal(have))}");
                     continue;
                 }
                 var candidates = new HashSet<string>(StringComparer.Ordinal);
@@ -161,11 +189,16 @@ public sealed class Ledger
                 if (!candidates.Contains(stored))
                     problems.Add($"{table}.{column}: confirmed {Short(Normal(ColumnOf(writes[index], table, column)))}, stored {Short(stored)}");
             }
+            // A purchase whose settling the full disk refused stays in the game's purchase backup for the shop's Restore
+            // (the player is told so); only a settlement the service confirmed must be there.
             foreach (var id in writes.Where(w => w.State == State.Confirmed).SelectMany(w => w.Settle).Distinct())
                 if (receiptSettled(id) != true) problems.Add($"receipt {id}: confirmed as settled, not settled in the database");
             return problems;
         }
     }
+
+    private static double Number(JsonNode? node) =>
+        node is JsonValue v && double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : double.MinValue;
 
     private static JsonNode? ColumnOf(Write w, string table, string column) =>
         w.Items.Where(i => i.Table == table).Select(i => i.Columns[column]).FirstOrDefault();

@@ -15,18 +15,20 @@ namespace BurgerCounter.FaultRun;
 public static class Program
 {
     private const string Usage = "usage: BurgerCounter.FaultRun [--kills 200] [--flow both|login|direct] [--data-dir DIR] [--seed N] [--min-delay 0.2] [--max-delay 6]\n" +
-                                 "       BurgerCounter.FaultRun --damage [--files NAME,...] [--kinds deleted,empty,cut,garbage,wrong-type,directory] [--data-dir DIR] [--seed N]";
+                                 "       BurgerCounter.FaultRun --damage [--files NAME,...] [--kinds deleted,empty,cut,garbage,wrong-type,directory] [--data-dir DIR] [--seed N]\n" +
+                                 "       BurgerCounter.FaultRun --full-disk [--cycles 5] [--data-dir DIR] [--seed N]";
 
     public static int Main(string[] args)
     {
-        if (args is ["--child", var childDir, var flow, var childSeed, var clock, var plays])
+        if (args is ["--child", var childDir, var flow, var childSeed, var clock, var plays, .. var rest])
             return Child.Run(childDir, flow == "login", int.Parse(childSeed, CultureInfo.InvariantCulture),
-                double.Parse(clock, CultureInfo.InvariantCulture), int.Parse(plays, CultureInfo.InvariantCulture));
+                double.Parse(clock, CultureInfo.InvariantCulture), int.Parse(plays, CultureInfo.InvariantCulture), rest is ["full-disk"]);
         int kills = 200;
         int? seed = null;
         double minDelay = 0.2, maxDelay = 6;
         string? dataDir = null, flows = "both";
-        bool damage = false;
+        bool damage = false, fullDisk = false;
+        int cycles = 5;
         List<string>? files = null;
         var kinds = Damage.Kinds.ToList();
         try
@@ -46,6 +48,8 @@ public static class Program
                         if (flows is not ("both" or "login" or "direct")) throw new ArgumentException("--flow is both, login or direct");
                         break;
                     case "--damage": damage = true; break;
+                    case "--full-disk": fullDisk = true; break;
+                    case "--cycles": cycles = Positive(Value(), "--cycles"); break;
                     case "--files": files = [.. Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)]; break;
                     case "--kinds":
                         kinds = [.. Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(k => k.Replace('-', ' '))];
@@ -66,6 +70,7 @@ public static class Program
         var dir = Path.GetFullPath(dataDir ?? Path.Combine(Path.GetTempPath(), "bc-faultrun-" + Guid.NewGuid().ToString("N")));
         Directory.CreateDirectory(dir);
         var random = seed is int s ? new Random(s) : new Random();
+        if (fullDisk) return FullDiskRun.Run(dir, cycles, random);
         return damage ? DamageRun.Run(dir, files, kinds, random) : KillRun(dir, kills, flows!, minDelay, maxDelay, random);
     }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace BurgerCounter.Engine;
 
 /// <summary>
@@ -24,13 +22,13 @@ public static class FrameWait
     /// out; throws <see cref="DriverException"/> naming <paramref name="what"/> when real time runs out.</summary>
     public static bool Until(IFrameHost host, Func<bool> condition, double timeoutSeconds, string? what, TimeSpan realTimeLimit)
     {
-        var watch = Stopwatch.StartNew();
+        var bound = new RealTimeBound(realTimeLimit);
         double waited = 0;
         while (!condition())
         {
             if (waited >= timeoutSeconds) return false;
-            if (watch.Elapsed >= realTimeLimit)
-                throw new DriverException($"gave up waiting for {what ?? "a condition"} after {watch.Elapsed.TotalSeconds:0.#} s of real time " +
+            if (bound.Exceeded)
+                throw new DriverException($"gave up waiting for {what ?? "a condition"} after {bound.Elapsed.TotalSeconds:0.#} s of real time " +
                                           $"({waited:0.#} of {timeoutSeconds:0.#} s of game time)");
             host.Step(host.FrameStep);
             waited += host.FrameStep;

@@ -43,6 +43,9 @@ public sealed class UiDriver
     /// <summary>The real-time bound of a wait (or a play) of the given game seconds.</summary>
     public TimeSpan RealLimitFor(double gameSeconds) => FrameWait.RealLimit(RealTimeLimit, RealSecondsPerGameSecond, gameSeconds);
 
+    /// <summary>That bound, counted from now: for a task of the given game seconds driven step by step (a bot's play).</summary>
+    public RealTimeBound RealBoundFor(double gameSeconds) => new(RealLimitFor(gameSeconds));
+
     /// <summary>Runs frames until the condition holds; false when the game time runs out. Throws, naming
     /// <paramref name="what"/>, when the real-time limit runs out first.</summary>
     public bool WaitUntil(Func<bool> condition, double timeoutSeconds, string? what = null)

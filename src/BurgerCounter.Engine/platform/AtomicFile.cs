@@ -31,6 +31,23 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Appends one line to a JSON-lines file. A file whose last line was cut short (no line end) gets one
+    /// first, so the damage stays in that line and the new one reads whole.</summary>
+    public static void AppendLine(string path, string line)
+    {
+        using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        var start = fs.Length > 0 && EndsWithoutLineEnd(fs);
+        fs.Seek(0, SeekOrigin.End);
+        var bytes = Encoding.UTF8.GetBytes((start ? "\n" : "") + line + "\n");
+        fs.Write(bytes);
+    }
+
+    private static bool EndsWithoutLineEnd(FileStream fs)
+    {
+        fs.Seek(-1, SeekOrigin.End);
+        return fs.ReadByte() != '\n';
+    }
+
     /// <summary>Moves a folder that stands where a file belongs aside with a time stamp, as <see cref="KeepAside"/> does a file.</summary>
     public static string? KeepAsideFolder(string path)
     {

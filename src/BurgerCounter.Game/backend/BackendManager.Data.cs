@@ -5,7 +5,7 @@ namespace BurgerCounter.Game.Backend;
 
 public sealed partial class BackendManager
 {
-    public const int MaxTransactionItems = 9;
+    public const int MaxTransactionItems = TransactionLimits.MaxItems;
 
     // The saved snapshot: what the player tables held at the last load or fully successful save.
     private readonly Dictionary<EGameData, PTableRecord> saved = Enum.GetValues<EGameData>().ToDictionary(t => t, PlayerTables.Fresh);
@@ -234,7 +234,7 @@ public sealed partial class BackendManager
             var batch = groups[g];
             // The first transaction holds every claim table, so the receipts settle together with their credit; past
             // the service's limit per save, the rest settle right after it, once that credit is stored.
-            var settling = g == 0 && settle.Count > 0 ? settle.Take(MaxSettlePerSave).ToList() : null;
+            var settling = g == 0 && settle.Count > 0 ? settle.Take(TransactionLimits.MaxSettledReceipts).ToList() : null;
             var inserts = batch.Where(i => i.Action == WriteAction.Insert).Select(TableOf).ToList();
             insertsInFlight.UnionWith(inserts);
             Enqueue(c => c.TransactionWrite(batch, settling), reply =>
@@ -271,7 +271,7 @@ public sealed partial class BackendManager
                 if (settling != null)
                 {
                     OnSettled(settling);
-                    SettleStored(settle.Skip(MaxSettlePerSave).ToList());
+                    SettleStored(settle.Skip(TransactionLimits.MaxSettledReceipts).ToList());
                 }
                 OnSaveData.OnNext(true);
                 if (++succeeded == groups.Count)
@@ -347,7 +347,7 @@ public sealed partial class BackendManager
             if (round == 0) WriteJournal();
             var sent = SaveOrder.ToDictionary(t => t, t => Utility.DeepClone(LiveRecord(t))!);
             var groups = SaveGroups(items, settle.Count > 0);
-            var first = settle.Take(MaxSettlePerSave).ToList();
+            var first = settle.Take(TransactionLimits.MaxSettledReceipts).ToList();
             bool conflicted = false;
             for (int g = 0; g < groups.Count; g++)
             {
@@ -357,7 +357,7 @@ public sealed partial class BackendManager
                     AfterWrite(reply, groups[g], sent);
                     if (g > 0) continue;
                     OnSettled(first);
-                    foreach (var chunk in settle.Skip(MaxSettlePerSave).Chunk(MaxSettlePerSave))
+                    foreach (var chunk in settle.Skip(TransactionLimits.MaxSettledReceipts).Chunk(TransactionLimits.MaxSettledReceipts))
                         if (client.TransactionWrite(Array.Empty<WriteItem>(), chunk).IsSuccess) OnSettled(chunk);
                 }
                 else if (reply.ErrorCode == VersionConflict && ReadRows(client, groups[g].Select(TableOf).Distinct().ToList()) is { IsSuccess: true } read)

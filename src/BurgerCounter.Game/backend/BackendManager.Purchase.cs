@@ -76,7 +76,7 @@ public sealed partial class BackendManager
         user.shopInfos.RecordPurchase(shop.UID, user.nowTime);
         foreach (var g in goods) SaveItemClass(g.ItemId, g.Count);
         if (transactionId.Length > 0) creditedUnsaved[transactionId] = backupData.uid;
-        StageUi.Toast(186, PopupCanvasType.Popup_Top);
+        StageUi.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
         user.OnShopBuyAck.OnNext(shop.UID);
         SaveData();
         return true;
@@ -87,14 +87,11 @@ public sealed partial class BackendManager
     private List<string> ReceiptsToSettle(HashSet<EGameData> heldBack) =>
         heldBack.Overlaps(ClaimTables) || heldBack.Contains(EGameData.ShopInfos) ? new List<string>() : creditedUnsaved.Keys.ToList();
 
-    /// <summary>The most receipts the service settles in one save.</summary>
-    public const int MaxSettlePerSave = 20;
-
     /// <summary>Settles, after a save that stored their credit, the receipts beyond the first transaction's share: in
-    /// settle-only transactions of at most <see cref="MaxSettlePerSave"/>, queued in order.</summary>
+    /// settle-only transactions of at most <see cref="TransactionLimits.MaxSettledReceipts"/>, queued in order.</summary>
     private void SettleStored(List<string> transactionIds)
     {
-        foreach (var chunk in transactionIds.Chunk(MaxSettlePerSave))
+        foreach (var chunk in transactionIds.Chunk(TransactionLimits.MaxSettledReceipts))
         {
             var ids = chunk.ToList();
             Enqueue(c => c.TransactionWrite(Array.Empty<WriteItem>(), ids), reply =>

@@ -19,8 +19,8 @@ public sealed class RunState
     public WatchRequest? watch;
     /// <summary>The last replay watched, once it has played to its end.</summary>
     public WatchResult? watchResult;
-    /// <summary>The lobby opens the rankings on entry (back from a replay chosen there).</summary>
-    public bool reopenRanks;
+    /// <summary>The lobby opens the rankings on entry at this table and kind (back from a replay chosen there).</summary>
+    public (int Table, int Kind)? reopenRanksAt;
 
     public static RunState Current => EngineContext.Current.Services.State<RunState>();
 }

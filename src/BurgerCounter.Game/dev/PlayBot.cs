@@ -30,12 +30,11 @@ public sealed class PlayBot
     {
         double waited = 0;
         bool started = false;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var realLimit = driver.RealLimitFor(timeoutSeconds);
+        var bound = driver.RealBoundFor(timeoutSeconds);
         while (waited < timeoutSeconds)
         {
-            if (watch.Elapsed > realLimit)
-                throw new DriverException($"gave up playing the stage after {watch.Elapsed.TotalSeconds:0} s of real time ({waited:0} s of game time)");
+            if (bound.Exceeded)
+                throw new DriverException($"gave up playing the stage after {bound.Elapsed.TotalSeconds:0} s of real time ({waited:0} s of game time)");
             var gm = GameObject.FindObjectOfType<GameManager>();
             if (gm == null || gm.isGameEnd)
             {

@@ -118,7 +118,7 @@ public sealed partial class GameManager : IPlayObserver
         PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
         {
             canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 1,
-            NotifiText = JsonManager.Ins.GetString(199), isAvoidDuplication = true,
+            NotifiText = JsonManager.Ins.GetString(GameStrings.StartWithBottomBun), isAvoidDuplication = true,
         });
     }
 

@@ -131,7 +131,7 @@ public sealed partial class GameManager
             Application.Quit();
             return;
         }
-        RunState.Current.reopenRanks = w.BackToRanks;
+        RunState.Current.reopenRanksAt = w.BackToRanks;
         LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
     }
 

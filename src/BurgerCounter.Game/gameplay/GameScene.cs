@@ -203,7 +203,7 @@ public static class GameScene
         why.resizeTextMaxSize = 18;
         why.resizeTextMinSize = 12;
         t.txWhy = why;
-        var skip = UiStyle.LocalizedButton(panel, "btSkip", 6714, Palette.GreyDark, Anchor.BottomRight, new Vector2(-62, 22), new Vector2(104, 36), 18);
+        var skip = UiStyle.LocalizedButton(panel, "btSkip", GameStrings.Skip, Palette.GreyDark, Anchor.BottomRight, new Vector2(-62, 22), new Vector2(104, 36), 18);
         skip.onClick.AddPersistentListener(t, static g => g.OnClickSkip());
         t.btSkip = skip;
         t.panel = panel;

@@ -98,8 +98,8 @@ public sealed class GameTutorial : Component
             var seated = gm.uIOrderBoxes.FirstOrDefault(b => b.requestFoods.Count > 0 && b.gameObject.activeInHierarchy);
             if (seated != null) BeginBasics(seated);
         }
-        else if (pending.HasFlag(TutorialFlags.Fever) && gm.isFeverTime) Begin(TutorialFlags.Fever, InfoStep(StepKind.Fever, 6709));
-        else if (pending.HasFlag(TutorialFlags.Combo) && gm.comboCount >= 1 && !gm.isFeverTime) Begin(TutorialFlags.Combo, InfoStep(StepKind.Combo, 6708));
+        else if (pending.HasFlag(TutorialFlags.Fever) && gm.isFeverTime) Begin(TutorialFlags.Fever, InfoStep(StepKind.Fever, GameStrings.LessonFever));
+        else if (pending.HasFlag(TutorialFlags.Combo) && gm.comboCount >= 1 && !gm.isFeverTime) Begin(TutorialFlags.Combo, InfoStep(StepKind.Combo, GameStrings.LessonCombo));
     }
 
     private void BeginBasics(UIOrderBox seated)
@@ -111,17 +111,17 @@ public sealed class GameTutorial : Component
         gameManager!.OnClickDestoryBurger();
         var bt = seated.GetComponent<Button>();
         var order = seated.requestFoods;
-        var list = new List<Step> { new() { kind = StepKind.Order, button = bt, text = S(6700) } };
+        var list = new List<Step> { new() { kind = StepKind.Order, button = bt, text = S(GameStrings.LessonOrder) } };
         for (int i = 0; i < order.Count; i++)
         {
             int food = order[i];
             var kind = i == 0 ? StepKind.Bun : i == order.Count - 1 ? StepKind.TopBun : StepKind.Food;
-            string text = kind switch { StepKind.Bun => S(6701), StepKind.TopBun => S(6703), _ => string.Format(S(6702), FoodName(food)) };
+            string text = kind switch { StepKind.Bun => S(GameStrings.LessonBun), StepKind.TopBun => S(GameStrings.LessonTopBun), _ => string.Format(S(GameStrings.LessonNextFood), FoodName(food)) };
             list.Add(new Step { kind = kind, food = food, button = gameManager!.FoodButton(food), text = text });
         }
-        if (seated.isCoke) list.Add(new Step { kind = StepKind.Drink, food = 8, button = gameManager!.FoodButton(8), text = S(6704) });
-        list.Add(new Step { kind = StepKind.Serve, button = bt, text = S(6705) });
-        list.Add(new Step { kind = StepKind.Trash, button = btTrash, text = S(6706) });
+        if (seated.isCoke) list.Add(new Step { kind = StepKind.Drink, food = 8, button = gameManager!.FoodButton(8), text = S(GameStrings.LessonCoke) });
+        list.Add(new Step { kind = StepKind.Serve, button = bt, text = S(GameStrings.LessonServe) });
+        list.Add(new Step { kind = StepKind.Trash, button = btTrash, text = S(GameStrings.LessonTrash) });
         Begin(TutorialFlags.Basics, list.ToArray());
     }
 
@@ -252,7 +252,7 @@ public sealed class GameTutorial : Component
             _ => true,
         };
         if (done) Next();
-        else ShowWhy(step.kind == StepKind.Serve ? S(6716) : S(6710));
+        else ShowWhy(step.kind == StepKind.Serve ? S(GameStrings.LessonCokeMissing) : S(GameStrings.LessonTapTheHand));
     }
 
     private int PiecesAfter(Step step) => steps.IndexOf(step);
@@ -298,21 +298,21 @@ public sealed class GameTutorial : Component
         switch (step.kind)
         {
             case StepKind.Order:
-                return S(6715);
+                return S(GameStrings.LessonSeeOrder);
             case StepKind.Bun or StepKind.Food or StepKind.TopBun:
-                if (tapped is >= 1 and <= 7) return string.Format(S(6711), FoodName(tapped.Value), FoodName(step.food));
-                if (tapped == 8) return S(6713);
-                if (tapped == 0) return S(6712);
-                return S(6710);
+                if (tapped is >= 1 and <= 7) return string.Format(S(GameStrings.LessonWrongFood), FoodName(tapped.Value), FoodName(step.food));
+                if (tapped == 8) return S(GameStrings.LessonCokeAfter);
+                if (tapped == 0) return S(GameStrings.LessonFinishFirst);
+                return S(GameStrings.LessonTapTheHand);
             case StepKind.Drink:
-                if (tapped == 0) return S(6716);
-                if (tapped is >= 1 and <= 7) return S(6717);
-                return S(6710);
+                if (tapped == 0) return S(GameStrings.LessonCokeMissing);
+                if (tapped is >= 1 and <= 7) return S(GameStrings.LessonNowCoke);
+                return S(GameStrings.LessonTapTheHand);
             case StepKind.Serve:
-                if (tapped is >= 1 and <= 8) return S(6719);
-                return S(6710);
+                if (tapped is >= 1 and <= 8) return S(GameStrings.LessonServeNow);
+                return S(GameStrings.LessonTapTheHand);
             default:
-                return S(6710);
+                return S(GameStrings.LessonTapTheHand);
         }
     }
 
@@ -341,7 +341,7 @@ public sealed class GameTutorial : Component
         if (praise && what.HasFlag(TutorialFlags.Basics))
             PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
             {
-                canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 2, NotifiText = S(6707), isAvoidDuplication = true,
+                canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 2, NotifiText = S(GameStrings.LessonDone), isAvoidDuplication = true,
             });
     }
 
@@ -358,8 +358,8 @@ public sealed class GameTutorial : Component
     /// <summary>A food's name in a sentence: the stat table's title for its number, the drink's own word for 8.</summary>
     public static string FoodName(int food)
     {
-        if (food == 8) return S(6718);
+        if (food == 8) return S(GameStrings.Coke);
         var row = JsonManager.Ins.GetJson<StatData>().Find(s => s.StatType == food);
-        return (row != null ? S(row.Title) : S(1000 + food)).ToLowerInvariant();
+        return (row != null ? S(row.Title) : S(GameStrings.FoodName(food))).ToLowerInvariant();
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class UserManager
 
     public static void ShowMaintenanceAndQuit()
     {
-        var p = Dialogs.Message(JsonManager.Ins.GetString(146), GameStrings.Quit);
+        var p = Dialogs.Message(JsonManager.Ins.GetString(GameStrings.Maintenance), GameStrings.Quit);
         p.subjectYes.Subscribe(_ => Application.Quit());
         p.Show();
         Observable.Timer(TimeSpan.FromSeconds(10), EngineContext.Current.RealTime).Subscribe(_ => Application.Quit());

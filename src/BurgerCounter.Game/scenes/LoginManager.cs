@@ -180,7 +180,7 @@ public sealed class LoginManager : Component
         }
         HideAuthGroup();
         // Nothing else tells the player; a message, then the choice again.
-        var p = Dialogs.Message(JsonManager.Ins.GetString(305));
+        var p = Dialogs.Message(JsonManager.Ins.GetString(GameStrings.SignInAgain));
         p.subjectYes.Subscribe(_ => ShowAuthGroup()).AddTo(this);
         p.Show();
     }
@@ -254,7 +254,7 @@ public sealed class LoginManager : Component
     {
         if (loadFailureAsked) return;
         loadFailureAsked = true;
-        AskRetry(306, () => SceneManager.LoadScene(SceneName));
+        AskRetry(GameStrings.LoadFailedRetry, () => SceneManager.LoadScene(SceneName));
     }
 
     private void AskRetry(int textId, Action retry)
@@ -283,7 +283,7 @@ public sealed class LoginManager : Component
     {
         if (latest == null)
         {
-            AskRetry(307, () => BackendManager.Ins.GetVersion());
+            AskRetry(GameStrings.VersionCheckFailed, () => BackendManager.Ins.GetVersion());
             return;
         }
         var (version, kind) = latest.First();
@@ -292,7 +292,7 @@ public sealed class LoginManager : Component
             BackendManager.Ins.GetServerStatus();
             return;
         }
-        var p = Dialogs.Question(JsonManager.Ins.GetString(144), GameStrings.Update, kind == 1 ? 145 : GameStrings.Quit, tapOutsideCloses: true);
+        var p = Dialogs.Question(JsonManager.Ins.GetString(GameStrings.NewVersion), GameStrings.Update, kind == 1 ? GameStrings.Later : GameStrings.Quit, tapOutsideCloses: true);
         p.subjectYes.Subscribe(_ => Application.OpenURL(storeLink)).AddTo(this);
         switch (kind)
         {
@@ -364,11 +364,11 @@ public sealed class LoginManager : Component
         var group = UiKit.Node(root, "AuthGroup", Anchor.Bottom, new Vector2(0, 210), new Vector2(460, 330));
         UiKit.Image(group, "UI/Panel", Color.white);
         ctl.objAuthGroup = group.gameObject;
-        UiStyle.Localized(UiKit.Label(group, "txTitle", "", 26, Palette.Brown, Anchor.Top, new Vector2(0, -36), new Vector2(400, 40), bold: true), 264);
-        ctl.btAuthGoogle = UiStyle.LocalizedButton(group, "btAuthGoogle", 309, Palette.Blue, Anchor.Top, new Vector2(0, -110), new Vector2(380, 80));
-        ctl.btAuthApple = UiStyle.LocalizedButton(group, "btAuthApple", 263, Palette.Ink, Anchor.Top, new Vector2(0, -200), new Vector2(380, 80));
-        ctl.btAuthGuest = UiStyle.LocalizedButton(group, "btAuthGuest", 310, Palette.Orange, Anchor.Top, new Vector2(0, -200), new Vector2(380, 80));
-        ctl.btAuthGuestDelete = UiStyle.LocalizedButton(group, "btAuthGuestDelete", 308, Palette.Red, Anchor.Top, new Vector2(0, -280), new Vector2(240, 52), 20);
+        UiStyle.Localized(UiKit.Label(group, "txTitle", "", 26, Palette.Brown, Anchor.Top, new Vector2(0, -36), new Vector2(400, 40), bold: true), GameStrings.SignIn);
+        ctl.btAuthGoogle = UiStyle.LocalizedButton(group, "btAuthGoogle", GameStrings.SignInWithGoogle, Palette.Blue, Anchor.Top, new Vector2(0, -110), new Vector2(380, 80));
+        ctl.btAuthApple = UiStyle.LocalizedButton(group, "btAuthApple", GameStrings.Apple, Palette.Ink, Anchor.Top, new Vector2(0, -200), new Vector2(380, 80));
+        ctl.btAuthGuest = UiStyle.LocalizedButton(group, "btAuthGuest", GameStrings.PlayAsGuest, Palette.Orange, Anchor.Top, new Vector2(0, -200), new Vector2(380, 80));
+        ctl.btAuthGuestDelete = UiStyle.LocalizedButton(group, "btAuthGuestDelete", GameStrings.DeleteGuest, Palette.Red, Anchor.Top, new Vector2(0, -280), new Vector2(240, 52), 20);
         ctl.btAuthGuestDelete.onClick.AddPersistentListener(ctl, static c => c.OnClickGuestDeleteButton());
 
         var custom = UiKit.Node(root, "CustomLogin", Anchor.Bottom, new Vector2(0, 230), new Vector2(460, 200));

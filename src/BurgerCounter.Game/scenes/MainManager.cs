@@ -41,7 +41,7 @@ public sealed class MainManager : Component
         if (BackendManager.Ins.withdrawalCancelled)
         {
             BackendManager.Ins.withdrawalCancelled = false;
-            Dialogs.Message(JsonManager.Ins.GetString(6305), tapOutsideCloses: true).Show();
+            Dialogs.Message(JsonManager.Ins.GetString(GameStrings.DeletionCancelled), tapOutsideCloses: true).Show();
         }
         if (LoadManager.beforeScene == ESceneType.Game && user.lastSpecialChapter != null) OnClickSpecial();
         // Another device may have saved since this one last read: its records are read and shown, merged with ours.
@@ -49,11 +49,7 @@ public sealed class MainManager : Component
         backend.OnRecordsRefreshed.Subscribe(_ => ShowStages()).AddTo(this);
         backend.CheckForNewerSaves();
         // Back from a replay chosen on the rankings: they open again where the player left them.
-        if (RunState.Current.reopenRanks)
-        {
-            RunState.Current.reopenRanks = false;
-            OnClickRank();
-        }
+        if (RunState.Current.reopenRanksAt != null) OnClickRank();
         if (JsonManager.Ins.ContentFaults.Count > 0)
             PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.ContentDamaged, string.Join("\n", JsonManager.Ins.ContentFaults.Take(3))));
         PlayerNotices.Ins.ShowPending();

@@ -43,27 +43,27 @@ public static class MainScene
 
         (string name, string icon, int label, int tip, Action<MainManager> onClick, ENotifyType? badge, Anchor anchor, Vector2 pos)[] buttons =
         {
-            ("btMail", "Icon/Mail", 205, 6760, static m => m.OnClickMail(), ENotifyType.Mail, Anchor.TopLeft, new Vector2(48, -150)),
-            ("btAttendance", "Icon/Attend", 204, 6761, static m => m.OnClickAttendance(), ENotifyType.Attendance, Anchor.TopLeft, new Vector2(48, -250)),
-            ("btDailyQuest", "Icon/Quest", 202, 6762, static m => m.OnClickDailyQuest(), ENotifyType.DailyQuest, Anchor.TopLeft, new Vector2(48, -350)),
-            ("btAchieve", "Icon/Achieve", 203, 6763, static m => m.OnClickAchieve(), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
-            ("btSetting", "Icon/Settings", 207, 6764, static m => m.OnClickSetting(), null, Anchor.TopRight, new Vector2(-48, -150)),
-            ("btRank", "Icon/Rank", 206, 6765, static m => m.OnClickRank(), null, Anchor.TopRight, new Vector2(-48, -250)),
-            ("btSpecial", "Icon/Special", 208, 6766, static m => m.OnClickSpecial(), null, Anchor.TopRight, new Vector2(-48, -350)),
+            ("btMail", "Icon/Mail", GameStrings.Mailbox, GameStrings.MailboxTip, static m => m.OnClickMail(), ENotifyType.Mail, Anchor.TopLeft, new Vector2(48, -150)),
+            ("btAttendance", "Icon/Attend", GameStrings.Attendance, GameStrings.AttendanceTip, static m => m.OnClickAttendance(), ENotifyType.Attendance, Anchor.TopLeft, new Vector2(48, -250)),
+            ("btDailyQuest", "Icon/Quest", GameStrings.DailyQuests, GameStrings.DailyQuestsTip, static m => m.OnClickDailyQuest(), ENotifyType.DailyQuest, Anchor.TopLeft, new Vector2(48, -350)),
+            ("btAchieve", "Icon/Achieve", GameStrings.Achievements, GameStrings.AchievementsTip, static m => m.OnClickAchieve(), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
+            ("btSetting", "Icon/Settings", GameStrings.Settings, GameStrings.SettingsTip, static m => m.OnClickSetting(), null, Anchor.TopRight, new Vector2(-48, -150)),
+            ("btRank", "Icon/Rank", GameStrings.Rankings, GameStrings.RankingsTip, static m => m.OnClickRank(), null, Anchor.TopRight, new Vector2(-48, -250)),
+            ("btSpecial", "Icon/Special", GameStrings.SpecialStages, GameStrings.SpecialStagesTip, static m => m.OnClickSpecial(), null, Anchor.TopRight, new Vector2(-48, -350)),
         };
         // Each lobby button tells its name and what it opens to a resting mouse.
         foreach (var b in buttons) UITooltip.On(RoundButton(root, main, b.name, b.icon, b.label, b.onClick, b.badge, b.anchor, b.pos), b.label, b.tip);
 
         main.btTopStage = PageButton(root, main, "btTopStage", "↑", new Vector2(-48, -560), static m => m.OnClickPageUp());
         main.btBottomStage = PageButton(root, main, "btBottomStage", "↓", new Vector2(-48, -650), static m => m.OnClickPageDown());
-        UITooltip.On(main.btTopStage, 6767, 6768);
-        UITooltip.On(main.btBottomStage, 6769, 6770);
+        UITooltip.On(main.btTopStage, GameStrings.PageUp, GameStrings.PageUpTip);
+        UITooltip.On(main.btBottomStage, GameStrings.PageDown, GameStrings.PageDownTip);
 
         var bottom = UiKit.Node(root, "BottomBar", Anchor.Bottom, new Vector2(0, 102), new Vector2(540, 92));
         UiKit.Image(bottom, "UI/Card", Palette.CreamDark.WithAlpha(0.95f));
-        UITooltip.On(BarButton(bottom, main, "btShop", "Icon/Shop", 200, Palette.Blue, new Vector2(-176, 0), static m => m.OnClickShop()), 200, 6771);
-        UITooltip.On(BarButton(bottom, main, "btStat", "Icon/Stat", 201, Palette.Orange, new Vector2(0, 0), static m => m.OnClickStat()), 201, 6772);
-        UITooltip.On(BarButton(bottom, main, "btTimeAttack", "Icon/TimeAttack", 209, Palette.Green, new Vector2(176, 0), static m => m.OnClickTimeAttack()), 209, 6773);
+        UITooltip.On(BarButton(bottom, main, "btShop", "Icon/Shop", GameStrings.Shop, Palette.Blue, new Vector2(-176, 0), static m => m.OnClickShop()), GameStrings.Shop, GameStrings.ShopTip);
+        UITooltip.On(BarButton(bottom, main, "btStat", "Icon/Stat", GameStrings.Upgrades, Palette.Orange, new Vector2(0, 0), static m => m.OnClickStat()), GameStrings.Upgrades, GameStrings.UpgradesTip);
+        UITooltip.On(BarButton(bottom, main, "btTimeAttack", "Icon/TimeAttack", GameStrings.TimeAttack, Palette.Green, new Vector2(176, 0), static m => m.OnClickTimeAttack()), GameStrings.TimeAttack, GameStrings.TimeAttackTip);
         root.gameObject.SetActive(true);
     }
 

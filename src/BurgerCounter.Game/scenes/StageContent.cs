@@ -44,8 +44,8 @@ public sealed class StageContent : Component, ITooltipSource
         if (stageData == null) return ("", "");
         int title = StageUi.GoalTitleId(stageData.eGameType);
         var goal = title >= 0 ? json.Format(title, stageData.GameTypeValue0, stageData.GameTypeValue1) : "";
-        var stars = json.Format(StatusOf(currentCount) == EStageStatus.Close ? 6784 : 6785, currentCount);
-        return (json.Format(6783, stageData.Stage), goal.Length > 0 ? goal + "\n" + stars : stars);
+        var stars = json.Format(StatusOf(currentCount) == EStageStatus.Close ? GameStrings.StageStarsLocked : GameStrings.StageStars, currentCount);
+        return (json.Format(GameStrings.StageNumber, stageData.Stage), goal.Length > 0 ? goal + "\n" + stars : stars);
     }
 
     public EStageStatus StatusOf(int clearCount)
@@ -98,7 +98,7 @@ public sealed class StageContent : Component, ITooltipSource
         stars.preserveAspect = true;
         c.btStage = button;
         // A resting mouse reads the stage's goal and stars before opening it.
-        UITooltip.On(button, 0, 0).fromSource = true;
+        UITooltip.FromSource(button);
         c.imgStar = stars;
         c.txStage = number;
         c.imgSelect = select.gameObject;

@@ -39,7 +39,7 @@ public static class StartupProblems
                 AskUnreachable(problem.Message, again);
                 break;
             default:
-                Ask(JsonManager.Ins.Format(GameStrings.ServiceUnavailable, problem.Message), 176, again, 4, Application.Quit);
+                Ask(JsonManager.Ins.Format(GameStrings.ServiceUnavailable, problem.Message), GameStrings.Retry, again, GameStrings.Quit, Application.Quit);
                 break;
         }
         return true;
@@ -53,8 +53,11 @@ public static class StartupProblems
         var aside = SecureStore.DamagedFileSetAside;
         var backend = BackendManager.Ins;
         bool lostGuest = SecureStore.FileWasAbsent && !SecureStore.RestoredFromCopy && backend.eAuthType == EAuthType.GuestAuth && backend.StoredGuestId == null;
-        if ((aside == null && !SecureStore.WasMissing && !lostGuest) || SecureStore.DamageTold)
+        // Looked at once per opening of the store, at the first login step: a guest chosen later in the run (whose
+        // sign-in then failed) is no lost file.
+        if (SecureStore.DamageTold || (aside == null && !SecureStore.WasMissing && !lostGuest))
         {
+            SecureStore.DamageTold = true;
             then();
             return;
         }
@@ -90,7 +93,7 @@ public static class StartupProblems
                 GameStrings.NewAccount, () => NewAccount(again));
             return;
         }
-        Ask(JsonManager.Ins.Format(GameStrings.DatabaseMissing, path), 176, again, GameStrings.NewAccount, () => NewAccount(again));
+        Ask(JsonManager.Ins.Format(GameStrings.DatabaseMissing, path), GameStrings.Retry, again, GameStrings.NewAccount, () => NewAccount(again));
     }
 
     /// <summary>Only a backup that opened and passed its check is offered, by its date, and exactly that one is put
@@ -100,13 +103,13 @@ public static class StartupProblems
         var recovery = Recovery();
         if (recovery?.UsableBackup is { } backup)
         {
-            Ask(JsonManager.Ins.Format(GameStrings.DatabaseDamagedRestore, setAside, When(backup.Taken)), GameStrings.Restore, () => Restore(backup, again), 4, Application.Quit);
+            Ask(JsonManager.Ins.Format(GameStrings.DatabaseDamagedRestore, setAside, When(backup.Taken)), GameStrings.Restore, () => Restore(backup, again), GameStrings.Quit, Application.Quit);
             return;
         }
         var text = recovery is { BackupCount: > 0 and var count }
             ? JsonManager.Ins.Format(GameStrings.DatabaseDamagedBackupsUnusable, setAside, count)
             : JsonManager.Ins.Format(GameStrings.DatabaseDamagedNoBackup, setAside);
-        Ask(text, 176, again, GameStrings.NewAccount, () => NewAccount(again));
+        Ask(text, GameStrings.Retry, again, GameStrings.NewAccount, () => NewAccount(again));
     }
 
     private static void Restore((string Name, DateTime Taken) backup, Action again)
@@ -143,7 +146,7 @@ public static class StartupProblems
     public static void AskUnreachable(string server, Action again)
     {
         Log.Warning("The server does not answer: " + server);
-        Ask(JsonManager.Ins.Format(GameStrings.ServerUnreachable, server), 176, again, 4, Application.Quit);
+        Ask(JsonManager.Ins.Format(GameStrings.ServerUnreachable, server), GameStrings.Retry, again, GameStrings.Quit, Application.Quit);
     }
 
     private static string When(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
@@ -161,9 +164,9 @@ public static class StartupProblems
         {
             canvasType = PopupCanvasType.Popup_Top,
             isNoTouch = true,
-            Title = JsonManager.Ins.GetString(79),
+            Title = JsonManager.Ins.GetString(GameStrings.Error),
             Desc = JsonManager.Ins.Format(GameStrings.ContentUnreadable, what),
-            btYesName = JsonManager.Ins.GetString(4),
+            btYesName = JsonManager.Ins.GetString(GameStrings.Quit),
         };
         p.subjectYes.Subscribe(_ => Application.Quit());
         PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);

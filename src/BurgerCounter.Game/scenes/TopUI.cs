@@ -158,14 +158,14 @@ public sealed class TopUI : Component
         UiKit.Image(bar, null, Palette.BrownSoft.WithAlpha(0.0f));
         var top = bar.gameObject.AddComponent<TopUI>();
         top.mainManager = main;
-        top.txTicket = Pill(bar, "Ticket", new Vector2(-176, -30), "Ticket", null, 6778, 6779);
+        top.txTicket = Pill(bar, "Ticket", new Vector2(-176, -30), "Ticket", null, GameStrings.Tickets, GameStrings.TicketsTip);
         var charge = UiKit.Node(bar, "objCharge", Anchor.Top, new Vector2(-176, -72), new Vector2(110, 26));
         UiKit.Image(charge, "UI/Pill", Palette.Orange);
         top.txCharge = UiKit.Label(UiKit.Fill(charge, "txCharge"), "", 18, Palette.White, TextAnchor.MiddleCenter, bold: true);
         charge.gameObject.SetActive(false);
         top.objCharge = charge.gameObject;
-        top.txGD = Pill(bar, "Gold", new Vector2(0, -30), "Coin", b => b.onClick.AddListener(top.OnClickGoods), 6774, 6775);
-        top.txFD = Pill(bar, "Dia", new Vector2(176, -30), "DiaGem", b => b.onClick.AddListener(top.OnClickDia), 6776, 6777);
+        top.txGD = Pill(bar, "Gold", new Vector2(0, -30), "Coin", b => b.onClick.AddListener(top.OnClickGoods), GameStrings.Gold, GameStrings.GoldTip);
+        top.txFD = Pill(bar, "Dia", new Vector2(176, -30), "DiaGem", b => b.onClick.AddListener(top.OnClickDia), GameStrings.Diamonds, GameStrings.DiamondsTip);
         return top;
     }
 }

@@ -152,7 +152,7 @@ public sealed class GFirebase : Singleton<GFirebase>
         {
             var line = new JsonObject { ["event"] = _eventName, ["time"] = PlayerDates.Write(DeviceClock.UtcNow) }.ToJsonString();
             LoggedEvents.Add(_eventName);
-            File.AppendAllText(Path.Combine(Application.persistentDataPath, AnalyticsFile), line + "\n");
+            AtomicFile.AppendLine(Path.Combine(Application.persistentDataPath, AnalyticsFile), line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

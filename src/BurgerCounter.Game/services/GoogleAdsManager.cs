@@ -147,7 +147,7 @@ public sealed class GoogleAdsManager : Singleton<GoogleAdsManager>
             yield return second;
         }
         Log.Info("광고 실패! 광고가 로드되지 않음");
-        OnErrorShow(JsonManager.Ins.GetString(0));
+        OnErrorShow(JsonManager.Ins.GetString(GameStrings.SomethingWentWrong));
         bAdsWatchCheck = false;
         CloseLoading();
     }

@@ -52,7 +52,7 @@ public sealed partial class LocalAccountPicker : Component
         var email = inEmail?.text.Trim() ?? "";
         if (!IsEmail(email))
         {
-            if (txError != null) txError.text = JsonManager.Ins.GetString(304);
+            if (txError != null) txError.text = JsonManager.Ins.GetString(GameStrings.CheckEmail);
             return;
         }
         try
@@ -82,13 +82,13 @@ public sealed partial class LocalAccountPicker : Component
         var logo = UiKit.Node(panel, "Logo", Anchor.Top, new Vector2(0, -56), new Vector2(64, 64));
         UiKit.Image(logo, "UI/Circle", apple ? Palette.Ink : Palette.Blue);
         UiKit.Label(UiKit.Fill(logo, "G", 0, 0, 0, 4), apple ? "A" : "G", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Label(panel, "txTitle", JsonManager.Ins.GetString(apple ? 6330 : 300), UiStyle.TitleSize, UiStyle.Text, Anchor.Top, new Vector2(0, -124), new Vector2(440, 48), bold: true);
-        UiStyle.Body(panel, "txDesc", JsonManager.Ins.GetString(apple ? 6331 : 301), 150, 60, UiStyle.SmallSize);
-        picker.inEmail = UiKit.Input(panel, "inEmail", JsonManager.Ins.GetString(302), Anchor.Top, new Vector2(0, -258), new Vector2(420, 64), 24);
+        UiKit.Label(panel, "txTitle", JsonManager.Ins.GetString(apple ? GameStrings.SignInWithApple : GameStrings.ChooseGoogleAccount), UiStyle.TitleSize, UiStyle.Text, Anchor.Top, new Vector2(0, -124), new Vector2(440, 48), bold: true);
+        UiStyle.Body(panel, "txDesc", JsonManager.Ins.GetString(apple ? GameStrings.EnterAppleEmail : GameStrings.EnterAccountEmail), 150, 60, UiStyle.SmallSize);
+        picker.inEmail = UiKit.Input(panel, "inEmail", JsonManager.Ins.GetString(GameStrings.EmailHint), Anchor.Top, new Vector2(0, -258), new Vector2(420, 64), 24);
         picker.inEmail.characterLimit = 254;
         picker.txError = UiKit.Label(panel, "txError", "", 20, Palette.Red, Anchor.Top, new Vector2(0, -308), new Vector2(420, 30));
-        picker.btCancel = UiStyle.BottomButton(panel, "btCancel", JsonManager.Ins.GetString(2), UiStyle.Cancel, -110, 200);
-        picker.btContinue = UiStyle.BottomButton(panel, "btContinue", JsonManager.Ins.GetString(303), UiStyle.Confirm, 110, 200);
+        picker.btCancel = UiStyle.BottomButton(panel, "btCancel", JsonManager.Ins.GetString(GameStrings.Cancel), UiStyle.Cancel, -110, 200);
+        picker.btContinue = UiStyle.BottomButton(panel, "btContinue", JsonManager.Ins.GetString(GameStrings.Continue), UiStyle.Confirm, 110, 200);
         return picker;
     }
 }

@@ -19,7 +19,7 @@ public sealed class OfferWall : Singleton<OfferWall>
         o["time"] = PlayerDates.Write(DeviceClock.UtcNow);
         var line = o.ToJsonString();
         Reports.Add(line);
-        try { File.AppendAllText(Path.Combine(Application.persistentDataPath, FileName), line + "\n"); }
+        try { AtomicFile.AppendLine(Path.Combine(Application.persistentDataPath, FileName), line); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Offer wall report not written: {e.Message}"); }
     }
 }

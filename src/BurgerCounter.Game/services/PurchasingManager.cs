@@ -60,18 +60,18 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         Log.Info(string.Format("BuyItem: productID: {0}, shopUID: {1}, isPurchasing: {2}", productID, shopUID, isPurchasing ? "true" : "false"));
         if (storeController == null)
         {
-            FailureEnding(193);
+            FailureEnding(GameStrings.StoreNotReady);
             return;
         }
         if (isPurchasing)
         {
-            FailureEnding(189);
+            FailureEnding(GameStrings.PurchaseInProgress);
             return;
         }
         if (string.IsNullOrEmpty(productID) || !JsonManager.Ins.GetJson<ShopData>().Any(s => s.ProductID == productID))
         {
             isPurchasing = false;
-            FailureEnding(190);
+            FailureEnding(GameStrings.ProductUnavailable);
             return;
         }
         currentBuyShopUID = shopUID;
@@ -88,7 +88,7 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
             currentBuyShopUID = -1;
             currentBuyProductID = "";
             isPurchasing = false;
-            FailureEnding(191);
+            FailureEnding(GameStrings.StoreUnavailable);
         }
     }
 
@@ -123,7 +123,7 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         catch (JsonException e)
         {
             Log.Error("ProcessPurchase: the store's receipt could not be read: " + e.Message);
-            FailureEnding(188);
+            FailureEnding(GameStrings.PurchaseFailed);
             return true;
         }
         var entry = new PurchaseBackupInfo
@@ -145,7 +145,7 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         BackendManager.Ins.BuyItemPurchase(product.receipt, entry, false, outcome =>
         {
             // A fresh purchase that cannot be credited now stays in the backup; the player is told what to do.
-            if (outcome == ECreditOutcome.Failed) FailDialog(192);
+            if (outcome == ECreditOutcome.Failed) FailDialog(GameStrings.PurchasePending);
             else if (outcome == ECreditOutcome.KeyRefused) FailDialog(GameStrings.ReceiptKeyRefused);
             else if (outcome is ECreditOutcome.Refused or ECreditOutcome.Settled) FailDialog(RefusedStringId);
         });
@@ -163,7 +163,7 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         currentBuyShopUID = -1;
         currentBuyProductID = "";
         onPurchaseResult.OnNext(false);
-        FailDialog(reason == StoreFailureReason.UserCancelled ? 187 : 188);
+        FailDialog(reason == StoreFailureReason.UserCancelled ? GameStrings.PurchaseCancelled : GameStrings.PurchaseFailed);
         UserManager.Ins.LoadingSetActive(false, 0.5f, 10, true);
         Log.Info(string.Format("OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", product.id, reason));
     }
@@ -185,9 +185,9 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
                 // A purchase refused for its key is told even when others went through: it stays here for support.
                 if (keyRefused > 0) FailDialog(GameStrings.ReceiptKeyRefused);
                 if (credited > 0 || keyRefused > 0) return;
-                if (failed > 0) FailDialog(192);
+                if (failed > 0) FailDialog(GameStrings.PurchasePending);
                 else if (refused > 0) FailDialog(RefusedStringId);
-                else StageUi.Toast(154, PopupCanvasType.Popup_Top);
+                else StageUi.Toast(GameStrings.NothingToRestore, PopupCanvasType.Popup_Top);
             });
     }
 

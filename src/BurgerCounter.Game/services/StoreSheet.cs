@@ -30,7 +30,7 @@ public sealed class StoreSheet : Component
         var rt = UiKit.Node(root, "Sheet", Anchor.Bottom, new Vector2(0, 230), new Vector2(540, 480));
         UiKit.Image(rt, "UI/Panel", Color.white, raycast: true);
         UiKit.Image(rt, "Handle", "UI/Pill", Palette.Grey, Anchor.Top, new Vector2(0, -18), new Vector2(72, 8));
-        var store = UiStyle.Localized(UiKit.Label(rt, "txStore", "", 22, Palette.BrownSoft, Anchor.TopLeft, new Vector2(150, -48), new Vector2(260, 30), TextAnchor.MiddleLeft, bold: true), 6101);
+        var store = UiStyle.Localized(UiKit.Label(rt, "txStore", "", 22, Palette.BrownSoft, Anchor.TopLeft, new Vector2(150, -48), new Vector2(260, 30), TextAnchor.MiddleLeft, bold: true), GameStrings.StoreName);
         store.resizeTextForBestFit = true;
         var card = UiKit.Node(rt, "Product", Anchor.Top, new Vector2(0, -150), new Vector2(496, 140));
         UiKit.Image(card, "UI/Card", Palette.Cream);
@@ -41,12 +41,12 @@ public sealed class StoreSheet : Component
         s.txTitle.resizeTextMinSize = 16;
         s.txTitle.resizeTextMaxSize = 28;
         s.txPrice = UiKit.Label(card, "txPrice", product.localizedPriceString, 30, Palette.OrangeDark, Anchor.Left, new Vector2(300, -26), new Vector2(330, 44), TextAnchor.MiddleLeft, bold: true);
-        var note = UiStyle.Localized(UiKit.Label(rt, "txNote", "", 18, Palette.BrownSoft, Anchor.Top, new Vector2(0, -248), new Vector2(480, 52), TextAnchor.MiddleCenter), 6102);
+        var note = UiStyle.Localized(UiKit.Label(rt, "txNote", "", 18, Palette.BrownSoft, Anchor.Top, new Vector2(0, -248), new Vector2(480, 52), TextAnchor.MiddleCenter), GameStrings.StoreTestNote);
         note.resizeTextForBestFit = true;
         note.resizeTextMinSize = 12;
-        var buy = UiStyle.LocalizedButton(rt, "btBuy", 215, Palette.Green, Anchor.Bottom, new Vector2(0, 150), new Vector2(440, 84));
+        var buy = UiStyle.LocalizedButton(rt, "btBuy", GameStrings.Buy, Palette.Green, Anchor.Bottom, new Vector2(0, 150), new Vector2(440, 84));
         buy.onClick.AddListener(s.OnClickBuy);
-        var cancel = UiStyle.LocalizedButton(rt, "btCancel", 2, Palette.Grey, Anchor.Bottom, new Vector2(0, 58), new Vector2(440, 70), 26);
+        var cancel = UiStyle.LocalizedButton(rt, "btCancel", GameStrings.Cancel, Palette.Grey, Anchor.Bottom, new Vector2(0, 58), new Vector2(440, 70), 26);
         cancel.GetComponent<AudioClickSound>()!.audioSound = EAudioSFX.BackClick;
         cancel.onClick.AddListener(s.OnClickCancel);
         s.sheet = rt;

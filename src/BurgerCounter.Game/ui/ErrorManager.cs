@@ -14,9 +14,9 @@ public sealed class ErrorManager : Singleton<ErrorManager>
             canvasType = PopupCanvasType.Popup_Top,
             isCloseToPopup = true,
             CloseToAlpha = 0,
-            Title = JsonManager.Ins.GetString(79),
+            Title = JsonManager.Ins.GetString(GameStrings.Error),
             Desc = string.Format(Format, _ErrorMessage, _Error, operation),
-            btYesName = JsonManager.Ins.GetString(1),
+            btYesName = JsonManager.Ins.GetString(GameStrings.Ok),
         };
         return PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);
     }

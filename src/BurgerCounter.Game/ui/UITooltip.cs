@@ -26,4 +26,12 @@ public sealed class UITooltip : Component
         t.descId = descId;
         return t;
     }
+
+    /// <summary>Gives a control a tooltip whose texts its <see cref="ITooltipSource"/> works out when shown.</summary>
+    public static UITooltip FromSource(Component control)
+    {
+        var t = control.gameObject.GetComponent<UITooltip>() ?? control.gameObject.AddComponent<UITooltip>();
+        t.fromSource = true;
+        return t;
+    }
 }

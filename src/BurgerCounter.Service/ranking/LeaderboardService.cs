@@ -113,9 +113,10 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
                     long claim = typed[board.Column] is null ? 0 : ScoreOf(typed, board);
                     if (claim > score)
                         throw ReplayRefusal.Refused(ReplayProblem.NotEarned, $"The score {claim} on {board.Title} is more than its replays earn ({score}).");
-                    var written = new JsonObject { [board.Column] = Client.TypedCells.ToCell(score) };
-                    if (board.Monthly && typed[MonthColumn] is { } month) written[MonthColumn] = month.DeepClone();
-                    merged = rows.Update(s, account, board.Table, rowInDate, written).Merged!;
+                    // The row takes what was sent, the board's own column as the replays made it (the other boards'
+                    // columns are the client's to keep; their entries move only by their own checked writes).
+                    typed[board.Column] = Client.TypedCells.ToCell(score);
+                    merged = rows.Update(s, account, board.Table, rowInDate, typed).Merged!;
                 }
                 RequireInRange(board, score);
                 // Monthly bests start again with the month: a row whose monthly scores name an earlier month (by this

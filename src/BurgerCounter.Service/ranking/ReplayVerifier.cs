@@ -35,6 +35,8 @@ internal sealed class ReplayVerifier
             {
                 var (replay, received) = Read(node);
                 RequireBoardKind(board, replay.Setup.Stage);
+                if (replay.Setup.Stage.IsTimeAttack && replay.Setup.Boosters.Count > 0)
+                    throw ReplayRefusal.Refused(ReplayProblem.WrongStage, "A time attack is played without boosters.");
                 var run = replay.Check();
                 var outcome = run.Outcome!;
                 if (board.Title == StarBoard && outcome.Won != true)

@@ -18,7 +18,6 @@ internal sealed class ReceiptService(ServiceContext ctx)
 {
     public const int MaxDescriptionLength = 200;
     public const int MaxReceiptLength = 16 * 1024;
-    public const int MaxSettlePerSave = 20;
 
     private sealed record Purchase(string OrderId, string ProductId);
 
@@ -50,7 +49,7 @@ internal sealed class ReceiptService(ServiceContext ctx)
     /// Ids that are unknown, already settled or another account's are left alone.</summary>
     public JsonArray Settle(DbSession s, Account account, IReadOnlyList<string> transactionIds)
     {
-        if (transactionIds.Count > MaxSettlePerSave) throw ServiceFault.BadParameter($"A save settles at most {MaxSettlePerSave} receipts.");
+        if (transactionIds.Count > TransactionLimits.MaxSettledReceipts) throw ServiceFault.BadParameter($"A save settles at most {TransactionLimits.MaxSettledReceipts} receipts.");
         var settled = new JsonArray();
         var nowMs = TimeText.ToMs(ctx.Now);
         foreach (var id in transactionIds.Distinct(StringComparer.Ordinal))

@@ -11,7 +11,6 @@ namespace BurgerCounter.Service.Rows;
 /// </summary>
 internal sealed class PlayerRowService(ServiceContext ctx)
 {
-    public const int MaxItemsPerTransaction = 10;
     public const int MaxReadLimit = 100;
     private const int MaxColumnNameLength = 64;
 
@@ -57,7 +56,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
     {
         items ??= [];
         if (items.Count == 0 && settle is null) throw ServiceFault.BadParameter("The transaction has no items.");
-        if (items.Count > MaxItemsPerTransaction) throw ServiceFault.BadParameter($"A transaction holds at most {MaxItemsPerTransaction} items.");
+        if (items.Count > TransactionLimits.MaxItems) throw ServiceFault.BadParameter($"A transaction holds at most {TransactionLimits.MaxItems} items.");
         JsonArray? settled = null;
         var results = ctx.Db.Write(s =>
         {

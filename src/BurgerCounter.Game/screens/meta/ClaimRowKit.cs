@@ -42,7 +42,7 @@ public static class ClaimRowKit
     }
 
     public static Button ClaimButton(RectTransform parent, string name, Anchor anchor, Vector2 pos, Vector2 size)
-        => UiStyle.LocalizedButton(parent, name, 212, Palette.Green, anchor, pos, size, 24);
+        => UiStyle.LocalizedButton(parent, name, GameStrings.Claim, Palette.Green, anchor, pos, size, 24);
 
     /// <summary>A grey cover over the claim button with a lock: the goal is still ahead.</summary>
     public static RectTransform LockCover(RectTransform parent, string name, Anchor anchor, Vector2 pos, Vector2 size)
@@ -59,7 +59,7 @@ public static class ClaimRowKit
         var mark = UiKit.Node(parent, name, anchor, pos, size);
         UiKit.Image(mark, "UI/Button", Palette.CreamDark);
         UiKit.Image(mark, "Check", "Icon/Check", Color.white, Anchor.Left, new Vector2(22, 0), new Vector2(30, 30)).preserveAspect = true;
-        UiStyle.Localized(UiKit.Label(UiKit.Fill(mark, "txDone", 36, 6), "", 20, Palette.GreenDark, TextAnchor.MiddleCenter, bold: true), 214);
+        UiStyle.Localized(UiKit.Label(UiKit.Fill(mark, "txDone", 36, 6), "", 20, Palette.GreenDark, TextAnchor.MiddleCenter, bold: true), GameStrings.Claimed);
         return mark.gameObject;
     }
 

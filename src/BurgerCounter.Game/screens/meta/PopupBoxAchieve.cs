@@ -50,7 +50,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
         if (achieveScrollView == null) return;
         if (claimable.Count == 0)
         {
-            StageUi.Toast(58, PopupCanvasType.Popup_Top);
+            StageUi.Toast(GameStrings.NoRewardsYet, PopupCanvasType.Popup_Top);
             return;
         }
         bool any = false;
@@ -58,7 +58,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
         foreach (var a in claimable) any |= Claim(a);
         if (any) BackendManager.Ins.SaveData();
         ShowList();
-        StageUi.Toast(any ? 141 : 58, PopupCanvasType.Popup_Top);
+        StageUi.Toast(any ? GameStrings.RewardsClaimed : GameStrings.NoRewardsYet, PopupCanvasType.Popup_Top);
     }
 
     public void OnClickClose() => CloseSelf();
@@ -67,7 +67,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxAchieve>(PopupBoxType.PopupBoxAchieve, new Vector2(520, 860), 203);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxAchieve>(PopupBoxType.PopupBoxAchieve, new Vector2(520, 860), GameStrings.Achievements);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         var view = UiKit.VerticalList(panel, "svAchieve", Anchor.Top, new Vector2(0, -431), new Vector2(500, 670), 8, new RectOffset(15, 15, 4, 10));
         var content = view.content!;
@@ -76,7 +76,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
         list.m_scrollRect = view;
         list.m_element = row.gameObject;
         popup.achieveScrollView = list;
-        var all = UiStyle.LocalizedButton(panel, "btAllClear", 213, Palette.Orange, Anchor.Bottom, new Vector2(0, 50), new Vector2(260, 72), 28);
+        var all = UiStyle.LocalizedButton(panel, "btAllClear", GameStrings.ClaimAll, Palette.Orange, Anchor.Bottom, new Vector2(0, 50), new Vector2(260, 72), 28);
         all.onClick.AddPersistentListener(popup, static p => p.OnClickAllClear());
         return popup.gameObject;
     }

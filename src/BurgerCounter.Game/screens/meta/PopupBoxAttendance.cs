@@ -51,9 +51,9 @@ public sealed class PopupBoxAttendance : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxAttendance>(PopupBoxType.PopupBoxAttendance, new Vector2(510, 780), 204);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxAttendance>(PopupBoxType.PopupBoxAttendance, new Vector2(510, 780), GameStrings.Attendance);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
-        UiStyle.Localized(UiKit.Label(panel, "txInfo", "", UiStyle.SmallSize, Palette.BrownSoft, Anchor.Top, new Vector2(0, -110), new Vector2(460, 30)), 6203);
+        UiStyle.Localized(UiKit.Label(panel, "txInfo", "", UiStyle.SmallSize, Palette.BrownSoft, Anchor.Top, new Vector2(0, -110), new Vector2(460, 30)), GameStrings.AttendanceNote);
         for (int i = 0; i < DayRows; i++) popup.uiAttendContents.Add(UIAttendContent.Build(panel, i + 1, -174 - 86 * i));
         return popup.gameObject;
     }

@@ -14,11 +14,11 @@ public sealed class PopupBoxCoupon : PopupBoxBase
         {
             if (items == null)
             {
-                StageUi.Toast(139);
+                StageUi.Toast(GameStrings.CouponRefused);
                 return;
             }
             foreach (var (id, count) in items) BackendManager.Ins.SaveItemClass(id, count);
-            StageUi.Toast(138, PopupCanvasType.Popup_Top);
+            StageUi.Toast(GameStrings.CouponRedeemed, PopupCanvasType.Popup_Top);
             BackendManager.Ins.SaveData();
             CloseSelf();
         }).AddTo(this);
@@ -36,13 +36,13 @@ public sealed class PopupBoxCoupon : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxCoupon>(PopupBoxType.PopupBoxCoupon, new Vector2(480, 360), 233);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxCoupon>(PopupBoxType.PopupBoxCoupon, new Vector2(480, 360), GameStrings.Coupon);
         popup.inputFieldCoupon = UiKit.Input(panel, "inputFieldCoupon", "", Anchor.Top, new Vector2(0, -150), new Vector2(400, 68), 28);
         popup.inputFieldCoupon.characterLimit = 32;
-        UiStyle.Localized(popup.inputFieldCoupon.placeholder!.GetComponent<Text>()!, 254);
-        var close = UiStyle.LocalizedButton(panel, "btClose", 211, UiStyle.Cancel, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
+        UiStyle.Localized(popup.inputFieldCoupon.placeholder!.GetComponent<Text>()!, GameStrings.CouponHint);
+        var close = UiStyle.LocalizedButton(panel, "btClose", GameStrings.Close, UiStyle.Cancel, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
         close.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
-        var apply = UiStyle.LocalizedButton(panel, "btApply", 1, UiStyle.Confirm, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
+        var apply = UiStyle.LocalizedButton(panel, "btApply", GameStrings.Ok, UiStyle.Confirm, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
         apply.onClick.AddPersistentListener(popup, static p => p.OnClickApply());
         return popup.gameObject;
     }

@@ -43,12 +43,12 @@ public sealed class PopupBoxDailyQuest : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxDailyQuest>(PopupBoxType.PopupBoxDailyQuest, new Vector2(520, 880), 202);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxDailyQuest>(PopupBoxType.PopupBoxDailyQuest, new Vector2(520, 880), GameStrings.DailyQuests);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
 
         var top = UiKit.Node(panel, "TopQuest", Anchor.Top, new Vector2(0, -150), new Vector2(490, 124));
         UiKit.Image(top, "UI/Card", Palette.Yellow.WithAlpha(0.55f));
-        UiStyle.Localized(UiKit.Label(top, "txBonus", "", 19, Palette.OrangeDark, Anchor.Top, new Vector2(0, -16), new Vector2(440, 24), TextAnchor.MiddleCenter, bold: true), 6202);
+        UiStyle.Localized(UiKit.Label(top, "txBonus", "", 19, Palette.OrangeDark, Anchor.Top, new Vector2(0, -16), new Vector2(440, 24), TextAnchor.MiddleCenter, bold: true), GameStrings.BonusQuest);
         popup.uIDailyQuestContentLast = UIDailyQuestContent.Build(top, "uIDailyQuestContentLast", new Vector2(0, -74), Palette.White);
         for (int i = 0; i < QuestRows; i++)
             popup.uIDailyQuestContents.Add(UIDailyQuestContent.Build(panel, $"Quest{i + 1}", new Vector2(0, -270 - 86 * i), Palette.Cream));

@@ -44,14 +44,14 @@ public sealed class PopupBoxHelp : PopupBoxBase
         {
             names.Add(ActionName(a));
             var key = KeyBindings.KeyName(keys[a]);
-            values.Add(a == KeyBindings.PlayAction.Trash ? string.Format(S(6752), key) : key);
+            values.Add(a == KeyBindings.PlayAction.Trash ? string.Format(S(GameStrings.TrashKeys), key) : key);
         }
-        names.Add(S(6743)); values.Add("Esc");
-        names.Add(S(6744)); values.Add("F1, ?");
-        names.Add(S(6745)); values.Add("F11");
+        names.Add(S(GameStrings.PauseOrBack)); values.Add("Esc");
+        names.Add(S(GameStrings.Help)); values.Add("F1, ?");
+        names.Add(S(GameStrings.FullScreen)); values.Add("F11");
         if (txKeys != null) txKeys.text = string.Join("\n", names);
         if (txKeyNames != null) txKeyNames.text = string.Join("\n", values);
-        string[] padNames = { S(6748), S(6749), S(6750), S(6741), S(6743), S(6744) };
+        string[] padNames = { S(GameStrings.TopFoodRow), S(GameStrings.BottomFoodRow), S(GameStrings.ServeGuests), S(GameStrings.Trash), S(GameStrings.PauseOrBack), S(GameStrings.Help) };
         string[] padKeys = { "A  X  Y  B", "LT + A  X  Y  B", "LB  RB  RT", "D-pad ↓", "Start", "Back" };
         if (txPad != null) txPad.text = string.Join("\n", padNames);
         if (txPadNames != null) txPadNames.text = string.Join("\n", padKeys);
@@ -67,18 +67,18 @@ public sealed class PopupBoxHelp : PopupBoxBase
             return name.Length > 0 ? char.ToUpperInvariant(name[0]) + name[1..] : name;
         }
         int slot = KeyBindings.SlotOf(a);
-        return slot > 0 ? JsonManager.Ins.Format(6742, slot) : S(6741);
+        return slot > 0 ? JsonManager.Ins.Format(GameStrings.ServeGuest, slot) : S(GameStrings.Trash);
     }
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxHelp>(PopupBoxType.PopupBoxHelp, new Vector2(500, 780), 6740);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxHelp>(PopupBoxType.PopupBoxHelp, new Vector2(500, 780), GameStrings.Controls);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
-        UiStyle.Localized(UiKit.Label(panel, "txKeyboard", "", 24, Palette.BrownSoft, Anchor.Top, new Vector2(0, -108), new Vector2(440, 30), TextAnchor.MiddleLeft, bold: true), 6746);
+        UiStyle.Localized(UiKit.Label(panel, "txKeyboard", "", 24, Palette.BrownSoft, Anchor.Top, new Vector2(0, -108), new Vector2(440, 30), TextAnchor.MiddleLeft, bold: true), GameStrings.Keyboard);
         (popup.txKeys, popup.txKeyNames) = Columns(panel, "Keys", -128, 380);
-        UiStyle.Localized(UiKit.Label(panel, "txGamepad", "", 24, Palette.BrownSoft, Anchor.Top, new Vector2(0, -530), new Vector2(440, 30), TextAnchor.MiddleLeft, bold: true), 6747);
+        UiStyle.Localized(UiKit.Label(panel, "txGamepad", "", 24, Palette.BrownSoft, Anchor.Top, new Vector2(0, -530), new Vector2(440, 30), TextAnchor.MiddleLeft, bold: true), GameStrings.Gamepad);
         (popup.txPad, popup.txPadNames) = Columns(panel, "Pad", -550, 160);
-        UiStyle.Localized(UiKit.Label(panel, "txRemap", "", 18, Palette.GreyDark, Anchor.Bottom, new Vector2(0, 28), new Vector2(440, 28), TextAnchor.MiddleCenter), 6751);
+        UiStyle.Localized(UiKit.Label(panel, "txRemap", "", 18, Palette.GreyDark, Anchor.Bottom, new Vector2(0, 28), new Vector2(440, 28), TextAnchor.MiddleCenter), GameStrings.ChangeKeysInSettings);
         return popup.gameObject;
     }
 

@@ -19,7 +19,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
     protected override void Start()
     {
         Fill();
-        if (txNotice != null) txNotice.text = JsonManager.Ins.GetString(6807);
+        if (txNotice != null) txNotice.text = JsonManager.Ins.GetString(GameStrings.TapKeyToChange);
     }
 
     private void Fill()
@@ -38,7 +38,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
     {
         listening = row;
         Fill();
-        Notice(JsonManager.Ins.Format(6802, PopupBoxHelp.ActionName(row.action)));
+        Notice(JsonManager.Ins.Format(GameStrings.PressKeyFor, PopupBoxHelp.ActionName(row.action)));
     }
 
     protected override void Update()
@@ -62,7 +62,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
         if (listening == null) return false;
         listening = null;
         Fill();
-        Notice(JsonManager.Ins.GetString(6807));
+        Notice(JsonManager.Ins.GetString(GameStrings.TapKeyToChange));
         return true;
     }
 
@@ -74,9 +74,9 @@ public sealed class PopupBoxKeys : PopupBoxBase
         var (takenBy, reserved) = KeyBindings.Conflict(row.action, key);
         listening = null;
         bool ok = !reserved && takenBy == null && KeyBindings.TrySet(row.action, key);
-        if (reserved) Notice(json.Format(6804, name));
-        else if (takenBy is { } other) Notice(json.Format(6803, name, PopupBoxHelp.ActionName(other)));
-        else Notice(json.Format(6806, PopupBoxHelp.ActionName(row.action), name));
+        if (reserved) Notice(json.Format(GameStrings.KeyReserved, name));
+        else if (takenBy is { } other) Notice(json.Format(GameStrings.KeyTaken, name, PopupBoxHelp.ActionName(other)));
+        else Notice(json.Format(GameStrings.KeyChanged, PopupBoxHelp.ActionName(row.action), name));
         Fill();
         return ok;
     }
@@ -86,7 +86,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
         KeyBindings.ResetAll();
         listening = null;
         Fill();
-        Notice(JsonManager.Ins.GetString(6807));
+        Notice(JsonManager.Ins.GetString(GameStrings.TapKeyToChange));
     }
 
     public void OnClickClose() => CloseSelf();
@@ -99,7 +99,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
     public static GameObject Template()
     {
         const float rowHeight = 50;
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxKeys>(PopupBoxType.PopupBoxKeys, new Vector2(480, 900), 6801);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxKeys>(PopupBoxType.PopupBoxKeys, new Vector2(480, 900), GameStrings.PlayKeys);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         var actions = KeyBindings.All;
         for (int i = 0; i < actions.Length; i++)
@@ -120,7 +120,7 @@ public sealed class PopupBoxKeys : PopupBoxBase
         }
         var notice = UiKit.Label(panel, "txNotice", "", 20, Palette.RedDark, Anchor.Bottom, new Vector2(0, 140), new Vector2(420, 60), TextAnchor.MiddleCenter, bold: true);
         popup.txNotice = UiStyle.ShrinkToFit(notice, 12);
-        UiStyle.LocalizedButton(panel, "btReset", 6805, UiStyle.Cancel, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 36), new Vector2(300, 72), 22)
+        UiStyle.LocalizedButton(panel, "btReset", GameStrings.ResetKeys, UiStyle.Cancel, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 36), new Vector2(300, 72), 22)
             .onClick.AddPersistentListener(popup, static p => p.OnClickReset());
         return popup.gameObject;
     }

@@ -36,7 +36,7 @@ public sealed class PopupBoxMail : PopupBoxBase
         // A refused take says why and shows the posts as the service now holds them.
         backend.OnReceivePostItemFailed.Subscribe(code =>
         {
-            StageUi.Toast(code switch { "PostExpired" => 6313, "PostAlreadyReceived" => 6314, _ => 6315 }, PopupCanvasType.Popup_Top);
+            StageUi.Toast(code switch { "PostExpired" => GameStrings.MailPostExpired, "PostAlreadyReceived" => GameStrings.MailAlreadyClaimed, _ => GameStrings.MailClaimFailed }, PopupCanvasType.Popup_Top);
             backend.GetPost();
         }).AddTo(this);
         OnClickTabButton(currentMailType);
@@ -81,12 +81,12 @@ public sealed class PopupBoxMail : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxMail>(PopupBoxType.PopupBoxMail, new Vector2(520, 880), 205);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxMail>(PopupBoxType.PopupBoxMail, new Vector2(520, 880), GameStrings.Mailbox);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         (EMailType type, int label, ENotifyType badge, float x)[] tabs =
         {
-            (EMailType.Admin, 227, ENotifyType.Mail_Admin, -118),
-            (EMailType.Rank, 228, ENotifyType.Mail_Rank, 118),
+            (EMailType.Admin, GameStrings.MailNotices, ENotifyType.Mail_Admin, -118),
+            (EMailType.Rank, GameStrings.MailRankRewards, ENotifyType.Mail_Rank, 118),
         };
         foreach (var t in tabs)
         {
@@ -102,10 +102,10 @@ public sealed class PopupBoxMail : PopupBoxBase
         list.rowName = "Mail";
         list.m_scrollRect = view;
         list.m_element = UIMailContent.BuildRow(content);
-        list.m_emptyObject = UiStyle.EmptyNote(view.transform, 6310);
+        list.m_emptyObject = UiStyle.EmptyNote(view.transform, GameStrings.MailboxEmpty);
         popup.mailScrollView = list;
 
-        var all = UiStyle.LocalizedButton(panel, "btAllReceive", 213, UiStyle.Primary, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 40), new Vector2(300, 80));
+        var all = UiStyle.LocalizedButton(panel, "btAllReceive", GameStrings.ClaimAll, UiStyle.Primary, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 40), new Vector2(300, 80));
         all.onClick.AddPersistentListener(popup, static p => p.AllReceive());
         popup.btAllReceive = all;
         return popup.gameObject;

@@ -33,17 +33,17 @@ public sealed partial class PopupBoxNickNameChange : PopupBoxBase
     /// they allow as {2} to {3} letters or digits (one byte each) and {4} to {5} Korean syllables (three bytes each).
     /// </summary>
     public static string RuleText(int min, int max)
-        => JsonManager.Ins.Format(137, min, max, min + 1, max - 1, min / 3 + 1, (max - 1) / 3);
+        => JsonManager.Ins.Format(GameStrings.NicknameRule, min, max, min + 1, max - 1, min / 3 + 1, (max - 1) / 3);
 
     protected override void Start()
     {
         if (txNotice != null) txNotice.text = RuleText(NICKNAME_MIN_SIZE, NICKNAME_MAX_SIZE);
         // A character the fonts cannot draw (an emoji) is refused as it is typed, with the rule's message.
-        inputFieldNickName?.onCharacterRefused.AddListener(_ => Notice(135));
+        inputFieldNickName?.onCharacterRefused.AddListener(_ => Notice(GameStrings.NicknameCharacters));
         BackendManager.Ins.OnNickNameChange.Subscribe(ok =>
         {
             if (ok) CloseSelf();
-            else if (txNotice != null) txNotice.text = JsonManager.Ins.GetString(136);
+            else if (txNotice != null) txNotice.text = JsonManager.Ins.GetString(GameStrings.NicknameRefused);
         }).AddTo(this);
         if (string.IsNullOrEmpty(UserManager.Ins.userNickName) && btCancel != null)
         {
@@ -58,9 +58,9 @@ public sealed partial class PopupBoxNickNameChange : PopupBoxBase
         var text = inputFieldNickName?.text ?? "";
         switch (Check(text, NICKNAME_MIN_SIZE, NICKNAME_MAX_SIZE))
         {
-            case Verdict.TooLong: Notice(133); break;
-            case Verdict.TooShort: Notice(134); break;
-            case Verdict.NotAllowed: Notice(135); break;
+            case Verdict.TooLong: Notice(GameStrings.NicknameTooLong); break;
+            case Verdict.TooShort: Notice(GameStrings.NicknameTooShort); break;
+            case Verdict.NotAllowed: Notice(GameStrings.NicknameCharacters); break;
             default:
                 if (string.IsNullOrEmpty(UserManager.Ins.userNickName)) BackendManager.Ins.NickNameCreate(text);
                 else BackendManager.Ins.NickNameChange(text);
@@ -77,16 +77,16 @@ public sealed partial class PopupBoxNickNameChange : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxNickNameChange>(PopupBoxType.PopupBoxNickNameChange, new Vector2(480, 440), 234);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxNickNameChange>(PopupBoxType.PopupBoxNickNameChange, new Vector2(480, 440), GameStrings.ChangeNickname);
         popup.inputFieldNickName = UiKit.Input(panel, "inputFieldNickName", "", Anchor.Top, new Vector2(0, -140), new Vector2(400, 68), 28);
         popup.inputFieldNickName.characterLimit = 20;
-        UiStyle.Localized(popup.inputFieldNickName.placeholder!.GetComponent<Text>()!, 255);
+        UiStyle.Localized(popup.inputFieldNickName.placeholder!.GetComponent<Text>()!, GameStrings.NicknameHint);
         popup.txNotice = UiStyle.Body(panel, "txNotice", "", 190, 80, 20);
         popup.txNotice.color = Palette.BrownSoft;
-        var cancel = UiStyle.LocalizedButton(panel, "btCancel", 2, UiStyle.Cancel, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
+        var cancel = UiStyle.LocalizedButton(panel, "btCancel", GameStrings.Cancel, UiStyle.Cancel, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
         cancel.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         popup.btCancel = cancel;
-        var apply = UiStyle.LocalizedButton(panel, "btApply", 1, UiStyle.Confirm, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
+        var apply = UiStyle.LocalizedButton(panel, "btApply", GameStrings.Ok, UiStyle.Confirm, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
         apply.onClick.AddPersistentListener(popup, static p => p.OnClickApply());
         popup.btApply = (RectTransform)apply.transform;
         return popup.gameObject;

@@ -33,7 +33,7 @@ public sealed class PopupBoxRank : PopupBoxBase
             type.btRankType?.OnClickAsObservable().Subscribe(_ => OnClickRankType(k)).AddTo(this);
         }
         // Boards held from an earlier download show at once, unless a score written since makes them stale.
-        if (backend.rankLists.Count > 0 && !backend.rankListsOutdated) OnClickRankTable(ERankTable.All);
+        if (backend.rankLists.Count > 0 && !backend.rankListsOutdated) ShowFirst();
         else
         {
             user.LoadingSetActive(true, 0.5f, 10, true);
@@ -42,12 +42,21 @@ public sealed class PopupBoxRank : PopupBoxBase
         backend.OnRankData.Subscribe(_ =>
         {
             user.LoadingSetActive(false, 0.5f, 10, true);
-            OnClickRankTable(ERankTable.All);
+            ShowFirst();
         }).AddTo(this);
         backend.OnGetMyRank.Subscribe(ok =>
         {
             if (ok && backend.myRankLists.TryGetValue(eCurrentRankType, out var mine)) uiMyRankContent?.InitData(mine, eCurrentRankType);
         }).AddTo(this);
+    }
+
+    /// <summary>The all-time table, or, back from a replay chosen here, the table and kind it was chosen on.</summary>
+    private void ShowFirst()
+    {
+        var at = RunState.Current.reopenRanksAt;
+        RunState.Current.reopenRanksAt = null;
+        OnClickRankTable(at is { } a ? (ERankTable)a.Table : ERankTable.All);
+        if (at is { } k) OnClickRankType((ERankType)k.Kind);
     }
 
     public void OnClickRankTable(ERankTable table)
@@ -111,7 +120,7 @@ public sealed class PopupBoxRank : PopupBoxBase
             }
             RunState.Current.watch = new WatchRequest
             {
-                Replay = replay, BackToRanks = true,
+                Replay = replay, BackToRanks = ((int)eCurrentRankTable, (int)eCurrentRankType),
                 Title = JsonManager.Ins.Format(GameStrings.WatchWho, entry.nickname, JsonManager.Ins.GetString(KindLabel(kind))),
             };
             LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
@@ -121,16 +130,16 @@ public sealed class PopupBoxRank : PopupBoxBase
     /// <summary>The label of a board's kind button.</summary>
     public static int KindLabel(ERankType kind) => ButtonKindOf(kind) switch
     {
-        ERankType.StatScoreAll => 165,
-        ERankType.NoStatScoreAll => 166,
-        _ => 225,
+        ERankType.StatScoreAll => GameStrings.Marathon,
+        ERankType.NoStatScoreAll => GameStrings.Sprint,
+        _ => GameStrings.RankStars,
     };
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxRank>(PopupBoxType.PopupBoxRank, new Vector2(520, 900), 206);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxRank>(PopupBoxType.PopupBoxRank, new Vector2(520, 900), GameStrings.Rankings);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
-        (ERankTable table, int label, float x)[] tables = { (ERankTable.All, 223, -118), (ERankTable.Month, 224, 118) };
+        (ERankTable table, int label, float x)[] tables = { (ERankTable.All, GameStrings.RankAllTime, -118), (ERankTable.Month, GameStrings.RankMonthly, 118) };
         foreach (var t in tables)
             popup.uiPopupRankTables.Add(new UIPopupRankTable
             {
@@ -142,7 +151,7 @@ public sealed class PopupBoxRank : PopupBoxBase
         var row = kinds.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 8;
         row.childAlignment = TextAnchor.MiddleCenter;
-        (ERankType kind, int label)[] buttons = { (ERankType.StageStarCount, 225), (ERankType.StatScoreAll, 165), (ERankType.NoStatScoreAll, 166) };
+        (ERankType kind, int label)[] buttons = { (ERankType.StageStarCount, GameStrings.RankStars), (ERankType.StatScoreAll, GameStrings.Marathon), (ERankType.NoStatScoreAll, GameStrings.Sprint) };
         foreach (var b in buttons)
         {
             var bt = UiStyle.TabButton(kinds, "bt" + b.kind, b.label, Anchor.TopLeft, Vector2.Zero, new Vector2(152, 52), 20);
@@ -155,12 +164,12 @@ public sealed class PopupBoxRank : PopupBoxBase
         list.rowName = "Rank";
         list.m_scrollRect = view;
         list.m_element = UIRankContent.Build(content, "RankRow", Color.white).gameObject;
-        list.m_emptyObject = UiStyle.EmptyNote(view.transform, 6322);
+        list.m_emptyObject = UiStyle.EmptyNote(view.transform, GameStrings.NoRankings);
         popup.rankScrollView = list;
 
         var mine = UiKit.Node(panel, "MyRank", Anchor.Bottom, new Vector2(0, 70), new Vector2(496, 116));
         UiKit.Image(mine, "UI/Card", Palette.Orange.WithAlpha(0.28f));
-        UiStyle.Localized(UiKit.Label(mine, "txMyRank", "", 18, Palette.OrangeDark, Anchor.TopLeft, new Vector2(70, -16), new Vector2(120, 24), TextAnchor.MiddleLeft, bold: true), 226);
+        UiStyle.Localized(UiKit.Label(mine, "txMyRank", "", 18, Palette.OrangeDark, Anchor.TopLeft, new Vector2(70, -16), new Vector2(120, 24), TextAnchor.MiddleLeft, bold: true), GameStrings.MyRank);
         var own = UIRankContent.Build(mine, "uiMyRankContent", Palette.White);
         own.transform.anchoredPosition = new Vector2(248, -72);
         popup.uiMyRankContent = own;

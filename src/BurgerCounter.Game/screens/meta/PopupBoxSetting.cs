@@ -151,7 +151,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
         }
         // A linked account is shown, not linked again.
         if (btGoogleAuth != null) btGoogleAuth.interactable = kind == EAuthType.GuestAuth;
-        if (txGoogleAuth != null) txGoogleAuth.text = JsonManager.Ins.GetString(kind == EAuthType.GuestAuth ? 239 : 262);
+        if (txGoogleAuth != null) txGoogleAuth.text = JsonManager.Ins.GetString(kind == EAuthType.GuestAuth ? GameStrings.LinkGoogle : GameStrings.Google);
         if (txAccount != null) txAccount.text = AccountLine(kind);
     }
 
@@ -161,17 +161,17 @@ public sealed class PopupBoxSetting : PopupBoxBase
         var firebase = GFirebase.Ins;
         string name = kind switch
         {
-            EAuthType.GoogleAuth => json.GetString(262) + (string.IsNullOrEmpty(firebase.googleAccount) ? "" : $" ({firebase.googleAccount})"),
-            EAuthType.AppleAuth => json.GetString(263) + (string.IsNullOrEmpty(firebase.appleUserEmail) ? "" : $" ({firebase.appleUserEmail})"),
-            _ => json.GetString(261),
+            EAuthType.GoogleAuth => json.GetString(GameStrings.Google) + (string.IsNullOrEmpty(firebase.googleAccount) ? "" : $" ({firebase.googleAccount})"),
+            EAuthType.AppleAuth => json.GetString(GameStrings.Apple) + (string.IsNullOrEmpty(firebase.appleUserEmail) ? "" : $" ({firebase.appleUserEmail})"),
+            _ => json.GetString(GameStrings.Guest),
         };
-        return json.Format(6302, name);
+        return json.Format(GameStrings.SignedInAs, name);
     }
 
     public void OnClickLanguage(ELanguage language)
     {
         if (language == UserManager.Ins.eLanguage || popupBoxLanguageQuestion.IsAlive()) return;
-        var p = Question(131, 1);
+        var p = Question(GameStrings.ChangeLanguageQuestion, GameStrings.Ok);
         p.subjectYes.Subscribe(_ =>
         {
             aOnClickLanguage.Clear();
@@ -215,7 +215,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
         backend.aOnChangedLoginGoogle?.Dispose();
         RestoreSignIn();
         UserManager.Ins.LoadingSetActive(false, 0.5f, 7, true);
-        StageUi.Toast(132);
+        StageUi.Toast(GameStrings.GoogleLinkFailed);
     }
 
     private void OnChangedLoginGoogle(bool ok)
@@ -242,7 +242,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
         if (popupBoxDeleteAccount.IsAlive()) return;
         // The service deletes the account after a grace period in which signing in again keeps it; a guest cannot sign in again.
         bool guest = BackendManager.Ins.eAuthType == EAuthType.GuestAuth;
-        var p = Question(129, 130, "\n" + JsonManager.Ins.GetString(guest ? 6304 : 6303));
+        var p = Question(GameStrings.DeleteAccountQuestion, GameStrings.Delete, "\n" + JsonManager.Ins.GetString(guest ? GameStrings.GuestDeletionFinal : GameStrings.DeletionGracePeriod));
         p.subjectYes.Subscribe(_ =>
         {
             aOnClickDelete.Clear();
@@ -268,9 +268,9 @@ public sealed class PopupBoxSetting : PopupBoxBase
     public void OnClickSendMail()
     {
         var user = UserManager.Ins;
-        var body = SupportMailBody(JsonManager.Ins.GetString(127), user.userNickName, user.userGamerID, Application.version,
+        var body = SupportMailBody(JsonManager.Ins.GetString(GameStrings.SupportMailBody), user.userNickName, user.userGamerID, Application.version,
             SystemInfo.deviceModel, SystemInfo.operatingSystem, OsName);
-        Application.OpenURL(SupportMailUrl(BackendManager.Ins.Settings.Get(SupportEmailSetting, ""), JsonManager.Ins.GetString(128), body));
+        Application.OpenURL(SupportMailUrl(BackendManager.Ins.Settings.Get(SupportEmailSetting, ""), JsonManager.Ins.GetString(GameStrings.SupportMailSubject), body));
     }
 
     /// <summary>The system the game runs on, for the support mail.</summary>
@@ -293,7 +293,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSetting>(PopupBoxType.PopupBoxSetting, new Vector2(520, 900), 207);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSetting>(PopupBoxType.PopupBoxSetting, new Vector2(520, 900), GameStrings.Settings);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         var column = SettingsLayout.Column(panel, 96, 790);
         SoundSection(column, popup);
@@ -306,17 +306,17 @@ public sealed class PopupBoxSetting : PopupBoxBase
 
     private static void SoundSection(RectTransform column, PopupBoxSetting popup)
     {
-        var section = SettingsLayout.Section(column, "Sound", 6308, 2);
-        var bgm = SettingsLayout.VolumeRow(SettingsLayout.Row(section, "BGM", 0), 229, "Icon/Music", popup, static p => p.OnClickBGMMute(), static p => p.OnChangedBGMSlider());
+        var section = SettingsLayout.Section(column, "Sound", GameStrings.Audio, 2);
+        var bgm = SettingsLayout.VolumeRow(SettingsLayout.Row(section, "BGM", 0), GameStrings.Music, "Icon/Music", popup, static p => p.OnClickBGMMute(), static p => p.OnChangedBGMSlider());
         (popup.sdBGM, popup.objBGMOn, popup.objBGMOff, popup.txBGMValue, _) = bgm;
-        var sfx = SettingsLayout.VolumeRow(SettingsLayout.Row(section, "SFX", 1), 230, "Icon/Sound", popup, static p => p.OnClickSFXMute(), static p => p.OnChangedSFXSlider());
+        var sfx = SettingsLayout.VolumeRow(SettingsLayout.Row(section, "SFX", 1), GameStrings.Sound, "Icon/Sound", popup, static p => p.OnClickSFXMute(), static p => p.OnChangedSFXSlider());
         (popup.sdSFX, popup.objSFXOn, popup.objSFXOff, popup.txSFXValue, _) = sfx;
     }
 
     private static void LanguageSection(RectTransform column, PopupBoxSetting popup)
     {
-        var row = SettingsLayout.Row(SettingsLayout.Section(column, "Language", 231, 1), "Choices", 0);
-        (ELanguage language, int label)[] choices = { (ELanguage.KR, 259), (ELanguage.EN, 260) };
+        var row = SettingsLayout.Row(SettingsLayout.Section(column, "Language", GameStrings.Language, 1), "Choices", 0);
+        (ELanguage language, int label)[] choices = { (ELanguage.KR, GameStrings.Korean), (ELanguage.EN, GameStrings.English) };
         for (int i = 0; i < choices.Length; i++)
         {
             var b = SettingsLayout.CellButton(row, "bt" + choices[i].language, choices[i].label, Palette.Blue, i, choices.Length);
@@ -327,17 +327,17 @@ public sealed class PopupBoxSetting : PopupBoxBase
 
     private static void AccountSection(RectTransform column, PopupBoxSetting popup)
     {
-        var section = SettingsLayout.Section(column, "Account", 232, 3);
+        var section = SettingsLayout.Section(column, "Account", GameStrings.Account, 3);
         var line = SettingsLayout.Row(section, "Status", 0);
         popup.txAccount = UiStyle.ShrinkToFit(UiKit.Label(UiKit.Fill(line, "txAccount"), "", 20, Palette.Brown, TextAnchor.MiddleLeft), 12);
         var links = SettingsLayout.Row(section, "Links", 1);
-        popup.btGoogleAuth = LinkButton(links, "btGoogleAuth", 239, Palette.Blue, out popup.objGoogleComplet);
+        popup.btGoogleAuth = LinkButton(links, "btGoogleAuth", GameStrings.LinkGoogle, Palette.Blue, out popup.objGoogleComplet);
         popup.btGoogleAuth.onClick.AddPersistentListener(popup, static p => p.OnClickGoogle());
         popup.txGoogleAuth = popup.btGoogleAuth.transform.Find("Text")!.gameObject.GetComponent<Text>();
-        popup.btAppleAuth = LinkButton(links, "btAppleAuth", 263, Palette.Ink, out popup.objAppleComplet);
+        popup.btAppleAuth = LinkButton(links, "btAppleAuth", GameStrings.Apple, Palette.Ink, out popup.objAppleComplet);
         // Shown while signed in with Apple; it marks the sign-in rather than starting one.
         popup.btAppleAuth.interactable = false;
-        var delete = SettingsLayout.CellButton(SettingsLayout.Row(section, "Delete", 2), "btDelete", 238, UiStyle.Danger, 0, 1);
+        var delete = SettingsLayout.CellButton(SettingsLayout.Row(section, "Delete", 2), "btDelete", GameStrings.DeleteAccount, UiStyle.Danger, 0, 1);
         delete.onClick.AddPersistentListener(popup, static p => p.OnClickDelete());
     }
 
@@ -353,14 +353,14 @@ public sealed class PopupBoxSetting : PopupBoxBase
 
     private static void MoreSection(RectTransform column, PopupBoxSetting popup)
     {
-        var section = SettingsLayout.Section(column, "More", 6307, 3);
+        var section = SettingsLayout.Section(column, "More", GameStrings.More, 3);
         var first = SettingsLayout.Row(section, "Row0", 0);
-        popup.btCoupon = SettingsLayout.CellButton(first, "btCoupon", 233, UiStyle.Primary, 0, 2);
+        popup.btCoupon = SettingsLayout.CellButton(first, "btCoupon", GameStrings.Coupon, UiStyle.Primary, 0, 2);
         popup.btCoupon.onClick.AddPersistentListener(popup, static p => p.OnClickCoupon());
-        SettingsLayout.CellButton(first, "btNickName", 234, UiStyle.Primary, 1, 2).onClick.AddPersistentListener(popup, static p => p.OnClickNickNameChange());
+        SettingsLayout.CellButton(first, "btNickName", GameStrings.ChangeNickname, UiStyle.Primary, 1, 2).onClick.AddPersistentListener(popup, static p => p.OnClickNickNameChange());
         var second = SettingsLayout.Row(section, "Row1", 1);
-        SettingsLayout.CellButton(second, "btTos", 235, Palette.Blue, 0, 2).onClick.AddPersistentListener(popup, static p => p.OnClickTos());
-        SettingsLayout.CellButton(second, "btPrivacy", 236, Palette.Blue, 1, 2).onClick.AddPersistentListener(popup, static p => p.OnClickPrivacy());
-        SettingsLayout.CellButton(SettingsLayout.Row(section, "Row2", 2), "btSendMail", 237, UiStyle.Confirm, 0, 1).onClick.AddPersistentListener(popup, static p => p.OnClickSendMail());
+        SettingsLayout.CellButton(second, "btTos", GameStrings.TermsOfService, Palette.Blue, 0, 2).onClick.AddPersistentListener(popup, static p => p.OnClickTos());
+        SettingsLayout.CellButton(second, "btPrivacy", GameStrings.PrivacyPolicy, Palette.Blue, 1, 2).onClick.AddPersistentListener(popup, static p => p.OnClickPrivacy());
+        SettingsLayout.CellButton(SettingsLayout.Row(section, "Row2", 2), "btSendMail", GameStrings.ContactUs, UiStyle.Confirm, 0, 1).onClick.AddPersistentListener(popup, static p => p.OnClickSendMail());
     }
 }

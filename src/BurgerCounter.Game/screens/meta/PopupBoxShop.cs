@@ -62,19 +62,19 @@ public sealed class PopupBoxShop : PopupBoxBase, IShopTabs
     {
         var purchasing = PurchasingManager.Ins;
         if (purchasing.backupPurchaseData.Count > 0) purchasing.ProcessBackupPurchase();
-        else StageUi.Toast(154, PopupCanvasType.Popup_Top);
+        else StageUi.Toast(GameStrings.NothingToRestore, PopupCanvasType.Popup_Top);
     }
 
     public override void Close() => NotifyManager.Ins.InitNotify();
 
     private static readonly (EShopTab tab, int label, string background)[] Tabs =
     {
-        (EShopTab.Pack, 219, "UI/Panel"), (EShopTab.Dia, 220, "UI/Card"), (EShopTab.Goods, 221, "UI/Card"), (EShopTab.Items, 222, "UI/Card"),
+        (EShopTab.Pack, GameStrings.ShopPacks, "UI/Panel"), (EShopTab.Dia, GameStrings.ShopDiamonds, "UI/Card"), (EShopTab.Goods, GameStrings.ShopGoods, "UI/Card"), (EShopTab.Items, GameStrings.ShopItems, "UI/Card"),
     };
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxShop>(PopupBoxType.PopupBoxShop, new Vector2(524, 850), 200, new Vector2(0, -48));
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxShop>(PopupBoxType.PopupBoxShop, new Vector2(524, 850), GameStrings.Shop, new Vector2(0, -48));
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         popup.txGold = Balance(panel, "Gold", "Coin", -110);
         popup.txDia = Balance(panel, "Dia", "DiaGem", 110);
@@ -97,7 +97,7 @@ public sealed class PopupBoxShop : PopupBoxBase, IShopTabs
         popup.shopItemScrollView = list;
         popup.shopItemContent = content;
 
-        var recovery = UiStyle.LocalizedButton(panel, "btRecovery", 218, Palette.Grey, Anchor.Bottom, new Vector2(0, 44), new Vector2(200, 58), 24);
+        var recovery = UiStyle.LocalizedButton(panel, "btRecovery", GameStrings.RestorePurchases, Palette.Grey, Anchor.Bottom, new Vector2(0, 44), new Vector2(200, 58), 24);
         recovery.onClick.AddPersistentListener(popup, static p => p.OnClickRecovery());
         return popup.gameObject;
     }

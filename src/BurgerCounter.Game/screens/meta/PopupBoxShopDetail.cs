@@ -24,7 +24,7 @@ public sealed class PopupBoxShopDetail : PopupBoxBase
         var (popup, panel) = UiStyle.PopupFrame<PopupBoxShopDetail>(PopupBoxType.PopupBoxShopDetail, new Vector2(480, 560), "");
         popup.txTitle = panel.Find("TitleBar/txTitle")!.gameObject.GetComponent<Text>();
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
-        UiStyle.Localized(UiKit.Label(panel, "txContents", "", 22, Palette.BrownSoft, Anchor.Top, new Vector2(0, -104), new Vector2(400, 30), bold: true), 217);
+        UiStyle.Localized(UiKit.Label(panel, "txContents", "", 22, Palette.BrownSoft, Anchor.Top, new Vector2(0, -104), new Vector2(400, 30), bold: true), GameStrings.Contents);
         var view = UiKit.ScrollView(panel, "svDetail", Anchor.Top, new Vector2(0, -330), new Vector2(440, 400));
         var content = view.content!;
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();

@@ -18,7 +18,7 @@ public sealed class UIAttendContent : Component
     {
         attendanceJson = day;
         var user = UserManager.Ins;
-        ClaimRowKit.SetText(txDay, JsonManager.Ins.Format(126, day.Day));
+        ClaimRowKit.SetText(txDay, JsonManager.Ins.Format(GameStrings.AttendanceDay, day.Day));
         ClaimRowKit.SetReward(imgIcon, txCount, day.ItemId, day.Count);
         bool open = user.CanAttendToday() && day.Day == user.attendInfo.iDay + 1;
         imgRewardDisable?.SetActive(!open);
@@ -61,7 +61,7 @@ public sealed class UIAttendContent : Component
         row.imgIcon.preserveAspect = true;
         row.txCount = UiKit.Label(reward, "txCount", "", 24, Palette.Brown, Anchor.Left, new Vector2(110, 0), new Vector2(96, 36), TextAnchor.MiddleLeft, bold: true);
         row.imgRewardDisable = UiKit.Image(UiKit.Fill(reward, "imgRewardDisable"), "UI/Pill", Palette.Cream.WithAlpha(0.6f)).gameObject;
-        var bt = UiStyle.LocalizedButton(rt, "btReward", 212, Palette.Green, Anchor.Right, new Vector2(-66, 0), new Vector2(112, 58), 24);
+        var bt = UiStyle.LocalizedButton(rt, "btReward", GameStrings.Claim, Palette.Green, Anchor.Right, new Vector2(-66, 0), new Vector2(112, 58), 24);
         row.txBtReward = bt.transform.Find("Text")!.gameObject.GetComponent<Text>();
         bt.onClick.AddPersistentListener(row, static r => r.OnClickGetReward());
         row.objDisableButton = UiKit.Image(UiKit.Fill(bt.transform, "objDisableButton"), "UI/Button", Palette.Grey, raycast: true).gameObject;

@@ -23,7 +23,7 @@ public sealed class UIDisplaySettings : Component
         for (int i = 0; i < btUiScales.Count; i++) UiStyle.SetCurrentTab(btUiScales[i], DisplayOptions.UiScales[i] == DisplayOptions.UiScale);
         for (int i = 0; i < btTextSizes.Count; i++) UiStyle.SetCurrentTab(btTextSizes[i], DisplayOptions.TextSizes[i] == DisplayOptions.TextSize);
         bool reduced = DisplayOptions.ReducedMotion;
-        if (txReducedMotion != null) txReducedMotion.text = JsonManager.Ins.GetString(reduced ? 6794 : 6795);
+        if (txReducedMotion != null) txReducedMotion.text = JsonManager.Ins.GetString(reduced ? GameStrings.On : GameStrings.Off);
         if (btReducedMotion?.targetGraphic != null) btReducedMotion.targetGraphic.color = reduced ? Palette.Green : Palette.Grey;
     }
 
@@ -60,29 +60,29 @@ public sealed class UIDisplaySettings : Component
     {
         UserManager.Ins.userInfo.tutorial = (int)TutorialFlags.None;
         BackendManager.Ins.SaveData();
-        StageUi.Toast(6800, PopupCanvasType.Popup_Top);
+        StageUi.Toast(GameStrings.TutorialReplays, PopupCanvasType.Popup_Top);
     }
 
     /// <summary>Adds the display and controls sections to the settings' column.</summary>
     public static void Build(RectTransform column, GameObject popupRoot)
     {
         var ui = popupRoot.AddComponent<UIDisplaySettings>();
-        var display = SettingsLayout.Section(column, "Display", 6790, 3);
-        ui.btUiScales = ChoiceRow(SettingsLayout.Row(display, "UiScale", 0), 6791, ui, DisplayOptions.UiScales, static (u, percent) => u.SetScale(percent));
-        ui.btTextSizes = ChoiceRow(SettingsLayout.Row(display, "TextSize", 1), 6792, ui, DisplayOptions.TextSizes, static (u, percent) => u.SetText(percent));
+        var display = SettingsLayout.Section(column, "Display", GameStrings.Display, 3);
+        ui.btUiScales = ChoiceRow(SettingsLayout.Row(display, "UiScale", 0), GameStrings.WindowSize, ui, DisplayOptions.UiScales, static (u, percent) => u.SetScale(percent));
+        ui.btTextSizes = ChoiceRow(SettingsLayout.Row(display, "TextSize", 1), GameStrings.TextSize, ui, DisplayOptions.TextSizes, static (u, percent) => u.SetText(percent));
         var motion = SettingsLayout.Row(display, "ReducedMotion", 2);
-        Label(motion, 6793);
+        Label(motion, GameStrings.ReducedMotion);
         var toggle = UiKit.Button(motion, "btReducedMotion", "", Palette.Grey, Anchor.Right, new Vector2(-66, 0), new Vector2(132, SettingsLayout.RowHeight - 14), 22);
         toggle.onClick.AddPersistentListener(ui, static u => u.OnClickReducedMotion());
         toggle.gameObject.AddComponent<AudioClickSound>();
         ui.btReducedMotion = toggle;
         ui.txReducedMotion = toggle.transform.Find("Text")!.gameObject.GetComponent<Text>();
 
-        var controls = SettingsLayout.Section(column, "Controls", 6796, 2);
+        var controls = SettingsLayout.Section(column, "Controls", GameStrings.ControlsSection, 2);
         var keys = SettingsLayout.Row(controls, "Keys", 0);
-        SettingsLayout.CellButton(keys, "btKeys", 6797, UiStyle.Primary, 0, 2).onClick.AddPersistentListener(ui, static u => u.OnClickKeys());
-        SettingsLayout.CellButton(keys, "btControls", 6798, Palette.Blue, 1, 2).onClick.AddPersistentListener(ui, static u => u.OnClickControls());
-        SettingsLayout.CellButton(SettingsLayout.Row(controls, "Tutorial", 1), "btReplayTutorial", 6799, UiStyle.Confirm, 0, 1)
+        SettingsLayout.CellButton(keys, "btKeys", GameStrings.ChangeKeys, UiStyle.Primary, 0, 2).onClick.AddPersistentListener(ui, static u => u.OnClickKeys());
+        SettingsLayout.CellButton(keys, "btControls", GameStrings.ControlsHelp, Palette.Blue, 1, 2).onClick.AddPersistentListener(ui, static u => u.OnClickControls());
+        SettingsLayout.CellButton(SettingsLayout.Row(controls, "Tutorial", 1), "btReplayTutorial", GameStrings.ReplayTutorial, UiStyle.Confirm, 0, 1)
             .onClick.AddPersistentListener(ui, static u => u.OnClickReplayTutorial());
     }
 

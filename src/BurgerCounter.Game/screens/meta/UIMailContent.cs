@@ -33,10 +33,10 @@ public sealed class UIMailContent : Component
     public static string RemainText(TimeSpan t)
     {
         var json = JsonManager.Ins;
-        if (t <= TimeSpan.Zero) return json.GetString(6311);
-        if (t.TotalDays >= 1) return json.Format(195, t.Days, t.Hours, t.Minutes);
-        if (t.TotalHours >= 1) return json.Format(196, t.Hours, t.Minutes);
-        return json.Format(197, t.Minutes);
+        if (t <= TimeSpan.Zero) return json.GetString(GameStrings.MailExpired);
+        if (t.TotalDays >= 1) return json.Format(GameStrings.MailDaysLeft, t.Days, t.Hours, t.Minutes);
+        if (t.TotalHours >= 1) return json.Format(GameStrings.MailHoursLeft, t.Hours, t.Minutes);
+        return json.Format(GameStrings.MailMinutesLeft, t.Minutes);
     }
 
     public void OnClickGet()
@@ -66,7 +66,7 @@ public sealed class UIMailContent : Component
         row.txDesc.resizeTextForBestFit = true;
         row.txDesc.resizeTextMinSize = 12;
         row.txRemain = UiKit.Label(rt, "txRemain", "", 16, Palette.OrangeDark, Anchor.BottomLeft, new Vector2(228, 18), new Vector2(210, 24), TextAnchor.MiddleLeft);
-        row.btGet = UiStyle.LocalizedButton(rt, "btGet", 212, Palette.Green, Anchor.Right, new Vector2(-62, 0), new Vector2(104, 64), 24);
+        row.btGet = UiStyle.LocalizedButton(rt, "btGet", GameStrings.Claim, Palette.Green, Anchor.Right, new Vector2(-62, 0), new Vector2(104, 64), 24);
         row.btGet.onClick.AddPersistentListener(row, static r => r.OnClickGet());
         return rt.gameObject;
     }

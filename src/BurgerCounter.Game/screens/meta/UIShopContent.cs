@@ -109,8 +109,8 @@ public sealed class UIShopContent : Component
         int id;
         switch (shop.eSellType)
         {
-            case ESellType.Account: id = 151; break;
-            case ESellType.Daily: id = shop.eCostType == ECostType.Ads ? 152 : 150; break;
+            case ESellType.Account: id = GameStrings.PerAccount; break;
+            case ESellType.Daily: id = shop.eCostType == ECostType.Ads ? GameStrings.ViewsPerDay : GameStrings.PerDay; break;
             default:
                 // Also for a sell type outside the enumeration: a recycled row must not keep another goods' limit.
                 SetText(txBuyCount, "");
@@ -152,11 +152,11 @@ public sealed class UIShopContent : Component
         };
         if (balance < shop.Cost)
         {
-            Dialogs.Message(JsonManager.Ins.GetString(153), tapOutsideCloses: true).Show();
+            Dialogs.Message(JsonManager.Ins.GetString(GameStrings.NotEnoughGoldOrDiamonds), tapOutsideCloses: true).Show();
             return;
         }
         if (popupBoxOnClickBuy.IsAlive()) return;
-        var question = Dialogs.Question(JsonManager.Ins.GetString(194), GameStrings.Ok, GameStrings.Cancel, tapOutsideCloses: true);
+        var question = Dialogs.Question(JsonManager.Ins.GetString(GameStrings.BuyThisItem), GameStrings.Ok, GameStrings.Cancel, tapOutsideCloses: true);
         aOnClickBuy.Add(question.subjectYes.Subscribe(_ =>
         {
             aOnClickBuy.Clear();
@@ -183,7 +183,7 @@ public sealed class UIShopContent : Component
         if (shop.eCostType == ECostType.Gold) user.goodsInfo.Gold -= shop.Cost;
         else if (shop.eCostType == ECostType.Dia) user.goodsInfo.UseDia(shop.Cost);
         foreach (var g in shopGoodsInfoJsons) BackendManager.Ins.SaveItemClass(g.ItemId, g.Count);
-        StageUi.Toast(186, PopupCanvasType.Popup_Top);
+        StageUi.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
         if (this.IsAlive()) InitData(shop, background);
         BackendManager.Ins.SaveData();
     }
@@ -220,7 +220,7 @@ public sealed class UIShopContent : Component
         UiStyle.ShrinkToFit(row.txName, 14);
         row.txBuyCount = UiKit.Label(rt, "txBuyCount", "", 18, Palette.BrownSoft, Anchor.TopLeft, new Vector2(238, -68), new Vector2(164, 28), TextAnchor.MiddleLeft);
         UiStyle.ShrinkToFit(row.txBuyCount, 12);
-        var detail = UiStyle.LocalizedButton(rt, "btDetail", 217, Palette.Blue, Anchor.TopLeft, new Vector2(212, -106), new Vector2(112, 38), 18);
+        var detail = UiStyle.LocalizedButton(rt, "btDetail", GameStrings.Contents, Palette.Blue, Anchor.TopLeft, new Vector2(212, -106), new Vector2(112, 38), 18);
         detail.onClick.AddPersistentListener(row, static r => r.OnClickDetail());
         row.btDetail = detail.gameObject;
 
@@ -235,7 +235,7 @@ public sealed class UIShopContent : Component
         row.imgStrike = UiKit.Image(row.txBtBeforePrice.transform, "imgStrike", null, Palette.White, Anchor.Center, Vector2.Zero, new Vector2(80, 2));
         var ads = UiKit.Node(buy.transform, "objAds", Anchor.Center, new Vector2(0, 3), new Vector2(132, 60));
         UiKit.Image(ads, "Icon", "Icon/Ad", Color.white, Anchor.Left, new Vector2(22, 0), new Vector2(38, 38)).preserveAspect = true;
-        UiStyle.Localized(UiKit.Label(UiKit.Fill(ads, "txAds", 44, 0), "", 22, Palette.White, TextAnchor.MiddleCenter, bold: true), 216);
+        UiStyle.Localized(UiKit.Label(UiKit.Fill(ads, "txAds", 44, 0), "", 22, Palette.White, TextAnchor.MiddleCenter, bold: true), GameStrings.Free);
         row.objAds = ads.gameObject;
         var goods = UiKit.Node(buy.transform, "objGoods", Anchor.Center, new Vector2(0, 3), new Vector2(132, 60));
         row.imgGoodsIcon = UiKit.Image(goods, "imgGoodsIcon", null, Color.white, Anchor.Left, new Vector2(20, 0), new Vector2(34, 34));
@@ -248,7 +248,7 @@ public sealed class UIShopContent : Component
 
         var sold = UiKit.Fill(rt, "objSoldOut");
         UiKit.Image(sold, "UI/Card", Palette.Ink.WithAlpha(0.55f), raycast: true);
-        var soldText = UiStyle.Localized(UiKit.Label(UiKit.Fill(sold, "txSoldOut"), "", 34, Palette.White, TextAnchor.MiddleCenter, bold: true), 155);
+        var soldText = UiStyle.Localized(UiKit.Label(UiKit.Fill(sold, "txSoldOut"), "", 34, Palette.White, TextAnchor.MiddleCenter, bold: true), GameStrings.SoldOut);
         soldText.gameObject.AddComponent<Outline>().effectColor = Palette.Ink.WithAlpha(0.6f);
         row.objSoldOut = sold.gameObject;
         return rt.gameObject;

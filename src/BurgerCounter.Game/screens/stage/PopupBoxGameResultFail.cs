@@ -21,9 +21,9 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         objGroupDia?.SetActive(!param.isDiaReplay);
         var (ads, dia) = param.stageData.eGameType switch
         {
-            EGameType.TimeCount or EGameType.TimeGold => (180, 181),
-            EGameType.CountCount => (182, 183),
-            EGameType.CountGold => (184, 185),
+            EGameType.TimeCount or EGameType.TimeGold => (GameStrings.AdMoreTime, GameStrings.MoreTime),
+            EGameType.CountCount => (GameStrings.AdMoreChance, GameStrings.MoreChance),
+            EGameType.CountGold => (GameStrings.AdMoreGuest, GameStrings.MoreGuest),
             _ => (-1, -1),
         };
         if (ads >= 0 && txBtAdsReplay != null) txBtAdsReplay.text = JsonManager.Ins.GetString(ads);
@@ -41,7 +41,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         var goods = UserManager.Ins.goodsInfo;
         if (goods.GetTotalDia < needDiaCount)
         {
-            StageUi.Toast(40);
+            StageUi.Toast(GameStrings.NotEnoughDiamonds);
             return;
         }
         goods.UseDia(needDiaCount);
@@ -55,7 +55,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         var user = UserManager.Ins;
         if (user.ticketInfo.ticketCount < 1)
         {
-            StageUi.Toast(57);
+            StageUi.Toast(GameStrings.NotEnoughTickets);
             return;
         }
         user.UseTicket(1);
@@ -68,8 +68,8 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultFail>(PopupBoxType.PopupBoxGameResultFail, new Vector2(480, 640), 173);
-        UiStyle.Localized(UiStyle.Body(panel, "txKeepGoing", "", 100, 50), 175);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultFail>(PopupBoxType.PopupBoxGameResultFail, new Vector2(480, 640), GameStrings.StageFailed);
+        UiStyle.Localized(UiStyle.Body(panel, "txKeepGoing", "", 100, 50), GameStrings.KeepGoing);
 
         var ads = UiKit.Button(panel, "btAdsReplay", "", Palette.Blue, Anchor.Top, new Vector2(0, -210), new Vector2(380, 88), 26);
         UiStyle.IconLeft(ads, "Icon/Ad", 46);
@@ -87,10 +87,10 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         dia.gameObject.AddComponent<AudioClickSound>();
         popup.objGroupDia = dia.gameObject;
 
-        var retry = UiStyle.LocalizedButton(panel, "btReplay", 176, Palette.Orange, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
+        var retry = UiStyle.LocalizedButton(panel, "btReplay", GameStrings.Retry, Palette.Orange, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
         UiStyle.IconLeft(retry, "Ticket", 36);
         retry.onClick.AddPersistentListener(popup, static p => p.OnClickReplay());
-        var close = UiStyle.LocalizedButton(panel, "btClose", 242, UiStyle.Cancel, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
+        var close = UiStyle.LocalizedButton(panel, "btClose", GameStrings.Leave, UiStyle.Cancel, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
         close.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         return popup.gameObject;
     }

@@ -84,9 +84,9 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
     {
         var (c0, c1) = type switch
         {
-            EGameType.TimeCount => (GameStrings.TimeLeft, 170),
+            EGameType.TimeCount => (GameStrings.TimeLeft, GameStrings.Served),
             EGameType.TimeGold => (GameStrings.TimeLeft, GameStrings.GoldEarned),
-            EGameType.CountCount => (GameStrings.Guests, 171),
+            EGameType.CountCount => (GameStrings.Guests, GameStrings.WalkedOut),
             EGameType.CountGold => (GameStrings.Guests, GameStrings.GoldEarned),
             _ => (-1, -1),
         };
@@ -121,7 +121,7 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultWin>(PopupBoxType.PopupBoxGameResultWin, new Vector2(500, 700), 172);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultWin>(PopupBoxType.PopupBoxGameResultWin, new Vector2(500, 700), GameStrings.StageClear);
         popup.imgStar = UiKit.Image(panel, "imgStar", "Star1", Color.white, Anchor.Top, new Vector2(0, -148), new Vector2(300, 110));
         popup.imgStar.preserveAspect = true;
         // What each star takes: every won play adds one, up to three.
@@ -170,10 +170,10 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
         popup.objItem2 = items[1];
         popup.objItem3 = items[2];
         popup.objBoosters = boosters.gameObject;
-        var reward = UiStyle.LocalizedButton(panel, "btRewardGold", 272, Palette.Blue, Anchor.Bottom, new Vector2(-115, UiStyle.Margin + 42), new Vector2(220, 84), 24);
+        var reward = UiStyle.LocalizedButton(panel, "btRewardGold", GameStrings.AdDoubleGold, Palette.Blue, Anchor.Bottom, new Vector2(-115, UiStyle.Margin + 42), new Vector2(220, 84), 24);
         UiStyle.IconLeft(reward, "Icon/Ad", 40);
         reward.onClick.AddPersistentListener(popup, static p => p.OnClickRewardGold());
-        var close = UiStyle.LocalizedButton(panel, "btClose", 1, Palette.Orange, Anchor.Bottom, new Vector2(115, UiStyle.Margin + 42), new Vector2(220, 84));
+        var close = UiStyle.LocalizedButton(panel, "btClose", GameStrings.Ok, Palette.Orange, Anchor.Bottom, new Vector2(115, UiStyle.Margin + 42), new Vector2(220, 84));
         close.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         return popup.gameObject;
     }

@@ -97,7 +97,7 @@ public sealed class PopupBoxPause : PopupBoxBase
 
     public void OnClickQuit()
     {
-        var p = Dialogs.Question(JsonManager.Ins.GetString(140), GameStrings.Ok, GameStrings.Cancel, PopupCanvasType.Popup_Middle, tapOutsideCloses: true);
+        var p = Dialogs.Question(JsonManager.Ins.GetString(GameStrings.LeaveStageQuestion), GameStrings.Ok, GameStrings.Cancel, PopupCanvasType.Popup_Middle, tapOutsideCloses: true);
         aOnClickQuit?.Dispose();
         aOnClickQuit = new CompositeDisposable();
         p.subjectYes.Subscribe(_ =>
@@ -137,13 +137,13 @@ public sealed class PopupBoxPause : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxPause>(PopupBoxType.PopupBoxPause, new Vector2(480, 560), 240);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxPause>(PopupBoxType.PopupBoxPause, new Vector2(480, 560), GameStrings.Paused);
         popup.txStage = UiKit.Label(panel, "txStage", "", 24, Palette.OrangeDark, Anchor.Top, new Vector2(0, -110), new Vector2(400, 34), bold: true);
-        (popup.sdBGM, popup.objBGMOn, popup.txBGMValue) = VolumeRow(panel, "BGM", 229, -160, popup, static p => p.OnClickBGMMute(), static (p, v) => p.OnChangedBGMSlider(v));
-        (popup.sdSFX, popup.objSFXOn, popup.txSFXValue) = VolumeRow(panel, "SFX", 230, -280, popup, static p => p.OnClickSFXMute(), static (p, v) => p.OnChangedSFXSlider(v));
-        var quit = UiStyle.LocalizedButton(panel, "btQuit", 242, UiStyle.Cancel, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
+        (popup.sdBGM, popup.objBGMOn, popup.txBGMValue) = VolumeRow(panel, "BGM", GameStrings.Music, -160, popup, static p => p.OnClickBGMMute(), static (p, v) => p.OnChangedBGMSlider(v));
+        (popup.sdSFX, popup.objSFXOn, popup.txSFXValue) = VolumeRow(panel, "SFX", GameStrings.Sound, -280, popup, static p => p.OnClickSFXMute(), static (p, v) => p.OnChangedSFXSlider(v));
+        var quit = UiStyle.LocalizedButton(panel, "btQuit", GameStrings.Leave, UiStyle.Cancel, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
         quit.onClick.AddPersistentListener(popup, static p => p.OnClickQuit());
-        var resume = UiStyle.LocalizedButton(panel, "btClose", 241, Palette.Green, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
+        var resume = UiStyle.LocalizedButton(panel, "btClose", GameStrings.Resume, Palette.Green, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84));
         resume.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         return popup.gameObject;
     }

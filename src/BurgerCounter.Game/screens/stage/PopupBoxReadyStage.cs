@@ -103,7 +103,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
     {
         if (UserManager.Ins.itemInfo.GetItemCount(_itemID) <= 0)
         {
-            StageUi.Toast(41);
+            StageUi.Toast(GameStrings.NoSuchBooster);
             return;
         }
         var item = uiStageItemContents.Find(i => i.itemID == _itemID);
@@ -189,7 +189,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             popup.uiStageRewards.Add(new UIStageReward { iRewardCount = i, txStarCount = num, imgRewardIcon = icon, txRewardCount = count, objStarOff = off.gameObject });
         }
 
-        UiStyle.Localized(UiKit.Label(panel, "txBoosters", "", 22, Palette.BrownSoft, Anchor.Top, new Vector2(0, -430), new Vector2(440, 30), bold: true), 177);
+        UiStyle.Localized(UiKit.Label(panel, "txBoosters", "", 22, Palette.BrownSoft, Anchor.Top, new Vector2(0, -430), new Vector2(440, 30), bold: true), GameStrings.Boosters);
         for (int id = 1; id <= 3; id++)
         {
             var rt = UiKit.Node(panel, $"btItem{id}", Anchor.Top, new Vector2((id - 2) * 130, -500), new Vector2(100, 100));
@@ -201,14 +201,14 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             active.gameObject.SetActive(false);
             var count = UiKit.Label(rt, "txCount", "0", 20, Palette.Brown, Anchor.Bottom, new Vector2(0, 12), new Vector2(90, 24), TextAnchor.MiddleCenter, bold: true);
             bt.onClick.AddPersistentListener(popup, id, static (p, item) => p.OnClickItemUse(item));
-            UITooltip.On(bt, 4030 + id, 6779 + id);
+            UITooltip.On(bt, GameStrings.BoosterName(id), GameStrings.BoosterDescription(id));
             bt.gameObject.AddComponent<AudioClickSound>();
             popup.uiStageItemContents.Add(new UIStageItemContent { itemID = id, objActive = active.gameObject, txCount = count });
         }
 
         var group = UiKit.Node(panel, "StageGroup", Anchor.Top, new Vector2(0, -625), new Vector2(460, 110));
         UiKit.Image(group, "UI/Card", Palette.Red.Lighter(0.8f));
-        UiStyle.Localized(UiKit.Label(group, "txNeed", "", 20, Palette.RedDark, Anchor.Top, new Vector2(-80, -18), new Vector2(280, 28), TextAnchor.MiddleLeft, bold: true), 178);
+        UiStyle.Localized(UiKit.Label(group, "txNeed", "", 20, Palette.RedDark, Anchor.Top, new Vector2(-80, -18), new Vector2(280, 28), TextAnchor.MiddleLeft, bold: true), GameStrings.IngredientsToUnlock);
         for (int f = 2; f <= 7; f++)
         {
             var need = UiKit.Image(group, $"Need{f}", $"Food/{f}", Color.white, Anchor.Left, new Vector2(36 + (f - 2) * 50, -14), new Vector2(46, 46));
@@ -216,7 +216,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             UiKit.Image(need.transform, "Lock", "Icon/Lock", Color.white, Anchor.BottomRight, new Vector2(-6, 8), new Vector2(20, 20)).preserveAspect = true;
             popup.uiStageNeedContents.Add(new UIStageNeedContent { iFood = f, objStageNeed = need.gameObject });
         }
-        var unlock = UiStyle.LocalizedButton(group, "btStageCondition", 179, Palette.Blue, Anchor.Right, new Vector2(-80, -12), new Vector2(140, 60), 20);
+        var unlock = UiStyle.LocalizedButton(group, "btStageCondition", GameStrings.GoToUpgrades, Palette.Blue, Anchor.Right, new Vector2(-80, -12), new Vector2(140, 60), 20);
         unlock.onClick.AddPersistentListener(popup, static p => p.OnClickStageCondition());
         var tuto = UiKit.Image(group, "imgTuto", "Icon/Back", Palette.Red, Anchor.Right, new Vector2(-170, -12), new Vector2(36, 36));
         tuto.preserveAspect = true;
@@ -227,7 +227,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
         popup.imgTuto = tuto.gameObject;
         popup.StageGroup = group.gameObject;
 
-        var enter = UiStyle.LocalizedButton(panel, "btEnter", 210, Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 44), new Vector2(300, 88));
+        var enter = UiStyle.LocalizedButton(panel, "btEnter", GameStrings.Start, Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 44), new Vector2(300, 88));
         UiStyle.IconLeft(enter, "Ticket", 50);
         enter.onClick.AddPersistentListener(popup, static p => p.OnClickEnter());
         var disable = UiKit.Image(UiKit.Fill(enter.transform, "objEnterDisable"), "UI/Button", Palette.Grey);

@@ -27,7 +27,7 @@ public sealed class PopupBoxSpecialStage : PopupBoxBase
     public static GameObject Template()
     {
         var size = new Vector2(510, 880);
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSpecialStage>(PopupBoxType.PopupBoxSpecialStage, size, 208);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxSpecialStage>(PopupBoxType.PopupBoxSpecialStage, size, GameStrings.SpecialStages);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
 
         var view = UiKit.VerticalList(panel, "svChapters", Anchor.Top, new Vector2(0, -96 - 380), new Vector2(490, 760), 10, new RectOffset(10, 10, 6, 12));

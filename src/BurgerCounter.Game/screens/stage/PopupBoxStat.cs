@@ -55,7 +55,7 @@ public sealed class PopupBoxStat : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxStat>(PopupBoxType.PopupBoxStat, new Vector2(520, 860), 201);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxStat>(PopupBoxType.PopupBoxStat, new Vector2(520, 860), GameStrings.Upgrades);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         var gold = UiKit.Node(panel, "Gold", Anchor.Top, new Vector2(0, -112), new Vector2(240, 46));
         UiKit.Image(gold, "UI/Pill", Palette.Ink.WithAlpha(0.65f));

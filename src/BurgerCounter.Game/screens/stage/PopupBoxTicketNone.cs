@@ -26,7 +26,7 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
         var user = UserManager.Ins;
         user.shopInfos.RecordPurchase(UID, user.nowTime);
         foreach (var g in goods) BackendManager.Ins.SaveItemClass(g.ItemId, g.Count);
-        StageUi.Toast(186, PopupCanvasType.Popup_Top);
+        StageUi.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
     }
 
     public void OnClickUseDia()
@@ -40,14 +40,14 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTicketNone>(PopupBoxType.PopupBoxTicketNone, new Vector2(460, 520), 268);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTicketNone>(PopupBoxType.PopupBoxTicketNone, new Vector2(460, 520), GameStrings.TicketsTitle);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         UiKit.Image(panel, "Ticket", "Ticket", Color.white, Anchor.Top, new Vector2(0, -150), new Vector2(110, 110)).preserveAspect = true;
-        UiStyle.Localized(UiStyle.Body(panel, "txDesc", "", 214, 80, 22), 271);
-        var ads = UiStyle.LocalizedButton(panel, "btAds", 269, Palette.Blue, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84), 24);
+        UiStyle.Localized(UiStyle.Body(panel, "txDesc", "", 214, 80, 22), GameStrings.OutOfTickets);
+        var ads = UiStyle.LocalizedButton(panel, "btAds", GameStrings.WatchAd, Palette.Blue, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84), 24);
         UiStyle.IconLeft(ads, "Icon/Ad", 34);
         ads.onClick.AddPersistentListener(popup, static p => p.OnClickAds());
-        var dia = UiStyle.LocalizedButton(panel, "btUseDia", 270, Palette.Green, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84), 22);
+        var dia = UiStyle.LocalizedButton(panel, "btUseDia", GameStrings.BuyWithDiamonds, Palette.Green, Anchor.Bottom, new Vector2(105, UiStyle.Margin + 42), new Vector2(200, 84), 22);
         dia.onClick.AddPersistentListener(popup, static p => p.OnClickUseDia());
         return popup.gameObject;
     }

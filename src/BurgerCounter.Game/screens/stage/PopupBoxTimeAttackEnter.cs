@@ -38,9 +38,9 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
 
     private static void ShowMode(StageData? row, Text? info, Text? best, Text? month, int bestAll, int bestMonth)
     {
-        if (info != null) info.text = row != null ? JsonManager.Ins.Format(6411, row.GameTypeValue0, row.MaxFoodCount) : "";
-        if (best != null) best.text = JsonManager.Ins.Format(6412, bestAll);
-        if (month != null) month.text = JsonManager.Ins.Format(6413, bestMonth);
+        if (info != null) info.text = row != null ? JsonManager.Ins.Format(GameStrings.TimeAttackModeInfo, row.GameTypeValue0, row.MaxFoodCount) : "";
+        if (best != null) best.text = JsonManager.Ins.Format(GameStrings.BestScore, bestAll);
+        if (month != null) month.text = JsonManager.Ins.Format(GameStrings.MonthScore, bestMonth);
     }
 
     public void OnClickEnterStat() => Enter(EGameType.StatMode);
@@ -50,6 +50,8 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
     {
         var user = UserManager.Ins;
         user.playStage = (int)mode;
+        // Nothing is spent on a time attack: no booster goes with it (its board takes none).
+        user.useItemIDs = new List<int>();
         user.specialStageData = null;
         user.lastSpecialChapter = null;
         CloseSelf();
@@ -71,17 +73,17 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackEnter>(PopupBoxType.PopupBoxTimeAttackEnter, new Vector2(500, 860), 164);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackEnter>(PopupBoxType.PopupBoxTimeAttackEnter, new Vector2(500, 860), GameStrings.TimeAttackTitle);
         UiStyle.CloseButton(panel).onClick.AddPersistentListener(popup, static p => p.OnClickClose());
-        var pitch = UiStyle.Localized(UiStyle.Body(panel, "txPitch", "", 92, 56, 21), 6410);
+        var pitch = UiStyle.Localized(UiStyle.Body(panel, "txPitch", "", 92, 56, 21), GameStrings.TimeAttackNote);
         pitch.color = Palette.BrownSoft;
 
-        (popup.txStatInfo, popup.txStatBest, popup.txStatMonth) = ModeCard(panel, popup, "StatMode", 165, Palette.Blue, -262, static p => p.OnClickEnterStat());
-        (popup.txNoStatInfo, popup.txNoStatBest, popup.txNoStatMonth) = ModeCard(panel, popup, "NoStatMode", 166, Palette.Red, -472, static p => p.OnClickEnterNoStat());
+        (popup.txStatInfo, popup.txStatBest, popup.txStatMonth) = ModeCard(panel, popup, "StatMode", GameStrings.Marathon, Palette.Blue, -262, static p => p.OnClickEnterStat());
+        (popup.txNoStatInfo, popup.txNoStatBest, popup.txNoStatMonth) = ModeCard(panel, popup, "NoStatMode", GameStrings.Sprint, Palette.Red, -472, static p => p.OnClickEnterNoStat());
 
         var group = UiKit.Node(panel, "StageGroup", Anchor.Top, new Vector2(0, -676), new Vector2(460, 130));
         UiKit.Image(group, "UI/Card", Palette.CreamDark);
-        UiStyle.Localized(UiKit.Label(group, "txNeed", "", 20, Palette.Brown, Anchor.Top, new Vector2(-70, -20), new Vector2(300, 28), TextAnchor.MiddleLeft, bold: true), 178);
+        UiStyle.Localized(UiKit.Label(group, "txNeed", "", 20, Palette.Brown, Anchor.Top, new Vector2(-70, -20), new Vector2(300, 28), TextAnchor.MiddleLeft, bold: true), GameStrings.IngredientsToUnlock);
         // A row that closes up over unlocked ingredients.
         var icons = UiKit.Node(group, "Needs", Anchor.Left, new Vector2(160, -16), new Vector2(308, 46));
         var row = icons.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -94,7 +96,7 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
             UiKit.Image(need.transform, "Lock", "Icon/Lock", Color.white, Anchor.BottomRight, new Vector2(-6, 8), new Vector2(18, 18)).preserveAspect = true;
             popup.uiStageNeedContents.Add(new UIStageNeedContent { iFood = f, objStageNeed = need.gameObject });
         }
-        var unlock = UiStyle.LocalizedButton(group, "btStageCondition", 179, Palette.Green, Anchor.Right, new Vector2(-74, -14), new Vector2(128, 60), 20);
+        var unlock = UiStyle.LocalizedButton(group, "btStageCondition", GameStrings.GoToUpgrades, Palette.Green, Anchor.Right, new Vector2(-74, -14), new Vector2(128, 60), 20);
         unlock.onClick.AddPersistentListener(popup, static p => p.OnClickStageCondition());
         popup.StageGroup = group.gameObject;
         return popup.gameObject;
@@ -117,7 +119,7 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
         UiStyle.ShrinkToFit(best, 12);
         var month = UiKit.Label(card, "txMonth", "", 18, Palette.Brown, Anchor.BottomLeft, new Vector2(176, 40), new Vector2(220, 26), TextAnchor.MiddleLeft);
         UiStyle.ShrinkToFit(month, 11);
-        var start = UiStyle.LocalizedButton(card, "btEnter", 210, color, Anchor.BottomRight, new Vector2(-86, 60), new Vector2(148, 76), 26);
+        var start = UiStyle.LocalizedButton(card, "btEnter", GameStrings.Start, color, Anchor.BottomRight, new Vector2(-86, 60), new Vector2(148, 76), 26);
         start.onClick.AddPersistentListener(popup, onStart);
         return (info, best, month);
     }

@@ -22,8 +22,8 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
         // The play's end has already raised the bests, so they include this score.
         var r = UserManager.Ins.rankData;
         bool stat = param.eGameType == EGameType.StatMode;
-        if (txBestScore != null) txBestScore.text = JsonManager.Ins.Format(6412, stat ? r.statScoreAll : r.noStatScoreAll);
-        if (txMonthScore != null) txMonthScore.text = JsonManager.Ins.Format(6413, stat ? r.statScoreMonth : r.noStatScoreMonth);
+        if (txBestScore != null) txBestScore.text = JsonManager.Ins.Format(GameStrings.BestScore, stat ? r.statScoreAll : r.noStatScoreAll);
+        if (txMonthScore != null) txMonthScore.text = JsonManager.Ins.Format(GameStrings.MonthScore, stat ? r.statScoreMonth : r.noStatScoreMonth);
         bool record = param.Score > 0 && param.Score > param.iBestBefore;
         objNewRecord?.SetActive(record);
         btWatch?.gameObject.SetActive(record && param.replay != null);
@@ -40,16 +40,16 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
         RunState.Current.watch = new WatchRequest
         {
             Replay = param.replay,
-            Title = JsonManager.Ins.Format(GameStrings.WatchWho, UserManager.Ins.userNickName, JsonManager.Ins.GetString(param.eGameType == EGameType.StatMode ? 165 : 166)),
+            Title = JsonManager.Ins.Format(GameStrings.WatchWho, UserManager.Ins.userNickName, JsonManager.Ins.GetString(param.eGameType == EGameType.StatMode ? GameStrings.Marathon : GameStrings.Sprint)),
         };
         LoadManager.LoadScene(ESceneType.Game, ESceneType.Game);
     }
 
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackResult>(PopupBoxType.PopupBoxTimeAttackResult, new Vector2(460, 580), 164);
-        var stat = UiStyle.Localized(UiKit.Label(panel, "objModeStat", "", 26, Palette.Blue, Anchor.Top, new Vector2(0, -120), new Vector2(400, 40), bold: true), 165);
-        var noStat = UiStyle.Localized(UiKit.Label(panel, "objModeNoStat", "", 26, Palette.Red, Anchor.Top, new Vector2(0, -120), new Vector2(400, 40), bold: true), 166);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxTimeAttackResult>(PopupBoxType.PopupBoxTimeAttackResult, new Vector2(460, 580), GameStrings.TimeAttackTitle);
+        var stat = UiStyle.Localized(UiKit.Label(panel, "objModeStat", "", 26, Palette.Blue, Anchor.Top, new Vector2(0, -120), new Vector2(400, 40), bold: true), GameStrings.Marathon);
+        var noStat = UiStyle.Localized(UiKit.Label(panel, "objModeNoStat", "", 26, Palette.Red, Anchor.Top, new Vector2(0, -120), new Vector2(400, 40), bold: true), GameStrings.Sprint);
         popup.objModeStat = stat.gameObject;
         popup.objModeNoStat = noStat.gameObject;
         var score = UiKit.Node(panel, "Score", Anchor.Top, new Vector2(0, -220), new Vector2(360, 100));
@@ -58,11 +58,11 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
         popup.txScore = UiKit.Label(UiKit.Fill(score, "txScore", 90, 20), "0", 48, Palette.OrangeDark, TextAnchor.MiddleCenter, bold: true);
         var record = UiKit.Node(score, "objNewRecord", Anchor.TopRight, new Vector2(-20, 4), new Vector2(130, 36));
         UiKit.Image(record, "UI/Pill", Palette.Red);
-        UiStyle.Localized(UiKit.Label(UiKit.Fill(record, "Text", 6, 6), "", 20, Palette.White, TextAnchor.MiddleCenter, bold: true), 6414);
+        UiStyle.Localized(UiKit.Label(UiKit.Fill(record, "Text", 6, 6), "", 20, Palette.White, TextAnchor.MiddleCenter, bold: true), GameStrings.NewBest);
         popup.objNewRecord = record.gameObject;
         popup.txBestScore = UiKit.Label(panel, "txBestScore", "", 26, Palette.Brown, Anchor.Top, new Vector2(0, -302), new Vector2(400, 34), TextAnchor.MiddleCenter, bold: true);
         popup.txMonthScore = UiKit.Label(panel, "txMonthScore", "", 22, Palette.BrownSoft, Anchor.Top, new Vector2(0, -340), new Vector2(400, 30), TextAnchor.MiddleCenter);
-        var close = UiStyle.LocalizedButton(panel, "btClose", 1, Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 42), new Vector2(240, 84));
+        var close = UiStyle.LocalizedButton(panel, "btClose", GameStrings.Ok, Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 42), new Vector2(240, 84));
         close.onClick.AddPersistentListener(popup, static p => p.OnClickClose());
         var watch = UiStyle.LocalizedButton(panel, "btWatch", GameStrings.WatchAgain, Palette.Green, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 138), new Vector2(240, 70), 26);
         watch.onClick.AddPersistentListener(popup, static p => p.OnClickWatch());

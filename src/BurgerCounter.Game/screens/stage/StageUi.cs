@@ -5,20 +5,20 @@ public static class StageUi
 {
     public static int GoalTitleId(EGameType t) => t switch
     {
-        EGameType.TimeCount => 156,
-        EGameType.TimeGold => 157,
-        EGameType.CountCount => 158,
-        EGameType.CountGold => 159,
+        EGameType.TimeCount => GameStrings.GoalTimeCount,
+        EGameType.TimeGold => GameStrings.GoalTimeGold,
+        EGameType.CountCount => GameStrings.GoalCountCount,
+        EGameType.CountGold => GameStrings.GoalCountGold,
         _ => -1,
     };
 
     /// <summary>The short name of a goal type, for buttons too small for the goal line.</summary>
     public static int GoalNameId(EGameType t) => t switch
     {
-        EGameType.TimeCount => 160,
-        EGameType.TimeGold => 161,
-        EGameType.CountCount => 162,
-        EGameType.CountGold => 163,
+        EGameType.TimeCount => GameStrings.ModeTimeCount,
+        EGameType.TimeGold => GameStrings.ModeTimeGold,
+        EGameType.CountCount => GameStrings.ModeCountCount,
+        EGameType.CountGold => GameStrings.ModeCountGold,
         _ => -1,
     };
 

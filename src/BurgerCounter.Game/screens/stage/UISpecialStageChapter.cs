@@ -106,7 +106,7 @@ public sealed class UISpecialStageChapter : Component
         row.txChapterClear = UiKit.Label(UiKit.Fill(slider.transform, "txChapterClear", 20, 0), "", 18, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
         row.txChapterClear.gameObject.AddComponent<Outline>().effectColor = Palette.White;
 
-        var list = UiStyle.LocalizedButton(rt, "btStageList", 258, Palette.Blue, Anchor.BottomLeft, new Vector2(76, 36), new Vector2(128, 52), 20);
+        var list = UiStyle.LocalizedButton(rt, "btStageList", GameStrings.StageList, Palette.Blue, Anchor.BottomLeft, new Vector2(76, 36), new Vector2(128, 52), 20);
         list.onClick.AddPersistentListener(row, static r => r.OnClickStageList());
 
         var rewardRt = UiKit.Node(rt, "btReward", Anchor.Right, new Vector2(-56, -16), new Vector2(92, 120));
@@ -119,7 +119,7 @@ public sealed class UISpecialStageChapter : Component
         row.imgRewardIcon.preserveAspect = true;
         row.txRewardCount = UiKit.Label(rewardRt, "txRewardCount", "", 24, Palette.White, Anchor.Bottom, new Vector2(0, 26), new Vector2(88, 30), TextAnchor.MiddleCenter, bold: true);
         row.txRewardCount.gameObject.AddComponent<Shadow>().effectColor = Palette.Ink.WithAlpha(0.4f);
-        var caption = UiStyle.Localized(UiKit.Label(rt, "txReward", "", 15, Palette.BrownSoft, Anchor.Right, new Vector2(-56, 56), new Vector2(112, 20), TextAnchor.MiddleCenter, bold: true), 257);
+        var caption = UiStyle.Localized(UiKit.Label(rt, "txReward", "", 15, Palette.BrownSoft, Anchor.Right, new Vector2(-56, 56), new Vector2(112, 20), TextAnchor.MiddleCenter, bold: true), GameStrings.ChapterReward);
         // One line over the reward: a long caption shrinks a little instead of wrapping out of its box.
         caption.horizontalOverflow = HorizontalWrapMode.Overflow;
         UiStyle.ShrinkToFit(caption, 10);

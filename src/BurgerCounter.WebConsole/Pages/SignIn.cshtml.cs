@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.Mvc;
-namespace BurgerCounter.Server.WebConsole.Pages;
+namespace BurgerCounter.WebConsole.Pages;
 
 public sealed class SignInModel : ConsolePage
 {

@@ -4,7 +4,7 @@ using BurgerCounter.Service;
 using BurgerCounter.Service.Operator;
 using Microsoft.AspNetCore.Mvc.RazorPages;
 
-namespace BurgerCounter.Server.WebConsole;
+namespace BurgerCounter.WebConsole;
 
 /// <summary>
 /// What every console page shares: the signed-in operator, the texts, the service's operator interface, and the

@@ -3,7 +3,7 @@ using BurgerCounter.Service;
 using BurgerCounter.Service.Operator;
 using Microsoft.AspNetCore.Mvc.Filters;
 
-namespace BurgerCounter.Server.WebConsole;
+namespace BurgerCounter.WebConsole;
 
 /// <summary>Every console page but the sign-in needs a signed-in operator: the session cookie is checked with the
 /// service on each request (so a removed operator or a changed role takes effect at once); without one a visitor is

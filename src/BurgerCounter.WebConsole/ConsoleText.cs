@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 
-namespace BurgerCounter.Server.WebConsole;
+namespace BurgerCounter.WebConsole;
 
 /// <summary>The console's texts in English and Korean (ConsoleText.json), chosen by the language cookie, else by the
 /// browser's preferred language.</summary>
@@ -51,7 +51,7 @@ public sealed class ConsoleText
 
     private static string Resource(string name)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("BurgerCounter.Server.WebConsole." + name)
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("BurgerCounter.WebConsole." + name)
                            ?? throw new InvalidOperationException("missing console resource " + name);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();

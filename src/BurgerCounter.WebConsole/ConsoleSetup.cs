@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Mvc.ApplicationModels;
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.Extensions.Options;
 
-namespace BurgerCounter.Server.WebConsole;
+namespace BurgerCounter.WebConsole;
 
 /// <summary>
 /// The operator console: server-rendered pages under /console over the service's operator interface, for the
@@ -22,7 +22,7 @@ public static class ConsoleSetup
     {
         services.AddRazorPages(o =>
             {
-                o.RootDirectory = "/WebConsole/Pages";
+                o.RootDirectory = "/Pages";
                 o.Conventions.Add(new PathPrefix());
                 o.Conventions.ConfigureFilter(new ConsolePageFilter());
             })

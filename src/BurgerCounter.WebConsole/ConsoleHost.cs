@@ -1,7 +1,7 @@
 using System.Net;
 using BurgerCounter.Service;
 
-namespace BurgerCounter.Server.WebConsole;
+namespace BurgerCounter.WebConsole;
 
 /// <summary>The operator console alone over a local service (the embedded service's single file): the desktop
 /// program's "admin console". It listens on a loopback address only, as nothing else on the network should reach

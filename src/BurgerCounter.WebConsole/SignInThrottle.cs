@@ -1,6 +1,6 @@
 using System.Threading.RateLimiting;
 
-namespace BurgerCounter.Server.WebConsole;
+namespace BurgerCounter.WebConsole;
 
 /// <summary>Sign-in attempts allowed per address and per operator name in a minute; the rest are refused before a
 /// password is checked. Counted in each process (as the server's other rates are).</summary>

@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Mvc;
 using BurgerCounter.Service.Operator;
 
-namespace BurgerCounter.Server.WebConsole.Pages;
+namespace BurgerCounter.WebConsole.Pages;
 
 /// <summary>The audit log, read only: there is no handler that changes it.</summary>
 public sealed class AuditModel : ConsolePage

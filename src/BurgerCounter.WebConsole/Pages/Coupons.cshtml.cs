@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Mvc;
 using BurgerCounter.Service.Operator;
 
-namespace BurgerCounter.Server.WebConsole.Pages;
+namespace BurgerCounter.WebConsole.Pages;
 
 public sealed class CouponsModel : ConsolePage
 {

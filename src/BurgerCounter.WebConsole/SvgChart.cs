@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Html;
 
-namespace BurgerCounter.Server.WebConsole;
+namespace BurgerCounter.WebConsole;
 
 /// <summary>A small bar chart drawn on the server as inline SVG: nothing to load, no script.</summary>
 public static class SvgChart
