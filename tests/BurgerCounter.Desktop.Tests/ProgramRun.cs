@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace BurgerCounter.Desktop.Tests;
 
 /// <summary>Runs the built program as its own process, as a player or CI would.</summary>

@@ -1,5 +1,3 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace BurgerCounter.Engine.Tests;
 
 /// <summary>A fresh headless engine per test; game-code exceptions fail the test.</summary>

@@ -1,7 +1,5 @@
 using BurgerCounter.Engine;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace BurgerCounter.Game.Tests;
 
 public sealed class ServiceA : Singleton<ServiceA>

@@ -19,8 +19,8 @@ namespace BurgerCounter.TwoDevices.Tests;
 
 /// <summary>
 /// The game on one device, headless, driven step by step: sign in, play a stage, claim, buy, quit, return to the
-/// lobby. Runs inside the device's own load context (see <see cref="Device"/>); steps and answers are JSON text.
-/// Each step ends with the backend's calls answered, as a player's next tap would find them.
+/// lobby. Each step runs on the device's own host (its platform entered), whichever device ran before; steps and
+/// answers are JSON text. Each step ends with the backend's calls answered, as a player's next tap would find them.
 /// </summary>
 public sealed class DeviceDriver
 {
@@ -35,6 +35,8 @@ public sealed class DeviceDriver
 
     public string Run(string step)
     {
+        // Two devices take turns in one flow: each step sees this device's preferences, credentials and clock.
+        using var entered = host?.Platform.Enter();
         try
         {
             var s = JsonNode.Parse(step)!.AsObject();

@@ -12,13 +12,13 @@ namespace BurgerCounter.TwoDevices.Tests;
 /// on the server (two server processes on one PostgreSQL). After both have saved, every amount is the sum of what
 /// both earned and spent, no reward was paid twice, nothing went back, and both show the same.
 /// </summary>
-public sealed class TwoDeviceTests : IDisposable
+public abstract class TwoDeviceTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "bc-two-" + Guid.NewGuid().ToString("N"));
     private readonly List<IDisposable> servers = new();
     private string? schema;
 
-    public TwoDeviceTests() => Directory.CreateDirectory(folder);
+    protected TwoDeviceTests() => Directory.CreateDirectory(folder);
 
     /// <summary>The case table: each step is DEVICE:ACTION. A device that quit starts again (a fresh load) at its next step.</summary>
     public static TheoryData<string> Cases => new()
@@ -37,26 +37,36 @@ public sealed class TwoDeviceTests : IDisposable
         "A:buy B:attend A:attend B:quit A:play B:achieve A:achieve",
     };
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void On_the_embedded_service(string steps) => new Run(Embedded()).Steps(steps).Check();
+    // Three classes, so that the embedded runs, the server cases and the server's random rounds run side by side.
+    public sealed class OnTheEmbeddedService : TwoDeviceTests
+    {
+        [Theory]
+        [MemberData(nameof(Cases))]
+        public void On_the_embedded_service(string steps) => new Run(Embedded()).Steps(steps).Check();
 
-    [SkippableTheory]
-    [MemberData(nameof(Cases))]
-    public void On_two_server_processes(string steps) => new Run(TwoServers()).Steps(steps).Check();
+        /// <summary>A few hundred random interleavings on one account, checked after each.</summary>
+        [Theory]
+        [InlineData(20261223, 80)]
+        [InlineData(7, 80)]
+        public void Random_interleavings_on_the_embedded_service(int seed, int rounds) => RandomRounds(new Run(Embedded()), seed, rounds);
+    }
 
-    /// <summary>A few hundred random interleavings on one account, checked after each.</summary>
-    [Theory]
-    [InlineData(20261223, 80)]
-    [InlineData(7, 80)]
-    public void Random_interleavings_on_the_embedded_service(int seed, int rounds) => RandomRounds(new Run(Embedded()), seed, rounds);
+    public sealed class OnTwoServerProcesses : TwoDeviceTests
+    {
+        [SkippableTheory]
+        [MemberData(nameof(Cases))]
+        public void On_two_server_processes(string steps) => new Run(TwoServers()).Steps(steps).Check();
+    }
 
-    [SkippableFact]
-    public void Random_interleavings_on_two_server_processes() => RandomRounds(new Run(TwoServers()), 31, 80);
+    public sealed class RandomOnTwoServerProcesses : TwoDeviceTests
+    {
+        [SkippableFact]
+        public void Random_interleavings_on_two_server_processes() => RandomRounds(new Run(TwoServers()), 31, 80);
+    }
 
     private static readonly string[] Actions = ["play", "attend", "achieve", "buy", "grant", "quit", "lobby"];
 
-    private static void RandomRounds(Run run, int seed, int rounds)
+    protected static void RandomRounds(Run run, int seed, int rounds)
     {
         var random = new Random(seed);
         for (int round = 0; round < rounds; round++)
@@ -66,13 +76,13 @@ public sealed class TwoDeviceTests : IDisposable
         }
     }
 
-    private Func<string, JsonObject> Embedded()
+    protected Func<string, JsonObject> Embedded()
     {
         var db = Path.Combine(folder, "backend.db");
         return device => new JsonObject { ["db"] = db };
     }
 
-    private Func<string, JsonObject> TwoServers()
+    protected Func<string, JsonObject> TwoServers()
     {
         var pg = Environment.GetEnvironmentVariable("BURGERCOUNTER_TEST_POSTGRES");
         Skip.If(string.IsNullOrEmpty(pg), "BURGERCOUNTER_TEST_POSTGRES names no PostgreSQL (.ci/run starts one)");
@@ -124,7 +134,7 @@ public sealed class TwoDeviceTests : IDisposable
     }
 
     /// <summary>Two devices on one account, and the ledger of what every step earned and spent.</summary>
-    private sealed class Run
+    protected sealed class Run
     {
         private readonly Func<string, JsonObject> where;
         private readonly Dictionary<string, Device> devices = new();

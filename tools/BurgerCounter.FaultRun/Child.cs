@@ -119,7 +119,7 @@ public static class Child
             {
                 Observe();
                 // Through the login the player ends in the lobby, where the notices kept for it are shown.
-                if (plays > 0 && played >= plays && (!login || InLobby())) return 0;
+                if (plays > 0 && played >= plays && (!login || InLobbyAwhile())) return 0;
                 if (plays == StopAtLobby && InLobby() && Settled()) return 0;
                 bool acted;
                 try
@@ -248,6 +248,14 @@ public static class Child
 
         private static bool InLobby() => SceneManager.GetActiveScene().name == MainManager.SceneName && PopupBox.Ins.BlockingCount() == 0
             && GameObject.Find("Canvas")?.GetComponent<MainManager>() != null;
+
+        /// <summary>In the lobby with nothing open, and still so a second later (a kept notice follows the one before it).</summary>
+        private bool InLobbyAwhile()
+        {
+            if (!InLobby()) return false;
+            d.Wait(1);
+            return InLobby();
+        }
 
         /// <summary>Waits a moment of game time for the saves the lobby started, then asks the queue whether all are answered.</summary>
         private bool Settled()
