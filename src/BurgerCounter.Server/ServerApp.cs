@@ -9,7 +9,7 @@ using BurgerCounter.WebConsole;
 using BurgerCounter.Service;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
-using Npgsql;
+using BurgerCounter.Service.Postgres;
 using OpenTelemetry.Metrics;
 
 namespace BurgerCounter.Server;
@@ -113,7 +113,7 @@ public static class ServerApp
             .AddMeter(ServerMetrics.MeterName)
             .AddAspNetCoreInstrumentation()
             .AddRuntimeInstrumentation()
-            .AddNpgsqlInstrumentation()
+            .AddMeter(PostgresMetrics.MeterName)
             // The pool's state and failed commands are kept; a measurement of every database command (its time, bytes,
             // the count in flight) would cost more than it tells here: several per round trip, each a lookup by its tags.
             .AddView("db.client.operation.duration", MetricStreamConfiguration.Drop)
