@@ -30,14 +30,18 @@ public sealed class Measurement
             stages = probe.MapStages;
             specials = probe.SpecialStages;
         }
-        var items = o.Models.SelectMany(model => Enumerable.Range(1, o.CampaignSeeds).Select(seed => new WorkItem { CampaignModel = model, CampaignSeed = seed })).ToList();
+        // The campaigns of the models played, and of the model whose levels they all take.
+        var campaigners = o.Models.Select(x => x).ToList();
+        if (o.LevelsFrom.Length > 0 && campaigners.All(x => x.Name != o.LevelsFrom)) campaigners.Add(PlayerModel.Named(o.LevelsFrom));
+        var items = campaigners.SelectMany(model => Enumerable.Range(1, o.CampaignSeeds).Select(seed => new WorkItem { CampaignModel = model, CampaignSeed = seed })).ToList();
         foreach (var r in pool.Run(items, "campaigns"))
         {
             var c = r.Campaign!;
             if (!m.Campaigns.TryGetValue(c.Model, out var list)) m.Campaigns[c.Model] = list = new List<CampaignResult>();
             list.Add(c);
         }
-        foreach (var model in o.Models) m.Levels[model.Name] = MedianLevels(m.Campaigns[model.Name], stages.Select(s => (s.Stage, s.NeedFood)));
+        foreach (var model in o.Models)
+            m.Levels[model.Name] = MedianLevels(m.Campaigns[o.LevelsFrom.Length > 0 ? o.LevelsFrom : model.Name], stages.Select(s => (s.Stage, s.NeedFood)));
 
         var jobs = new List<WorkItem>();
         foreach (var model in o.Models)
