@@ -57,7 +57,7 @@ public sealed record PlayerModel
     public static PlayerModel Steady(double secondsPerTap) => new()
     {
         Name = "steady" + secondsPerTap.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), SecondsPerTap = secondsPerTap,
-        ThinkSeconds = 0, MistakeRate = 0, Spread = 0, Continues = 1, BoosterAfterLosses = 3, StarGoal = 1,
+        ThinkSeconds = 0, MistakeRate = 0, Spread = 0, Choice = GuestChoice.Oldest, Continues = 1, BoosterAfterLosses = 3, StarGoal = 1,
     };
 
     /// <summary>The human-like models, fastest first.</summary>

@@ -78,7 +78,7 @@ internal static class Cli
         var command = "dotnet run -c Release --project tools/BurgerCounter.Balance -- " + string.Join(" ", args.Where(a => !a.Contains('/')));
         var report = new Report(m, command, o.Run.DataFolder);
         report.Write(o.Out);
-        Console.WriteLine($"wrote {o.Out}; spikes: {string.Join(", ", report.Spikes().DefaultIfEmpty("none"))}");
+        Console.WriteLine($"wrote {o.Out}; flags: {string.Join("; ", report.Flags().DefaultIfEmpty("none"))}");
         return 0;
     }
 
