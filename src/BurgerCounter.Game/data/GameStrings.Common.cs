@@ -27,6 +27,4 @@ public static partial class GameStrings
     public const int RewardsClaimed = 141;
     public const int NotEnoughDiamonds = 40;
     public const int NotEnoughTickets = 57;
-    /// <summary>The way out of a shortage: the shop's tab that sells what is short.</summary>
-    public const int GetMore = 7500;
 }

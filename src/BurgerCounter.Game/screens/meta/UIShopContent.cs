@@ -152,11 +152,7 @@ public sealed class UIShopContent : Component
         };
         if (balance < shop.Cost)
         {
-            // The way to the goods that are short: the diamond tab, or the goods tab's gold packs.
-            var shortOf = Dialogs.Question(JsonManager.Ins.GetString(GameStrings.NotEnoughGoldOrDiamonds), GameStrings.GetMore, GameStrings.Cancel, tapOutsideCloses: true);
-            var tab = shop.eCostType == ECostType.Gold ? EShopTab.Goods : EShopTab.Dia;
-            shortOf.subjectYes.Subscribe(_ => StageUi.OpenShop(tab, PopupCanvasType.Popup_Top)).AddTo(this);
-            shortOf.Show();
+            Dialogs.Message(JsonManager.Ins.GetString(GameStrings.NotEnoughGoldOrDiamonds), tapOutsideCloses: true).Show();
             return;
         }
         if (popupBoxOnClickBuy.IsAlive()) return;
