@@ -8,7 +8,7 @@ using BurgerCounter.WebConsole;
 using BurgerCounter.Service;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
-using Npgsql;
+using BurgerCounter.Service.Postgres;
 using OpenTelemetry.Metrics;
 
 namespace BurgerCounter.Server;
@@ -112,7 +112,7 @@ public static class ServerApp
             .AddMeter(ServerMetrics.MeterName)
             .AddAspNetCoreInstrumentation()
             .AddRuntimeInstrumentation()
-            .AddNpgsqlInstrumentation()
+            .AddMeter(PostgresMetrics.MeterName)
             // The pool's state is kept; a histogram of every database command would cost more than it tells here.
             .AddView("db.client.operation.duration", MetricStreamConfiguration.Drop)
             .AddPrometheusExporter());

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using BurgerCounter.Service.Storage;
-using StackExchange.Redis;
 
 namespace BurgerCounter.Service.Accounts;
 
@@ -8,7 +6,7 @@ namespace BurgerCounter.Service.Accounts;
 /// A server process's short memory of the sessions it has checked, so a player's calls do not each read
 /// the session from the database. An entry lives a few seconds at most. Whatever ends a session or changes
 /// the account a session names (sign-out, withdrawal, a purge, a new nickname, country or sign-up kind) is
-/// forgotten here and told to every other process over Redis at once; were that notice lost, the entry
+/// forgotten here and told to every other process at once (<see cref="ISessionNotices"/>, over Redis); were that notice lost, the entry
 /// would still be gone within its few seconds. Only with Redis: without it every call reads the database.
 /// </summary>
 internal sealed class SessionCache : IDisposable
@@ -18,37 +16,27 @@ internal sealed class SessionCache : IDisposable
     private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     // The sessions remembered per account, so a notice about an account costs its own sessions only.
     private readonly ConcurrentDictionary<long, ConcurrentDictionary<string, byte>> _byAccount = new();
-    private readonly RedisLink _redis;
-    private readonly RedisChannel _channel;
+    private readonly ISessionNotices _notices;
     private readonly long _lifetimeMs;
     private readonly bool _listening;
     private readonly object _heardGate = new();
     private int _noticesHeard;
     private long _generation; // moves with every notice applied
 
-    public SessionCache(RedisLink redis, TimeSpan lifetime)
+    public SessionCache(ISessionNotices notices, TimeSpan lifetime)
     {
-        _redis = redis;
+        _notices = notices;
         _lifetimeMs = (long)lifetime.TotalMilliseconds;
-        _channel = RedisChannel.Literal(redis.Prefix + "sessions");
-        try
+        // Deaf to the other processes' notices, it must not remember anything.
+        _listening = notices.Listen(message =>
         {
-            _redis.Subscriber.Subscribe(_channel, (_, message) =>
+            Apply(message);
+            lock (_heardGate)
             {
-                Apply(message.ToString());
-                lock (_heardGate)
-                {
-                    _noticesHeard++;
-                    Monitor.PulseAll(_heardGate);
-                }
-            });
-            _listening = true;
-        }
-        catch (Exception e) when (e is RedisException or TimeoutException)
-        {
-            // Deaf to the other processes' notices, it must not remember anything.
-            _redis.Failed(e);
-        }
+                _noticesHeard++;
+                Monitor.PulseAll(_heardGate);
+            }
+        });
     }
 
 
@@ -120,24 +108,14 @@ internal sealed class SessionCache : IDisposable
 
     public void Dispose()
     {
-        if (!_listening) return;
-        try { _redis.Subscriber.Unsubscribe(_channel); }
-        catch (Exception e) when (e is RedisException or TimeoutException) { }
+        if (_listening) _notices.Stop();
     }
 
     private void Tell(string message)
     {
         Apply(message);
-        try
-        {
-            _redis.Subscriber.Publish(_channel, message);
-            _redis.Working();
-        }
-        catch (Exception e) when (e is RedisException or TimeoutException)
-        {
-            // Other processes forget the entry within seconds.
-            _redis.Failed(e);
-        }
+        // A notice not sent: other processes forget the entry within seconds.
+        _notices.Tell(message);
     }
 
     private void Apply(string message)

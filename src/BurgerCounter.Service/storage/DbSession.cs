@@ -39,7 +39,7 @@ internal sealed class DbSession : IDisposable
         cmd.CommandText = sql;
         cmd.Transaction = _transaction;
         for (var i = 0; i < parameterCount; i++) cmd.Parameters.Add(Db.NewParameter(i + 1, null));
-        if (Db.Kind == StorageKind.Sqlite) cmd.Prepare();
+        Db.PrepareRepeated(cmd);
         return cmd;
     }
 

@@ -1,8 +1,9 @@
 using System.Globalization;
+using BurgerCounter.Service.Ranking;
 using BurgerCounter.Service.Storage;
 using StackExchange.Redis;
 
-namespace BurgerCounter.Service.Ranking;
+namespace BurgerCounter.Service.Postgres;
 
 /// <summary>
 /// The server's order: one Redis sorted set per board and period, shared by every server process, so
