@@ -143,8 +143,32 @@ public sealed partial class BackendManager
                 Log.Warning($"Save journal: {unsaved} unsaved and {wentBack} records the service lacks are written again");
                 if (wentBack > 0) PlayerNotices.Ins.Tell(JsonManager.Ins.GetString(GameStrings.RecordsRewritten));
                 SaveData();
+                if (wentBack > 0) RepostRankScores();
             }
         }
         if (local) RecheckSettledReceipts();
+    }
+
+    /// <summary>The boards of a database that went back: the won plays it had counted since and the best plays kept here
+    /// are written again, so the boards hold what this device's plays earned.</summary>
+    private void RepostRankScores()
+    {
+        var book = RankReplays.Current;
+        int again = book.ResendCounted();
+        Log.Info($"Rank boards: {again} counted won plays and {book.BoardsWithBest.Count} best plays are written again");
+        repostRanks = true;
+        if (rankDataUUIDs.Count > 0) RepostWhenBoardsKnown();
+    }
+
+    // Set when the boards are to be written again once their ids are known (the board list may come after the records).
+    [NonSerialized] private bool repostRanks;
+
+    private void RepostWhenBoardsKnown()
+    {
+        if (!repostRanks) return;
+        repostRanks = false;
+        var book = RankReplays.Current;
+        if (book.PendingWins > 0) RankSaveData(ERankType.StageStarCount);
+        foreach (var board in book.BoardsWithBest) RankSaveData(board);
     }
 }
