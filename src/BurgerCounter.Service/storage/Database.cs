@@ -5,7 +5,8 @@ namespace BurgerCounter.Service.Storage;
 /// <summary>
 /// The service's storage seam: pooled connections to one database, reads that see one snapshot and
 /// write transactions that are all or nothing. Two implementations speak the same SQL (positional
-/// parameters $1, $2, ...): SQLite, the embedded default, and PostgreSQL for the server.
+/// parameters $1, $2, ...): SQLite, the embedded default, and PostgreSQL for the server, each in its adapter
+/// (<see cref="StorageAdapter"/>).
 /// </summary>
 internal abstract class Database : IDisposable
 {
@@ -13,6 +14,15 @@ internal abstract class Database : IDisposable
 
     /// <summary>What the logs call this database: a file name or a host and database name, never a password.</summary>
     public abstract string Description { get; }
+
+    /// <summary>How this storage counts and orders score changes.</summary>
+    public abstract Ranking.RankReach Reach { get; }
+
+    /// <summary>Readies a command that runs many times in a loop (SQLite prepares it; PostgreSQL prepares repeated
+    /// statements by itself).</summary>
+    public virtual void PrepareRepeated(DbCommand cmd)
+    {
+    }
 
     /// <summary>Appended to a SELECT that reads a row the transaction goes on to change; PostgreSQL locks the row,
     /// SQLite needs nothing because its write transaction holds the whole file.</summary>

@@ -1,7 +1,8 @@
 using System.Data.Common;
+using BurgerCounter.Service.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace BurgerCounter.Service.Storage;
+namespace BurgerCounter.Service.Sqlite;
 
 /// <summary>The embedded database: one SQLite file, pooled connections, WAL journal, foreign keys, busy timeout.</summary>
 internal sealed class SqliteDatabase : Database
@@ -34,6 +35,10 @@ internal sealed class SqliteDatabase : Database
     public override string Description => System.IO.Path.GetFileName(Path);
 
     public override string LockRow => "";
+
+    public override Ranking.RankReach Reach { get; } = new SqliteRankReach();
+
+    public override void PrepareRepeated(DbCommand cmd) => cmd.Prepare();
 
     protected override SqliteConnection OpenConnection()
     {

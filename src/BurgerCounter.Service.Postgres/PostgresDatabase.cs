@@ -1,8 +1,9 @@
 using System.Data;
 using System.Data.Common;
+using BurgerCounter.Service.Storage;
 using Npgsql;
 
-namespace BurgerCounter.Service.Storage;
+namespace BurgerCounter.Service.Postgres;
 
 /// <summary>
 /// The server's database: PostgreSQL through one Npgsql data source (a connection pool). Reads run in a
@@ -33,6 +34,8 @@ internal sealed class PostgresDatabase : Database
     public override string Description { get; }
 
     public override string LockRow => " FOR UPDATE";
+
+    public override Ranking.RankReach Reach { get; } = new PostgresRankReach();
 
     protected override DbConnection OpenConnection() => _source.OpenConnection();
 
