@@ -1,5 +1,6 @@
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Screens.Stage;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -196,14 +197,19 @@ public class ControlsTests : GameplayTest
         Driver.HoverAt(shop + new System.Numerics.Vector2(3, 0), 1);
         Assert.Null(tips.Shown);
 
-        // A toast (on the sub-dialog canvas) stays over a tooltip that appears beside it.
+        // A toast stays over a tooltip that appears beside it.
         Driver.Tap("Main/Canvas/StageMap/Viewport/Content/Stage1/btStage");
         Host.Frames(2);
         Driver.Tap("Popup_Bottom(Clone)/PopupBoxReadyStage(Clone)/Panel/btItem2");
-        var toast = Driver.Find("Popup_Middle(Clone)/PopupBoxNotifiObjects(Clone)/Toast");
+        var toast = GameObject.FindObjectOfType<PopupBoxNotifiObjects>()!.gameObject;
         Driver.Hover("Popup_Bottom(Clone)/PopupBoxReadyStage(Clone)/Panel/btItem1", 0.6);
         Assert.NotNull(tips.Shown);
         Assert.True(toast.activeInHierarchy);
+        Assert.True(tips.gameObject.GetComponent<Canvas>()!.sortingOrder < toast.transform.parent!.gameObject.GetComponent<Canvas>()!.sortingOrder);
+        // On the sub-dialog canvas too.
+        StageUi.Toast(GameStrings.NoSuchBooster, PopupCanvasType.Popup_Middle);
+        Driver.Hover("Popup_Bottom(Clone)/PopupBoxReadyStage(Clone)/Panel/btItem3", 0.6);
+        Assert.NotNull(tips.Shown);
         Assert.True(tips.gameObject.GetComponent<Canvas>()!.sortingOrder < Driver.Find("Popup_Middle(Clone)").GetComponent<Canvas>()!.sortingOrder);
     }
 
