@@ -43,6 +43,47 @@ public class WindowScreenTests : IDisposable
 
         """;
 
+    /// <summary>A new player's start up to the lobby, with no text checked (it runs in either language).</summary>
+    private const string SignIn = """
+        waitfor Logo/Canvas/imgStudio 5
+        tap Logo/Canvas/Backdrop
+        waitfor Popup_Bottom(Clone)/PopupBoxToS(Clone)/Panel/btAgree 5
+        tap Popup_Bottom(Clone)/PopupBoxToS(Clone)/Panel/btAgree
+        waitfor Login/Canvas/AuthGroup/btAuthGuest 5
+        tap Login/Canvas/AuthGroup/btAuthGuest
+        waitfor Popup_Middle(Clone)/PopupBoxNickNameChange(Clone)/Panel/btApply 20
+        type Popup_Middle(Clone)/PopupBoxNickNameChange(Clone)/Panel/inputFieldNickName ChefBun
+        tap Popup_Middle(Clone)/PopupBoxNickNameChange(Clone)/Panel/btApply
+        waitfor Popup_Bottom(Clone)/PopupBoxAttendance(Clone)/Panel/Day1/btReward 20
+        tap Popup_Bottom(Clone)/PopupBoxAttendance(Clone)/Panel/Day1/btReward
+        key esc
+        wait 1
+
+        """;
+
+    private const string DiaShop = "Popup_Bottom(Clone)/PopupBoxShop(Clone)/Panel/svShop/Viewport/Content/Goods11/btBuy";
+
+    [SkippableTheory]
+    [InlineData("KR", "EN", "$0.99")]
+    [InlineData("EN", "KR", "1,200원")]
+    public void The_shop_row_and_the_store_sheet_show_one_price_in_the_stores_currency_whatever_the_language(string language, string store, string price)
+    {
+        var lines = InWindow(SignIn + $"""
+            store {store}
+            tap Main/Canvas/TopUI/Dia/btPlus
+            waitfor {DiaShop} 5
+            expect {DiaShop}/Text text "{price}"
+            tap {DiaShop}
+            waitfor StoreSheet/Sheet/btBuy 5
+            expect StoreSheet/Sheet/Product/txPrice text "{price}"
+            wait 0.5
+            screenshot sheet.png
+
+            """, "--language", language);
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        Shot("sheet.png");
+    }
+
     [SkippableFact]
     public void A_screen_opened_in_a_landscape_window_fills_the_window_again_once_it_turns_portrait()
     {
