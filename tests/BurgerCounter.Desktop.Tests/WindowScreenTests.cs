@@ -84,6 +84,63 @@ public class WindowScreenTests : IDisposable
         Shot("sheet.png");
     }
 
+    private const string Ready = "Popup_Bottom(Clone)/PopupBoxReadyStage(Clone)/Panel";
+
+    [SkippableFact]
+    public void After_switching_to_korean_the_banner_the_stage_titles_the_clock_and_the_version_are_korean()
+    {
+        var lines = InWindow(SignIn + $"""
+            tap Main/Canvas/btSetting
+            wait 1
+            tap Popup_Bottom(Clone)/PopupBoxSetting(Clone)/Panel/svSettings/Viewport/Content/Language/Choices/btKR
+            waitfor Popup_Middle(Clone)/PopupBoxYesNo(Clone)/Panel/btYes 5
+            tap Popup_Middle(Clone)/PopupBoxYesNo(Clone)/Panel/btYes
+            waitfor Main/Canvas/TopUI 20
+            wait 1.5
+            expect AdBanner/Bar/Tag/Text text "광고"
+            expect AdBanner/Bar/txLine contains "버거 카운터"
+            tap Main/Canvas/btSpecial
+            waitfor Popup_Bottom(Clone)/PopupBoxSpecialStage(Clone)/Panel/svChapters/Viewport/Content/ChapterA/btStageList 5
+            tap Popup_Bottom(Clone)/PopupBoxSpecialStage(Clone)/Panel/svChapters/Viewport/Content/ChapterA/btStageList
+            wait 0.6
+            expect Popup_Bottom(Clone)/PopupBoxSpecialStage(Clone)/Panel/popupStageListBackGround/TitleBar/txTitle text "스페셜 스테이지 A"
+            key esc
+            key esc
+            wait 0.5
+            tap Main/Canvas/StageMap/Viewport/Content/Stage1/btStage
+            waitfor {Ready}/btEnter 5
+            expect {Ready}/TitleBar/txTitle text "스테이지 1"
+            wait 0.5
+            screenshot ready.png
+            close
+
+            """, "--language", "EN");
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        Shot("ready.png");
+
+        // A later start in Korean: the version line, then a play's clock and its pause.
+        lines = InWindow("""
+            waitfor Logo/Canvas/txVersion 5
+            expect Logo/Canvas/txVersion contains "버전 "
+            close
+
+            """);
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        lines = InWindow("""
+            waitfor Game/Canvas/Time/txTime 30
+            wait 3
+            expect Game/Canvas/Time/txTime contains "초"
+            key esc
+            waitfor Popup_Bottom(Clone)/PopupBoxPause(Clone)/Panel/txStage 5
+            expect Popup_Bottom(Clone)/PopupBoxPause(Clone)/Panel/txStage text "스테이지 1"
+            wait 0.5
+            screenshot pause.png
+
+            """, "--play", "1");
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        Shot("pause.png");
+    }
+
     [SkippableFact]
     public void A_screen_opened_in_a_landscape_window_fills_the_window_again_once_it_turns_portrait()
     {
