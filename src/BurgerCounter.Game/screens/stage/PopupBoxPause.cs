@@ -22,9 +22,9 @@ public sealed class PopupBoxPause : PopupBoxBase
         {
             txStage.text = user.playStage switch
             {
-                -100 => "StatMode",
-                -200 => "NoStatMode",
-                -1 when user.specialStageData != null => string.Format("SPECIAL STAGE {0}{1}", user.specialStageData.Chapter, user.specialStageData.Stage),
+                (int)EGameType.StatMode => "StatMode",
+                (int)EGameType.NoStatMode => "NoStatMode",
+                UserManager.SpecialStage when user.specialStageData != null => string.Format("SPECIAL STAGE {0}{1}", user.specialStageData.Chapter, user.specialStageData.Stage),
                 _ => string.Format("STAGE {0}", user.playStage),
             };
         }
