@@ -37,7 +37,6 @@ public class ErrorPresenterTests : GameplayTest
     [InlineData("403", "AccountSuspended", "Scores from a modified client", "This account has been suspended by the game's operators.\nReason: Scores from a modified client")]
     [InlineData("409", "VersionConflict", "", "Your other device saved this account first. Please try again.")]
     [InlineData("500", "UnreadableRecord", "bad number", "A record from the server could not be read: bad number\nPlease try again later.")]
-    [InlineData("410", "CouponExpired", "The coupon has expired.", "This coupon has expired.")]
     [InlineData("400", "NotAKnownCode", "whatever the server says", "Something went wrong. Please try again later.")]
     public void A_reply_reads_the_line_of_its_code(string status, string code, string message, string line)
     {
@@ -78,25 +77,6 @@ public class ErrorPresenterTests : GameplayTest
         var texts = PopupBox.Ins.activePopupboxs.Select(p => p.GetComponent<PopupBoxYes>()?.desc?.text).OfType<string>().Order(StringComparer.Ordinal).ToList();
         var line = "Error! The game's server ran into a problem. Please try again later. (StorageError)";
         Assert.Equal(new[] { "GetUserData", "LoadData", "LoadServerJsonInfo", "SetUserData" }.Select(op => $"{line} [{op}]"), texts);
-    }
-
-    [Theory]
-    [InlineData("409", "CouponAlreadyUsed", GameStrings.ErrorCouponAlreadyUsed)]
-    [InlineData("404", "CouponNotFound", GameStrings.CouponRefused)]
-    [InlineData("503", BackendClient.TransportError, GameStrings.ErrorUnreachable)]
-    public void A_refused_coupon_says_why_and_the_popup_stays_open(string status, string code, int line)
-    {
-        SignIn();
-        AnswerEveryCall(BackendReply.Fail(status, code, "refused"));
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxCoupon, new PopupBoxBaseParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true });
-        Host.Frames(2);
-        const string panel = "Popup_Middle(Clone)/PopupBoxCoupon(Clone)/Panel";
-        Driver.Type(panel + "/inputFieldCoupon", "SPRING");
-        Driver.Tap(panel + "/btApply");
-        AnswerQueuedCalls();
-        var toasts = GameObject.FindObjectsOfType<PopupBoxNotifiObjects>().Select(t => t.Notice_Text?.text).ToList();
-        Assert.Equal(new[] { JsonManager.Ins.GetString(line) }, toasts);
-        Assert.NotNull(PopupBox.Ins.Top<PopupBoxCoupon>());
     }
 
     private sealed class Recorder : IBackendFeedback

@@ -11,9 +11,6 @@ public sealed partial class BackendManager
     public readonly Subject<bool> OnGetServerStatus = new();
     public readonly Subject<Dictionary<string, int>?> OnUseCoupon = new();
 
-    /// <summary>Fires with the service's reply, before <see cref="OnUseCoupon"/> answers null, when a coupon was refused or could not be sent.</summary>
-    public readonly Subject<BackendReply> OnUseCouponFailed = new();
-
     /// <summary>Fires when the server table list could not be read, so the login can offer a retry.</summary>
     public readonly Subject<bool> OnServerTableListFailed = new();
 
@@ -108,7 +105,6 @@ public sealed partial class BackendManager
             Feedback.Busy(false);
             if (!reply.IsSuccess)
             {
-                OnUseCouponFailed.OnNext(reply);
                 OnUseCoupon.OnNext(null);
                 return;
             }

@@ -15,7 +15,4 @@ public static partial class GameStrings
     public const int ErrorNotRunning = 7659;
     public const int ErrorUnreadableRecord = 7660;
     public const int ErrorNicknameTaken = 7661;
-    public const int ErrorCouponExpired = 7662;
-    public const int ErrorCouponAlreadyUsed = 7663;
-    public const int ErrorCouponExhausted = 7664;
 }

@@ -30,9 +30,6 @@ public sealed class ErrorPresenter : IBackendFeedback
         ["PostExpired"] = GameStrings.MailPostExpired,
         ["PostAlreadyReceived"] = GameStrings.MailAlreadyClaimed,
         ["DuplicatedNickname"] = GameStrings.ErrorNicknameTaken,
-        ["CouponExpired"] = GameStrings.ErrorCouponExpired,
-        ["CouponAlreadyUsed"] = GameStrings.ErrorCouponAlreadyUsed,
-        ["CouponExhausted"] = GameStrings.ErrorCouponExhausted,
     };
 
     /// <summary>The string id of the line for a reply: by its error code, else a server fault for a 5xx status,

@@ -10,11 +10,13 @@ public sealed class PopupBoxCoupon : PopupBoxBase
 
     protected override void Start()
     {
-        // A refusal says why (expired, used up, the server not answering); a code the game has no line for reads as refused.
-        BackendManager.Ins.OnUseCouponFailed.Subscribe(reply => ErrorPresenter.Toast(reply, GameStrings.CouponRefused, PopupCanvasType.Popup_Middle)).AddTo(this);
         BackendManager.Ins.OnUseCoupon.Subscribe(items =>
         {
-            if (items == null) return;
+            if (items == null)
+            {
+                StageUi.Toast(GameStrings.CouponRefused);
+                return;
+            }
             foreach (var (id, count) in items) BackendManager.Ins.SaveItemClass(id, count);
             StageUi.Toast(GameStrings.CouponRedeemed, PopupCanvasType.Popup_Top);
             BackendManager.Ins.SaveData();
