@@ -26,7 +26,7 @@ public static class DamageRun
         {
             if (i == lives.Count - 1 && !File.Exists(purchases) && lives.Count < 10) lives.Insert(i, (true, 1));
             var (login, plays) = lives[i];
-            using var life = game.Start(login, random.Next(), plays);
+            using var life = game.Start(login, random.Next(), plays, buy: login && !File.Exists(purchases));
             if (!life.WaitForExit(CaseLimit) || life.ExitCode != 0 || life.Problems.Count > 0)
             {
                 if (!life.Process.HasExited) life.Kill();
