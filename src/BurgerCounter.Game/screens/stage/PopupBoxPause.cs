@@ -22,9 +22,9 @@ public sealed class PopupBoxPause : PopupBoxBase
         {
             txStage.text = user.playStage switch
             {
-                -100 => JsonManager.Ins.GetString(GameStrings.Marathon),
-                -200 => JsonManager.Ins.GetString(GameStrings.Sprint),
-                -1 when user.specialStageData != null => JsonManager.Ins.Format(GameStrings.SpecialStageTitle, user.specialStageData.Chapter, user.specialStageData.Stage),
+                (int)EGameType.StatMode => JsonManager.Ins.GetString(GameStrings.Marathon),
+                (int)EGameType.NoStatMode => JsonManager.Ins.GetString(GameStrings.Sprint),
+                UserManager.SpecialStage when user.specialStageData != null => JsonManager.Ins.Format(GameStrings.SpecialStageTitle, user.specialStageData.Chapter, user.specialStageData.Stage),
                 _ => JsonManager.Ins.Format(GameStrings.StageTitle, user.playStage),
             };
         }
