@@ -24,11 +24,16 @@ public sealed class WindowHost : IFrameHost, IDisposable
         platform ??= new Platform();
         if (!DisplayAvailable()) throw new NoDisplayException();
         X11Display.ReportLostConnection();
-        if (X11Display.Problem() is { } unusable) throw new NoDisplayException(unusable);
+        if (X11Display.Problem() is { } unusable)
+        {
+            X11Display.Release();
+            throw new NoDisplayException(unusable);
+        }
         // Quiet while the window opens: a failure is reported in one line of our own.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)Design.X, (int)Design.Y, platform.ProductName);
+        X11Display.Release();
         // Every later call would touch a window that does not exist (and crash the process).
         if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         var traceLevel = scripted || quiet ? TraceLogLevel.None : TraceLogLevel.Warning;
@@ -203,9 +208,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>One frame at whatever time the clock shows (interactive play runs it on the real clock).</summary>
     public void Frame()
     {
+        X11Display.CheckConnection();
         SyncWindow();
         UpdateLayout();
         Context.Frame();
+        X11Display.CheckConnection();
         Present();
     }
 

@@ -16,6 +16,8 @@ internal static unsafe class X11Display
 
     private static int xErrors;
     private static bool watching;
+    private static IntPtr held;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> closeHeld;
 
     /// <summary>Why no OpenGL window can be opened on DISPLAY, in one line; null when it can (or where the check
     /// cannot be made: without the libraries the window library will say so itself).</summary>
@@ -68,8 +70,19 @@ internal static unsafe class X11Display
         finally
         {
             setErrorHandler((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)previous);
-            close(display);
+            // Kept open until the window is up (Release): an X server whose last client leaves resets itself, and a
+            // window opened while it does meets a server that drops it.
+            held = display;
+            closeHeld = close;
         }
+    }
+
+    /// <summary>Closes the connection the check kept open; called once the window has its own.</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        closeHeld(held);
+        held = IntPtr.Zero;
     }
 
     /// <summary>From now on a connection to the display that breaks (the X server stopped, the session ended) ends
@@ -82,6 +95,42 @@ internal static unsafe class X11Display
         ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, int>, IntPtr>)set)(&ConnectionLost);
     }
 
+    private static delegate* unmanaged[Cdecl]<IntPtr> currentDisplay;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> connectionNumber;
+    private static delegate* unmanaged[Cdecl]<PollFd*, ulong, int, int> poll;
+
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
+
+    /// <summary>Once a frame, before drawing: a server that has hung up since the last frame is reported (as a lost
+    /// connection) before the OpenGL library meets the dead connection, which it does not survive.</summary>
+    public static void CheckConnection()
+    {
+        if (!watching) return;
+        if (poll == null)
+        {
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libc.so.6", out var libc)
+                || !(NativeLibrary.TryLoad("libGL.so.1", out var gl) || NativeLibrary.TryLoad("libGLX.so.0", out gl))
+                || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var current))
+            {
+                watching = false;
+                return;
+            }
+            currentDisplay = (delegate* unmanaged[Cdecl]<IntPtr>)current;
+            connectionNumber = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XConnectionNumber");
+            poll = (delegate* unmanaged[Cdecl]<PollFd*, ulong, int, int>)NativeLibrary.GetExport(libc, "poll");
+        }
+        var display = currentDisplay();
+        if (display == IntPtr.Zero) return;
+        const short hangUp = 0x10, error = 0x08, peerClosed = 0x2000;
+        var fd = new PollFd { Fd = connectionNumber(display), Events = peerClosed };
+        if (poll(&fd, 1, 0) > 0 && (fd.Revents & (hangUp | error | peerClosed)) != 0) Lost();
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static int CountError(IntPtr display, IntPtr error)
     {
@@ -92,11 +141,16 @@ internal static unsafe class X11Display
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static int ConnectionLost(IntPtr display)
     {
+        Lost();
+        return 0;
+    }
+
+    private static void Lost()
+    {
         // Xlib ends the process once this returns, and nothing may talk to the display again: one line, then out
         // without the exit handlers (they would draw or free on the lost connection).
         Console.Error.WriteLine($"BurgerCounter: the display {Environment.GetEnvironmentVariable("DISPLAY")} went away (its X server stopped or the session ended); the game has quit");
         if (NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "_exit", out var exit))
             ((delegate* unmanaged[Cdecl]<int, void>)exit)(1);
-        return 0;
     }
 }
