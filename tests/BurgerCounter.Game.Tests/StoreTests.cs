@@ -466,4 +466,28 @@ public class StoreTests : ShopTest
         Assert.Equal(120, User.goodsInfo.CashDia);
         Assert.Empty(BackupOnDisk());
     }
+
+    [Theory]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"settled\": 5}")]
+    [InlineData("{\"settled\": [7, {\"transactionId\": 1, \"settledAt\": [], \"entry\": \"x\"}]}")]
+    public void A_settled_purchases_file_of_another_shape_never_stops_the_sign_in(string content)
+    {
+        Login();
+        OpenDiaTab();
+        Buy(Dia60);
+        ConfirmSheet();
+        var settledPath = Path.Combine(Path.GetDirectoryName(PurchasingManager.BackupPath)!, PurchasingManager.SettledFileName);
+        Assert.True(File.Exists(settledPath));
+        File.WriteAllText(settledPath, content);
+
+        Restart();
+        Login();
+        Assert.Equal(60, User.goodsInfo.CashDia);
+        OpenDiaTab();
+        Buy(Dia60);
+        ConfirmSheet();
+        Assert.Equal(120, User.goodsInfo.CashDia);
+        Assert.Empty(BackupOnDisk());
+    }
 }

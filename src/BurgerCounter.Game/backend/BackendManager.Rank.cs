@@ -39,6 +39,7 @@ public sealed partial class BackendManager
                 GetRankList(title, uuid);
             }
             getRankCount = rows.Count;
+            RepostWhenBoardsKnown();
         });
     }
 
@@ -122,6 +123,8 @@ public sealed partial class BackendManager
                 Log.Info("Rank Save Done!");
                 rankListsOutdated = true;
                 AdoptScore(eRankType, reply.Body?["score"]);
+                // One write carries at most a batch of won plays: the rest go next.
+                if (stars && digests.Count == RankReplays.MaxPerWrite && book.PendingWins > 0) RankSaveData(ERankType.StageStarCount);
             }
             else
             {
