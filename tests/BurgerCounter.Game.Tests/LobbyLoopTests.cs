@@ -112,6 +112,36 @@ public class LobbyLoopTests : GameplayTest
     }
 
     [Fact]
+    public void A_won_stage_offers_the_next_stage_and_a_retry_and_a_lost_one_shows_how_close_it_came()
+    {
+        EnterStage(1);
+        Assert.True(new PlayBot(Driver, 0.25f).Play(120));
+        var win = WaitForPopup<PopupBoxGameResultWin>();
+        Assert.True(win.objNext!.activeSelf);
+        Driver.Tap(PathOf(win) + "/Panel/btNext");
+        WaitForScene(MainManager.SceneName);
+        Host.Frames(3);
+        var ready = PopupBox.Ins.Top<PopupBoxReadyStage>();
+        Assert.Equal(2, ready?.param?.stageData?.Stage);
+        Assert.Equal(4, User.ticketInfo.ticketCount);
+        Driver.Key("esc");
+        Host.Frames(2);
+
+        // A lost play: the goal and how far it got; Retry plays the stage again for a ticket.
+        SetTable("StageData", "[" + Row(2, 6, 100000, need: 2) + "]");
+        EnterStage(1);
+        Host.Wait(8);
+        var fail = WaitForPopup<PopupBoxGameResultFail>();
+        Assert.Equal(JsonManager.Ins.GetString(GameStrings.GoldEarned), fail.txProgressCaption!.text);
+        Assert.Equal(string.Format("{0:#,##0}/100,000", Gm.getGold), fail.txProgress!.text);
+        Assert.Equal(JsonManager.Ins.Format(StageUi.GoalTitleId(EGameType.TimeGold), 6, 100000), fail.txGoal!.text);
+        Driver.Tap(PathOf(fail) + "/Panel/btReplay");
+        WaitForScene(GameScene.SceneName);
+        Assert.Equal(2, User.ticketInfo.ticketCount);
+        Assert.Equal(1, User.playStage);
+    }
+
+    [Fact]
     public void Pause_changes_the_music_and_quits_to_the_lobby_without_a_save()
     {
         EnterStage(1);

@@ -17,7 +17,8 @@ public sealed class GameRuns(string dir, Ledger ledger, string? account = null, 
 
     public string Folder => dir;
 
-    public Life Start(bool login, int seed, int plays, bool fullDisk = false)
+    /// <param name="buy">The player's first lobby action buys a diamond pack on the store sheet (a warm-up that must leave purchase files).</param>
+    public Life Start(bool login, int seed, int plays, bool fullDisk = false, bool buy = false)
     {
         ledger.NewPlayer();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -25,6 +26,7 @@ public sealed class GameRuns(string dir, Ledger ledger, string? account = null, 
         foreach (var a in new[] { "--child", dir, login ? "login" : "direct", seed.ToString(CultureInfo.InvariantCulture), ClockMinutes.ToString(CultureInfo.InvariantCulture), plays.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         if (fullDisk) psi.ArgumentList.Add("full-disk");
+        if (buy) psi.ArgumentList.Add("buy");
         var life = new Life(Process.Start(psi)!);
         life.Process.OutputDataReceived += (_, e) => { if (e.Data != null) Take(life, e.Data); };
         life.Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (life.Errors) life.Errors.Add(e.Data); };

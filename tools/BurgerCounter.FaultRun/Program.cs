@@ -23,7 +23,7 @@ public static class Program
     {
         if (args is ["--child", var childDir, var flow, var childSeed, var clock, var plays, .. var rest])
             return Child.Run(childDir, flow == "login", int.Parse(childSeed, CultureInfo.InvariantCulture),
-                double.Parse(clock, CultureInfo.InvariantCulture), int.Parse(plays, CultureInfo.InvariantCulture), rest is ["full-disk"]);
+                double.Parse(clock, CultureInfo.InvariantCulture), int.Parse(plays, CultureInfo.InvariantCulture), rest.Contains("full-disk"), rest.Contains("buy"));
         int kills = 200;
         int? seed = null;
         double minDelay = 0.2, maxDelay = 6;
