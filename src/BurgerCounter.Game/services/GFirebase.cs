@@ -174,12 +174,4 @@ public sealed class GFirebase : Singleton<GFirebase>
     }
 
     public void AppleLoginReflash() { }
-
-    public void LogEventNicknameCreate() => Log.Info("GFirebase.LogEventNicknameCreate");
-
-    public string GetID() => "";
-
-    public void OnTokenReceived(object? sender, string token) { }
-
-    public void OnMessageReceived(object? sender, string message) { }
 }

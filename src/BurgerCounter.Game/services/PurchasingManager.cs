@@ -389,10 +389,4 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         if (!backupPurchaseData.Remove(uid)) return;
         SavePurchase();
     }
-
-    public void RemoveAllPurchase()
-    {
-        backupPurchaseData.Clear();
-        SavePurchase();
-    }
 }
