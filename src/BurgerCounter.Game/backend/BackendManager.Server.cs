@@ -1,6 +1,5 @@
 using System.Globalization;
 using BurgerCounter.Client;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Backend;
 

@@ -22,5 +22,10 @@ public sealed class RunState
     /// <summary>The lobby opens the rankings on entry at this table and kind (back from a replay chosen there).</summary>
     public (int Table, int Kind)? reopenRanksAt;
 
+    private Settings? ownSettings;
+
+    /// <summary>Settings of this run: the data folder's, or private in-memory ones when none was opened.</summary>
+    public Settings Settings => AppFolder.Current?.Settings ?? (ownSettings ??= new Settings(null, null));
+
     public static RunState Current => EngineContext.Current.Services.State<RunState>();
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using BurgerCounter.Game.Services;
 using BurgerCounter.Rules;
 
 namespace BurgerCounter.Game.Gameplay;

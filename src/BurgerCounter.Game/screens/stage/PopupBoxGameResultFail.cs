@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Stage;
@@ -62,7 +61,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         user.UseTicket(1);
         user.SetCollectionValue(ECollectionType.StageEnter, 1);
         CloseSelf();
-        LoadManager.LoadScene(ESceneType.Game, ESceneType.Game);
+        SceneChange.To(ESceneType.Game, ESceneType.Game);
     }
 
     public void OnClickClose() => LeaveToMain(save: true);

@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Stage;
@@ -28,7 +27,7 @@ public abstract class PopupBoxResult<TParam> : PopupBoxBase where TParam : Popup
         if (!BeginLeaving()) return;
         CloseSelf();
         StageUi.ResetPlaySelection();
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+        SceneChange.To(ESceneType.Main, ESceneType.Game);
         if (save) BackendManager.Ins.SaveData();
     }
 }

@@ -1,8 +1,8 @@
 using System.Collections;
 using BurgerCounter.Client;
-using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game.Services;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>
 /// Sign-in linking, analytics and push topics. On the desktop the identity service and the providers' sheets
