@@ -28,11 +28,12 @@ public sealed partial class BuildRulesTests
 
                 public void OnClickTap() => System.Threading.Tasks.Task.Delay(10).Wait();
 
-                public long Now() => System.Diagnostics.Stopwatch.GetTimestamp() + System.Environment.TickCount64;
+                public long Now() => System.Diagnostics.Stopwatch.GetTimestamp() + System.Environment.TickCount + System.Environment.TickCount64;
             }
             """,
             ["CS1503 Argument 2: cannot convert from 'string'", "RS0030 The symbol 'Task.Delay(int)' is banned", "RS0030 The symbol 'Task.Wait()' is banned",
-             "RS0030 The symbol 'Stopwatch' is banned", "RS0030 The symbol 'Environment.TickCount64' is banned"]),
+             "RS0030 The symbol 'Stopwatch' is banned", "RS0030 The symbol 'Environment.TickCount' is banned",
+             "RS0030 The symbol 'Environment.TickCount64' is banned"]),
         // The service's core and the server reach PostgreSQL and Redis only through the storage adapter.
         new("BurgerCounter.Service", ["Npgsql", "StackExchange.Redis"], """
             namespace BurgerCounter.Service;
