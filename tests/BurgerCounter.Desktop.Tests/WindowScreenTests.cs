@@ -43,6 +43,104 @@ public class WindowScreenTests : IDisposable
 
         """;
 
+    /// <summary>A new player's start up to the lobby, with no text checked (it runs in either language).</summary>
+    private const string SignIn = """
+        waitfor Logo/Canvas/imgStudio 5
+        tap Logo/Canvas/Backdrop
+        waitfor Popup_Bottom(Clone)/PopupBoxToS(Clone)/Panel/btAgree 5
+        tap Popup_Bottom(Clone)/PopupBoxToS(Clone)/Panel/btAgree
+        waitfor Login/Canvas/AuthGroup/btAuthGuest 5
+        tap Login/Canvas/AuthGroup/btAuthGuest
+        waitfor Popup_Middle(Clone)/PopupBoxNickNameChange(Clone)/Panel/btApply 20
+        type Popup_Middle(Clone)/PopupBoxNickNameChange(Clone)/Panel/inputFieldNickName ChefBun
+        tap Popup_Middle(Clone)/PopupBoxNickNameChange(Clone)/Panel/btApply
+        waitfor Popup_Bottom(Clone)/PopupBoxAttendance(Clone)/Panel/Day1/btReward 20
+        tap Popup_Bottom(Clone)/PopupBoxAttendance(Clone)/Panel/Day1/btReward
+        key esc
+        wait 1
+
+        """;
+
+    private const string DiaShop = "Popup_Bottom(Clone)/PopupBoxShop(Clone)/Panel/svShop/Viewport/Content/Goods11/btBuy";
+
+    [SkippableTheory]
+    [InlineData("KR", "EN", "$0.99")]
+    [InlineData("EN", "KR", "1,200원")]
+    public void The_shop_row_and_the_store_sheet_show_one_price_in_the_stores_currency_whatever_the_language(string language, string store, string price)
+    {
+        var lines = InWindow(SignIn + $"""
+            store {store}
+            tap Main/Canvas/TopUI/Dia/btPlus
+            waitfor {DiaShop} 5
+            expect {DiaShop}/Text text "{price}"
+            tap {DiaShop}
+            waitfor StoreSheet/Sheet/btBuy 5
+            expect StoreSheet/Sheet/Product/txPrice text "{price}"
+            wait 0.5
+            screenshot sheet.png
+
+            """, "--language", language);
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        Shot("sheet.png");
+    }
+
+    private const string Ready = "Popup_Bottom(Clone)/PopupBoxReadyStage(Clone)/Panel";
+
+    [SkippableFact]
+    public void After_switching_to_korean_the_banner_the_stage_titles_the_clock_and_the_version_are_korean()
+    {
+        var lines = InWindow(SignIn + $"""
+            tap Main/Canvas/btSetting
+            wait 1
+            tap Popup_Bottom(Clone)/PopupBoxSetting(Clone)/Panel/svSettings/Viewport/Content/Language/Choices/btKR
+            waitfor Popup_Middle(Clone)/PopupBoxYesNo(Clone)/Panel/btYes 5
+            tap Popup_Middle(Clone)/PopupBoxYesNo(Clone)/Panel/btYes
+            waitfor Main/Canvas/TopUI 20
+            wait 1.5
+            expect AdBanner/Bar/Tag/Text text "광고"
+            expect AdBanner/Bar/txLine contains "버거 카운터"
+            tap Main/Canvas/btSpecial
+            waitfor Popup_Bottom(Clone)/PopupBoxSpecialStage(Clone)/Panel/svChapters/Viewport/Content/ChapterA/btStageList 5
+            tap Popup_Bottom(Clone)/PopupBoxSpecialStage(Clone)/Panel/svChapters/Viewport/Content/ChapterA/btStageList
+            wait 0.6
+            expect Popup_Bottom(Clone)/PopupBoxSpecialStage(Clone)/Panel/popupStageListBackGround/TitleBar/txTitle text "스페셜 스테이지 A"
+            key esc
+            key esc
+            wait 0.5
+            tap Main/Canvas/StageMap/Viewport/Content/Stage1/btStage
+            waitfor {Ready}/btEnter 5
+            expect {Ready}/TitleBar/txTitle text "스테이지 1"
+            wait 0.5
+            screenshot ready.png
+            close
+
+            """, "--language", "EN");
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        Shot("ready.png");
+
+        // A later start in Korean: the version line, then a play's clock and its pause.
+        lines = InWindow("""
+            waitfor Logo/Canvas/txVersion 5
+            expect Logo/Canvas/txVersion contains "버전 "
+            close
+
+            """);
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        lines = InWindow("""
+            waitfor Game/Canvas/Time/txTime 30
+            wait 3
+            expect Game/Canvas/Time/txTime contains "초"
+            key esc
+            waitfor Popup_Bottom(Clone)/PopupBoxPause(Clone)/Panel/txStage 5
+            expect Popup_Bottom(Clone)/PopupBoxPause(Clone)/Panel/txStage text "스테이지 1"
+            wait 0.5
+            screenshot pause.png
+
+            """, "--play", "1");
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        Shot("pause.png");
+    }
+
     [SkippableFact]
     public void A_screen_opened_in_a_landscape_window_fills_the_window_again_once_it_turns_portrait()
     {

@@ -58,7 +58,7 @@ public sealed class DevPlay : Component
         user.useItemIDs = new List<int>();
         if (StageToPlay == 0)
         {
-            user.playStage = -1;
+            user.playStage = UserManager.SpecialStage;
             SceneChange.To(ESceneType.Main, ESceneType.Login);
             return;
         }
