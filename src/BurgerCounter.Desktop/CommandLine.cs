@@ -18,6 +18,8 @@ public sealed class CommandLine
     public string? Replay;
     public string? ServerUrl;
     public bool Help;
+    public bool Version;
+    public string? Icons;
     public bool Stats;
     public bool Json;
     public int? Fps;
@@ -49,6 +51,8 @@ public sealed class CommandLine
           --stats             print frame figures as one JSON line at exit
           --json              keep standard output to JSON lines (script steps, --stats); logs go to standard error.
                               Scripted play does this by itself
+          --icons DIR         draw the app icon into DIR as PNGs, an .ico and an .icns, and quit (packaging; needs a window)
+          --version           print the version and quit
           --help              show this text
         """;
 
@@ -119,6 +123,8 @@ public sealed class CommandLine
                     c.Fps = fps;
                     break;
                 case "--help": case "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
+                case "--icons": c.Icons = Value(); break;
                 default:
                     if (extraOptions != null && extraOptions.Contains(a)) { c.Extra[a] = Value(); break; }
                     throw new ArgumentException($"unknown option '{a}' (see --help)");

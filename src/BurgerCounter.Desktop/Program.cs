@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
+using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Dev;
 using BurgerCounter.Game.Scenes;
@@ -35,6 +36,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"{Application.productName} {Application.version}");
             return 0;
         }
         Replay? replay = null;
@@ -72,6 +78,7 @@ public static class Program
         if (options.Patch != null) folder.Settings.Override(PatchInfo.SettingKey, options.Patch);
         if (options.Language != null) Application.systemLanguage = options.Language == "KR" ? SystemLanguage.Korean : SystemLanguage.English;
         Log.Info($"{Application.productName} {Application.version} starting; data folder {folder.Path}");
+        if (options.Icons != null) return WriteIcons(options.Icons, contentRoot, platform);
         IBackendConnector backend;
         try { backend = BackendSetup.Connector(folder, contentRoot, options.ServerUrl); }
         catch (ArgumentException e)
@@ -175,6 +182,31 @@ public static class Program
         Application.RunQuitHooks();
         Report(host.Stats);
         return code;
+    }
+
+    /// <summary>Draws the game's icon sprite at every package size through the window's renderer.</summary>
+    private static int WriteIcons(string folder, string contentRoot, Platform platform)
+    {
+        try
+        {
+            using var host = new WindowHost(contentRoot, null, scripted: true, quiet: true, platform: platform);
+            ArtCatalog.Register(host.Context.Resources);
+            var icon = host.Context.Resources.Load<Sprite>(LogoArt.IconPath) ?? throw new InvalidOperationException("the icon sprite is not registered");
+            IconFiles.Write(folder, (size, file) => host.Renderer.ExportSprite(icon, size, file));
+            Console.WriteLine($"icons written to {Path.GetFullPath(folder)}");
+            return 0;
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"BurgerCounter: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"BurgerCounter: cannot write the icons: {e.Message}");
+            return 2;
+        }
+        finally { Log.CloseFile(); }
     }
 
     /// <summary>The stage numbers of the shipped content; null when the table cannot be read (the game then reports it).</summary>
