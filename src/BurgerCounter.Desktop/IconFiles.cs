@@ -65,7 +65,7 @@ public static class IconFiles
         {
             if (!pngs.TryGetValue(size, out var png)) continue;
             System.Text.Encoding.ASCII.GetBytes(type, h);
-            BinaryPrimitives.WriteUInt32BigEndian(h[4..], (uint)(png.Length + 8));
+            BinaryPrimitives.WriteUInt32BigEndian(h.AsSpan(4), (uint)(png.Length + 8));
             body.Write(h);
             body.Write(png);
         }

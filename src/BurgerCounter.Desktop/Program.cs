@@ -5,6 +5,7 @@ using BurgerCounter.Game;
 using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Dev;
+using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Rules;
 using BurgerCounter.Service;
@@ -150,11 +151,17 @@ public static class Program
         bool scripted = options.Script != null;
         // The service's storage opens while the window and fonts come up and the logo shows, not in the frame
         // of the first sign-in. A failure here is left for that first call to report as usual.
-        if (!scripted && backend is EmbeddedBackend embedded) _ = Task.Run(() =>
+        if (!scripted && backend is EmbeddedBackend embedded)
         {
-            try { embedded.Start(); }
-            catch (BackendUnavailableException) { }
-        });
+            _ = Task.Run(() =>
+            {
+                try { embedded.Start(); }
+                catch (BackendUnavailableException) { }
+            });
+            // A release build asks the release page whether a newer version is out (the login's version check reads it).
+            if (PatchInfo.Configured(folder.Settings) == EPatchType.Real && ReleaseFeed.FeedUri(folder.Settings.Get(LoginManager.ReleasePageSetting)) is { } feed)
+                _ = Task.Run(() => ReleaseFeed.CheckAsync(feed, embedded, folder.Settings.GetOrCreateSecret("OperatorKey")));
+        }
         using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60, quiet: options.Json, platform: platform);
         if (!Start(host.Context, options, backend, replay)) return 2;
         host.Stats = NewStats(options);
@@ -167,9 +174,11 @@ public static class Program
         else
         {
             int frames = 0;
+            var startup = options.StartupTimes ? new StartupTimes() : null;
             while (!host.CloseRequested && !host.Context.QuitRequested)
             {
                 host.Frame();
+                if (startup != null && startup.AfterFrame(host.Context.Scenes.Active.name == SceneNames.Main, Console.Out)) break;
                 if (options.Frames.HasValue && ++frames >= options.Frames.Value) break;
             }
         }
