@@ -10,7 +10,6 @@ using BurgerCounter.Service.Receipts;
 using BurgerCounter.Service.Rows;
 using BurgerCounter.Service.Storage;
 using BurgerCounter.Service.Tables;
-using StackExchange.Redis;
 
 namespace BurgerCounter.Service;
 
@@ -21,7 +20,7 @@ namespace BurgerCounter.Service;
 public sealed class BackendService : IDisposable
 {
     private readonly ServiceContext _ctx;
-    private readonly RedisLink? _redis;
+    private readonly ISharedStore? _shared;
     private readonly SessionCache? _sessions;
     private readonly AccountService _accounts;
     private readonly PlayerRowService _rows;
@@ -35,16 +34,12 @@ public sealed class BackendService : IDisposable
 
     private BackendService(ServiceOptions options)
     {
-        _ctx = new ServiceContext(options, ServiceContext.OpenDatabase(options));
-        if (!string.IsNullOrEmpty(options.RedisConfiguration))
-        {
-            if (_ctx.Db.Kind != StorageKind.Postgres)
-                throw new ArgumentException("Redis is for the server: set PostgresConnectionString as well.", nameof(options));
-            _redis = new RedisLink(options.RedisConfiguration, options.RedisKeyPrefix, _ctx.Warn, _ctx.Info);
-            if (options.SessionCacheTime > TimeSpan.Zero) _sessions = new SessionCache(_redis, options.SessionCacheTime);
-        }
+        var storage = StorageAdapter.For(options);
+        _ctx = new ServiceContext(options, storage.OpenDatabase(options));
+        _shared = storage.OpenShared(options, _ctx);
+        if (_shared is not null && options.SessionCacheTime > TimeSpan.Zero) _sessions = new SessionCache(_shared.OpenSessionNotices(), options.SessionCacheTime);
         _rows = new PlayerRowService(_ctx);
-        _ranks = new LeaderboardService(_ctx, _rows, RankOrders.Open(_ctx, _redis));
+        _ranks = new LeaderboardService(_ctx, _rows, RankOrders.Open(_ctx, _shared));
         _accounts = new AccountService(_ctx, _ranks.InvalidateAll, _sessions);
         _tables = new ServerTableService(_ctx);
         _mail = new MailboxService(_ctx);
@@ -67,26 +62,7 @@ public sealed class BackendService : IDisposable
             throw new InvalidOperationException("this runtime does not normalise Unicode text (invariant globalization mode): run it with ICU (libicu) installed and System.Globalization.Invariant off");
         // The SQLite file is checked (and set aside when damaged) and backed up before it opens; PostgreSQL
         // keeps its own integrity and backups (see docs/deploy.md).
-        string? backupProblem = null;
-        if (string.IsNullOrEmpty(options.PostgresConnectionString))
-        {
-            ArgumentException.ThrowIfNullOrEmpty(options.DatabasePath);
-            var now = DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc);
-            DatabaseCare.CheckOrSetAside(options.DatabasePath, now, m => options.Log?.Invoke("error", m));
-            if (!options.CreateDatabase && !DatabaseFiles.HasContent(options.DatabasePath))
-                throw new BackendUnavailableException(Path.GetFullPath(options.DatabasePath), problem: BackendProblem.DatabaseMissing);
-            // A backup is a safety net, never a reason to keep a sound database shut: a failed one is reported and the
-            // next start tries again (none newer is there).
-            try
-            {
-                DatabaseCare.BackUpIfDue(options, now, Migrations.Latest, m => options.Log?.Invoke("info", m));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-            {
-                backupProblem = e.Message;
-                options.Log?.Invoke("error", "database backup failed, the service starts without it: " + e.Message);
-            }
-        }
+        var backupProblem = StorageAdapter.For(options).BeforeOpen(options);
         var service = new BackendService(options) { BackupProblem = backupProblem };
         try
         {
@@ -131,7 +107,7 @@ public sealed class BackendService : IDisposable
             {
                 return Open(options);
             }
-            catch (Exception e) when (Unreachable(e) && waited.Elapsed + pause <= limit && !cancel.IsCancellationRequested)
+            catch (Exception e) when (Unreachable(options, e) && waited.Elapsed + pause <= limit && !cancel.IsCancellationRequested)
             {
                 told($"the database cannot be reached ({e.GetType().Name}: {e.Message}); trying again in {pause.TotalSeconds:0} s");
                 cancel.WaitHandle.WaitOne(pause);
@@ -140,14 +116,8 @@ public sealed class BackendService : IDisposable
         }
     }
 
-    private static bool Unreachable(Exception e) => e switch
-    {
-        Npgsql.PostgresException p => p.SqlState is Npgsql.PostgresErrorCodes.CannotConnectNow or Npgsql.PostgresErrorCodes.AdminShutdown or Npgsql.PostgresErrorCodes.TooManyConnections
-                                      || p.SqlState.StartsWith("08", StringComparison.Ordinal),
-        Npgsql.NpgsqlException n => n.InnerException is System.Net.Sockets.SocketException or IOException or TimeoutException || n.IsTransient,
-        TimeoutException or System.Net.Sockets.SocketException => true,
-        _ => false,
-    };
+    private static bool Unreachable(ServiceOptions options, Exception e) =>
+        e is TimeoutException or System.Net.Sockets.SocketException || StorageAdapter.For(options).IsUnreachable(e);
 
     /// <summary>Why the backup due at this start could not be taken; null when it was taken or none was due.</summary>
     public string? BackupProblem { get; private init; }
@@ -155,36 +125,22 @@ public sealed class BackendService : IDisposable
     /// <summary>The newest backup of the options' database that opens and passes its check (none named in
     /// <paramref name="skip"/>); null when none can be used.</summary>
     public static (string Name, DateTime Taken)? UsableBackup(ServiceOptions options, IReadOnlyCollection<string>? skip = null) =>
-        string.IsNullOrEmpty(options.DatabasePath) || DatabaseCare.Usable(options.DatabasePath, skip) is not { } b ? null : (Path.GetFileName(b.Path), b.Taken);
+        string.IsNullOrEmpty(options.DatabasePath) ? null : StorageAdapter.File.UsableBackup(options, skip);
 
     /// <summary>Where the service keeps its data, for logs: a file name or a host and database, never a password.</summary>
-    public string StorageDescription => _ctx.Db.Description + (_ranks.Order is RedisRankOrder ? ", leaderboards in Redis" : "");
+    public string StorageDescription => _ctx.Db.Description + (_shared is not null ? ", leaderboards in Redis" : "");
 
     /// <summary>The backups of the options' database, newest first: file name and when each was taken (UTC).</summary>
     public static List<(string Name, DateTime Taken)> ListBackups(ServiceOptions options) =>
-        string.IsNullOrEmpty(options.DatabasePath) ? [] : [.. DatabaseCare.List(options.DatabasePath).Select(b => (Path.GetFileName(b.Path), b.Taken))];
+        string.IsNullOrEmpty(options.DatabasePath) ? [] : StorageAdapter.File.ListBackups(options);
 
     /// <summary>Puts a backup (the newest sound one, or the one named) in place of the options' database; the
     /// database it replaces is set aside, not deleted. The service must not be open on it.</summary>
     /// <exception cref="BackendUnavailableException">There is no such backup, or it could not be put back.</exception>
-    public static (string Name, DateTime Taken) RestoreBackup(ServiceOptions options, string? name = null)
-    {
-        try
-        {
-            if (string.IsNullOrEmpty(options.DatabasePath)) throw new BackendUnavailableException("Backups are of the embedded SQLite file; a PostgreSQL database has its own.");
-            var b = DatabaseCare.Restore(options.DatabasePath, DateTime.SpecifyKind(options.Clock(), DateTimeKind.Utc), name);
-            options.Log?.Invoke("warning", $"database restored from the backup {Path.GetFileName(b.Path)}");
-            return (Path.GetFileName(b.Path), b.Taken);
-        }
-        catch (ServiceFault f)
-        {
-            throw new BackendUnavailableException(f.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
-            throw new BackendUnavailableException("The backup could not be put back: " + e.Message, e);
-        }
-    }
+    public static (string Name, DateTime Taken) RestoreBackup(ServiceOptions options, string? name = null) =>
+        string.IsNullOrEmpty(options.DatabasePath)
+            ? throw new BackendUnavailableException("Backups are of the embedded SQLite file; a PostgreSQL database has its own.")
+            : StorageAdapter.File.RestoreBackup(options, name);
 
     /// <summary>The operator interface (admin commands); every call presents the operator key.</summary>
     public OperatorApi Operator { get; }
@@ -205,7 +161,7 @@ public sealed class BackendService : IDisposable
     public (long Hits, long Misses) SessionLookups => _sessions?.Lookups ?? (0, 0);
 
     /// <summary>Whether the leaderboards' Redis is connected (null: the service has none).</summary>
-    public bool? RedisConnected => _redis?.IsConnected;
+    public bool? RedisConnected => _shared?.IsConnected;
 
     public BackendReply Initialize() => Run(() => new JsonObject { ["utcTime"] = TimeText.Iso(_ctx.Now), ["schemaVersion"] = Migrations.Latest });
 
@@ -226,7 +182,7 @@ public sealed class BackendService : IDisposable
         return null;
     });
 
-    public BackendReply GetUserInfo(string? session) => Authed(session, _accounts.UserInfo);
+    public BackendReply GetUserInfo(string? session) => Authed(session, AccountService.UserInfo);
 
     public BackendReply UpdateCountryCode(string? session, string? countryCode) => Authed(session, a =>
     {
@@ -360,7 +316,7 @@ public sealed class BackendService : IDisposable
         _activity.Flush();
         _sessions?.Dispose();
         _ranks.Order.Dispose();
-        _redis?.Dispose();
+        _shared?.Dispose();
         _ctx.Db.Dispose();
     }
 
@@ -389,7 +345,7 @@ public sealed class BackendService : IDisposable
             if (_ctx.Db.IsFull(e)) return BackendReply.Fail("507", "StorageFull", "The service's storage is full: " + e.Message);
             return BackendReply.Fail(_ctx.Db.IsTransient(e) ? "503" : "500", "StorageError", "The service could not complete the request.");
         }
-        catch (Exception e) when (e is RedisException or TimeoutException)
+        catch (Exception e) when (e is TimeoutException || _shared?.IsFault(e) == true)
         {
             _ctx.Error($"storage error {e.GetType().Name}: {e.Message}");
             return BackendReply.Fail("503", "StorageError", "The service could not complete the request.");

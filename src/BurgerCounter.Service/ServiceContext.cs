@@ -15,10 +15,5 @@ internal sealed class ServiceContext(ServiceOptions options, Database db)
     public void Error(string message) => Options.Log?.Invoke("error", message);
 
     /// <summary>The database the options name: PostgreSQL when a connection string is given, else the SQLite file.</summary>
-    public static Database OpenDatabase(ServiceOptions options)
-    {
-        if (!string.IsNullOrEmpty(options.PostgresConnectionString)) return new PostgresDatabase(options.PostgresConnectionString) { WriteFault = options.WriteFault };
-        if (string.IsNullOrEmpty(options.DatabasePath)) throw new ArgumentException("The options name no database: set DatabasePath or PostgresConnectionString.", nameof(options));
-        return new SqliteDatabase(options.DatabasePath, options.BusyTimeout) { WriteFault = options.WriteFault };
-    }
+    public static Database OpenDatabase(ServiceOptions options) => StorageAdapter.For(options).OpenDatabase(options);
 }

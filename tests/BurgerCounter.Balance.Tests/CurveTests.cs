@@ -18,7 +18,7 @@ public class CurveTests
         var stages = curve.Stages.Select(s => int.Parse(s.Stage)).ToList();
         Assert.Equal(Enumerable.Range(1, stages.Count), stages);
         Assert.All(curve.Stages, s => Assert.True(s.Good >= 0.9, $"stage {s.Stage}: the good model wins only {s.Good:P0} of first tries"));
-        Assert.Empty(Curve.Spikes(curve.Stages, Report.SpikeBound));
+        Assert.Empty(Curve.Spikes(curve.Stages, "casual"));
         Assert.True(curve.Stages[0].Casual >= 0.9 && curve.Stages[^1].Casual <= 0.8, "the casual curve does not fall");
     }
 }

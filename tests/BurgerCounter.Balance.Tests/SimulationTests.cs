@@ -56,15 +56,16 @@ public class SimulationTests
         {
             var o = new RunOptions
             {
-                DataFolder = Repo.Data, Models = new List<PlayerModel> { PlayerModel.Good, PlayerModel.Casual }, CampaignSeeds = 1, StageSeeds = 3,
+                DataFolder = Repo.Data, Models = new List<PlayerModel> { PlayerModel.Good, PlayerModel.Casual, PlayerModel.Steady(1.0) }, CampaignSeeds = 1, StageSeeds = 3,
                 SpecialSeeds = 1, TimeAttackSeeds = 1, Workers = 1, Stages = new HashSet<int> { 1, 2, 3 },
             };
             var m = Measurement.Run(o);
-            Assert.Equal(2 * 3 * 3, m.MapPlays.Count);
+            Assert.Equal(3 * 3 * 3, m.MapPlays.Count);
+            Assert.Equal(3 * 3, m.UpgradePlays.Count);
             var file = Path.Combine(folder, "balance.md");
             var text = new Report(m, "balance report --smoke", Repo.Data).Write(file);
-            foreach (var section in new[] { "## The map curve", "## Economy", "## Special chapters", "## Time attack", "## Every map stage" }) Assert.Contains(section, text);
-            foreach (var png in new[] { "win-rate", "stars", "margin", "economy", "win-gold", "chapters", "time-attack" })
+            foreach (var section in new[] { "## The map curve", "## Economy", "## Special chapters", "## Time attack", "## Every map stage", "## What levels buy" }) Assert.Contains(section, text);
+            foreach (var png in new[] { "win-rate", "win-rate-steady", "stars", "margin", "economy", "win-gold", "chapters", "time-attack" })
             {
                 var bytes = File.ReadAllBytes(Path.Combine(folder, "balance", png + ".png"));
                 Assert.True(bytes.Length > 5000 && bytes[1] == 'P' && bytes[2] == 'N' && bytes[3] == 'G', png + " is not a chart");

@@ -1,3 +1,4 @@
+using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Rules;
 
@@ -113,5 +114,39 @@ public class ReplayTests : GameplayTest
         Host.Frames(3);
         Assert.Equal(LoadManager.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(((int)ERankTable.Month, (int)ERankType.StatScoreMonth), RunState.Current.reopenRanksAt);
+    }
+
+    [Fact]
+    public void Stars_won_after_the_last_backup_are_counted_again_when_the_damaged_save_is_restored()
+    {
+        SignInAndLoad();
+        // This start backs the save up; the wins after it are only in the live database.
+        Restart();
+        SignInAndLoad();
+        for (int stage = 1; stage <= 2; stage++)
+        {
+            Play(null, stage);
+            Assert.True(new PlayBot(Driver, 0.25f).Play(200));
+            AnswerQueuedCalls();
+        }
+        var stars = (int)StoredPlayerRow("RankData")["stageStarCount"]!.GetValue<long>();
+        Assert.True(stars >= 2, $"{stars} stars on the board");
+        Assert.Equal(0, RankReplays.Current.PendingWins);
+
+        Backend.ShutDown();
+        Server.Dispose();
+        var database = Path.Combine(DataFolder, "backend.db");
+        var bytes = File.ReadAllBytes(database);
+        Array.Fill(bytes, (byte)0xA5, 0, 100);
+        File.WriteAllBytes(database, bytes);
+        Restart();
+        Assert.Throws<BackendUnavailableException>(() => Server.Start());
+        ((IBackendRecovery)Server).RestoreBackup(((IBackendRecovery)Server).UsableBackup!.Value.Name);
+
+        SignInAndLoad();
+        AnswerQueuedCalls();
+        Assert.Equal(stars, (int)StoredPlayerRow("RankData")["stageStarCount"]!.GetValue<long>());
+        Assert.Equal(stars, UserManager.Ins.rankData.stageStarCount);
+        Assert.Equal(0, RankReplays.Current.PendingWins);
     }
 }

@@ -284,7 +284,7 @@ public class SaveRecoveryTests : LoginTest
     }
 
     /// <summary>Damages a file the way a disk, a user or another program would.</summary>
-    public static void Damage(string file, string how)
+    internal static void Damage(string file, string how)
     {
         var text = File.Exists(file) ? File.ReadAllText(file) : "";
         switch (how)

@@ -42,7 +42,7 @@ public class StoreTests : ShopTest
         OpenDiaTab();
         Buy(Dia60);
         Assert.Equal(Text(4011), Driver.GetText(Sheet + "/Product/txTitle"));
-        Assert.Equal("USD 0.99", Driver.GetText(Sheet + "/Product/txPrice"));
+        Assert.Equal("$0.99", Driver.GetText(Sheet + "/Product/txPrice"));
         ConfirmSheet();
 
         Assert.Equal(60, User.goodsInfo.CashDia);
@@ -86,7 +86,7 @@ public class StoreTests : ShopTest
         PurchasingManager.Ins.Store!.Korean = true;
         OpenShop();
         Buy(StarterPack);
-        Assert.Equal("KRW 3,300", Driver.GetText(Sheet + "/Product/txPrice"));
+        Assert.Equal("3,300원", Driver.GetText(Sheet + "/Product/txPrice"));
         Transport.Before = r => r.Operation == Op.ValidateStoreReceipt ? BackendReply.Fail("503", "TransportError", "down") : null;
         ConfirmSheet();
         Assert.Equal(Text(192), TakeDialog());
@@ -460,6 +460,30 @@ public class StoreTests : ShopTest
         Login();
         Assert.Empty(PurchasingManager.Ins.backupPurchaseData);
         Assert.Single(Directory.GetFiles(folder, "BackupPurchase.json.bad-*"));
+        OpenDiaTab();
+        Buy(Dia60);
+        ConfirmSheet();
+        Assert.Equal(120, User.goodsInfo.CashDia);
+        Assert.Empty(BackupOnDisk());
+    }
+
+    [Theory]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"settled\": 5}")]
+    [InlineData("{\"settled\": [7, {\"transactionId\": 1, \"settledAt\": [], \"entry\": \"x\"}]}")]
+    public void A_settled_purchases_file_of_another_shape_never_stops_the_sign_in(string content)
+    {
+        Login();
+        OpenDiaTab();
+        Buy(Dia60);
+        ConfirmSheet();
+        var settledPath = Path.Combine(Path.GetDirectoryName(PurchasingManager.BackupPath)!, PurchasingManager.SettledFileName);
+        Assert.True(File.Exists(settledPath));
+        File.WriteAllText(settledPath, content);
+
+        Restart();
+        Login();
+        Assert.Equal(60, User.goodsInfo.CashDia);
         OpenDiaTab();
         Buy(Dia60);
         ConfirmSheet();

@@ -8,6 +8,7 @@ public static class Charts
     private static readonly Color[] Palette =
     {
         Color.FromHex("#1f77b4"), Color.FromHex("#2ca02c"), Color.FromHex("#d62728"), Color.FromHex("#ff7f0e"), Color.FromHex("#9467bd"), Color.FromHex("#8c564b"),
+        Color.FromHex("#e377c2"), Color.FromHex("#7f7f7f"), Color.FromHex("#bcbd22"), Color.FromHex("#17becf"),
     };
 
     public sealed record Series(string Name, double[] X, double[] Y, bool Dashed = false, int Colour = -1);

@@ -45,6 +45,7 @@ public sealed class Curve
                 Stage = stage, GameType = any.GameType, Value0 = any.Value0, Value1 = any.Value1,
                 Casual = Of("casual")?.WinRate ?? double.NaN, Good = Of("good")?.WinRate ?? double.NaN,
                 GoodAutoFinish = Of("good")?.AutoFinishShare ?? double.NaN, CasualLeft = Of("casual")?.LeftMean ?? double.NaN,
+                Wins = rows.Where(s => s.Stage == stage).ToDictionary(s => s.Model, s => s.WinRate),
             };
         }
         var map = m.Summaries(m.MapPlays);
@@ -63,12 +64,39 @@ public sealed class Curve
 
     public static Curve Read(string file) => JsonSerializer.Deserialize<Curve>(File.ReadAllText(file), Json) ?? throw new InvalidDataException($"{file} holds no curve");
 
-    /// <summary>Stages whose casual first-try win rate lies more than the bound below both neighbours.</summary>
-    public static List<string> Spikes(IReadOnlyList<CurvePoint> points, double bound)
+    /// <summary>A stage whose first-try win rate (for any model) is this far below both neighbours is flagged.</summary>
+    public const double SpikeBound = 0.15;
+
+    /// <summary>A drop of a model's mean first-try win rate from one band of ten stages to the next beyond this is flagged.</summary>
+    public const double BandDropBound = 0.25;
+
+    /// <summary>Stages whose first-try win rate, for the model, lies more than the bound below both neighbours.</summary>
+    public static List<string> Spikes(IReadOnlyList<CurvePoint> points, string model, double bound = SpikeBound)
     {
         var list = new List<string>();
+        double W(int i) => points[i].Wins.TryGetValue(model, out var w) ? w : double.NaN;
         for (int i = 1; i + 1 < points.Count; i++)
-            if (points[i].Casual < points[i - 1].Casual - bound && points[i].Casual < points[i + 1].Casual - bound) list.Add(points[i].Stage);
+            if (W(i) < W(i - 1) - bound && W(i) < W(i + 1) - bound) list.Add(points[i].Stage);
         return list;
+    }
+
+    /// <summary>The model's mean first-try win rate per band of ten map stages (1-10, 11-20, ...).</summary>
+    public static List<(string Band, double Wins)> Bands(IReadOnlyList<CurvePoint> points, string model)
+        => points.Where(p => p.Wins.ContainsKey(model)).GroupBy(p => (int.Parse(p.Stage) - 1) / 10)
+            .OrderBy(g => g.Key).Select(g => ($"{g.Key * 10 + 1}-{g.Max(p => int.Parse(p.Stage))}", g.Average(p => p.Wins[model]))).ToList();
+
+    /// <summary>Everything that breaks a smooth fall, for every model: a stage far below both neighbours, a band far below the band before.</summary>
+    public static List<string> Flags(IReadOnlyList<CurvePoint> points)
+    {
+        var flags = new List<string>();
+        foreach (var model in points.SelectMany(p => p.Wins.Keys).Distinct())
+        {
+            flags.AddRange(Spikes(points, model).Select(s => $"{model}: stage {s} is more than {SpikeBound * 100:0} points below both neighbours"));
+            var bands = Bands(points, model);
+            for (int i = 1; i < bands.Count; i++)
+                if (bands[i - 1].Wins - bands[i].Wins > BandDropBound)
+                    flags.Add($"{model}: stages {bands[i].Band} fall {100 * (bands[i - 1].Wins - bands[i].Wins):0} points from {bands[i - 1].Band}");
+        }
+        return flags;
     }
 }

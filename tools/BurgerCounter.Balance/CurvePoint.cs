@@ -1,7 +1,7 @@
 namespace BurgerCounter.Balance;
 
-/// <summary>One stage of the measured curve: its goal, the casual and good models' first-try win rates, the good model's
-/// share of plays that end on the automatic finish, the casual model's departures a play.</summary>
+/// <summary>One stage of the measured curve: its goal, every model's first-try win rate, the good model's share of plays that
+/// end on the automatic finish, the casual model's departures a play.</summary>
 public sealed class CurvePoint
 {
     public string Stage { get; set; } = "";
@@ -12,4 +12,7 @@ public sealed class CurvePoint
     public double Good { get; set; }
     public double GoodAutoFinish { get; set; }
     public double CasualLeft { get; set; }
+
+    /// <summary>First-try win rate by model.</summary>
+    public Dictionary<string, double> Wins { get; set; } = new();
 }

@@ -15,6 +15,17 @@ public sealed class Measurement
     public List<PlayResult> MapPlays { get; set; } = new();
     public List<PlayResult> SpecialPlays { get; set; } = new();
     public List<PlayResult> TimeAttackPlays { get; set; } = new();
+
+    /// <summary>Map plays of the slower models with <see cref="UpgradeLevels"/> more levels of every stat in use.</summary>
+    public List<PlayResult> UpgradePlays { get; set; } = new();
+
+    /// <summary>Model, map stage: the gold those extra levels cost.</summary>
+    public Dictionary<string, Dictionary<int, long>> UpgradeCost { get; set; } = new();
+
+    public const int UpgradeLevels = 5;
+
+    /// <summary>The models whose bought levels the report shows.</summary>
+    public static readonly string[] UpgradeModels = { "slow", "steady0.9", "steady1.0" };
     public List<string> ModelNames { get; set; } = new();
     public Dictionary<string, PlayerModel> ModelsByName { get; set; } = new();
     public Dictionary<string, int> ChapterReference { get; set; } = new();
@@ -30,14 +41,18 @@ public sealed class Measurement
             stages = probe.MapStages;
             specials = probe.SpecialStages;
         }
-        var items = o.Models.SelectMany(model => Enumerable.Range(1, o.CampaignSeeds).Select(seed => new WorkItem { CampaignModel = model, CampaignSeed = seed })).ToList();
+        // The campaigns of the models played, and of the model whose levels they all take.
+        var campaigners = o.Models.Select(x => x).ToList();
+        if (o.LevelsFrom.Length > 0 && campaigners.All(x => x.Name != o.LevelsFrom)) campaigners.Add(PlayerModel.Named(o.LevelsFrom));
+        var items = campaigners.SelectMany(model => Enumerable.Range(1, o.CampaignSeeds).Select(seed => new WorkItem { CampaignModel = model, CampaignSeed = seed })).ToList();
         foreach (var r in pool.Run(items, "campaigns"))
         {
             var c = r.Campaign!;
             if (!m.Campaigns.TryGetValue(c.Model, out var list)) m.Campaigns[c.Model] = list = new List<CampaignResult>();
             list.Add(c);
         }
-        foreach (var model in o.Models) m.Levels[model.Name] = MedianLevels(m.Campaigns[model.Name], stages.Select(s => (s.Stage, s.NeedFood)));
+        foreach (var model in o.Models)
+            m.Levels[model.Name] = MedianLevels(m.Campaigns[o.LevelsFrom.Length > 0 ? o.LevelsFrom : model.Name], stages.Select(s => (s.Stage, s.NeedFood)));
 
         var jobs = new List<WorkItem>();
         foreach (var model in o.Models)
@@ -45,6 +60,23 @@ public sealed class Measurement
                 jobs.Add(Batch(model, s.Stage.ToString(), m.Levels[model.Name][s.Stage], o.StageSeeds, o.Open));
         m.MapPlays = pool.Run(jobs, "map stages").SelectMany(r => r.Plays!).ToList();
 
+        if (o.Upgrades)
+        {
+            jobs.Clear();
+            var stats = new Dictionary<int, StatData>();
+            using (var probe = new Simulator(o.DataFolder)) foreach (var st in probe.Stats) stats.TryAdd(st.StatType, st);
+            foreach (var model in o.Models.Where(x => UpgradeModels.Contains(x.Name)))
+            {
+                m.UpgradeCost[model.Name] = new Dictionary<int, long>();
+                foreach (var s in stages.Where(s => o.Stages.Count == 0 || o.Stages.Contains(s.Stage)))
+                {
+                    var (levels, cost) = Upgraded(m.Levels[model.Name][s.Stage], s.NeedFood, stats);
+                    m.UpgradeCost[model.Name][s.Stage] = cost;
+                    jobs.Add(Batch(model, s.Stage.ToString(), levels, o.StageSeeds, false));
+                }
+            }
+            m.UpgradePlays = pool.Run(jobs, "map stages with levels bought").SelectMany(r => r.Plays!).ToList();
+        }
         if (o.Specials && specials.Count > 0)
         {
             jobs.Clear();
@@ -74,6 +106,23 @@ public sealed class Measurement
         var byStage = Levels[model];
         var known = byStage.Keys.Where(k => k <= stage).DefaultIfEmpty(byStage.Keys.Min()).Max();
         return new Dictionary<int, int>(byStage[known]);
+    }
+
+    /// <summary>The levels with <see cref="UpgradeLevels"/> more of every stat a stage of these ingredients uses (up to each maximum), and their gold.</summary>
+    public static (Dictionary<int, int> Levels, long Cost) Upgraded(Dictionary<int, int> levels, int needFood, IReadOnlyDictionary<int, StatData> stats)
+    {
+        var result = new Dictionary<int, int>(levels);
+        long cost = 0;
+        foreach (var (type, row) in stats)
+        {
+            if (type is >= 2 and <= 7 && type > needFood) continue;
+            for (int k = 0; k < UpgradeLevels && result.GetValueOrDefault(type) < row.MaxLevel; k++)
+            {
+                cost += row.DefaultGD + result.GetValueOrDefault(type) * (long)row.PlusGD;
+                result[type] = result.GetValueOrDefault(type) + 1;
+            }
+        }
+        return (result, cost);
     }
 
     private static Dictionary<int, int> WithFoods(Dictionary<int, int> levels, int needFood)

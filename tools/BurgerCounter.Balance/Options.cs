@@ -40,6 +40,7 @@ internal sealed class Options
                 case "--campaigns": o.Run.CampaignSeeds = Int(); break;
                 case "--jobs": o.Run.Workers = Int(); break;
                 case "--open": o.Run.Open = true; break;
+                case "--levels-from": o.Run.LevelsFrom = PlayerModel.Named(Next()).Name; break;
                 case "--seed": o.Seed = Int(); break;
                 case "--levels":
                     o.Levels = Next().Split('/').Select((v, k) => (k + 1, int.Parse(v, CultureInfo.InvariantCulture))).ToDictionary(x => x.Item1, x => x.Item2);

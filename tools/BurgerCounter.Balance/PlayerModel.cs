@@ -51,7 +51,24 @@ public sealed record PlayerModel
         Name = "novice", SecondsPerTap = 1.0, ThinkSeconds = 2.0, MistakeRate = 0.08, Spread = 0.3, Choice = GuestChoice.Oldest, Continues = 2, BoosterAfterLosses = 2,
     };
 
-    public static IReadOnlyList<PlayerModel> All { get; } = new[] { Expert, Good, Casual, Slow, Novice };
+    /// <summary>A steady pace: the same seconds for every tap, no time to read an order, no wrong pieces; the urgent guest first.
+    /// Around a play it does what the casual player does. Such a player meets any threshold in tap speed head on, where the
+    /// spread of a human-like model smooths it away.</summary>
+    public static PlayerModel Steady(double secondsPerTap) => new()
+    {
+        Name = "steady" + secondsPerTap.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), SecondsPerTap = secondsPerTap,
+        ThinkSeconds = 0, MistakeRate = 0, Spread = 0, Choice = GuestChoice.Oldest, Continues = 1, BoosterAfterLosses = 3, StarGoal = 1,
+    };
+
+    /// <summary>The human-like models, fastest first.</summary>
+    public static IReadOnlyList<PlayerModel> HumanLike { get; } = new[] { Expert, Good, Casual, Slow, Novice };
+
+    /// <summary>The steady paces, 0.6 to 1.0 s a tap.</summary>
+    public static IReadOnlyList<PlayerModel> SteadyPaces { get; } = new[] { 0.6, 0.7, 0.8, 0.9, 1.0 }.Select(Steady).ToArray();
+
+    public static IReadOnlyList<PlayerModel> All { get; } = HumanLike.Concat(SteadyPaces).ToArray();
+
+    public bool IsSteady => Spread == 0 && ThinkSeconds == 0 && MistakeRate == 0;
 
     public static PlayerModel Named(string name)
         => All.FirstOrDefault(m => m.Name.Equals(name, StringComparison.OrdinalIgnoreCase))

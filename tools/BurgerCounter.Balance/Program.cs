@@ -18,7 +18,8 @@ internal static class Cli
           --data DIR        content folder (default: the repository's data/)
           --out FILE        report file (default: docs/balance.md)
           --save FILE       also save the measurement as JSON
-          --models a,b      player models (expert, good, casual, slow, novice; default all)
+          --models a,b      player models (expert, good, casual, slow, novice, steady0.6 ... steady1.0; default all)
+          --levels-from M   every model plays the stages at model M's campaign levels (default: its own)
           --seeds N         plays per stage and model (default 30)
           --campaigns N     campaigns per model (default 4)
           --stages a-b      map stages to play (default all)
@@ -77,7 +78,7 @@ internal static class Cli
         var command = "dotnet run -c Release --project tools/BurgerCounter.Balance -- " + string.Join(" ", args.Where(a => !a.Contains('/')));
         var report = new Report(m, command, o.Run.DataFolder);
         report.Write(o.Out);
-        Console.WriteLine($"wrote {o.Out}; spikes: {string.Join(", ", report.Spikes().DefaultIfEmpty("none"))}");
+        Console.WriteLine($"wrote {o.Out}; flags: {string.Join("; ", report.Flags().DefaultIfEmpty("none"))}");
         return 0;
     }
 

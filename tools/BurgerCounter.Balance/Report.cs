@@ -6,8 +6,6 @@ namespace BurgerCounter.Balance;
 /// <summary>Writes docs/balance.md and its charts from a <see cref="Measurement"/>.</summary>
 public sealed class Report
 {
-    /// <summary>A stage whose casual first-try win rate is this far below both neighbours is a spike.</summary>
-    public const double SpikeBound = 0.15;
     private static readonly string[] TypeNames = { "", "TimeCount", "TimeGold", "CountCount", "CountGold" };
     private readonly Measurement m;
     private readonly string command;
@@ -35,8 +33,8 @@ public sealed class Report
 
     private List<int> Stages => map.Select(s => int.Parse(s.Stage, CultureInfo.InvariantCulture)).Distinct().Order().ToList();
 
-    /// <summary>Stages whose casual win rate lies more than the bound below both neighbours.</summary>
-    public List<string> Spikes() => Curve.Spikes(Curve.Of(m, dataFolder).Stages, SpikeBound);
+    /// <summary>Every stage far below both neighbours and every band far below the one before, for every model.</summary>
+    public List<string> Flags() => Curve.Flags(Curve.Of(m, dataFolder).Stages);
 
     public string Write(string markdownFile)
     {
@@ -45,7 +43,7 @@ public sealed class Report
         Directory.CreateDirectory(charts);
         md.AppendLine("# Balance");
         md.AppendLine();
-        md.AppendLine("Measured by the balance tool (tools/BurgerCounter.Balance) on the real game, headless, from the tables in data/:");
+        md.AppendLine("Measured by the balance tool (tools/BurgerCounter.Balance) on the game's own rules model (the play the Game scene runs, with the game's set-up and crediting), headless, from the tables in data/:");
         md.AppendLine();
         md.AppendLine("```");
         md.AppendLine(command);
@@ -60,6 +58,7 @@ public sealed class Report
         ModelTable();
         Glance(charts);
         Economy(charts);
+        Upgrades();
         Specials(charts);
         TimeAttack(charts);
         EveryStage();
@@ -80,8 +79,9 @@ public sealed class Report
             md.AppendLine($"| {p.Name} | {F(p.SecondsPerTap, "0.##")} | {F(p.ThinkSeconds, "0.##")} s | {Pct(p.MistakeRate)} | {p.Choice.ToString().ToLowerInvariant()} | {(p.Continues == 0 ? "none" : p.Continues == 1 ? "free" : "free, diamonds")} | {(p.BoosterAfterLosses == 0 ? "never" : p.BoosterAfterLosses + " losses")} | {p.StarGoal} |");
         }
         md.AppendLine();
-        md.AppendLine("Taps and pauses vary by a log-normal factor (spread 0.15 to 0.3). A wrong piece is noticed at once: the burger goes to the trash and is built again. " +
-            "\"Urgent\" serves the guest with the least patience left among those it can still serve in time; a burger in hand that fits a waiting guest goes to that guest.");
+        md.AppendLine("The human-like models' taps and pauses vary by a log-normal factor (spread 0.15 to 0.3). A wrong piece is noticed at once: the burger goes to the trash and is built again. " +
+            "\"Urgent\" serves the guest with the least patience left among those it can still serve in time; \"oldest\" the guest with the least patience left, hopeless or not; a burger in hand that fits a waiting guest goes to that guest. " +
+            "The steady models tap at one fixed pace with no time to read an order and no wrong piece, as the game's play bot does: they meet any threshold in tap speed head on.");
         md.AppendLine();
     }
 
@@ -112,18 +112,22 @@ public sealed class Report
                 $" | {Avg("casual", s => s.Stars)} | {Avg("good", s => s.Stars)} | {AvgPct("good", s => s.ThreeStarShare)} | {AvgPct("good", s => s.AutoFinishShare, s => s.GameType != 3)} | {AvgPct("good", s => s.AutoFinishClockUsed, s => s.GameType is 1 or 2 && !double.IsNaN(s.AutoFinishClockUsed))} | {AvgPct("casual", s => s.LeftShare, s => s.GameType == 3)} |");
         }
         md.AppendLine();
-        var spikes = Spikes();
-        md.AppendLine(spikes.Count == 0
-            ? $"No stage's casual first-try win rate lies more than {F(SpikeBound * 100)} points below both its neighbours."
-            : $"Stages more than {F(SpikeBound * 100)} points below both neighbours (casual): {string.Join(", ", spikes)}.");
+        var flags = Flags();
+        md.AppendLine(flags.Count == 0
+            ? $"No flags: for no model does a stage's first-try win rate lie more than {F(Curve.SpikeBound * 100)} points below both its neighbours, and no band falls more than {F(Curve.BandDropBound * 100)} points below the band before."
+            : "Flags (a stage more than " + F(Curve.SpikeBound * 100) + " points below both neighbours, a band more than " + F(Curve.BandDropBound * 100) + " points below the one before):\n\n" + string.Join("\n", flags.Select(f => "- " + f)));
         md.AppendLine();
         Charts.Lines(Path.Combine(charts, "win-rate.png"), "First-try win rate by stage", "map stage", "won without a continue (%)",
-            Models.Select(x => Line(x, s => 100 * s.WinRate, map)), (0, 102));
+            Models.Where(x => !m.ModelsByName[x].IsSteady).Select(x => Line(x, s => 100 * s.WinRate, map)), (0, 102));
+        Charts.Lines(Path.Combine(charts, "win-rate-steady.png"), "First-try win rate by stage, steady paces", "map stage", "won without a continue (%)",
+            Models.Where(x => m.ModelsByName[x].IsSteady).Select(x => Line(x, s => 100 * s.WinRate, map)), (0, 102));
         Charts.Lines(Path.Combine(charts, "stars.png"), "Stars from three plays of each stage", "map stage", "mean stars",
             Models.Select(x => Line(x, s => s.Stars, map)), (0, 3.1));
         Charts.Lines(Path.Combine(charts, "margin.png"), "Result against goal (median first try)", "map stage", "result / goal",
             Models.Select(x => Line(x, s => s.MarginMedian, map)), (0, 2), new[] { (1.0, "goal"), (1.5, "automatic finish") });
         md.AppendLine("![First-try win rate by stage](balance/win-rate.png)");
+        md.AppendLine();
+        md.AppendLine("![First-try win rate by stage, steady paces](balance/win-rate-steady.png)");
         md.AppendLine();
         md.AppendLine("![Stars from three plays](balance/stars.png)");
         md.AppendLine();
@@ -147,7 +151,9 @@ public sealed class Report
         }
         md.AppendLine();
         var focus = Models.Where(x => x is "casual" or "good").ToList();
-        md.AppendLine("| after stage | " + string.Join(" | ", focus.Select(x => $"{x} gold earned | {x} spent on stats | {x} levels bun/tomato/meat/pickle/onion/lettuce/cheese/coke/coke %/time")) + " |");
+        md.AppendLine("Gold is counted to the end of the stage (its star plays included); levels are those of the stage's first play (the median over the campaigns).");
+        md.AppendLine();
+        md.AppendLine("| stage | " + string.Join(" | ", focus.Select(x => $"{x} gold earned by its end | {x} spent on stats by its end | {x} levels at its first play: bun/tomato/meat/pickle/onion/lettuce/cheese/coke/coke %/time")) + " |");
         md.AppendLine("|---|" + string.Concat(focus.Select(_ => "---|---|---|")));
         foreach (int s in new[] { 5, 10, 20, 30, 40, 50, 60, 70, 80 })
         {
@@ -215,29 +221,61 @@ public sealed class Report
         if (m.TimeAttackPlays.Count == 0) return;
         md.AppendLine("## Time attack");
         md.AppendLine();
-        md.AppendLine("Scores (the play's gold, credited as gold, no ticket needed) over the seeds, at the levels of the end of each model's campaign (only the bonus seconds count).");
+        md.AppendLine("Scores (the play's gold, credited as gold, no ticket needed) over the seeds, at the levels of the end of each model's campaign (a time attack scores every piece at its value at level 0; only the bonus seconds of the time stat count). " +
+            "Gold a minute counts 5 s a play for its start and result; the map's is the gold its first tries credit (a lost play credits none) over the minutes they take, without the star rewards.");
         md.AppendLine();
-        md.AppendLine("| model | Marathon mean | Marathon best of 10 plays | Sprint mean | Sprint best of 10 plays | gold a minute (Marathon) | gold a minute of map plays at stage 80 |");
-        md.AppendLine("|---|---|---|---|---|---|---|");
+        md.AppendLine("| model | Marathon mean | Marathon best of 10 plays | Sprint mean | Sprint best of 10 plays | gold a minute (Marathon) | map gold a minute, stages 1-10 | map gold a minute, stages 71-80 |");
+        md.AppendLine("|---|---|---|---|---|---|---|---|");
         var bars = new List<(string, double[])>();
         foreach (var name in Models)
         {
-            var ma = m.TimeAttackPlays.Where(p => p.Model == name && p.Stage == "-100").Select(p => (double)p.Gold).ToList();
+            var ma = m.TimeAttackPlays.Where(p => p.Model == name && p.Stage == "-100").ToList();
             var sp = m.TimeAttackPlays.Where(p => p.Model == name && p.Stage == "-200").Select(p => (double)p.Gold).ToList();
             if (ma.Count == 0 || sp.Count == 0) continue;
-            var late = m.MapPlays.Where(p => p.Model == name && int.TryParse(p.Stage, out int s) && s > 70 && p.Won == true).ToList();
-            double mapRate = late.Count == 0 ? double.NaN : late.Sum(p => (double)p.FirstGold) / late.Sum(p => (double)p.Seconds + 5) * 60;
-            double taRate = ma.Average() / (m.TimeAttackPlays.Where(p => p.Model == name && p.Stage == "-100").Average(p => (double)p.Seconds) + 5) * 60;
-            md.AppendLine($"| {name} | {F(ma.Average(), "#,##0")} | {F(BestOf(ma, 10), "#,##0")} | {F(sp.Average(), "#,##0")} | {F(BestOf(sp, 10), "#,##0")} | {F(taRate, "#,##0")} | {F(mapRate, "#,##0")} |");
-            bars.Add((name, new[] { ma.Average(), sp.Average() }));
+            md.AppendLine($"| {name} | {F(ma.Average(p => p.Gold), "#,##0")} | {F(BestOf(ma.Select(p => (double)p.Gold).ToList(), 10), "#,##0")} | {F(sp.Average(), "#,##0")} | {F(BestOf(sp, 10), "#,##0")} | " +
+                $"{F(GoldPerMinute(ma, p => p.Gold), "#,##0")} | {F(MapGoldPerMinute(name, 1, 10), "#,##0")} | {F(MapGoldPerMinute(name, 71, 80), "#,##0")} |");
+            bars.Add((name, new[] { ma.Average(p => p.Gold), sp.Average() }));
         }
         md.AppendLine();
-        double Mean(string model, string mode) => m.TimeAttackPlays.Where(p => p.Model == model && p.Stage == mode).Select(p => (double)p.Gold).DefaultIfEmpty(double.NaN).Average();
-        md.AppendLine($"Spread of the bests: an expert scores {F(Mean("expert", "-100") / Mean("casual", "-100"), "0.00")}x a casual player in Marathon and {F(Mean("expert", "-200") / Mean("casual", "-200"), "0.00")}x in Sprint; a good player {F(Mean("good", "-100") / Mean("casual", "-100"), "0.00")}x and {F(Mean("good", "-200") / Mean("casual", "-200"), "0.00")}x. " +
-            "The timing tail (the best of many tries) is what a leaderboard ranks; the monthly rewards (RankReward) pay free diamonds by rank bracket.");
+        double Best(string model, string mode) => BestOf(m.TimeAttackPlays.Where(p => p.Model == model && p.Stage == mode).Select(p => (double)p.Gold).ToList(), 10);
+        if (Models.Contains("expert") && Models.Contains("casual") && Models.Contains("good"))
+            md.AppendLine($"Spread of the bests (the expected best of ten plays): an expert scores {F(Best("expert", "-100") / Best("casual", "-100"), "0.00")}x a casual player in Marathon and {F(Best("expert", "-200") / Best("casual", "-200"), "0.00")}x in Sprint; a good player {F(Best("good", "-100") / Best("casual", "-100"), "0.00")}x and {F(Best("good", "-200") / Best("casual", "-200"), "0.00")}x. " +
+                "The timing tail (the best of many tries) is what a leaderboard ranks; the monthly rewards (RankReward) pay free diamonds by rank bracket.");
         md.AppendLine();
         Charts.Bars(Path.Combine(charts, "time-attack.png"), "Time attack: mean score", "gold", new[] { "Marathon (90 s)", "Sprint (60 s)" }, bars);
         md.AppendLine("![Time attack](balance/time-attack.png)");
+        md.AppendLine();
+    }
+
+    private static double GoldPerMinute(IReadOnlyCollection<PlayResult> plays, Func<PlayResult, double> gold)
+        => plays.Count == 0 ? double.NaN : plays.Sum(gold) / plays.Sum(p => p.Seconds + 5.0) * 60;
+
+    /// <summary>Gold a minute of the model's first tries of these map stages: a won play credits its gold, a lost one none.</summary>
+    public double MapGoldPerMinute(string model, int from, int to)
+        => GoldPerMinute(m.MapPlays.Where(p => p.Model == model && int.TryParse(p.Stage, out int s) && s >= from && s <= to).ToList(), p => p.Won == true ? p.FirstGold : 0);
+
+    private void Upgrades()
+    {
+        if (m.UpgradePlays.Count == 0) return;
+        md.AppendLine("## What levels buy");
+        md.AppendLine();
+        md.AppendLine($"The same first tries with {Measurement.UpgradeLevels} more levels of every stat the stage uses (its ingredients, the bun, the drink's score and chance, the time stat), bought with gold earned by replaying. " +
+            "The time stat adds seconds to a timed play; ingredient levels raise the gold of every serve, which decides the gold goals. A stage counts as won by a model when it wins at least half of its first tries.");
+        md.AppendLine();
+        md.AppendLine("| model | stages | first-try wins at its levels | with the levels bought | stages lost before and won with them | mean gold those levels cost |");
+        md.AppendLine("|---|---|---|---|---|---|");
+        var up = m.Summaries(m.UpgradePlays);
+        foreach (var name in Models.Where(x => up.Any(s => s.Model == x)))
+            for (int lo = 1; lo <= Stages.DefaultIfEmpty(0).Max(); lo += 20)
+            {
+                var block = Stages.Where(s => s >= lo && s < lo + 20).ToList();
+                var pairs = block.Select(s => (Before: Map(name, s), After: up.FirstOrDefault(x => x.Model == name && x.Stage == s.ToString(CultureInfo.InvariantCulture)), Stage: s))
+                    .Where(p => p.Before != null && p.After != null).ToList();
+                if (pairs.Count == 0) continue;
+                var flipped = pairs.Where(p => p.Before!.WinRate < 0.5 && p.After!.WinRate >= 0.5).Select(p => p.Stage.ToString(CultureInfo.InvariantCulture)).ToList();
+                var cost = pairs.Select(p => (double)(m.UpgradeCost.GetValueOrDefault(name)?.GetValueOrDefault(p.Stage) ?? 0)).Average();
+                md.AppendLine($"| {name} | {lo}-{block.Max()} | {Pct(pairs.Average(p => p.Before!.WinRate))} | {Pct(pairs.Average(p => p.After!.WinRate))} | {(flipped.Count == 0 ? "none" : string.Join(", ", flipped))} | {F(cost, "#,##0")} |");
+            }
         md.AppendLine();
     }
 
@@ -255,16 +293,22 @@ public sealed class Report
     {
         md.AppendLine("## Every map stage");
         md.AppendLine();
-        md.AppendLine("First-try win rate (stars of three plays) per model; margins are median results over the goal; departures are the casual's mean per play.");
+        md.AppendLine("First-try win rate (stars of three plays) per model, each at its own campaign's levels at the stage; the order size is the most ingredients an order may hold (from 3); margins are median results over the goal; departures are the casual's mean per play.");
         md.AppendLine();
-        md.AppendLine("| stage | type | goal | " + string.Join(" | ", Models) + " | casual margin | good margin | good ends on 1.5x | casual departures |");
-        md.AppendLine("|---|---|---|" + string.Concat(Models.Select(_ => "---|")) + "---|---|---|---|");
+        md.AppendLine("| stage | type | goal | order size | " + string.Join(" | ", Models) + " | casual margin | good margin | good ends on 1.5x | casual departures |");
+        md.AppendLine("|---|---|---|---|" + string.Concat(Models.Select(_ => "---|")) + "---|---|---|---|");
+        var rows = StageRows();
         foreach (int s in Stages)
         {
             var any = map.First(x => x.Stage == s.ToString(CultureInfo.InvariantCulture));
-            md.AppendLine($"| {s} | {TypeName(any.GameType)} | {any.Value0} / {any.Value1} | " + string.Join(" | ", Models.Select(x => Map(x, s) is { } v ? $"{Pct(v.WinRate)} ({F(v.Stars, "0.0")})" : "")) +
+            md.AppendLine($"| {s} | {TypeName(any.GameType)} | {any.Value0} / {any.Value1} | {rows.GetValueOrDefault(s)} | " + string.Join(" | ", Models.Select(x => Map(x, s) is { } v ? $"{Pct(v.WinRate)} ({F(v.Stars, "0.0")})" : "")) +
                 $" | {F(Map("casual", s)?.MarginMedian ?? double.NaN, "0.00")} | {F(Map("good", s)?.MarginMedian ?? double.NaN, "0.00")} | {(any.GameType == 3 ? "" : Pct(Map("good", s)?.AutoFinishShare ?? double.NaN))} | {F(Map("casual", s)?.LeftMean ?? double.NaN, "0.0")} |");
         }
         md.AppendLine();
     }
+
+    /// <summary>The order size (MaxFoodCount) of each map stage in the content folder.</summary>
+    private Dictionary<int, int> StageRows()
+        => StageTable.Read(Path.Combine(dataFolder, "tables", "StageData.json")).OfType<System.Text.Json.Nodes.JsonObject>()
+            .Where(r => (int)r["Stage"]! > 0).ToDictionary(r => (int)r["Stage"]!, r => (int)r["MaxFoodCount"]!);
 }

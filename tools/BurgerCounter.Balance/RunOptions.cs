@@ -16,6 +16,12 @@ public sealed class RunOptions
     public bool Specials { get; set; } = true;
     public bool TimeAttack { get; set; } = true;
 
+    /// <summary>Also play the slower models' stages with levels bought (the report's "What levels buy").</summary>
+    public bool Upgrades { get; set; } = true;
+
+    /// <summary>Every model plays the stages at the campaign levels of this model (its own campaign's when empty).</summary>
+    public string LevelsFrom { get; set; } = "";
+
     /// <summary>Plays with the goal out of reach (for tuning).</summary>
     public bool Open { get; set; }
 

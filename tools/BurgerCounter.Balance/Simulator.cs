@@ -3,18 +3,20 @@ using BurgerCounter.Engine;
 using BurgerCounter.Game;
 using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Data;
+using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Gameplay;
 using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.UI;
+using BurgerCounter.Rules;
 using BurgerCounter.Service.Tables;
 
 namespace BurgerCounter.Balance;
 
 /// <summary>
-/// The real game, headless, without a window or a backend: the design tables of a content folder, the player's
-/// records in memory, the Game scene played by a <see cref="ModelBot"/>. One simulator per process (the engine is
-/// process-wide).
+/// The game headless, without a window or a backend: the design tables of a content folder, the player's records in
+/// memory, and plays of the game's rules model played by a <see cref="RulesPlayer"/>. One simulator per process (the
+/// game's managers are process-wide).
 /// </summary>
 public sealed class Simulator : IDisposable
 {
@@ -22,7 +24,6 @@ public sealed class Simulator : IDisposable
     public const int OpenExtraSeconds = 20, OpenExtraGuests = 6;
 
     private readonly HeadlessHost host;
-    private readonly UiDriver driver;
     private readonly Dictionary<string, JsonArray> tables;
 
     public Simulator(string dataFolder, float frameStep = 1f / 60f)
@@ -39,7 +40,6 @@ public sealed class Simulator : IDisposable
         JsonManager.Ins.LoadJson();
         tables = ContentTables.ReadAll(dataFolder).Where(t => t.Key != "StringJson").ToDictionary(t => t.Key, t => t.Value);
         foreach (var (name, rows) in tables) JsonManager.Ins.SetTable(name, rows);
-        driver = new UiDriver(host);
     }
 
     public static UserManager User => UserManager.Ins;
@@ -70,71 +70,93 @@ public sealed class Simulator : IDisposable
     }
 
     /// <summary>Plays one stage with the player's current records (the job's levels when it names any) and reports it.
-    /// A won play credits its gold and star as the game does.</summary>
+    /// The play is the game's own rules model (<see cref="Rules.Play"/>, what the Game scene runs), set up from the tables and
+    /// the records as the scene sets it up, played by a <see cref="RulesPlayer"/>; its end is credited as the scene credits it
+    /// (a win's gold, star and star reward; a time attack's gold; a diamond continue's price).</summary>
     public PlayResult Play(PlayJob job)
     {
         if (job.Levels.Count > 0) User.statInfo.statLevels = job.Levels.ToDictionary(kv => DKey.Of(kv.Key), kv => kv.Value);
         var row = Row(job.Stage);
         var played = Open(row, job.Open);
         var u = User;
-        if (played is SpecialStageData sp)
+        var special = played as SpecialStageData;
+        var applied = new List<int>();
+        foreach (var id in job.Boosters)
         {
-            u.playStage = -1;
-            u.specialStageData = sp;
+            if (u.itemInfo.GetItemCount(id) <= 0) continue;
+            u.itemInfo.UseItemCount(id, 1);
+            if (id is >= 1 and <= 3 && !applied.Contains(id)) applied.Add(id);
         }
-        else
+        applied.Sort();
+        var stage = new StageRules
         {
-            u.playStage = played.Stage;
-            u.specialStageData = null;
-            if (job.Open) SetStageRow((StageData)played);
-        }
-        foreach (var id in job.Boosters) u.itemInfo.itemCounts[DKey.Of(id)] = u.itemInfo.GetItemCount(id) + 0;
-        u.useItemIDs = job.Boosters.ToList();
-        SeededGameRandom.SeedForNextPlay = PlayJob.Mix(job.Seed, job.Stage);
-        SceneManager.LoadScene(GameScene.SceneName);
-        host.Frames(2);
-        var gm = GameObject.FindObjectOfType<GameManager>() ?? throw new InvalidOperationException("no Game scene");
-        if (!driver.WaitUntil(() => !gm.isGameEnd, 10, "the play to start")) throw new InvalidOperationException($"stage {job.Stage} did not start");
+            Stage = played.Stage, Chapter = special?.Chapter ?? "", GameType = played.GameType, Value0 = played.GameTypeValue0, Value1 = played.GameTypeValue1,
+            MaxFoodCount = played.MaxFoodCount, NeedFood = played.NeedFood,
+        };
+        var play = new Play(PlaySetups.For(stage, applied, PlayJob.Mix(job.Seed, job.Stage)));
         var result = new PlayResult
         {
             Stage = job.Stage, Model = job.Model.Name, Seed = job.Seed, GameType = row.GameType, Value0 = row.GameTypeValue0, Value1 = row.GameTypeValue1,
+            Clock = play.currentTime,
         };
-        result.Clock = gm.currentTime;
-        var bot = new ModelBot(driver, job.Model, PlayJob.Mix(job.Seed, job.Model.Name + job.Stage), result);
+        var player = new RulesPlayer(job.Model, PlayJob.Mix(job.Seed, job.Model.Name + job.Stage), result);
         double limit = played.GameTypeValue0 * 10.0 + 600;
-        bot.PlayUntilEnd(gm, limit);
-        result.FirstGold = gm.getGold;
-        result.FirstServed = gm.successGuest;
-        result.FirstLeft = gm.failGuest;
-        result.Won = gm.lastResultWon;
+        player.PlayUntilEnd(play, limit);
+        result.FirstGold = play.getGold;
+        result.FirstServed = play.successGuest;
+        result.FirstLeft = play.failGuest;
+        result.Won = play.Outcome?.Won;
         int continues = 0;
-        while (gm.lastResultWon == false && !job.Open && continues < job.Model.Continues && Continue(gm))
+        while (play.Outcome?.Won == false && !job.Open && continues < job.Model.Continues && Continue(play))
         {
             continues++;
-            bot.Resync(gm);
-            bot.PlayUntilEnd(gm, limit);
+            player.Resync(play);
+            player.PlayUntilEnd(play, limit);
         }
         result.Continues = continues;
-        result.WonInTheEnd = gm.lastResultWon;
-        result.Served = gm.successGuest;
-        result.Left = gm.failGuest;
-        result.Gold = gm.getGold;
-        result.Seconds = (float)bot.Clock;
-        result.AutoFinish = AutoFinished(row, gm);
+        result.WonInTheEnd = play.Outcome?.Won;
+        result.Served = play.successGuest;
+        result.Left = play.failGuest;
+        result.Gold = play.getGold;
+        result.Seconds = (float)player.Clock(play);
+        result.AutoFinish = AutoFinished(row, play);
         if (job.Open)
         {
             result.Won = null;
             result.WonInTheEnd = null;
         }
-        Leave();
-        if (job.Open && played is StageData) SetStageRow(null);
+        else Credit(play, row);
         return result;
     }
 
-    private static bool AutoFinished(StageRow row, GameManager gm) => row.GameType switch
+    /// <summary>What the end of the play credits, as the Game scene does: a time attack's gold; a win's gold, one more star and the star's reward.</summary>
+    private void Credit(Play play, StageRow row)
     {
-        1 => gm.successGuest >= row.GameTypeValue1 * 1.5,
-        2 or 4 => gm.getGold >= row.GameTypeValue1 * 1.5,
+        var backend = BackendManager.Ins;
+        if (play.Outcome is not { } end) return;
+        if (end.Won == false) return;
+        backend.SaveItemClass(EItemClass.GD, 0, end.Gold);
+        if (end.Won == null) return;
+        var stars = User.stageData;
+        int after;
+        if (row is SpecialStageData sp)
+        {
+            stars.AddSpecialStarCount(sp.Chapter, sp.Stage);
+            after = stars.GetSpecialStarCount(sp.Chapter, sp.Stage);
+        }
+        else
+        {
+            stars.AddStarCount(row.Stage);
+            after = stars.GetStarCount(row.Stage);
+        }
+        var reward = Rewards.Find(r => r.RewardID == row.GetStar(after));
+        if (reward != null) backend.SaveItemClass(reward.ItemId, reward.Count);
+    }
+
+    private static bool AutoFinished(StageRow row, Play play) => row.GameType switch
+    {
+        1 => play.successGuest >= row.GameTypeValue1 * 1.5,
+        2 or 4 => play.getGold >= row.GameTypeValue1 * 1.5,
         _ => false,
     };
 
@@ -172,49 +194,18 @@ public sealed class Simulator : IDisposable
         return copy;
     }
 
-    /// <summary>Puts an open row in place of the stage's own in the stage table (null puts the table back).</summary>
-    private void SetStageRow(StageData? open)
+    /// <summary>The continue of the fail popup: the free advertisement one first, then the diamond one when the player has the diamonds
+    /// (paid as the popup pays it); false when neither is offered.</summary>
+    private static bool Continue(Play play)
     {
-        if (open == null)
-        {
-            JsonManager.Ins.SetTable("StageData", tables["StageData"]);
-            return;
-        }
-        var rows = new JsonArray();
-        foreach (var r in tables["StageData"])
-        {
-            var o = (JsonObject)r!.DeepClone();
-            if ((int)o["Stage"]! == open.Stage)
-            {
-                o["GameTypeValue0"] = open.GameTypeValue0;
-                o["GameTypeValue1"] = open.GameTypeValue1;
-            }
-            rows.Add(o);
-        }
-        JsonManager.Ins.SetTable("StageData", rows);
-    }
-
-    /// <summary>Takes the free advertisement continue on the fail popup, or the diamond one; false when neither is offered.</summary>
-    private bool Continue(GameManager gm)
-    {
-        if (!driver.WaitUntil(() => PopupBox.Ins.Top<PopupBoxGameResultFail>() != null, 3, "the fail popup")) return false;
-        var popup = PopupBox.Ins.Top<PopupBoxGameResultFail>()!;
-        host.Frames(2);
-        GameObject? button = null;
-        if (popup.objGroupAds != null && popup.objGroupAds.activeInHierarchy) button = popup.objGroupAds;
-        else if (popup.objGroupDia != null && popup.objGroupDia.activeInHierarchy && User.goodsInfo.GetTotalDia >= popup.needDiaCount) button = popup.objGroupDia;
-        if (button == null) return false;
-        driver.Tap(UiDriver.PathOf(button));
-        return driver.WaitUntil(() => !gm.isGameEnd, 5, "the continued play");
-    }
-
-    /// <summary>Ends the play's scene as closing the result would: popups closed, the play selection reset.</summary>
-    private void Leave()
-    {
-        host.Frames(2);
-        PopupBox.Ins.AllClose();
-        StageUi.ResetPlaySelection();
-        host.Frames(1);
+        if (!play.isAdsReplay) return play.Apply(new PlayInput(play.Tick, InputKind.ContinueAd));
+        if (play.isDiaReplay) return false;
+        var constants = JsonManager.Ins.GetJson<GameConstValue>();
+        int price = constants.Count > 0 ? constants[0].ReplayDia : 5;
+        var goods = User.goodsInfo;
+        if (goods.GetTotalDia < price) return false;
+        goods.UseDia(price);
+        return play.Apply(new PlayInput(play.Tick, InputKind.ContinueDia));
     }
 
     public void Dispose() => host.Dispose();

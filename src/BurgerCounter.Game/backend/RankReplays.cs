@@ -20,6 +20,13 @@ public sealed class RankReplays
 
     private readonly Dictionary<ERankType, Kept> best = new();
     private readonly List<Kept> wins = new();
+
+    // Won plays the service has counted, kept a while: a database put back from a backup has forgotten the later
+    // ones, and sending them again restores the star board (the service counts each play once).
+    private readonly List<Kept> counted = new();
+
+    /// <summary>How many counted won plays are kept for a restored database.</summary>
+    public const int KeptCounted = 100;
     private string account = "";
     private bool loaded;
 
@@ -75,8 +82,36 @@ public sealed class RankReplays
         if (!settled) return;
         Load();
         if (reply.ErrorCode == "ReplayRefused" && reply.Body?["problem"]?.ToString() == nameof(ReplayProblem.NotEarned)) return;
+        if (reply.IsSuccess)
+        {
+            counted.RemoveAll(c => digests.Contains(c.Digest));
+            counted.AddRange(wins.Where(w => digests.Contains(w.Digest)));
+            if (counted.Count > KeptCounted) counted.RemoveRange(0, counted.Count - KeptCounted);
+        }
         wins.RemoveAll(w => digests.Contains(w.Digest));
         Store();
+    }
+
+    /// <summary>The service's database went back to an older copy: the counted won plays wait to be counted again.
+    /// The number put back.</summary>
+    public int ResendCounted()
+    {
+        Load();
+        var again = counted.Where(c => wins.All(w => w.Digest != c.Digest)).ToList();
+        wins.InsertRange(0, again);
+        counted.Clear();
+        if (again.Count > 0) Store();
+        return again.Count;
+    }
+
+    /// <summary>The score boards with a best play kept (to write again when the database went back).</summary>
+    public IReadOnlyCollection<ERankType> BoardsWithBest
+    {
+        get
+        {
+            Load();
+            return best.Keys.ToList();
+        }
     }
 
     /// <summary>The file belongs to one account: another account signed in on the device starts an empty book.</summary>
@@ -88,6 +123,7 @@ public sealed class RankReplays
         account = me;
         best.Clear();
         wins.Clear();
+        counted.Clear();
         var path = FilePath;
         if (!File.Exists(path)) return;
         try
@@ -100,12 +136,16 @@ public sealed class RankReplays
             if (o["wins"] is JsonArray w)
                 foreach (var node in w)
                     if (node is JsonObject k) wins.Add(Read(k));
+            if (o["counted"] is JsonArray c)
+                foreach (var node in c)
+                    if (node is JsonObject k) counted.Add(Read(k));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException or InvalidOperationException)
         {
             Log.Warning($"The ranked replays could not be read ({e.Message}); the file is set aside and a new one begun.");
             best.Clear();
             wins.Clear();
+            counted.Clear();
             try { AtomicFile.KeepAside(path); }
             catch (Exception moved) when (moved is IOException or UnauthorizedAccessException) { Log.Warning("The damaged file could not be set aside: " + moved.Message); }
         }
@@ -120,7 +160,13 @@ public sealed class RankReplays
     {
         var b = new JsonObject();
         foreach (var (type, k) in best) b[type.ToString()] = Write(k);
-        var o = new JsonObject { ["account"] = account, ["best"] = b, ["wins"] = new JsonArray(wins.Select(w => (JsonNode)Write(w)).ToArray()) };
+        var o = new JsonObject
+        {
+            ["account"] = account,
+            ["best"] = b,
+            ["wins"] = new JsonArray(wins.Select(w => (JsonNode)Write(w)).ToArray()),
+            ["counted"] = new JsonArray(counted.Select(w => (JsonNode)Write(w)).ToArray()),
+        };
         try { AtomicFile.WriteAllText(FilePath, o.ToJsonString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("The ranked replays could not be written: " + e.Message); }
     }

@@ -26,6 +26,9 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
     /// <summary>The store this run uses, made at the first store start-up.</summary>
     public LocalStore? Store => store;
 
+    /// <summary>Whether store prices are in won: the store's currency, or the one it will have once it starts.</summary>
+    public bool SellsInWon => store?.Korean ?? LocalStore.SellsInWon(BackendManager.Ins.Settings);
+
     public static string BackupPath => Path.Combine(Application.persistentDataPath, BackupFolder, BackupFileName);
 
     public void InitStore(List<ShopData> Infos)
@@ -314,7 +317,13 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         if (settled != null) return settled;
         try
         {
-            settled = File.Exists(SettledPath) ? Client.JsonText.Parse(File.ReadAllText(SettledPath))?["settled"] as JsonArray : null;
+            if (File.Exists(SettledPath))
+            {
+                // A file of another shape is kept aside for support rather than thrown on at every sign-in.
+                settled = (Client.JsonText.Parse(File.ReadAllText(SettledPath)) as JsonObject)?["settled"] as JsonArray;
+                if (settled == null)
+                    Log.Warning("The settled purchases file has another shape; it was kept as " + AtomicFile.KeepAside(SettledPath));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -322,9 +331,13 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
         }
         settled ??= new JsonArray();
         var cutoff = PlayerDates.Write(UserManager.Ins.nowTime - KeepSettledFor);
-        foreach (var old in settled.Where(n => string.CompareOrdinal((string?)n?["settledAt"], cutoff) < 0).ToList()) settled.Remove(old);
+        foreach (var old in settled.Where(n => n is not JsonObject o || !IsText(o["transactionId"]) || !IsText(o["settledAt"]) || o["entry"] is not JsonObject
+                     || string.CompareOrdinal((string?)o["settledAt"], cutoff) < 0).ToList())
+            settled.Remove(old);
         return settled;
     }
+
+    private static bool IsText(JsonNode? n) => n is JsonValue v && v.GetValueKind() == JsonValueKind.String;
 
     private void WriteSettled()
     {
@@ -337,7 +350,13 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
 
     /// <summary>The purchases settled lately, as backup entries.</summary>
     public List<PurchaseBackupInfo> SettledEntries() =>
-        SettledList().Select(n => n?["entry"]?.Deserialize<PurchaseBackupInfo>(StoreJson.Options)).OfType<PurchaseBackupInfo>().ToList();
+        SettledList().Select(n => ReadEntry(n?["entry"])).OfType<PurchaseBackupInfo>().ToList();
+
+    private static PurchaseBackupInfo? ReadEntry(JsonNode? entry)
+    {
+        try { return entry?.Deserialize<PurchaseBackupInfo>(StoreJson.Options); }
+        catch (JsonException e) { Log.Warning("A settled purchase could not be read: " + e.Message); return null; }
+    }
 
     /// <summary>The service settled this purchase in its database: it leaves the backup file and is kept a while apart,
     /// so that it can be sent again if that database is replaced by an older backup.</summary>

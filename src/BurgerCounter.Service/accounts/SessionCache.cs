@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using BurgerCounter.Service.Storage;
-using StackExchange.Redis;
 
 namespace BurgerCounter.Service.Accounts;
 
@@ -8,7 +6,7 @@ namespace BurgerCounter.Service.Accounts;
 /// A server process's short memory of the sessions it has checked, so a player's calls do not each read
 /// the session from the database. An entry lives a few seconds at most. Whatever ends a session or changes
 /// the account a session names (sign-out, withdrawal, a purge, a new nickname, country or sign-up kind) is
-/// forgotten here and told to every other process over Redis at once; were that notice lost, the entry
+/// forgotten here and told to every other process at once (<see cref="ISessionNotices"/>, over Redis); were that notice lost, the entry
 /// would still be gone within its few seconds. Only with Redis: without it every call reads the database.
 /// </summary>
 internal sealed class SessionCache : IDisposable
@@ -18,37 +16,32 @@ internal sealed class SessionCache : IDisposable
     private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     // The sessions remembered per account, so a notice about an account costs its own sessions only.
     private readonly ConcurrentDictionary<long, ConcurrentDictionary<string, byte>> _byAccount = new();
-    private readonly RedisLink _redis;
-    private readonly RedisChannel _channel;
+    private readonly ISessionNotices _notices;
     private readonly long _lifetimeMs;
     private readonly bool _listening;
     private readonly object _heardGate = new();
     private int _noticesHeard;
     private long _generation; // moves with every notice applied
 
-    public SessionCache(RedisLink redis, TimeSpan lifetime)
+    public SessionCache(ISessionNotices notices, TimeSpan lifetime)
     {
-        _redis = redis;
+        _notices = notices;
         _lifetimeMs = (long)lifetime.TotalMilliseconds;
-        _channel = RedisChannel.Literal(redis.Prefix + "sessions");
-        try
+        // Deaf to the other processes' notices, it must not remember anything.
+        _listening = notices.Listen(message =>
         {
-            _redis.Subscriber.Subscribe(_channel, (_, message) =>
+            // Applied and, for this process's own notice, remembered again as one step: no other notice between.
+            lock (_applyGate)
             {
-                Apply(message.ToString());
-                lock (_heardGate)
-                {
-                    _noticesHeard++;
-                    Monitor.PulseAll(_heardGate);
-                }
-            });
-            _listening = true;
-        }
-        catch (Exception e) when (e is RedisException or TimeoutException)
-        {
-            // Deaf to the other processes' notices, it must not remember anything.
-            _redis.Failed(e);
-        }
+                Apply(message);
+                Rewritten(message);
+            }
+            lock (_heardGate)
+            {
+                _noticesHeard++;
+                Monitor.PulseAll(_heardGate);
+            }
+        });
     }
 
 
@@ -115,32 +108,61 @@ internal sealed class SessionCache : IDisposable
     /// <summary>The account changed or its sessions ended.</summary>
     public void Changed(long accountId) => Tell("a:" + accountId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>The account changed, and this process wrote the change (<paramref name="written"/>, the account as
+    /// its statement left it, read from the database since <paramref name="generation"/> was taken). Every process
+    /// forgets the account's sessions; this one remembers its own again with the written account once its notice
+    /// has come back, unless any other notice came in meanwhile.</summary>
+    public void Changed(Account written, long generation)
+    {
+        var message = "a:" + written.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_listening && Generation == generation && _byAccount.TryGetValue(written.Id, out var tokens))
+        {
+            var mine = new List<(string Key, Entry Entry)>();
+            foreach (var key in tokens.Keys)
+                if (_entries.TryGetValue(key, out var e)) mine.Add((key, e with { Account = written }));
+            if (_rewrites.Count >= MaxEntries) _rewrites.Clear();
+            // The generation once this process's own notice is applied here and has come back from Redis.
+            if (mine.Count > 0) _rewrites[message] = (mine, generation + 2);
+        }
+        Tell(message);
+    }
+
+    // Sessions to remember again when the notice (the key) comes back: at most one pending rewrite per account.
+    private readonly ConcurrentDictionary<string, (List<(string Key, Entry Entry)> Entries, long Generation)> _rewrites = new(StringComparer.Ordinal);
+
+    private void Rewritten(string message)
+    {
+        if (!_rewrites.TryRemove(message, out var rewrite) || Generation != rewrite.Generation) return;
+        foreach (var (key, entry) in rewrite.Entries)
+        {
+            _entries[key] = entry;
+            _byAccount.GetOrAdd(entry.Account.Id, _ => new ConcurrentDictionary<string, byte>(StringComparer.Ordinal))[key] = 0;
+        }
+    }
+
     /// <summary>Accounts were deleted.</summary>
     public void Purged() => Tell("*");
 
     public void Dispose()
     {
-        if (!_listening) return;
-        try { _redis.Subscriber.Unsubscribe(_channel); }
-        catch (Exception e) when (e is RedisException or TimeoutException) { }
+        if (_listening) _notices.Stop();
     }
 
     private void Tell(string message)
     {
         Apply(message);
-        try
-        {
-            _redis.Subscriber.Publish(_channel, message);
-            _redis.Working();
-        }
-        catch (Exception e) when (e is RedisException or TimeoutException)
-        {
-            // Other processes forget the entry within seconds.
-            _redis.Failed(e);
-        }
+        // Not sent: other processes forget the entry within seconds; no notice comes back to remember it again by.
+        if (!_notices.Tell(message)) _rewrites.TryRemove(message, out _);
     }
 
+    private readonly object _applyGate = new();
+
     private void Apply(string message)
+    {
+        lock (_applyGate) ApplyLocked(message);
+    }
+
+    private void ApplyLocked(string message)
     {
         Interlocked.Increment(ref _generation);
         if (message == "*")

@@ -51,13 +51,11 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
         if (offset < 0) throw ServiceFault.BadParameter("The offset is not negative.");
         var (board, p) = Resolve(uuid, period);
         var array = new JsonArray();
-        var top = order.Top(board, p, offset, limit);
-        // Which entries a replay stands behind, so the list offers to watch only those.
-        var watchable = top.Count == 0 ? [] : ctx.Db.ReadOne(s => ReplayStore.WithReplays(s, board.Id, p, top[^1].Score));
-        foreach (var row in top)
+        // Each entry says whether a replay stands behind it, so the list offers to watch only those.
+        foreach (var row in order.Top(board, p, offset, limit))
         {
             var entry = EntryRow(row.InDate, row.Nickname, row.Score, row.Index);
-            entry["replay"] = new JsonObject { ["BOOL"] = watchable.Contains(row.InDate) };
+            entry["replay"] = new JsonObject { ["BOOL"] = row.Replay };
             array.Add(entry);
         }
         return new JsonObject { ["rows"] = array };
@@ -127,7 +125,7 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
                     && mv.TryGetValue(out string? rowMonth) && rowMonth is { Length: > 0 } && rowMonth != period)
                     throw ServiceFault.Conflict("MonthChanged", $"The row's monthly scores are for {rowMonth}; the month is now {period}.");
                 if (old?.Score == score) return ((RankChange?)null, score); // same score: keeps the time it was reached
-                var reach = RankReach.Write(s, board.Id, period, account.Id, score);
+                var reach = s.Db.Reach.Write(s, board.Id, period, account.Id, score);
                 return (new RankChange(board.Id, period, account.Id, old, (score, reach.Seq), reach.Shard, reach.Version), score);
             });
             if (change is not null) order.Changed(change);
@@ -231,11 +229,6 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
     public static RankBoard FindBoard(DbSession s, string? uuid) =>
         s.QuerySingle(BoardColumns + " WHERE uuid = $1", ReadBoard, uuid ?? "")
         ?? throw ServiceFault.NotFound("RankTableNotFound", "There is no leaderboard with that uuid.");
-
-    /// <summary>Counts one more change of the board's period in the SQLite file (see <see cref="RankReach"/>).</summary>
-    public static long BumpVersion(DbSession s, long boardId, string period, long by = 1) =>
-        s.Long("INSERT INTO rank_versions(board_id, period, version) VALUES($1, $2, $3) " +
-               "ON CONFLICT(board_id, period) DO UPDATE SET version = rank_versions.version + $3 RETURNING version", boardId, period, by)!.Value;
 
     public static RankBoard? FindBoardByTitle(DbSession s, string title) => s.QuerySingle(BoardColumns + " WHERE title = $1", ReadBoard, title);
 

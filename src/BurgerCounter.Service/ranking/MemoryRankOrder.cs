@@ -42,9 +42,9 @@ internal sealed class MemoryRankOrder(ServiceContext ctx) : IRankOrder
         lock (cache.Lock)
         {
             if (cache.Tree is null) return;
-            if (ctx.Db.Kind == StorageKind.Postgres)
+            if (ctx.Db.Reach.Sharded)
             {
-                // Counted in shards there: the tree cannot tell whether it missed a change, so it reloads.
+                // Counted in shards: the tree cannot tell whether it missed a change, so it reloads.
                 cache.Tree = null;
                 cache.Version = -1;
             }

@@ -44,7 +44,7 @@ internal sealed class PlayerSeeder(ServiceContext ctx, LeaderboardService ranks)
                 var score = scores[board.Title];
                 ranks.RequireInRange(board, score);
                 var period = board.Monthly ? TimeText.Month(now) : RankBoardDefinitions.AllTimePeriod;
-                RankReach.Write(s, board.Id, period, account.Id, score);
+                s.Db.Reach.Write(s, board.Id, period, account.Id, score);
                 result.Add(string.Create(CultureInfo.InvariantCulture, $"  {board.Title} {period}: {score}"));
             }
             return result;

@@ -5,7 +5,7 @@ using System.Text;
 namespace BurgerCounter.Service.Security;
 
 /// <summary>Random credentials and their stored form: only a SHA-256 hash of a token or guest id is kept.</summary>
-internal static class Secrets
+public static class Secrets
 {
     /// <summary>A new random 256-bit credential as base64url text.</summary>
     public static string NewCredential() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));

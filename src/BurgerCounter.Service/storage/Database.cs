@@ -5,14 +5,25 @@ namespace BurgerCounter.Service.Storage;
 /// <summary>
 /// The service's storage seam: pooled connections to one database, reads that see one snapshot and
 /// write transactions that are all or nothing. Two implementations speak the same SQL (positional
-/// parameters $1, $2, ...): SQLite, the embedded default, and PostgreSQL for the server.
+/// parameters $1, $2, ...): SQLite, the embedded default, and PostgreSQL for the server, each in its adapter
+/// (<see cref="StorageAdapter"/>).
 /// </summary>
 internal abstract class Database : IDisposable
 {
-    public abstract StorageKind Kind { get; }
+    /// <summary>How this database spells the schema's types.</summary>
+    public abstract SchemaTypes Types { get; }
 
     /// <summary>What the logs call this database: a file name or a host and database name, never a password.</summary>
     public abstract string Description { get; }
+
+    /// <summary>How this storage counts and orders score changes.</summary>
+    public abstract Ranking.RankReach Reach { get; }
+
+    /// <summary>Readies a command that runs many times in a loop (SQLite prepares it; PostgreSQL prepares repeated
+    /// statements by itself).</summary>
+    public virtual void PrepareRepeated(DbCommand cmd)
+    {
+    }
 
     /// <summary>Appended to a SELECT that reads a row the transaction goes on to change; PostgreSQL locks the row,
     /// SQLite needs nothing because its write transaction holds the whole file.</summary>
@@ -64,8 +75,12 @@ internal abstract class Database : IDisposable
     /// <summary>Prepares the session for one migration step; several processes may start at once.</summary>
     public abstract void LockForMigration(DbSession s);
 
-    /// <summary>Makes sure the migrations record exists (and, for SQLite, the WAL journal is on).</summary>
-    public abstract void PrepareMigrations();
+    /// <summary>Makes sure the migrations record exists by <paramref name="createRecord"/> (and, for SQLite, that the
+    /// WAL journal is on).</summary>
+    public abstract void PrepareMigrations(string createRecord);
+
+    /// <summary>Whether the table exists; reads only.</summary>
+    public abstract bool HasTable(DbSession s, string name);
 
     public abstract DbParameter NewParameter(int position, object? value);
 

@@ -1,11 +1,14 @@
+using BurgerCounter.Service.Accounts;
+using BurgerCounter.Service.Ranking;
+using BurgerCounter.Service.Storage;
 using StackExchange.Redis;
 
-namespace BurgerCounter.Service.Storage;
+namespace BurgerCounter.Service.Postgres;
 
 /// <summary>The server's one connection to Redis (the boards' copies and the session notices). It opens
 /// even while Redis is down and fails calls at once then: callers fall back to the database. An outage is
 /// logged once when it starts and once when Redis answers again, however many calls meet it meanwhile.</summary>
-internal sealed class RedisLink : IDisposable
+internal sealed class RedisLink : ISharedStore
 {
     private readonly ConnectionMultiplexer _redis;
     private readonly Action<string> _warn;
@@ -49,6 +52,12 @@ internal sealed class RedisLink : IDisposable
         if (Volatile.Read(ref _down) == 1 && Interlocked.Exchange(ref _down, 0) == 1)
             _info("Redis answers again: leaderboard copies catch up on their next reads");
     }
+
+    public IRankOrder OpenRankOrder(ServiceContext ctx) => new RedisRankOrder(ctx, this);
+
+    public ISessionNotices OpenSessionNotices() => new RedisSessionNotices(this);
+
+    public bool IsFault(Exception e) => e is RedisException;
 
     public void Dispose() => _redis.Dispose();
 }

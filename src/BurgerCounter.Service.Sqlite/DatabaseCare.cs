@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using BurgerCounter.Service.Protocol;
+using BurgerCounter.Service.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace BurgerCounter.Service.Storage;
+namespace BurgerCounter.Service.Sqlite;
 
 /// <summary>
 /// Care of the SQLite file before the service uses it: a quick check of its pages when it is opened (a damaged
