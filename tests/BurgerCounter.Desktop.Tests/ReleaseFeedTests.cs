@@ -11,26 +11,37 @@ public sealed class ReleaseFeedTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bc-feed-" + Guid.NewGuid().ToString("N"));
     private readonly HttpListener listener = new();
-    private readonly Task serving;
+    private Task? serving;
     private volatile int status = 200;
     private volatile string body = "";
 
-    public ReleaseFeedTests()
+    public ReleaseFeedTests() => Directory.CreateDirectory(dir);
+
+    /// <summary>Starts the page on a free loopback port (another test may take a probed port first: then the next).</summary>
+    private void Serve()
     {
-        Directory.CreateDirectory(dir);
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
+        for (int attempt = 0; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 20) { }
+        }
         serving = Task.Run(async () =>
         {
             while (listener.IsListening)
             {
                 HttpListenerContext c;
                 try { c = await listener.GetContextAsync(); }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { return; }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
                 c.Response.StatusCode = c.Request.Url!.AbsolutePath == "/releases/latest.json" ? status : 404;
                 var bytes = Encoding.UTF8.GetBytes(body);
                 await c.Response.OutputStream.WriteAsync(bytes);
@@ -39,13 +50,13 @@ public sealed class ReleaseFeedTests : IDisposable
         });
     }
 
-    private int Port { get; }
+    private int Port { get; set; }
 
     public void Dispose()
     {
-        listener.Stop();
+        if (listener.IsListening) listener.Stop();
         listener.Close();
-        serving.Wait(TimeSpan.FromSeconds(10));
+        serving?.Wait(TimeSpan.FromSeconds(10));
         Directory.Delete(dir, true);
     }
 
@@ -72,6 +83,7 @@ public sealed class ReleaseFeedTests : IDisposable
     [InlineData(404, """{"version": "1.2.0", "type": 1}""", null, 0)]
     public async Task Only_a_whole_feed_names_a_version(int code, string text, string? version, int type)
     {
+        Serve();
         status = code;
         body = text;
         using var http = new HttpClient();
@@ -82,6 +94,7 @@ public sealed class ReleaseFeedTests : IDisposable
     [Fact]
     public async Task A_feed_larger_than_its_limit_is_not_read()
     {
+        Serve();
         body = "{\"version\": \"1.2.0\", \"type\": 1, \"notes\": \"" + new string('x', ReleaseFeed.MaxBytes) + "\"}";
         using var http = new HttpClient();
         Assert.Null(await ReleaseFeed.FetchAsync(http, Feed, CancellationToken.None));
@@ -92,6 +105,7 @@ public sealed class ReleaseFeedTests : IDisposable
     [Fact]
     public async Task A_version_the_page_names_is_kept_in_the_embedded_service_and_an_unreachable_page_changes_nothing()
     {
+        Serve();
         var platform = new Platform();
         using var entered = platform.Enter();
         using var backend = new EmbeddedBackend(() => new ServiceOptions
