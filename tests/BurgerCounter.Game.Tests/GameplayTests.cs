@@ -63,8 +63,8 @@ public class OrderTests : GameplayTest
         Time.timeScale = 1;
         Host.Wait(19.6);
         Assert.NotEmpty(box.requestFoods);
-        Assert.True(Driver.WaitUntil(() => gm.failGuest >= 1, 1));
-        Assert.True(gm.failGuest >= 1);
+        Assert.Equal(0, gm.failGuest);
+        Assert.True(Driver.WaitUntil(() => gm.failGuest >= 1, 1), "the guest did not leave at twenty seconds");
         Assert.Equal(0, gm.comboCount);
 
         // The same stage with the patience booster: the guest outstays the twenty seconds.

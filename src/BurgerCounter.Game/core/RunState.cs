@@ -21,6 +21,8 @@ public sealed class RunState
     public WatchResult? watchResult;
     /// <summary>The lobby opens the rankings on entry at this table and kind (back from a replay chosen there).</summary>
     public (int Table, int Kind)? reopenRanksAt;
+    /// <summary>The lobby opens this stage's ready popup on entry (Next stage on a won play); 0: none.</summary>
+    public int readyStageOnEntry;
 
     public static RunState Current => EngineContext.Current.Services.State<RunState>();
 }

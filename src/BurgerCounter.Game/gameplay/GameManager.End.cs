@@ -71,6 +71,7 @@ public sealed partial class GameManager
         {
             canvasType = PopupCanvasType.Popup_Bottom, isNoTouch = true, NoTouchAlpha = 0.4f,
             isAdsReplay = isAdsReplay, isDiaReplay = isDiaReplay, stageData = s, actReplay = OnItemReplay,
+            getGold = getGold, successGuest = successGuest, failGuest = failGuest,
         });
     }
 

@@ -160,13 +160,23 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
     /// <summary>"We could not verify this purchase": the service refused its receipt.</summary>
     public const int RefusedStringId = 6100;
 
+    /// <summary>How long "purchase cancelled" stays before it goes by itself.</summary>
+    public const float CancelNoteSeconds = 2f;
+
     public void OnPurchaseFailed(StoreProduct product, StoreFailureReason reason)
     {
         isPurchasing = false;
         currentBuyShopUID = -1;
         currentBuyProductID = "";
         onPurchaseResult.OnNext(false);
-        FailDialog(reason == StoreFailureReason.UserCancelled ? GameStrings.PurchaseCancelled : GameStrings.PurchaseFailed);
+        if (reason == StoreFailureReason.UserCancelled)
+        {
+            // The player's own choice: said briefly, with nothing to confirm.
+            var note = Dialogs.Message(JsonManager.Ins.GetString(GameStrings.PurchaseCancelled), tapOutsideCloses: true);
+            note.closeAfterSeconds = CancelNoteSeconds;
+            note.Show();
+        }
+        else FailDialog(GameStrings.PurchaseFailed);
         UserManager.Ins.LoadingSetActive(false, 0.5f, 10, true);
         Log.Info(string.Format("OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", product.id, reason));
     }

@@ -19,6 +19,8 @@ public sealed class PopupBoxCoupon : PopupBoxBase
             }
             foreach (var (id, count) in items) BackendManager.Ins.SaveItemClass(id, count);
             StageUi.Toast(GameStrings.CouponRedeemed, PopupCanvasType.Popup_Top);
+            // The toast says it worked; the strip under it names what the coupon gave.
+            RewardFly.Show(items.Select(kv => (kv.Key, (long)kv.Value)));
             BackendManager.Ins.SaveData();
             CloseSelf();
         }).AddTo(this);

@@ -32,6 +32,7 @@ public sealed class PopupBoxMail : PopupBoxBase
             tab.btMail?.OnClickAsObservable().Subscribe(_ => OnClickTabButton(type)).AddTo(this);
         }
         backend.OnReceivePostItem.Subscribe(_ => backend.GetPost()).AddTo(this);
+        backend.OnPostItemsTaken.Subscribe(taken => RewardFly.Show(taken)).AddTo(this);
         // A refused take says why and shows the posts as the service now holds them.
         backend.OnReceivePostItemFailed.Subscribe(reply =>
         {

@@ -243,6 +243,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
         // The service deletes the account after a grace period in which signing in again keeps it; a guest cannot sign in again.
         bool guest = BackendManager.Ins.eAuthType == EAuthType.GuestAuth;
         var p = Question(GameStrings.DeleteAccountQuestion, GameStrings.Delete, "\n" + JsonManager.Ins.GetString(guest ? GameStrings.GuestDeletionFinal : GameStrings.DeletionGracePeriod));
+        p.destructive = true;
         p.subjectYes.Subscribe(_ =>
         {
             aOnClickDelete.Clear();

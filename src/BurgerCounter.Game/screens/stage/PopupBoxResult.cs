@@ -9,6 +9,7 @@ public abstract class PopupBoxResult<TParam> : PopupBoxBase where TParam : Popup
 {
     [NonSerialized] public TParam? param;
     [NonSerialized] private bool leaving;
+    [NonSerialized] private GameObject? ticketNone;
 
     public override void CopyFrom(PopupBoxBaseParam _param) => param = _param as TParam;
 
@@ -20,6 +21,23 @@ public abstract class PopupBoxResult<TParam> : PopupBoxBase where TParam : Popup
         if (leaving) return false;
         leaving = true;
         return true;
+    }
+
+    /// <summary>The same stage again for a ticket; without one, a toast that opens the ticket shortage.</summary>
+    protected void Retry()
+    {
+        var user = UserManager.Ins;
+        if (user.ticketInfo.ticketCount < 1)
+        {
+            StageUi.ToastWithWayOut(GameStrings.NotEnoughTickets, GameStrings.TicketsTitle, () => ticketNone = StageUi.OpenTicketNone(ticketNone));
+            return;
+        }
+        if (!BeginLeaving()) return;
+        user.UseTicket(1);
+        user.SetCollectionValue(ECollectionType.StageEnter, 1);
+        CloseSelf();
+        LoadManager.LoadScene(ESceneType.Game, ESceneType.Game);
+        BackendManager.Ins.SaveData();
     }
 
     /// <summary>Closes the popup, clears the play selection and goes back to the lobby through the loading scene.</summary>
