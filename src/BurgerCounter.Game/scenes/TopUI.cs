@@ -133,9 +133,11 @@ public sealed class TopUI : Component
         UiKit.Image(rt, "UI/Pill", Palette.Ink.WithAlpha(0.62f), raycast: true);
         UITooltip.On(rt, tipName, tipDesc);
         UiKit.Image(rt, "Icon", icon, Color.white, Anchor.Left, new Vector2(24, 0), new Vector2(46, 46)).preserveAspect = true;
-        var t = UiKit.Label(UiKit.Fill(rt, "Text", 48, plus != null ? 40 : 12), "0", 24, Palette.White, TextAnchor.MiddleCenter, bold: true);
+        // The count keeps a gap before the plus button and stays on one line, shrinking to fit.
+        var t = UiKit.Label(UiKit.Fill(rt, "Text", 48, plus != null ? 46 : 12), "0", 24, Palette.White, TextAnchor.MiddleCenter, bold: true);
         t.resizeTextForBestFit = true;
         t.resizeTextMaxSize = 24;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
         if (plus != null)
         {
             var prt = UiKit.Node(rt, "btPlus", Anchor.Right, new Vector2(-20, 0), new Vector2(40, 40));
