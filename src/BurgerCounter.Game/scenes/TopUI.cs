@@ -1,6 +1,5 @@
 using System.Collections;
 using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -82,8 +81,6 @@ public sealed class TopUI : Component
         text.text = string.Format("{0:#,##0}", now);
     }
 
-    public static string Countdown(TimeSpan remaining) => string.Format("{0:00}:{1:00}", remaining.Minutes, remaining.Seconds);
-
     private IEnumerator Recharge()
     {
         var constants = JsonManager.Ins.GetJson<GameConstValue>();
@@ -93,7 +90,7 @@ public sealed class TopUI : Component
         var user = UserManager.Ins;
         var t = user.ticketInfo;
         var remaining = t.ticketTime - user.nowTime;
-        if (txCharge != null) txCharge.text = Countdown(remaining);
+        if (txCharge != null) txCharge.text = UiStyle.Countdown(remaining);
         if (txTicket != null) txTicket.text = string.Format("{0}/{1}", t.ticketCount, c.TKMax);
         var second = new WaitForSecondsRealtime(1);
         while (true)
@@ -112,7 +109,7 @@ public sealed class TopUI : Component
                 chargeRoutine = null;
                 yield break;
             }
-            if (txCharge != null) txCharge.text = Countdown(t.ticketTime - user.nowTime);
+            if (txCharge != null) txCharge.text = UiStyle.Countdown(t.ticketTime - user.nowTime);
             yield return second;
         }
     }
