@@ -1,6 +1,5 @@
 using System.Globalization;
 using BurgerCounter.Client;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Backend;
 
@@ -63,6 +62,9 @@ public sealed partial class BackendManager
 
     /// <summary>Called with a table's name after its rows were stored (the store purchase setup listens for "ShopData").</summary>
     public event Action<string>? ServerTableStored;
+
+    /// <summary>The service's answer when no operator (or release page) has told it of a version.</summary>
+    public const string NoVersionError = "NoVersion";
 
     internal static IEnumerable<(string id, int count)> Items(JsonArray items)
     {

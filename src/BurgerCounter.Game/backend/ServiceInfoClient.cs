@@ -14,6 +14,13 @@ public sealed class ServiceInfoClient(BackendManager owner)
     {
         owner.Enqueue(c => c.GetLatestVersion(), reply =>
         {
+            // Nothing published (an embedded service whose release page was never reached) means no newer version is known.
+            if (reply.ErrorCode == BackendManager.NoVersionError)
+            {
+                Log.Info("No app version has been published; going on");
+                OnGetVersion.OnNext(new Dictionary<string, int> { [Application.version] = 0 });
+                return;
+            }
             if (!reply.IsSuccess)
             {
                 Log.Error("GetLatestVersion == false : " + reply.Message);
