@@ -292,13 +292,35 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     void ISpriteAtlasDevice.CreatePage(int page, int width, int height)
     {
         EndFills();
-        var rt = Raylib.LoadRenderTexture(width, height);
+        var rt = LoadColorTarget(width, height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         pages[page] = rt;
         // A fresh page is transparent everywhere, so a fill only clears its own region.
         BeginPage(rt);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         EndPage();
+    }
+
+    /// <summary>A render target with a colour texture and no depth buffer: the cache's 2D fills never test depth, and
+    /// a depth renderbuffer would cost 4 bytes a pixel per page (4 MiB for a 1024x1024 page).</summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Format = PixelFormat.UncompressedR8G8B8A8, Mipmaps = 1,
+        };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return rt;
+        // A driver that wants a depth attachment after all: the full target.
+        Rlgl.UnloadFramebuffer(rt.Id);
+        Rlgl.UnloadTexture(rt.Texture.Id);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     void ISpriteAtlasDevice.ReleasePage(int page)
@@ -404,6 +426,53 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         return ok;
+    }
+
+    /// <summary>
+    /// Draws a sprite alone into a square of the given size and writes it as a PNG with straight alpha (the
+    /// packages' icon files). Outside a frame only.
+    /// </summary>
+    public unsafe bool ExportSprite(Sprite sprite, int size, string file)
+    {
+        if (inFrame) throw new InvalidOperationException("a sprite is exported between frames");
+        var rt = Raylib.LoadRenderTexture(size, size);
+        float scale = Scale;
+        Scale = size / Math.Max(sprite.rect.width, sprite.rect.height);
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            offsetX = offsetY = 0;
+            filling = true;
+            try { sprite.Draw(this, new Rect(0, 0, sprite.rect.width, sprite.rect.height), EColor.white); }
+            finally { filling = false; }
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref img);
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                // The page holds colours premultiplied by alpha; a PNG wants them straight.
+                var px = new Span<byte>(img.Data, size * size * 4);
+                for (int i = 0; i < px.Length; i += 4)
+                {
+                    int a = px[i + 3];
+                    if (a is 0 or 255) continue;
+                    for (int k = 0; k < 3; k++) px[i + k] = (byte)Math.Min(255, (px[i + k] * 255 + a / 2) / a);
+                }
+                var full = Path.GetFullPath(file);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                return Raylib.ExportImage(img, full);
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            Scale = scale;
+            Raylib.UnloadRenderTexture(rt);
+        }
     }
 
     public void Dispose()

@@ -1,12 +1,14 @@
 using System.Collections;
+using BurgerCounter.Game.Screens;
 using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Scenes;
 
 /// <summary>The lobby's top bar: gold and diamonds with animated counts, tickets with the recharge countdown, shop buttons.</summary>
-public sealed class TopUI : Component
+public sealed class TopUI : Component, ITopBar
 {
+    public RectTransform? Counter(string name) => transform.Find(name);
+
     public MainManager? mainManager;
     public Text? txTicket;
     public GameObject? objCharge;
@@ -82,8 +84,6 @@ public sealed class TopUI : Component
         text.text = string.Format("{0:#,##0}", now);
     }
 
-    public static string Countdown(TimeSpan remaining) => string.Format("{0:00}:{1:00}", remaining.Minutes, remaining.Seconds);
-
     private IEnumerator Recharge()
     {
         var constants = JsonManager.Ins.GetJson<GameConstValue>();
@@ -93,7 +93,7 @@ public sealed class TopUI : Component
         var user = UserManager.Ins;
         var t = user.ticketInfo;
         var remaining = t.ticketTime - user.nowTime;
-        if (txCharge != null) txCharge.text = Countdown(remaining);
+        if (txCharge != null) txCharge.text = UiStyle.Countdown(remaining);
         if (txTicket != null) txTicket.text = string.Format("{0}/{1}", t.ticketCount, c.TKMax);
         var second = new WaitForSecondsRealtime(1);
         while (true)
@@ -112,7 +112,7 @@ public sealed class TopUI : Component
                 chargeRoutine = null;
                 yield break;
             }
-            if (txCharge != null) txCharge.text = Countdown(t.ticketTime - user.nowTime);
+            if (txCharge != null) txCharge.text = UiStyle.Countdown(t.ticketTime - user.nowTime);
             yield return second;
         }
     }
