@@ -281,7 +281,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
         p.subjectYes.Subscribe(_ =>
         {
             Application.CopyToClipboard(address);
-            StageUi.Toast(GameStrings.AddressCopied, PopupCanvasType.Popup_Top);
+            Dialogs.Toast(GameStrings.AddressCopied, PopupCanvasType.Popup_Top);
         });
         p.Show();
     }
