@@ -18,6 +18,45 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Statements_kept_between_calls_give_each_call_its_own_values_and_nothing_of_a_failed_write()
+    {
+        const string Count = "SELECT COUNT(*) FROM settings WHERE key = $1";
+        const string Put = "INSERT INTO settings(key, value) VALUES($1, $2)";
+        var db = _f.Service.Context.Db;
+        db.Write(s => s.Exec(Put, "kept-a", "1"));
+        // The same statement again while its own rows are still being read, and with other values after.
+        var nested = _f.Sql(s => s.Query("SELECT key FROM settings WHERE key = $1", r => s.Long(Count, r.GetString(0)), "kept-a"));
+        Assert.Equal([1L], nested);
+        Assert.Equal(0L, _f.Sql(s => s.Long(Count, "kept-b")));
+
+        // A write that fails after a statement ran leaves nothing, and the connection it had serves the next calls.
+        for (var i = 0; i < 3; i++)
+            Assert.Throws<InvalidOperationException>(() => db.Write(s =>
+            {
+                s.Exec(Put, "kept-b", "2");
+                throw new InvalidOperationException("cut off");
+            }));
+        Assert.Equal(0L, _f.Sql(s => s.Long(Count, "kept-b")));
+        db.Write(s => s.Exec(Put, "kept-b", "3"));
+        Assert.Equal("3", _f.Sql(s => s.Text("SELECT value FROM settings WHERE key = $1", "kept-b")));
+    }
+
+    [SqliteFact]
+    public void Closing_the_service_closes_every_connection_to_its_file()
+    {
+        var path = Path.GetFullPath(_f.Options.DatabasePath!);
+        int OpenHandles() => new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos()
+            .Count(fd => fd.LinkTarget is { } target && target.StartsWith(path, StringComparison.Ordinal));
+        // Several threads at once: more connections than one.
+        Parallel.For(0, 8, _ => _f.NewGuest());
+        Assert.True(OpenHandles() > 0);
+        _f.Service.Dispose();
+        Assert.Equal(0, OpenHandles());
+        _f.Reopen();
+        _f.NewGuest();
+    }
+
+    [Fact]
     public void Migrations_are_recorded_and_applied_once()
     {
         _f.Reopen();
