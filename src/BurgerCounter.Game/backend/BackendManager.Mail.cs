@@ -37,8 +37,8 @@ public sealed partial class BackendManager
         }
     }
 
-    /// <summary>Fires with the service's error code when a take was refused (expired, already taken) or failed.</summary>
-    public readonly Subject<string> OnReceivePostItemFailed = new();
+    /// <summary>Fires with the service's reply when a take was refused (expired, already taken) or failed.</summary>
+    public readonly Subject<BackendReply> OnReceivePostItemFailed = new();
 
     // Takes whose reply has not arrived; a second request for the same post (or the same kind, for take-all) waits for it.
     [NonSerialized] private readonly HashSet<string> pendingTakes = new();
@@ -76,7 +76,7 @@ public sealed partial class BackendManager
             if (!reply.IsSuccess)
             {
                 Log.Warning($"post: take refused ({reply.StatusCode} {reply.ErrorCode}): {reply.Message}");
-                OnReceivePostItemFailed.OnNext(reply.ErrorCode);
+                OnReceivePostItemFailed.OnNext(reply);
                 return;
             }
             Log.Info("post: " + reply.ToJsonString());

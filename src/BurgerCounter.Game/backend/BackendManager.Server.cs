@@ -22,7 +22,7 @@ public sealed partial class BackendManager
             if (!reply.IsSuccess)
             {
                 LastSignInError = reply.ErrorCode;
-                if (!Unreachable(reply)) ErrorManager.Ins.Show(reply.ErrorCode, reply.Message, nameof(LoadServerJsonInfo));
+                if (!Unreachable(reply)) TellFailed(reply, nameof(LoadServerJsonInfo));
                 OnServerTableListFailed.OnNext(true);
                 return;
             }
@@ -48,7 +48,7 @@ public sealed partial class BackendManager
     {
         if (!reply.IsSuccess)
         {
-            ErrorManager.Ins.Show(reply.ErrorCode, reply.Message, nameof(LoadServerJsonInfo));
+            TellFailed(reply, nameof(LoadServerJsonInfo));
             return;
         }
         // A row holding a key twice is read with its first value (the table store names it), not thrown on.
@@ -99,10 +99,10 @@ public sealed partial class BackendManager
 
     public void UseCoupon(string couponString)
     {
-        UserManager.Ins.LoadingSetActive(true, 0.5f, 10, true);
+        Feedback.Busy(true);
         Enqueue(c => c.UseCoupon(couponString), reply =>
         {
-            UserManager.Ins.LoadingSetActive(false, 0.5f, 10, true);
+            Feedback.Busy(false);
             if (!reply.IsSuccess)
             {
                 OnUseCoupon.OnNext(null);

@@ -128,6 +128,16 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         });
     }
 
+    /// <summary>Where the calls report what the player should hear: the presenter the host registered, else the log.</summary>
+    private static IBackendFeedback Feedback => EngineContext.Current.Services.Get<IBackendFeedback>() ?? LoggedFeedback.Instance;
+
+    private static void TellFailed(BackendReply reply, string operation) => Feedback.Tell(BackendNotice.Failed(reply, operation));
+
+    /// <summary>The error code of a record the service sent that the game could not read.</summary>
+    public const string UnreadableRecord = "UnreadableRecord";
+
+    private static BackendReply Unreadable(Exception e) => BackendReply.Fail("500", UnreadableRecord, e.Message);
+
     private BackendReply Call(Func<BackendClient, BackendReply> call)
     {
         if (client == null) return BackendReply.Fail("503", NotInitialized, "The backend is not initialised");

@@ -51,4 +51,14 @@ public static partial class GameStrings
 
     /// <summary>What a booster does, by its number (1 to 3).</summary>
     public static int BoosterDescription(int booster) => 6779 + booster;
+
+    /// <summary>{0}: the stage before, whose first star opens this one.</summary>
+    public const int StageLockedNeedsStar = 7501;
+
+    /// <summary>{0}: the time to the next recharged ticket, "mm:ss".</summary>
+    public const int NextTicketIn = 7502;
+    /// <summary>{0}: the tickets a rewarded advertisement gives (one, or more).</summary>
+    public const int AdGivesOneTicket = 7503;
+    public const int AdGivesTickets = 7504;
+    public const int TimeAttackNeedsNoTicket = 7505;
 }

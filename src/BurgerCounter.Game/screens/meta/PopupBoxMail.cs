@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Meta;
@@ -34,9 +33,9 @@ public sealed class PopupBoxMail : PopupBoxBase
         }
         backend.OnReceivePostItem.Subscribe(_ => backend.GetPost()).AddTo(this);
         // A refused take says why and shows the posts as the service now holds them.
-        backend.OnReceivePostItemFailed.Subscribe(code =>
+        backend.OnReceivePostItemFailed.Subscribe(reply =>
         {
-            StageUi.Toast(code switch { "PostExpired" => GameStrings.MailPostExpired, "PostAlreadyReceived" => GameStrings.MailAlreadyClaimed, _ => GameStrings.MailClaimFailed }, PopupCanvasType.Popup_Top);
+            ErrorPresenter.Toast(reply, GameStrings.MailClaimFailed);
             backend.GetPost();
         }).AddTo(this);
         OnClickTabButton(currentMailType);

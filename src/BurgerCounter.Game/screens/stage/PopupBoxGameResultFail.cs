@@ -10,6 +10,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
     public GameObject? objGroupAds, objGroupDia;
     public Text? txDiaCount, txBtAdsReplay, txBtDiaReplay;
     public int needDiaCount = 5;
+    [NonSerialized] private GameObject? ticketNone;
     protected override void Start()
     {
         base.Start();
@@ -41,7 +42,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         var goods = UserManager.Ins.goodsInfo;
         if (goods.GetTotalDia < needDiaCount)
         {
-            StageUi.Toast(GameStrings.NotEnoughDiamonds);
+            StageUi.ToastToShop(GameStrings.NotEnoughDiamonds, EShopTab.Dia, StageUi.CanvasOf(this));
             return;
         }
         goods.UseDia(needDiaCount);
@@ -55,7 +56,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         var user = UserManager.Ins;
         if (user.ticketInfo.ticketCount < 1)
         {
-            StageUi.Toast(GameStrings.NotEnoughTickets);
+            StageUi.ToastWithWayOut(GameStrings.NotEnoughTickets, GameStrings.TicketsTitle, () => ticketNone = StageUi.OpenTicketNone(ticketNone));
             return;
         }
         user.UseTicket(1);

@@ -1,3 +1,5 @@
+using BurgerCounter.Game.Scenes;
+
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>Builders shared by the stage screens: goal lines with their type icons.</summary>
@@ -85,4 +87,38 @@ public static class StageUi
         {
             canvasType = canvas, isNoTouch = false, NoTouchAlpha = 0, waitTime = 1, NotifiText = JsonManager.Ins.GetString(stringId),
         });
+
+    /// <summary>A toast that says what is missing and offers, in one tap, the place to get it. It goes on the top
+    /// canvas, above the popup that asked, so that its button can be reached.</summary>
+    public static void ToastWithWayOut(int stringId, int actionTextId, Action action)
+        => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
+        {
+            canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, NotifiText = JsonManager.Ins.GetString(stringId),
+            actionTextId = actionTextId, action = action,
+        });
+
+    /// <summary>A toast for goods the player lacks, whose button opens the shop on the tab that sells them.</summary>
+    public static void ToastToShop(int stringId, EShopTab tab, PopupCanvasType over)
+        => ToastWithWayOut(stringId, GameStrings.Shop, () => OpenShop(tab, over));
+
+    /// <summary>The shop on the given tab, on the canvas above the popup that sent the player there (the lobby's shop
+    /// when it is open already just turns to the tab).</summary>
+    public static void OpenShop(EShopTab tab, PopupCanvasType over)
+    {
+        var open = PopupBox.Ins.activePopupboxs.LastOrDefault(p => p.IsAlive() && p.GetComponent<IShopTabs>() != null);
+        if (open != null)
+        {
+            open.GetComponent<IShopTabs>()!.ShowTab(tab);
+            return;
+        }
+        var canvas = over >= PopupCanvasType.Popup_Top ? PopupCanvasType.Popup_Top : over + 1;
+        PopupBox.Ins.Show(PopupBoxType.PopupBoxShop, new PopupBoxShopParam { canvasType = canvas, isCloseToPopup = true, eShopTab = tab });
+    }
+
+    /// <summary>The ticket shortage popup (an advertisement or the shop), once.</summary>
+    public static GameObject? OpenTicketNone(GameObject? current)
+        => current.IsAlive() ? current : PopupBox.Ins.Show(PopupBoxType.PopupBoxTicketNone, new PopupBoxBaseParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true });
+
+    /// <summary>The canvas a popup was shown on (the middle one when it is not known).</summary>
+    public static PopupCanvasType CanvasOf(PopupBoxBase popup) => popup.shownParam?.canvasType ?? PopupCanvasType.Popup_Middle;
 }
