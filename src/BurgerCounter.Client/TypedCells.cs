@@ -39,6 +39,45 @@ public static class TypedCells
         }
     }
 
+    /// <summary>Writes a plain JSON value as its typed cell: the text <see cref="ToCell"/>'s cell would serialize to,
+    /// without building it.</summary>
+    public static void WriteCell(Utf8JsonWriter w, JsonNode? value)
+    {
+        w.WriteStartObject();
+        switch (value)
+        {
+            case null:
+                w.WriteBoolean("NULL", true);
+                break;
+            case JsonObject o:
+                w.WriteStartObject("M");
+                foreach (var (k, v) in o)
+                {
+                    w.WritePropertyName(k);
+                    WriteCell(w, v);
+                }
+                w.WriteEndObject();
+                break;
+            case JsonArray a:
+                w.WriteStartArray("L");
+                foreach (var v in a) WriteCell(w, v);
+                w.WriteEndArray();
+                break;
+            default:
+                var jv = value.AsValue();
+                switch (jv.GetValueKind())
+                {
+                    case JsonValueKind.String: w.WriteString("S", ReadString(jv)); break;
+                    case JsonValueKind.Number: w.WriteString("N", jv.ToJsonString()); break;
+                    case JsonValueKind.True: w.WriteBoolean("BOOL", true); break;
+                    case JsonValueKind.False: w.WriteBoolean("BOOL", false); break;
+                    default: w.WriteBoolean("NULL", true); break;
+                }
+                break;
+        }
+        w.WriteEndObject();
+    }
+
     /// <summary>Converts a plain column set (name to value) to a typed row.</summary>
     public static JsonObject ToTypedRow(JsonObject columns)
     {

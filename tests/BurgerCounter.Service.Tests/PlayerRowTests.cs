@@ -62,6 +62,19 @@ public sealed class PlayerRowTests : IDisposable
         Ok(_f.Service.GetMyRows(p.Session, "StageData"));
     }
 
+    [Theory]
+    [InlineData("""{}""", """{"a":1}""")]
+    [InlineData("""{"a":{"N":"1"},"b":{"S":"x"}}""", """{"b":"새 이름 \"<&>\" \u00e9","c":[1,2.5,-0.125,1e21,true,null,{"d":[]}]}""")]
+    [InlineData("""{"m":{"M":{"x":{"N":"1"}}},"z":{"BOOL":true}}""", """{"m":{"x":2,"y":{"deep":{"deeper":"ok"}}},"z":false,"n":null}""")]
+    public void A_save_stores_the_text_the_merge_of_typed_cells_gives(string stored, string columns)
+    {
+        // The save writes its merge in one pass; it must store exactly what merging the typed cells would.
+        var plain = (JsonObject)JsonNode.Parse(columns)!;
+        var merged = (JsonObject)JsonNode.Parse(stored)!;
+        foreach (var (k, v) in TypedCells.ToTypedRow(plain)) merged[k] = v?.DeepClone();
+        Assert.Equal(merged.ToJsonString(), new Rows.PlayerRowService(_f.Service.Context).MergedText(stored, plain));
+    }
+
     [Fact]
     public void Rows_come_back_in_typed_cells_and_flatten_to_what_was_written()
     {
