@@ -33,7 +33,7 @@ internal static class Bench
     private static readonly string[] PlayerTables =
         ["UserInfo", "GoodsInfo", "CollectionType", "StageData", "StatInfo", "ItemInfo", "TicketInfo", "AttendInfo", "DailyQuests", "AchieveInfos", "RankData", "ShopInfos"];
 
-    private sealed record Row(string Name, double Micros, double BaseMicros, double Target);
+    private sealed record Row(string Name, double Micros, double BaseMicros, double CpuMicros, double BaseCpuMicros, double Target);
 
     public static void Run(string folder, bool quick, bool showStatements)
     {
@@ -49,8 +49,8 @@ internal static class Bench
             op(); // what a first call reads once and keeps (the table files) is not in the steady state's statements
             var script = StatementScript.Record(service, op);
             if (showStatements) script.Print(name);
-            var (micros, baseMicros) = Interleaved(op, () => { plain.Replay(script); alsoInBaseline?.Invoke(); }, batch, rounds);
-            results.Add(new Row(name, micros, baseMicros, target));
+            var (micros, baseMicros, cpu, baseCpu) = Interleaved(op, () => { plain.Replay(script); alsoInBaseline?.Invoke(); }, batch, rounds);
+            results.Add(new Row(name, micros, baseMicros, cpu, baseCpu, target));
             return (micros, baseMicros);
         }
 
@@ -126,12 +126,14 @@ internal static class Bench
         Console.WriteLine("order and building the reply. Nothing of the service's work is skipped (commits reach the disk in both).");
         Console.WriteLine("Times: medians of " + rounds + " interleaved rounds, microseconds per operation.");
         Console.WriteLine();
-        Console.WriteLine($"| {"operation",-62} | {"service us",10} | {"baseline us",11} | {"ratio",6} | {"target",6} |");
-        Console.WriteLine($"|{new string('-', 64)}|{new string('-', 12)}|{new string('-', 13)}|{new string('-', 8)}|{new string('-', 8)}|");
+        Console.WriteLine("CPU: the process's CPU time over the same rounds (all its threads; a wait for the disk is not in it).");
+        Console.WriteLine();
+        Console.WriteLine($"| {"operation",-62} | {"service us",10} | {"baseline us",11} | {"ratio",6} | {"target",6} | {"CPU us",8} | {"base CPU",8} | {"CPU ratio",9} |");
+        Console.WriteLine($"|{new string('-', 64)}|{new string('-', 12)}|{new string('-', 13)}|{new string('-', 8)}|{new string('-', 8)}|{new string('-', 10)}|{new string('-', 10)}|{new string('-', 11)}|");
         foreach (var r in results)
         {
             var ratio = r.Micros / r.BaseMicros;
-            Console.WriteLine($"| {r.Name,-62} | {r.Micros,10:N1} | {r.BaseMicros,11:N1} | {ratio,6:N2} | {(ratio <= r.Target ? "<= " : "> ") + r.Target.ToString("0.0", CultureInfo.InvariantCulture),6} |");
+            Console.WriteLine($"| {r.Name,-62} | {r.Micros,10:N1} | {r.BaseMicros,11:N1} | {ratio,6:N2} | {(ratio <= r.Target ? "<= " : "> ") + r.Target.ToString("0.0", CultureInfo.InvariantCulture),6} | {r.CpuMicros,8:N1} | {r.BaseCpuMicros,8:N1} | {r.CpuMicros / r.BaseCpuMicros,9:N2} |");
         }
         Console.WriteLine();
         Console.WriteLine($"Growth per query against the warmed {rankRows[0].Size:N0}-player board (1.0 = constant; a linear cost would grow as the size ratio);");
@@ -143,18 +145,29 @@ internal static class Bench
             Console.WriteLine($"| {r.Size,10:N0} | {r.Size / (double)f.Size,7:N0} | {r.Top,10:N1} | {r.Top / f.Top,9:N2} | {r.Top / r.TopBase / (f.Top / f.TopBase),6:N2} | {r.Mine,10:N1} | {r.Mine / f.Mine,9:N2} | {r.Mine / r.MineBase / (f.Mine / f.MineBase),6:N2} | {r.Seed,7:N1} | {r.Load,12:N2} |");
     }
 
-    /// <summary>Median microseconds per call of each, over interleaved rounds of <paramref name="batch"/> calls after a warm-up round.</summary>
-    private static (double Op, double Base) Interleaved(Action op, Action baseline, int batch, int rounds)
+    /// <summary>Median microseconds per call of each, over interleaved rounds of <paramref name="batch"/> calls after a
+    /// warm-up round: elapsed time, and the process's CPU time (which a commit's wait for the disk does not count).</summary>
+    private static (double Op, double Base, double OpCpu, double BaseCpu) Interleaved(Action op, Action baseline, int batch, int rounds)
     {
         for (var i = 0; i < batch; i++) { op(); baseline(); }
-        var o = new List<double>();
-        var b = new List<double>();
+        List<double> o = [], b = [], oc = [], bc = [];
+        var process = Process.GetCurrentProcess();
+        void Time(Action a, List<double> wall, List<double> cpu)
+        {
+            process.Refresh();
+            var cpuBefore = process.TotalProcessorTime;
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < batch; i++) a();
+            wall.Add(watch.Elapsed.TotalMicroseconds / batch);
+            process.Refresh();
+            cpu.Add((process.TotalProcessorTime - cpuBefore).TotalMicroseconds / batch);
+        }
         for (var r = 0; r < rounds; r++)
         {
-            b.Add(Harness.Time(() => { for (var i = 0; i < batch; i++) baseline(); }) * 1000 / batch);
-            o.Add(Harness.Time(() => { for (var i = 0; i < batch; i++) op(); }) * 1000 / batch);
+            Time(baseline, b, bc);
+            Time(op, o, oc);
         }
-        return (Harness.Median(o), Harness.Median(b));
+        return (Harness.Median(o), Harness.Median(b), Harness.Median(oc), Harness.Median(bc));
     }
 
     private static string RepositoryRoot()

@@ -37,6 +37,7 @@ public sealed class PlayerRowTests : IDisposable
 
     [Theory]
     [InlineData(20, true)]
+    [InlineData(31, true)] // 64 levels in typed cells: the deepest a read parses
     [InlineData(32, false)]
     public void A_column_nested_too_deep_to_read_back_is_refused_on_write_and_the_table_still_loads(int levels, bool stored)
     {

@@ -24,9 +24,7 @@ public sealed class StorageTests : IDisposable
         const string Put = "INSERT INTO settings(key, value) VALUES($1, $2)";
         var db = _f.Service.Context.Db;
         db.Write(s => s.Exec(Put, "kept-a", "1"));
-        // The same statement again while its own rows are still being read, and with other values after.
-        var nested = _f.Sql(s => s.Query("SELECT key FROM settings WHERE key = $1", r => s.Long(Count, r.GetString(0)), "kept-a"));
-        Assert.Equal([1L], nested);
+        Assert.Equal(1L, _f.Sql(s => s.Long(Count, "kept-a")));
         Assert.Equal(0L, _f.Sql(s => s.Long(Count, "kept-b")));
 
         // A write that fails after a statement ran leaves nothing, and the connection it had serves the next calls.
@@ -39,6 +37,16 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(0L, _f.Sql(s => s.Long(Count, "kept-b")));
         db.Write(s => s.Exec(Put, "kept-b", "3"));
         Assert.Equal("3", _f.Sql(s => s.Text("SELECT value FROM settings WHERE key = $1", "kept-b")));
+    }
+
+    [SqliteFact]
+    public void A_kept_statement_runs_again_while_its_own_rows_are_still_being_read()
+    {
+        // SQLite runs a second command on a connection while the first one's reader is open: the kept statement is busy then.
+        const string Keys = "SELECT key FROM settings WHERE key BETWEEN $1 AND 'kept-z' ORDER BY key";
+        _f.Service.Context.Db.Write(s => s.Exec("INSERT INTO settings(key, value) VALUES('kept-a', '1'), ('kept-b', '2')"));
+        var nested = _f.Sql(s => s.Query(Keys, r => s.Query(Keys, inner => inner.GetString(0), r.GetString(0)).Count, "kept-a"));
+        Assert.Equal([2, 1], nested);
     }
 
     [SqliteFact]

@@ -172,7 +172,8 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(stored);
-            using var w = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { MaxDepth = 4 * ReadDepth });
+            // The writer refuses to nest past the depth every read parses to, as the reader would refuse its text.
+            using var w = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { MaxDepth = ReadDepth });
             w.WriteStartObject();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -193,12 +194,12 @@ internal sealed class PlayerRowService(ServiceContext ctx)
         }
         catch (InvalidOperationException)
         {
-            // Nested past what the writer takes: the slow path names the column.
+            // Too deep to read back: the slow path names the column.
             return Slow();
         }
         var bytes = buffer.WrittenSpan;
-        // Past the column limit or too deep (both rare): the slow path gives the exact refusal.
-        if (bytes.Length > ctx.Options.MaxColumnBytes || bytes.Length > ctx.Options.MaxRowBytes || !Readable(bytes)) return Slow();
+        // Past the column limit (rare): the slow path gives the exact refusal.
+        if (bytes.Length > ctx.Options.MaxColumnBytes || bytes.Length > ctx.Options.MaxRowBytes) return Slow();
         return System.Text.Encoding.UTF8.GetString(bytes);
 
         string Slow()
@@ -206,20 +207,6 @@ internal sealed class PlayerRowService(ServiceContext ctx)
             var merged = (JsonObject)JsonNode.Parse(stored)!;
             foreach (var (k, v) in TypedCells.ToTypedRow(columns)) merged[k] = v?.DeepClone();
             return CheckedSize(merged);
-        }
-    }
-
-    private static bool Readable(ReadOnlySpan<byte> utf8)
-    {
-        var reader = new System.Text.Json.Utf8JsonReader(utf8, new System.Text.Json.JsonReaderOptions { MaxDepth = ReadDepth });
-        try
-        {
-            while (reader.Read()) { }
-            return true;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return false;
         }
     }
 
