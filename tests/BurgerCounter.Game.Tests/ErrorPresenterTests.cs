@@ -42,11 +42,11 @@ public class ErrorPresenterTests : GameplayTest
     {
         var reply = BackendReply.Fail(status, code, message);
         Assert.Equal(line, ErrorPresenter.Line(reply));
-        Assert.Equal(code, ErrorPresenter.CodeOf(reply));
+        Assert.Equal($"{code}, {status}", ErrorPresenter.CodeOf(reply));
         // The popup is the same line with its code and operation, never the service's own message.
         var popup = ErrorPresenter.Show(reply, "Op")!;
         Host.Frames(1);
-        Assert.Equal($"Error! {line} ({code}) [Op]", popup.GetComponent<PopupBoxYes>()!.desc!.text);
+        Assert.Equal($"Error! {line} ({code}, {status}) [Op]", popup.GetComponent<PopupBoxYes>()!.desc!.text);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class ErrorPresenterTests : GameplayTest
         Assert.False(Backend.GetUserData());
         AnswerQueuedCalls();
         var texts = PopupBox.Ins.activePopupboxs.Select(p => p.GetComponent<PopupBoxYes>()?.desc?.text).OfType<string>().Order(StringComparer.Ordinal).ToList();
-        var line = "Error! The game's server ran into a problem. Please try again later. (StorageError)";
+        var line = "Error! The game's server ran into a problem. Please try again later. (StorageError, 500)";
         Assert.Equal(new[] { "GetUserData", "LoadData", "LoadServerJsonInfo", "SetUserData" }.Select(op => $"{line} [{op}]"), texts);
     }
 

@@ -22,10 +22,9 @@ public partial class ScreenAuditTests : GameplayTest
     {
     }
 
-    // Texts that stay as they are in Korean: stage labels and level marks the game writes in Latin letters, the
-    // build line, the sign-in status line, the play clock's "s", the fever mark, the language picker's own name
-    // for English and the test's own nickname.
-    [GeneratedRegex(@"^((Special |SPECIAL )?STAGE \d+|StatMode|NoStatMode|LvMAX|MAX|Client Version .*|Internal Version .*|Login\.\.\.|\d+s|Fever|English|ChefBun)$")]
+    // Texts that stay as they are in Korean: the developers' build line, the language picker's own name for English
+    // and the test's own nickname.
+    [GeneratedRegex(@"^(Internal Version .*|English|ChefBun)$")]
     private static partial Regex KeptAsTheyAre();
 
     // Inside Korean sentences: level marks as the screens show them ("Lv1").

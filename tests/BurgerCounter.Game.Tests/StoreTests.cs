@@ -42,7 +42,7 @@ public class StoreTests : ShopTest
         OpenDiaTab();
         Buy(Dia60);
         Assert.Equal(Text(4011), Driver.GetText(Sheet + "/Product/txTitle"));
-        Assert.Equal("USD 0.99", Driver.GetText(Sheet + "/Product/txPrice"));
+        Assert.Equal("$0.99", Driver.GetText(Sheet + "/Product/txPrice"));
         ConfirmSheet();
 
         Assert.Equal(60, User.goodsInfo.CashDia);
@@ -86,7 +86,7 @@ public class StoreTests : ShopTest
         PurchasingManager.Ins.Store!.Korean = true;
         OpenShop();
         Buy(StarterPack);
-        Assert.Equal("KRW 3,300", Driver.GetText(Sheet + "/Product/txPrice"));
+        Assert.Equal("3,300원", Driver.GetText(Sheet + "/Product/txPrice"));
         Transport.Before = r => r.Operation == Op.ValidateStoreReceipt ? BackendReply.Fail("503", "TransportError", "down") : null;
         ConfirmSheet();
         Assert.Equal(Text(192), TakeDialog());

@@ -163,7 +163,7 @@ public sealed partial class BackendManager
     // Set when the boards are to be written again once their ids are known (the board list may come after the records).
     [NonSerialized] private bool repostRanks;
 
-    private void RepostWhenBoardsKnown()
+    internal void RepostWhenBoardsKnown()
     {
         if (!repostRanks) return;
         repostRanks = false;

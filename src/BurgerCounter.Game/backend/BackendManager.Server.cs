@@ -121,7 +121,7 @@ public sealed partial class BackendManager
         return map;
     }
 
-    private static IEnumerable<(string id, int count)> Items(JsonArray items)
+    internal static IEnumerable<(string id, int count)> Items(JsonArray items)
     {
         foreach (var node in items)
         {

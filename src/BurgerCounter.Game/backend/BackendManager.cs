@@ -3,8 +3,10 @@ using BurgerCounter.Client;
 namespace BurgerCounter.Game.Backend;
 
 /// <summary>
-/// The game's client of the backend service: sign-in and account, player table load and save, server
-/// tables, version and status, rankings and mailbox. Replies of queued calls arrive on the main thread.
+/// The game's client of the backend service: the connection and its queue, sign-in and account, player table load
+/// and save, server tables, version and status; the leaderboards and the mailbox are clients of their own on the
+/// same queue (<see cref="Ranks"/>, <see cref="Mail"/>). Replies of queued calls arrive on the main thread. Nothing
+/// here shows anything: what the player must hear is told to the host's <see cref="IBackendFeedback"/>.
 /// </summary>
 public sealed partial class BackendManager : Singleton<BackendManager>
 {
@@ -114,7 +116,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     private static SecureRefreshCredentialStore RefreshCredentials() => new(EngineContext.Current.Services.Get<IBackendConnector>()?.CredentialScope);
 
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
-    private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
+    internal void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
     {
         if (client == null)
         {
@@ -138,7 +140,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
 
     private static BackendReply Unreadable(Exception e) => BackendReply.Fail("500", UnreadableRecord, e.Message);
 
-    private BackendReply Call(Func<BackendClient, BackendReply> call)
+    internal BackendReply Call(Func<BackendClient, BackendReply> call)
     {
         if (client == null) return BackendReply.Fail("503", NotInitialized, "The backend is not initialised");
         var reply = call(client);
@@ -168,5 +170,5 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         client?.Drain(timeout ?? TimeSpan.FromSeconds(30));
     }
 
-    private static JsonArray Rows(BackendReply reply) => TypedCells.FlattenRows(reply.Body);
+    internal static JsonArray Rows(BackendReply reply) => TypedCells.FlattenRows(reply.Body);
 }

@@ -14,6 +14,13 @@ public static partial class GameStrings
     public const int TimeAttackTitle = 164;
     public const int Marathon = 165;
     public const int Sprint = 166;
+    public const int StageTitle = 7400;
+    public const int SpecialStageTitle = 7401;
+    public const int SpecialChapterTitle = 7402;
+    public const int ClockSeconds = 7403;
+    public const int FeverMark = 7405;
+    public const int LevelMax = 7406;
+    public const int Max = 7407;
     public const int Served = 170;
     public const int WalkedOut = 171;
     public const int StageClear = 172;

@@ -59,7 +59,7 @@ public sealed class DevPlay : Component
         user.useItemIDs = new List<int>();
         if (StageToPlay == 0)
         {
-            user.playStage = -1;
+            user.playStage = UserManager.SpecialStage;
             LoadManager.LoadScene(ESceneType.Main, ESceneType.Login);
             return;
         }

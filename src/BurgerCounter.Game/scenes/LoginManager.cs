@@ -208,7 +208,7 @@ public sealed class LoginManager : Component
             ShowAuthGroup();
             return;
         }
-        Status("Login...");
+        Status(JsonManager.Ins.GetString(GameStrings.LoadingPlayer));
         countOnLoadData = 0;
         loadFailureAsked = false;
         foreach (var member in Enum.GetValues<EGameData>()) BackendManager.Ins.LoadData(member, true);

@@ -26,6 +26,9 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
     /// <summary>The store this run uses, made at the first store start-up.</summary>
     public LocalStore? Store => store;
 
+    /// <summary>Whether store prices are in won: the store's currency, or the one it will have once it starts.</summary>
+    public bool SellsInWon => store?.Korean ?? LocalStore.SellsInWon(BackendManager.Ins.Settings);
+
     public static string BackupPath => Path.Combine(Application.persistentDataPath, BackupFolder, BackupFileName);
 
     public void InitStore(List<ShopData> Infos)

@@ -50,8 +50,9 @@ public sealed class ErrorPresenter : IBackendFeedback
         return NameTheMessage.Contains(id) ? JsonManager.Ins.Format(id, reply.Message ?? "") : JsonManager.Ins.GetString(id);
     }
 
-    /// <summary>The code shown beside the line, for a player who reports it: the error code, or the status without one.</summary>
-    public static string CodeOf(BackendReply reply) => string.IsNullOrEmpty(reply.ErrorCode) ? reply.StatusCode ?? "" : reply.ErrorCode;
+    /// <summary>The codes shown beside the line, for a player who reports it: the error code and the status.</summary>
+    public static string CodeOf(BackendReply reply)
+        => string.Join(", ", new[] { reply.ErrorCode, reply.StatusCode }.Where(c => !string.IsNullOrEmpty(c)));
 
     /// <summary>The error popup of a failed call.</summary>
     public static GameObject? Show(BackendReply reply, string operation)

@@ -22,10 +22,10 @@ public sealed class PopupBoxPause : PopupBoxBase
         {
             txStage.text = user.playStage switch
             {
-                -100 => "StatMode",
-                -200 => "NoStatMode",
-                -1 when user.specialStageData != null => string.Format("SPECIAL STAGE {0}{1}", user.specialStageData.Chapter, user.specialStageData.Stage),
-                _ => string.Format("STAGE {0}", user.playStage),
+                (int)EGameType.StatMode => JsonManager.Ins.GetString(GameStrings.Marathon),
+                (int)EGameType.NoStatMode => JsonManager.Ins.GetString(GameStrings.Sprint),
+                UserManager.SpecialStage when user.specialStageData != null => JsonManager.Ins.Format(GameStrings.SpecialStageTitle, user.specialStageData.Chapter, user.specialStageData.Stage),
+                _ => JsonManager.Ins.Format(GameStrings.StageTitle, user.playStage),
             };
         }
         Time.timeScale = 0;

@@ -44,7 +44,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
         if (param == null) return;
         var user = UserManager.Ins;
         var sp = param.specialStageData;
-        if (txStage != null) txStage.text = IsSpecial ? string.Format("Special STAGE {0}{1}", sp!.Chapter, sp.Stage) : string.Format("STAGE {0}", StageNumber);
+        if (txStage != null) txStage.text = IsSpecial ? JsonManager.Ins.Format(GameStrings.SpecialStageTitle, sp!.Chapter, sp.Stage) : JsonManager.Ins.Format(GameStrings.StageTitle, StageNumber);
         int titleId = StageUi.GoalTitleId(GameType);
         if (titleId >= 0 && txGameTypeTitle != null) txGameTypeTitle.text = JsonManager.Ins.Format(titleId, V0, V1);
         if (txGameValue0Type != null) txGameValue0Type.text = string.Format("{0:#,##0}", V0);

@@ -18,7 +18,7 @@ public sealed class PopupStageList : Component
             gameObject.SetActive(false);
             return;
         }
-        if (txTitle != null) txTitle.text = string.Format("Special STAGE {0}", stageInfoJsons[0].Chapter);
+        if (txTitle != null) txTitle.text = JsonManager.Ins.Format(GameStrings.SpecialChapterTitle, stageInfoJsons[0].Chapter);
         if (scrollContent == null || uiSpecialStage == null) return;
         for (int i = 0; i < stageInfoJsons.Count; i++)
         {

@@ -77,7 +77,7 @@ public static class StageUi
     public static void ResetPlaySelection()
     {
         var u = UserManager.Ins;
-        u.playStage = -1;
+        u.playStage = UserManager.SpecialStage;
         u.useItemIDs = new List<int>();
         u.specialStageData = null;
     }
