@@ -170,6 +170,26 @@ public class StoreTests : ShopTest
     }
 
     [Fact]
+    public void A_cancelled_purchase_is_said_briefly_and_goes_by_itself_while_a_failure_waits_for_its_ok()
+    {
+        Login();
+        OpenDiaTab();
+        Buy(Dia60);
+        Driver.Tap(Sheet + "/btCancel");
+        Host.Frames(2);
+        Assert.Equal(Text(187), PopupBox.Ins.Top<PopupBoxYes>()?.desc?.text);
+        Host.Wait(PurchasingManager.CancelNoteSeconds + 0.2);
+        Assert.Null(PopupBox.Ins.Top<PopupBoxYes>());
+        Assert.False(PurchasingManager.Ins.isPurchasing);
+
+        PurchasingManager.Ins.Store!.FailureMode = "fail";
+        Buy(Dia60);
+        ConfirmSheet();
+        Host.Wait(PurchasingManager.CancelNoteSeconds + 0.2);
+        Assert.Equal(Text(188), TakeDialog());
+    }
+
+    [Fact]
     public void Restore_credits_a_purchase_whose_validation_failed_once_and_then_has_nothing_left()
     {
         Login();

@@ -15,6 +15,7 @@ public sealed partial class BackendManager
     public Subject<bool> OnGetPost => Mail.OnGetPost;
     public Subject<bool> OnReceivePostItem => Mail.OnReceivePostItem;
     public Subject<BackendReply> OnReceivePostItemFailed => Mail.OnReceivePostItemFailed;
+    public Subject<IReadOnlyList<(string itemId, long count)>> OnPostItemsTaken => Mail.OnPostItemsTaken;
 
     public static int PostKindOf(EPostType type) => MailClient.PostKindOf(type);
     public bool IsTakePending(PMailData post) => Mail.IsTakePending(post);

@@ -42,6 +42,8 @@ public sealed class MailClient(BackendManager owner)
 
     /// <summary>Fires with the service's reply when a take was refused (expired, already taken) or failed.</summary>
     public readonly Subject<BackendReply> OnReceivePostItemFailed = new();
+    /// <summary>Fires with what a take credited (item id and count), before <see cref="OnReceivePostItem"/>.</summary>
+    public readonly Subject<IReadOnlyList<(string itemId, long count)>> OnPostItemsTaken = new();
 
     // Takes whose reply has not arrived; a second request for the same post (or the same kind, for take-all) waits for it.
     [NonSerialized] private readonly HashSet<string> pendingTakes = new();
@@ -83,9 +85,15 @@ public sealed class MailClient(BackendManager owner)
                 return;
             }
             Log.Info("post: " + reply.ToJsonString());
+            var taken = new List<(string itemId, long count)>();
             foreach (var items in itemLists(reply))
-                foreach (var (id, count) in BackendManager.Items(items)) owner.SaveItemClass(id, count);
+                foreach (var (id, count) in BackendManager.Items(items))
+                {
+                    owner.SaveItemClass(id, count);
+                    taken.Add((id, count));
+                }
             owner.SaveData();
+            OnPostItemsTaken.OnNext(taken);
             OnReceivePostItem.OnNext(true);
         });
     }

@@ -68,4 +68,5 @@ public static partial class GameStrings
     public const int AdGivesOneTicket = 7503;
     public const int AdGivesTickets = 7504;
     public const int TimeAttackNeedsNoTicket = 7505;
+    public const int NextStage = 7506;
 }

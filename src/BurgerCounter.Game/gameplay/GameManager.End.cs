@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.Services;
 using BurgerCounter.Rules;
 
 namespace BurgerCounter.Game.Gameplay;
@@ -71,6 +70,7 @@ public sealed partial class GameManager
         {
             canvasType = PopupCanvasType.Popup_Bottom, isNoTouch = true, NoTouchAlpha = 0.4f,
             isAdsReplay = isAdsReplay, isDiaReplay = isDiaReplay, stageData = s, actReplay = OnItemReplay,
+            getGold = getGold, successGuest = successGuest, failGuest = failGuest,
         });
     }
 
