@@ -1,4 +1,3 @@
-using BurgerCounter.Game.Audio;
 using BurgerCounter.Game.Dev;
 using BurgerCounter.Game.Gameplay;
 using BurgerCounter.Game.Scenes;

@@ -142,6 +142,36 @@ public class WindowScreenTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_lobby_and_the_rankings_draw_at_the_largest_text_size_in_a_larger_window()
+    {
+        var lines = InWindow(SignIn + "close\n", "--language", "EN");
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        var (code, _, stderr) = ProgramRun.Run(new[] { "admin", "seed-player", "LongestNameAbc", "--score", "StageStarCount:5", "--data-dir", Data });
+        Assert.True(code == 0, stderr);
+        var prefs = Path.Combine(Data, "prefs.json");
+        var json = JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
+        json["TextSize"] = new JsonObject { ["i"] = 130 };
+        json["UiScale"] = new JsonObject { ["i"] = 125 };
+        File.WriteAllText(prefs, json.ToJsonString());
+        lines = InWindow("""
+            waitfor Main/Canvas/TopUI 30
+            wait 1
+            expect Main/Canvas/BottomBar/btStat/Text text "Upgrades"
+            screenshot lobby-130.png
+            tap Main/Canvas/btRank
+            wait 1.5
+            screenshot rank-130.png
+
+            """);
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        foreach (var name in new[] { "lobby-130.png", "rank-130.png" })
+        {
+            var png = Shot(name);
+            Assert.True((png.Width, png.Height) == (675, 1200), $"{name} is {png.Width}x{png.Height}");
+        }
+    }
+
+    [SkippableFact]
     public void A_screen_opened_in_a_landscape_window_fills_the_window_again_once_it_turns_portrait()
     {
         InWindow("""

@@ -28,11 +28,12 @@ public sealed partial class BuildRulesTests
 
                 public void OnClickTap() => System.Threading.Tasks.Task.Delay(10).Wait();
 
-                public long Now() => System.Diagnostics.Stopwatch.GetTimestamp() + System.Environment.TickCount64;
+                public long Now() => System.Diagnostics.Stopwatch.GetTimestamp() + System.Environment.TickCount + System.Environment.TickCount64;
             }
             """,
             ["CS1503 Argument 2: cannot convert from 'string'", "RS0030 The symbol 'Task.Delay(int)' is banned", "RS0030 The symbol 'Task.Wait()' is banned",
-             "RS0030 The symbol 'Stopwatch' is banned", "RS0030 The symbol 'Environment.TickCount64' is banned"]),
+             "RS0030 The symbol 'Stopwatch' is banned", "RS0030 The symbol 'Environment.TickCount' is banned",
+             "RS0030 The symbol 'Environment.TickCount64' is banned"]),
         // The service's core and the server reach PostgreSQL and Redis only through the storage adapter.
         new("BurgerCounter.Service", ["Npgsql", "StackExchange.Redis"], """
             namespace BurgerCounter.Service;
@@ -97,6 +98,39 @@ public sealed partial class BuildRulesTests
         }
     }
 
+    /// <summary>What each of the game's namespaces may not name: the base layers (globally imported) know no layer above
+    /// them, the platform services no game client or screen, the backend's clients no screen or scene, the screens no
+    /// scene. (The base layers still reach the backend in two places: the player's status and the error lines.)</summary>
+    private static readonly (string[] Layers, string[] Above)[] Layering =
+    [
+        (["Core", "Data", "Player", "Art", "UI", "Audio"], ["Services", "Screens", "Scenes", "Gameplay", "Dev"]),
+        (["Services"], ["Backend", "Screens", "Scenes", "Gameplay", "Dev"]),
+        (["Backend"], ["Screens", "Scenes", "Gameplay", "Dev"]),
+        (["Screens", "Screens.Meta", "Screens.Stage"], ["Scenes", "Dev"]),
+    ];
+
+    [Fact]
+    public void The_games_namespaces_reach_only_down()
+    {
+        var faults = new List<string>();
+        var source = Path.Combine(RepoRoot(), "src", "BurgerCounter.Game");
+        foreach (var file in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories).Where(f => !f.Contains("/obj/") && !f.Contains("/bin/")))
+        {
+            var text = File.ReadAllText(file);
+            var ns = GameNamespace().Match(text).Groups[1].Value;
+            var rule = Layering.FirstOrDefault(r => r.Layers.Contains(ns));
+            if (rule.Layers == null) continue;
+            // A namespace is named by a using directive (an unused one fails the build) or by a qualified name.
+            foreach (Match m in NamedNamespace().Matches(text))
+            {
+                var named = m.Groups[1].Value;
+                if (rule.Above.Any(a => named == a || named.StartsWith(a + ".", StringComparison.Ordinal)))
+                    faults.Add($"{Path.GetRelativePath(source, file)} ({ns}) names {named}");
+            }
+        }
+        Assert.Empty(faults);
+    }
+
     /// <summary>Writes the probe as src/NAME/NAME.csproj under <paramref name="root"/> (whose build files import the
     /// repository's) and builds it; returns the exit code and the output.</summary>
     private static (int Code, string Output) Build(string root, Probe probe)
@@ -140,6 +174,12 @@ public sealed partial class BuildRulesTests
         while (d != null && !File.Exists(Path.Combine(d.FullName, "BurgerCounter.sln"))) d = d.Parent;
         return d?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
+
+    [GeneratedRegex(@"^namespace BurgerCounter\.Game\.([\w.]+);", RegexOptions.Multiline)]
+    private static partial Regex GameNamespace();
+
+    [GeneratedRegex(@"\bBurgerCounter\.Game\.((?:Screens\.)?[A-Z]\w*)")]
+    private static partial Regex NamedNamespace();
 
     [GeneratedRegex(@"error ([A-Z]+[0-9]+): (.*?) \[")]
     private static partial Regex ErrorLine();

@@ -207,7 +207,7 @@ public class ControlsTests : GameplayTest
         Assert.True(toast.activeInHierarchy);
         Assert.True(tips.gameObject.GetComponent<Canvas>()!.sortingOrder < toast.transform.parent!.gameObject.GetComponent<Canvas>()!.sortingOrder);
         // On the sub-dialog canvas too.
-        StageUi.Toast(GameStrings.NoSuchBooster, PopupCanvasType.Popup_Middle);
+        Dialogs.Toast(GameStrings.NoSuchBooster, PopupCanvasType.Popup_Middle);
         Driver.Hover("Popup_Bottom(Clone)/PopupBoxReadyStage(Clone)/Panel/btItem3", 0.6);
         Assert.NotNull(tips.Shown);
         Assert.True(tips.gameObject.GetComponent<Canvas>()!.sortingOrder < Driver.Find("Popup_Middle(Clone)").GetComponent<Canvas>()!.sortingOrder);

@@ -29,7 +29,6 @@ public class LobbyLoopTests : GameplayTest
 
     private static string StageButton(int stage) => $"{Map}/Stage{stage}/btStage";
 
-    private void WaitForScene(string name) => Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == name && GameObject.Find("Canvas") != null, 10, $"scene {name}"), $"scene {name} did not open");
 
     private GameManager EnterStage(int stage)
     {
@@ -40,15 +39,6 @@ public class LobbyLoopTests : GameplayTest
         Assert.True(Driver.WaitUntil(() => !Gm.isGameEnd, 5));
         return Gm;
     }
-
-    private T WaitForPopup<T>() where T : PopupBoxBase
-    {
-        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 5, typeof(T).Name), $"{typeof(T).Name} did not open");
-        Host.Frames(1);
-        return PopupBox.Ins.Top<T>()!;
-    }
-
-    private static string PathOf(Component c) => UiDriver.PathOf(c.gameObject);
 
     [Fact]
     public void Win_stage_one_from_the_map_and_come_back_with_gold_a_star_and_the_next_stage_selected()

@@ -282,7 +282,7 @@ public class MetaScreenTests : GameplayTest
         Assert.Equal(MainManager.SceneName, SceneManager.GetActiveScene().name);
 
         Open<PopupBoxAchieve>("btAchieve");
-        StageUi.Toast(58, PopupCanvasType.Popup_Top);
+        Dialogs.Toast(58, PopupCanvasType.Popup_Top);
         Driver.Key("esc");
         Assert.Null(PopupBox.Ins.Top<PopupBoxAchieve>());
         Assert.NotNull(PopupBox.Ins.Top<PopupBoxNotifiObjects>());

@@ -88,7 +88,7 @@ public class SettingsScreenTests : LobbyScreenTest
         s.OnClickLanguage(ELanguage.KR);
         s.OnClickLanguage(ELanguage.EN);
         Assert.Single(GameObject.FindObjectsOfType<PopupBoxYesNo>());
-        StageUi.Toast(6310, PopupCanvasType.Popup_Top);
+        Dialogs.Toast(6310, PopupCanvasType.Popup_Top);
         Driver.Tap(Question + "/btYes");
         Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name != MainManager.SceneName, 2));
         WaitForLobby();

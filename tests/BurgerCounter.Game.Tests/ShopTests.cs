@@ -163,7 +163,7 @@ public class ShopTests : ShopTest
         var runner = new ScriptRunner(Driver, TextWriter.Null);
         GameScriptVerbs.Register(runner);
         Assert.Equal(0, runner.Run(["clock +720"]));
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+        SceneChange.To(ESceneType.Main, ESceneType.Game);
         Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == LoadManager.SceneName, 10));
         Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName && GameObject.FindObjectOfType<MainManager>() != null, 10));
         Host.Frames(3);

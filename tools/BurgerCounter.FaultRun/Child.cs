@@ -212,7 +212,7 @@ public static class Child
                 var user = UserManager.Ins;
                 user.playStage = 1;
                 user.useItemIDs = [];
-                LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
+                SceneChange.To(ESceneType.Game, ESceneType.Main);
                 d.Frames(3);
                 return true;
             }

@@ -39,7 +39,11 @@ public sealed class GameRuns(string dir, Ledger ledger, string? account = null, 
     {
         lock (gate)
         {
-            if (ledger.Take(line)) return;
+            if (ledger.Take(line))
+            {
+                if (line.StartsWith(Ledger.ConfirmedPrefix, StringComparison.Ordinal)) life.FirstConfirmed.Set();
+                return;
+            }
             if (line.StartsWith(Child.AccountPrefix, StringComparison.Ordinal))
             {
                 var account = line[Child.AccountPrefix.Length..];
@@ -67,6 +71,19 @@ public sealed class Life(Process process) : IDisposable
     public int Played => Volatile.Read(ref played);
     public int ExitCode => Process.ExitCode;
 
+    /// <summary>Set once the service has confirmed a save of this start.</summary>
+    public ManualResetEventSlim FirstConfirmed { get; } = new();
+
+    /// <summary>Waits for this start's first confirmed save; false when the process ended first or the limit passed.</summary>
+    public bool WaitForFirstConfirmed(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        // Checked in short steps so that a process that dies before its first save ends the wait at once.
+        while (!FirstConfirmed.Wait(TimeSpan.FromMilliseconds(100)))
+            if (Process.HasExited || DateTime.UtcNow >= deadline) return FirstConfirmed.IsSet;
+        return true;
+    }
+
     /// <summary>Waits for the process to end; true when it did within the time.</summary>
     public bool WaitForExit(TimeSpan limit)
     {
@@ -84,5 +101,9 @@ public sealed class Life(Process process) : IDisposable
         Process.WaitForExit();
     }
 
-    public void Dispose() => Process.Dispose();
+    public void Dispose()
+    {
+        FirstConfirmed.Dispose();
+        Process.Dispose();
+    }
 }

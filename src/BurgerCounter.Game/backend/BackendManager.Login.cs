@@ -1,5 +1,4 @@
 using BurgerCounter.Client;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Backend;
 

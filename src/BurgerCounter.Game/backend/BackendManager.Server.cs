@@ -1,6 +1,5 @@
 using System.Globalization;
 using BurgerCounter.Client;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Backend;
 
@@ -67,10 +66,20 @@ public sealed partial class BackendManager
     /// <summary>Called with a table's name after its rows were stored (the store purchase setup listens for "ShopData").</summary>
     public event Action<string>? ServerTableStored;
 
+    /// <summary>The service's answer when no operator (or release page) has told it of a version.</summary>
+    public const string NoVersionError = "NoVersion";
+
     public void GetVersion()
     {
         Enqueue(c => c.GetLatestVersion(), reply =>
         {
+            // Nothing published (an embedded service whose release page was never reached) means no newer version is known.
+            if (reply.ErrorCode == NoVersionError)
+            {
+                Log.Info("No app version has been published; going on");
+                OnGetVersion.OnNext(new Dictionary<string, int> { [Application.version] = 0 });
+                return;
+            }
             if (!reply.IsSuccess)
             {
                 Log.Error("GetLatestVersion == false : " + reply.Message);

@@ -11,7 +11,6 @@ namespace BurgerCounter.Game.Backend;
 public sealed partial class BackendManager : Singleton<BackendManager>
 {
     [NonSerialized] private BackendClient? client;
-    [NonSerialized] private Settings? ownSettings;
 
     /// <summary>Wraps the transport when the backend starts; fault-injection tests put a failing transport around it here.</summary>
     [NonSerialized] public Func<IBackendTransport, IBackendTransport>? WrapTransport;
@@ -31,7 +30,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         => new SecureGuestIdStore().Load() != null || (EAuthType)PlayerPrefs.GetInt(AuthTypeKey, 0) is EAuthType.GoogleAuth or EAuthType.AppleAuth;
 
     /// <summary>Settings of this run: the data folder's, or private in-memory ones when none was opened.</summary>
-    public Settings Settings => AppFolder.Current?.Settings ?? (ownSettings ??= new Settings(null, null));
+    public Settings Settings => RunState.Current.Settings;
 
     protected override void OnAwake() => Application.quitting += OnQuitSave;
 

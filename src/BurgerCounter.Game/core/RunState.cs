@@ -24,5 +24,10 @@ public sealed class RunState
     /// <summary>The lobby opens this stage's ready popup on entry (Next stage on a won play); 0: none.</summary>
     public int readyStageOnEntry;
 
+    private Settings? ownSettings;
+
+    /// <summary>Settings of this run: the data folder's, or private in-memory ones when none was opened.</summary>
+    public Settings Settings => AppFolder.Current?.Settings ?? (ownSettings ??= new Settings(null, null));
+
     public static RunState Current => EngineContext.Current.Services.State<RunState>();
 }

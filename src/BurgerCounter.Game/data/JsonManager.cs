@@ -40,8 +40,6 @@ public sealed class JsonManager : Singleton<JsonManager>
         [GameStrings.ContentUnreadable] = ("게임 파일을 읽지 못했어요:\n{0}\n게임을 다시 설치해 주세요.", "The game's files could not be read:\n{0}\nPlease reinstall the game."),
     };
 
-    public void Inits() { }
-
     /// <summary>Reads the app string file.</summary>
     public void LoadJson()
     {

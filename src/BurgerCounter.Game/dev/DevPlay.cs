@@ -1,6 +1,5 @@
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Dev;
 
@@ -60,13 +59,13 @@ public sealed class DevPlay : Component
         if (StageToPlay == 0)
         {
             user.playStage = UserManager.SpecialStage;
-            LoadManager.LoadScene(ESceneType.Main, ESceneType.Login);
+            SceneChange.To(ESceneType.Main, ESceneType.Login);
             return;
         }
         user.playStage = StageToPlay;
         // A direct play is for looking at and measuring a stage, not for the first-play lessons.
         RunState.Current.skipLessons = true;
-        LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
+        SceneChange.To(ESceneType.Game, ESceneType.Main);
     }
 
     private void Status(string text)

@@ -1,5 +1,4 @@
 using System.Collections;
-using BurgerCounter.Game.Services;
 using BurgerCounter.Rules;
 
 namespace BurgerCounter.Game.Gameplay;

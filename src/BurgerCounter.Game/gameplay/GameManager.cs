@@ -1,5 +1,4 @@
 using System.Collections;
-using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
 using BurgerCounter.Rules;
 
@@ -211,7 +210,7 @@ public sealed partial class GameManager : Component
     private void ShowMissingStage()
     {
         var p = Dialogs.Message(JsonManager.Ins.GetString(GameStrings.SomethingWentWrong));
-        p.subjectYes.Subscribe(_ => LoadManager.LoadScene(ESceneType.Main, ESceneType.Game));
+        p.subjectYes.Subscribe(_ => SceneChange.To(ESceneType.Main, ESceneType.Game));
         p.Show();
     }
 

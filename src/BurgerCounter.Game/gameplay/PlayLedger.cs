@@ -104,7 +104,7 @@ public static class PlayLedger
         }
         else
         {
-            user.stageData.AddStarCount(s.Stage);
+            if (user.stageData.AddStarCount(s.Stage)) OfferWall.Ins.SetUserLevel(s.Stage);
             int after = user.stageData.GetStarCount(s.Stage);
             var reward = rewards.Find(r => r.RewardID == s.GetStar(after));
             if (reward != null) backend.SaveItemClass(reward.ItemId, reward.Count);

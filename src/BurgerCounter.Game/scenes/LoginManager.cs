@@ -343,7 +343,7 @@ public sealed class LoginManager : Component
         user.ServerStatusCheckSubject();
         BackendManager.Ins.GetRankData();
         BackendManager.Ins.GetPost();
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Login);
+        SceneChange.To(ESceneType.Main, ESceneType.Login);
     }
 
     public static void Build(Scene scene)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Screens;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Scenes;

@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Scenes;
 

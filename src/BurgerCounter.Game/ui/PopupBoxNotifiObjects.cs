@@ -86,7 +86,7 @@ public sealed class PopupBoxNotifiObjects : PopupBoxBase
         t.resizeTextMinSize = 14;
         popup.Notice_Text = t;
         var action = UiKit.Button(pill, "btAction", "", Palette.Orange, Anchor.Right, new Vector2(-14 - ActionButtonWidth / 2, 0), new Vector2(ActionButtonWidth, 64), 22);
-        action.gameObject.AddComponent<Services.AudioClickSound>();
+        action.gameObject.AddComponent<AudioClickSound>();
         action.onClick.AddPersistentListener(popup, static p => p.OnClickAction());
         action.gameObject.SetActive(false);
         popup.btAction = action;

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>A question with two buttons.</summary>

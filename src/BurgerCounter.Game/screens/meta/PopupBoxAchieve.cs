@@ -1,6 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Meta;
 
@@ -51,7 +49,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
         if (achieveScrollView == null) return;
         if (claimable.Count == 0)
         {
-            StageUi.Toast(GameStrings.NoRewardsYet, PopupCanvasType.Popup_Top);
+            Dialogs.Toast(GameStrings.NoRewardsYet, PopupCanvasType.Popup_Top);
             return;
         }
         bool any = false;
@@ -61,7 +59,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
         RewardFly.Show(gained);
         if (any) BackendManager.Ins.SaveData();
         ShowList();
-        StageUi.Toast(any ? GameStrings.RewardsClaimed : GameStrings.NoRewardsYet, PopupCanvasType.Popup_Top);
+        Dialogs.Toast(any ? GameStrings.RewardsClaimed : GameStrings.NoRewardsYet, PopupCanvasType.Popup_Top);
     }
 
     public void OnClickClose() => CloseSelf();

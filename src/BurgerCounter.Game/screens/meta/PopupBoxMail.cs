@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Meta;
 
@@ -91,7 +90,7 @@ public sealed class PopupBoxMail : PopupBoxBase
         foreach (var t in tabs)
         {
             var bt = UiStyle.TabButton(panel, "bt" + t.type, t.label, Anchor.Top, new Vector2(t.x, -124), new Vector2(224, 64));
-            UiStyle.Badge(bt.transform, t.badge);
+            UINotifyObject.Attach(bt.transform, t.badge);
             popup.uiMailTabButtons.Add(new UIMailTabButton { eMailType = t.type, btMail = bt });
         }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Meta;
@@ -176,7 +175,7 @@ public sealed class UIShopContent : Component
         if (shop.eCostType == ECostType.Gold) user.goodsInfo.Gold -= shop.Cost;
         else if (shop.eCostType == ECostType.Dia) user.goodsInfo.UseDia(shop.Cost);
         foreach (var g in shopGoodsInfoJsons) BackendManager.Ins.SaveItemClass(g.ItemId, g.Count);
-        StageUi.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
+        Dialogs.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
         if (this.IsAlive()) InitData(shop, background);
         BackendManager.Ins.SaveData();
     }

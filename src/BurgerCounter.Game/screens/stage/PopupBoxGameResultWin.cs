@@ -1,6 +1,5 @@
 using System.Globalization;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Stage;
@@ -127,7 +126,7 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
         BackendManager.Ins.SaveItemClass(EItemClass.GD, 0, param?.getGold ?? 0);
         CloseSelf();
         BackendManager.Ins.SaveData();
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+        SceneChange.To(ESceneType.Main, ESceneType.Game);
     }
 
     /// <summary>The height of the boosters' row, which the popup gives back when no booster was used.</summary>

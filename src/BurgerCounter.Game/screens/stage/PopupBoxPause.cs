@@ -1,6 +1,3 @@
-using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The pause screen: music and sound settings, resume, and quit to the lobby.</summary>
@@ -106,7 +103,7 @@ public sealed class PopupBoxPause : PopupBoxBase
             aOnClickQuit = null;
             Time.timeScale = 1;
             StageUi.ResetPlaySelection();
-            LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+            SceneChange.To(ESceneType.Main, ESceneType.Game);
             CloseSelf();
         }).AddTo(aOnClickQuit);
         p.subjectNo.Subscribe(_ =>

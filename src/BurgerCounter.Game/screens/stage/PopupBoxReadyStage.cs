@@ -1,6 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Stage;
 
@@ -154,7 +152,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             if (IsSpecial) user.specialStageData = param!.specialStageData;
             else user.playStage = StageNumber;
             user.lastSpecialChapter = param!.specialStageData?.Chapter;
-            LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
+            SceneChange.To(ESceneType.Game, ESceneType.Main);
             BackendManager.Ins.SaveData();
             return;
         }

@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Stage;
@@ -36,7 +35,7 @@ public abstract class PopupBoxResult<TParam> : PopupBoxBase where TParam : Popup
         user.UseTicket(1);
         user.SetCollectionValue(ECollectionType.StageEnter, 1);
         CloseSelf();
-        LoadManager.LoadScene(ESceneType.Game, ESceneType.Game);
+        SceneChange.To(ESceneType.Game, ESceneType.Game);
         BackendManager.Ins.SaveData();
     }
 
@@ -46,7 +45,7 @@ public abstract class PopupBoxResult<TParam> : PopupBoxBase where TParam : Popup
         if (!BeginLeaving()) return;
         CloseSelf();
         StageUi.ResetPlaySelection();
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+        SceneChange.To(ESceneType.Main, ESceneType.Game);
         if (save) BackendManager.Ins.SaveData();
     }
 }

@@ -1,4 +1,3 @@
-using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Services;
 
@@ -40,7 +39,7 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
         long second = (long)left.TotalSeconds;
         if (second == shownSecond) return;
         shownSecond = second;
-        txNextTicket.text = JsonManager.Ins.Format(GameStrings.NextTicketIn, TopUI.Countdown(left));
+        txNextTicket.text = JsonManager.Ins.Format(GameStrings.NextTicketIn, UiStyle.Countdown(left));
     }
 
     public void OnClickAds() => GoogleAdsManager.Ins.ShowRewardAds(() =>
@@ -61,7 +60,7 @@ public sealed class PopupBoxTicketNone : PopupBoxBase
         var user = UserManager.Ins;
         user.shopInfos.RecordPurchase(UID, user.nowTime);
         foreach (var g in goods) BackendManager.Ins.SaveItemClass(g.ItemId, g.Count);
-        StageUi.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
+        Dialogs.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
     }
 
     public void OnClickUseDia()

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The stage panel of one special chapter: a title and one button per stage.</summary>

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Scenes;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>Builders shared by the stage screens: goal lines with their type icons.</summary>
@@ -81,12 +79,6 @@ public static class StageUi
         u.useItemIDs = new List<int>();
         u.specialStageData = null;
     }
-
-    public static void Toast(int stringId, PopupCanvasType canvas = PopupCanvasType.Popup_Middle)
-        => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
-        {
-            canvasType = canvas, isNoTouch = false, NoTouchAlpha = 0, waitTime = 1, NotifiText = JsonManager.Ins.GetString(stringId),
-        });
 
     /// <summary>A toast that says what is missing and offers, in one tap, the place to get it. It goes on the top
     /// canvas, above the popup that asked, so that its button can be reached.</summary>

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>One stat row of the upgrade screen.</summary>

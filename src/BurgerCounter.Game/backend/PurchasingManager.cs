@@ -1,8 +1,7 @@
 using System.Text.Json;
-using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game.Services;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>
 /// Sells the shop's real-money products through the store. A completed purchase is first written to the
@@ -200,7 +199,7 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
                 if (credited > 0 || keyRefused > 0) return;
                 if (failed > 0) FailDialog(GameStrings.PurchasePending);
                 else if (refused > 0) FailDialog(RefusedStringId);
-                else StageUi.Toast(GameStrings.NothingToRestore, PopupCanvasType.Popup_Top);
+                else Dialogs.Toast(GameStrings.NothingToRestore, PopupCanvasType.Popup_Top);
             });
     }
 
@@ -400,12 +399,6 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
     public void RemovePurchase(string uid)
     {
         if (!backupPurchaseData.Remove(uid)) return;
-        SavePurchase();
-    }
-
-    public void RemoveAllPurchase()
-    {
-        backupPurchaseData.Clear();
         SavePurchase();
     }
 }
