@@ -17,7 +17,7 @@ public class StackedPopupTests : GameplayTest
         Host.Frames(2);
         Assert.False(CornerClose(special).activeSelf);
         Assert.True(CornerClose(tickets).activeSelf);
-        StageUi.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
+        Dialogs.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
         Host.Frames(2);
         Assert.True(CornerClose(tickets).activeSelf);
         PopupBox.Ins.Close(tickets);
