@@ -53,12 +53,15 @@ public sealed partial class Play
         int look = random.Range(1, RulesInfo.GuestLooks + 1);
         lastGuest--;
         float coke = cokePercent;
+        int maxCount = Stage.MaxFoodCount;
         if (drinkForNextGuest)
         {
             coke = 100;
             drinkForNextGuest = false;
+            // The lesson's guest orders the shortest burger (three ingredients), which the lesson walks through tap by tap.
+            maxCount = Math.Min(3, maxCount);
         }
-        Seat(box, Stage.NeedFood, Stage.MaxFoodCount, coke, isGuestFailItem, look);
+        Seat(box, Stage.NeedFood, maxCount, coke, isGuestFailItem, look);
         CheckGoals();
     }
 
