@@ -292,13 +292,35 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     void ISpriteAtlasDevice.CreatePage(int page, int width, int height)
     {
         EndFills();
-        var rt = Raylib.LoadRenderTexture(width, height);
+        var rt = LoadColorTarget(width, height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         pages[page] = rt;
         // A fresh page is transparent everywhere, so a fill only clears its own region.
         BeginPage(rt);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         EndPage();
+    }
+
+    /// <summary>A render target with a colour texture and no depth buffer: the cache's 2D fills never test depth, and
+    /// a depth renderbuffer would cost 4 bytes a pixel per page (4 MiB for a 1024x1024 page).</summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Format = PixelFormat.UncompressedR8G8B8A8, Mipmaps = 1,
+        };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return rt;
+        // A driver that wants a depth attachment after all: the full target.
+        Rlgl.UnloadFramebuffer(rt.Id);
+        Rlgl.UnloadTexture(rt.Texture.Id);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     void ISpriteAtlasDevice.ReleasePage(int page)

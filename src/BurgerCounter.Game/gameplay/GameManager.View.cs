@@ -30,8 +30,11 @@ public sealed partial class GameManager : IPlayObserver
 
     void IPlayObserver.Started() => imgReadyStart?.gameObject.SetActive(false);
 
+    // Once the play has ended the clock stays at the time it ended with, the time its result shows (the rules'
+    // clock still finishes the second that was running).
     void IPlayObserver.ClockShown(float seconds)
     {
+        if (isGameEnd) return;
         SetText(txTime, ClockText(seconds));
         ShowTimeLeft(seconds);
     }
