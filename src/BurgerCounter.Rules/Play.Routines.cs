@@ -58,8 +58,8 @@ public sealed partial class Play
         {
             coke = 100;
             drinkForNextGuest = false;
-            // The lesson's guest orders the shortest burger (three ingredients), which the lesson walks through tap by tap.
-            maxCount = Math.Min(3, maxCount);
+            // The lesson's guest: the three-piece burger its steps teach, whatever the stage's later orders hold.
+            maxCount = Math.Min(maxCount, 3);
         }
         Seat(box, Stage.NeedFood, maxCount, coke, isGuestFailItem, look);
         CheckGoals();
