@@ -4,16 +4,21 @@ using System.Text.Json.Nodes;
 namespace BurgerCounter.Balance;
 
 /// <summary>
-/// Sets the map stages' goals so that the casual model, at the levels its campaigns reach, wins each stage's first
-/// try as often as the target curve says. Each round plays casual campaigns (the levels follow the gold that the goals
-/// let it earn), then open plays of every stage at those levels, and picks for each stage the values nearest the
-/// target: the goal (gold rounded, serves with the play's seconds), the guests and departures allowed of a CountCount
-/// stage. Types, order sizes and ingredients stay as the layout has them. Works on a copy of the content folder and
-/// writes the stage table back at the end.
+/// Sets the map stages' order sizes to the layout and their goals so that the casual model, at the levels its campaigns
+/// reach, wins each stage's first try as often as the target curve says, while no other model's curve falls faster than
+/// a smooth fall allows. Each round plays campaigns of every model (the levels follow the gold that the goals let it
+/// earn), then open plays of every stage by every model at its own levels, and picks stage by stage the values that
+/// come nearest the casual target at the least cost to the others: a model may lose at most <see cref="StepDown"/> of its
+/// first tries from one stage to the next, and the good model keeps winning nine in ten. Values: the goal (gold rounded,
+/// serves with the play's seconds), the guests and departures allowed of a CountCount stage. Types and ingredients stay
+/// as the layout has them. Works on a copy of the content folder and writes the stage table back at the end.
 /// </summary>
 public static class Tuner
 {
     public const int Rounds = 4;
+
+    /// <summary>The most first-try wins (a share) a model may lose from one stage to the next without cost.</summary>
+    public const double StepDown = 0.02;
 
     /// <summary>The casual model's first-try win rate aimed at: near 100% at first, about 66% at stage 80; every tenth stage
     /// a little tighter, the stage that brings a new ingredient and the next a little looser.</summary>
@@ -27,12 +32,20 @@ public static class Tuner
         return Math.Clamp(t, 0.05, 0.99);
     }
 
-    /// <summary>The first stages also let a slower newcomer (the slow model, at the casual levels) win: 90% of first tries at stage 1, 45% at stage 10.</summary>
-    public const int EaseInStages = 10;
+    /// <summary>The order size of a map stage: 3 ingredients at most up to stage <see cref="FirstLongerOrders"/>, then the share of
+    /// stages with one more rises evenly (the larger size spread by the golden ratio, so that it comes a little more often
+    /// from stage to stage) to 7 at the last stages.</summary>
+    public static int OrderSize(int stage, int lastStage)
+    {
+        if (stage < FirstLongerOrders) return 3;
+        double b = 3 + 4 * Math.Clamp((stage - FirstLongerOrders) / (double)Math.Max(1, lastStage - 2 - FirstLongerOrders), 0, 1);
+        int whole = (int)Math.Floor(b);
+        double share = b - whole, draw = stage * 0.6180339887 % 1;
+        return Math.Min(7, whole + (share > draw ? 1 : 0));
+    }
 
-    public static PlayerModel Slower => PlayerModel.Slow;
-
-    public static double EaseInFloor(int stage) => 0.9 - 0.05 * (stage - 1);
+    /// <summary>Stages before this one (the first-play lessons among them) keep orders of 3 ingredients.</summary>
+    public const int FirstLongerOrders = 6;
 
     public static int Tune(RunOptions o, string stageTable)
     {
@@ -40,31 +53,43 @@ public static class Tuner
         Copy(o.DataFolder, work);
         var file = Path.Combine(work, "tables", "StageData.json");
         var casual = o.Models.FirstOrDefault(m => m.Name == "casual") ?? PlayerModel.Casual;
+        var models = o.Models.Any(m => m.Name == casual.Name) ? o.Models : o.Models.Prepend(casual).ToList();
+        {
+            var rows = StageTable.Read(file);
+            var map = rows.OfType<JsonObject>().Where(r => (int)r["Stage"]! > 0).ToList();
+            foreach (var r in map) r["MaxFoodCount"] = OrderSize((int)r["Stage"]!, map.Count);
+            StageTable.Write(file, rows);
+        }
+        Measurement levels = new();
         for (int round = 1; round <= Rounds; round++)
         {
             var pool = new WorkerPool(work, o.Workers);
-            var campaigns = pool.Run(Enumerable.Range(1, o.CampaignSeeds).Select(seed => new WorkItem { CampaignModel = casual, CampaignSeed = seed }).ToList(), $"round {round}: campaigns")
-                .Select(r => r.Campaign!).ToList();
             var rows = StageTable.Read(file);
             var map = rows.OfType<JsonObject>().Where(r => (int)r["Stage"]! > 0).OrderBy(r => (int)r["Stage"]!).ToList();
-            var levels = new Measurement { Campaigns = { [casual.Name] = campaigns } };
-            levels.Levels[casual.Name] = Measurement.MedianLevels(campaigns, map.Select(r => ((int)r["Stage"]!, (int)r["NeedFood"]!)));
-            // Open plays of each stage, one work item a stage, at the levels the casual campaigns reached there.
-            List<WorkItem> OpenPlaysOf(IEnumerable<JsonObject> stages, PlayerModel model) => stages.Select(r => new WorkItem
+            levels = new Measurement();
+            var campaigns = pool.Run(models.SelectMany(m => Enumerable.Range(1, o.CampaignSeeds).Select(seed => new WorkItem { CampaignModel = m, CampaignSeed = seed })).ToList(), $"round {round}: campaigns")
+                .Select(r => r.Campaign!).GroupBy(c => c.Model).ToDictionary(g => g.Key, g => g.ToList());
+            foreach (var m in models) levels.Levels[m.Name] = Measurement.MedianLevels(campaigns[m.Name], map.Select(r => ((int)r["Stage"]!, (int)r["NeedFood"]!)));
+            levels.Campaigns[casual.Name] = campaigns[casual.Name];
+            // Open plays of each stage by each model, one work item a stage and model, at the levels its campaigns reached there.
+            var items = models.SelectMany(m => map.Select(r => new WorkItem
             {
                 Plays = Enumerable.Range(1, o.StageSeeds).Select(seed => new PlayJob
                 {
-                    Stage = ((int)r["Stage"]!).ToString(CultureInfo.InvariantCulture), Model = model, Seed = seed,
-                    Levels = levels.Levels[casual.Name][(int)r["Stage"]!], Open = true,
+                    Stage = ((int)r["Stage"]!).ToString(CultureInfo.InvariantCulture), Model = m, Seed = seed,
+                    Levels = levels.Levels[m.Name][(int)r["Stage"]!], Open = true,
                 }).ToList(),
-            }).ToList();
-            var open = pool.Run(OpenPlaysOf(map, casual), $"round {round}: open plays").Select(r => r.Plays!).ToList();
-            var slowOpen = pool.Run(OpenPlaysOf(map.Where(r => (int)r["Stage"]! <= EaseInStages), Slower), $"round {round}: open plays of a slower player").Select(r => r.Plays!).ToList();
+            })).ToList();
+            var replies = pool.Run(items, $"round {round}: open plays").Select(r => r.Plays!).ToList();
+            var open = new Dictionary<string, List<List<PlayResult>>>();
+            for (int k = 0; k < models.Count; k++) open[models[k].Name] = replies.Skip(k * map.Count).Take(map.Count).ToList();
             var statRows = StageTable.Read(Path.Combine(work, "tables", "StatData.json")).OfType<JsonObject>().ToList();
             var time = statRows.FirstOrDefault(s => (int)s["StatType"]! == 10);
+            double Bonus(Dictionary<int, int> lv) => time == null ? 0 : (double)time["Default"]! + (double)time["PlusValue"]! * lv.GetValueOrDefault(10);
             int lastStage = map.Count;
             int previousNeed = 2;
             bool afterNew = false;
+            var before = new Dictionary<string, double>();
             for (int i = 0; i < map.Count; i++)
             {
                 var row = map[i];
@@ -73,17 +98,16 @@ public static class Tuner
                 double target = Target(stage, lastStage, isNew, afterNew);
                 afterNew = isNew;
                 previousNeed = need;
-                var lv = levels.Levels[casual.Name][stage];
-                double bonus = time == null ? 0 : (double)time["Default"]! + (double)time["PlusValue"]! * lv.GetValueOrDefault(10);
-                double estimate = i < slowOpen.Count
-                    ? Choose(row, open[i], target, bonus, LayoutSeconds(stage), LayoutGuests(stage), slower: slowOpen[i], floor: EaseInFloor(stage))
-                    : Choose(row, open[i], target, bonus, LayoutSeconds(stage), LayoutGuests(stage));
+                var plays = models.ToDictionary(m => m.Name, m => (Open: open[m.Name][i], Bonus: Bonus(levels.Levels[m.Name][stage])));
+                var wins = Choose(row, plays, casual.Name, target, LayoutSeconds(stage), LayoutGuests(stage), before);
+                foreach (var (name, w) in wins) before[name] = w;
                 if (round == Rounds)
-                    Console.Error.WriteLine($"  stage {stage} {Report.TypeName((int)row["GameType"]!)} {row["GameTypeValue0"]}/{row["GameTypeValue1"]}: target {target:P0}, open plays {estimate:P0}, levels {string.Join("/", Enumerable.Range(1, 10).Select(t => lv.GetValueOrDefault(t)))}");
+                    Console.Error.WriteLine($"  stage {stage} {Report.TypeName((int)row["GameType"]!)} {row["GameTypeValue0"]}/{row["GameTypeValue1"]} size {row["MaxFoodCount"]}: casual target {target:P0}; open plays " +
+                        string.Join(" ", wins.Select(kv => $"{kv.Key} {kv.Value:P0}")));
             }
             StageTable.Write(file, rows);
             Console.Error.WriteLine($"round {round}: stage table set");
-            if (round == Rounds) TuneSpecials(o, work, pool, casual, levels, bonusOf: lv => time == null ? 0 : (double)time["Default"]! + (double)time["PlusValue"]! * lv.GetValueOrDefault(10));
+            if (round == Rounds) TuneSpecials(o, work, pool, casual, levels, bonusOf: Bonus);
         }
         File.Copy(file, stageTable, true);
         var chapters = Path.Combine(work, "tables", "Chapters.json");
@@ -129,66 +153,105 @@ public static class Tuner
             {
                 var row = list[j];
                 double target = ChapterTarget(mapTarget, j, list.Count);
-                double estimate = Choose(row, open[specials.IndexOf(row)], target, bonusOf(levelOf[row]), (int)row["GameTypeValue0"]!, (int)row["GameTypeValue0"]!, keepLength: true);
+                double estimate = ChooseSpecial(row, open[specials.IndexOf(row)], target, bonusOf(levelOf[row]));
                 Console.Error.WriteLine($"  {chapter.Key}{row["Stage"]} {Report.TypeName((int)row["GameType"]!)} {row["GameTypeValue0"]}/{row["GameTypeValue1"]}: target {target:P0}, open plays {estimate:P0}");
             }
         }
         StageTable.WriteBundle(file, bundle);
     }
 
-    /// <summary>Picks the stage's values whose win rate over the open plays is nearest the target; near ties keep the layout's values.</summary>
     /// <summary>The layout's play length of a timed stage: 45 s at first, 90 s at the end.</summary>
     public static int LayoutSeconds(int stage) => stage <= 5 ? 45 : stage <= 15 ? 50 : stage <= 30 ? 60 : stage <= 50 ? 70 : stage <= 70 ? 80 : 90;
 
     /// <summary>The layout's guests of a count stage: 10, one more every eight stages.</summary>
     public static int LayoutGuests(int stage) => 10 + (stage - 1) / 8;
 
-    /// <summary>With <paramref name="keepLength"/> the play's seconds and guests stay as they are (a chapter's theme sets them) and only the goal moves.</summary>
-    /// <summary>With <paramref name="slower"/> (open plays of a slower player) a candidate that this player wins less often than
-    /// <paramref name="floor"/> costs extra: the first stages let a slower newcomer in too.</summary>
-    private static double Choose(JsonObject row, List<PlayResult> open, double target, double bonus, int layout, int usual, bool keepLength = false,
-        List<PlayResult>? slower = null, double floor = 0)
+    /// <summary>What a candidate costs: its distance from the casual target, and for every other model the first tries it
+    /// loses beyond <see cref="StepDown"/> against the stage before (three times over), and for the good model any first
+    /// tries below 92%.</summary>
+    private static double Cost(IReadOnlyDictionary<string, double> wins, string casual, double target, IReadOnlyDictionary<string, double> before)
+    {
+        double cost = Math.Abs(wins[casual] - target);
+        foreach (var (name, w) in wins)
+        {
+            if (name == casual) continue;
+            if (before.TryGetValue(name, out var b)) cost += 3 * Math.Max(0, b - StepDown - w);
+            if (name == "good") cost += 5 * Math.Max(0, 0.92 - w);
+        }
+        return cost;
+    }
+
+    /// <summary>Picks the stage's values (see <see cref="Cost"/>) and returns each model's first-try win rate over its open plays with them.</summary>
+    private static Dictionary<string, double> Choose(JsonObject row, Dictionary<string, (List<PlayResult> Open, double Bonus)> plays, string casual, double target,
+        int layout, int usual, IReadOnlyDictionary<string, double> before)
     {
         int type = (int)row["GameType"]!, v0 = (int)row["GameTypeValue0"]!;
-        var candidates = new List<(int V0, int V1, double Cost)>();
-        double Slow(int a, int b) => slower == null ? 0 : 3 * Math.Max(0, floor - OpenPlays.WinRate(slower, type, a, b, bonus));
+        // The first stages (the lessons' and the tests') keep their length.
+        bool keepLength = (int)row["Stage"]! < FirstLongerOrders;
+        var candidates = new List<(int V0, int V1, double Extra)>();
+        var c = plays[casual];
         switch (type)
         {
             case 1:
                 for (int t = keepLength ? v0 : Math.Max(30, layout - 8); t <= (keepLength ? v0 : layout + 8) && t <= v0 + Simulator.OpenExtraSeconds - 2; t++)
                 {
-                    var served = open.Select(p => OpenPlays.Result(p, 1, t, bonus)).Order().ToList();
+                    var served = c.Open.Select(p => OpenPlays.Result(p, 1, t, c.Bonus)).Order().ToList();
                     int g = (int)Math.Round(StageSummary.Quantile(served, 1 - target));
-                    foreach (int goal in new[] { g - 1, g, g + 1 }.Where(x => x > 0))
-                        candidates.Add((t, goal, Math.Abs(OpenPlays.WinRate(open, 1, t, goal, bonus) - target) + 0.004 * Math.Abs(t - layout) + (t % 5 == 0 ? 0 : 0.01) + Slow(t, goal)));
+                    for (int goal = Math.Max(1, g - 6); goal <= g + 1; goal++)
+                        candidates.Add((t, goal, 0.004 * Math.Abs(t - layout) + (t % 5 == 0 ? 0 : 0.01)));
                 }
                 break;
             case 2:
             case 4:
-            {
-                var gold = open.Select(p => OpenPlays.Result(p, type, v0, bonus)).Order().ToList();
-                int goal = Round(StageSummary.Quantile(gold, 1 - target));
-                var goals = new List<int> { goal };
-                if (slower != null)
+                // Gold goals from every model's spread of gold, so that a slower model's share of wins can be chosen too.
+                foreach (var (_, (open, bonus)) in plays)
                 {
-                    int eased = Round(StageSummary.Quantile(slower.Select(p => OpenPlays.Result(p, type, v0, bonus)).Order().ToList(), 1 - floor));
-                    if (eased < goal) goals.AddRange(new[] { eased, Round((eased + goal) / 2.0) });
+                    var gold = open.Select(p => OpenPlays.Result(p, type, v0, bonus)).Order().ToList();
+                    for (double q = 0.02; q <= 0.98; q += 0.04)
+                        candidates.Add((v0, Math.Max(10, Round(StageSummary.Quantile(gold, q))), 0));
                 }
-                foreach (int g in goals) candidates.Add((v0, g, Math.Abs(OpenPlays.WinRate(open, type, v0, g, bonus) - target) + Slow(v0, g)));
                 break;
-            }
             case 3:
-                for (int guests = keepLength ? v0 : usual - 2; guests <= (keepLength ? v0 : usual + 3) && guests <= v0 + Simulator.OpenExtraGuests; guests++)
-                    for (int allowed = 0; allowed <= Math.Min(5, guests / 3); allowed++)
-                        candidates.Add((guests, allowed, Math.Abs(OpenPlays.WinRate(open, 3, guests, allowed, bonus) - target) + 0.008 * Math.Abs(guests - usual) + Slow(guests, allowed)));
+                for (int guests = usual - 2; guests <= usual + 3 && guests <= v0 + Simulator.OpenExtraGuests; guests++)
+                    for (int allowed = 0; allowed <= Math.Min(6, guests / 3); allowed++)
+                        candidates.Add((guests, allowed, 0.008 * Math.Abs(guests - usual)));
+                break;
+            default:
+                return plays.ToDictionary(kv => kv.Key, _ => double.NaN);
+        }
+        Dictionary<string, double> Wins(int a, int b) => plays.ToDictionary(kv => kv.Key, kv => OpenPlays.WinRate(kv.Value.Open, type, a, b, kv.Value.Bonus));
+        var best = candidates.Distinct().Select(x => (x.V0, x.V1, Wins: Wins(x.V0, x.V1), x.Extra))
+            .OrderBy(x => Cost(x.Wins, casual, target, before) + x.Extra).First();
+        row["GameTypeValue0"] = best.V0;
+        row["GameTypeValue1"] = best.V1;
+        return best.Wins;
+    }
+
+    /// <summary>Picks a special stage's goal (its seconds and guests stay: a chapter's theme sets them) whose casual win rate is nearest the target.</summary>
+    private static double ChooseSpecial(JsonObject row, List<PlayResult> open, double target, double bonus)
+    {
+        int type = (int)row["GameType"]!, v0 = (int)row["GameTypeValue0"]!;
+        var candidates = new List<int>();
+        switch (type)
+        {
+            case 1:
+                var served = open.Select(p => OpenPlays.Result(p, 1, v0, bonus)).Order().ToList();
+                int g = (int)Math.Round(StageSummary.Quantile(served, 1 - target));
+                candidates.AddRange(new[] { g - 1, g, g + 1 }.Where(x => x > 0));
+                break;
+            case 2:
+            case 4:
+                candidates.Add(Round(StageSummary.Quantile(open.Select(p => OpenPlays.Result(p, type, v0, bonus)).Order().ToList(), 1 - target)));
+                break;
+            case 3:
+                candidates.AddRange(Enumerable.Range(0, Math.Min(5, v0 / 3) + 1));
                 break;
             default:
                 return double.NaN;
         }
-        var best = candidates.OrderBy(c => c.Cost).First();
-        row["GameTypeValue0"] = best.V0;
-        row["GameTypeValue1"] = best.V1;
-        return OpenPlays.WinRate(open, type, best.V0, best.V1, bonus);
+        int best = candidates.OrderBy(x => Math.Abs(OpenPlays.WinRate(open, type, v0, x, bonus) - target)).First();
+        row["GameTypeValue1"] = best;
+        return OpenPlays.WinRate(open, type, v0, best, bonus);
     }
 
     /// <summary>Gold goals in steps of 10, of 50 from 2,000 on.</summary>
