@@ -17,8 +17,11 @@ public static class Tuner
 {
     public const int Rounds = 4;
 
-    /// <summary>The most first-try wins (a share) a model may lose from one stage to the next without cost.</summary>
-    public const double StepDown = 0.02;
+    /// <summary>The margin kept inside the report's flags: a stage no more than this below both neighbours, a band no more than this below the one before.</summary>
+    public const double DipAllowed = Curve.SpikeBound - 0.05, BandFallAllowed = Curve.BandDropBound - 0.04;
+
+    /// <summary>How far a stage may lie above the mean of the band before without cost.</summary>
+    public const double RiseAllowed = 0.05;
 
     /// <summary>The casual model's first-try win rate aimed at: near 100% at first, about 66% at stage 80; every tenth stage
     /// a little tighter, the stage that brings a new ingredient and the next a little looser.</summary>
@@ -89,7 +92,8 @@ public static class Tuner
             int lastStage = map.Count;
             int previousNeed = 2;
             bool afterNew = false;
-            var before = new Dictionary<string, double>();
+            // Each model's curve as chosen so far in this round.
+            var chosen = models.ToDictionary(m => m.Name, _ => new List<double>());
             for (int i = 0; i < map.Count; i++)
             {
                 var row = map[i];
@@ -99,8 +103,9 @@ public static class Tuner
                 afterNew = isNew;
                 previousNeed = need;
                 var plays = models.ToDictionary(m => m.Name, m => (Open: open[m.Name][i], Bonus: Bonus(levels.Levels[m.Name][stage])));
-                var wins = Choose(row, plays, casual.Name, target, LayoutSeconds(stage), LayoutGuests(stage), before);
-                foreach (var (name, w) in wins) before[name] = w;
+                var limits = models.ToDictionary(m => m.Name, m => Limits(chosen[m.Name]));
+                var wins = Choose(row, plays, casual.Name, target, LayoutSeconds(stage), LayoutGuests(stage), limits);
+                foreach (var (name, w) in wins) chosen[name].Add(w);
                 if (round == Rounds)
                     Console.Error.WriteLine($"  stage {stage} {Report.TypeName((int)row["GameType"]!)} {row["GameTypeValue0"]}/{row["GameTypeValue1"]} size {row["MaxFoodCount"]}: casual target {target:P0}; open plays " +
                         string.Join(" ", wins.Select(kv => $"{kv.Key} {kv.Value:P0}")));
@@ -166,16 +171,39 @@ public static class Tuner
     /// <summary>The layout's guests of a count stage: 10, one more every eight stages.</summary>
     public static int LayoutGuests(int stage) => 10 + (stage - 1) / 8;
 
-    /// <summary>What a candidate costs: its distance from the casual target, and for every other model the first tries it
-    /// loses beyond <see cref="StepDown"/> against the stage before (three times over), and for the good model any first
-    /// tries below 92%.</summary>
-    private static double Cost(IReadOnlyDictionary<string, double> wins, string casual, double target, IReadOnlyDictionary<string, double> before)
+    /// <summary>The band a model's first-try win rate at the next stage is held to: not more than <see cref="BandFallAllowed"/> below
+    /// the mean of the band of ten before; after a stage that fell more than <see cref="DipAllowed"/>, not more than that above it
+    /// (so that it is no dip: a stage may fall, the next may not climb back).</summary>
+    public static (double Floor, double Ceiling) Limits(IReadOnlyList<double> before)
+    {
+        int i = before.Count;
+        double floor = 0, ceiling = 1;
+        int band = i / 10;
+        if (band > 0)
+        {
+            double mean = before.Skip((band - 1) * 10).Take(10).Average();
+            floor = Math.Max(floor, mean - BandFallAllowed);
+            // A band that climbs above the one before raises the floor of the next for good: keep it from climbing.
+            ceiling = Math.Min(1, mean + RiseAllowed);
+        }
+        if (i > 1 && before[i - 1] < before[i - 2] - DipAllowed) ceiling = Math.Min(ceiling, before[i - 1] + DipAllowed);
+        return (Math.Min(floor, ceiling), ceiling);
+    }
+
+    /// <summary>How much a model's flags weigh against the casual target: the steady paces fully, the slow human-like models less
+    /// (they fall far early, and a band of theirs cannot hold up the map for everyone else).</summary>
+    public static double Weight(string model) => model switch { "slow" => 0.5, "novice" => 0.3, _ => 1 };
+
+    /// <summary>What a candidate costs: its distance from the casual target; for every other model, by its weight, the first tries
+    /// it has beyond its limits (<see cref="Limits"/>); for the good model five times any below 92%.</summary>
+    private static double Cost(IReadOnlyDictionary<string, double> wins, string casual, double target, IReadOnlyDictionary<string, (double Floor, double Ceiling)> limits)
     {
         double cost = Math.Abs(wins[casual] - target);
         foreach (var (name, w) in wins)
         {
             if (name == casual) continue;
-            if (before.TryGetValue(name, out var b)) cost += 3 * Math.Max(0, b - StepDown - w);
+            var (floor, ceiling) = limits[name];
+            cost += Weight(name) * (Math.Max(0, floor - w) + Math.Max(0, w - ceiling));
             if (name == "good") cost += 5 * Math.Max(0, 0.92 - w);
         }
         return cost;
@@ -183,7 +211,7 @@ public static class Tuner
 
     /// <summary>Picks the stage's values (see <see cref="Cost"/>) and returns each model's first-try win rate over its open plays with them.</summary>
     private static Dictionary<string, double> Choose(JsonObject row, Dictionary<string, (List<PlayResult> Open, double Bonus)> plays, string casual, double target,
-        int layout, int usual, IReadOnlyDictionary<string, double> before)
+        int layout, int usual, IReadOnlyDictionary<string, (double Floor, double Ceiling)> limits)
     {
         int type = (int)row["GameType"]!, v0 = (int)row["GameTypeValue0"]!;
         // The first stages (the lessons' and the tests') keep their length.
@@ -220,8 +248,12 @@ public static class Tuner
                 return plays.ToDictionary(kv => kv.Key, _ => double.NaN);
         }
         Dictionary<string, double> Wins(int a, int b) => plays.ToDictionary(kv => kv.Key, kv => OpenPlays.WinRate(kv.Value.Open, type, a, b, kv.Value.Bonus));
-        var best = candidates.Distinct().Select(x => (x.V0, x.V1, Wins: Wins(x.V0, x.V1), x.Extra))
-            .OrderBy(x => Cost(x.Wins, casual, target, before) + x.Extra).First();
+        var ranked = candidates.Distinct().Select(x => (x.V0, x.V1, Wins: Wins(x.V0, x.V1), x.Extra))
+            .OrderBy(x => Cost(x.Wins, casual, target, limits) + x.Extra).ToList();
+        var best = ranked[0];
+        if (Environment.GetEnvironmentVariable("BALANCE_TUNE_DEBUG") == ((int)row["Stage"]!).ToString(CultureInfo.InvariantCulture))
+            foreach (var x in ranked.Take(5).Concat(ranked.Where(r => Math.Abs(r.Wins[casual] - target) < 0.04).Take(2)))
+                Console.Error.WriteLine($"    {x.V0}/{x.V1}: cost {Cost(x.Wins, casual, target, limits) + x.Extra:0.000} " + string.Join(" ", x.Wins.Select(kv => $"{kv.Key} {kv.Value:P0} [{limits.GetValueOrDefault(kv.Key).Floor:P0},{limits.GetValueOrDefault(kv.Key).Ceiling:P0}]")));
         row["GameTypeValue0"] = best.V0;
         row["GameTypeValue1"] = best.V1;
         return best.Wins;
