@@ -20,8 +20,8 @@ public static class Tuner
     /// <summary>The margin kept inside the report's flags: a stage no more than this below both neighbours, a band no more than this below the one before.</summary>
     public const double DipAllowed = Curve.SpikeBound - 0.05, BandFallAllowed = Curve.BandDropBound - 0.04;
 
-    /// <summary>How far a stage may lie above the mean of the band before without cost.</summary>
-    public const double RiseAllowed = 0.05;
+    /// <summary>How far a stage may lie above the mean of the band before without cost, and what climbing beyond costs (less than a flag).</summary>
+    public const double RiseAllowed = 0.05, RiseWeight = 0.3;
 
     /// <summary>The casual model's first-try win rate aimed at: near 100% at first, about 66% at stage 80; every tenth stage
     /// a little tighter, the stage that brings a new ingredient and the next a little looser.</summary>
@@ -35,17 +35,33 @@ public static class Tuner
         return Math.Clamp(t, 0.05, 0.99);
     }
 
-    /// <summary>The order size of a map stage: 3 ingredients at most up to stage <see cref="FirstLongerOrders"/>, then the share of
-    /// stages with one more rises evenly (the larger size spread by the golden ratio, so that it comes a little more often
-    /// from stage to stage) to 7 at the last stages.</summary>
-    public static int OrderSize(int stage, int lastStage)
+    /// <summary>The order sizes of the map stages: 3 ingredients at most up to stage <see cref="FirstLongerOrders"/>, then the share
+    /// of stages with one more rises evenly (the larger size spread by the golden ratio, so that it comes a little more often from
+    /// stage to stage) to 7 at the last stages. A larger size never comes alone: a single stage of it between two of the smaller
+    /// one takes the next stage with it (a lone long stage would be a dip for the slower players).</summary>
+    public static int[] OrderSizes(int lastStage)
+    {
+        var sizes = Enumerable.Range(1, lastStage).Select(s => OrderSize(s, lastStage)).ToArray();
+        for (int i = 1; i + 1 < sizes.Length; i++)
+            if (sizes[i] > sizes[i - 1] && sizes[i] > sizes[i + 1]) sizes[i + 1] = sizes[i];
+        return sizes;
+    }
+
+    private static int OrderSize(int stage, int lastStage)
     {
         if (stage < FirstLongerOrders) return 3;
-        double b = 3 + 4 * Math.Clamp((stage - FirstLongerOrders) / (double)Math.Max(1, lastStage - 2 - FirstLongerOrders), 0, 1);
+        double b = 3 + 4 * Math.Pow(Math.Clamp((stage - FirstLongerOrders) / (double)Math.Max(1, lastStage - 2 - FirstLongerOrders), 0, 1), SizeCurve);
         int whole = (int)Math.Floor(b);
         double share = b - whole, draw = stage * 0.6180339887 % 1;
         return Math.Min(7, whole + (share > draw ? 1 : 0));
     }
+
+    /// <summary>How the order size grows along the map: below 1 it grows faster at first (a slower player meets longer orders
+    /// while the goals still leave room), then evenly.</summary>
+    public const double SizeCurve = 0.75;
+
+    /// <summary>How much the casual target weighs against one unit of another model's first tries beyond its limits.</summary>
+    public const double CasualWeight = 1.5;
 
     /// <summary>Stages before this one (the first-play lessons among them) keep orders of 3 ingredients.</summary>
     public const int FirstLongerOrders = 6;
@@ -60,7 +76,8 @@ public static class Tuner
         {
             var rows = StageTable.Read(file);
             var map = rows.OfType<JsonObject>().Where(r => (int)r["Stage"]! > 0).ToList();
-            foreach (var r in map) r["MaxFoodCount"] = OrderSize((int)r["Stage"]!, map.Count);
+            var sizes = OrderSizes(map.Count);
+            foreach (var r in map) r["MaxFoodCount"] = sizes[(int)r["Stage"]! - 1];
             StageTable.Write(file, rows);
         }
         Measurement levels = new();
@@ -174,20 +191,20 @@ public static class Tuner
     /// <summary>The band a model's first-try win rate at the next stage is held to: not more than <see cref="BandFallAllowed"/> below
     /// the mean of the band of ten before; after a stage that fell more than <see cref="DipAllowed"/>, not more than that above it
     /// (so that it is no dip: a stage may fall, the next may not climb back).</summary>
-    public static (double Floor, double Ceiling) Limits(IReadOnlyList<double> before)
+    public static (double Floor, double Ceiling, double Rise) Limits(IReadOnlyList<double> before)
     {
         int i = before.Count;
-        double floor = 0, ceiling = 1;
+        double floor = 0, ceiling = 1, rise = 1;
         int band = i / 10;
         if (band > 0)
         {
             double mean = before.Skip((band - 1) * 10).Take(10).Average();
             floor = Math.Max(floor, mean - BandFallAllowed);
             // A band that climbs above the one before raises the floor of the next for good: keep it from climbing.
-            ceiling = Math.Min(1, mean + RiseAllowed);
+            rise = Math.Min(1, mean + RiseAllowed);
         }
-        if (i > 1 && before[i - 1] < before[i - 2] - DipAllowed) ceiling = Math.Min(ceiling, before[i - 1] + DipAllowed);
-        return (Math.Min(floor, ceiling), ceiling);
+        if (i > 1 && before[i - 1] < before[i - 2] - DipAllowed) ceiling = before[i - 1] + DipAllowed;
+        return (Math.Min(floor, ceiling), ceiling, Math.Max(floor, rise));
     }
 
     /// <summary>How much a model's flags weigh against the casual target: the steady paces fully, the slow human-like models less
@@ -196,14 +213,14 @@ public static class Tuner
 
     /// <summary>What a candidate costs: its distance from the casual target; for every other model, by its weight, the first tries
     /// it has beyond its limits (<see cref="Limits"/>); for the good model five times any below 92%.</summary>
-    private static double Cost(IReadOnlyDictionary<string, double> wins, string casual, double target, IReadOnlyDictionary<string, (double Floor, double Ceiling)> limits)
+    private static double Cost(IReadOnlyDictionary<string, double> wins, string casual, double target, IReadOnlyDictionary<string, (double Floor, double Ceiling, double Rise)> limits)
     {
-        double cost = Math.Abs(wins[casual] - target);
+        double cost = CasualWeight * Math.Abs(wins[casual] - target);
         foreach (var (name, w) in wins)
         {
             if (name == casual) continue;
-            var (floor, ceiling) = limits[name];
-            cost += Weight(name) * (Math.Max(0, floor - w) + Math.Max(0, w - ceiling));
+            var (floor, ceiling, rise) = limits[name];
+            cost += Weight(name) * (Math.Max(0, floor - w) + Math.Max(0, w - ceiling) + RiseWeight * Math.Max(0, w - rise));
             if (name == "good") cost += 5 * Math.Max(0, 0.92 - w);
         }
         return cost;
@@ -211,7 +228,7 @@ public static class Tuner
 
     /// <summary>Picks the stage's values (see <see cref="Cost"/>) and returns each model's first-try win rate over its open plays with them.</summary>
     private static Dictionary<string, double> Choose(JsonObject row, Dictionary<string, (List<PlayResult> Open, double Bonus)> plays, string casual, double target,
-        int layout, int usual, IReadOnlyDictionary<string, (double Floor, double Ceiling)> limits)
+        int layout, int usual, IReadOnlyDictionary<string, (double Floor, double Ceiling, double Rise)> limits)
     {
         int type = (int)row["GameType"]!, v0 = (int)row["GameTypeValue0"]!;
         // The first stages (the lessons' and the tests') keep their length.
