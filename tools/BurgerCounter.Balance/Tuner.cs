@@ -15,7 +15,7 @@ namespace BurgerCounter.Balance;
 /// </summary>
 public static class Tuner
 {
-    public const int Rounds = 4;
+    public const int Rounds = 5;
 
     /// <summary>The margin kept inside the report's flags: a stage no more than this below both neighbours, a band no more than this below the one before.</summary>
     public const double DipAllowed = Curve.SpikeBound - 0.05, BandFallAllowed = Curve.BandDropBound - 0.04;
@@ -109,7 +109,10 @@ public static class Tuner
             int lastStage = map.Count;
             int previousNeed = 2;
             bool afterNew = false;
-            // Each model's curve as chosen so far in this round.
+            // Each model's curve as the stages stand (for the band after each stage) and as chosen so far in this round.
+            var standing = models.ToDictionary(m => m.Name, m => map.Select((r, i) => OpenPlays.WinRate(open[m.Name][i], (int)r["GameType"]!,
+                (int)r["GameTypeValue0"]!, (int)r["GameTypeValue1"]!, Bonus(levels.Levels[m.Name][(int)r["Stage"]!]))).ToList());
+            double NextBand(string model, int i) => (i / 10 + 1) * 10 >= map.Count ? double.NaN : standing[model].Skip((i / 10 + 1) * 10).Take(10).Average();
             var chosen = models.ToDictionary(m => m.Name, _ => new List<double>());
             for (int i = 0; i < map.Count; i++)
             {
@@ -120,7 +123,8 @@ public static class Tuner
                 afterNew = isNew;
                 previousNeed = need;
                 var plays = models.ToDictionary(m => m.Name, m => (Open: open[m.Name][i], Bonus: Bonus(levels.Levels[m.Name][stage])));
-                var limits = models.ToDictionary(m => m.Name, m => Limits(chosen[m.Name]));
+                var limits = models.ToDictionary(m => m.Name, m => Limits(chosen[m.Name], round == 1 ? double.NaN : NextBand(m.Name, i)) is var l
+                    && EaseIn(m.Name, stage) > l.Floor ? l with { Floor = EaseIn(m.Name, stage), Ceiling = Math.Max(l.Ceiling, EaseIn(m.Name, stage)) } : l);
                 var wins = Choose(row, plays, casual.Name, target, LayoutSeconds(stage), LayoutGuests(stage), limits);
                 foreach (var (name, w) in wins) chosen[name].Add(w);
                 if (round == Rounds)
@@ -191,7 +195,7 @@ public static class Tuner
     /// <summary>The band a model's first-try win rate at the next stage is held to: not more than <see cref="BandFallAllowed"/> below
     /// the mean of the band of ten before; after a stage that fell more than <see cref="DipAllowed"/>, not more than that above it
     /// (so that it is no dip: a stage may fall, the next may not climb back).</summary>
-    public static (double Floor, double Ceiling, double Rise) Limits(IReadOnlyList<double> before)
+    public static (double Floor, double Ceiling, double Rise) Limits(IReadOnlyList<double> before, double nextBand)
     {
         int i = before.Count;
         double floor = 0, ceiling = 1, rise = 1;
@@ -204,8 +208,19 @@ public static class Tuner
             rise = Math.Min(1, mean + RiseAllowed);
         }
         if (i > 1 && before[i - 1] < before[i - 2] - DipAllowed) ceiling = before[i - 1] + DipAllowed;
+        // The band after, as the stages stand, must not fall too far below this one either.
+        if (!double.IsNaN(nextBand)) ceiling = Math.Min(ceiling, nextBand + BandFallAllowed);
         return (Math.Min(floor, ceiling), ceiling, Math.Max(floor, rise));
     }
+
+    /// <summary>The first stages (the lessons among them) also let a slower newcomer in: the slow model wins 90% of first tries at
+    /// stage 1 falling to 27% at stage 10, the novice 60% at stage 1 falling to 0 by stage 6 (0 past the tenth).</summary>
+    public static double EaseIn(string model, int stage) => stage > 10 ? 0 : model switch
+    {
+        "slow" => 0.9 - 0.07 * (stage - 1),
+        "novice" => Math.Max(0, 0.6 - 0.12 * (stage - 1)),
+        _ => 0,
+    };
 
     /// <summary>How much a model's flags weigh against the casual target: the steady paces fully, the slow human-like models less
     /// (they fall far early, and a band of theirs cannot hold up the map for everyone else).</summary>
