@@ -15,7 +15,7 @@ namespace BurgerCounter.Bench;
 /// <summary>
 /// The play as the window draws it (stage 1 under way, the frame cap off, the whole frame from input to the
 /// swap) against a bare Raylib loop in a window of the same size that draws the same number of textured quads
-/// from an atlas texture: one covering the window, the rest 100 pixels square. Needs an X display (xvfb-run);
+/// from an atlas texture: one covering the window, the rest 100 pixels square. Needs an X display (tools/with-display);
 /// the figures are the GPU's as much as ours, so run both on the same machine, as here, interleaved.
 /// </summary>
 public static class WindowFrameBench
@@ -97,7 +97,7 @@ public static class WindowFrameBench
         Harness.Header("Window frame: stage 1 under way, no frame cap, software GL if that is what the display has");
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
         {
-            Console.WriteLine("  skipped: no X display (run under xvfb-run)");
+            Console.WriteLine("  skipped: no X display (run under tools/with-display)");
             return;
         }
         Log.ConsoleEnabled = false;

@@ -12,11 +12,13 @@ using Npgsql;
 // player count and a time; each player opens its own connection. CPU time per player is read for each process:
 // the servers, PostgreSQL, Redis and this tool.
 //   dotnet run -c Release --project bench/BurgerCounter.LoadBench -- [--players 15000] [--concurrency 128]
-//       [--seconds 12] [--servers 1,2,4] [--rounds 3] [--pool 32] [--rate N] [--think MS] [--light] [--no-embedded]
+//       [--seconds 12] [--warmup 20] [--servers 1,2,4] [--rounds 3] [--pool 32] [--rate N] [--think MS] [--light] [--no-embedded]
 //       [--build NAME=DLL ...] [--server-setting Name=value ...] [--server-env NAME=VALUE ...] [--probe] [--quick]
 //   --rate N: an open loop, N players arriving each second however fast the servers answer (at most
 //       --concurrency at once; arrivals that find none free start late and are counted); else a closed loop of
 //       --concurrency players at a time. --think MS: a player waits about MS between its calls.
+//   --warmup S: each server configuration is played for S seconds before it is measured (0: only 2 x --concurrency
+//       players), past the tiered JIT of a server's first seconds.
 //   --build NAME=DLL: measure this build of BurgerCounter.Server (its published DLL; several side by side, in
 //       turn in each round); NAME=self is this checkout's own server, which is measured alone without --build.
 //   ... -- --boards [--quick]: top 100 and own rank at 10^3 to 10^6 players with the board in Redis
@@ -32,6 +34,7 @@ var players = int.Parse(Arg("--players") ?? (quick ? "3000" : "15000"), CultureI
 var concurrency = int.Parse(Arg("--concurrency") ?? "128", CultureInfo.InvariantCulture);
 var seconds = double.Parse(Arg("--seconds") ?? (quick ? "6" : "12"), CultureInfo.InvariantCulture);
 var rate = double.Parse(Arg("--rate") ?? "0", CultureInfo.InvariantCulture);
+var warmup = double.Parse(Arg("--warmup") ?? (quick ? "0" : "20"), CultureInfo.InvariantCulture);
 var thinkMs = double.Parse(Arg("--think") ?? "0", CultureInfo.InvariantCulture);
 var withTables = !args.Contains("--light");
 var serverCounts = (Arg("--servers") ?? "1,2,4").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
@@ -72,7 +75,7 @@ try
     var postmaster = LocalPostmaster(admin, postgres!);
     var redisPid = LocalRedis(redis!);
     Console.WriteLine($"load: {(rate > 0 ? $"an open loop of {rate:0} new players a second (at most {concurrency} at once)" : $"a closed loop of {concurrency} new players at a time")}, " +
-                      $"at most {players} players and {seconds:0} s per configuration (after a warm-up)" +
+                      $"at most {players} players and {seconds:0} s per configuration (after a warm-up of {(warmup > 0 ? $"{warmup:0} s" : $"{concurrency * 2} players")})" +
                       (thinkMs > 0 ? $", about {thinkMs:0} ms of thought between calls" : ", no thought between calls") +
                       (withTables ? "; the game's first login with its server table downloads" : "; the first login without the server table downloads (--light)") +
                       $", saves, a rank post, reads checked against the writes; a new connection per player; machine: {Environment.ProcessorCount} cores, shared");
@@ -141,7 +144,9 @@ try
                 // plans its lookups blind. Warm up, then analyze, as the running database would be.
                 var next = 0;
                 Uri Balance() => urls[(int)((uint)Interlocked.Increment(ref next) % (uint)count)];
-                Drive(() => new HttpTransport(Balance()), loop with { Rate = 0, ThinkMs = 0 }, concurrency * 2, seconds, "a" + count, null);
+                // A server's first seconds compile its code (tiered JIT): the warm-up runs past them, so the figures are the
+                // steady state a running server has.
+                Drive(() => new HttpTransport(Balance()), loop with { Rate = 0, ThinkMs = 0 }, warmup > 0 ? int.MaxValue : concurrency * 2, warmup > 0 ? warmup : seconds, "a" + count, null);
                 using (var analyze = admin.CreateCommand("ANALYZE " + schema + ".accounts, " + schema + ".rank_entries, " + schema + ".player_rows, " + schema + ".sessions"))
                     analyze.ExecuteNonQuery();
                 // The balancer: each player (its own connection) goes to the next process in turn.
@@ -151,7 +156,11 @@ try
                 if (args.Contains("--probe"))
                 {
                     using var probe = new HttpTransport(urls[0], new SocketsHttpHandler { MaxConnectionsPerServer = concurrency });
-                    Console.WriteLine($"    probe: {Probe(probe, concurrency):0} server-time calls/s on one process (HTTP alone, no database)");
+                    var alone = new CpuMeter([servers[0].Pid], null, null);
+                    var start = alone.Read();
+                    var (perSecond, calls) = Probe(probe, concurrency);
+                    var spent = CpuMeter.Difference(start, alone.Read()).Server;
+                    Console.WriteLine($"    probe: {perSecond:0} server-time calls/s on one process (HTTP alone, no database), {spent * 1e6 / Math.Max(1, calls):0} us of server CPU a call");
                 }
             }
             finally
@@ -228,7 +237,7 @@ static Outcome Drive(Func<IBackendTransport> newTransport, Loop loop, int count,
         record.Failures.Where(f => f.Key != "failed call").ToList());
 }
 
-static double Probe(IBackendTransport transport, int threads)
+static (double PerSecond, double Calls) Probe(IBackendTransport transport, int threads)
 {
     var calls = 0L;
     var stop = Stopwatch.GetTimestamp() + 5 * Stopwatch.Frequency;
@@ -239,7 +248,7 @@ static double Probe(IBackendTransport transport, int threads)
     })).ToList();
     workers.ForEach(t => t.Start());
     workers.ForEach(t => t.Join());
-    return calls / 5.0;
+    return (calls / 5.0, calls);
 }
 
 static bool Play(Func<IBackendTransport> newTransport, string nickname, int seed, Loop loop, LatencyRecord record)

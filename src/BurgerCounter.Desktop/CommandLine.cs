@@ -18,6 +18,9 @@ public sealed class CommandLine
     public string? Replay;
     public string? ServerUrl;
     public bool Help;
+    public bool Version;
+    public bool StartupTimes;
+    public string? Icons;
     public bool Stats;
     public bool Json;
     public int? Fps;
@@ -49,6 +52,10 @@ public sealed class CommandLine
           --stats             print frame figures as one JSON line at exit
           --json              keep standard output to JSON lines (script steps, --stats); logs go to standard error.
                               Scripted play does this by itself
+          --icons DIR         draw the app icon into DIR as PNGs, an .ico and an .icns, and quit (packaging; needs a window)
+          --startup-times     print the times from the process start to the first frame and to the lobby as one
+                              JSON line, and quit in the lobby (release measurements; a returning player's folder)
+          --version           print the version and quit
           --help              show this text
         """;
 
@@ -119,6 +126,9 @@ public sealed class CommandLine
                     c.Fps = fps;
                     break;
                 case "--help": case "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
+                case "--startup-times": c.StartupTimes = true; break;
+                case "--icons": c.Icons = Value(); break;
                 default:
                     if (extraOptions != null && extraOptions.Contains(a)) { c.Extra[a] = Value(); break; }
                     throw new ArgumentException($"unknown option '{a}' (see --help)");
@@ -126,6 +136,7 @@ public sealed class CommandLine
         }
         if (c.Script != null && !File.Exists(c.Script)) throw new ArgumentException($"script file '{c.Script}' does not exist");
         if (c.Headless && c.Screenshot != null) throw new ArgumentException("--screenshot needs a window; leave out --headless");
+        if (c.StartupTimes && (c.Headless || c.Script != null)) throw new ArgumentException("--startup-times measures the window's start; leave out --headless and --script");
         return c;
     }
 

@@ -7,4 +7,10 @@ public sealed class NoDisplayException : Exception
         : base("cannot open a window: no display was found. Run the game in a desktop session (or under Xvfb), or pass --headless with --script or --frames")
     {
     }
+
+    /// <summary>A display was found, but no window can be opened on it; the message says why, in one line.</summary>
+    public NoDisplayException(string message)
+        : base(message)
+    {
+    }
 }

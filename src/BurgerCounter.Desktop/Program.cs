@@ -2,8 +2,10 @@ using System.Text.Json.Nodes;
 using BurgerCounter.Client;
 using BurgerCounter.Engine;
 using BurgerCounter.Game;
+using BurgerCounter.Game.Art;
 using BurgerCounter.Game.Core;
 using BurgerCounter.Game.Dev;
+using BurgerCounter.Game.Player;
 using BurgerCounter.Game.Scenes;
 using BurgerCounter.Rules;
 using BurgerCounter.Service;
@@ -35,6 +37,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"{Application.productName} {Application.version}");
             return 0;
         }
         Replay? replay = null;
@@ -72,6 +79,7 @@ public static class Program
         if (options.Patch != null) folder.Settings.Override(PatchInfo.SettingKey, options.Patch);
         if (options.Language != null) Application.systemLanguage = options.Language == "KR" ? SystemLanguage.Korean : SystemLanguage.English;
         Log.Info($"{Application.productName} {Application.version} starting; data folder {folder.Path}");
+        if (options.Icons != null) return WriteIcons(options.Icons, contentRoot, platform);
         IBackendConnector backend;
         try { backend = BackendSetup.Connector(folder, contentRoot, options.ServerUrl); }
         catch (ArgumentException e)
@@ -143,11 +151,17 @@ public static class Program
         bool scripted = options.Script != null;
         // The service's storage opens while the window and fonts come up and the logo shows, not in the frame
         // of the first sign-in. A failure here is left for that first call to report as usual.
-        if (!scripted && backend is EmbeddedBackend embedded) _ = Task.Run(() =>
+        if (!scripted && backend is EmbeddedBackend embedded)
         {
-            try { embedded.Start(); }
-            catch (BackendUnavailableException) { }
-        });
+            _ = Task.Run(() =>
+            {
+                try { embedded.Start(); }
+                catch (BackendUnavailableException) { }
+            });
+            // A release build asks the release page whether a newer version is out (the login's version check reads it).
+            if (PatchInfo.Configured(folder.Settings) == EPatchType.Real && ReleaseFeed.FeedUri(folder.Settings.Get(LoginManager.ReleasePageSetting)) is { } feed)
+                _ = Task.Run(() => ReleaseFeed.CheckAsync(feed, embedded, folder.Settings.GetOrCreateSecret("OperatorKey")));
+        }
         using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60, quiet: options.Json, platform: platform);
         if (!Start(host.Context, options, backend, replay)) return 2;
         host.Stats = NewStats(options);
@@ -160,9 +174,11 @@ public static class Program
         else
         {
             int frames = 0;
+            var startup = options.StartupTimes ? new StartupTimes() : null;
             while (!host.CloseRequested && !host.Context.QuitRequested)
             {
                 host.Frame();
+                if (startup != null && startup.AfterFrame(host.Context.Scenes.Active.name == SceneNames.Main, Console.Out)) break;
                 if (options.Frames.HasValue && ++frames >= options.Frames.Value) break;
             }
         }
@@ -175,6 +191,31 @@ public static class Program
         Application.RunQuitHooks();
         Report(host.Stats);
         return code;
+    }
+
+    /// <summary>Draws the game's icon sprite at every package size through the window's renderer.</summary>
+    private static int WriteIcons(string folder, string contentRoot, Platform platform)
+    {
+        try
+        {
+            using var host = new WindowHost(contentRoot, null, scripted: true, quiet: true, platform: platform);
+            ArtCatalog.Register(host.Context.Resources);
+            var icon = host.Context.Resources.Load<Sprite>(LogoArt.IconPath) ?? throw new InvalidOperationException("the icon sprite is not registered");
+            IconFiles.Write(folder, (size, file) => host.Renderer.ExportSprite(icon, size, file));
+            Console.WriteLine($"icons written to {Path.GetFullPath(folder)}");
+            return 0;
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"BurgerCounter: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"BurgerCounter: cannot write the icons: {e.Message}");
+            return 2;
+        }
+        finally { Log.CloseFile(); }
     }
 
     /// <summary>The stage numbers of the shipped content; null when the table cannot be read (the game then reports it).</summary>

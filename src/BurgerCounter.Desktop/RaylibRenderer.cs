@@ -406,6 +406,53 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         return ok;
     }
 
+    /// <summary>
+    /// Draws a sprite alone into a square of the given size and writes it as a PNG with straight alpha (the
+    /// packages' icon files). Outside a frame only.
+    /// </summary>
+    public unsafe bool ExportSprite(Sprite sprite, int size, string file)
+    {
+        if (inFrame) throw new InvalidOperationException("a sprite is exported between frames");
+        var rt = Raylib.LoadRenderTexture(size, size);
+        float scale = Scale;
+        Scale = size / Math.Max(sprite.rect.width, sprite.rect.height);
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            offsetX = offsetY = 0;
+            filling = true;
+            try { sprite.Draw(this, new Rect(0, 0, sprite.rect.width, sprite.rect.height), EColor.white); }
+            finally { filling = false; }
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref img);
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                // The page holds colours premultiplied by alpha; a PNG wants them straight.
+                var px = new Span<byte>(img.Data, size * size * 4);
+                for (int i = 0; i < px.Length; i += 4)
+                {
+                    int a = px[i + 3];
+                    if (a is 0 or 255) continue;
+                    for (int k = 0; k < 3; k++) px[i + k] = (byte)Math.Min(255, (px[i + k] * 255 + a / 2) / a);
+                }
+                var full = Path.GetFullPath(file);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                return Raylib.ExportImage(img, full);
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            Scale = scale;
+            Raylib.UnloadRenderTexture(rt);
+        }
+    }
+
     public void Dispose()
     {
         Sprites.Clear();

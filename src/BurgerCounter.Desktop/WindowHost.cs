@@ -23,20 +23,31 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         platform ??= new Platform();
         if (!DisplayAvailable()) throw new NoDisplayException();
+        X11Display.ReportLostConnection();
+        if (X11Display.Problem() is { } unusable)
+        {
+            X11Display.Release();
+            throw new NoDisplayException(unusable);
+        }
         // Quiet while the window opens: a failure is reported in one line of our own.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)Design.X, (int)Design.Y, platform.ProductName);
+        X11Display.Release();
         // Every later call would touch a window that does not exist (and crash the process).
         if (!Raylib.IsWindowReady()) throw new NoDisplayException();
-        Raylib.SetTraceLogLevel(scripted || quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
+        var traceLevel = scripted || quiet ? TraceLogLevel.None : TraceLogLevel.Warning;
+        Raylib.SetTraceLogLevel(traceLevel);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(fps);
         Raylib.SetExitKey(KeyboardKey.Null);
         fonts = new FontAtlas(fontPath);
         fonts.Prepare(GlyphSources.Texts(contentRoot, typeof(Game.GameBoot).Assembly, typeof(EngineContext).Assembly));
         renderer = new RaylibRenderer(Design, fonts);
+        // A machine without sound gets our one line ("runs silent"), not the audio library's.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         audio = RaylibAudioDevice.Open();
+        Raylib.SetTraceLogLevel(traceLevel);
         Input = new QueuedInput();
         IInputSource input = scripted ? Input : new RaylibInput(() => canvasArea, Design);
         if (scripted) clock = stepped = new SteppedClock();
@@ -197,9 +208,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>One frame at whatever time the clock shows (interactive play runs it on the real clock).</summary>
     public void Frame()
     {
+        X11Display.CheckConnection();
         SyncWindow();
         UpdateLayout();
         Context.Frame();
+        X11Display.CheckConnection();
         Present();
     }
 

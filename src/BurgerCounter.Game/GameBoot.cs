@@ -1,4 +1,3 @@
-using BurgerCounter.Game.Audio;
 using BurgerCounter.Game.Dev;
 using BurgerCounter.Game.Gameplay;
 using BurgerCounter.Game.Scenes;
@@ -28,6 +27,8 @@ public static class GameBoot
         ArtCatalog.Register(ctx.Resources);
         SoundCatalog.Register(ctx.Resources);
         ctx.Resources.RegisterText(JsonManager.StringResource, "strings/StringJson.json");
+        // What the backend reports reaches the player through one presenter.
+        ctx.Services.Set<Backend.IBackendFeedback>(new ErrorPresenter());
         PopupTemplates.RegisterStandard(ctx.Resources);
         ctx.Resources.RegisterTemplate(TouchEffects.TemplatePath, TouchEffectManager.EffectTemplate);
         ctx.Scenes.Register(StartScene.SceneName, StartScene.Build);

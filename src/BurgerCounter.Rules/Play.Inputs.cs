@@ -121,10 +121,10 @@ public sealed partial class Play
         getGold = AddGold(getGold, gold);
         successGuest++;
         Note('$', gold);
-        UITextReflash();
+        CheckGoals();
         Observer.Sold();
         var s = Stage;
-        if (s.GameType is 3 or 4 && successGuest + failGuest >= s.Value0) OnGameEnd();
+        if (s.EndsOnGuestCount && successGuest + failGuest >= s.Value0) OnGameEnd();
     }
 
     /// <summary>The finish button.</summary>

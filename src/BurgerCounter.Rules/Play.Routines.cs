@@ -7,7 +7,7 @@ public sealed partial class Play
     {
         Observer.ReadyShown();
         yield return 1.3f;
-        UITextReflash();
+        CheckGoals();
         Observer.GoShown();
         yield return 0.8f;
         Observer.Started();
@@ -59,7 +59,7 @@ public sealed partial class Play
             drinkForNextGuest = false;
         }
         Seat(box, Stage.NeedFood, Stage.MaxFoodCount, coke, isGuestFailItem, look);
-        UITextReflash();
+        CheckGoals();
     }
 
     /// <summary>Seats a guest in the slot and draws the order: 3 or more ingredients between two buns, maybe a drink.</summary>
@@ -101,10 +101,10 @@ public sealed partial class Play
     {
         Note('X', guestIndex);
         failGuest++;
-        UITextReflash();
+        CheckGoals();
         StartRoutine(0, OnGuestMenu(guestIndex, 0));
         var s = Stage;
-        if (s.GameType is 3 or 4 && (successGuest + failGuest >= s.Value0 || failGuest > s.Value1)) OnGameEnd();
+        if (s.EndsOnGuestCount && (successGuest + failGuest >= s.Value0 || failGuest > s.Value1)) OnGameEnd();
     }
 
     private void ForceOffSlot(PlaySlot box)

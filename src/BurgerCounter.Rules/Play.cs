@@ -58,6 +58,9 @@ public sealed partial class Play
     public PlayType Type => Stage.Type;
     public bool IsTimeAttack => Stage.IsTimeAttack;
 
+    /// <summary>Whether the play ends after a number of guests (its first value) rather than on the clock.</summary>
+    public bool EndsOnGuestCount => Stage.EndsOnGuestCount;
+
     /// <summary>Whoever shows the play; nobody by default.</summary>
     public IPlayObserver Observer { get; set; } = Quiet;
 
@@ -159,8 +162,9 @@ public sealed partial class Play
 
     private static int AddGold(int amount, long change) => (int)Math.Clamp(amount + change, 0, int.MaxValue);
 
-    /// <summary>Refreshes the counters and checks the goal thresholds.</summary>
-    public void UITextReflash()
+    /// <summary>The counters changed: the finish button once a threshold goal is reached, the view told, and the play
+    /// ended once the goal is passed by half again. A rule, run only by the rules' own steps; a view refresh never ends a play.</summary>
+    private void CheckGoals()
     {
         var s = Stage;
         switch (Type)

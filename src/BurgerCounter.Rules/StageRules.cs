@@ -23,4 +23,7 @@ public sealed record StageRules
     public PlayType Type => Enum.IsDefined(typeof(PlayType), GameType) ? (PlayType)GameType : PlayType.TimeGold;
 
     public bool IsTimeAttack => Type is PlayType.StatMode or PlayType.NoStatMode;
+
+    /// <summary>Whether the play ends after a number of guests (<see cref="Value0"/>) rather than on the clock.</summary>
+    public bool EndsOnGuestCount => Type is PlayType.CountCount or PlayType.CountGold;
 }

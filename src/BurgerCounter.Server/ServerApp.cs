@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
@@ -113,8 +114,12 @@ public static class ServerApp
             .AddAspNetCoreInstrumentation()
             .AddRuntimeInstrumentation()
             .AddMeter(PostgresMetrics.MeterName)
-            // The pool's state is kept; a histogram of every database command would cost more than it tells here.
+            // The pool's state and failed commands are kept; a measurement of every database command (its time, bytes,
+            // the count in flight) would cost more than it tells here: several per round trip, each a lookup by its tags.
             .AddView("db.client.operation.duration", MetricStreamConfiguration.Drop)
+            .AddView("db.client.operation.npgsql.bytes_read", MetricStreamConfiguration.Drop)
+            .AddView("db.client.operation.npgsql.bytes_written", MetricStreamConfiguration.Drop)
+            .AddView("db.client.operation.npgsql.executing", MetricStreamConfiguration.Drop)
             .AddPrometheusExporter());
 
         var app = builder.Build();
@@ -295,16 +300,18 @@ public static class ServerApp
             : (null, BackendReply.Fail("400", "BadRequest", "The body is not a JSON object."));
     }
 
-    /// <summary>The reply's envelope, written straight to the response.</summary>
-    internal static async Task WriteReply(HttpContext http, BackendReply reply, CancellationToken token)
+    // Each thread's reply buffer and writer, made once and reused: a reply is written into them and copied out
+    // before the thread can take another call (nothing awaits in between).
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _replyBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? _replyWriter;
+    private const int KeptReplyBuffer = 256 * 1024;
+
+    /// <summary>The reply's envelope, written whole with its length: one send, and no chunked framing to end it.</summary>
+    internal static Task WriteReply(HttpContext http, BackendReply reply, CancellationToken token)
     {
-        if (!http.Response.HasStarted)
-        {
-            http.Response.StatusCode = int.TryParse(reply.StatusCode, out var code) && code is >= 200 and <= 599 ? code : 500;
-            http.Response.ContentType = "application/json; charset=utf-8";
-            http.Response.Headers.CacheControl = "no-store";
-        }
-        await using (var json = new Utf8JsonWriter(http.Response.BodyWriter))
+        var buffer = _replyBuffer ??= new ArrayBufferWriter<byte>(4096);
+        var json = _replyWriter ??= new Utf8JsonWriter(buffer);
+        try
         {
             json.WriteStartObject();
             json.WriteBoolean("isSuccess", reply.IsSuccess);
@@ -315,7 +322,30 @@ public static class ServerApp
             if (reply.Body is null) json.WriteNullValue();
             else reply.Body.WriteTo(json);
             json.WriteEndObject();
+            json.Flush();
+            if (!http.Response.HasStarted)
+            {
+                http.Response.StatusCode = int.TryParse(reply.StatusCode, out var code) && code is >= 200 and <= 599 ? code : 500;
+                http.Response.ContentType = "application/json; charset=utf-8";
+                http.Response.Headers.CacheControl = "no-store";
+                http.Response.ContentLength = buffer.WrittenCount;
+            }
+            // Copied into the response's pipe here; Kestrel sends it when the call ends.
+            http.Response.BodyWriter.Write(buffer.WrittenSpan);
         }
-        await http.Response.BodyWriter.FlushAsync(token);
+        finally
+        {
+            json.Reset();
+            if (buffer.Capacity > KeptReplyBuffer)
+            {
+                _replyBuffer = null;
+                _replyWriter = null;
+            }
+            else
+            {
+                buffer.ResetWrittenCount();
+            }
+        }
+        return http.Response.BodyWriter.FlushAsync(token).AsTask();
     }
 }

@@ -10,6 +10,17 @@ internal sealed class PostgresRankReach : RankReach
 {
     public override bool Sharded => true;
 
+    /// <summary>Reach sequence numbers from a sequence rather than one counter row; each board period's changes in
+    /// shards, each entry recording the shard and the count of its last change, by which a Redis copy that fell
+    /// behind catches up.</summary>
+    public override string Schema => """
+
+        ALTER TABLE rank_entries ADD COLUMN shard BIGINT NOT NULL DEFAULT 0, ADD COLUMN change_version BIGINT NOT NULL DEFAULT 0;
+        CREATE INDEX rank_entries_changes ON rank_entries(board_id, period, shard, change_version);
+        CREATE SEQUENCE rank_reach_seq;
+        ALTER TABLE rank_versions ADD COLUMN shard BIGINT NOT NULL DEFAULT 0, DROP CONSTRAINT rank_versions_pkey, ADD PRIMARY KEY(board_id, period, shard);
+        """;
+
     /// <summary>One statement: the shard's count, a reach sequence number and the entry.</summary>
     public override (long Seq, int Shard, long Version) Write(DbSession s, long board, string period, long account, long score)
     {

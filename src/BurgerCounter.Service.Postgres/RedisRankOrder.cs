@@ -128,12 +128,17 @@ internal sealed class RedisRankOrder : IRankOrder
         var entries = new List<(long Account, long Score)>(items.Length / 2);
         for (var i = 0; i + 1 < items.Length; i += 2)
             entries.Add((AccountOf((string)items[i]!), (long)(double)items[i + 1]));
-        var names = _ctx.Db.ReadOne(s => s.Query("SELECT id, in_date, nickname FROM accounts WHERE id = ANY($1)",
-                r => (Id: r.GetInt64(0), InDate: r.GetString(1), Nickname: r.IsDBNull(2) ? "" : r.GetString(2)), entries.Select(e => e.Account).ToArray()))
+        if (entries.Count == 0) return [];
+        // The entries' players, and which entries a replay stands behind, in one statement.
+        var names = _ctx.Db.ReadOne(s => s.Query(
+                "SELECT a.id, a.in_date, a.nickname, EXISTS(SELECT 1 FROM rank_replays r JOIN rank_entries e ON e.board_id = r.board_id AND e.period = r.period " +
+                "AND e.account_id = r.account_id WHERE r.board_id = $2 AND r.period = $3 AND r.account_id = a.id) FROM accounts a WHERE a.id = ANY($1)",
+                r => (Id: r.GetInt64(0), InDate: r.GetString(1), Nickname: r.IsDBNull(2) ? "" : r.GetString(2), Replay: r.GetBoolean(3)),
+                entries.Select(e => e.Account).ToArray(), board.Id, period))
             .ToDictionary(a => a.Id);
         var rows = new List<RankRow>(entries.Count);
         for (var i = 0; i < entries.Count; i++)
-            if (names.TryGetValue(entries[i].Account, out var a)) rows.Add(new RankRow(a.InDate, a.Nickname, entries[i].Score, offset + i));
+            if (names.TryGetValue(entries[i].Account, out var a)) rows.Add(new RankRow(a.InDate, a.Nickname, entries[i].Score, offset + i, a.Replay));
         return rows;
     }
 

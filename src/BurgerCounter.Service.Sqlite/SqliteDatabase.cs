@@ -30,7 +30,7 @@ internal sealed class SqliteDatabase : Database
 
     public string Path { get; }
 
-    public override StorageKind Kind => StorageKind.Sqlite;
+    public override SchemaTypes Types { get; } = new("INTEGER PRIMARY KEY", "INTEGER", "BLOB");
 
     public override string Description => System.IO.Path.GetFileName(Path);
 
@@ -70,13 +70,16 @@ internal sealed class SqliteDatabase : Database
         // The write transaction (BEGIN IMMEDIATE) already holds the file.
     }
 
-    public override void PrepareMigrations()
+    public override void PrepareMigrations(string createRecord)
     {
         using var c = OpenConnection();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode = WAL; CREATE TABLE IF NOT EXISTS schema_migrations(version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_ms INTEGER NOT NULL);";
+        cmd.CommandText = "PRAGMA journal_mode = WAL; " + createRecord;
         cmd.ExecuteNonQuery();
     }
+
+    public override bool HasTable(DbSession s, string name) =>
+        s.Long("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = $1", name) is not null;
 
     public override DbParameter NewParameter(int position, object? value) =>
         new SqliteParameter("$" + position.ToString(System.Globalization.CultureInfo.InvariantCulture), value ?? DBNull.Value);

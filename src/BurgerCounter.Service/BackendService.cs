@@ -182,7 +182,7 @@ public sealed class BackendService : IDisposable
         return null;
     });
 
-    public BackendReply GetUserInfo(string? session) => Authed(session, _accounts.UserInfo);
+    public BackendReply GetUserInfo(string? session) => Authed(session, AccountService.UserInfo);
 
     public BackendReply UpdateCountryCode(string? session, string? countryCode) => Authed(session, a =>
     {

@@ -1,6 +1,7 @@
 using BurgerCounter.Server;
 using BurgerCounter.WebConsole;
 using BurgerCounter.Service;
+using BurgerCounter.TestSupport;
 using Microsoft.AspNetCore.Builder;
 using Npgsql;
 
@@ -40,8 +41,7 @@ public sealed class ConsoleUnderTest : IAsyncDisposable
 
     /// <summary>Why the server cannot be tested here (PostgreSQL or Redis not configured), or null.</summary>
     public static string? ServerSkipReason =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("BURGERCOUNTER_TEST_POSTGRES")) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("BURGERCOUNTER_TEST_REDIS"))
-            ? "PostgreSQL and Redis are not configured: set BURGERCOUNTER_TEST_POSTGRES and BURGERCOUNTER_TEST_REDIS (.ci/run starts both)" : null;
+        LocalServices.WhyNot;
 
     public static async Task<ConsoleUnderTest> Start(string kind)
     {
@@ -55,11 +55,11 @@ public sealed class ConsoleUnderTest : IAsyncDisposable
             var id = Guid.NewGuid().ToString("N")[..16];
             schema = "c_" + id;
             await Admin(c => c.CommandText = "CREATE SCHEMA " + schema);
-            var pg = new NpgsqlConnectionStringBuilder(Environment.GetEnvironmentVariable("BURGERCOUNTER_TEST_POSTGRES")) { SearchPath = schema, MaxPoolSize = 20 };
+            var pg = new NpgsqlConnectionStringBuilder(LocalServices.Postgres) { SearchPath = schema, MaxPoolSize = 20 };
             options = new ServiceOptions
             {
                 PostgresConnectionString = pg.ConnectionString,
-                RedisConfiguration = Environment.GetEnvironmentVariable("BURGERCOUNTER_TEST_REDIS"),
+                RedisConfiguration = LocalServices.Redis,
                 RedisKeyPrefix = "c:" + id + ":",
                 DataFolder = Path.Combine(folder, "data"),
                 OperatorKey = OperatorKey,
@@ -110,7 +110,7 @@ public sealed class ConsoleUnderTest : IAsyncDisposable
 
     private static async Task Admin(Action<NpgsqlCommand> prepare)
     {
-        await using var source = NpgsqlDataSource.Create(Environment.GetEnvironmentVariable("BURGERCOUNTER_TEST_POSTGRES")!);
+        await using var source = NpgsqlDataSource.Create(LocalServices.Postgres!);
         await using var cmd = source.CreateCommand();
         prepare(cmd);
         await cmd.ExecuteNonQueryAsync();

@@ -20,8 +20,7 @@ public class DesktopConventionTests : IDisposable
         var args = new List<string> { "--language", "EN", "--data-dir", Data, "--seed", "3", "--script", file };
         if (window == null) args.Insert(0, "--headless");
         args.AddRange(more);
-        var env = window == null ? null : new Dictionary<string, string> { ["DISPLAY"] = window.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
-        var (code, stdout, stderr) = ProgramRun.Run(args, env, workDir: dir, timeoutSeconds: 300);
+        var (code, stdout, stderr) = ProgramRun.Run(args, window?.Environment, workDir: dir, timeoutSeconds: 300);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         return (ProgramRun.JsonLines(stdout), stderr);
     }
@@ -31,8 +30,7 @@ public class DesktopConventionTests : IDisposable
     [SkippableFact]
     public void From_a_fresh_start_the_window_teaches_stage_one_at_the_pointed_places_once()
     {
-        using var x = Xvfb.Start(out var why);
-        Skip.If(x == null, $"no X server for the window test: {why}");
+        using var x = Xvfb.ForTest();
         var (steps, _) = Run(ProgramRun.Script("first-run.txt") + ProgramRun.Script("tutorial.txt"), x);
         Assert.All(steps, s => Assert.True((bool)s["ok"]!, s.ToJsonString()));
         Assert.Equal(10, steps.Count(s => (string?)s["verb"] == "tutorial"));
@@ -49,8 +47,7 @@ public class DesktopConventionTests : IDisposable
     [SkippableFact]
     public void Closing_the_window_in_a_play_pauses_it_and_the_next_start_has_everything_it_counted()
     {
-        using var x = Xvfb.Start(out var why);
-        Skip.If(x == null, $"no X server for the window test: {why}");
+        using var x = Xvfb.ForTest();
         Run(ProgramRun.Script("first-run.txt"), null);
         var (steps, log) = Run("""
             waitfor Main/Canvas/TopUI 20
@@ -77,8 +74,7 @@ public class DesktopConventionTests : IDisposable
     [SkippableFact]
     public void The_window_size_chosen_in_the_settings_is_kept_for_the_next_start()
     {
-        using var x = Xvfb.Start(out var why);
-        Skip.If(x == null, $"no X server for the window test: {why}");
+        using var x = Xvfb.ForTest();
         Run(ProgramRun.Script("first-run.txt"), null);
         const string display = "Popup_Bottom(Clone)/PopupBoxSetting(Clone)/Panel/svSettings/Viewport/Content/Display";
         Run($"""
@@ -96,8 +92,7 @@ public class DesktopConventionTests : IDisposable
         Assert.Equal((675, 1200), Size(Png.Read(Path.Combine(dir, "settings-125.png"))));
 
         var shot = Path.Combine(dir, "next-start.png");
-        var env = new Dictionary<string, string> { ["DISPLAY"] = x!.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
-        var (code, stdout, stderr) = ProgramRun.Run(new[] { "--data-dir", Data, "--frames", "40", "--screenshot", shot }, env, workDir: dir);
+        var (code, stdout, stderr) = x.Run(new[] { "--data-dir", Data, "--frames", "40", "--screenshot", shot }, workDir: dir);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         Assert.Equal((675, 1200), Size(Png.Read(shot)));
     }

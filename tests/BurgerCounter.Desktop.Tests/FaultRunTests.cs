@@ -70,6 +70,8 @@ public class FaultRunTests : IDisposable
         Assert.True(ledger.Take("sent 1 " + Gold(500)));
         Assert.True(ledger.Take("confirmed 1"));
         Assert.Empty(Checks.Run(dir, inDate, ledger));
+        // A line the kill cut short is not a write: the child died before it sent it.
+        Assert.False(ledger.Take("sent 9 " + Gold(900)[..20]));
 
         // A save sent after the confirmed one and not answered before the game died may be what is stored.
         Assert.True(ledger.Take("sent 2 " + Gold(650)));

@@ -34,13 +34,10 @@ public class FrameFigureTests : IDisposable
     [SkippableFact]
     public void After_the_window_grows_the_canvas_is_drawn_at_the_new_size()
     {
-        using var x = Xvfb.Start(out var why);
-        Skip.If(x == null, $"no X server for the window test: {why}");
+        using var x = Xvfb.ForTest();
         var script = Path.Combine(dir, "grow.txt");
         File.WriteAllLines(script, new[] { "frames 20", "screenshot small.png", "window 720 1280", "frames 3", "screenshot big.png" });
-        var (code, stdout, stderr) = ProgramRun.Run(
-            new[] { "--scene", "Start", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--stats" },
-            new Dictionary<string, string> { ["DISPLAY"] = x!.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, workDir: dir);
+        var (code, stdout, stderr) = x.Run(new[] { "--scene", "Start", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--stats" }, workDir: dir);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         var small = Png.Read(Path.Combine(dir, "small.png"));
         var big = Png.Read(Path.Combine(dir, "big.png"));

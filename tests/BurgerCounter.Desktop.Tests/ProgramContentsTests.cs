@@ -16,6 +16,6 @@ public class ProgramContentsTests
         Assert.Contains("Microsoft.Data.Sqlite.dll", files);
         Assert.Contains("BurgerCounter.WebConsole.dll", files);
         string[] banned = ["Npgsql", "StackExchange.Redis", "BurgerCounter.Server", "BurgerCounter.Service.Postgres"];
-        Assert.Empty(files.Where(f => banned.Any(b => f.StartsWith(b, StringComparison.OrdinalIgnoreCase))));
+        Assert.DoesNotContain(files, f => banned.Any(b => f.StartsWith(b, StringComparison.OrdinalIgnoreCase)));
     }
 }

@@ -34,6 +34,24 @@ public static class ProgramRun
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        return Wait(psi, timeoutSeconds);
+    }
+
+    /// <summary>Runs another program (an unpacked package's); an environment value of null removes that variable.</summary>
+    public static (int code, string stdout, string stderr) RunFile(string file, IEnumerable<string> args, IDictionary<string, string?> env, string workDir, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workDir };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env)
+        {
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+        return Wait(psi, timeoutSeconds);
+    }
+
+    private static (int code, string stdout, string stderr) Wait(ProcessStartInfo psi, int timeoutSeconds)
+    {
         using var p = Process.Start(psi)!;
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();

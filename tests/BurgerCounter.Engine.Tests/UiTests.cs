@@ -273,6 +273,44 @@ public class UiTests : EngineTest
     }
 
     [Fact]
+    public void A_text_shrinks_rather_than_break_a_word_and_what_still_does_not_fit_ends_in_an_ellipsis()
+    {
+        static string Shown(Text t) => string.Join("/", t.GetLines().Select(l => string.Concat(l.Runs.Select(r => r.Text))));
+        // A caption with room for two lines: the word is not split over them, the size comes down instead.
+        var caption = Node(canvas.transform, "caption", 0, 0, 100, 80).gameObject.AddComponent<Text>();
+        caption.text = "Upgrades";
+        caption.resizeTextForBestFit = true;
+        caption.resizeTextMaxSize = 30;
+        caption.resizeTextMinSize = 15;
+        Assert.Equal("Upgrades", Shown(caption));
+        Assert.True(caption.RenderedSize < 30 && caption.RenderedSize >= Text.ReadableSize);
+
+        // One line at the smallest size: the end gives way to an ellipsis, on that one line.
+        var label = Node(canvas.transform, "label", 0, 0, 90, 24).gameObject.AddComponent<Text>();
+        label.fontSize = 16;
+        label.text = "Extraordinarily long words";
+        var one = label.GetLines();
+        Assert.Single(one);
+        Assert.EndsWith(TextLayout.Ellipsis, Shown(label));
+        Assert.True(TextLayout.Width(one) <= 90.5f);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = 16;
+        Assert.EndsWith(TextLayout.Ellipsis, Shown(label));
+
+        // A box with room for some lines keeps them and marks the cut on the last.
+        var body = Node(canvas.transform, "body", 0, 0, 120, 60).gameObject.AddComponent<Text>();
+        body.fontSize = 16;
+        body.text = "one two three four five six seven eight nine ten eleven twelve thirteen";
+        var kept = body.GetLines();
+        Assert.True(TextLayout.Height(kept) <= 60.5f);
+        Assert.EndsWith(TextLayout.Ellipsis, Shown(body));
+        // A text that fits is left whole.
+        body.text = "one two";
+        Assert.Equal("one two", Shown(body));
+    }
+
+    [Fact]
     public void The_animator_plays_named_clips_and_sends_their_events()
     {
         var rt = Node(canvas.transform, "Pop", 0, 0, 100, 100);

@@ -28,6 +28,8 @@ public class AccessibilityTests : GameplayTest
         float h = TextLayout.Height(lines), w = TextLayout.Width(lines);
         if (t.verticalOverflow == VerticalWrapMode.Truncate && h > r.height + 0.5f) return $"height {h:0.#} > {r.height:0.#}";
         if (w > r.width + 0.5f) return $"width {w:0.#} > {r.width:0.#}";
+        if (TextLayout.BreaksWord(lines)) return "a word broken between characters";
+        if (t.RenderedSize < Math.Min(t.fontSize, Text.ReadableSize)) return $"drawn at {t.RenderedSize:0.#} units";
         return null;
     }
 
@@ -96,6 +98,26 @@ public class AccessibilityTests : GameplayTest
             int grown = survey.Count(kv => kv.Value.size > 1.05f);
             Assert.True(grown > survey.Count / 3, $"at {percent}% only {grown} of {survey.Count} texts drew larger");
         }
+    }
+
+    [Theory]
+    [InlineData("LongestNameAbc", false)]
+    [InlineData("WWWWWWWWWWWWWW", false)]
+    // Longer than a nickname may be: it ends in an ellipsis rather than leaving its box.
+    [InlineData("WWWWWWWWWWWWWWWWWWWWWWWWWWWWWW", true)]
+    [InlineData("가나다라", false)]
+    public void The_longest_nickname_stays_on_one_readable_line_in_the_rankings_at_the_largest_text_size(string nickname, bool ellipsized)
+    {
+        DisplayOptions.TextSize = DisplayOptions.TextSizes.Max();
+        var canvas = UiKit.Canvas("Canvas", 0).transform;
+        var row = UIRankContent.Build(canvas, "Row", Palette.CreamDark);
+        row.txNickName!.text = nickname;
+        Host.Frames(1);
+        var lines = row.txNickName.GetLines();
+        Assert.Single(lines);
+        Assert.True(row.txNickName.RenderedSize >= Text.ReadableSize, $"drawn at {row.txNickName.RenderedSize}");
+        Assert.True(TextLayout.Width(lines) <= row.txNickName.transform.rect.width + 0.5f);
+        Assert.Equal(ellipsized, string.Concat(lines[0].Runs.Select(r => r.Text)).EndsWith(TextLayout.Ellipsis));
     }
 
     [Fact]

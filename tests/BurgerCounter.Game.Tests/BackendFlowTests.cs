@@ -364,9 +364,10 @@ public class BackendFlowTests : GameTest
         using var b = Backend.OnGetServerStatus.Subscribe(statuses.Add);
         using var c = Backend.OnUseCoupon.Subscribe(coupons.Add);
 
+        // Nothing published yet: no newer version is known, so the answer is the app's own.
         Backend.GetVersion();
         AnswerQueuedCalls();
-        Assert.Null(versions[0]);
+        Assert.Equal(0, versions[0]![Application.version]);
         Operator.SetVersion(Key, "1.2.0", 2);
         Backend.GetVersion();
         Backend.GetServerStatus();

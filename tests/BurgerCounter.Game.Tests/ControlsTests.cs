@@ -1,5 +1,6 @@
 using BurgerCounter.Engine;
 using BurgerCounter.Engine.UI;
+using BurgerCounter.Game.Screens.Stage;
 
 namespace BurgerCounter.Game.Tests;
 
@@ -172,6 +173,44 @@ public class ControlsTests : GameplayTest
         // The lobby button under the popup is covered: no tooltip for what a tap cannot reach.
         Driver.HoverAt(Driver.Find("Main/Canvas/btMail").transform.WorldRect.center, 0.6);
         Assert.Null(tips.Shown);
+    }
+
+    [Fact]
+    public void A_tooltip_waits_for_the_pointer_to_move_onto_a_control_and_sits_below_a_toast()
+    {
+        Lobby();
+        var tips = GameObject.FindObjectOfType<TooltipManager>()!;
+        var shop = Driver.Find("Main/Canvas/BottomBar/btShop").transform.WorldRect.center;
+
+        // A screen that goes away (or opens) under a resting pointer shows nothing until the mouse moves.
+        Driver.Tap("Main/Canvas/btSetting");
+        Host.Frames(2);
+        Driver.HoverAt(shop, 0.6);
+        Assert.Null(tips.Shown);
+        Driver.Key("esc");
+        Driver.HoverAt(shop, 1);
+        Assert.Null(tips.Shown);
+        Driver.HoverAt(shop + new System.Numerics.Vector2(3, 0), 0.6);
+        Assert.Equal("btShop", tips.Shown?.gameObject.name);
+        SceneManager.LoadScene(MainManager.SceneName);
+        Host.Frames(4);
+        Driver.HoverAt(shop + new System.Numerics.Vector2(3, 0), 1);
+        Assert.Null(tips.Shown);
+
+        // A toast stays over a tooltip that appears beside it.
+        Driver.Tap("Main/Canvas/StageMap/Viewport/Content/Stage1/btStage");
+        Host.Frames(2);
+        Driver.Tap("Popup_Bottom(Clone)/PopupBoxReadyStage(Clone)/Panel/btItem2");
+        var toast = GameObject.FindObjectOfType<PopupBoxNotifiObjects>()!.gameObject;
+        Driver.Hover("Popup_Bottom(Clone)/PopupBoxReadyStage(Clone)/Panel/btItem1", 0.6);
+        Assert.NotNull(tips.Shown);
+        Assert.True(toast.activeInHierarchy);
+        Assert.True(tips.gameObject.GetComponent<Canvas>()!.sortingOrder < toast.transform.parent!.gameObject.GetComponent<Canvas>()!.sortingOrder);
+        // On the sub-dialog canvas too.
+        Dialogs.Toast(GameStrings.NoSuchBooster, PopupCanvasType.Popup_Middle);
+        Driver.Hover("Popup_Bottom(Clone)/PopupBoxReadyStage(Clone)/Panel/btItem3", 0.6);
+        Assert.NotNull(tips.Shown);
+        Assert.True(tips.gameObject.GetComponent<Canvas>()!.sortingOrder < Driver.Find("Popup_Middle(Clone)").GetComponent<Canvas>()!.sortingOrder);
     }
 
     [Fact]

@@ -31,9 +31,9 @@ public class DataTableTests : GameTest
     }
 
     [Theory]
-    [InlineData(null, "LoadJson Error : ")]
-    [InlineData("{ not an array", "LoadJson Error : ")]
-    public void A_missing_or_bad_string_file_is_logged_and_lookups_say_null(string? content, string error)
+    [InlineData(null)]
+    [InlineData("{ not an array")]
+    public void A_missing_or_bad_string_file_is_logged_and_lookups_say_null(string? content)
     {
         if (content != null) WriteContent("strings/StringJson.json", content);
         var lines = new List<(LogLevel, string)>();
@@ -42,7 +42,7 @@ public class DataTableTests : GameTest
             JsonManager.Ins.LoadJson();
             Assert.Equal("null", JsonManager.Ins.GetString(3));
         }
-        Assert.Contains(lines, x => x.Item1 == LogLevel.Error && x.Item2.StartsWith(error));
+        Assert.Contains(lines, x => x.Item1 == LogLevel.Error && x.Item2.StartsWith("LoadJson Error : ", StringComparison.Ordinal));
         Assert.Contains(lines, x => x.Item2 == "Local Json Load Complete");
         Assert.Contains(lines, x => x.Item1 == LogLevel.Error && x.Item2 == "String Json is null.! (ID : 3 )");
     }

@@ -98,4 +98,25 @@ public abstract class GameplayTest : GameTest
 
     /// <summary>Keeps every box busy so that no random guest interferes with a test's own orders.</summary>
     protected void HoldGuests() => Gm.lastGuest = 0;
+
+    protected static string PathOf(Component c) => UiDriver.PathOf(c.gameObject);
+
+    /// <summary>The scene that is open now.</summary>
+    protected static string Scene => SceneManager.GetActiveScene().name;
+
+    /// <summary>Waits (in game time) for a scene to open with its canvas.</summary>
+    protected void WaitForScene(string name, double seconds = 30)
+        => Assert.True(Driver.WaitUntil(() => Scene == name && GameObject.Find("Canvas") != null, seconds, $"scene {name}"), $"scene {name} did not open");
+
+    /// <summary>Waits (in game time) for the object at a path to be shown.</summary>
+    protected void WaitFor(string path, double seconds = 20)
+        => Assert.True(Driver.WaitUntil(() => Driver.TryFind(path) is { activeInHierarchy: true }, seconds, path), $"{path} did not appear");
+
+    /// <summary>Waits (in game time) for a popup to be on top, then lets it lay out for a frame.</summary>
+    protected T WaitForPopup<T>(double seconds = 10) where T : PopupBoxBase
+    {
+        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, seconds, typeof(T).Name), $"{typeof(T).Name} did not open");
+        Host.Frames(1);
+        return PopupBox.Ins.Top<T>()!;
+    }
 }

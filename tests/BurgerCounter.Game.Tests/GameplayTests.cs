@@ -63,8 +63,8 @@ public class OrderTests : GameplayTest
         Time.timeScale = 1;
         Host.Wait(19.6);
         Assert.NotEmpty(box.requestFoods);
-        Assert.True(Driver.WaitUntil(() => gm.failGuest >= 1, 1));
-        Assert.True(gm.failGuest >= 1);
+        Assert.Equal(0, gm.failGuest);
+        Assert.True(Driver.WaitUntil(() => gm.failGuest >= 1, 1), "the guest did not leave at twenty seconds");
         Assert.Equal(0, gm.comboCount);
 
         // The same stage with the patience booster: the guest outstays the twenty seconds.
@@ -423,6 +423,8 @@ public class EndRuleTests : GameplayTest
             for (int k = 0; k < row.GameTypeValue1; k++) ServeOne(gm);
             gm.OnClickGameEnd();
             Assert.Equal(expectedStars[i], UserManager.Ins.stageData.GetStarCount(1));
+            // The first star reaches the level, for the offer wall; the others do not report it again.
+            Assert.Single(OfferWall.Ins.Reports, r => r.Contains("\"level\":1", StringComparison.Ordinal));
             var reward = rewards.First(r => r.RewardID == expectedReward[i]);
             var after = (UserManager.Ins.goodsInfo._Gold, UserManager.Ins.goodsInfo._FreeDia, UserManager.Ins.ticketInfo.ticketCount, UserManager.Ins.itemInfo.itemCounts.Values.Sum());
             int gained = reward.ItemId switch
@@ -535,7 +537,7 @@ public class ScreenTextTests : GameplayTest
         Assert.Equal(S(6011), Driver.GetText("AdBanner/Bar/Tag/Text"));
         Assert.Equal(S(6012), Driver.GetText("AdBanner/Bar/txLine"));
 
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+        SceneChange.To(ESceneType.Main, ESceneType.Game);
         Host.Frames(2);
         Assert.Equal(S(6000), Driver.GetText("Loading/Canvas/txLoading"));
         if (language == ELanguage.KR) Assert.Equal("끝내기", S(267));

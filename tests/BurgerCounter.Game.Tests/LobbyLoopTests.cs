@@ -29,7 +29,6 @@ public class LobbyLoopTests : GameplayTest
 
     private static string StageButton(int stage) => $"{Map}/Stage{stage}/btStage";
 
-    private void WaitForScene(string name) => Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == name && GameObject.Find("Canvas") != null, 10, $"scene {name}"), $"scene {name} did not open");
 
     private GameManager EnterStage(int stage)
     {
@@ -40,15 +39,6 @@ public class LobbyLoopTests : GameplayTest
         Assert.True(Driver.WaitUntil(() => !Gm.isGameEnd, 5));
         return Gm;
     }
-
-    private T WaitForPopup<T>() where T : PopupBoxBase
-    {
-        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 5, typeof(T).Name), $"{typeof(T).Name} did not open");
-        Host.Frames(1);
-        return PopupBox.Ins.Top<T>()!;
-    }
-
-    private static string PathOf(Component c) => UiDriver.PathOf(c.gameObject);
 
     [Fact]
     public void Win_stage_one_from_the_map_and_come_back_with_gold_a_star_and_the_next_stage_selected()
@@ -119,6 +109,36 @@ public class LobbyLoopTests : GameplayTest
         Host.Frames(3);
         Assert.NotNull(PopupBox.Ins.Top<PopupBoxTicketNone>());
         Assert.Equal(1, PopupBox.Ins.GetPopupCount());
+    }
+
+    [Fact]
+    public void A_won_stage_offers_the_next_stage_and_a_retry_and_a_lost_one_shows_how_close_it_came()
+    {
+        EnterStage(1);
+        Assert.True(new PlayBot(Driver, 0.25f).Play(120));
+        var win = WaitForPopup<PopupBoxGameResultWin>();
+        Assert.True(win.objNext!.activeSelf);
+        Driver.Tap(PathOf(win) + "/Panel/btNext");
+        WaitForScene(MainManager.SceneName);
+        Host.Frames(3);
+        var ready = PopupBox.Ins.Top<PopupBoxReadyStage>();
+        Assert.Equal(2, ready?.param?.stageData?.Stage);
+        Assert.Equal(4, User.ticketInfo.ticketCount);
+        Driver.Key("esc");
+        Host.Frames(2);
+
+        // A lost play: the goal and how far it got; Retry plays the stage again for a ticket.
+        SetTable("StageData", "[" + Row(2, 6, 100000, need: 2) + "]");
+        EnterStage(1);
+        Host.Wait(8);
+        var fail = WaitForPopup<PopupBoxGameResultFail>();
+        Assert.Equal(JsonManager.Ins.GetString(GameStrings.GoldEarned), fail.txProgressCaption!.text);
+        Assert.Equal(string.Format("{0:#,##0}/100,000", Gm.getGold), fail.txProgress!.text);
+        Assert.Equal(JsonManager.Ins.Format(StageUi.GoalTitleId(EGameType.TimeGold), 6, 100000), fail.txGoal!.text);
+        Driver.Tap(PathOf(fail) + "/Panel/btReplay");
+        WaitForScene(GameScene.SceneName);
+        Assert.Equal(2, User.ticketInfo.ticketCount);
+        Assert.Equal(1, User.playStage);
     }
 
     [Fact]

@@ -83,7 +83,6 @@ public abstract class LobbyScreenTest : GameplayTest
         return PopupBox.Ins.Top<T>()!;
     }
 
-    protected static string PathOf(Component c) => UiDriver.PathOf(c.gameObject);
 
     protected bool LoadingShown => User.loadingObject.IsAlive();
 

@@ -52,15 +52,4 @@ public abstract class LobbyTest : GameplayTest
         return rows.Count > 0 ? (JsonObject)rows[0]! : null;
     }
 
-    protected void WaitForScene(string name)
-        => Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == name && GameObject.Find("Canvas") != null, 10), $"scene {name} did not open");
-
-    protected T WaitForPopup<T>() where T : PopupBoxBase
-    {
-        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 5), $"{typeof(T).Name} did not open");
-        Host.Frames(1);
-        return PopupBox.Ins.Top<T>()!;
-    }
-
-    protected static string PathOf(Component c) => UiDriver.PathOf(c.gameObject);
 }

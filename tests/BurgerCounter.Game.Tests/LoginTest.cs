@@ -27,7 +27,6 @@ public abstract class LoginTest : GameplayTest
     protected static string Key => OperatorKey;
     protected bool Logged(string line) => log.Contains(line);
 
-    protected static string Scene => SceneManager.GetActiveScene().name;
 
     /// <summary>Opens the login scene of a build kind; the service is up first so that tests can set it.</summary>
     protected void StartLogin(EPatchType patch = EPatchType.Beta, bool agreed = true)
@@ -39,17 +38,7 @@ public abstract class LoginTest : GameplayTest
         Host.Frames(2);
     }
 
-    protected void WaitFor(string path, double seconds = 10)
-        => Assert.True(Driver.WaitUntil(() => Driver.TryFind(path) is { activeInHierarchy: true }, seconds, path), $"{path} did not appear");
-
-    protected T WaitForPopup<T>() where T : PopupBoxBase
-    {
-        Assert.True(Driver.WaitUntil(() => PopupBox.Ins.Top<T>() != null, 10, typeof(T).Name), $"{typeof(T).Name} did not open");
-        Host.Frames(1);
-        return PopupBox.Ins.Top<T>()!;
-    }
-
-    protected void WaitForMain() => Assert.True(Driver.WaitUntil(() => Scene == MainManager.SceneName && GameObject.Find("Canvas") != null, 20, "the lobby"), "the lobby never opened");
+    protected void WaitForMain() => WaitForScene(MainManager.SceneName, 20);
 
     protected void SignInAsGuestWithNickname(string nickname)
     {

@@ -238,12 +238,18 @@ public class MetaScreenTests : GameplayTest
         Driver.Tap(UiDriver.PathOf(first.gameObject) + "/btReward");
         Assert.Equal(1000, User.goodsInfo.Gold);
         Assert.True(first.objClear!.activeSelf);
+        // What the claim gave shows over the screen, then flies to the top bar and is gone.
+        Assert.Equal("+1,000", Driver.GetText(RewardFly.CanvasName + "/Gained/ItemGD/txCount"));
+        Host.Wait(RewardFly.ShowSeconds + RewardFly.FlySeconds + 0.2);
+        Assert.Null(GameObject.Find(RewardFly.CanvasName));
         Assert.Equal(order, Listed(popup));
         first.OnClickReward();
         Assert.Equal(1000, User.goodsInfo.Gold);
 
         Driver.Tap(Achieve + "/btAllClear");
         Assert.Equal(1000 + 300, User.goodsInfo.Gold);
+        Assert.Equal("+300", Driver.GetText(RewardFly.CanvasName + "/Gained/ItemGD/txCount"));
+        Assert.Equal("+2", Driver.GetText(RewardFly.CanvasName + "/Gained/ItemCI_2/txCount"));
         Assert.Equal(2, User.itemInfo.GetItemCount(2));
         Assert.Equal(new[] { 7, 1, 26, 11 }, User.achieveInfos.achieveClears);
         order = Listed(popup);
@@ -273,7 +279,7 @@ public class MetaScreenTests : GameplayTest
         Assert.Equal(MainManager.SceneName, SceneManager.GetActiveScene().name);
 
         Open<PopupBoxAchieve>("btAchieve");
-        StageUi.Toast(58, PopupCanvasType.Popup_Top);
+        Dialogs.Toast(58, PopupCanvasType.Popup_Top);
         Driver.Key("esc");
         Assert.Null(PopupBox.Ins.Top<PopupBoxAchieve>());
         Assert.NotNull(PopupBox.Ins.Top<PopupBoxNotifiObjects>());

@@ -152,18 +152,15 @@ public class PlayerRecordTests : GameTest
     }
 
     [Fact]
-    public void Stars_grow_to_three_and_the_first_star_reports_the_level()
+    public void Stars_grow_to_three_and_only_the_first_reaches_a_level()
     {
         var s = new PStageData();
-        s.AddStarCount(4);
+        Assert.True(s.AddStarCount(4));
         Assert.Equal(1, s.GetStarCount(4));
-        Assert.Single(OfferWall.Ins.Reports);
-        Assert.Contains("\"level\":4", OfferWall.Ins.Reports[0]);
-        s.AddStarCount(4);
-        s.AddStarCount(4);
-        s.AddStarCount(4);
+        Assert.False(s.AddStarCount(4));
+        Assert.False(s.AddStarCount(4));
+        Assert.False(s.AddStarCount(4));
         Assert.Equal(3, s.GetStarCount(4));
-        Assert.Single(OfferWall.Ins.Reports);
         s.AddSpecialStarCount("S1", 3);
         Assert.Equal(1, s.GetSpecialStarCount("S1", 3));
         Assert.True(s.specialStarCount.ContainsKey("S13"));

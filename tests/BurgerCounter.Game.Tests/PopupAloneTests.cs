@@ -72,6 +72,8 @@ public sealed class PopupAloneTests : IDisposable
         Redeem("BURGER2027");
         Assert.Equal(new[] { "NOPE", "BURGER2027" }, backend.Asked.Where(r => r.Operation == BackendOperations.UseCoupon).Select(r => (string?)r.Parameters["code"]));
         Assert.True(Toasted(138));
+        // The toast says it worked and the strip under it names the reward.
+        Assert.Equal("+3", driver.GetText(RewardFly.CanvasName + "/Gained/ItemTK/txCount"));
         Assert.Null(PopupBox.Ins.Top<PopupBoxCoupon>());
         Assert.Equal(tickets + 3, UserManager.Ins.ticketInfo.ticketCount);
         host.ThrowIfErrors();

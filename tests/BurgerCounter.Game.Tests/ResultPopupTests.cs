@@ -36,7 +36,7 @@ public class ResultPopupTests : GameplayTest
         Assert.Equal(middle, (shown[0].x + shown[1].xMax) / 2, 1);
         // No booster used: the boosters' row is gone and the panel closes up over it.
         Assert.False(win.objBoosters!.activeSelf);
-        Assert.Equal(700 - PopupBoxGameResultWin.BoosterRowHeight, panel.sizeDelta.Y, 1);
+        Assert.Equal(PopupBoxGameResultWin.PanelHeight - PopupBoxGameResultWin.BoosterRowHeight, panel.sizeDelta.Y, 1);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public class ResultPopupTests : GameplayTest
     {
         var win = Win(2);
         Assert.True(win.objBoosters!.activeSelf);
-        Assert.Equal(700, win.openTarget!.sizeDelta.Y, 1);
+        Assert.Equal(PopupBoxGameResultWin.PanelHeight, win.openTarget!.sizeDelta.Y, 1);
         Assert.True(win.objItem2!.activeSelf);
         Assert.False(win.objItem1!.activeSelf);
         Assert.EndsWith("(+20)", win.txValue0!.text);

@@ -22,10 +22,9 @@ public partial class ScreenAuditTests : GameplayTest
     {
     }
 
-    // Texts that stay as they are in Korean: stage labels and level marks the game writes in Latin letters, the
-    // build line, the sign-in status line, the play clock's "s", the fever mark, the language picker's own name
-    // for English and the test's own nickname.
-    [GeneratedRegex(@"^((Special |SPECIAL )?STAGE \d+|StatMode|NoStatMode|LvMAX|MAX|Client Version .*|Internal Version .*|Login\.\.\.|\d+s|Fever|English|ChefBun)$")]
+    // Texts that stay as they are in Korean: the developers' build line, the language picker's own name for English
+    // and the test's own nickname.
+    [GeneratedRegex(@"^(Internal Version .*|English|ChefBun)$")]
     private static partial Regex KeptAsTheyAre();
 
     // Inside Korean sentences: level marks as the screens show them ("Lv1").
@@ -40,15 +39,12 @@ public partial class ScreenAuditTests : GameplayTest
 
     private static readonly string[] Brands = { "Google", "Apple", "Brambleton" };
 
-    private string Scene => SceneManager.GetActiveScene().name;
-
-    private void WaitFor(string path, double seconds = 20)
+    /// <summary>Waits for the object at a path, then lets the screen settle for two frames before it is looked at.</summary>
+    private void WaitAndSettle(string path, double seconds = 20)
     {
-        Assert.True(Driver.WaitUntil(() => Driver.TryFind(path) is { activeInHierarchy: true }, seconds, path), $"{path} did not appear");
+        WaitFor(path, seconds);
         Host.Frames(2);
     }
-
-    private void WaitForScene(string name) => Assert.True(Driver.WaitUntil(() => Scene == name && GameObject.Find("Canvas") != null, 30, name), $"scene {name} did not open");
 
     /// <summary>Checks every text on show now; problems are gathered and reported together at the end.</summary>
     private void Audit(string screen)
@@ -106,16 +102,16 @@ public partial class ScreenAuditTests : GameplayTest
         language = chosen;
         LanguageSetting.Current = chosen;
         SceneManager.LoadScene(GameBoot.FirstScene);
-        WaitFor("Logo/Canvas/imgStudio", 5);
+        WaitAndSettle("Logo/Canvas/imgStudio", 5);
         Audit("logo");
         Driver.Tap("Logo/Canvas/Backdrop");
-        WaitFor("Popup_Bottom(Clone)/PopupBoxToS(Clone)/Panel/btAgree");
+        WaitAndSettle("Popup_Bottom(Clone)/PopupBoxToS(Clone)/Panel/btAgree");
         Audit("terms");
         Driver.Tap("Popup_Bottom(Clone)/PopupBoxToS(Clone)/Panel/btAgree");
-        WaitFor("Login/Canvas/AuthGroup/btAuthGuest");
+        WaitAndSettle("Login/Canvas/AuthGroup/btAuthGuest");
         Audit("sign-in");
         Driver.Tap("Login/Canvas/AuthGroup/btAuthGuest");
-        WaitFor(Nick + "/btApply");
+        WaitAndSettle(Nick + "/btApply");
         Audit("nickname");
         Driver.Type(Nick + "/inputFieldNickName", "Chef");
         Driver.Tap(Nick + "/btApply");
@@ -125,7 +121,7 @@ public partial class ScreenAuditTests : GameplayTest
         Assert.True(Driver.WaitUntil(() => Scene == "Loading", 20, "the loading scene"));
         Audit("loading");
         WaitForScene(MainManager.SceneName);
-        WaitFor(Attendance + "/Day1/btReward", 5);
+        WaitAndSettle(Attendance + "/Day1/btReward", 5);
         Audit("attendance");
         Driver.Tap(Attendance + "/Day1/btReward");
         CloseEveryPopup();
@@ -147,7 +143,7 @@ public partial class ScreenAuditTests : GameplayTest
 
         // A won play: the ready popup, the play, the pause, the advertisement and the result.
         Driver.Tap("Main/Canvas/StageMap/Viewport/Content/Stage1/btStage");
-        WaitFor(Ready + "/btEnter");
+        WaitAndSettle(Ready + "/btEnter");
         Audit("ready");
         Driver.Tap(Ready + "/btEnter");
         WaitForScene(GameScene.SceneName);
@@ -166,7 +162,7 @@ public partial class ScreenAuditTests : GameplayTest
         WaitForScene(MainManager.SceneName);
         CloseEveryPopup();
         Driver.Tap("Main/Canvas/StageMap/Viewport/Content/Stage1/btStage");
-        WaitFor(Ready + "/btEnter");
+        WaitAndSettle(Ready + "/btEnter");
         Audit("ready, one star");
 
         // A lost play: nobody served until the clock runs out; a minute on, so its result has an advertisement too.

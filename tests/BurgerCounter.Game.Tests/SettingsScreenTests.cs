@@ -88,7 +88,7 @@ public class SettingsScreenTests : LobbyScreenTest
         s.OnClickLanguage(ELanguage.KR);
         s.OnClickLanguage(ELanguage.EN);
         Assert.Single(GameObject.FindObjectsOfType<PopupBoxYesNo>());
-        StageUi.Toast(6310, PopupCanvasType.Popup_Top);
+        Dialogs.Toast(6310, PopupCanvasType.Popup_Top);
         Driver.Tap(Question + "/btYes");
         Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name != MainManager.SceneName, 2));
         WaitForLobby();
@@ -181,6 +181,9 @@ public class SettingsScreenTests : LobbyScreenTest
         s.OnClickDelete();
         var question = Assert.Single(GameObject.FindObjectsOfType<PopupBoxYesNo>());
         Assert.Contains(JsonManager.Ins.GetString(6303), question.desc!.text);
+        // The question and its one sentence about the grace period, nothing that says the progress goes at once.
+        Assert.Equal(JsonManager.Ins.GetString(129) + "\n" + JsonManager.Ins.GetString(6303), question.desc.text);
+        Assert.Equal(UiStyle.Danger, question.btYes!.targetGraphic!.color);
         Driver.Tap(Question + "/btYes");
         Settle();
         Assert.Equal(LoginManager.SceneName, SceneManager.GetActiveScene().name);

@@ -163,7 +163,7 @@ public class ShopTests : ShopTest
         var runner = new ScriptRunner(Driver, TextWriter.Null);
         GameScriptVerbs.Register(runner);
         Assert.Equal(0, runner.Run(["clock +720"]));
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+        SceneChange.To(ESceneType.Main, ESceneType.Game);
         Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == LoadManager.SceneName, 10));
         Assert.True(Driver.WaitUntil(() => SceneManager.GetActiveScene().name == MainManager.SceneName && GameObject.FindObjectOfType<MainManager>() != null, 10));
         Host.Frames(3);
@@ -194,6 +194,8 @@ public class ShopTests : ShopTest
              {"UID":7,"ShopTab":1,"Title":4007,"CostType":-2,"SellType":1,"BuyCount":5,"GoodsID":107,"IsUse":1},
              {"UID":8,"ShopTab":1,"Title":4007,"CostType":-2,"SellType":1,"BuyCount":5,"GoodsID":107,"IsUse":0}]
             """);
+        // Store prices are in the store's currency (here won), not the game's language.
+        PurchasingManager.Ins.Store!.Korean = true;
         OpenShop();
         var sale = RowOf(1);
         Assert.True(IsActive(sale.objSale));
@@ -225,6 +227,11 @@ public class ShopTests : ShopTest
         Assert.Null(Driver.TryFind(Row(8)));
 
         User.eLanguage = ELanguage.EN;
+        PopupBox.Ins.Top<PopupBoxShop>()!.ShowTab(EShopTab.Pack);
+        Host.Frames(2);
+        Assert.Equal("1,000원", RowOf(1).txBtPrice!.text);
+        PurchasingManager.Ins.Store.Korean = false;
+        User.eLanguage = ELanguage.KR;
         PopupBox.Ins.Top<PopupBoxShop>()!.ShowTab(EShopTab.Pack);
         Host.Frames(2);
         Assert.Equal("$0.99", RowOf(1).txBtPrice!.text);

@@ -83,7 +83,7 @@ public class SpecialStageRuleTests : GameplayTest
         rows[0].OnClickStageList();
         Assert.Equal(6, panel.scrollContent!.childCount);
         rows[1].OnClickStageList();
-        Assert.Equal("Special STAGE S", panel.txTitle!.text);
+        Assert.Equal("Special Stage S", panel.txTitle!.text);
         Assert.Equal(6, panel.scrollContent.childCount);
         Assert.Equal(new[] { true, true, false, false, false, false }, panel.scrollContent.children.Select(c => c.gameObject.activeSelf));
         panel.InitData(new List<SpecialStageData>());

@@ -42,7 +42,7 @@ public class SpecialStageTests : LobbyTest
         Driver.Tap(ChapterRow("A") + "/btStageList");
         var panel = PopupBox.Ins.Top<PopupBoxSpecialStage>()!.popupStageListBackGround!;
         Assert.True(panel.gameObject.activeSelf);
-        Assert.Equal("Special STAGE A", panel.txTitle!.text);
+        Assert.Equal("Special Stage A", panel.txTitle!.text);
         Assert.Equal(new[] { false, true, true, true, true }, Buttons().Select(b => b.objDisable!.activeSelf).Take(5));
         Driver.Tap(StageButton(2));
         Host.Frames(2);
@@ -51,7 +51,7 @@ public class SpecialStageTests : LobbyTest
         Driver.Tap(StageButton(1));
         var ready = WaitForPopup<PopupBoxReadyStage>();
         Assert.Equal(PopupCanvasType.Popup_Middle, ready.param!.canvasType);
-        Assert.Equal("Special STAGE A1", ready.txStage!.text);
+        Assert.Equal("SPECIAL STAGE A1", ready.txStage!.text);
         Assert.False(ready.objEnterDisable!.activeSelf);
         Driver.Tap(PathOf(ready) + "/Panel/btEnter");
         WaitForScene(GameScene.SceneName);

@@ -193,14 +193,32 @@ public class StartupTests : LoginTest
         Assert.False(Host.Context.QuitRequested);
     }
 
+    /// <summary>The embedded service behind a link on which the version query can be made to fail.</summary>
+    private sealed class VersionOutage(IBackendConnector inner) : IBackendConnector
+    {
+        public volatile bool Down = true;
+
+        public IBackendTransport Open() => new Link(inner.Open(), this);
+
+        private sealed class Link(IBackendTransport transport, VersionOutage owner) : IBackendTransport
+        {
+            public BackendReply Send(BackendRequest request) => owner.Down && request.Operation == BackendOperations.GetLatestVersion
+                ? BackendReply.Fail("503", "TransportError", "The backend service could not be reached.")
+                : transport.Send(request);
+        }
+    }
+
     [Fact]
     public void A_failed_version_query_offers_a_retry_and_a_non_release_build_never_asks()
     {
+        var link = new VersionOutage(Server);
+        Host.Context.Services.Set<IBackendConnector>(link);
+        Operator.SetVersion(Key, Application.version, 1);
         StartLogin(EPatchType.Real);
         Driver.Tap(Group + "/btAuthGuest");
         var retry = WaitForPopup<PopupBoxYesNo>();
         Assert.Equal(JsonManager.Ins.GetString(307), retry.desc!.text);
-        Operator.SetVersion(Key, Application.version, 1);
+        link.Down = false;
         Driver.Tap(UiDriver.PathOf(retry.gameObject) + "/Panel/btYes");
         WaitForPopup<PopupBoxNickNameChange>();
 
@@ -213,6 +231,16 @@ public class StartupTests : LoginTest
             Assert.Null(PopupBox.Ins.Top<PopupBoxYesNo>());
             Assert.Equal(kind, User.patchType);
         }
+    }
+
+    [Fact]
+    public void A_release_build_whose_service_knows_of_no_version_goes_on_to_the_nickname()
+    {
+        // An embedded service whose release page was never reached (offline) has no version published.
+        StartLogin(EPatchType.Real);
+        Driver.Tap(Group + "/btAuthGuest");
+        WaitForPopup<PopupBoxNickNameChange>();
+        Assert.Null(PopupBox.Ins.Top<PopupBoxYesNo>());
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class StoreTests : ShopTest
         OpenDiaTab();
         Buy(Dia60);
         Assert.Equal(Text(4011), Driver.GetText(Sheet + "/Product/txTitle"));
-        Assert.Equal("USD 0.99", Driver.GetText(Sheet + "/Product/txPrice"));
+        Assert.Equal("$0.99", Driver.GetText(Sheet + "/Product/txPrice"));
         ConfirmSheet();
 
         Assert.Equal(60, User.goodsInfo.CashDia);
@@ -86,7 +86,7 @@ public class StoreTests : ShopTest
         PurchasingManager.Ins.Store!.Korean = true;
         OpenShop();
         Buy(StarterPack);
-        Assert.Equal("KRW 3,300", Driver.GetText(Sheet + "/Product/txPrice"));
+        Assert.Equal("3,300원", Driver.GetText(Sheet + "/Product/txPrice"));
         Transport.Before = r => r.Operation == Op.ValidateStoreReceipt ? BackendReply.Fail("503", "TransportError", "down") : null;
         ConfirmSheet();
         Assert.Equal(Text(192), TakeDialog());
@@ -167,6 +167,26 @@ public class StoreTests : ShopTest
         Assert.Null(GameObject.Find(StoreSheet.CanvasName));
         Assert.Equal(entriesLeft, BackupOnDisk().Count);
         Assert.Equal(entriesLeft, PurchasingManager.Ins.backupPurchaseData.Count);
+    }
+
+    [Fact]
+    public void A_cancelled_purchase_is_said_briefly_and_goes_by_itself_while_a_failure_waits_for_its_ok()
+    {
+        Login();
+        OpenDiaTab();
+        Buy(Dia60);
+        Driver.Tap(Sheet + "/btCancel");
+        Host.Frames(2);
+        Assert.Equal(Text(187), PopupBox.Ins.Top<PopupBoxYes>()?.desc?.text);
+        Host.Wait(PurchasingManager.CancelNoteSeconds + 0.2);
+        Assert.Null(PopupBox.Ins.Top<PopupBoxYes>());
+        Assert.False(PurchasingManager.Ins.isPurchasing);
+
+        PurchasingManager.Ins.Store!.FailureMode = "fail";
+        Buy(Dia60);
+        ConfirmSheet();
+        Host.Wait(PurchasingManager.CancelNoteSeconds + 0.2);
+        Assert.Equal(Text(188), TakeDialog());
     }
 
     [Fact]

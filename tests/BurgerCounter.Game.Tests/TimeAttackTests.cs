@@ -38,9 +38,9 @@ public class TimeAttackTests : LobbyTest
     }
 
     [Theory]
-    [InlineData(EGameType.StatMode, "StatMode", ERankType.StatScoreAll, ERankType.StatScoreMonth)]
-    [InlineData(EGameType.NoStatMode, "NoStatMode", ERankType.NoStatScoreAll, ERankType.NoStatScoreMonth)]
-    public void Each_mode_plays_without_a_ticket_shows_its_best_and_puts_the_player_on_its_monthly_board(EGameType mode, string button, ERankType all, ERankType month)
+    [InlineData(EGameType.StatMode, "StatMode", ERankType.StatScoreAll, ERankType.StatScoreMonth, "Marathon")]
+    [InlineData(EGameType.NoStatMode, "NoStatMode", ERankType.NoStatScoreAll, ERankType.NoStatScoreMonth, "Sprint")]
+    public void Each_mode_plays_without_a_ticket_shows_its_best_and_puts_the_player_on_its_monthly_board(EGameType mode, string button, ERankType all, ERankType month, string modeName)
     {
         User.ticketInfo.ticketCount = 0;
         User.ticketInfo.ticketTime = User.nowTime.AddMinutes(30);
@@ -56,7 +56,7 @@ public class TimeAttackTests : LobbyTest
 
         Gm.OnClickPause();
         var pause = WaitForPopup<PopupBoxPause>();
-        Assert.Equal(button, pause.txStage!.text);
+        Assert.Equal(modeName, pause.txStage!.text);
         Driver.Tap(PathOf(pause) + "/Panel/btClose");
         Host.Frames(2);
 

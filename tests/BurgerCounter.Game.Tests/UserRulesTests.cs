@@ -13,24 +13,28 @@ public class UserRulesTests : GameTest
 
     private UserManager User => UserManager.Ins;
 
-    // tickets before, minutes after T at login, tickets after, minutes after T of the next recharge
+    // tickets before, minutes after T on the device at login, minutes the server's clock is ahead of the device's,
+    // tickets after, minutes after T of the next recharge
     [Theory]
-    [InlineData(2, 70, 4, 60)]
-    [InlineData(2, 10, 2, 0)]
-    [InlineData(2, 30, 2, 0)]
-    [InlineData(2, 31, 3, 30)]
-    [InlineData(2, 65, 4, 60)]
-    [InlineData(7, 500, 7, 0)]
-    [InlineData(5, 500, 5, 0)]
-    [InlineData(4, 95, 5, 95)]
-    public void Tickets_recharge_for_the_time_away(int before, int minutes, int after, int nextAt)
+    [InlineData(2, 70, 0, 4, 60)]
+    [InlineData(2, 10, 0, 2, 0)]
+    [InlineData(2, 30, 0, 2, 0)]
+    [InlineData(2, 31, 0, 3, 30)]
+    [InlineData(2, 65, 0, 4, 60)]
+    [InlineData(7, 500, 0, 7, 0)]
+    [InlineData(5, 500, 0, 5, 0)]
+    [InlineData(4, 95, 0, 5, 95)]
+    [InlineData(2, 0, 70, 4, 60)]
+    public void Tickets_recharge_for_the_time_away_by_the_server_clock(int before, int minutes, int serverAhead, int after, int nextAt)
     {
+        User.TimeDistance = TimeSpan.FromMinutes(serverAhead);
         Device = T.AddMinutes(minutes);
         User.ticketInfo.ticketCount = before;
         User.ticketInfo.ticketTime = T;
         User.OnTicketCheckFirst();
         Assert.Equal(after, User.ticketInfo.ticketCount);
         Assert.Equal(T.AddMinutes(nextAt), User.ticketInfo.ticketTime);
+        Assert.Equal(T.AddMinutes(minutes + serverAhead), User.nowTime);
     }
 
     [Fact]
@@ -39,18 +43,6 @@ public class UserRulesTests : GameTest
         User.OnTicketCheckFirst();
         Assert.Equal(5, User.ticketInfo.ticketCount);
         Assert.Equal(Device, User.ticketInfo.ticketTime);
-    }
-
-    [Fact]
-    public void The_server_clock_correction_counts()
-    {
-        User.TimeDistance = TimeSpan.FromMinutes(70);
-        Device = T;
-        User.ticketInfo.ticketCount = 2;
-        User.ticketInfo.ticketTime = T;
-        User.OnTicketCheckFirst();
-        Assert.Equal(4, User.ticketInfo.ticketCount);
-        Assert.Equal(T.AddMinutes(70), User.nowTime);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using BurgerCounter.TestSupport;
 using Npgsql;
 using StackExchange.Redis;
 
@@ -6,13 +7,13 @@ namespace BurgerCounter.Service.Tests;
 /// <summary>
 /// The storage the service's suite runs on here: PostgreSQL and Redis, as the server uses them. Each
 /// fixture gets its own schema and its own Redis key prefix, both removed afterwards. The two are named
-/// by environment variables (.ci/run starts both and sets them); without them every test of this project
-/// is skipped with the reason.
+/// by environment variables (.ci/run starts both and sets them), else started for the test run where they
+/// are installed (<see cref="LocalServices"/>); without them every test of this project is skipped with the reason.
 /// </summary>
 internal sealed class StorageUnderTest : IDisposable
 {
-    public const string PostgresVariable = "BURGERCOUNTER_TEST_POSTGRES";
-    public const string RedisVariable = "BURGERCOUNTER_TEST_REDIS";
+    public const string PostgresVariable = LocalServices.PostgresVariable;
+    public const string RedisVariable = LocalServices.RedisVariable;
 
     private static readonly Lazy<string?> Unavailable = new(Probe);
     private static NpgsqlDataSource? _admin;
@@ -43,8 +44,8 @@ internal sealed class StorageUnderTest : IDisposable
         var id = Guid.NewGuid().ToString("N")[..16];
         var schema = "t_" + id;
         using (var cmd = _admin!.CreateCommand("CREATE SCHEMA " + schema)) cmd.ExecuteNonQuery();
-        var connection = new NpgsqlConnectionStringBuilder(Environment.GetEnvironmentVariable(PostgresVariable)) { SearchPath = schema, MaxPoolSize = 20 };
-        return new StorageUnderTest(schema, connection.ConnectionString, Environment.GetEnvironmentVariable(RedisVariable)!, "t:" + id + ":");
+        var connection = new NpgsqlConnectionStringBuilder(LocalServices.Postgres) { SearchPath = schema, MaxPoolSize = 20 };
+        return new StorageUnderTest(schema, connection.ConnectionString, LocalServices.Redis!, "t:" + id + ":");
     }
 
     /// <summary>The same database without Redis: a process whose changes never reach the board copies.</summary>
@@ -69,10 +70,9 @@ internal sealed class StorageUnderTest : IDisposable
 
     private static string? Probe()
     {
-        var postgres = Environment.GetEnvironmentVariable(PostgresVariable);
-        var redis = Environment.GetEnvironmentVariable(RedisVariable);
-        if (string.IsNullOrEmpty(postgres) || string.IsNullOrEmpty(redis))
-            return $"PostgreSQL and Redis are not configured: set {PostgresVariable} and {RedisVariable} (.ci/run starts both)";
+        if (LocalServices.WhyNot is { } why) return why;
+        var postgres = LocalServices.Postgres!;
+        var redis = LocalServices.Redis!;
         try
         {
             _admin = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(postgres) { Timeout = 5 });

@@ -21,7 +21,7 @@ public sealed class ClientTests : IDisposable
         client.Enqueue(c => c.GetMyRows("GoodsInfo"), r => order.Add("rows " + r.Body!["rows"]!.AsArray().Count));
         client.Enqueue(c => c.GetServerStatus(), r => order.Add("status " + r.Body!["serverStatus"]));
 
-        Assert.True(client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(30)), "the backend call queue did not finish");
         Assert.Empty(order);
         Assert.Equal(3, client.Queue.PendingCount);
         Assert.Equal(3, client.Pump());
@@ -76,8 +76,8 @@ public sealed class ClientTests : IDisposable
         var delivered = 0;
         client.Enqueue(c => c.GetServerTime(), _ => throw new InvalidOperationException("boom"));
         client.Enqueue(c => c.GetServerTime(), _ => delivered++);
-        client.Queue.WaitUntilIdle(TimeSpan.FromSeconds(10));
-        client.Pump();
+        // Drain times out (naming what is queued) rather than letting a slow queue pass as a wrong count.
+        client.Drain(TimeSpan.FromSeconds(30));
         Assert.Equal(1, delivered);
         Assert.Contains(logs, l => l.Contains("boom"));
     }

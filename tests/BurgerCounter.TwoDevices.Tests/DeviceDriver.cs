@@ -192,7 +192,7 @@ public sealed class DeviceDriver
     private JsonObject Lobby()
     {
         var old = GameObject.FindObjectOfType<MainManager>();
-        LoadManager.LoadScene(ESceneType.Main, SceneManager.GetActiveScene().name == GameScene.SceneName ? ESceneType.Game : ESceneType.Main);
+        SceneChange.To(ESceneType.Main, SceneManager.GetActiveScene().name == GameScene.SceneName ? ESceneType.Game : ESceneType.Main);
         WaitFor(() => SceneManager.GetActiveScene().name == MainManager.SceneName && GameObject.FindObjectOfType<MainManager>() is { } m && m != old
             && GameObject.FindObjectOfType<TopUI>() != null, "the lobby");
         host!.Frames(3);

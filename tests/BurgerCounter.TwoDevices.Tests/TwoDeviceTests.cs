@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using BurgerCounter.Server;
+using BurgerCounter.TestSupport;
 using Microsoft.AspNetCore.Builder;
 using Npgsql;
 
@@ -84,8 +85,8 @@ public abstract class TwoDeviceTests : IDisposable
 
     protected Func<string, JsonObject> TwoServers()
     {
-        var pg = Environment.GetEnvironmentVariable("BURGERCOUNTER_TEST_POSTGRES");
-        Skip.If(string.IsNullOrEmpty(pg), "BURGERCOUNTER_TEST_POSTGRES names no PostgreSQL (.ci/run starts one)");
+        Skip.If(LocalServices.WhyNot is not null, LocalServices.WhyNot);
+        var pg = LocalServices.Postgres;
         schema = "t_two_" + Guid.NewGuid().ToString("N")[..12];
         using (var admin = NpgsqlDataSource.Create(pg!))
         using (var cmd = admin.CreateCommand("CREATE SCHEMA " + schema)) cmd.ExecuteNonQuery();
@@ -125,7 +126,7 @@ public abstract class TwoDeviceTests : IDisposable
         foreach (var s in servers) s.Dispose();
         if (schema != null)
         {
-            using var admin = NpgsqlDataSource.Create(Environment.GetEnvironmentVariable("BURGERCOUNTER_TEST_POSTGRES")!);
+            using var admin = NpgsqlDataSource.Create(LocalServices.Postgres!);
             using var cmd = admin.CreateCommand($"DROP SCHEMA {schema} CASCADE");
             cmd.ExecuteNonQuery();
         }

@@ -53,7 +53,8 @@ public static class Child
     /// <param name="login">true: the real start and the lobby; false: the direct-play shortcut.</param>
     /// <param name="plays">Stop (exit 0) after this many finished plays; 0: play until killed.</param>
     /// <param name="fullDisk">The service's writes find the disk full while <see cref="FullDiskFlag"/> is in the folder.</param>
-    public static int Run(string dataDir, bool login, int seed, double clockMinutes, int plays, bool fullDisk = false)
+    /// <param name="buy">The first lobby action buys a diamond pack on the store sheet.</param>
+    public static int Run(string dataDir, bool login, int seed, double clockMinutes, int plays, bool fullDisk = false, bool buy = false)
     {
         // The run holds the other end of standard input: when it is gone, so is the reason to play on.
         new Thread(() =>
@@ -81,7 +82,7 @@ public static class Child
         GameBoot.Register(host.Context);
         BackendManager.Ins.WrapTransport = t => new RecordingTransport(t, Console.Out);
         var driver = new UiDriver(host) { RealTimeLimit = TimeSpan.FromMinutes(10) };
-        var player = new Player(driver, new Random(seed), login, plays);
+        var player = new Player(driver, new Random(seed), login, plays, buy);
         if (login) SceneManager.LoadScene(GameBoot.FirstScene);
         else
         {
@@ -102,7 +103,7 @@ public static class Child
         }
     }
 
-    private sealed class Player(UiDriver d, Random random, bool login, int plays)
+    private sealed class Player(UiDriver d, Random random, bool login, int plays, bool buyFirst)
     {
         private readonly HashSet<PopupBoxNotifiObjects> toastsSeen = [];
         private string? account;
@@ -211,7 +212,7 @@ public static class Child
                 var user = UserManager.Ins;
                 user.playStage = 1;
                 user.useItemIDs = [];
-                LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
+                SceneChange.To(ESceneType.Game, ESceneType.Main);
                 d.Frames(3);
                 return true;
             }
@@ -293,6 +294,11 @@ public static class Child
         private bool LobbyAction()
         {
             var gold = UserManager.Ins.goodsInfo._Gold;
+            if (buyFirst)
+            {
+                buyFirst = false;
+                return Buy(Lobby + "TopUI/Dia/btPlus", Shop + "svShop/Viewport/Content/Goods11/btBuy");
+            }
             switch (random.Next(10))
             {
                 case 0 when Active(Lobby + "btDailyQuest/imgNotify"):

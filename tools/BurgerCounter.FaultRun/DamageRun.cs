@@ -18,9 +18,15 @@ public static class DamageRun
         var ledger = new Ledger();
         var game = new GameRuns(warm, ledger);
         var routine = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (login, plays) in new[] { (true, 2), (true, 1), (false, 1) })
+        // The lobby's actions are random: more plays until a store purchase has left the purchase files, so that
+        // every file the game keeps is in the table.
+        var purchases = Path.Combine(warm, "morvo", "SettledPurchase.json");
+        var lives = new List<(bool, int)> { (true, 2), (true, 1), (false, 1) };
+        for (int i = 0; i < lives.Count; i++)
         {
-            using var life = game.Start(login, random.Next(), plays);
+            if (i == lives.Count - 1 && !File.Exists(purchases) && lives.Count < 10) lives.Insert(i, (true, 1));
+            var (login, plays) = lives[i];
+            using var life = game.Start(login, random.Next(), plays, buy: login && !File.Exists(purchases));
             if (!life.WaitForExit(CaseLimit) || life.ExitCode != 0 || life.Problems.Count > 0)
             {
                 if (!life.Process.HasExited) life.Kill();

@@ -17,7 +17,8 @@ public sealed class GameRuns(string dir, Ledger ledger, string? account = null, 
 
     public string Folder => dir;
 
-    public Life Start(bool login, int seed, int plays, bool fullDisk = false)
+    /// <param name="buy">The player's first lobby action buys a diamond pack on the store sheet (a warm-up that must leave purchase files).</param>
+    public Life Start(bool login, int seed, int plays, bool fullDisk = false, bool buy = false)
     {
         ledger.NewPlayer();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -25,6 +26,7 @@ public sealed class GameRuns(string dir, Ledger ledger, string? account = null, 
         foreach (var a in new[] { "--child", dir, login ? "login" : "direct", seed.ToString(CultureInfo.InvariantCulture), ClockMinutes.ToString(CultureInfo.InvariantCulture), plays.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         if (fullDisk) psi.ArgumentList.Add("full-disk");
+        if (buy) psi.ArgumentList.Add("buy");
         var life = new Life(Process.Start(psi)!);
         life.Process.OutputDataReceived += (_, e) => { if (e.Data != null) Take(life, e.Data); };
         life.Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (life.Errors) life.Errors.Add(e.Data); };
@@ -37,7 +39,11 @@ public sealed class GameRuns(string dir, Ledger ledger, string? account = null, 
     {
         lock (gate)
         {
-            if (ledger.Take(line)) return;
+            if (ledger.Take(line))
+            {
+                if (line.StartsWith(Ledger.ConfirmedPrefix, StringComparison.Ordinal)) life.FirstConfirmed.Set();
+                return;
+            }
             if (line.StartsWith(Child.AccountPrefix, StringComparison.Ordinal))
             {
                 var account = line[Child.AccountPrefix.Length..];
@@ -65,6 +71,19 @@ public sealed class Life(Process process) : IDisposable
     public int Played => Volatile.Read(ref played);
     public int ExitCode => Process.ExitCode;
 
+    /// <summary>Set once the service has confirmed a save of this start.</summary>
+    public ManualResetEventSlim FirstConfirmed { get; } = new();
+
+    /// <summary>Waits for this start's first confirmed save; false when the process ended first or the limit passed.</summary>
+    public bool WaitForFirstConfirmed(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        // Checked in short steps so that a process that dies before its first save ends the wait at once.
+        while (!FirstConfirmed.Wait(TimeSpan.FromMilliseconds(100)))
+            if (Process.HasExited || DateTime.UtcNow >= deadline) return FirstConfirmed.IsSet;
+        return true;
+    }
+
     /// <summary>Waits for the process to end; true when it did within the time.</summary>
     public bool WaitForExit(TimeSpan limit)
     {
@@ -82,5 +101,9 @@ public sealed class Life(Process process) : IDisposable
         Process.WaitForExit();
     }
 
-    public void Dispose() => Process.Dispose();
+    public void Dispose()
+    {
+        FirstConfirmed.Dispose();
+        Process.Dispose();
+    }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using BurgerCounter.Client;
@@ -77,7 +78,11 @@ public sealed class Ledger
                 var rest = line[Sent.Length..];
                 var space = rest.IndexOf(' ', StringComparison.Ordinal);
                 if (space < 0 || !int.TryParse(rest[..space], NumberStyles.None, CultureInfo.InvariantCulture, out var seq)) return false;
-                if (JsonNode.Parse(rest[(space + 1)..]) is not JsonObject o) return false;
+                JsonNode? parsed;
+                // A line cut short by the kill: the child died before it sent that write.
+                try { parsed = JsonNode.Parse(rest[(space + 1)..]); }
+                catch (JsonException) { return false; }
+                if (parsed is not JsonObject o) return false;
                 var items = (o["items"] as JsonArray ?? []).OfType<JsonObject>()
                     .Select(i => (i["table"]!.GetValue<string>(), (JsonObject)i["columns"]!.DeepClone())).ToList();
                 var settle = (o["settle"] as JsonArray ?? []).Select(n => n!.GetValue<string>()).ToList();

@@ -4,7 +4,8 @@ namespace BurgerCounter.FaultRun;
 
 /// <summary>
 /// The fault-injection run. Kills (the default): starts the game on one data folder, through the real start and
-/// login (odd kills) or the direct-play shortcut (even kills), kills it with SIGKILL at a random moment, checks the
+/// login (odd kills) or the direct-play shortcut (even kills), kills it with SIGKILL at a random moment after its
+/// first confirmed save (a slow start on a busy machine must not leave every kill before any save), checks the
 /// folder (database integrity, every file parses, the account and the device's guest id, one row per record,
 /// every saved value and settled receipt the service confirmed) and starts it again. Damage (--damage): after a
 /// warm-up, each data-folder file in turn is deleted, emptied, cut, filled with garbage, given another type's
@@ -22,7 +23,7 @@ public static class Program
     {
         if (args is ["--child", var childDir, var flow, var childSeed, var clock, var plays, .. var rest])
             return Child.Run(childDir, flow == "login", int.Parse(childSeed, CultureInfo.InvariantCulture),
-                double.Parse(clock, CultureInfo.InvariantCulture), int.Parse(plays, CultureInfo.InvariantCulture), rest is ["full-disk"]);
+                double.Parse(clock, CultureInfo.InvariantCulture), int.Parse(plays, CultureInfo.InvariantCulture), rest.Contains("full-disk"), rest.Contains("buy"));
         int kills = 200;
         int? seed = null;
         double minDelay = 0.2, maxDelay = 6;
@@ -74,9 +75,12 @@ public static class Program
         return damage ? DamageRun.Run(dir, files, kinds, random) : KillRun(dir, kills, flows!, minDelay, maxDelay, random);
     }
 
+    /// <summary>How long a start may take to have its first save confirmed before it is killed anyway.</summary>
+    private static readonly TimeSpan FirstSaveLimit = TimeSpan.FromMinutes(2);
+
     private static int KillRun(string dir, int kills, string flows, double minDelay, double maxDelay, Random random)
     {
-        Console.WriteLine($"fault run: {kills} kills on {dir}, {minDelay.ToString(CultureInfo.InvariantCulture)} to {maxDelay.ToString(CultureInfo.InvariantCulture)} s after each start, flow {flows}");
+        Console.WriteLine($"fault run: {kills} kills on {dir}, {minDelay.ToString(CultureInfo.InvariantCulture)} to {maxDelay.ToString(CultureInfo.InvariantCulture)} s after each start's first confirmed save, flow {flows}");
         var ledger = new Ledger();
         var game = new GameRuns(dir, ledger);
         int survived = 0, lost = 0, stuck = 0;
@@ -85,16 +89,18 @@ public static class Program
             var login = flows == "login" || (flows == "both" && k % 2 == 1);
             var delay = minDelay + random.NextDouble() * (maxDelay - minDelay);
             var life = game.Start(login, random.Next(), plays: 0);
-            var ended = life.WaitForExit(TimeSpan.FromSeconds(delay));
+            var saved = life.WaitForFirstConfirmed(FirstSaveLimit);
+            var ended = life.WaitForExit(saved ? TimeSpan.FromSeconds(delay) : TimeSpan.Zero);
             if (!ended) life.Kill();
             var problems = new List<string>(life.Problems);
+            if (!saved && !ended) problems.Add($"no save was confirmed within {FirstSaveLimit.TotalSeconds:0} s of the start");
             if (ended && life.Stuck is null) problems.Add($"the game ended by itself (exit {life.ExitCode}): {string.Join(" | ", life.Errors.Take(3))}");
             problems.AddRange(Checks.Run(dir, game.Account, ledger));
             if (life.Stuck != null) stuck++;
             else if (problems.Count == 0) survived++;
             if (problems.Count > 0) lost++;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"kill {k} ({(login ? "login" : "direct")}): after {delay:0.00} s, {ledger.ConfirmedWrites} saves confirmed{(life.Stuck is { } st ? ", STUCK: " + st : "")}{(problems.Count == 0 ? ", survived" : ", LOST: " + string.Join("; ", problems))}"));
+                $"kill {k} ({(login ? "login" : "direct")}): {delay:0.00} s after its first confirmed save, {ledger.ConfirmedWrites} saves confirmed{(life.Stuck is { } st ? ", STUCK: " + st : "")}{(problems.Count == 0 ? ", survived" : ", LOST: " + string.Join("; ", problems))}"));
         }
         Console.WriteLine(Summary(ledger));
         if (ledger.ConfirmedWrites == 0) Console.WriteLine("nothing was confirmed: the run proves nothing");

@@ -39,7 +39,7 @@ public sealed class EngineContext : IDisposable
         FrameProvider = new LoopFrameProvider();
         ScaledTime = new LoopTimeProvider(() => TimeState.time);
         RealTime = new LoopTimeProvider(() => TimeState.unscaledTime);
-        seeds = new Random(options.Seed ?? unchecked((int)DeviceClock.SystemUtcNow.Ticks ^ (int)(DeviceClock.SystemUtcNow.Ticks >> 32)));
+        seeds = new Random(options.Seed ?? ClockSeed());
         TimeState.startTime = Clock.Now;
         TimeState.lastClock = TimeState.startTime;
         ReactiveSetup.Install();
@@ -90,6 +90,12 @@ public sealed class EngineContext : IDisposable
     /// <summary>A seed for a new random source (a play), drawn from the host's seed: <see cref="EngineOptions.Seed"/>, else
     /// the wall clock at the host's start.</summary>
     public int NextSeed() => seeds.Next();
+
+    private static int ClockSeed()
+    {
+        long ticks = DeviceClock.SystemUtcNow.Ticks;
+        return unchecked((int)ticks ^ (int)(ticks >> 32));
+    }
 
     internal IDisposable TemplateScope()
     {

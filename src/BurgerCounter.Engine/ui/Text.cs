@@ -70,14 +70,57 @@ public sealed class Text : Graphic
         while (true)
         {
             lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, wrap, width, lineSpacing);
-            if (size <= floor) break;
-            bool fits = TextLayout.Height(lines) <= height + 0.5f && (wrap || TextLayout.Width(lines) <= width + 0.5f);
+            // A word broken between characters does not fit: a smaller size keeps it whole.
+            bool fits = TextLayout.Height(lines) <= height + 0.5f && (wrap ? !TextLayout.BreaksWord(lines) : TextLayout.Width(lines) <= width + 0.5f);
             if (fits) break;
+            if (size <= floor)
+            {
+                lines = Ellipsized(lines, size, width, height, wrap, bold);
+                break;
+            }
             size = Math.Max(floor, size - 1);
         }
         cacheKey = key;
         cachedLines = lines;
         cachedSize = size;
+        return lines;
+    }
+
+    /// <summary>
+    /// What does not fit at the smallest size ends in an ellipsis rather than being broken inside a word or cut off
+    /// unseen: a one-line box gets its text on one line; a taller box keeps the lines it has room for. A word wider
+    /// than a line of a taller box still breaks (an address or a link must stay whole to be read), and a text that
+    /// is free to overflow its box (neither best fit nor truncated) is left as it is.
+    /// </summary>
+    private List<TextLine> Ellipsized(List<TextLine> lines, float size, float width, float height, bool wrap, bool bold)
+    {
+        float lineHeight = size * TextMetrics.LineHeightFactor * lineSpacing;
+        bool oneLine = height < 2 * lineHeight - 0.5f;
+        if (!wrap)
+        {
+            if (!resizeTextForBestFit) return lines;
+            foreach (var l in lines)
+                if (l.Width > width + 0.5f) TextLayout.Ellipsize(Measure, l, width);
+            return lines;
+        }
+        if (oneLine && lines.Count > 1 || lines.Count == 1 && lines[0].BrokenWord)
+        {
+            lines = TextLayout.Layout(Measure, value, size, bold, supportRichText, false, float.MaxValue, lineSpacing);
+            lines.RemoveRange(1, lines.Count - 1);
+            TextLayout.Ellipsize(Measure, lines[0], width);
+            return lines;
+        }
+        if (verticalOverflow != VerticalWrapMode.Truncate || TextLayout.Height(lines) <= height + 0.5f) return lines;
+        float h = 0;
+        int keep = 0;
+        foreach (var l in lines)
+        {
+            if (keep > 0 && h + l.Height > height + 0.5f) break;
+            h += l.Height;
+            keep++;
+        }
+        lines.RemoveRange(keep, lines.Count - keep);
+        TextLayout.Ellipsize(Measure, lines[^1], width);
         return lines;
     }
 

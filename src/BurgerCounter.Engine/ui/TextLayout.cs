@@ -135,6 +135,7 @@ public static class TextLayout
                     var next = sb.ToString() + rune.ToString();
                     if (sb.Length > 0 && line.Width + measure.MeasureText(next, span.Size, span.Bold).X > maxWidth + 0.01f)
                     {
+                        line.BrokenWord = true;
                         Place(sb.ToString(), span);
                         plainIndex += sb.Length;
                         sb.Clear();
@@ -142,11 +143,47 @@ public static class TextLayout
                     }
                     sb.Append(rune.ToString());
                 }
-                if (sb.Length > 0) { Place(sb.ToString(), span); plainIndex += sb.Length; }
+                if (sb.Length > 0) { line.BrokenWord = true; Place(sb.ToString(), span); plainIndex += sb.Length; }
             }
         }
         foreach (var l in lines) MergeRuns(l);
         return lines;
+    }
+
+    /// <summary>Whether a word had to be broken between characters.</summary>
+    public static bool BreaksWord(List<TextLine> lines) => lines.Exists(l => l.BrokenWord);
+
+    public const string Ellipsis = "…";
+
+    /// <summary>Cuts the end of a line so that it and an ellipsis fit the width (a line that fits is marked as cut
+    /// too: what followed it was left out).</summary>
+    public static void Ellipsize(IRenderer measure, TextLine line, float maxWidth)
+    {
+        while (line.Runs.Count > 0)
+        {
+            var last = line.Runs[^1];
+            var text = last.Text.TrimEnd(' ');
+            float dots = measure.MeasureText(Ellipsis, last.Size, last.Bold).X;
+            float w = text.Length == last.Text.Length ? last.Width : measure.MeasureText(text, last.Size, last.Bold).X;
+            if (text.Length > 0 && last.X + w + dots <= maxWidth + 0.01f)
+            {
+                line.Runs[^1] = last with { Text = text + Ellipsis, Width = w + dots };
+                line.Width = last.X + w + dots;
+                return;
+            }
+            // One character (a surrogate pair whole) less.
+            int cut = text.Length > 1 && char.IsLowSurrogate(text[^1]) ? 2 : 1;
+            text = text.Length > cut ? text[..^cut] : "";
+            if (text.Length == 0 && line.Runs.Count > 1) { line.Runs.RemoveAt(line.Runs.Count - 1); continue; }
+            line.Runs[^1] = last with { Text = text, Width = text.Length == 0 ? 0 : measure.MeasureText(text, last.Size, last.Bold).X };
+            if (text.Length == 0)
+            {
+                // Not even one character fits beside the dots: the dots alone.
+                line.Runs[^1] = last with { Text = Ellipsis, Width = dots };
+                line.Width = last.X + dots;
+                return;
+            }
+        }
     }
 
     private static void MergeRuns(TextLine line)

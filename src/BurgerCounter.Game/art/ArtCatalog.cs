@@ -37,7 +37,7 @@ public static class ArtCatalog
         }),
         ("Stage map, logo and loading", new[]
         {
-            "Stage/Open", "Stage/Clear", "Stage/Close", "Stage/Select", "Map/Path", "Map/Background", "Map/Sign", "Logo/Title", "Logo/Studio", "Loading/Art",
+            "Stage/Open", "Stage/Clear", "Stage/Close", "Stage/Select", "Map/Path", "Map/Background", "Map/Sign", "Logo/Title", "Logo/Studio", "Loading/Art", LogoArt.IconPath,
         }),
         ("Shop", ShopArt.Names.Select(n => "Shop/" + n).ToArray()),
         ("Rankings and settings", new[] { "Rank/1", "Rank/2", "Rank/3", "Rank/Default", "Icon/Music", "Icon/Sound", "Icon/Slash" }),

@@ -10,6 +10,24 @@ public static class LogoArt
         Add(r, "Logo/Title", 480, 240, Title);
         Add(r, "Logo/Studio", 320, 320, Studio);
         Add(r, "Loading/Art", 400, 300, Loading);
+        Add(r, IconPath, IconSize, IconSize, AppIcon);
+    }
+
+    /// <summary>The application's icon (the packages' icon files are drawn from it at each size).</summary>
+    public const string IconPath = "App/Icon";
+    public const float IconSize = 256;
+
+    private static void AppIcon(Pen p)
+    {
+        // A rounded tile with a sunburst and one tall burger; no text, so that it reads at 16 pixels too.
+        p.RoundedRect(6, 10, 244, 240, 58, Palette.OrangeDark);
+        p.RoundedRect(6, 6, 244, 236, 58, Palette.Orange);
+        p.RoundedRect(16, 14, 224, 150, 50, Palette.Yellow.WithAlpha(0.55f));
+        StarFill(p, 128, 122, 118, 86, Color.white.WithAlpha(0.22f), 14, -90);
+        p.Ellipse(128, 214, 92, 16, Palette.Brown.WithAlpha(0.22f));
+        BurgerArt.Stack(p.At(26, 134, 1.7f), 15, 1, 3, 7, 6, 12);
+        Sparkle(p, 210, 52, 16, Color.white);
+        Sparkle(p, 46, 70, 10, Color.white.WithAlpha(0.85f));
     }
 
     private static void Title(Pen p)

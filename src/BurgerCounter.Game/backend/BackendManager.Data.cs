@@ -78,7 +78,7 @@ public sealed partial class BackendManager
                 catch (PlayerRecordException e)
                 {
                     Log.Error("LoadData Error.! (UserInfo) " + e.Message);
-                    ErrorManager.Ins.Show("500", e.Message, nameof(GetUserData));
+                    TellFailed(Unreadable(e), nameof(GetUserData));
                     return false;
                 }
             }
@@ -88,7 +88,7 @@ public sealed partial class BackendManager
             SetUserData();
             return true;
         }
-        ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(GetUserData));
+        TellFailed(reply, nameof(GetUserData));
         return false;
     }
 
@@ -99,7 +99,7 @@ public sealed partial class BackendManager
         var reply = Call(c => c.TransactionWrite(new[] { WriteItem.Insert(nameof(EGameData.UserInfo), fresh.FormatJsonData()) }));
         if (!reply.IsSuccess)
         {
-            ErrorManager.Ins.Show(reply.ErrorCode, reply.Message, nameof(SetUserData));
+            TellFailed(reply, nameof(SetUserData));
             return false;
         }
         // The row's id is learned at once so that the first save updates the row instead of failing.
@@ -127,7 +127,7 @@ public sealed partial class BackendManager
         {
             if (!reply.IsSuccess)
             {
-                ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(LoadData));
+                TellFailed(reply, nameof(LoadData));
                 Log.Error("LoadData Error.! (" + name + ")");
                 OnLoadData.OnNext(false);
                 return;
@@ -149,7 +149,7 @@ public sealed partial class BackendManager
             {
                 // An unreadable row, whatever is wrong with it, must not leave the login waiting for an answer that never comes.
                 Log.Error("LoadData Error.! (" + name + ") " + e.Message);
-                ErrorManager.Ins.Show("500", e.Message, nameof(LoadData));
+                TellFailed(Unreadable(e), nameof(LoadData));
                 OnLoadData.OnNext(false);
                 return;
             }
@@ -292,12 +292,7 @@ public sealed partial class BackendManager
 
     /// <summary>A failed save is never silent: a notice says the progress is kept and saved again, or, when the
     /// session ended and could not be renewed (no later save can succeed), that it cannot be saved.</summary>
-    private static void TellSaveFailed(BackendReply reply)
-        => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
-        {
-            canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 3,
-            NotifiText = JsonManager.Ins.GetString(reply.StatusCode == "401" ? GameStrings.SignedOutUnsaved : GameStrings.SaveFailed),
-        });
+    private static void TellSaveFailed(BackendReply reply) => Feedback.Tell(new BackendNotice(BackendNoticeKind.SaveFailed, reply, nameof(SaveData)));
 
     private static EGameData TableOf(WriteItem item) => Enum.Parse<EGameData>(item.Table);
 

@@ -72,7 +72,7 @@ public sealed partial class BackendManager
         {
             DiskFull = true;
             Log.Warning("Save failed: the disk is full; the records are " + (UnsavedKept ? "kept in the save journal" : "NOT kept on this device") + " and the save is tried again");
-            Dialogs.Message(JsonManager.Ins.GetString(UnsavedKept ? GameStrings.DiskFullKept : GameStrings.DiskFullNotKept)).Show();
+            Feedback.Tell(new BackendNotice(BackendNoticeKind.DiskFull, Operation: nameof(SaveData), Kept: UnsavedKept));
         }
         diskRetry?.Dispose();
         diskRetry = Observable.Timer(DiskFullRetry, EngineContext.Current.RealTime).Subscribe(_ =>
@@ -89,11 +89,7 @@ public sealed partial class BackendManager
         diskRetry?.Dispose();
         diskRetry = null;
         Log.Info("Save: there is room again; the records are saved");
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
-        {
-            canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 3,
-            NotifiText = JsonManager.Ins.GetString(GameStrings.DiskSpaceBack),
-        });
+        Feedback.Tell(new BackendNotice(BackendNoticeKind.DiskRoomAgain));
     }
 
     /// <summary>Counts a table of the first load; when every table is in, brings back what the service lacks.</summary>
@@ -167,7 +163,7 @@ public sealed partial class BackendManager
     // Set when the boards are to be written again once their ids are known (the board list may come after the records).
     [NonSerialized] private bool repostRanks;
 
-    private void RepostWhenBoardsKnown()
+    internal void RepostWhenBoardsKnown()
     {
         if (!repostRanks) return;
         repostRanks = false;

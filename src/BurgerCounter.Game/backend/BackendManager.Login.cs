@@ -1,5 +1,4 @@
 using BurgerCounter.Client;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Backend;
 
@@ -81,7 +80,7 @@ public sealed partial class BackendManager
             if (reply.ErrorCode == GuestNotFound) Log.Warning("Guest sign-in: the service does not know this device's guest id; the id is kept");
             else if (Unreachable(reply)) Log.Warning("Sign-in: the server does not answer");
             else if (reply.ErrorCode == AccountSuspended) LastSuspensionReason = reply.Message;
-            else ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(BackEndLogin));
+            else TellFailed(reply, nameof(BackEndLogin));
             if (kind == EAuthType.AppleAuth) Log.Info("SignInWithAppleAuth : " + reply.ToJsonString());
             OnBackEndLogin.OnNext(false);
             return;
@@ -155,7 +154,7 @@ public sealed partial class BackendManager
                     OnChangedLoginGoogle.OnNext(true);
                     return;
                 }
-                ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(ChangedLoginGoogle));
+                TellFailed(reply, nameof(ChangedLoginGoogle));
                 Log.Error(reply.ToJsonString());
                 OnChangedLoginGoogle.OnNext(false);
             });
@@ -172,7 +171,7 @@ public sealed partial class BackendManager
             ForgetRefreshCredential();
             // The next start offers the sign-in choice, and Google asks which account.
             GFirebase.Ins.googleAccount = null;
-            if (!reply.IsSuccess) ErrorManager.Ins.Show(reply.StatusCode, reply.ErrorCode, nameof(DeleteAuth));
+            if (!reply.IsSuccess) TellFailed(reply, nameof(DeleteAuth));
             OnDeleteAuth.OnNext(reply.IsSuccess);
         });
     }
@@ -212,12 +211,12 @@ public sealed partial class BackendManager
 
     private void Nickname(string name, bool create)
     {
-        UserManager.Ins.LoadingSetActive(true, 0.5f, 10, true);
+        Feedback.Busy(true);
         Enqueue(c => create ? c.CreateNickname(name) : c.UpdateNickname(name), reply =>
         {
             if (reply.IsSuccess) UserManager.Ins.userNickName = name;
             OnNickNameChange.OnNext(reply.IsSuccess);
-            UserManager.Ins.LoadingSetActive(false, 0.5f, 10, true);
+            Feedback.Busy(false);
         });
     }
 }

@@ -1,89 +1,25 @@
 using BurgerCounter.Client;
+
 namespace BurgerCounter.Game.Backend;
 
+/// <summary>The mailbox, as the game's callers know it: the mail client's state and calls.</summary>
 public sealed partial class BackendManager
 {
-    public List<PMailData> mailDatas_admins = new();
-    public List<PMailData> mailDatas_ranks = new();
-    public readonly Subject<bool> OnGetPost = new();
-    public readonly Subject<bool> OnReceivePostItem = new();
+    private MailClient? mail;
 
-    /// <summary>Downloads the admin and the rank posts; answers once both lists arrived.</summary>
-    public void GetPost()
-    {
-        mailDatas_admins.Clear();
-        mailDatas_ranks.Clear();
-        int replies = 0;
-        foreach (var kind in new[] { PostKind.Admin, PostKind.Rank })
-        {
-            Enqueue(c => c.GetPostList(kind, 10), reply =>
-            {
-                if (reply.Body?["postList"] is not JsonArray posts) return;
-                // A reply is the whole list: with two downloads under way, the later one replaces the earlier.
-                var list = kind == PostKind.Admin ? mailDatas_admins : mailDatas_ranks;
-                list.Clear();
-                foreach (var p in posts)
-                {
-                    if (p is not JsonObject o) continue;
-                    try
-                    {
-                        var mail = new PMailData(o) { postType = kind == PostKind.Admin ? EPostType.Admin : EPostType.Rank };
-                        list.Add(mail);
-                    }
-                    catch (PlayerRecordException e) { Log.Warning("Post skipped: " + e.Message); }
-                }
-                if (++replies == 2) OnGetPost.OnNext(true);
-            });
-        }
-    }
+    /// <summary>The mailbox's client.</summary>
+    public MailClient Mail => mail ??= new MailClient(this);
 
-    /// <summary>Fires with the service's error code when a take was refused (expired, already taken) or failed.</summary>
-    public readonly Subject<string> OnReceivePostItemFailed = new();
+    public List<PMailData> mailDatas_admins => Mail.mailDatas_admins;
+    public List<PMailData> mailDatas_ranks => Mail.mailDatas_ranks;
+    public Subject<bool> OnGetPost => Mail.OnGetPost;
+    public Subject<bool> OnReceivePostItem => Mail.OnReceivePostItem;
+    public Subject<BackendReply> OnReceivePostItemFailed => Mail.OnReceivePostItemFailed;
+    public Subject<IReadOnlyList<(string itemId, long count)>> OnPostItemsTaken => Mail.OnPostItemsTaken;
 
-    // Takes whose reply has not arrived; a second request for the same post (or the same kind, for take-all) waits for it.
-    [NonSerialized] private readonly HashSet<string> pendingTakes = new();
-
-    /// <summary>The service's post kind of a listed post.</summary>
-    public static int PostKindOf(EPostType type) => type == EPostType.Rank ? PostKind.Rank : PostKind.Admin;
-
-    /// <summary>Whether a take of this post, or a take-all of its kind, is waiting for its reply.</summary>
-    public bool IsTakePending(PMailData post) =>
-        pendingTakes.Contains(TakeKey(PostKindOf(post.postType), post.inDate)) || pendingTakes.Contains(TakeKey(PostKindOf(post.postType), null));
-
-    private static string TakeKey(int kind, string? inDate) => kind + ":" + (inDate ?? "*");
-
-    public void ReceivePostItem(int postType, string inDate) =>
-        Take(TakeKey(postType, inDate), c => c.ReceivePost(postType, inDate), reply => reply.Body?["postItems"] is JsonArray items ? [items] : []);
-
-    public void ReceivePostItemAll(int postType) =>
-        Take(TakeKey(postType, null), c => c.ReceiveAllPosts(postType),
-            reply => reply.Body?["postItems"] is JsonArray posts ? posts.OfType<JsonArray>() : []);
-
-    /// <summary>
-    /// Sends a take once and credits what the service handed over. The service records the take before it
-    /// answers, so the credited goods are saved at once rather than waiting for a later save.
-    /// </summary>
-    private void Take(string key, Func<BackendClient, BackendReply> call, Func<BackendReply, IEnumerable<JsonArray>> itemLists)
-    {
-        if (!pendingTakes.Add(key))
-        {
-            Log.Warning("post: a take of " + key + " is already on its way");
-            return;
-        }
-        Enqueue(call, reply =>
-        {
-            pendingTakes.Remove(key);
-            if (!reply.IsSuccess)
-            {
-                Log.Warning($"post: take refused ({reply.StatusCode} {reply.ErrorCode}): {reply.Message}");
-                OnReceivePostItemFailed.OnNext(reply.ErrorCode);
-                return;
-            }
-            Log.Info("post: " + reply.ToJsonString());
-            foreach (var items in itemLists(reply))
-                foreach (var (id, count) in Items(items)) SaveItemClass(id, count);
-            SaveData();
-            OnReceivePostItem.OnNext(true);
-        });
-    }
+    public static int PostKindOf(EPostType type) => MailClient.PostKindOf(type);
+    public bool IsTakePending(PMailData post) => Mail.IsTakePending(post);
+    public void GetPost() => Mail.GetPost();
+    public void ReceivePostItem(int postType, string inDate) => Mail.ReceivePostItem(postType, inDate);
+    public void ReceivePostItemAll(int postType) => Mail.ReceivePostItemAll(postType);
 }

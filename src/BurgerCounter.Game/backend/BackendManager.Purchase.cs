@@ -1,5 +1,4 @@
 using BurgerCounter.Client;
-using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Backend;
@@ -20,12 +19,12 @@ public sealed partial class BackendManager
     {
         Log.Info("BuyItemPurchase");
         receiptsInFlight++;
-        UserManager.Ins.LoadingSetActive(true, 0.5f, 10, true);
+        Feedback.Busy(true);
         var description = string.Format("ShopUID: {0}", backupData.shopUID);
         Enqueue(c => c.ValidateStoreReceipt(receipt, description, false), reply =>
         {
             var outcome = OnReceiptReply(reply, backupData);
-            if (--receiptsInFlight == 0) UserManager.Ins.LoadingSetActive(false, 0.5f, 10, true);
+            if (--receiptsInFlight == 0) Feedback.Busy(false);
             done?.Invoke(outcome);
         });
     }
@@ -70,13 +69,13 @@ public sealed partial class BackendManager
         {
             if (shop != null) Log.Error("구매한 아이템 정보를 찾을수 없음!");
             user.aOnShopBuyAck.Clear();
-            user.LoadingSetActive(false, 0.5f, 10, true);
+            Feedback.Busy(false);
             return false;
         }
         user.shopInfos.RecordPurchase(shop.UID, user.nowTime);
         foreach (var g in goods) SaveItemClass(g.ItemId, g.Count);
         if (transactionId.Length > 0) creditedUnsaved[transactionId] = backupData.uid;
-        StageUi.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
+        Feedback.Tell(new BackendNotice(BackendNoticeKind.ItemsAdded));
         user.OnShopBuyAck.OnNext(shop.UID);
         SaveData();
         return true;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using BurgerCounter.Client;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Backend;
 
@@ -22,7 +21,7 @@ public sealed partial class BackendManager
             if (!reply.IsSuccess)
             {
                 LastSignInError = reply.ErrorCode;
-                if (!Unreachable(reply)) ErrorManager.Ins.Show(reply.ErrorCode, reply.Message, nameof(LoadServerJsonInfo));
+                if (!Unreachable(reply)) TellFailed(reply, nameof(LoadServerJsonInfo));
                 OnServerTableListFailed.OnNext(true);
                 return;
             }
@@ -48,7 +47,7 @@ public sealed partial class BackendManager
     {
         if (!reply.IsSuccess)
         {
-            ErrorManager.Ins.Show(reply.ErrorCode, reply.Message, nameof(LoadServerJsonInfo));
+            TellFailed(reply, nameof(LoadServerJsonInfo));
             return;
         }
         // A row holding a key twice is read with its first value (the table store names it), not thrown on.
@@ -67,10 +66,20 @@ public sealed partial class BackendManager
     /// <summary>Called with a table's name after its rows were stored (the store purchase setup listens for "ShopData").</summary>
     public event Action<string>? ServerTableStored;
 
+    /// <summary>The service's answer when no operator (or release page) has told it of a version.</summary>
+    public const string NoVersionError = "NoVersion";
+
     public void GetVersion()
     {
         Enqueue(c => c.GetLatestVersion(), reply =>
         {
+            // Nothing published (an embedded service whose release page was never reached) means no newer version is known.
+            if (reply.ErrorCode == NoVersionError)
+            {
+                Log.Info("No app version has been published; going on");
+                OnGetVersion.OnNext(new Dictionary<string, int> { [Application.version] = 0 });
+                return;
+            }
             if (!reply.IsSuccess)
             {
                 Log.Error("GetLatestVersion == false : " + reply.Message);
@@ -99,10 +108,10 @@ public sealed partial class BackendManager
 
     public void UseCoupon(string couponString)
     {
-        UserManager.Ins.LoadingSetActive(true, 0.5f, 10, true);
+        Feedback.Busy(true);
         Enqueue(c => c.UseCoupon(couponString), reply =>
         {
-            UserManager.Ins.LoadingSetActive(false, 0.5f, 10, true);
+            Feedback.Busy(false);
             if (!reply.IsSuccess)
             {
                 OnUseCoupon.OnNext(null);
@@ -121,7 +130,7 @@ public sealed partial class BackendManager
         return map;
     }
 
-    private static IEnumerable<(string id, int count)> Items(JsonArray items)
+    internal static IEnumerable<(string id, int count)> Items(JsonArray items)
     {
         foreach (var node in items)
         {

@@ -170,11 +170,7 @@ public sealed partial class BackendManager
         if (takenTwice.Count > 0)
         {
             Log.Info("Claims already taken on another device: " + string.Join(", ", takenTwice.Select(c => $"{c.Table} {c.Key}")));
-            PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
-            {
-                canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, waitTime = 3,
-                NotifiText = JsonManager.Ins.GetString(GameStrings.ClaimTakenElsewhere),
-            });
+            Feedback.Tell(new BackendNotice(BackendNoticeKind.ClaimTakenElsewhere));
         }
         var u = UserManager.Ins;
         foreach (var c in new[] { EItemClass.FD, EItemClass.CD, EItemClass.GD, EItemClass.TK }) u.ReportGoodsChange(c);

@@ -3,13 +3,14 @@ using BurgerCounter.Client;
 namespace BurgerCounter.Game.Backend;
 
 /// <summary>
-/// The game's client of the backend service: sign-in and account, player table load and save, server
-/// tables, version and status, rankings and mailbox. Replies of queued calls arrive on the main thread.
+/// The game's client of the backend service: the connection and its queue, sign-in and account, player table load
+/// and save, server tables, version and status; the leaderboards and the mailbox are clients of their own on the
+/// same queue (<see cref="Ranks"/>, <see cref="Mail"/>). Replies of queued calls arrive on the main thread. Nothing
+/// here shows anything: what the player must hear is told to the host's <see cref="IBackendFeedback"/>.
 /// </summary>
 public sealed partial class BackendManager : Singleton<BackendManager>
 {
     [NonSerialized] private BackendClient? client;
-    [NonSerialized] private Settings? ownSettings;
 
     /// <summary>Wraps the transport when the backend starts; fault-injection tests put a failing transport around it here.</summary>
     [NonSerialized] public Func<IBackendTransport, IBackendTransport>? WrapTransport;
@@ -29,7 +30,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         => new SecureGuestIdStore().Load() != null || (EAuthType)PlayerPrefs.GetInt(AuthTypeKey, 0) is EAuthType.GoogleAuth or EAuthType.AppleAuth;
 
     /// <summary>Settings of this run: the data folder's, or private in-memory ones when none was opened.</summary>
-    public Settings Settings => AppFolder.Current?.Settings ?? (ownSettings ??= new Settings(null, null));
+    public Settings Settings => RunState.Current.Settings;
 
     protected override void OnAwake() => Application.quitting += OnQuitSave;
 
@@ -114,7 +115,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     private static SecureRefreshCredentialStore RefreshCredentials() => new(EngineContext.Current.Services.Get<IBackendConnector>()?.CredentialScope);
 
     /// <summary>Queues a call; without a client the reply is a local failure, delivered on the next frame.</summary>
-    private void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
+    internal void Enqueue(Func<BackendClient, BackendReply> call, Action<BackendReply> onReply)
     {
         if (client == null)
         {
@@ -128,7 +129,17 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         });
     }
 
-    private BackendReply Call(Func<BackendClient, BackendReply> call)
+    /// <summary>Where the calls report what the player should hear: the presenter the host registered, else the log.</summary>
+    private static IBackendFeedback Feedback => EngineContext.Current.Services.Get<IBackendFeedback>() ?? LoggedFeedback.Instance;
+
+    private static void TellFailed(BackendReply reply, string operation) => Feedback.Tell(BackendNotice.Failed(reply, operation));
+
+    /// <summary>The error code of a record the service sent that the game could not read.</summary>
+    public const string UnreadableRecord = "UnreadableRecord";
+
+    private static BackendReply Unreadable(Exception e) => BackendReply.Fail("500", UnreadableRecord, e.Message);
+
+    internal BackendReply Call(Func<BackendClient, BackendReply> call)
     {
         if (client == null) return BackendReply.Fail("503", NotInitialized, "The backend is not initialised");
         var reply = call(client);
@@ -158,5 +169,5 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         client?.Drain(timeout ?? TimeSpan.FromSeconds(30));
     }
 
-    private static JsonArray Rows(BackendReply reply) => TypedCells.FlattenRows(reply.Body);
+    internal static JsonArray Rows(BackendReply reply) => TypedCells.FlattenRows(reply.Body);
 }

@@ -21,6 +21,13 @@ public sealed class RunState
     public WatchResult? watchResult;
     /// <summary>The lobby opens the rankings on entry at this table and kind (back from a replay chosen there).</summary>
     public (int Table, int Kind)? reopenRanksAt;
+    /// <summary>The lobby opens this stage's ready popup on entry (Next stage on a won play); 0: none.</summary>
+    public int readyStageOnEntry;
+
+    private Settings? ownSettings;
+
+    /// <summary>Settings of this run: the data folder's, or private in-memory ones when none was opened.</summary>
+    public Settings Settings => AppFolder.Current?.Settings ?? (ownSettings ??= new Settings(null, null));
 
     public static RunState Current => EngineContext.Current.Services.State<RunState>();
 }

@@ -14,6 +14,13 @@ public static partial class GameStrings
     public const int TimeAttackTitle = 164;
     public const int Marathon = 165;
     public const int Sprint = 166;
+    public const int StageTitle = 7400;
+    public const int SpecialStageTitle = 7401;
+    public const int SpecialChapterTitle = 7402;
+    public const int ClockSeconds = 7403;
+    public const int FeverMark = 7405;
+    public const int LevelMax = 7406;
+    public const int Max = 7407;
     public const int Served = 170;
     public const int WalkedOut = 171;
     public const int StageClear = 172;
@@ -51,4 +58,15 @@ public static partial class GameStrings
 
     /// <summary>What a booster does, by its number (1 to 3).</summary>
     public static int BoosterDescription(int booster) => 6779 + booster;
+
+    /// <summary>{0}: the stage before, whose first star opens this one.</summary>
+    public const int StageLockedNeedsStar = 7501;
+
+    /// <summary>{0}: the time to the next recharged ticket, "mm:ss".</summary>
+    public const int NextTicketIn = 7502;
+    /// <summary>{0}: the tickets a rewarded advertisement gives (one, or more).</summary>
+    public const int AdGivesOneTicket = 7503;
+    public const int AdGivesTickets = 7504;
+    public const int TimeAttackNeedsNoTicket = 7505;
+    public const int NextStage = 7506;
 }

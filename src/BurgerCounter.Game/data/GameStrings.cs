@@ -19,6 +19,7 @@ public static partial class GameStrings
     public const int AdTag = 6011;
     public const int AdBannerLine = 6012;
     public const int GameName = 6013;
+    public const int ClientVersion = 7404;
     public const int ContentUnreadable = 6500;
     public const int ServiceUnavailable = 6501;
     public const int DatabaseMissing = 6502;

@@ -34,10 +34,11 @@ public sealed class JsonManager : Singleton<JsonManager>
     {
         [4] = ("종료", "Quit"),
         [79] = ("오류", "Error"),
+        [GameStrings.ErrorLine] = ("오류! {0} ({1}) [{2}]", "Error! {0} ({1}) [{2}]"),
+        // The logo shows the version before the string table is read.
+        [GameStrings.ClientVersion] = ("버전 {0}", "Client Version {0}"),
         [GameStrings.ContentUnreadable] = ("게임 파일을 읽지 못했어요:\n{0}\n게임을 다시 설치해 주세요.", "The game's files could not be read:\n{0}\nPlease reinstall the game."),
     };
-
-    public void Inits() { }
 
     /// <summary>Reads the app string file.</summary>
     public void LoadJson()

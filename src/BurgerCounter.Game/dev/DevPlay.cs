@@ -1,6 +1,5 @@
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Dev;
 
@@ -59,14 +58,14 @@ public sealed class DevPlay : Component
         user.useItemIDs = new List<int>();
         if (StageToPlay == 0)
         {
-            user.playStage = -1;
-            LoadManager.LoadScene(ESceneType.Main, ESceneType.Login);
+            user.playStage = UserManager.SpecialStage;
+            SceneChange.To(ESceneType.Main, ESceneType.Login);
             return;
         }
         user.playStage = StageToPlay;
         // A direct play is for looking at and measuring a stage, not for the first-play lessons.
         RunState.Current.skipLessons = true;
-        LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
+        SceneChange.To(ESceneType.Game, ESceneType.Main);
     }
 
     private void Status(string text)

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Dev;
 
 /// <summary>
@@ -145,7 +143,7 @@ public sealed class GalleryScene : Component
 
     public void OnClickLoading() => UserManager.Ins.LoadingSetActive(true, 0.5f, 3, true);
 
-    public void OnClickError() => ErrorManager.Ins.Show("503", "Service unavailable");
+    public void OnClickError() => ErrorPresenter.Show(BurgerCounter.Client.BackendReply.Fail("503", "Maintenance", "Service unavailable"), nameof(OnClickError));
 
     // Without a signed-in player a well-formed name or code is refused, which shows the refusal texts.
     public void OnClickNickname() => PopupBox.Ins.Show(PopupBoxType.PopupBoxNickNameChange, new PopupBoxBaseParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true });

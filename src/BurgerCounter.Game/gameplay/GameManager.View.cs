@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using BurgerCounter.Game.Services;
 using BurgerCounter.Rules;
 
 namespace BurgerCounter.Game.Gameplay;
@@ -8,7 +6,7 @@ namespace BurgerCounter.Game.Gameplay;
 /// <summary>What the play's rules do, shown on the counter: the signs, the clock, the guests, the burger, combo and fever.</summary>
 public sealed partial class GameManager : IPlayObserver
 {
-    public static string ClockText(float seconds) => string.Format(CultureInfo.InvariantCulture, "{0}s", Math.Round(seconds, MidpointRounding.AwayFromZero));
+    public static string ClockText(float seconds) => JsonManager.Ins.Format(GameStrings.ClockSeconds, Math.Round(seconds, MidpointRounding.AwayFromZero));
 
     private UIOrderBox? Box(int slot) => uIOrderBoxes.Find(b => b.guestIndex == slot);
 
@@ -174,7 +172,7 @@ public sealed partial class GameManager : IPlayObserver
     {
         AudioManager.Ins.PlaySFX(EAudioSFX.Fever);
         AudioManager.Ins.PlaySFX("Combo6");
-        SetText(txCombo, "Fever");
+        SetText(txCombo, JsonManager.Ins.GetString(GameStrings.FeverMark));
     }
 
     void IPlayObserver.FeverServe() => AudioManager.Ins.PlaySFX("Combo6");

@@ -1,4 +1,3 @@
-using BurgerCounter.Game.Scenes;
 using BurgerCounter.Rules;
 
 namespace BurgerCounter.Game.Gameplay;
@@ -132,7 +131,7 @@ public sealed partial class GameManager
             return;
         }
         RunState.Current.reopenRanksAt = w.BackToRanks;
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+        SceneChange.To(ESceneType.Main, ESceneType.Game);
     }
 
     private void ShowWatchControls()

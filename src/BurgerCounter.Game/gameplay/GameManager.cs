@@ -1,5 +1,4 @@
 using System.Collections;
-using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
 using BurgerCounter.Rules;
 
@@ -124,38 +123,14 @@ public sealed partial class GameManager : Component
         }
         playedAt = UserManager.Ins.nowTime;
         var user = UserManager.Ins;
-        var special = user.playStage == -1 ? user.specialStageData : null;
-        if (special != null)
-        {
-            stageDataJson = new StageData
-            {
-                GameType = special.GameType, GameTypeValue0 = special.GameTypeValue0, GameTypeValue1 = special.GameTypeValue1,
-                MaxFoodCount = special.MaxFoodCount, NeedFood = special.NeedFood,
-            };
-        }
-        else stageDataJson = JsonManager.Ins.GetJson<StageData>().Find(s => s.Stage == user.playStage);
+        stageDataJson = PlayLedger.ChosenStage(user);
         if (stageDataJson == null)
         {
             ShowMissingStage();
             return;
         }
-
-        var applied = new List<int>();
-        foreach (var id in user.useItemIDs)
-        {
-            // A booster counts only while the player still owns one; the count never drops below zero.
-            if (user.itemInfo.GetItemCount(id) <= 0) continue;
-            user.itemInfo.UseItemCount(id, 1);
-            if (id is >= 1 and <= 3 && !applied.Contains(id)) applied.Add(id);
-        }
-        applied.Sort();
-        var s = stageDataJson;
-        var stage = new StageRules
-        {
-            Stage = special?.Stage ?? s.Stage, Chapter = special?.Chapter ?? "", GameType = s.GameType,
-            Value0 = s.GameTypeValue0, Value1 = s.GameTypeValue1, MaxFoodCount = s.MaxFoodCount, NeedFood = s.NeedFood,
-        };
-        Begin(PlaySetups.For(stage, applied, seed));
+        var applied = PlayLedger.TakeBoosters(user);
+        Begin(PlaySetups.For(PlayLedger.RulesOf(user, stageDataJson), applied, seed));
         ShowStart();
     }
 
@@ -235,7 +210,7 @@ public sealed partial class GameManager : Component
     private void ShowMissingStage()
     {
         var p = Dialogs.Message(JsonManager.Ins.GetString(GameStrings.SomethingWentWrong));
-        p.subjectYes.Subscribe(_ => LoadManager.LoadScene(ESceneType.Main, ESceneType.Game));
+        p.subjectYes.Subscribe(_ => SceneChange.To(ESceneType.Main, ESceneType.Game));
         p.Show();
     }
 
@@ -259,8 +234,8 @@ public sealed partial class GameManager : Component
 
     public void GuestOffAnim(Image imgGuest) => StartCoroutine(GuestAnim(imgGuest));
 
-    /// <summary>Refreshes the counters and checks the goal thresholds.</summary>
-    public void UITextReflash() => Model?.UITextReflash();
+    /// <summary>Draws the counters again. Only a view refresh: the goals are the rules' to check, on their own steps.</summary>
+    public void UITextReflash() => ShowCounters();
 
     private static void SetText(Text? t, string text)
     {

@@ -1,6 +1,3 @@
-using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Gameplay;
 
 /// <summary>The way into a replay opened from the command line: the content and the sound come up, then the Game
@@ -26,6 +23,6 @@ public sealed class ReplayStart : Component
             Application.Quit();
             return;
         }
-        LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
+        SceneChange.To(ESceneType.Game, ESceneType.Main);
     }
 }

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Player;
 
 /// <summary>Stars won on the map ("D" + stage) and in special chapters (chapter + stage).</summary>
@@ -19,15 +17,17 @@ public sealed class PStageData : PTableRecord
 
     public int GetSpecialStarCount(string chapter, int stageID) => specialStarCount.TryGetValue(DKey.Special(chapter, stageID), out var v) ? v : 0;
 
-    public void AddStarCount(int stageID)
+    /// <summary>One more star on the stage, up to three; true for its first (a level reached).</summary>
+    public bool AddStarCount(int stageID)
     {
         var key = DKey.Of(stageID);
-        if (starCounts.TryGetValue(key, out var v)) starCounts[key] = v <= 2 ? v + 1 : 3;
-        else
+        if (starCounts.TryGetValue(key, out var v))
         {
-            starCounts[key] = 1;
-            OfferWall.Ins.SetUserLevel(stageID);
+            starCounts[key] = v <= 2 ? v + 1 : 3;
+            return false;
         }
+        starCounts[key] = 1;
+        return true;
     }
 
     public void AddSpecialStarCount(string chapter, int stageID)

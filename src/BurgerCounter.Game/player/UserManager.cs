@@ -33,7 +33,9 @@ public sealed partial class UserManager : Singleton<UserManager>
     public readonly Subject<int> OnShopBuyAck = new();
     /// <summary>The shop rows' subscriptions to <see cref="OnShopBuyAck"/>; cleared when a store purchase ends either way.</summary>
     public readonly CompositeDisposable aOnShopBuyAck = new();
-    public int playStage = -1;
+    /// <summary>The <see cref="playStage"/> of a special stage (its row is <see cref="specialStageData"/>), and of no stage chosen.</summary>
+    public const int SpecialStage = -1;
+    public int playStage = SpecialStage;
     public SpecialStageData? specialStageData;
     public List<int> useItemIDs = new();
     /// <summary>The chapter of the special stage last entered, so that the lobby reopens it when the play is left.</summary>

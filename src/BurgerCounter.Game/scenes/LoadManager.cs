@@ -1,5 +1,4 @@
 using System.Collections;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -9,7 +8,7 @@ namespace BurgerCounter.Game.Scenes;
 /// </summary>
 public sealed class LoadManager : Component
 {
-    public const string SceneName = "Loading";
+    public const string SceneName = SceneChange.LoadingScene;
 
     public static ESceneType nextScene { get => RunState.Current.nextScene; set => RunState.Current.nextScene = value; }
     public static ESceneType beforeScene { get => RunState.Current.beforeScene; set => RunState.Current.beforeScene = value; }
@@ -17,17 +16,6 @@ public sealed class LoadManager : Component
 
     public Text? txTip;
     public float waitLoadingTime = 0.5f;
-
-    /// <summary>Every scene change after start-up: remembers where the player came from and passes through "Loading".</summary>
-    public static void LoadScene(ESceneType sceneName, ESceneType _beforeSceneName)
-    {
-        nextScene = sceneName;
-        beforeScene = _beforeSceneName;
-        UserManager.Ins.currentScene = sceneName;
-        Time.timeScale = 1;
-        SceneManager.LoadScene(SceneName);
-        AudioManager.Ins.PlayBGM(EAudioBGM.None);
-    }
 
     protected override void OnEnable()
     {

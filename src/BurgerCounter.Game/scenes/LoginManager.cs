@@ -208,7 +208,7 @@ public sealed class LoginManager : Component
             ShowAuthGroup();
             return;
         }
-        Status("Login...");
+        Status(JsonManager.Ins.GetString(GameStrings.LoadingPlayer));
         countOnLoadData = 0;
         loadFailureAsked = false;
         foreach (var member in Enum.GetValues<EGameData>()) BackendManager.Ins.LoadData(member, true);
@@ -343,7 +343,7 @@ public sealed class LoginManager : Component
         user.ServerStatusCheckSubject();
         BackendManager.Ins.GetRankData();
         BackendManager.Ins.GetPost();
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Login);
+        SceneChange.To(ESceneType.Main, ESceneType.Login);
     }
 
     public static void Build(Scene scene)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Screens;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Scenes;
@@ -50,6 +51,17 @@ public sealed class MainManager : Component
         backend.CheckForNewerSaves();
         // Back from a replay chosen on the rankings: they open again where the player left them.
         if (RunState.Current.reopenRanksAt != null) OnClickRank();
+        // Next stage on a won play: its ready popup.
+        if (RunState.Current.readyStageOnEntry is > 0 and var next)
+        {
+            RunState.Current.readyStageOnEntry = 0;
+            var row = JsonManager.Ins.GetJson<StageData>().Find(s => s.Stage == next);
+            if (row != null)
+            {
+                user.stageSelectNumber = next;
+                StageContent.OpenReady(row);
+            }
+        }
         if (JsonManager.Ins.ContentFaults.Count > 0)
             PlayerNotices.Ins.Tell(JsonManager.Ins.Format(GameStrings.ContentDamaged, string.Join("\n", JsonManager.Ins.ContentFaults.Take(3))));
         PlayerNotices.Ins.ShowPending();

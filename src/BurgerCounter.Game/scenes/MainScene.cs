@@ -1,4 +1,4 @@
-using BurgerCounter.Game.Services;
+using BurgerCounter.Game.Screens;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -97,7 +97,7 @@ public static class MainScene
         t.gameObject.AddComponent<Outline>().effectColor = Palette.White;
         bt.onClick.AddPersistentListener(main, onClick);
         bt.gameObject.AddComponent<AudioClickSound>();
-        if (badge != null) UiStyle.Badge(rt, badge.Value);
+        if (badge != null) UINotifyObject.Attach(rt, badge.Value);
         return bt;
     }
 

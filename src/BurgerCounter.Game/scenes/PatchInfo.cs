@@ -27,12 +27,12 @@ public sealed class PatchInfo : Component
         {
             case EPatchType.Real:
                 debugConsole?.SetActive(false);
-                SetVersion(string.Format("Client Version {0}", Application.version));
+                SetVersion(JsonManager.Ins.Format(GameStrings.ClientVersion, Application.version));
                 Log.ConsoleEnabled = false;
                 break;
             case EPatchType.Beta:
                 debugConsole?.SetActive(false);
-                SetVersion(string.Format("Client Version {0}", Application.version));
+                SetVersion(JsonManager.Ins.Format(GameStrings.ClientVersion, Application.version));
                 break;
             case EPatchType.Internal:
                 debugConsole?.SetActive(true);

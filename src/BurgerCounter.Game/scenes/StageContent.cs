@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -70,11 +69,15 @@ public sealed class StageContent : Component, ITooltipSource
         var user = UserManager.Ins;
         user.OnStageSelect.OnNext(stageData.Stage);
         user.stageSelectNumber = stageData.Stage;
-        PopupBox.Ins.Show(PopupBoxType.PopupBoxReadyStage, new PopupBoxReadyStageParam
-        {
-            canvasType = PopupCanvasType.Popup_Bottom, isCloseToPopup = true, stageData = stageData, currentCount = currentCount,
-        });
+        OpenReady(stageData);
     }
+
+    /// <summary>A stage's ready popup, as a tap on its button opens it.</summary>
+    public static void OpenReady(StageData stage)
+        => PopupBox.Ins.Show(PopupBoxType.PopupBoxReadyStage, new PopupBoxReadyStageParam
+        {
+            canvasType = PopupCanvasType.Popup_Bottom, isCloseToPopup = true, stageData = stage, currentCount = UserManager.Ins.stageData.GetStarCount(stage.Stage),
+        });
 
     public static GameObject BuildRow(RectTransform content)
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Scenes;
 
@@ -82,8 +81,6 @@ public sealed class TopUI : Component
         text.text = string.Format("{0:#,##0}", now);
     }
 
-    public static string Countdown(TimeSpan remaining) => string.Format("{0:00}:{1:00}", remaining.Minutes, remaining.Seconds);
-
     private IEnumerator Recharge()
     {
         var constants = JsonManager.Ins.GetJson<GameConstValue>();
@@ -93,7 +90,7 @@ public sealed class TopUI : Component
         var user = UserManager.Ins;
         var t = user.ticketInfo;
         var remaining = t.ticketTime - user.nowTime;
-        if (txCharge != null) txCharge.text = Countdown(remaining);
+        if (txCharge != null) txCharge.text = UiStyle.Countdown(remaining);
         if (txTicket != null) txTicket.text = string.Format("{0}/{1}", t.ticketCount, c.TKMax);
         var second = new WaitForSecondsRealtime(1);
         while (true)
@@ -112,7 +109,7 @@ public sealed class TopUI : Component
                 chargeRoutine = null;
                 yield break;
             }
-            if (txCharge != null) txCharge.text = Countdown(t.ticketTime - user.nowTime);
+            if (txCharge != null) txCharge.text = UiStyle.Countdown(t.ticketTime - user.nowTime);
             yield return second;
         }
     }
@@ -136,9 +133,11 @@ public sealed class TopUI : Component
         UiKit.Image(rt, "UI/Pill", Palette.Ink.WithAlpha(0.62f), raycast: true);
         UITooltip.On(rt, tipName, tipDesc);
         UiKit.Image(rt, "Icon", icon, Color.white, Anchor.Left, new Vector2(24, 0), new Vector2(46, 46)).preserveAspect = true;
-        var t = UiKit.Label(UiKit.Fill(rt, "Text", 48, plus != null ? 40 : 12), "0", 24, Palette.White, TextAnchor.MiddleCenter, bold: true);
+        // The count keeps a gap before the plus button and stays on one line, shrinking to fit.
+        var t = UiKit.Label(UiKit.Fill(rt, "Text", 48, plus != null ? 46 : 12), "0", 24, Palette.White, TextAnchor.MiddleCenter, bold: true);
         t.resizeTextForBestFit = true;
         t.resizeTextMaxSize = 24;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
         if (plus != null)
         {
             var prt = UiKit.Node(rt, "btPlus", Anchor.Right, new Vector2(-20, 0), new Vector2(40, 40));

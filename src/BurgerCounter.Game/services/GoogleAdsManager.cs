@@ -1,5 +1,4 @@
 using System.Collections;
-using BurgerCounter.Game.Backend;
 
 namespace BurgerCounter.Game.Services;
 
@@ -21,14 +20,14 @@ public sealed class GoogleAdsManager : Singleton<GoogleAdsManager>
     public bool bAdsWatchCheck;
     [NonSerialized] private LocalAdNetwork? network;
 
-    public LocalAdNetwork Network => network ??= new LocalAdNetwork(BackendManager.Ins.Settings.GetFloat("AdSeconds", 5));
+    public LocalAdNetwork Network => network ??= new LocalAdNetwork(RunState.Current.Settings.GetFloat("AdSeconds", 5));
 
     private static bool HasAdRemoval => UserManager.Ins.itemInfo.adItem > 0;
 
     protected override void OnAwake()
     {
         lastInterstitialTime = DeviceClock.UtcNow.AddMinutes(-1);
-        var s = BackendManager.Ins.Settings;
+        var s = RunState.Current.Settings;
         adUnitId_Test_interstitial = s.Get("AdUnitTestInterstitial", "test-interstitial");
         adUnitId_Test_Reward = s.Get("AdUnitTestReward", "test-rewarded");
         adUnitId_Test_Banner = s.Get("AdUnitTestBanner", "test-banner");

@@ -26,9 +26,19 @@ public sealed class LocalStore
         signer = new LocalStoreReceiptSigner(receiptKey, () => DeviceClock.UtcNow);
         this.packageId = packageId;
         FailureMode = settings.Get(FailureSetting, "none");
-        var currency = settings.Get(CurrencySetting, "");
-        Korean = currency.Length > 0 ? currency.Equals("KR", StringComparison.OrdinalIgnoreCase) : Application.systemLanguage == SystemLanguage.Korean;
+        Korean = SellsInWon(settings);
     }
+
+    /// <summary>Whether the store charges in won: its currency setting, else the device's language (the store's
+    /// country, not the language the game is played in).</summary>
+    public static bool SellsInWon(Settings settings)
+    {
+        var currency = settings.Get(CurrencySetting, "");
+        return currency.Length > 0 ? currency.Equals("KR", StringComparison.OrdinalIgnoreCase) : Application.systemLanguage == SystemLanguage.Korean;
+    }
+
+    /// <summary>The price of a shop row in the store's currency (dollars to the cent).</summary>
+    public static decimal PriceOf(ShopData row, bool won) => won ? row.Cost_KR : Math.Round((decimal)row.Cost_EN, 2);
 
     /// <summary>One of <see cref="FailureModes"/>.</summary>
     public string FailureMode { get; set; }
@@ -64,7 +74,7 @@ public sealed class LocalStore
             id = productId,
             title = JsonManager.Ins.GetString(row.Title),
             isoCurrencyCode = Korean ? "KRW" : "USD",
-            localizedPrice = Korean ? row.Cost_KR : Math.Round((decimal)row.Cost_EN, 2),
+            localizedPrice = PriceOf(row, Korean),
         };
     }
 

@@ -27,6 +27,13 @@ public static class Dialogs
         btNoName = JsonManager.Ins.GetString(no),
     };
 
+    /// <summary>A short notice of the string that goes by itself after a second.</summary>
+    public static void Toast(int stringId, PopupCanvasType canvas = PopupCanvasType.Popup_Middle)
+        => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
+        {
+            canvasType = canvas, isNoTouch = false, NoTouchAlpha = 0, waitTime = 1, NotifiText = JsonManager.Ins.GetString(stringId),
+        });
+
     public static GameObject? Show(this PopupBoxYesParam message) => PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, message);
 
     public static GameObject? Show(this PopupBoxYesNoParam question) => PopupBox.Ins.Show(PopupBoxType.PopupBoxYesNo, question);

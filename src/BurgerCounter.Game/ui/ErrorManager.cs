@@ -2,12 +2,12 @@ using System.Runtime.CompilerServices;
 
 namespace BurgerCounter.Game.UI;
 
-/// <summary>Shows backend failures to the player: a one-button message that any tap closes.</summary>
+/// <summary>The error popup: a one-button message that any tap closes. A failed call's popup comes through
+/// <see cref="ErrorPresenter"/>, which words the reply; this only lays out a line already worded.</summary>
 public sealed class ErrorManager : Singleton<ErrorManager>
 {
-    public const string Format = "Error! {0} ({1}) [{2}]";
-
-    public GameObject? Show(string _Error, string _ErrorMessage, [CallerMemberName] string operation = "")
+    /// <summary>Shows "Error! line (code) [operation]"; the code and the operation are for a player who reports it.</summary>
+    public GameObject? Show(string code, string line, [CallerMemberName] string operation = "")
     {
         var p = new PopupBoxYesParam
         {
@@ -15,7 +15,7 @@ public sealed class ErrorManager : Singleton<ErrorManager>
             isCloseToPopup = true,
             CloseToAlpha = 0,
             Title = JsonManager.Ins.GetString(GameStrings.Error),
-            Desc = string.Format(Format, _ErrorMessage, _Error, operation),
+            Desc = JsonManager.Ins.Format(GameStrings.ErrorLine, line, code, operation),
             btYesName = JsonManager.Ins.GetString(GameStrings.Ok),
         };
         return PopupBox.Ins.Show(PopupBoxType.PopupBoxYes, p);

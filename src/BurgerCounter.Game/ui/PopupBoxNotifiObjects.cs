@@ -6,6 +6,9 @@ namespace BurgerCounter.Game.UI;
 public sealed class PopupBoxNotifiObjects : PopupBoxBase
 {
     public Text? Notice_Text;
+    public Button? btAction;
+    /// <summary>How long a toast with a way out stays, in half seconds counted as the countdown does.</summary>
+    public const int ActionWaitTime = 3;
     [NonSerialized] public PopupBoxNotifiObjectsParam? param;
     public bool CourCheck;
     public int waitSecond;
@@ -17,7 +20,23 @@ public sealed class PopupBoxNotifiObjects : PopupBoxBase
     {
         waitSecond = 0;
         CourCheck = false;
-        if (param != null) InitData(param.NotifiText, param.waitTime);
+        if (param == null) return;
+        bool withAction = param.action != null && param.actionTextId >= 0;
+        btAction?.gameObject.SetActive(withAction);
+        if (withAction && btAction != null)
+        {
+            if (btAction.transform.Find("Text")?.gameObject.GetComponent<Text>() is { } caption) caption.text = JsonManager.Ins.GetString(param.actionTextId);
+            Notice_Text?.transform.Stretch(24, ActionButtonWidth + 32, 8, 8);
+        }
+        InitData(param.NotifiText, withAction ? Math.Max(param.waitTime, ActionWaitTime) : param.waitTime);
+    }
+
+    /// <summary>The way out: the toast goes first, so that what opens next keeps its canvas's close area.</summary>
+    public void OnClickAction()
+    {
+        var act = param?.action;
+        CloseSelf();
+        act?.Invoke();
     }
 
     public void InitData(string Content, int waitTime)
@@ -48,6 +67,8 @@ public sealed class PopupBoxNotifiObjects : PopupBoxBase
         if (PopupBox.Exists) PopupBox.Ins.Close(gameObject);
     }
 
+    private const float ActionButtonWidth = 150;
+
     public static GameObject Template()
     {
         var root = new GameObject(nameof(PopupBoxType.PopupBoxNotifiObjects));
@@ -64,6 +85,11 @@ public sealed class PopupBoxNotifiObjects : PopupBoxBase
         t.resizeTextMaxSize = 24;
         t.resizeTextMinSize = 14;
         popup.Notice_Text = t;
+        var action = UiKit.Button(pill, "btAction", "", Palette.Orange, Anchor.Right, new Vector2(-14 - ActionButtonWidth / 2, 0), new Vector2(ActionButtonWidth, 64), 22);
+        action.gameObject.AddComponent<AudioClickSound>();
+        action.onClick.AddPersistentListener(popup, static p => p.OnClickAction());
+        action.gameObject.SetActive(false);
+        popup.btAction = action;
         return root;
     }
 }

@@ -20,6 +20,13 @@ public sealed class PopupBoxYes : PopupBoxBase
             btYesName!.text = param.btYesName;
         }
         btYes?.OnClickAsObservable().Subscribe(_ => CloseSelf()).AddTo(this);
+        if (param is { closeAfterSeconds: > 0 }) StartCoroutine(CloseLater(param.closeAfterSeconds));
+    }
+
+    private System.Collections.IEnumerator CloseLater(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        CloseSelf();
     }
 
     public override void Close() => param?.subjectYes.OnNext(0);

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>A question with two buttons.</summary>
@@ -24,6 +22,7 @@ public sealed class PopupBoxYesNo : PopupBoxBase
             if (desc != null) desc.text = param.Desc;
             if (txYesName != null) txYesName.text = param.btYesName;
             if (txNoName != null) txNoName.text = param.btNoName;
+            if (param.destructive && btYes?.targetGraphic != null) btYes.targetGraphic.color = UiStyle.Danger;
         }
         btYes?.OnClickAsObservable().Subscribe(_ => { clickYes = true; CloseSelf(); }).AddTo(this);
         btNo?.OnClickAsObservable().Subscribe(_ => CloseSelf()).AddTo(this);

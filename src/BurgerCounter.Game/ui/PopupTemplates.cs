@@ -13,5 +13,8 @@ public static class PopupTemplates
         Register(r, PopupBoxType.PopupBoxYesNo, PopupBoxYesNo.Template);
         Register(r, PopupBoxType.PopupBoxLoading, PopupBoxLoading.Template);
         Register(r, PopupBoxType.PopupBoxNotifiObjects, PopupBoxNotifiObjects.Template);
+        // A host that shows the game's popups shows the backend's failures in them, through the one presenter.
+        if (EngineContext.HasCurrent && EngineContext.Current.Services.Get<Backend.IBackendFeedback>() == null)
+            EngineContext.Current.Services.Set<Backend.IBackendFeedback>(new ErrorPresenter());
     }
 }

@@ -124,14 +124,6 @@ public sealed class ScrollViewSwipe : Component, IBeginDragHandler, IDragHandler
         currentPage = _currentPage;
     }
 
-    public void ScrollViewEnable(bool Enable)
-    {
-        var sr = GetComponent<ScrollRect>();
-        if (sr == null) return;
-        sr.enabled = Enable;
-        moveactive = Enable;
-    }
-
     public void TabClick(int n)
     {
         curPos = SetPos();

@@ -3,28 +3,37 @@ namespace BurgerCounter.Game.UI;
 /// <summary>
 /// Shows the tooltip of the control under a resting mouse: after the pointer has stayed on a control with a
 /// <see cref="UITooltip"/> for a moment without a press, a card with its name and effect appears beside it, and it
-/// goes when the pointer leaves, presses or a popup covers the control. It draws on its own canvas over scenes and popups.
+/// goes when the pointer leaves, presses or a popup covers the control. Only a pointer that has moved onto the control
+/// counts: a screen that opens under a resting pointer (the lobby after a play) shows nothing until the mouse moves.
+/// It draws on its own canvas over scenes and popups but below toasts and the top canvas (errors, loading), so a
+/// message is never hidden behind a card.
 /// </summary>
 public sealed class TooltipManager : Component
 {
     public const float Delay = 0.45f;
     public const float Width = 300;
+    /// <summary>Above the feature and sub-dialog canvases, below the top one (errors, toasts, loading).</summary>
+    public const int SortingOrder = 250;
 
     public RectTransform? card;
     public Text? txName, txDesc;
     [NonSerialized] private UITooltip? hovered;
     [NonSerialized] private float restTime;
     [NonSerialized] private Vector2 lastPointer = new(-1, -1);
+    // The pointer has moved since the control under it changed without it (a screen opened under a resting mouse).
+    [NonSerialized] private bool armed;
+    [NonSerialized] private Canvas? canvas;
 
     /// <summary>The control whose tooltip is on screen, if any.</summary>
     public UITooltip? Shown { get; private set; }
 
     public static TooltipManager CreatePersistent()
     {
-        var canvas = Canvas.Create("TooltipCanvas", 900);
+        var canvas = Canvas.Create("TooltipCanvas", SortingOrder);
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         canvas.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         var mgr = canvas.gameObject.AddComponent<TooltipManager>();
+        mgr.canvas = canvas;
         var card = UiKit.Node(canvas.transform, "Tooltip", Anchor.BottomLeft, Vector2.Zero, new Vector2(Width, 90));
         card.pivot = Vector2.Zero;
         UiKit.Image(card, "UI/Panel", Palette.Ink.WithAlpha(0.92f));
@@ -46,12 +55,36 @@ public sealed class TooltipManager : Component
         {
             hovered = under;
             restTime = 0;
+            armed = moved;
             Hide();
         }
         if (hovered == null) return;
-        if (moved && Shown == null) restTime = 0;
+        if (moved)
+        {
+            armed = true;
+            if (Shown == null) restTime = 0;
+        }
         restTime += Time.unscaledDeltaTime;
-        if (Shown == null && restTime >= Delay) Show(hovered, pointer);
+        if (armed && Shown == null && restTime >= Delay) Show(hovered, pointer);
+        if (Shown != null && canvas != null) canvas.sortingOrder = BelowToasts();
+    }
+
+    /// <summary>The tooltip's sorting order: its own, or just under the lowest canvas that shows a toast (a toast of a
+    /// sub-dialog sits on the middle canvas).</summary>
+    private static int BelowToasts()
+    {
+        int order = SortingOrder;
+        foreach (var popup in PopupBox.Ins.activePopupboxs)
+        {
+            if (!popup.IsAlive() || popup.GetComponent<PopupBoxNotifiObjects>() == null) continue;
+            for (var t = popup.transform.parent; t != null; t = t.parent)
+            {
+                if (t.gameObject.GetComponent<Canvas>() is not { } c) continue;
+                order = Math.Min(order, c.sortingOrder - 1);
+                break;
+            }
+        }
+        return order;
     }
 
     /// <summary>The tooltip of what a tap at the point would reach (so a popup over a button hides its tooltip).</summary>

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.UI;
 
 /// <summary>The look of dialogs and screens in one place: sizes, fonts and the builders every popup uses.</summary>
@@ -136,15 +134,8 @@ public static class UiStyle
         if (tab.targetGraphic != null) tab.targetGraphic.color = current ? Primary : Palette.Blue;
     }
 
-    /// <summary>A red-dot badge at a button's top right corner that follows a notification kind.</summary>
-    public static void Badge(RectTransform parent, ENotifyType type, float size = 26)
-    {
-        var dot = UiKit.Image(parent, "imgNotify", "Icon/Red", Color.white, Anchor.TopRight, new Vector2(-8, -8), new Vector2(size, size));
-        var badge = parent.gameObject.AddComponent<UINotifyObject>();
-        badge.eNotifyType = type;
-        badge.imgNotify = dot.gameObject;
-        dot.gameObject.SetActive(false);
-    }
+    /// <summary>Minutes and seconds left, as the ticket timers show them.</summary>
+    public static string Countdown(TimeSpan remaining) => string.Format("{0:00}:{1:00}", remaining.Minutes, remaining.Seconds);
 
     /// <summary>A centred line shown in a list's place while the list is empty.</summary>
     public static GameObject EmptyNote(RectTransform parent, int stringId)

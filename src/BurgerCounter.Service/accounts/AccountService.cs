@@ -58,23 +58,26 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
 
     public JsonObject GuestSignIn(string? guestId)
     {
-        PurgeWithdrawn();
+        PurgeDue();
         var now = ctx.Now;
         if (string.IsNullOrEmpty(guestId))
         {
             var newGuestId = Secrets.NewCredential();
+            var fresh = sessions?.Generation ?? 0;
             var (account, token) = ctx.Db.Write(s =>
             {
-                var a = CreateAccount(s, now, GuestSubscription);
+                var a = CreateAccount(s, now, GuestSubscription, signingIn: true);
                 s.Exec("INSERT INTO guest_credentials(id_hash, account_id) VALUES($1, $2)", Secrets.Hash(newGuestId), a.Id);
                 return (a, NewSession(s, a.Id, now, newAccount: true));
             });
+            RememberNew(token, account, now, fresh);
             ctx.Info("guest sign-in: new account " + account.GamerId);
             var body = SignInBody(account, token, isNew: true);
             body["guestId"] = newGuestId;
             return body;
         }
 
+        var generation = sessions?.Generation ?? 0;
         var result = ctx.Db.Write(s =>
         {
             var a = s.QuerySingle($"SELECT {AccountColumns} FROM guest_credentials g JOIN accounts a ON a.id = g.account_id WHERE g.id_hash = $1",
@@ -84,6 +87,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             return (a, NewSession(s, a.Id, now), kept);
         });
         if (result is not { } signedIn) throw ServiceFault.NotFound("GuestNotFound", "No account has this guest id.");
+        RememberNew(signedIn.Item2, signedIn.Item1, now, generation);
         ctx.Info("guest sign-in: account " + signedIn.Item1.GamerId);
         return SignInBody(signedIn.Item1, signedIn.Item2, isNew: false, signedIn.Item3);
     }
@@ -91,9 +95,10 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     public JsonObject FederatedSignIn(string? idToken, string? provider)
     {
         var subject = VerifyIdToken(idToken, provider);
-        PurgeWithdrawn();
+        PurgeDue();
         var now = ctx.Now;
         var refresh = Secrets.NewCredential();
+        var generation = sessions?.Generation ?? 0;
         var (account, token, isNew, kept) = ctx.Db.Write(s =>
         {
             var a = s.QuerySingle($"SELECT {AccountColumns} FROM federated_identities f JOIN accounts a ON a.id = f.account_id WHERE f.provider = $1 AND f.subject = $2",
@@ -102,7 +107,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             var cancelled = false;
             if (a is null)
             {
-                a = CreateAccount(s, now, provider!);
+                a = CreateAccount(s, now, provider!, signingIn: true);
                 s.Exec("INSERT INTO federated_identities(provider, subject, account_id, linked_ms) VALUES($1, $2, $3, $4)", provider, subject, a.Id, TimeText.ToMs(now));
             }
             else
@@ -112,6 +117,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             AddRefreshCredential(s, a.Id, refresh, now);
             return (a, NewSession(s, a.Id, now, newAccount: created), created, cancelled);
         });
+        RememberNew(token, account, now, generation);
         ctx.Info($"federated sign-in ({provider}): {(isNew ? "new account" : "account")} {account.GamerId}");
         var body = SignInBody(account, token, isNew, kept);
         body["refreshToken"] = refresh;
@@ -124,6 +130,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         if (string.IsNullOrEmpty(refreshToken)) throw ServiceFault.Unauthorized("InvalidRefreshToken", "The refresh credential is missing.");
         var now = ctx.Now;
+        var generation = sessions?.Generation ?? 0;
         var result = ctx.Db.Write(s =>
         {
             var a = s.QuerySingle($"SELECT {AccountColumns} FROM refresh_credentials f JOIN accounts a ON a.id = f.account_id WHERE f.id_hash = $1 AND a.withdraw_ms IS NULL",
@@ -131,9 +138,15 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             return a is null ? ((Account, string)?)null : (a, NewSession(s, a.Id, now));
         });
         if (result is not { } signedIn) throw ServiceFault.Unauthorized("InvalidRefreshToken", "The refresh credential is not valid; sign in with the provider again.");
+        RememberNew(signedIn.Item2, signedIn.Item1, now, generation);
         ctx.Info("refresh sign-in: account " + signedIn.Item1.GamerId);
         return SignInBody(signedIn.Item1, signedIn.Item2, isNew: false);
     }
+
+    /// <summary>A session just signed in is remembered at once, so the player's next call does not read it back. A
+    /// notice heard since <paramref name="generation"/> was taken (the account changed elsewhere) leaves it to be read.</summary>
+    private void RememberNew(string token, Account account, DateTime now, long generation) =>
+        sessions?.Remember(Convert.ToHexString(Secrets.Hash(token)), account, TimeText.ToMs(now + ctx.Options.SessionLifetime), TimeText.ToMs(now), generation);
 
     private static void AddRefreshCredential(DbSession s, long accountId, string credential, DateTime now)
     {
@@ -176,10 +189,10 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         sessions?.Ended(Convert.ToHexString(hash));
     }
 
-    public JsonObject UserInfo(Account account)
+    /// <summary>The signed-in account as the session check found it: read with the session, or remembered with it
+    /// (whatever changes an account makes every process forget its sessions).</summary>
+    public static JsonObject UserInfo(Account a)
     {
-        var a = ctx.Db.ReadOne(s => s.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.id = $1", ReadAccount, account.Id))
-                ?? throw ServiceFault.NotFound("AccountNotFound", "The account no longer exists.");
         return new JsonObject
         {
             ["row"] = new JsonObject
@@ -197,8 +210,9 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         if (countryCode is null || !CountryPattern().IsMatch(countryCode))
             throw ServiceFault.BadParameter("A country code is two capital letters, for example KR or US.");
-        ctx.Db.WriteOne(s => s.Exec("UPDATE accounts SET country_code = $1 WHERE id = $2", countryCode, account.Id));
-        sessions?.Changed(account.Id);
+        var generation = sessions?.Generation ?? 0;
+        var written = ctx.Db.WriteOne(s => s.QuerySingle("UPDATE accounts SET country_code = $1 WHERE id = $2 RETURNING " + WrittenColumns, ReadWritten, countryCode, account.Id));
+        Changed(account, written, generation);
     }
 
     /// <summary>Schedules the account's deletion and ends its sessions. Signing in again within the grace period keeps the account.</summary>
@@ -215,6 +229,7 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         });
         sessions?.Changed(account.Id);
         ctx.Info($"withdrawal: account {account.GamerId} deleted after {TimeText.Iso(at)}");
+        Interlocked.Exchange(ref _noPurgeBeforeMs, 0);
         if (graceHours == 0) PurgeWithdrawn();
         return new JsonObject { ["deleteAt"] = TimeText.Iso(at) };
     }
@@ -224,23 +239,30 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         nickname = NormalizeNickname(nickname);
         var key = NicknameKey(nickname);
         var skeleton = NicknameSkeleton.Of(nickname);
+        var generation = sessions?.Generation ?? 0;
         try
         {
-            ctx.Db.Write(s =>
+            var written = ctx.Db.Write<Written?>(s =>
             {
-                var current = s.Text("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, account.Id);
+                // The account's lock and name, then whether another account has the name (its statement starts once the
+                // lock is held): one round trip.
+                string? current = null;
+                var taken = false;
+                s.Batch(new Statement("SELECT nickname FROM accounts WHERE id = $1" + s.Db.LockRow, r => current = r.IsDBNull(0) ? null : r.GetString(0), account.Id),
+                    new Statement(NicknameTakenSql, _ => taken = true, key, skeleton, account.Id));
                 // Keeping one's own name is no change (a name stored before the case rule keeps its key).
-                if (current == nickname) return;
+                if (current == nickname) return null;
                 // Unique without regard to case ("alice" is taken once "Alice" is) and by look ("Аlice" with a Cyrillic
                 // A, "AIice" with a capital i): the unique indexes keep it so under races.
-                if (NicknameTaken(s, key, skeleton, account.Id)) throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
+                if (taken) throw ServiceFault.Conflict("DuplicatedNickname", "This nickname is taken.");
                 if (create && current is not null && current != nickname)
                     throw ServiceFault.Conflict("NicknameAlreadyCreated", "This account already has a nickname; change it instead.");
                 if (!create && current is null)
                     throw ServiceFault.NotFound("NoNickname", "This account has no nickname yet; create one first.");
-                s.Exec("UPDATE accounts SET nickname = $1, nickname_key = $2, nickname_skeleton = $3 WHERE id = $4", nickname, key, skeleton, account.Id);
+                return s.QuerySingle("UPDATE accounts SET nickname = $1, nickname_key = $2, nickname_skeleton = $3 WHERE id = $4 RETURNING " + WrittenColumns,
+                    ReadWritten, nickname, key, skeleton, account.Id);
             });
-            sessions?.Changed(account.Id);
+            Changed(account, written, generation);
         }
         catch (Exception e) when (ctx.Db.IsUniqueViolation(e))
         {
@@ -248,12 +270,29 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         }
     }
 
+    // No grace period ends before this (service clock, ms), so sign-ins skip the purge's read until then. A withdrawal
+    // made here resets it; one made by another process ends an hour or more after it was asked for (a grace of 0 is
+    // purged by that process at once), so a horizon of a minute at most misses none.
+    private long _noPurgeBeforeMs;
+    private const long PurgeRecheckMs = 60_000;
+
+    /// <summary>The sign-ins' purge: a read at most once a minute while no grace period ends sooner.</summary>
+    private void PurgeDue()
+    {
+        if (TimeText.ToMs(ctx.Now) >= Interlocked.Read(ref _noPurgeBeforeMs)) PurgeWithdrawn();
+    }
+
     /// <summary>Deletes accounts whose grace period has ended, with everything they own.</summary>
     public int PurgeWithdrawn()
     {
         var nowMs = TimeText.ToMs(ctx.Now);
         // A read first, on the partial index: most sign-ins have nothing to purge and need no write lock.
-        if (ctx.Db.ReadOne(s => s.Long("SELECT 1 FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1 LIMIT 1", nowMs)) is null) return 0;
+        var first = ctx.Db.ReadOne(s => s.Long("SELECT MIN(withdraw_ms) FROM accounts WHERE withdraw_ms IS NOT NULL"));
+        if (first is null || first > nowMs)
+        {
+            Interlocked.Exchange(ref _noPurgeBeforeMs, Math.Min(first ?? long.MaxValue, nowMs + PurgeRecheckMs));
+            return 0;
+        }
         var purged = ctx.Db.Write(s =>
         {
             var n = s.Exec("DELETE FROM accounts WHERE withdraw_ms IS NOT NULL AND withdraw_ms <= $1", nowMs);
@@ -272,6 +311,21 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
             ctx.Info($"withdrawal: {purged} account(s) deleted");
         }
         return purged;
+    }
+
+    // The account as a change left it, and whether its sessions still hold (as the session check asks).
+    private const string WrittenColumns = "id, in_date, gamer_id, nickname, country_code, subscription_type, withdraw_ms IS NULL AND suspended_ms IS NULL";
+
+    private static Written ReadWritten(DbDataReader r) => new(ReadAccount(r), r.GetBoolean(6));
+
+    private sealed record Written(Account Account, bool Active);
+
+    /// <summary>Every process forgets the account's sessions; this one, which wrote the change, keeps its own with the
+    /// account as written while they still hold.</summary>
+    private void Changed(Account account, Written? written, long generation)
+    {
+        if (written is { Active: true }) sessions?.Changed(written.Account, generation);
+        else sessions?.Changed(account.Id);
     }
 
     /// <summary>The nickname as it is stored: NFKC-normalised (so look-alike full-width and compatibility forms are one
@@ -301,8 +355,9 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     public static string NicknameKey(string normalized) => normalized.ToLowerInvariant();
 
     /// <summary>Whether another account than <paramref name="self"/> has a name with this key or this skeleton.</summary>
-    internal static bool NicknameTaken(DbSession s, string key, string skeleton, long self = 0) =>
-        s.Long("SELECT id FROM accounts WHERE (nickname_key = $1 OR nickname_skeleton = $2) AND id <> $3 LIMIT 1", key, skeleton, self) is not null;
+    internal static bool NicknameTaken(DbSession s, string key, string skeleton, long self = 0) => s.Long(NicknameTakenSql, key, skeleton, self) is not null;
+
+    private const string NicknameTakenSql = "SELECT id FROM accounts WHERE (nickname_key = $1 OR nickname_skeleton = $2) AND id <> $3 LIMIT 1";
 
     /// <summary>Whether this runtime normalises Unicode text (a runtime in invariant globalization mode does not,
     /// and would let full-width and mathematical look-alikes through as new names).</summary>
@@ -322,12 +377,14 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
         return subject;
     }
 
-    internal static Account CreateAccount(DbSession s, DateTime now, string subscription)
+    /// <summary>A new account; one made by a sign-in is signed in from the start (and so is not suspended).</summary>
+    internal static Account CreateAccount(DbSession s, DateTime now, string subscription, bool signingIn = false)
     {
         var inDate = Ids.NewInDate(now);
         var gamerId = Ids.NewHex(16);
-        var id = s.Long("INSERT INTO accounts(in_date, gamer_id, subscription_type, created_ms) VALUES($1, $2, $3, $4) RETURNING id",
-            inDate, gamerId, subscription, TimeText.ToMs(now))!.Value;
+        var ms = TimeText.ToMs(now);
+        var id = s.Long("INSERT INTO accounts(in_date, gamer_id, subscription_type, created_ms, last_sign_in_ms) VALUES($1, $2, $3, $4, $5) RETURNING id",
+            inDate, gamerId, subscription, ms, signingIn ? ms : null)!.Value;
         return new Account(id, inDate, gamerId, null, null, subscription);
     }
 
@@ -335,8 +392,9 @@ internal sealed partial class AccountService(ServiceContext ctx, Action onAccoun
     {
         var token = Secrets.NewCredential();
         var nowMs = TimeText.ToMs(now);
-        // A suspended account is refused with the operator's reason, which the game shows the player.
-        if (s.Exec("UPDATE accounts SET last_sign_in_ms = $1 WHERE id = $2 AND suspended_ms IS NULL", nowMs, accountId) == 0)
+        // A suspended account is refused with the operator's reason, which the game shows the player. An account made by
+        // this sign-in is neither suspended nor signed in before (its row holds this sign-in already).
+        if (!newAccount && s.Exec("UPDATE accounts SET last_sign_in_ms = $1 WHERE id = $2 AND suspended_ms IS NULL", nowMs, accountId) == 0)
             throw ServiceFault.Forbidden(SuspendedCode, s.Text("SELECT suspended_reason FROM accounts WHERE id = $1", accountId) ?? "");
         // An account's expired sessions go when it signs in again; a new account has none.
         if (!newAccount) s.Exec("DELETE FROM sessions WHERE account_id = $1 AND expires_ms <= $2", accountId, nowMs);

@@ -30,7 +30,12 @@ internal sealed class SessionCache : IDisposable
         // Deaf to the other processes' notices, it must not remember anything.
         _listening = notices.Listen(message =>
         {
-            Apply(message);
+            // Applied and, for this process's own notice, remembered again as one step: no other notice between.
+            lock (_applyGate)
+            {
+                Apply(message);
+                Rewritten(message);
+            }
             lock (_heardGate)
             {
                 _noticesHeard++;
@@ -103,6 +108,38 @@ internal sealed class SessionCache : IDisposable
     /// <summary>The account changed or its sessions ended.</summary>
     public void Changed(long accountId) => Tell("a:" + accountId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>The account changed, and this process wrote the change (<paramref name="written"/>, the account as
+    /// its statement left it, read from the database since <paramref name="generation"/> was taken). Every process
+    /// forgets the account's sessions; this one remembers its own again with the written account once its notice
+    /// has come back, unless any other notice came in meanwhile.</summary>
+    public void Changed(Account written, long generation)
+    {
+        var message = "a:" + written.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_listening && Generation == generation && _byAccount.TryGetValue(written.Id, out var tokens))
+        {
+            var mine = new List<(string Key, Entry Entry)>();
+            foreach (var key in tokens.Keys)
+                if (_entries.TryGetValue(key, out var e)) mine.Add((key, e with { Account = written }));
+            if (_rewrites.Count >= MaxEntries) _rewrites.Clear();
+            // The generation once this process's own notice is applied here and has come back from Redis.
+            if (mine.Count > 0) _rewrites[message] = (mine, generation + 2);
+        }
+        Tell(message);
+    }
+
+    // Sessions to remember again when the notice (the key) comes back: at most one pending rewrite per account.
+    private readonly ConcurrentDictionary<string, (List<(string Key, Entry Entry)> Entries, long Generation)> _rewrites = new(StringComparer.Ordinal);
+
+    private void Rewritten(string message)
+    {
+        if (!_rewrites.TryRemove(message, out var rewrite) || Generation != rewrite.Generation) return;
+        foreach (var (key, entry) in rewrite.Entries)
+        {
+            _entries[key] = entry;
+            _byAccount.GetOrAdd(entry.Account.Id, _ => new ConcurrentDictionary<string, byte>(StringComparer.Ordinal))[key] = 0;
+        }
+    }
+
     /// <summary>Accounts were deleted.</summary>
     public void Purged() => Tell("*");
 
@@ -114,11 +151,18 @@ internal sealed class SessionCache : IDisposable
     private void Tell(string message)
     {
         Apply(message);
-        // A notice not sent: other processes forget the entry within seconds.
-        _notices.Tell(message);
+        // Not sent: other processes forget the entry within seconds; no notice comes back to remember it again by.
+        if (!_notices.Tell(message)) _rewrites.TryRemove(message, out _);
     }
 
+    private readonly object _applyGate = new();
+
     private void Apply(string message)
+    {
+        lock (_applyGate) ApplyLocked(message);
+    }
+
+    private void ApplyLocked(string message)
     {
         Interlocked.Increment(ref _generation);
         if (message == "*")

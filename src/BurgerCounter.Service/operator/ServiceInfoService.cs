@@ -26,7 +26,11 @@ internal sealed partial class ServiceInfoService(ServiceContext ctx)
     /// <summary>The status and, when an operator gave one, the message players are told in maintenance.</summary>
     public JsonObject Status()
     {
-        var (status, message) = ctx.Db.Read(s => (s.Text("SELECT value FROM settings WHERE key = 'server_status'"), s.Text("SELECT value FROM settings WHERE key = 'status_message'")));
+        // One statement reads both (one snapshot, one round trip).
+        var values = ctx.Db.ReadOne(s => s.Query("SELECT key, value FROM settings WHERE key IN ('server_status', 'status_message')",
+            r => (Key: r.GetString(0), Value: r.IsDBNull(1) ? null : r.GetString(1))));
+        var status = values.FirstOrDefault(v => v.Key == "server_status").Value;
+        var message = values.FirstOrDefault(v => v.Key == "status_message").Value;
         _status = new StatusRead(status ?? Running, Environment.TickCount64);
         var body = new JsonObject { ["serverStatus"] = status ?? Running };
         if (!string.IsNullOrEmpty(message)) body["message"] = message;

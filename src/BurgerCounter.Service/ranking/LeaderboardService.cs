@@ -51,13 +51,11 @@ internal sealed class LeaderboardService(ServiceContext ctx, PlayerRowService ro
         if (offset < 0) throw ServiceFault.BadParameter("The offset is not negative.");
         var (board, p) = Resolve(uuid, period);
         var array = new JsonArray();
-        var top = order.Top(board, p, offset, limit);
-        // Which entries a replay stands behind, so the list offers to watch only those.
-        var watchable = top.Count == 0 ? [] : ctx.Db.ReadOne(s => ReplayStore.WithReplays(s, board.Id, p, top[^1].Score));
-        foreach (var row in top)
+        // Each entry says whether a replay stands behind it, so the list offers to watch only those.
+        foreach (var row in order.Top(board, p, offset, limit))
         {
             var entry = EntryRow(row.InDate, row.Nickname, row.Score, row.Index);
-            entry["replay"] = new JsonObject { ["BOOL"] = watchable.Contains(row.InDate) };
+            entry["replay"] = new JsonObject { ["BOOL"] = row.Replay };
             array.Add(entry);
         }
         return new JsonObject { ["rows"] = array };

@@ -19,6 +19,9 @@ internal abstract class RankReach
     /// missed another, and reloads.</summary>
     public abstract bool Sharded { get; }
 
+    /// <summary>What this count keeps beyond the common rank tables, added to the first step of the schema.</summary>
+    public virtual string Schema => "";
+
     /// <summary>Writes the account's new score and counts the change.</summary>
     public abstract (long Seq, int Shard, long Version) Write(DbSession s, long board, string period, long account, long score);
 

@@ -44,11 +44,8 @@ internal static class ReplayStore
         return (ReplayFile.Write(ReplayFile.Read(found[0].Bytes)), found[0].Score);
     }
 
-    /// <summary>Of these accounts' entries in the board period, the ones a replay stands behind.</summary>
-    public static HashSet<string> WithReplays(DbSession s, long board, string period, long lowestScore) =>
-        s.Query("SELECT a.in_date FROM rank_replays r JOIN accounts a ON a.id = r.account_id JOIN rank_entries e ON e.board_id = r.board_id AND e.period = r.period AND e.account_id = r.account_id " +
-                "WHERE r.board_id = $1 AND r.period = $2 AND e.score >= $3",
-            r => r.GetString(0), board, period, lowestScore).ToHashSet(StringComparer.Ordinal);
+    /// <summary>SQL: whether a replay stands behind the rank entry <c>e</c> (a rank_entries row in the query).</summary>
+    public const string BehindEntry = "EXISTS(SELECT 1 FROM rank_replays r WHERE r.board_id = e.board_id AND r.period = e.period AND r.account_id = e.account_id)";
 
     /// <summary>Drops the monthly replays of months before the ones kept.</summary>
     public static int PruneMonths(DbSession s, DateTime now)

@@ -94,9 +94,14 @@ internal sealed class ReplayVerifier
     public void CheckRecords(DbSession s, Account account, IReadOnlyList<CheckedReplay> replays)
     {
         if (replays.Count == 0) return;
-        var stages = Content(s, "StageData");
-        var stats = Content(s, "StatData").Select(r => new StatRow(Int(r, "StatType"), Int(r, "Default"), Num(r, "PlusValue"))).ToList();
-        var saved = SavedLevels(s, account);
+        // The published files and the account's stat row in one round trip.
+        var files = new Dictionary<string, long>(StringComparer.Ordinal);
+        string? statInfo = null;
+        s.Batch(new Statement("SELECT name, file_id FROM server_tables WHERE name IN ('StageData', 'StatData')", r => files[r.GetString(0)] = r.GetInt64(1)),
+            new Statement("SELECT columns FROM player_rows WHERE account_id = $1 AND table_name = 'StatInfo' ORDER BY id LIMIT 1", r => statInfo = r.GetString(0), account.Id));
+        var stages = Content(s, "StageData", files);
+        var stats = Content(s, "StatData", files).Select(r => new StatRow(Int(r, "StatType"), Int(r, "Default"), Num(r, "PlusValue"))).ToList();
+        var saved = SavedLevels(statInfo);
         foreach (var c in replays)
         {
             var setup = c.Replay.Setup;
@@ -116,10 +121,9 @@ internal sealed class ReplayVerifier
         }
     }
 
-    /// <summary>The account's saved stat levels: its StatInfo row, or a new player's levels when it has saved none.</summary>
-    private static Dictionary<int, int> SavedLevels(DbSession s, Account account)
+    /// <summary>The account's saved stat levels: its StatInfo row's, or a new player's levels when it has saved none.</summary>
+    private static Dictionary<int, int> SavedLevels(string? text)
     {
-        var text = s.Text("SELECT columns FROM player_rows WHERE account_id = $1 AND table_name = 'StatInfo' ORDER BY id LIMIT 1", account.Id);
         var levels = new Dictionary<int, int>();
         if (text is null)
         {
@@ -136,10 +140,9 @@ internal sealed class ReplayVerifier
     }
 
     /// <summary>A content table's current rows, parsed once per published file.</summary>
-    private List<JsonObject> Content(DbSession s, string table)
+    private List<JsonObject> Content(DbSession s, string table, Dictionary<string, long> files)
     {
-        var fileId = s.Long("SELECT file_id FROM server_tables WHERE name = $1", table)
-            ?? throw ReplayRefusal.Refused(ReplayProblem.WrongStage, $"The service has no {table} table to hold the replay to.");
+        var fileId = files.TryGetValue(table, out var id) ? id : throw ReplayRefusal.Refused(ReplayProblem.WrongStage, $"The service has no {table} table to hold the replay to.");
         lock (_contentLock)
             if (_content.TryGetValue(fileId, out var cached)) return cached;
         var rows = (ServerTableService.CurrentRows(s, table) ?? new JsonArray()).OfType<JsonObject>().ToList();

@@ -10,10 +10,10 @@ internal sealed class SqlRankOrder(ServiceContext ctx) : IRankOrder
     public List<RankRow> Top(RankBoard board, string period, int offset, int limit)
     {
         var entries = ctx.Db.ReadOne(s => s.Query(
-            "SELECT a.in_date, a.nickname, e.score FROM rank_entries e JOIN accounts a ON a.id = e.account_id " +
+            "SELECT a.in_date, a.nickname, e.score, " + ReplayStore.BehindEntry + " FROM rank_entries e JOIN accounts a ON a.id = e.account_id " +
             "WHERE e.board_id = $1 AND e.period = $2 ORDER BY e.score DESC, e.reached_seq LIMIT $3 OFFSET $4",
-            r => (InDate: r.GetString(0), Nickname: r.IsDBNull(1) ? "" : r.GetString(1), Score: r.GetInt64(2)), board.Id, period, limit, offset));
-        return entries.Select((e, i) => new RankRow(e.InDate, e.Nickname, e.Score, offset + i)).ToList();
+            r => (InDate: r.GetString(0), Nickname: r.IsDBNull(1) ? "" : r.GetString(1), Score: r.GetInt64(2), Replay: r.GetBoolean(3)), board.Id, period, limit, offset));
+        return entries.Select((e, i) => new RankRow(e.InDate, e.Nickname, e.Score, offset + i, e.Replay)).ToList();
     }
 
     public ((long Index, long Score)? Mine, long Total) Position(RankBoard board, string period, long accountId) => ctx.Db.Read(s =>

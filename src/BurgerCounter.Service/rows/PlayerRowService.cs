@@ -263,9 +263,11 @@ internal sealed class PlayerRowService(ServiceContext ctx)
     /// count did not see (a second first row of a table, or one past the limit).</summary>
     private static Dictionary<string, long> RowCounts(DbSession s, Account account)
     {
-        s.Query("SELECT id FROM accounts WHERE id = $1" + s.Db.LockRow, r => r.GetInt64(0), account.Id);
-        return s.Query("SELECT table_name, COUNT(*) FROM player_rows WHERE account_id = $1 GROUP BY table_name",
-            r => (Table: r.GetString(0), Count: r.GetInt64(1)), account.Id).ToDictionary(c => c.Table, c => c.Count, StringComparer.Ordinal);
+        // The account's lock, then the counts as they stand once it is held (their statement starts after it): one round trip.
+        var counts = new Dictionary<string, long>(StringComparer.Ordinal);
+        s.Batch(new Statement("SELECT id FROM accounts WHERE id = $1" + s.Db.LockRow, _ => { }, account.Id),
+            new Statement("SELECT table_name, COUNT(*) FROM player_rows WHERE account_id = $1 GROUP BY table_name", r => counts[r.GetString(0)] = r.GetInt64(1), account.Id));
+        return counts;
     }
 
     private ServiceFault TooManyRows(string table) =>

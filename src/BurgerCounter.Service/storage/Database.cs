@@ -10,7 +10,8 @@ namespace BurgerCounter.Service.Storage;
 /// </summary>
 internal abstract class Database : IDisposable
 {
-    public abstract StorageKind Kind { get; }
+    /// <summary>How this database spells the schema's types.</summary>
+    public abstract SchemaTypes Types { get; }
 
     /// <summary>What the logs call this database: a file name or a host and database name, never a password.</summary>
     public abstract string Description { get; }
@@ -74,8 +75,12 @@ internal abstract class Database : IDisposable
     /// <summary>Prepares the session for one migration step; several processes may start at once.</summary>
     public abstract void LockForMigration(DbSession s);
 
-    /// <summary>Makes sure the migrations record exists (and, for SQLite, the WAL journal is on).</summary>
-    public abstract void PrepareMigrations();
+    /// <summary>Makes sure the migrations record exists by <paramref name="createRecord"/> (and, for SQLite, that the
+    /// WAL journal is on).</summary>
+    public abstract void PrepareMigrations(string createRecord);
+
+    /// <summary>Whether the table exists; reads only.</summary>
+    public abstract bool HasTable(DbSession s, string name);
 
     public abstract DbParameter NewParameter(int position, object? value);
 

@@ -76,6 +76,38 @@ internal sealed class DbSession : IDisposable
         return r.Read() ? map(r) : null;
     }
 
+    /// <summary>Queries sent together: in one round trip where the database takes batches (PostgreSQL), else one
+    /// after another. Each statement returns rows (a SELECT, or RETURNING), which go to its reader in order, and each
+    /// sees what the ones before it did (a row lock the first takes holds for the next).</summary>
+    public void Batch(params Statement[] statements)
+    {
+        if (!_connection.CanCreateBatch)
+        {
+            foreach (var st in statements)
+            {
+                using var cmd = Command(st.Sql, st.Args);
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) st.Row(r);
+            }
+            return;
+        }
+        using var batch = _connection.CreateBatch();
+        batch.Transaction = _transaction;
+        foreach (var st in statements)
+        {
+            var c = batch.CreateBatchCommand();
+            c.CommandText = st.Sql;
+            for (var i = 0; i < st.Args.Length; i++) c.Parameters.Add(Db.NewParameter(i + 1, st.Args[i]));
+            batch.BatchCommands.Add(c);
+        }
+        using var reader = batch.ExecuteReader();
+        for (var i = 0; i < statements.Length; i++)
+        {
+            if (i > 0 && !reader.NextResult()) throw new InvalidOperationException("a batched statement returned no rows result");
+            while (reader.Read()) statements[i].Row(reader);
+        }
+    }
+
     public void Commit()
     {
         _transaction?.Commit();

@@ -3,9 +3,10 @@ using BurgerCounter.Service.Ranking;
 namespace BurgerCounter.Service.Storage;
 
 /// <summary>
-/// The schema, as numbered steps, the same for both databases (PostgreSQL spells step 1 in its own
-/// types). Each step runs in its own transaction together with its record in schema_migrations, so a
-/// database is always at one whole step; released steps are never edited, only appended.
+/// The schema, as numbered steps, written once for every database: each spells the few types they differ in
+/// (<see cref="SchemaTypes"/>), and a storage's way of counting rank changes adds what it keeps to step 1
+/// (<see cref="RankReach.Schema"/>). Each step runs in its own transaction together with its record in
+/// schema_migrations, so a database is always at one whole step; released steps are never edited, only appended.
 /// </summary>
 internal static class Migrations
 {
@@ -13,20 +14,19 @@ internal static class Migrations
 
     private static readonly Step[] Steps =
     [
-        new(1, "core schema", (s, _) => s.Exec(s.Db.Kind == StorageKind.Postgres ? PostgresSchema.Core : CoreSchema)),
+        new(1, "core schema", (s, _) => s.Exec(CoreSchema(s.Db.Types) + s.Db.Reach.Schema)),
         new(2, "rank tables and settings", SeedRankTables),
         // A validated receipt is pending until the save that credits it; receipts from before were credited at once.
-        new(3, "receipt crediting", (s, _) => s.Exec($"ALTER TABLE receipts ADD COLUMN credited_ms {(s.Db.Kind == StorageKind.Postgres ? "BIGINT" : "INTEGER")}; UPDATE receipts SET credited_ms = validated_ms;")),
+        new(3, "receipt crediting", (s, _) => s.Exec($"ALTER TABLE receipts ADD COLUMN credited_ms {s.Db.Types.Int}; UPDATE receipts SET credited_ms = validated_ms;")),
         new(4, "nicknames unique without regard to case", NicknameKeys),
         // Every write of a player row moves its version on; a write based on an older one is refused.
-        new(5, "player row versions", (s, _) => s.Exec($"ALTER TABLE player_rows ADD COLUMN version {(s.Db.Kind == StorageKind.Postgres ? "BIGINT" : "INTEGER")} NOT NULL DEFAULT 1")),
-        new(6, "operator console", (s, _) => s.Exec(OperatorSchema(s.Db.Kind))),
+        new(5, "player row versions", (s, _) => s.Exec($"ALTER TABLE player_rows ADD COLUMN version {s.Db.Types.Int} NOT NULL DEFAULT 1")),
+        new(6, "operator console", (s, _) => s.Exec(OperatorSchema(s.Db.Types))),
         // A federated account renews its session with a credential of its own, never with the short-lived ID token.
-        new(7, "refresh credentials", (s, _) => s.Exec(s.Db.Kind == StorageKind.Postgres
-            ? "CREATE TABLE refresh_credentials(id_hash BYTEA PRIMARY KEY, account_id BIGINT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE, created_ms BIGINT NOT NULL); CREATE INDEX refresh_credentials_account ON refresh_credentials(account_id);"
-            : "CREATE TABLE refresh_credentials(id_hash BLOB PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE, created_ms INTEGER NOT NULL); CREATE INDEX refresh_credentials_account ON refresh_credentials(account_id);")),
+        new(7, "refresh credentials", (s, _) => s.Exec(
+            $"CREATE TABLE refresh_credentials(id_hash {s.Db.Types.Bytes} PRIMARY KEY, account_id {s.Db.Types.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE, created_ms {s.Db.Types.Int} NOT NULL); CREATE INDEX refresh_credentials_account ON refresh_credentials(account_id);")),
         new(8, "nicknames unique by their look", NicknameSkeletons),
-        new(9, "verified replays", (s, _) => s.Exec(ReplaySchema(s.Db.Kind))),
+        new(9, "verified replays", (s, _) => s.Exec(ReplaySchema(s.Db.Types))),
     ];
 
     public static int Latest => Steps[^1].Version;
@@ -37,17 +37,14 @@ internal static class Migrations
     {
         var applied = db.ReadOne(s =>
         {
-            var exists = s.Db.Kind == StorageKind.Postgres
-                ? s.Text("SELECT to_regclass('schema_migrations')::text") is not null
-                : s.Long("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'schema_migrations'") is not null;
-            return exists ? s.Query("SELECT version, applied_ms FROM schema_migrations", r => (r.GetInt64(0), r.GetInt64(1))).ToDictionary(x => x.Item1, x => x.Item2) : [];
+            return s.Db.HasTable(s, "schema_migrations") ? s.Query("SELECT version, applied_ms FROM schema_migrations", r => (r.GetInt64(0), r.GetInt64(1))).ToDictionary(x => x.Item1, x => x.Item2) : [];
         });
         return [.. Steps.Select(step => (step.Version, step.Name, applied.TryGetValue(step.Version, out var ms) ? ms : (long?)null))];
     }
 
     public static void Run(Database db, DateTime now)
     {
-        db.PrepareMigrations();
+        db.PrepareMigrations($"CREATE TABLE IF NOT EXISTS schema_migrations(version {db.Types.Int} PRIMARY KEY, name TEXT NOT NULL, applied_ms {db.Types.Int} NOT NULL)");
         foreach (var step in Steps)
         {
             db.Write(s =>
@@ -93,81 +90,67 @@ internal static class Migrations
 
     /// <summary>Named operators with their sessions, the audit log of their changes, suspended accounts, disabled
     /// coupons, last sign-ins and the per-minute activity counts the console charts.</summary>
-    private static string OperatorSchema(StorageKind kind)
-    {
-        var pg = kind == StorageKind.Postgres;
-        var id = pg ? "BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY" : "INTEGER PRIMARY KEY";
-        var n = pg ? "BIGINT" : "INTEGER";
-        var blob = pg ? "BYTEA" : "BLOB";
-        return $"""
-            ALTER TABLE accounts ADD COLUMN suspended_ms {n};
+    private static string OperatorSchema(SchemaTypes t) => $"""
+            ALTER TABLE accounts ADD COLUMN suspended_ms {t.Int};
             ALTER TABLE accounts ADD COLUMN suspended_reason TEXT;
-            ALTER TABLE accounts ADD COLUMN last_sign_in_ms {n};
+            ALTER TABLE accounts ADD COLUMN last_sign_in_ms {t.Int};
             CREATE INDEX accounts_last_sign_in ON accounts(last_sign_in_ms);
-            ALTER TABLE coupons ADD COLUMN disabled_ms {n};
+            ALTER TABLE coupons ADD COLUMN disabled_ms {t.Int};
             CREATE TABLE operators(
-                id {id},
+                id {t.Key},
                 name TEXT NOT NULL UNIQUE,
                 password_hash TEXT NOT NULL,
                 role TEXT NOT NULL CHECK(role IN ('viewer', 'editor', 'owner')),
-                created_ms {n} NOT NULL);
+                created_ms {t.Int} NOT NULL);
             CREATE TABLE operator_sessions(
-                token_hash {blob} PRIMARY KEY,
-                operator_id {n} NOT NULL REFERENCES operators(id) ON DELETE CASCADE,
-                created_ms {n} NOT NULL,
-                expires_ms {n} NOT NULL);
+                token_hash {t.Bytes} PRIMARY KEY,
+                operator_id {t.Int} NOT NULL REFERENCES operators(id) ON DELETE CASCADE,
+                created_ms {t.Int} NOT NULL,
+                expires_ms {t.Int} NOT NULL);
             CREATE INDEX operator_sessions_operator ON operator_sessions(operator_id);
             CREATE TABLE audit_log(
-                id {id},
-                at_ms {n} NOT NULL,
+                id {t.Key},
+                at_ms {t.Int} NOT NULL,
                 actor TEXT NOT NULL,
                 action TEXT NOT NULL,
                 target TEXT NOT NULL,
                 before_value TEXT,
                 after_value TEXT);
             CREATE TABLE activity_minutes(
-                minute_ms {n} PRIMARY KEY,
-                saves {n} NOT NULL,
-                sign_ins {n} NOT NULL,
-                errors {n} NOT NULL);
+                minute_ms {t.Int} PRIMARY KEY,
+                saves {t.Int} NOT NULL,
+                sign_ins {t.Int} NOT NULL,
+                errors {t.Int} NOT NULL);
             CREATE TABLE console_keys(name TEXT PRIMARY KEY, xml TEXT NOT NULL);
             """;
-    }
 
     /// <summary>The replay behind each board entry (compressed; one per account and period), the winning plays
     /// already counted on the star board, and the refused replays the operator lists.</summary>
-    private static string ReplaySchema(StorageKind kind)
-    {
-        var pg = kind == StorageKind.Postgres;
-        var id = pg ? "BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY" : "INTEGER PRIMARY KEY";
-        var n = pg ? "BIGINT" : "INTEGER";
-        var blob = pg ? "BYTEA" : "BLOB";
-        return $"""
+    private static string ReplaySchema(SchemaTypes t) => $"""
             CREATE TABLE rank_replays(
-                board_id {n} NOT NULL REFERENCES rank_tables(id),
+                board_id {t.Int} NOT NULL REFERENCES rank_tables(id),
                 period TEXT NOT NULL,
-                account_id {n} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-                score {n} NOT NULL,
+                account_id {t.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                score {t.Int} NOT NULL,
                 digest TEXT NOT NULL,
-                replay {blob} NOT NULL,
-                created_ms {n} NOT NULL,
+                replay {t.Bytes} NOT NULL,
+                created_ms {t.Int} NOT NULL,
                 PRIMARY KEY(board_id, period, account_id));
             CREATE INDEX rank_replays_account ON rank_replays(account_id);
             CREATE TABLE replay_wins(
-                account_id {n} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                account_id {t.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
                 digest TEXT NOT NULL,
-                created_ms {n} NOT NULL,
+                created_ms {t.Int} NOT NULL,
                 PRIMARY KEY(account_id, digest));
             CREATE TABLE replay_refusals(
-                id {id},
-                account_id {n} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                id {t.Key},
+                account_id {t.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
                 board TEXT NOT NULL,
                 problem TEXT NOT NULL,
                 message TEXT NOT NULL,
-                at_ms {n} NOT NULL);
+                at_ms {t.Int} NOT NULL);
             CREATE INDEX replay_refusals_account ON replay_refusals(account_id, at_ms);
             """;
-    }
 
     private static void SeedRankTables(DbSession s, DateTime now)
     {
@@ -181,155 +164,155 @@ internal static class Migrations
         s.Exec("INSERT INTO settings(key, value) VALUES('server_status', '0')");
     }
 
-    private const string CoreSchema = """
+    private static string CoreSchema(SchemaTypes t) => $"""
         CREATE TABLE accounts(
-            id INTEGER PRIMARY KEY,
+            id {t.Key},
             in_date TEXT NOT NULL UNIQUE,
             gamer_id TEXT NOT NULL UNIQUE,
             nickname TEXT UNIQUE,
             country_code TEXT,
             subscription_type TEXT NOT NULL,
-            created_ms INTEGER NOT NULL,
-            withdraw_ms INTEGER);
+            created_ms {t.Int} NOT NULL,
+            withdraw_ms {t.Int});
         CREATE INDEX accounts_withdraw ON accounts(withdraw_ms) WHERE withdraw_ms IS NOT NULL;
 
         CREATE TABLE guest_credentials(
-            id_hash BLOB PRIMARY KEY,
-            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE);
+            id_hash {t.Bytes} PRIMARY KEY,
+            account_id {t.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE);
         CREATE INDEX guest_credentials_account ON guest_credentials(account_id);
 
         CREATE TABLE federated_identities(
             provider TEXT NOT NULL,
             subject TEXT NOT NULL,
-            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-            linked_ms INTEGER NOT NULL,
+            account_id {t.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            linked_ms {t.Int} NOT NULL,
             PRIMARY KEY(provider, subject));
         CREATE INDEX federated_identities_account ON federated_identities(account_id);
 
         CREATE TABLE sessions(
-            token_hash BLOB PRIMARY KEY,
-            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-            created_ms INTEGER NOT NULL,
-            expires_ms INTEGER NOT NULL);
+            token_hash {t.Bytes} PRIMARY KEY,
+            account_id {t.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            created_ms {t.Int} NOT NULL,
+            expires_ms {t.Int} NOT NULL);
         CREATE INDEX sessions_account ON sessions(account_id);
 
         CREATE TABLE player_rows(
-            id INTEGER PRIMARY KEY,
+            id {t.Key},
             in_date TEXT NOT NULL UNIQUE,
-            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            account_id {t.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
             table_name TEXT NOT NULL,
             columns TEXT NOT NULL,
-            created_ms INTEGER NOT NULL,
-            updated_ms INTEGER NOT NULL);
+            created_ms {t.Int} NOT NULL,
+            updated_ms {t.Int} NOT NULL);
         CREATE INDEX player_rows_owner ON player_rows(account_id, table_name, id);
 
         CREATE TABLE server_table_files(
-            file_id INTEGER PRIMARY KEY,
+            file_id {t.Key},
             table_name TEXT NOT NULL,
             content_hash TEXT NOT NULL,
             typed_rows TEXT NOT NULL,
-            row_count INTEGER NOT NULL,
-            published_ms INTEGER NOT NULL);
+            row_count {t.Int} NOT NULL,
+            published_ms {t.Int} NOT NULL);
         CREATE TABLE server_tables(
             name TEXT PRIMARY KEY,
-            file_id INTEGER NOT NULL REFERENCES server_table_files(file_id),
-            updated_ms INTEGER NOT NULL);
+            file_id {t.Int} NOT NULL REFERENCES server_table_files(file_id),
+            updated_ms {t.Int} NOT NULL);
 
         CREATE TABLE settings(key TEXT PRIMARY KEY, value TEXT NOT NULL);
-        CREATE TABLE counters(name TEXT PRIMARY KEY, value INTEGER NOT NULL);
+        CREATE TABLE counters(name TEXT PRIMARY KEY, value {t.Int} NOT NULL);
 
         CREATE TABLE rank_tables(
-            id INTEGER PRIMARY KEY,
+            id {t.Key},
             uuid TEXT NOT NULL UNIQUE,
             title TEXT NOT NULL UNIQUE,
             table_name TEXT NOT NULL,
             column_name TEXT NOT NULL,
             period_kind TEXT NOT NULL CHECK(period_kind IN ('all', 'month')),
-            position INTEGER NOT NULL);
+            position {t.Int} NOT NULL);
         CREATE TABLE rank_entries(
-            board_id INTEGER NOT NULL REFERENCES rank_tables(id),
+            board_id {t.Int} NOT NULL REFERENCES rank_tables(id),
             period TEXT NOT NULL,
-            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-            score INTEGER NOT NULL,
-            reached_seq INTEGER NOT NULL,
+            account_id {t.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            score {t.Int} NOT NULL,
+            reached_seq {t.Int} NOT NULL,
             PRIMARY KEY(board_id, period, account_id));
         CREATE INDEX rank_entries_order ON rank_entries(board_id, period, score DESC, reached_seq);
         CREATE INDEX rank_entries_account ON rank_entries(account_id);
         CREATE TABLE rank_versions(
-            board_id INTEGER NOT NULL,
+            board_id {t.Int} NOT NULL,
             period TEXT NOT NULL,
-            version INTEGER NOT NULL,
+            version {t.Int} NOT NULL,
             PRIMARY KEY(board_id, period));
         CREATE TABLE settlements(
-            board_id INTEGER NOT NULL REFERENCES rank_tables(id),
+            board_id {t.Int} NOT NULL REFERENCES rank_tables(id),
             period TEXT NOT NULL,
             state TEXT NOT NULL CHECK(state IN ('running', 'done')),
-            cursor_score INTEGER,
-            cursor_seq INTEGER,
-            cursor_rank INTEGER NOT NULL DEFAULT 0,
-            started_ms INTEGER NOT NULL,
-            finished_ms INTEGER,
+            cursor_score {t.Int},
+            cursor_seq {t.Int},
+            cursor_rank {t.Int} NOT NULL DEFAULT 0,
+            started_ms {t.Int} NOT NULL,
+            finished_ms {t.Int},
             PRIMARY KEY(board_id, period));
         CREATE TABLE rank_results(
-            board_id INTEGER NOT NULL REFERENCES rank_tables(id),
+            board_id {t.Int} NOT NULL REFERENCES rank_tables(id),
             period TEXT NOT NULL,
-            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-            rank INTEGER NOT NULL,
-            score INTEGER NOT NULL,
+            account_id {t.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            rank {t.Int} NOT NULL,
+            score {t.Int} NOT NULL,
             PRIMARY KEY(board_id, period, account_id));
         CREATE INDEX rank_results_account ON rank_results(account_id);
 
         CREATE TABLE posts(
-            id INTEGER PRIMARY KEY,
+            id {t.Key},
             in_date TEXT NOT NULL UNIQUE,
-            kind INTEGER NOT NULL,
+            kind {t.Int} NOT NULL,
             title TEXT NOT NULL,
             content TEXT NOT NULL,
             items TEXT NOT NULL,
-            target_account_id INTEGER REFERENCES accounts(id) ON DELETE CASCADE,
-            rank_board_id INTEGER REFERENCES rank_tables(id),
+            target_account_id {t.Int} REFERENCES accounts(id) ON DELETE CASCADE,
+            rank_board_id {t.Int} REFERENCES rank_tables(id),
             rank_period TEXT,
             rank_type TEXT,
-            created_ms INTEGER NOT NULL,
-            expires_ms INTEGER NOT NULL);
+            created_ms {t.Int} NOT NULL,
+            expires_ms {t.Int} NOT NULL);
         CREATE INDEX posts_list ON posts(kind, target_account_id, expires_ms);
         CREATE INDEX posts_target ON posts(target_account_id);
         CREATE UNIQUE INDEX posts_rank_reward ON posts(rank_board_id, rank_period, target_account_id) WHERE kind = 2;
         CREATE TABLE post_claims(
-            post_id INTEGER NOT NULL REFERENCES posts(id) ON DELETE CASCADE,
-            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-            claimed_ms INTEGER NOT NULL,
+            post_id {t.Int} NOT NULL REFERENCES posts(id) ON DELETE CASCADE,
+            account_id {t.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            claimed_ms {t.Int} NOT NULL,
             PRIMARY KEY(post_id, account_id));
         CREATE INDEX post_claims_account ON post_claims(account_id);
 
         CREATE TABLE coupons(
-            id INTEGER PRIMARY KEY,
+            id {t.Key},
             code TEXT NOT NULL UNIQUE,
             items TEXT NOT NULL,
-            per_account INTEGER NOT NULL,
-            total_limit INTEGER,
-            used_total INTEGER NOT NULL DEFAULT 0,
-            created_ms INTEGER NOT NULL,
-            expires_ms INTEGER);
+            per_account {t.Int} NOT NULL,
+            total_limit {t.Int},
+            used_total {t.Int} NOT NULL DEFAULT 0,
+            created_ms {t.Int} NOT NULL,
+            expires_ms {t.Int});
         CREATE TABLE coupon_uses(
-            coupon_id INTEGER NOT NULL REFERENCES coupons(id),
-            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-            use_no INTEGER NOT NULL,
-            used_ms INTEGER NOT NULL,
+            coupon_id {t.Int} NOT NULL REFERENCES coupons(id),
+            account_id {t.Int} NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            use_no {t.Int} NOT NULL,
+            used_ms {t.Int} NOT NULL,
             PRIMARY KEY(coupon_id, account_id, use_no));
         CREATE INDEX coupon_uses_account ON coupon_uses(account_id);
 
         CREATE TABLE receipts(
             transaction_id TEXT PRIMARY KEY,
-            account_id INTEGER REFERENCES accounts(id) ON DELETE SET NULL,
+            account_id {t.Int} REFERENCES accounts(id) ON DELETE SET NULL,
             product_id TEXT NOT NULL,
             description TEXT NOT NULL,
-            validated_ms INTEGER NOT NULL);
+            validated_ms {t.Int} NOT NULL);
         CREATE INDEX receipts_account ON receipts(account_id);
 
         CREATE TABLE push_tokens(
-            account_id INTEGER PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+            account_id {t.Int} PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
             token TEXT NOT NULL,
-            registered_ms INTEGER NOT NULL);
+            registered_ms {t.Int} NOT NULL);
         """;
 }

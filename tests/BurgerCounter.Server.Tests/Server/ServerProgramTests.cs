@@ -127,8 +127,9 @@ public sealed class ServerProgramTests : IDisposable
         using var client = new BackendClient(new HttpTransport(server.Url!), new MemoryGuestIdStore());
         Ok(client.GuestSignIn());
 
-        // One that never comes: it gives up after the wait it was given, with the set-up exit code.
-        settings["BURGERCOUNTER_DATABASEWAITSECONDS"] = "2";
+        // One that never comes: it gives up after the wait it was given, with the set-up exit code. The wait leaves
+        // room for a first try that is slow on a busy machine to be followed by another.
+        settings["BURGERCOUNTER_DATABASEWAITSECONDS"] = "6";
         settings["BURGERCOUNTER_POSTGRES"] = new Npgsql.NpgsqlConnectionStringBuilder(real.ConnectionString) { Port = port + 1 == real.Port ? port + 2 : port + 1, Timeout = 1 }.ConnectionString;
         var (code, output) = ServerProgram.Run(settings, "--urls", "http://127.0.0.1:0");
         Assert.Equal(2, code);

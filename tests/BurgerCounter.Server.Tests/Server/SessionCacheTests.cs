@@ -61,6 +61,33 @@ public sealed class SessionCacheTests : IDisposable
     }
 
     [Fact]
+    public void The_process_that_signs_in_or_changes_an_account_remembers_the_session_as_written_and_the_other_reads_it_again()
+    {
+        var token = Session(_a);
+        var misses = _a.SessionLookups.Misses;
+        Ok(_a.GetUserInfo(token));
+        Assert.Equal(misses, _a.SessionLookups.Misses); // remembered by the sign-in itself
+        Ok(_b.GetUserInfo(token));
+
+        // A's own notice comes back to A too; once it has, A serves the changed account from memory, and B reads it again.
+        var heard = _a.Sessions!.NoticesHeard;
+        HeardByB(() => Ok(_a.UpdateCountryCode(token, "KR")));
+        Assert.True(_a.Sessions.WaitForNoticesBeyond(heard, TimeSpan.FromSeconds(10)), "A heard its own notice");
+        misses = _a.SessionLookups.Misses;
+        Assert.Equal("KR", Ok(_a.GetUserInfo(token)).Body!["row"]!["countryCode"]!.GetValue<string>());
+        Assert.Equal(misses, _a.SessionLookups.Misses);
+        var bMisses = _b.SessionLookups.Misses;
+        Assert.Equal("KR", Ok(_b.GetUserInfo(token)).Body!["row"]!["countryCode"]!.GetValue<string>());
+        Assert.Equal(bMisses + 1, _b.SessionLookups.Misses);
+
+        // A change made elsewhere is never covered by an earlier rewrite: B's new name reaches A.
+        heard = _a.Sessions.NoticesHeard;
+        HeardByB(() => Ok(_b.CreateNickname(token, "Renamed")));
+        Assert.True(_a.Sessions.WaitForNoticesBeyond(heard, TimeSpan.FromSeconds(10)), "A heard B's notice");
+        Assert.Equal("Renamed", Ok(_a.GetUserInfo(token)).Body!["row"]!["nickname"]!.GetValue<string>());
+    }
+
+    [Fact]
     public void A_remembered_session_whose_notice_was_lost_ends_within_the_cache_lifetime()
     {
         var token = Session(_a);

@@ -11,8 +11,8 @@ public sealed class StorageAdapterTests
     [Xunit.Fact]
     public void The_options_choose_the_adapter_and_its_name_is_its_type()
     {
-        Assert.Equal(typeof(SqliteStorage).FullName + ", " + typeof(SqliteStorage).Assembly.GetName().Name, StorageAdapter.SqliteType);
-        Assert.Equal(typeof(PostgresStorage).FullName + ", " + typeof(PostgresStorage).Assembly.GetName().Name, StorageAdapter.PostgresType);
+        Assert.Equal(StorageAdapter.SqliteType, typeof(SqliteStorage).FullName + ", " + typeof(SqliteStorage).Assembly.GetName().Name);
+        Assert.Equal(StorageAdapter.PostgresType, typeof(PostgresStorage).FullName + ", " + typeof(PostgresStorage).Assembly.GetName().Name);
         Assert.IsType<SqliteStorage>(StorageAdapter.For(new ServiceOptions { DatabasePath = "backend.db" }));
         Assert.IsType<PostgresStorage>(StorageAdapter.For(new ServiceOptions { DatabasePath = "backend.db", PostgresConnectionString = "Host=127.0.0.1" }));
         Assert.IsType<SqliteStorage>(StorageAdapter.File);

@@ -1,6 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Meta;
 
@@ -29,7 +27,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
     }
 
     /// <summary>Records the claim and credits the reward in memory; false when there is nothing to claim.</summary>
-    public static bool Claim(AchieveData achievement)
+    public static bool Claim(AchieveData achievement, List<(string itemId, long count)>? gained = null)
     {
         var user = UserManager.Ins;
         if (user.achieveInfos.achieveClears.Contains(achievement.AchieveID)) return false;
@@ -42,6 +40,7 @@ public sealed class PopupBoxAchieve : PopupBoxBase
         }
         user.achieveInfos.achieveClears.Add(achievement.AchieveID);
         BackendManager.Ins.ClaimReward(EGameData.AchieveInfos, achievement.AchieveID, reward.ItemId, reward.Count);
+        gained?.Add((reward.ItemId, reward.Count));
         return true;
     }
 
@@ -50,15 +49,17 @@ public sealed class PopupBoxAchieve : PopupBoxBase
         if (achieveScrollView == null) return;
         if (claimable.Count == 0)
         {
-            StageUi.Toast(GameStrings.NoRewardsYet, PopupCanvasType.Popup_Top);
+            Dialogs.Toast(GameStrings.NoRewardsYet, PopupCanvasType.Popup_Top);
             return;
         }
         bool any = false;
+        var gained = new List<(string itemId, long count)>();
         // A row claimed on its own since the list was built is skipped by Claim.
-        foreach (var a in claimable) any |= Claim(a);
+        foreach (var a in claimable) any |= Claim(a, gained);
+        RewardFly.Show(gained);
         if (any) BackendManager.Ins.SaveData();
         ShowList();
-        StageUi.Toast(any ? GameStrings.RewardsClaimed : GameStrings.NoRewardsYet, PopupCanvasType.Popup_Top);
+        Dialogs.Toast(any ? GameStrings.RewardsClaimed : GameStrings.NoRewardsYet, PopupCanvasType.Popup_Top);
     }
 
     public void OnClickClose() => CloseSelf();

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The attendance board: one reward per calendar day of play, paid in the board's order.</summary>

@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Screens.Stage;
 
 namespace BurgerCounter.Game.Screens.Meta;
 
@@ -14,11 +13,13 @@ public sealed class PopupBoxCoupon : PopupBoxBase
         {
             if (items == null)
             {
-                StageUi.Toast(GameStrings.CouponRefused);
+                Dialogs.Toast(GameStrings.CouponRefused);
                 return;
             }
             foreach (var (id, count) in items) BackendManager.Ins.SaveItemClass(id, count);
-            StageUi.Toast(GameStrings.CouponRedeemed, PopupCanvasType.Popup_Top);
+            Dialogs.Toast(GameStrings.CouponRedeemed, PopupCanvasType.Popup_Top);
+            // The toast says it worked; the strip under it names what the coupon gave.
+            RewardFly.Show(items.Select(kv => (kv.Key, (long)kv.Value)));
             BackendManager.Ins.SaveData();
             CloseSelf();
         }).AddTo(this);

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>The day's quests: the top quest in its own slot at the head, the others below, one claim each per day.</summary>

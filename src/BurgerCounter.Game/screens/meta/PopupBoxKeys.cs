@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Gameplay;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Meta;
 

@@ -1,6 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Meta;
 
@@ -33,10 +31,11 @@ public sealed class PopupBoxMail : PopupBoxBase
             tab.btMail?.OnClickAsObservable().Subscribe(_ => OnClickTabButton(type)).AddTo(this);
         }
         backend.OnReceivePostItem.Subscribe(_ => backend.GetPost()).AddTo(this);
+        backend.OnPostItemsTaken.Subscribe(taken => RewardFly.Show(taken)).AddTo(this);
         // A refused take says why and shows the posts as the service now holds them.
-        backend.OnReceivePostItemFailed.Subscribe(code =>
+        backend.OnReceivePostItemFailed.Subscribe(reply =>
         {
-            StageUi.Toast(code switch { "PostExpired" => GameStrings.MailPostExpired, "PostAlreadyReceived" => GameStrings.MailAlreadyClaimed, _ => GameStrings.MailClaimFailed }, PopupCanvasType.Popup_Top);
+            ErrorPresenter.Toast(reply, GameStrings.MailClaimFailed);
             backend.GetPost();
         }).AddTo(this);
         OnClickTabButton(currentMailType);
@@ -91,7 +90,7 @@ public sealed class PopupBoxMail : PopupBoxBase
         foreach (var t in tabs)
         {
             var bt = UiStyle.TabButton(panel, "bt" + t.type, t.label, Anchor.Top, new Vector2(t.x, -124), new Vector2(224, 64));
-            UiStyle.Badge(bt.transform, t.badge);
+            UINotifyObject.Attach(bt.transform, t.badge);
             popup.uiMailTabButtons.Add(new UIMailTabButton { eMailType = t.type, btMail = bt });
         }
 

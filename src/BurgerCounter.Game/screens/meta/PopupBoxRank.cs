@@ -1,6 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Rules;
 
 namespace BurgerCounter.Game.Screens.Meta;
@@ -115,7 +113,7 @@ public sealed class PopupBoxRank : PopupBoxBase
             user.LoadingSetActive(false, 0.5f, 10, true);
             if (replay == null)
             {
-                StageUi.Toast(problem == ReplayProblem.RulesVersion ? GameStrings.WatchOtherRules : GameStrings.WatchUnavailable);
+                Dialogs.Toast(problem == ReplayProblem.RulesVersion ? GameStrings.WatchOtherRules : GameStrings.WatchUnavailable);
                 return;
             }
             RunState.Current.watch = new WatchRequest
@@ -123,7 +121,7 @@ public sealed class PopupBoxRank : PopupBoxBase
                 Replay = replay, BackToRanks = ((int)eCurrentRankTable, (int)eCurrentRankType),
                 Title = JsonManager.Ins.Format(GameStrings.WatchWho, entry.nickname, JsonManager.Ins.GetString(KindLabel(kind))),
             };
-            LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
+            SceneChange.To(ESceneType.Game, ESceneType.Main);
         });
     }
 

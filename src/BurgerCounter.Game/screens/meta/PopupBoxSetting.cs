@@ -1,8 +1,5 @@
 using System.Net;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Meta;
 
@@ -47,7 +44,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
             UserManager.Ins.LoadingSetActive(false, 0.5f, 10, true);
             if (!ok) return;
             CloseSelf();
-            SceneManager.LoadScene(LoginManager.SceneName);
+            SceneManager.LoadScene(SceneNames.Login);
         }).AddTo(this);
     }
 
@@ -178,7 +175,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
             UserManager.Ins.eLanguage = language;
             CloseSelf();
             // Every text is drawn again in the new language.
-            LoadManager.LoadScene(ESceneType.Main, ESceneType.Main);
+            SceneChange.To(ESceneType.Main, ESceneType.Main);
         }).AddTo(aOnClickLanguage);
         p.subjectNo.Subscribe(_ => aOnClickLanguage.Clear()).AddTo(aOnClickLanguage);
         popupBoxLanguageQuestion = PopupBox.Ins.Show(PopupBoxType.PopupBoxYesNo, p);
@@ -215,7 +212,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
         backend.aOnChangedLoginGoogle?.Dispose();
         RestoreSignIn();
         UserManager.Ins.LoadingSetActive(false, 0.5f, 7, true);
-        StageUi.Toast(GameStrings.GoogleLinkFailed);
+        Dialogs.Toast(GameStrings.GoogleLinkFailed);
     }
 
     private void OnChangedLoginGoogle(bool ok)
@@ -243,6 +240,7 @@ public sealed class PopupBoxSetting : PopupBoxBase
         // The service deletes the account after a grace period in which signing in again keeps it; a guest cannot sign in again.
         bool guest = BackendManager.Ins.eAuthType == EAuthType.GuestAuth;
         var p = Question(GameStrings.DeleteAccountQuestion, GameStrings.Delete, "\n" + JsonManager.Ins.GetString(guest ? GameStrings.GuestDeletionFinal : GameStrings.DeletionGracePeriod));
+        p.destructive = true;
         p.subjectYes.Subscribe(_ =>
         {
             aOnClickDelete.Clear();

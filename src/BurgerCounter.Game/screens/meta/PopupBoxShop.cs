@@ -1,6 +1,5 @@
-using BurgerCounter.Game.Scenes;
+using BurgerCounter.Game.Backend;
 using BurgerCounter.Game.Screens.Stage;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Meta;
 
@@ -62,7 +61,7 @@ public sealed class PopupBoxShop : PopupBoxBase, IShopTabs
     {
         var purchasing = PurchasingManager.Ins;
         if (purchasing.backupPurchaseData.Count > 0) purchasing.ProcessBackupPurchase();
-        else StageUi.Toast(GameStrings.NothingToRestore, PopupCanvasType.Popup_Top);
+        else Dialogs.Toast(GameStrings.NothingToRestore, PopupCanvasType.Popup_Top);
     }
 
     public override void Close() => NotifyManager.Ins.InitNotify();

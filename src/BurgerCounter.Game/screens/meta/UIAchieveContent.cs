@@ -46,7 +46,9 @@ public sealed class UIAchieveContent : Component
     public void OnClickReward()
     {
         if (achieveData == null || btReward == null || !btReward.IsInteractable()) return;
-        if (!PopupBoxAchieve.Claim(achieveData)) return;
+        var gained = new List<(string itemId, long count)>();
+        if (!PopupBoxAchieve.Claim(achieveData, gained)) return;
+        RewardFly.Show(gained);
         InitData(achieveData);
         BackendManager.Ins.SaveData();
     }

@@ -42,6 +42,7 @@ public sealed class UIAttendContent : Component
         user.attendInfo.dtRecive = user.nowTime;
         user.attendInfo.iDay++;
         BackendManager.Ins.ClaimReward(EGameData.AttendInfo, user.attendInfo.iDay, day.ItemId, day.Count);
+        RewardFly.Show([(day.ItemId, day.Count)]);
         InitData(day);
         BackendManager.Ins.SaveData();
     }

@@ -51,6 +51,7 @@ public sealed class UIDailyQuestContent : Component
         }
         state.isDone = true;
         BackendManager.Ins.ClaimReward(EGameData.DailyQuests, state.dailyQuestID, quest.ItemId, quest.Count);
+        RewardFly.Show([(quest.ItemId, quest.Count)]);
         user.SetCollectionValue(ECollectionType.DailyQuest, 1);
         InitData(quest);
         user.OnDailyQuestReward.OnNext(true);

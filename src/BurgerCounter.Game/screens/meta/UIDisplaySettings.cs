@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Meta;
@@ -60,7 +59,7 @@ public sealed class UIDisplaySettings : Component
     {
         UserManager.Ins.userInfo.tutorial = (int)TutorialFlags.None;
         BackendManager.Ins.SaveData();
-        StageUi.Toast(GameStrings.TutorialReplays, PopupCanvasType.Popup_Top);
+        Dialogs.Toast(GameStrings.TutorialReplays, PopupCanvasType.Popup_Top);
     }
 
     /// <summary>Adds the display and controls sections to the settings' column.</summary>

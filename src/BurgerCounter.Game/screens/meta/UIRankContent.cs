@@ -86,10 +86,12 @@ public sealed class UIRankContent : Component
         row.txRank = UiKit.Label(rt, "txRank", "", 22, Palette.Brown, Anchor.Left, new Vector2(44, -3), new Vector2(60, 40), TextAnchor.MiddleCenter, bold: true);
         row.txRank.resizeTextForBestFit = true;
         row.txRank.resizeTextMinSize = 12;
-        row.txNickName = UiKit.Label(rt, "txNickName", "", 22, Palette.Brown, Anchor.Left, new Vector2(170, 0), new Vector2(128, 40), TextAnchor.MiddleLeft, bold: true);
+        // The longest nickname (14 letters) fits on one line at the readable size; a wider one ends in an ellipsis.
+        row.txNickName = UiKit.Label(rt, "txNickName", "", 22, Palette.Brown, Anchor.Left, new Vector2(166, 0), new Vector2(168, 40), TextAnchor.MiddleLeft, bold: true);
         row.txNickName.resizeTextForBestFit = true;
-        row.txNickName.resizeTextMinSize = 12;
-        row.txScore = UiKit.Label(rt, "txScore", "", 22, Palette.OrangeDark, Anchor.Right, new Vector2(-200, 0), new Vector2(100, 40), TextAnchor.MiddleRight, bold: true);
+        row.txNickName.resizeTextMinSize = Text.ReadableSize;
+        row.txNickName.horizontalOverflow = HorizontalWrapMode.Overflow;
+        row.txScore = UiKit.Label(rt, "txScore", "", 22, Palette.OrangeDark, Anchor.Right, new Vector2(-190, 0), new Vector2(80, 40), TextAnchor.MiddleRight, bold: true);
         row.txScore.resizeTextForBestFit = true;
         row.txScore.resizeTextMinSize = 12;
         var reward = UiKit.Node(rt, "imgBackGround", Anchor.Right, new Vector2(-54, 0), new Vector2(92, 56));

@@ -1,6 +1,5 @@
 using System.Globalization;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Screens.Stage;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Meta;
@@ -51,11 +50,12 @@ public sealed class UIShopContent : Component
         }
         SetText(txCount, shopGoodsInfoJsons.Count == 1 ? shopGoodsInfoJsons[0].Count.ToString(CultureInfo.InvariantCulture) : "");
         SetText(txName, JsonManager.Ins.GetString(shop.Title));
-        ShowPrice(shop, user.eLanguage == ELanguage.KR);
+        ShowPrice(shop, PurchasingManager.Ins.SellsInWon);
         ShowLimit(shop);
     }
 
-    private void ShowPrice(ShopData shop, bool korean)
+    /// <summary>Shows the goods' price; a store price is in the store's currency (<paramref name="won"/>), as its sheet charges it.</summary>
+    private void ShowPrice(ShopData shop, bool won)
     {
         switch (shop.eCostType)
         {
@@ -67,16 +67,8 @@ public sealed class UIShopContent : Component
                 double sale = shop.FakeCost > 0 && shop.Cost_KR > 0 ? 1 - (double)shop.Cost_KR / shop.FakeCost : 0;
                 objSale?.SetActive(sale > 0);
                 if (sale > 0) SetText(txSale, string.Format(CultureInfo.InvariantCulture, "{0:#0}%", sale * 100));
-                if (korean)
-                {
-                    SetText(txBtPrice, string.Format(CultureInfo.InvariantCulture, "{0:#,##0}원", shop.Cost_KR));
-                    if (sale > 0) ShowBeforePrice(string.Format(CultureInfo.InvariantCulture, "{0:#,##0}원", shop.FakeCost));
-                }
-                else
-                {
-                    SetText(txBtPrice, string.Format(CultureInfo.InvariantCulture, "${0:#,##0.##}", shop.Cost_EN));
-                    if (sale > 0) ShowBeforePrice(string.Format(CultureInfo.InvariantCulture, "${0:#,##0.##}", shop.Cost_EN * shop.FakeCost / shop.Cost_KR));
-                }
+                SetText(txBtPrice, StoreProduct.PriceText(won, LocalStore.PriceOf(shop, won)));
+                if (sale > 0) ShowBeforePrice(StoreProduct.PriceText(won, won ? shop.FakeCost : (decimal)(shop.Cost_EN * shop.FakeCost / shop.Cost_KR)));
                 break;
             case ECostType.Ads:
                 objGoods?.SetActive(false);
@@ -183,7 +175,7 @@ public sealed class UIShopContent : Component
         if (shop.eCostType == ECostType.Gold) user.goodsInfo.Gold -= shop.Cost;
         else if (shop.eCostType == ECostType.Dia) user.goodsInfo.UseDia(shop.Cost);
         foreach (var g in shopGoodsInfoJsons) BackendManager.Ins.SaveItemClass(g.ItemId, g.Count);
-        StageUi.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
+        Dialogs.Toast(GameStrings.ItemsAdded, PopupCanvasType.Popup_Top);
         if (this.IsAlive()) InitData(shop, background);
         BackendManager.Ins.SaveData();
     }

@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Stage;
@@ -10,6 +9,9 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
     public GameObject? objGroupAds, objGroupDia;
     public Text? txDiaCount, txBtAdsReplay, txBtDiaReplay;
     public int needDiaCount = 5;
+    /// <summary>The goal and how far the play got towards it ("104/130").</summary>
+    public Text? txGoal, txProgress, txProgressCaption;
+    public Slider? sdProgress;
     protected override void Start()
     {
         base.Start();
@@ -28,6 +30,28 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         };
         if (ads >= 0 && txBtAdsReplay != null) txBtAdsReplay.text = JsonManager.Ins.GetString(ads);
         if (dia >= 0 && txBtDiaReplay != null) txBtDiaReplay.text = JsonManager.Ins.GetString(dia);
+        ShowProgress(param);
+    }
+
+    /// <summary>The goal's progress: guests served, gold earned, or guests who came, against what the goal asks.</summary>
+    private void ShowProgress(PopupBoxGameResultFailParam p)
+    {
+        var st = p.stageData;
+        var (got, goal, caption) = st.eGameType switch
+        {
+            EGameType.TimeCount => (p.successGuest, st.GameTypeValue1, GameStrings.Served),
+            EGameType.CountCount => (p.successGuest, st.GameTypeValue0, GameStrings.Served),
+            _ => (p.getGold, st.GameTypeValue1, GameStrings.GoldEarned),
+        };
+        int title = StageUi.GoalTitleId(st.eGameType);
+        if (txGoal != null) txGoal.text = title >= 0 ? JsonManager.Ins.Format(title, st.GameTypeValue0, st.GameTypeValue1) : "";
+        if (txProgressCaption != null) txProgressCaption.text = JsonManager.Ins.GetString(caption);
+        if (txProgress != null) txProgress.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,##0}/{1:#,##0}", got, goal);
+        if (sdProgress != null)
+        {
+            sdProgress.maxValue = Math.Max(1, goal);
+            sdProgress.value = Math.Clamp(got, 0, Math.Max(1, goal));
+        }
     }
 
     public void OnClickAdsReplay() => GoogleAdsManager.Ins.ShowRewardAds(() =>
@@ -41,7 +65,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         var goods = UserManager.Ins.goodsInfo;
         if (goods.GetTotalDia < needDiaCount)
         {
-            StageUi.Toast(GameStrings.NotEnoughDiamonds);
+            StageUi.ToastToShop(GameStrings.NotEnoughDiamonds, EShopTab.Dia, StageUi.CanvasOf(this));
             return;
         }
         goods.UseDia(needDiaCount);
@@ -50,19 +74,7 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         CloseSelf();
     }
 
-    public void OnClickReplay()
-    {
-        var user = UserManager.Ins;
-        if (user.ticketInfo.ticketCount < 1)
-        {
-            StageUi.Toast(GameStrings.NotEnoughTickets);
-            return;
-        }
-        user.UseTicket(1);
-        user.SetCollectionValue(ECollectionType.StageEnter, 1);
-        CloseSelf();
-        LoadManager.LoadScene(ESceneType.Game, ESceneType.Game);
-    }
+    public void OnClickReplay() => Retry();
 
     public void OnClickClose() => LeaveToMain(save: true);
 
@@ -86,6 +98,12 @@ public sealed class PopupBoxGameResultFail : PopupBoxResult<PopupBoxGameResultFa
         dia.onClick.AddPersistentListener(popup, static p => p.OnClickDiaReplay());
         dia.gameObject.AddComponent<AudioClickSound>();
         popup.objGroupDia = dia.gameObject;
+
+        var goal = UiKit.Node(panel, "Goal", Anchor.Top, new Vector2(0, -444), new Vector2(420, 110));
+        popup.txGoal = UiStyle.ShrinkToFit(UiKit.Label(goal, "txGoal", "", 20, Palette.Brown, Anchor.Top, new Vector2(0, -14), new Vector2(420, 28), bold: true), 14);
+        popup.txProgressCaption = UiStyle.ShrinkToFit(UiKit.Label(goal, "txProgressCaption", "", 18, Palette.BrownSoft, Anchor.Left, new Vector2(50, -12), new Vector2(100, 26), TextAnchor.MiddleLeft, bold: true), 12);
+        popup.sdProgress = UiKit.Bar(goal, "sdProgress", Anchor.Right, new Vector2(-140, -12), new Vector2(280, 34), Palette.Orange);
+        popup.txProgress = UiKit.Label(UiKit.Fill(popup.sdProgress.transform, "txProgress"), "", 20, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
 
         var retry = UiStyle.LocalizedButton(panel, "btReplay", GameStrings.Retry, Palette.Orange, Anchor.Bottom, new Vector2(-105, UiStyle.Margin + 42), new Vector2(200, 84));
         UiStyle.IconLeft(retry, "Ticket", 36);

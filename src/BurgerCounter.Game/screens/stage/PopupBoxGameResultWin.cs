@@ -1,6 +1,5 @@
 using System.Globalization;
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Stage;
@@ -17,6 +16,7 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
     public Text? txValue0Caption, txValue1Caption;
     public GameObject? objBoosters;
     public bool isRewardAds;
+    public GameObject? objNext;
 
     protected override void Start()
     {
@@ -71,6 +71,8 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
         objItem2?.SetActive(p.useItems.Contains(2));
         objItem3?.SetActive(p.useItems.Contains(3));
         SetCaptions(type);
+        // Next stage: only for a stage of the map that has one after it (special stages go back to their chapter).
+        objNext?.SetActive(p.specialStageData == null && JsonManager.Ins.GetJson<StageData>().Exists(s => s.Stage == st.Stage + 1));
         // No booster used: the row goes and the panel closes up, so no empty band is left.
         bool anyBooster = p.useItems.Any(i => i is >= 1 and <= 3);
         if (objBoosters != null && objBoosters.activeSelf && !anyBooster)
@@ -102,6 +104,17 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
 
     public void OnClickClose() => LeaveToMain(save: true);
 
+    public void OnClickRetry() => Retry();
+
+    /// <summary>Back to the lobby, which opens the next stage's ready popup (its boosters, locks and ticket there).</summary>
+    public void OnClickNext()
+    {
+        if (param == null) return;
+        int next = param.stageData.Stage + 1;
+        LeaveToMain(save: true);
+        RunState.Current.readyStageOnEntry = next;
+    }
+
     public void OnClickRewardGold() => GoogleAdsManager.Ins.ShowRewardAds(() => isRewardAds = true);
 
     protected override void Update()
@@ -113,15 +126,18 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
         BackendManager.Ins.SaveItemClass(EItemClass.GD, 0, param?.getGold ?? 0);
         CloseSelf();
         BackendManager.Ins.SaveData();
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+        SceneChange.To(ESceneType.Main, ESceneType.Game);
     }
 
     /// <summary>The height of the boosters' row, which the popup gives back when no booster was used.</summary>
     public const float BoosterRowHeight = 62;
 
+    /// <summary>The panel's height with every row shown.</summary>
+    public const float PanelHeight = 796;
+
     public static GameObject Template()
     {
-        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultWin>(PopupBoxType.PopupBoxGameResultWin, new Vector2(500, 700), GameStrings.StageClear);
+        var (popup, panel) = UiStyle.PopupFrame<PopupBoxGameResultWin>(PopupBoxType.PopupBoxGameResultWin, new Vector2(500, PanelHeight), GameStrings.StageClear);
         popup.imgStar = UiKit.Image(panel, "imgStar", "Star1", Color.white, Anchor.Top, new Vector2(0, -148), new Vector2(300, 110));
         popup.imgStar.preserveAspect = true;
         // What each star takes: every won play adds one, up to three.
@@ -170,6 +186,13 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
         popup.objItem2 = items[1];
         popup.objItem3 = items[2];
         popup.objBoosters = boosters.gameObject;
+        var again = UiStyle.LocalizedButton(panel, "btRetry", GameStrings.Retry, Palette.Orange, Anchor.Bottom, new Vector2(-115, UiStyle.Margin + 42 + 96), new Vector2(220, 84));
+        UiStyle.IconLeft(again, "Ticket", 36);
+        again.onClick.AddPersistentListener(popup, static p => p.OnClickRetry());
+        var next = UiStyle.LocalizedButton(panel, "btNext", GameStrings.NextStage, Palette.Green, Anchor.Bottom, new Vector2(115, UiStyle.Margin + 42 + 96), new Vector2(220, 84));
+        UiStyle.IconLeft(next, "Ticket", 36);
+        next.onClick.AddPersistentListener(popup, static p => p.OnClickNext());
+        popup.objNext = next.gameObject;
         var reward = UiStyle.LocalizedButton(panel, "btRewardGold", GameStrings.AdDoubleGold, Palette.Blue, Anchor.Bottom, new Vector2(-115, UiStyle.Margin + 42), new Vector2(220, 84), 24);
         UiStyle.IconLeft(reward, "Icon/Ad", 40);
         reward.onClick.AddPersistentListener(popup, static p => p.OnClickRewardGold());

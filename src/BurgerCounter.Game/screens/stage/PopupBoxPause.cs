@@ -1,6 +1,3 @@
-using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The pause screen: music and sound settings, resume, and quit to the lobby.</summary>
@@ -22,10 +19,10 @@ public sealed class PopupBoxPause : PopupBoxBase
         {
             txStage.text = user.playStage switch
             {
-                -100 => "StatMode",
-                -200 => "NoStatMode",
-                -1 when user.specialStageData != null => string.Format("SPECIAL STAGE {0}{1}", user.specialStageData.Chapter, user.specialStageData.Stage),
-                _ => string.Format("STAGE {0}", user.playStage),
+                (int)EGameType.StatMode => JsonManager.Ins.GetString(GameStrings.Marathon),
+                (int)EGameType.NoStatMode => JsonManager.Ins.GetString(GameStrings.Sprint),
+                UserManager.SpecialStage when user.specialStageData != null => JsonManager.Ins.Format(GameStrings.SpecialStageTitle, user.specialStageData.Chapter, user.specialStageData.Stage),
+                _ => JsonManager.Ins.Format(GameStrings.StageTitle, user.playStage),
             };
         }
         Time.timeScale = 0;
@@ -106,7 +103,7 @@ public sealed class PopupBoxPause : PopupBoxBase
             aOnClickQuit = null;
             Time.timeScale = 1;
             StageUi.ResetPlaySelection();
-            LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+            SceneChange.To(ESceneType.Main, ESceneType.Game);
             CloseSelf();
         }).AddTo(aOnClickQuit);
         p.subjectNo.Subscribe(_ =>

@@ -1,6 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Stage;
 
@@ -17,6 +15,9 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
     public GameObject? StageGroup;
     public GameObject? objEnterDisable;
     public GameObject? imgTuto;
+    /// <summary>What opens a locked stage: a star on the stage before it.</summary>
+    public GameObject? objLocked;
+    public Text? txLocked;
     public bool isNeedStat;
     public List<int> needStatIDs = new();
     [NonSerialized] public List<int> useItemIDs = new();
@@ -41,7 +42,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
         if (param == null) return;
         var user = UserManager.Ins;
         var sp = param.specialStageData;
-        if (txStage != null) txStage.text = IsSpecial ? string.Format("Special STAGE {0}{1}", sp!.Chapter, sp.Stage) : string.Format("STAGE {0}", StageNumber);
+        if (txStage != null) txStage.text = IsSpecial ? JsonManager.Ins.Format(GameStrings.SpecialStageTitle, sp!.Chapter, sp.Stage) : JsonManager.Ins.Format(GameStrings.StageTitle, StageNumber);
         int titleId = StageUi.GoalTitleId(GameType);
         if (titleId >= 0 && txGameTypeTitle != null) txGameTypeTitle.text = JsonManager.Ins.Format(titleId, V0, V1);
         if (txGameValue0Type != null) txGameValue0Type.text = string.Format("{0:#,##0}", V0);
@@ -84,8 +85,18 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             }
         }
         bool locked = IsLocked(user);
-        StageGroup?.SetActive(isNeedStat);
+        // A locked stage says what opens it; the ingredients it needs come after, once it is open.
+        objLocked?.SetActive(locked);
+        if (locked && txLocked != null) txLocked.text = LockedText();
+        StageGroup?.SetActive(isNeedStat && !locked);
         objEnterDisable?.SetActive(locked || isNeedStat);
+    }
+
+    /// <summary>"Locked: get a star on stage 3 to open it." (the stage before, or the special stage before, as "A1").</summary>
+    private string LockedText()
+    {
+        string before = IsSpecial ? string.Format("{0}{1}", param!.specialStageData!.Chapter, StageNumber - 1) : (StageNumber - 1).ToString();
+        return JsonManager.Ins.Format(GameStrings.StageLockedNeedsStar, before);
     }
 
     private bool IsLocked(UserManager user)
@@ -103,7 +114,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
     {
         if (UserManager.Ins.itemInfo.GetItemCount(_itemID) <= 0)
         {
-            StageUi.Toast(GameStrings.NoSuchBooster);
+            StageUi.ToastToShop(GameStrings.NoSuchBooster, EShopTab.Items, StageUi.CanvasOf(this));
             return;
         }
         var item = uiStageItemContents.Find(i => i.itemID == _itemID);
@@ -124,7 +135,11 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
     {
         if (objEnterDisable != null && objEnterDisable.activeSelf)
         {
-            if (isNeedStat) imgTuto?.SetActive(true);
+            if (objLocked != null && objLocked.activeSelf) PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
+            {
+                canvasType = PopupCanvasType.Popup_Top, waitTime = 2, NotifiText = LockedText(), isAvoidDuplication = true,
+            });
+            else if (isNeedStat) imgTuto?.SetActive(true);
             return;
         }
         var user = UserManager.Ins;
@@ -137,7 +152,7 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
             if (IsSpecial) user.specialStageData = param!.specialStageData;
             else user.playStage = StageNumber;
             user.lastSpecialChapter = param!.specialStageData?.Chapter;
-            LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
+            SceneChange.To(ESceneType.Game, ESceneType.Main);
             BackendManager.Ins.SaveData();
             return;
         }
@@ -226,6 +241,13 @@ public sealed class PopupBoxReadyStage : PopupBoxBase
         }));
         popup.imgTuto = tuto.gameObject;
         popup.StageGroup = group.gameObject;
+
+        var lockNote = UiKit.Node(panel, "objLocked", Anchor.Top, new Vector2(0, -625), new Vector2(460, 110));
+        UiKit.Image(lockNote, "UI/Card", Palette.Cream);
+        UiKit.Image(lockNote, "Lock", "Icon/Lock", Color.white, Anchor.Left, new Vector2(48, 0), new Vector2(54, 54)).preserveAspect = true;
+        popup.txLocked = UiStyle.ShrinkToFit(UiKit.Label(UiKit.Fill(lockNote, "txLocked", 92, 18, 10, 10), "", 22, Palette.Brown, TextAnchor.MiddleLeft, bold: true), 16);
+        popup.objLocked = lockNote.gameObject;
+        lockNote.gameObject.SetActive(false);
 
         var enter = UiStyle.LocalizedButton(panel, "btEnter", GameStrings.Start, Palette.Orange, Anchor.Bottom, new Vector2(0, UiStyle.Margin + 44), new Vector2(300, 88));
         UiStyle.IconLeft(enter, "Ticket", 50);

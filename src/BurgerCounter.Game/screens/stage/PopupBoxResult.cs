@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Scenes;
 using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Stage;
@@ -9,6 +8,7 @@ public abstract class PopupBoxResult<TParam> : PopupBoxBase where TParam : Popup
 {
     [NonSerialized] public TParam? param;
     [NonSerialized] private bool leaving;
+    [NonSerialized] private GameObject? ticketNone;
 
     public override void CopyFrom(PopupBoxBaseParam _param) => param = _param as TParam;
 
@@ -22,13 +22,30 @@ public abstract class PopupBoxResult<TParam> : PopupBoxBase where TParam : Popup
         return true;
     }
 
+    /// <summary>The same stage again for a ticket; without one, a toast that opens the ticket shortage.</summary>
+    protected void Retry()
+    {
+        var user = UserManager.Ins;
+        if (user.ticketInfo.ticketCount < 1)
+        {
+            StageUi.ToastWithWayOut(GameStrings.NotEnoughTickets, GameStrings.TicketsTitle, () => ticketNone = StageUi.OpenTicketNone(ticketNone));
+            return;
+        }
+        if (!BeginLeaving()) return;
+        user.UseTicket(1);
+        user.SetCollectionValue(ECollectionType.StageEnter, 1);
+        CloseSelf();
+        SceneChange.To(ESceneType.Game, ESceneType.Game);
+        BackendManager.Ins.SaveData();
+    }
+
     /// <summary>Closes the popup, clears the play selection and goes back to the lobby through the loading scene.</summary>
     protected void LeaveToMain(bool save)
     {
         if (!BeginLeaving()) return;
         CloseSelf();
         StageUi.ResetPlaySelection();
-        LoadManager.LoadScene(ESceneType.Main, ESceneType.Game);
+        SceneChange.To(ESceneType.Main, ESceneType.Game);
         if (save) BackendManager.Ins.SaveData();
     }
 }

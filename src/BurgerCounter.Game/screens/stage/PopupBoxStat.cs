@@ -1,5 +1,4 @@
 using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Services;
 
 namespace BurgerCounter.Game.Screens.Stage;
 

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Scenes;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>
@@ -55,7 +53,7 @@ public sealed class PopupBoxTimeAttackEnter : PopupBoxBase
         user.specialStageData = null;
         user.lastSpecialChapter = null;
         CloseSelf();
-        LoadManager.LoadScene(ESceneType.Game, ESceneType.Main);
+        SceneChange.To(ESceneType.Game, ESceneType.Main);
     }
 
     public void OnClickStageCondition()

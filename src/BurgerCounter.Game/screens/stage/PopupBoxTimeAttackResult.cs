@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Scenes;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The score of a time-attack play.</summary>
@@ -42,7 +40,7 @@ public sealed class PopupBoxTimeAttackResult : PopupBoxResult<PopupBoxTimeAttack
             Replay = param.replay,
             Title = JsonManager.Ins.Format(GameStrings.WatchWho, UserManager.Ins.userNickName, JsonManager.Ins.GetString(param.eGameType == EGameType.StatMode ? GameStrings.Marathon : GameStrings.Sprint)),
         };
-        LoadManager.LoadScene(ESceneType.Game, ESceneType.Game);
+        SceneChange.To(ESceneType.Game, ESceneType.Game);
     }
 
     public static GameObject Template()

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>The stage panel of one special chapter: a title and one button per stage.</summary>
@@ -18,7 +16,7 @@ public sealed class PopupStageList : Component
             gameObject.SetActive(false);
             return;
         }
-        if (txTitle != null) txTitle.text = string.Format("Special STAGE {0}", stageInfoJsons[0].Chapter);
+        if (txTitle != null) txTitle.text = JsonManager.Ins.Format(GameStrings.SpecialChapterTitle, stageInfoJsons[0].Chapter);
         if (scrollContent == null || uiSpecialStage == null) return;
         for (int i = 0; i < stageInfoJsons.Count; i++)
         {

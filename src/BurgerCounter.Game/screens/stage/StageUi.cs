@@ -75,14 +75,42 @@ public static class StageUi
     public static void ResetPlaySelection()
     {
         var u = UserManager.Ins;
-        u.playStage = -1;
+        u.playStage = UserManager.SpecialStage;
         u.useItemIDs = new List<int>();
         u.specialStageData = null;
     }
 
-    public static void Toast(int stringId, PopupCanvasType canvas = PopupCanvasType.Popup_Middle)
+    /// <summary>A toast that says what is missing and offers, in one tap, the place to get it. It goes on the top
+    /// canvas, above the popup that asked, so that its button can be reached.</summary>
+    public static void ToastWithWayOut(int stringId, int actionTextId, Action action)
         => PopupBox.Ins.Show(PopupBoxType.PopupBoxNotifiObjects, new PopupBoxNotifiObjectsParam
         {
-            canvasType = canvas, isNoTouch = false, NoTouchAlpha = 0, waitTime = 1, NotifiText = JsonManager.Ins.GetString(stringId),
+            canvasType = PopupCanvasType.Popup_Top, isNoTouch = false, NoTouchAlpha = 0, NotifiText = JsonManager.Ins.GetString(stringId),
+            actionTextId = actionTextId, action = action,
         });
+
+    /// <summary>A toast for goods the player lacks, whose button opens the shop on the tab that sells them.</summary>
+    public static void ToastToShop(int stringId, EShopTab tab, PopupCanvasType over)
+        => ToastWithWayOut(stringId, GameStrings.Shop, () => OpenShop(tab, over));
+
+    /// <summary>The shop on the given tab, on the canvas above the popup that sent the player there (the lobby's shop
+    /// when it is open already just turns to the tab).</summary>
+    public static void OpenShop(EShopTab tab, PopupCanvasType over)
+    {
+        var open = PopupBox.Ins.activePopupboxs.LastOrDefault(p => p.IsAlive() && p.GetComponent<IShopTabs>() != null);
+        if (open != null)
+        {
+            open.GetComponent<IShopTabs>()!.ShowTab(tab);
+            return;
+        }
+        var canvas = over >= PopupCanvasType.Popup_Top ? PopupCanvasType.Popup_Top : over + 1;
+        PopupBox.Ins.Show(PopupBoxType.PopupBoxShop, new PopupBoxShopParam { canvasType = canvas, isCloseToPopup = true, eShopTab = tab });
+    }
+
+    /// <summary>The ticket shortage popup (an advertisement or the shop), once.</summary>
+    public static GameObject? OpenTicketNone(GameObject? current)
+        => current.IsAlive() ? current : PopupBox.Ins.Show(PopupBoxType.PopupBoxTicketNone, new PopupBoxBaseParam { canvasType = PopupCanvasType.Popup_Middle, isCloseToPopup = true });
+
+    /// <summary>The canvas a popup was shown on (the middle one when it is not known).</summary>
+    public static PopupCanvasType CanvasOf(PopupBoxBase popup) => popup.shownParam?.canvasType ?? PopupCanvasType.Popup_Middle;
 }

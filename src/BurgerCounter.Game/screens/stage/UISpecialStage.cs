@@ -1,6 +1,3 @@
-using BurgerCounter.Game.Scenes;
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>One stage button of a special chapter's stage panel: its number, stars and lock.</summary>

@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Services;
-
 namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>One stat row of the upgrade screen.</summary>
@@ -55,10 +53,10 @@ public sealed class UIStatContent : Component
         }
         else
         {
-            SetText(txLevel, "LvMAX");
+            SetText(txLevel, JsonManager.Ins.GetString(GameStrings.LevelMax));
             SetText(txCurrentValue, Format(Value(level)));
-            SetText(txNextValue, "MAX");
-            SetText(txUpgradeCost, "MAX");
+            SetText(txNextValue, JsonManager.Ins.GetString(GameStrings.Max));
+            SetText(txUpgradeCost, JsonManager.Ins.GetString(GameStrings.Max));
             objDisable?.SetActive(true);
         }
     }

@@ -1,7 +1,7 @@
 using System.Collections;
 using BurgerCounter.Game.Backend;
 
-namespace BurgerCounter.Game.Services;
+namespace BurgerCounter.Game.Screens;
 
 /// <summary>The red-dot badges: recomputed from the tables and the player state, stored in the local preferences.</summary>
 public sealed class NotifyManager : Singleton<NotifyManager>

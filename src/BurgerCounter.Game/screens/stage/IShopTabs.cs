@@ -1,4 +1,4 @@
-namespace BurgerCounter.Game.Scenes;
+namespace BurgerCounter.Game.Screens.Stage;
 
 /// <summary>A shop screen that can switch its tab while open.</summary>
 public interface IShopTabs

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace BurgerCounter.Game.Services;
+namespace BurgerCounter.Game.Audio;
 
 /// <summary>
 /// Music (one track, changed with a fade-out and fade-in) and sound effects on small pools of players that

@@ -1,3 +1,3 @@
-namespace BurgerCounter.Game.Services;
+namespace BurgerCounter.Game.Audio;
 
 public enum EAudioBGM { None = 0, Main = 1, Game = 2 }

@@ -1,4 +1,4 @@
-namespace BurgerCounter.Game.Services;
+namespace BurgerCounter.Game.Audio;
 
 /// <summary>Gives a button its click sound.</summary>
 public sealed class AudioClickSound : Component

@@ -1,4 +1,4 @@
-namespace BurgerCounter.Game.Scenes;
+namespace BurgerCounter.Game.Screens.Stage;
 
 [Serializable]
 public sealed class UISpriteStar

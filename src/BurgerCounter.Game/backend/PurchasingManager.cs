@@ -1,8 +1,7 @@
 using System.Text.Json;
-using BurgerCounter.Game.Backend;
-using BurgerCounter.Game.Screens.Stage;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game.Services;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>
 /// Sells the shop's real-money products through the store. A completed purchase is first written to the
@@ -25,6 +24,9 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
 
     /// <summary>The store this run uses, made at the first store start-up.</summary>
     public LocalStore? Store => store;
+
+    /// <summary>Whether store prices are in won: the store's currency, or the one it will have once it starts.</summary>
+    public bool SellsInWon => store?.Korean ?? LocalStore.SellsInWon(BackendManager.Ins.Settings);
 
     public static string BackupPath => Path.Combine(Application.persistentDataPath, BackupFolder, BackupFileName);
 
@@ -157,13 +159,23 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
     /// <summary>"We could not verify this purchase": the service refused its receipt.</summary>
     public const int RefusedStringId = 6100;
 
+    /// <summary>How long "purchase cancelled" stays before it goes by itself.</summary>
+    public const float CancelNoteSeconds = 2f;
+
     public void OnPurchaseFailed(StoreProduct product, StoreFailureReason reason)
     {
         isPurchasing = false;
         currentBuyShopUID = -1;
         currentBuyProductID = "";
         onPurchaseResult.OnNext(false);
-        FailDialog(reason == StoreFailureReason.UserCancelled ? GameStrings.PurchaseCancelled : GameStrings.PurchaseFailed);
+        if (reason == StoreFailureReason.UserCancelled)
+        {
+            // The player's own choice: said briefly, with nothing to confirm.
+            var note = Dialogs.Message(JsonManager.Ins.GetString(GameStrings.PurchaseCancelled), tapOutsideCloses: true);
+            note.closeAfterSeconds = CancelNoteSeconds;
+            note.Show();
+        }
+        else FailDialog(GameStrings.PurchaseFailed);
         UserManager.Ins.LoadingSetActive(false, 0.5f, 10, true);
         Log.Info(string.Format("OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", product.id, reason));
     }
@@ -187,7 +199,7 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
                 if (credited > 0 || keyRefused > 0) return;
                 if (failed > 0) FailDialog(GameStrings.PurchasePending);
                 else if (refused > 0) FailDialog(RefusedStringId);
-                else StageUi.Toast(GameStrings.NothingToRestore, PopupCanvasType.Popup_Top);
+                else Dialogs.Toast(GameStrings.NothingToRestore, PopupCanvasType.Popup_Top);
             });
     }
 
@@ -387,12 +399,6 @@ public sealed class PurchasingManager : Singleton<PurchasingManager>, IStoreList
     public void RemovePurchase(string uid)
     {
         if (!backupPurchaseData.Remove(uid)) return;
-        SavePurchase();
-    }
-
-    public void RemoveAllPurchase()
-    {
-        backupPurchaseData.Clear();
         SavePurchase();
     }
 }

@@ -1,8 +1,8 @@
 using System.Collections;
 using BurgerCounter.Client;
-using BurgerCounter.Game.Backend;
+using BurgerCounter.Game.Services;
 
-namespace BurgerCounter.Game.Services;
+namespace BurgerCounter.Game.Backend;
 
 /// <summary>
 /// Sign-in linking, analytics and push topics. On the desktop the identity service and the providers' sheets
@@ -174,12 +174,4 @@ public sealed class GFirebase : Singleton<GFirebase>
     }
 
     public void AppleLoginReflash() { }
-
-    public void LogEventNicknameCreate() => Log.Info("GFirebase.LogEventNicknameCreate");
-
-    public string GetID() => "";
-
-    public void OnTokenReceived(object? sender, string token) { }
-
-    public void OnMessageReceived(object? sender, string message) { }
 }
