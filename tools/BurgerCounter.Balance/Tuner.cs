@@ -8,14 +8,16 @@ namespace BurgerCounter.Balance;
 /// reach, wins each stage's first try as often as the target curve says, while no other model's curve falls faster than
 /// a smooth fall allows. Each round plays campaigns of every model (the levels follow the gold that the goals let it
 /// earn), then open plays of every stage by every model at its own levels, and picks stage by stage the values that
-/// come nearest the casual target at the least cost to the others: a model may lose at most <see cref="StepDown"/> of its
-/// first tries from one stage to the next, and the good model keeps winning nine in ten. Values: the goal (gold rounded,
-/// serves with the play's seconds), the guests and departures allowed of a CountCount stage. Types and ingredients stay
-/// as the layout has them. Works on a copy of the content folder and writes the stage table back at the end.
+/// come nearest the casual target at the least cost to the others: every other model is held inside the report's flags
+/// (<see cref="Limits"/>: a stage not far below the one before unless the next stays as low, a band not far below the band
+/// before, nor far above it, nor far above the band after as the stages stand), the slower newcomers are let into the first
+/// stages (<see cref="EaseIn"/>), and the good model keeps winning nine in ten. Values: the goal (gold rounded, serves with
+/// the play's seconds), the guests and departures allowed of a CountCount stage. Types and ingredients stay as the layout
+/// has them. Works on a copy of the content folder and writes the stage table back at the end.
 /// </summary>
 public static class Tuner
 {
-    public const int Rounds = 5;
+    public const int Rounds = 8;
 
     /// <summary>The margin kept inside the report's flags: a stage no more than this below both neighbours, a band no more than this below the one before.</summary>
     public const double DipAllowed = Curve.SpikeBound - 0.05, BandFallAllowed = Curve.BandDropBound - 0.04;
@@ -35,13 +37,13 @@ public static class Tuner
         return Math.Clamp(t, 0.05, 0.99);
     }
 
-    /// <summary>The order sizes of the map stages: 3 ingredients at most up to stage <see cref="FirstLongerOrders"/>, then the share
-    /// of stages with one more rises evenly (the larger size spread by the golden ratio, so that it comes a little more often from
+    /// <summary>The order sizes of the map stages: the first-play stages (before <see cref="FirstLongerOrders"/>) keep theirs, and no
+    /// later stage has shorter orders than they have; from 3 ingredients at most the share of stages with one more rises evenly (the larger size spread by the golden ratio, so that it comes a little more often from
     /// stage to stage) to 7 at the last stages. A larger size never comes alone: a single stage of it between two of the smaller
     /// one takes the next stage with it (a lone long stage would be a dip for the slower players).</summary>
-    public static int[] OrderSizes(int lastStage)
+    public static int[] OrderSizes(int lastStage, IReadOnlyList<int> kept)
     {
-        var sizes = Enumerable.Range(1, lastStage).Select(s => OrderSize(s, lastStage)).ToArray();
+        var sizes = Enumerable.Range(1, lastStage).Select(s => s < FirstLongerOrders ? kept[s - 1] : Math.Max(kept.Take(FirstLongerOrders - 1).DefaultIfEmpty(3).Max(), OrderSize(s, lastStage))).ToArray();
         for (int i = 1; i + 1 < sizes.Length; i++)
             if (sizes[i] > sizes[i - 1] && sizes[i] > sizes[i + 1]) sizes[i + 1] = sizes[i];
         return sizes;
@@ -58,12 +60,12 @@ public static class Tuner
 
     /// <summary>How the order size grows along the map: below 1 it grows faster at first (a slower player meets longer orders
     /// while the goals still leave room), then evenly.</summary>
-    public const double SizeCurve = 0.75;
+    public const double SizeCurve = 0.85;
 
     /// <summary>How much the casual target weighs against one unit of another model's first tries beyond its limits.</summary>
-    public const double CasualWeight = 1.5;
+    public const double CasualWeight = 1.25;
 
-    /// <summary>Stages before this one (the first-play lessons among them) keep orders of 3 ingredients.</summary>
+    /// <summary>Stages before this one (the first-play lessons among them) keep the order sizes and goals the table gives them.</summary>
     public const int FirstLongerOrders = 6;
 
     public static int Tune(RunOptions o, string stageTable)
@@ -76,7 +78,7 @@ public static class Tuner
         {
             var rows = StageTable.Read(file);
             var map = rows.OfType<JsonObject>().Where(r => (int)r["Stage"]! > 0).ToList();
-            var sizes = OrderSizes(map.Count);
+            var sizes = OrderSizes(map.Count, map.OrderBy(r => (int)r["Stage"]!).Select(r => (int)r["MaxFoodCount"]!).ToList());
             foreach (var r in map) r["MaxFoodCount"] = sizes[(int)r["Stage"]! - 1];
             StageTable.Write(file, rows);
         }
@@ -125,7 +127,10 @@ public static class Tuner
                 var plays = models.ToDictionary(m => m.Name, m => (Open: open[m.Name][i], Bonus: Bonus(levels.Levels[m.Name][stage])));
                 var limits = models.ToDictionary(m => m.Name, m => Limits(chosen[m.Name], round == 1 ? double.NaN : NextBand(m.Name, i)) is var l
                     && EaseIn(m.Name, stage) > l.Floor ? l with { Floor = EaseIn(m.Name, stage), Ceiling = Math.Max(l.Ceiling, EaseIn(m.Name, stage)) } : l);
-                var wins = Choose(row, plays, casual.Name, target, LayoutSeconds(stage), LayoutGuests(stage), limits);
+                // The first-play stages keep their goals (the lessons and their tests rely on them).
+                var wins = stage < FirstLongerOrders
+                    ? plays.ToDictionary(kv => kv.Key, kv => OpenPlays.WinRate(kv.Value.Open, (int)row["GameType"]!, (int)row["GameTypeValue0"]!, (int)row["GameTypeValue1"]!, kv.Value.Bonus))
+                    : Choose(row, plays, casual.Name, target, LayoutSeconds(stage), LayoutGuests(stage), limits);
                 foreach (var (name, w) in wins) chosen[name].Add(w);
                 if (round == Rounds)
                     Console.Error.WriteLine($"  stage {stage} {Report.TypeName((int)row["GameType"]!)} {row["GameTypeValue0"]}/{row["GameTypeValue1"]} size {row["MaxFoodCount"]}: casual target {target:P0}; open plays " +
@@ -224,7 +229,7 @@ public static class Tuner
 
     /// <summary>How much a model's flags weigh against the casual target: the steady paces fully, the slow human-like models less
     /// (they fall far early, and a band of theirs cannot hold up the map for everyone else).</summary>
-    public static double Weight(string model) => model switch { "slow" => 0.5, "novice" => 0.3, _ => 1 };
+    public static double Weight(string model) => model switch { "slow" => 0.7, "novice" => 0.3, _ => 2 };
 
     /// <summary>What a candidate costs: its distance from the casual target; for every other model, by its weight, the first tries
     /// it has beyond its limits (<see cref="Limits"/>); for the good model five times any below 92%.</summary>
@@ -246,14 +251,12 @@ public static class Tuner
         int layout, int usual, IReadOnlyDictionary<string, (double Floor, double Ceiling, double Rise)> limits)
     {
         int type = (int)row["GameType"]!, v0 = (int)row["GameTypeValue0"]!;
-        // The first stages (the lessons' and the tests') keep their length.
-        bool keepLength = (int)row["Stage"]! < FirstLongerOrders;
         var candidates = new List<(int V0, int V1, double Extra)>();
         var c = plays[casual];
         switch (type)
         {
             case 1:
-                for (int t = keepLength ? v0 : Math.Max(30, layout - 8); t <= (keepLength ? v0 : layout + 8) && t <= v0 + Simulator.OpenExtraSeconds - 2; t++)
+                for (int t = Math.Max(30, layout - 8); t <= layout + 8 && t <= v0 + Simulator.OpenExtraSeconds - 2; t++)
                 {
                     var served = c.Open.Select(p => OpenPlays.Result(p, 1, t, c.Bonus)).Order().ToList();
                     int g = (int)Math.Round(StageSummary.Quantile(served, 1 - target));
@@ -280,12 +283,8 @@ public static class Tuner
                 return plays.ToDictionary(kv => kv.Key, _ => double.NaN);
         }
         Dictionary<string, double> Wins(int a, int b) => plays.ToDictionary(kv => kv.Key, kv => OpenPlays.WinRate(kv.Value.Open, type, a, b, kv.Value.Bonus));
-        var ranked = candidates.Distinct().Select(x => (x.V0, x.V1, Wins: Wins(x.V0, x.V1), x.Extra))
-            .OrderBy(x => Cost(x.Wins, casual, target, limits) + x.Extra).ToList();
-        var best = ranked[0];
-        if (Environment.GetEnvironmentVariable("BALANCE_TUNE_DEBUG") == ((int)row["Stage"]!).ToString(CultureInfo.InvariantCulture))
-            foreach (var x in ranked.Take(5).Concat(ranked.Where(r => Math.Abs(r.Wins[casual] - target) < 0.04).Take(2)))
-                Console.Error.WriteLine($"    {x.V0}/{x.V1}: cost {Cost(x.Wins, casual, target, limits) + x.Extra:0.000} " + string.Join(" ", x.Wins.Select(kv => $"{kv.Key} {kv.Value:P0} [{limits.GetValueOrDefault(kv.Key).Floor:P0},{limits.GetValueOrDefault(kv.Key).Ceiling:P0}]")));
+        var best = candidates.Distinct().Select(x => (x.V0, x.V1, Wins: Wins(x.V0, x.V1), x.Extra))
+            .OrderBy(x => Cost(x.Wins, casual, target, limits) + x.Extra).First();
         row["GameTypeValue0"] = best.V0;
         row["GameTypeValue1"] = best.V1;
         return best.Wins;
