@@ -231,14 +231,13 @@ public static class Tuner
     /// (they fall far early, and a band of theirs cannot hold up the map for everyone else).</summary>
     public static double Weight(string model) => model switch { "slow" => 0.7, "novice" => 0.3, _ => 2 };
 
-    /// <summary>What a candidate costs: its distance from the casual target; for every other model, by its weight, the first tries
-    /// it has beyond its limits (<see cref="Limits"/>); for the good model five times any below 92%.</summary>
+    /// <summary>What a candidate costs: its distance from the casual target; for every model, by its weight, the first tries it has
+    /// beyond its limits (<see cref="Limits"/>); for the good model five times any below 92%.</summary>
     private static double Cost(IReadOnlyDictionary<string, double> wins, string casual, double target, IReadOnlyDictionary<string, (double Floor, double Ceiling, double Rise)> limits)
     {
         double cost = CasualWeight * Math.Abs(wins[casual] - target);
         foreach (var (name, w) in wins)
         {
-            if (name == casual) continue;
             var (floor, ceiling, rise) = limits[name];
             cost += Weight(name) * (Math.Max(0, floor - w) + Math.Max(0, w - ceiling) + RiseWeight * Math.Max(0, w - rise));
             if (name == "good") cost += 5 * Math.Max(0, 0.92 - w);
