@@ -39,6 +39,57 @@ public static class TypedCells
         }
     }
 
+    /// <summary>Writes a plain JSON value as its typed cell: the text <see cref="ToCell"/>'s cell would serialize to,
+    /// without building it.</summary>
+    public static void WriteCell(Utf8JsonWriter w, JsonNode? value)
+    {
+        w.WriteStartObject();
+        switch (value)
+        {
+            case null:
+                w.WriteBoolean("NULL", true);
+                break;
+            case JsonObject o:
+                w.WriteStartObject("M");
+                foreach (var (k, v) in o)
+                {
+                    w.WritePropertyName(k);
+                    WriteCell(w, v);
+                }
+                w.WriteEndObject();
+                break;
+            case JsonArray a:
+                w.WriteStartArray("L");
+                foreach (var v in a) WriteCell(w, v);
+                w.WriteEndArray();
+                break;
+            default:
+                var jv = value.AsValue();
+                switch (jv.GetValueKind())
+                {
+                    case JsonValueKind.String: w.WriteString("S", ReadString(jv)); break;
+                    case JsonValueKind.Number: WriteNumberCell(w, jv); break;
+                    case JsonValueKind.True: w.WriteBoolean("BOOL", true); break;
+                    case JsonValueKind.False: w.WriteBoolean("BOOL", false); break;
+                    default: w.WriteBoolean("NULL", true); break;
+                }
+                break;
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>A number's "N" member as <see cref="ToCell"/> spells it (the number's JSON text), without the writer
+    /// a <c>ToJsonString</c> of each number would make: parsed numbers by their own text, whole numbers formatted.</summary>
+    private static void WriteNumberCell(Utf8JsonWriter w, JsonValue v)
+    {
+        Span<byte> digits = stackalloc byte[24];
+        int length;
+        if (v.TryGetValue(out JsonElement parsed)) w.WriteString("N"u8, System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(parsed));
+        else if (v.TryGetValue(out int i) && i.TryFormat(digits, out length, default, CultureInfo.InvariantCulture)) w.WriteString("N"u8, digits[..length]);
+        else if (v.TryGetValue(out long l) && l.TryFormat(digits, out length, default, CultureInfo.InvariantCulture)) w.WriteString("N"u8, digits[..length]);
+        else w.WriteString("N", v.ToJsonString());
+    }
+
     /// <summary>Converts a plain column set (name to value) to a typed row.</summary>
     public static JsonObject ToTypedRow(JsonObject columns)
     {

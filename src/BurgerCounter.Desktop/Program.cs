@@ -274,6 +274,12 @@ public static class Program
             r.Stop();
             return new System.Text.Json.Nodes.JsonObject { ["closing"] = true };
         });
+        runner.Add("stats-mark", 0, "stats-mark", (r, a) =>
+        {
+            var stats = (host as WindowHost)?.Stats ?? (host as HeadlessHost)?.Stats;
+            stats?.Mark();
+            return new System.Text.Json.Nodes.JsonObject { ["steady_from"] = stats?.Frames };
+        });
         if (host is WindowHost window)
             runner.Add("window", 2, "window WIDTH HEIGHT", (r, a) =>
             {

@@ -38,9 +38,9 @@ public sealed partial class Play
     public void OnClickFood(int num)
     {
         Record(InputKind.Food, num);
-        if (num is < 1 or > 8) { RefusedInputs++; return; }
+        if (num is < Foods.Bun or > Foods.Drink) { RefusedInputs++; return; }
         if (isGameEnd) return;
-        if (num == 8)
+        if (num == Foods.Drink)
         {
             if (!isCoke)
             {
@@ -50,15 +50,15 @@ public sealed partial class Play
             return;
         }
         if (isMakeDone) return;
-        if (!isBread && num >= 2)
+        if (!isBread && num > Foods.Bun)
         {
             Observer.BunFirst();
             return;
         }
         makeFoods.Add(num);
-        bool top = isBread && num == 1;
+        bool top = isBread && num == Foods.Bun;
         if (top) isMakeDone = true;
-        else if (num == 1) isBread = true;
+        else if (num == Foods.Bun) isBread = true;
         Observer.PiecePlaced(num, top);
     }
 

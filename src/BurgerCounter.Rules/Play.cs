@@ -27,9 +27,9 @@ public sealed partial class Play
         if (cokeStat is { } c) cokePercent = Stage.IsTimeAttack ? c.Default : (float)c.ValueAt(setup.Level(c.Type));
         foreach (var id in setup.Boosters)
         {
-            if (id == 1) isGoldPlusItem = true;
-            else if (id == 2) isTimePlusItem = true;
-            else if (id == 3) isGuestFailItem = true;
+            if (id == Boosters.GoldPlus) isGoldPlusItem = true;
+            else if (id == Boosters.TimePlus) isTimePlusItem = true;
+            else if (id == Boosters.GuestFail) isGuestFailItem = true;
         }
         var s = Stage;
         switch (Stage.Type)

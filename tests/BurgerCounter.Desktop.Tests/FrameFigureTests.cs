@@ -4,7 +4,7 @@ namespace BurgerCounter.Desktop.Tests;
 
 public class FrameFigureTests : IDisposable
 {
-    private static readonly string[] Keys = { "frames", "frame_ms_p50", "frame_ms_p95", "frame_ms_max", "draw_calls_p50", "alloc_bytes_per_frame", "gc0" };
+    private static readonly string[] Keys = { "frames", "frame_ms_p50", "frame_ms_p95", "frame_ms_max", "draw_calls_p50", "alloc_bytes_per_frame", "gc0", "steady_from", "steady_frame_ms_p50", "steady_frame_ms_p95", "steady_frame_ms_max" };
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bc-stats-" + Guid.NewGuid().ToString("N"));
 
     public FrameFigureTests() => Directory.CreateDirectory(dir);

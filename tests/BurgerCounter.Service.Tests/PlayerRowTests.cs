@@ -37,6 +37,7 @@ public sealed class PlayerRowTests : IDisposable
 
     [Theory]
     [InlineData(20, true)]
+    [InlineData(31, true)] // 64 levels in typed cells: the deepest a read parses
     [InlineData(32, false)]
     public void A_column_nested_too_deep_to_read_back_is_refused_on_write_and_the_table_still_loads(int levels, bool stored)
     {
@@ -60,6 +61,29 @@ public sealed class PlayerRowTests : IDisposable
         var row = TypedCells.FlattenRows(Ok(_f.Service.GetMyRows(p.Session, "GoodsInfo")).Body)[0]!.AsObject();
         Assert.Equal(stored, row.ContainsKey("deep"));
         Ok(_f.Service.GetMyRows(p.Session, "StageData"));
+    }
+
+    [Theory]
+    [InlineData("""{}""", """{"a":1}""")]
+    [InlineData("""{"a":{"N":"1"},"b":{"S":"x"}}""", """{"b":"새 이름 \"<&>\" \u00e9","c":[1,2.5,-0.125,1e21,true,null,{"d":[]}]}""")]
+    [InlineData("""{"m":{"M":{"x":{"N":"1"}}},"z":{"BOOL":true}}""", """{"m":{"x":2,"y":{"deep":{"deeper":"ok"}}},"z":false,"n":null,"neg":-0,"e":1.5E+300}""")]
+    public void A_save_stores_the_text_the_merge_of_typed_cells_gives(string stored, string columns)
+    {
+        // The save writes its merge in one pass; it must store exactly what merging the typed cells would: with the
+        // values parsed (a server's call), and made in code (the embedded game's).
+        AssertSameMerge(stored, (JsonObject)JsonNode.Parse(columns)!);
+        AssertSameMerge(stored, new JsonObject
+        {
+            ["i"] = -7, ["l"] = long.MinValue, ["d"] = 0.1, ["big"] = 1e21, ["f"] = 2.5f, ["m"] = 12.30m, ["u"] = ulong.MaxValue, ["s"] = "+<é>",
+            ["list"] = new JsonArray(1, -0.0, double.Epsilon, (short)3),
+        });
+    }
+
+    private void AssertSameMerge(string stored, JsonObject plain)
+    {
+        var merged = (JsonObject)JsonNode.Parse(stored)!;
+        foreach (var (k, v) in TypedCells.ToTypedRow(plain)) merged[k] = v?.DeepClone();
+        Assert.Equal(merged.ToJsonString(), new Rows.PlayerRowService(_f.Service.Context).MergedText(stored, plain));
     }
 
     [Fact]

@@ -18,6 +18,53 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Statements_kept_between_calls_give_each_call_its_own_values_and_nothing_of_a_failed_write()
+    {
+        const string Count = "SELECT COUNT(*) FROM settings WHERE key = $1";
+        const string Put = "INSERT INTO settings(key, value) VALUES($1, $2)";
+        var db = _f.Service.Context.Db;
+        db.Write(s => s.Exec(Put, "kept-a", "1"));
+        Assert.Equal(1L, _f.Sql(s => s.Long(Count, "kept-a")));
+        Assert.Equal(0L, _f.Sql(s => s.Long(Count, "kept-b")));
+
+        // A write that fails after a statement ran leaves nothing, and the connection it had serves the next calls.
+        for (var i = 0; i < 3; i++)
+            Assert.Throws<InvalidOperationException>(() => db.Write(s =>
+            {
+                s.Exec(Put, "kept-b", "2");
+                throw new InvalidOperationException("cut off");
+            }));
+        Assert.Equal(0L, _f.Sql(s => s.Long(Count, "kept-b")));
+        db.Write(s => s.Exec(Put, "kept-b", "3"));
+        Assert.Equal("3", _f.Sql(s => s.Text("SELECT value FROM settings WHERE key = $1", "kept-b")));
+    }
+
+    [SqliteFact]
+    public void A_kept_statement_runs_again_while_its_own_rows_are_still_being_read()
+    {
+        // SQLite runs a second command on a connection while the first one's reader is open: the kept statement is busy then.
+        const string Keys = "SELECT key FROM settings WHERE key BETWEEN $1 AND 'kept-z' ORDER BY key";
+        _f.Service.Context.Db.Write(s => s.Exec("INSERT INTO settings(key, value) VALUES('kept-a', '1'), ('kept-b', '2')"));
+        var nested = _f.Sql(s => s.Query(Keys, r => s.Query(Keys, inner => inner.GetString(0), r.GetString(0)).Count, "kept-a"));
+        Assert.Equal([2, 1], nested);
+    }
+
+    [SqliteFact]
+    public void Closing_the_service_closes_every_connection_to_its_file()
+    {
+        var path = Path.GetFullPath(_f.Options.DatabasePath!);
+        int OpenHandles() => new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos()
+            .Count(fd => fd.LinkTarget is { } target && target.StartsWith(path, StringComparison.Ordinal));
+        // Several threads at once: more connections than one.
+        Parallel.For(0, 8, _ => _f.NewGuest());
+        Assert.True(OpenHandles() > 0);
+        _f.Service.Dispose();
+        Assert.Equal(0, OpenHandles());
+        _f.Reopen();
+        _f.NewGuest();
+    }
+
+    [Fact]
     public void Migrations_are_recorded_and_applied_once()
     {
         _f.Reopen();

@@ -6,9 +6,6 @@ namespace BurgerCounter.Game.Backend;
 public sealed partial class BackendManager
 {
     public const string ActivePushKey = "ActivePush";
-    public readonly Subject<Dictionary<string, int>?> OnGetVersion = new();
-    public readonly Subject<bool> OnGetServerStatus = new();
-    public readonly Subject<Dictionary<string, int>?> OnUseCoupon = new();
 
     /// <summary>Fires when the server table list could not be read, so the login can offer a retry.</summary>
     public readonly Subject<bool> OnServerTableListFailed = new();
@@ -69,67 +66,6 @@ public sealed partial class BackendManager
     /// <summary>The service's answer when no operator (or release page) has told it of a version.</summary>
     public const string NoVersionError = "NoVersion";
 
-    public void GetVersion()
-    {
-        Enqueue(c => c.GetLatestVersion(), reply =>
-        {
-            // Nothing published (an embedded service whose release page was never reached) means no newer version is known.
-            if (reply.ErrorCode == NoVersionError)
-            {
-                Log.Info("No app version has been published; going on");
-                OnGetVersion.OnNext(new Dictionary<string, int> { [Application.version] = 0 });
-                return;
-            }
-            if (!reply.IsSuccess)
-            {
-                Log.Error("GetLatestVersion == false : " + reply.Message);
-                OnGetVersion.OnNext(null);
-                return;
-            }
-            var version = reply.Body?["version"]?.ToString() ?? "";
-            int.TryParse(reply.Body?["type"]?.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var type);
-            OnGetVersion.OnNext(new Dictionary<string, int> { [version] = type });
-        });
-    }
-
-    public void GetServerStatus()
-    {
-        Enqueue(c => c.GetServerStatus(), reply =>
-        {
-            if (!reply.IsSuccess)
-            {
-                Log.Error("GetServerStatus == false : " + reply.Message);
-                OnGetServerStatus.OnNext(false);
-                return;
-            }
-            OnGetServerStatus.OnNext(reply.Body?["serverStatus"]?.ToString() == "0");
-        });
-    }
-
-    public void UseCoupon(string couponString)
-    {
-        Feedback.Busy(true);
-        Enqueue(c => c.UseCoupon(couponString), reply =>
-        {
-            Feedback.Busy(false);
-            if (!reply.IsSuccess)
-            {
-                OnUseCoupon.OnNext(null);
-                return;
-            }
-            OnUseCoupon.OnNext(ItemMap(reply.Body?["itemObject"] as JsonArray));
-        });
-    }
-
-    /// <summary>Item objects ({itemCount, item: {ItemId}}) as item id to count.</summary>
-    private static Dictionary<string, int> ItemMap(JsonArray? items)
-    {
-        var map = new Dictionary<string, int>();
-        if (items == null) return map;
-        foreach (var (id, count) in Items(items)) map[id] = count;
-        return map;
-    }
-
     internal static IEnumerable<(string id, int count)> Items(JsonArray items)
     {
         foreach (var node in items)
@@ -141,19 +77,19 @@ public sealed partial class BackendManager
         }
     }
 
-    /// <summary>The device's push messaging token; none on the desktop, which cannot take push messages.</summary>
-    [NonSerialized] public string? pushDeviceToken;
+    private ServiceInfoClient? info;
 
-    /// <summary>Registers (true) or unregisters the device for push messages.</summary>
-    public void ActivePush(bool bActive)
-    {
-        if (pushDeviceToken == null)
-        {
-            Log.Error("Active Push : Android is null");
-            return;
-        }
-        if (client != null) client.PushDeviceToken = pushDeviceToken;
-        var reply = Call(c => bActive ? c.RegisterPushToken() : c.RemovePushToken());
-        if (reply.IsSuccess) PlayerPrefs.SetInt(ActivePushKey, bActive ? 1 : 0);
-    }
+    /// <summary>The client of the service's version, status, coupons and push registration.</summary>
+    public ServiceInfoClient Info => info ??= new ServiceInfoClient(this);
+
+    public Subject<Dictionary<string, int>?> OnGetVersion => Info.OnGetVersion;
+    public Subject<bool> OnGetServerStatus => Info.OnGetServerStatus;
+    public Subject<Dictionary<string, int>?> OnUseCoupon => Info.OnUseCoupon;
+
+    public string? pushDeviceToken { get => Info.pushDeviceToken; set => Info.pushDeviceToken = value; }
+
+    public void GetVersion() => Info.GetVersion();
+    public void GetServerStatus() => Info.GetServerStatus();
+    public void UseCoupon(string couponString) => Info.UseCoupon(couponString);
+    public void ActivePush(bool bActive) => Info.ActivePush(bActive);
 }

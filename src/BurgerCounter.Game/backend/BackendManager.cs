@@ -4,8 +4,8 @@ namespace BurgerCounter.Game.Backend;
 
 /// <summary>
 /// The game's client of the backend service: the connection and its queue, sign-in and account, player table load
-/// and save, server tables, version and status; the leaderboards and the mailbox are clients of their own on the
-/// same queue (<see cref="Ranks"/>, <see cref="Mail"/>). Replies of queued calls arrive on the main thread. Nothing
+/// and save, server tables; the leaderboards, the mailbox and the service's version, status, coupons and push are
+/// clients of their own on the same queue (<see cref="Ranks"/>, <see cref="Mail"/>, <see cref="Info"/>). Replies of queued calls arrive on the main thread. Nothing
 /// here shows anything: what the player must hear is told to the host's <see cref="IBackendFeedback"/>.
 /// </summary>
 public sealed partial class BackendManager : Singleton<BackendManager>
@@ -130,7 +130,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     }
 
     /// <summary>Where the calls report what the player should hear: the presenter the host registered, else the log.</summary>
-    private static IBackendFeedback Feedback => EngineContext.Current.Services.Get<IBackendFeedback>() ?? LoggedFeedback.Instance;
+    internal static IBackendFeedback Feedback => EngineContext.Current.Services.Get<IBackendFeedback>() ?? LoggedFeedback.Instance;
 
     private static void TellFailed(BackendReply reply, string operation) => Feedback.Tell(BackendNotice.Failed(reply, operation));
 

@@ -108,7 +108,7 @@ public sealed partial class GameManager : Component
         KeepUnfinished();
     }
 
-    /// <summary>The button of a food number (8 the drink), if the play has one.</summary>
+    /// <summary>The button of a food number (<see cref="Foods.Drink"/> the drink), if the play has one.</summary>
     public Button? FoodButton(int food) => uIGameFoodButtons.Find(b => b.id == food)?.button;
 
     /// <summary>The start of a play: stage, boosters, the rules' setup, counters, buttons, then ready/go.</summary>
@@ -152,7 +152,7 @@ public sealed partial class GameManager : Component
         if (txTime != null) txTime.text = ClockText(currentTime);
         btEnd?.gameObject.SetActive(false);
         foreach (var b in uIGameFoodButtons)
-            if (b.button != null) b.button.interactable = b.id == 8 || s.NeedFood >= b.id;
+            if (b.button != null) b.button.interactable = b.id == Foods.Drink || s.NeedFood >= b.id;
         Model!.Begin();
         StartCoroutine(Drive());
         sdCombo?.gameObject.SetActive(false);

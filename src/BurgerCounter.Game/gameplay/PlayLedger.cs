@@ -42,7 +42,7 @@ public static class PlayLedger
             // A booster counts only while the player still owns one; the count never drops below zero.
             if (user.itemInfo.GetItemCount(id) <= 0) continue;
             user.itemInfo.UseItemCount(id, 1);
-            if (id is >= 1 and <= 3 && !applied.Contains(id)) applied.Add(id);
+            if (Boosters.Applies(id) && !applied.Contains(id)) applied.Add(id);
         }
         applied.Sort();
         return applied;

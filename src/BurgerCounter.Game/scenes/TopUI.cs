@@ -1,11 +1,14 @@
 using System.Collections;
+using BurgerCounter.Game.Screens;
 using BurgerCounter.Game.Screens.Stage;
 
 namespace BurgerCounter.Game.Scenes;
 
 /// <summary>The lobby's top bar: gold and diamonds with animated counts, tickets with the recharge countdown, shop buttons.</summary>
-public sealed class TopUI : Component
+public sealed class TopUI : Component, ITopBar
 {
+    public RectTransform? Counter(string name) => transform.Find(name);
+
     public MainManager? mainManager;
     public Text? txTicket;
     public GameObject? objCharge;

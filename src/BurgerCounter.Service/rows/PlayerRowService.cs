@@ -75,13 +75,13 @@ internal sealed class PlayerRowService(ServiceContext ctx)
                     if (item.Version is null && !ctx.Options.UnversionedWrites)
                         throw new ServiceFault("400", "VersionRequired", "The item names no row version; this service takes only versioned writes.");
                     if (item.Version < 0) throw ServiceFault.BadParameter("A row version is 0 or more.");
-                    var typed = TypedColumns(item.Columns);
+                    CheckColumns(item.Columns);
                     string inDate;
                     long version;
                     if (item.Action == WriteAction.Insert)
                     {
                         if (item.Version > 0) throw ServiceFault.BadParameter("An insert is based on version 0 (no row yet).");
-                        var text = CheckedSize(typed);
+                        var text = CheckedSize(TypedCells.ToTypedRow(item.Columns!));
                         rowCounts ??= RowCounts(s, account);
                         var have = rowCounts.GetValueOrDefault(item.Table);
                         if (item.Version == 0 && have > 0)
@@ -98,7 +98,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
                     else
                     {
                         if (item.OwnerInDate != account.InDate) throw ServiceFault.Forbidden("NotOwner", "The row's owner is not the signed-in account.");
-                        var written = Update(s, account, item.Table, item.RowInDate, typed, item.Version);
+                        var written = Write(s, account, item.Table, item.RowInDate, item.Version, stored => (MergedText(stored, item.Columns!), null));
                         if (written.Stale is { } stale)
                         {
                             conflicts.Add(stale with { Item = i });
@@ -155,7 +155,65 @@ internal sealed class PlayerRowService(ServiceContext ctx)
 
     /// <summary>Updates one owned row inside the caller's transaction: the merged typed row and the row's new
     /// version, or, when <paramref name="basedOn"/> is given and the row has moved past it, the row as it stands.</summary>
-    public (JsonObject? Merged, long Version, Conflict? Stale) Update(DbSession s, Account account, string table, string? rowInDate, JsonObject typedColumns, long? basedOn = null)
+    public (JsonObject? Merged, long Version, Conflict? Stale) Update(DbSession s, Account account, string table, string? rowInDate, JsonObject typedColumns, long? basedOn = null) =>
+        Write(s, account, table, rowInDate, basedOn, stored =>
+        {
+            var merged = (JsonObject)JsonNode.Parse(stored)!;
+            foreach (var (k, v) in typedColumns) merged[k] = v?.DeepClone();
+            return (CheckedSize(merged), merged);
+        });
+
+    /// <summary>The row's new stored text: the stored columns with the plain <paramref name="columns"/> written over
+    /// them as typed cells (in place; new ones after), as <see cref="Update"/>'s merge would serialize, written in one
+    /// pass without building the merged row; checked as <see cref="CheckedSize"/> checks it.</summary>
+    internal string MergedText(string stored, JsonObject columns)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(stored.Length + 256);
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(stored);
+            // The writer refuses to nest past the depth every read parses to, as the reader would refuse its text.
+            using var w = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { MaxDepth = ReadDepth });
+            w.WriteStartObject();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (columns.TryGetPropertyValue(p.Name, out var v))
+                {
+                    w.WritePropertyName(p.Name);
+                    TypedCells.WriteCell(w, v);
+                }
+                else p.WriteTo(w);
+            }
+            foreach (var (k, v) in columns)
+            {
+                if (doc.RootElement.TryGetProperty(k, out _)) continue;
+                w.WritePropertyName(k);
+                TypedCells.WriteCell(w, v);
+            }
+            w.WriteEndObject();
+        }
+        catch (InvalidOperationException)
+        {
+            // Too deep to read back: the slow path names the column.
+            return Slow();
+        }
+        var bytes = buffer.WrittenSpan;
+        // Past the column limit (rare): the slow path gives the exact refusal.
+        if (bytes.Length > ctx.Options.MaxColumnBytes || bytes.Length > ctx.Options.MaxRowBytes) return Slow();
+        return System.Text.Encoding.UTF8.GetString(bytes);
+
+        string Slow()
+        {
+            var merged = (JsonObject)JsonNode.Parse(stored)!;
+            foreach (var (k, v) in TypedCells.ToTypedRow(columns)) merged[k] = v?.DeepClone();
+            return CheckedSize(merged);
+        }
+    }
+
+    /// <summary>Reads the row for the write (locked), checks its owner and version, and stores the text
+    /// <paramref name="merge"/> makes of its stored columns.</summary>
+    private (JsonObject? Merged, long Version, Conflict? Stale) Write(DbSession s, Account account, string table, string? rowInDate, long? basedOn,
+        Func<string, (string Text, JsonObject? Merged)> merge)
     {
         var found = s.Query("SELECT id, account_id, columns, version FROM player_rows WHERE in_date = $1 AND table_name = $2" + s.Db.LockRow,
             r => (Id: r.GetInt64(0), Owner: r.GetInt64(1), Columns: r.GetString(2), Version: r.GetInt64(3)), rowInDate ?? "", table);
@@ -163,9 +221,7 @@ internal sealed class PlayerRowService(ServiceContext ctx)
             throw ServiceFault.Forbidden("NotOwner", "The row does not exist or belongs to another account.");
         var row = found[0];
         if (basedOn is { } expected && row.Version != expected) return (null, row.Version, new Conflict(-1, table, rowInDate!, row.Version));
-        var merged = (JsonObject)JsonNode.Parse(row.Columns)!;
-        foreach (var (k, v) in typedColumns) merged[k] = v?.DeepClone();
-        var text = CheckedSize(merged);
+        var (text, merged) = merge(row.Columns);
         // The version in the condition as well: the statement itself refuses a row that another writer moved on.
         if (s.Exec("UPDATE player_rows SET columns = $1, updated_ms = $2, version = version + 1 WHERE id = $3 AND version = $4",
                 text, TimeText.ToMs(ctx.Now), row.Id, row.Version) == 0)
@@ -183,13 +239,18 @@ internal sealed class PlayerRowService(ServiceContext ctx)
 
     public static JsonObject TypedColumns(JsonObject? columns)
     {
+        CheckColumns(columns);
+        return TypedCells.ToTypedRow(columns!);
+    }
+
+    private static void CheckColumns(JsonObject? columns)
+    {
         if (columns is null) throw ServiceFault.BadParameter("The column set is missing.");
         foreach (var (name, _) in columns)
         {
             if (name.Length is 0 or > MaxColumnNameLength) throw ServiceFault.BadParameter($"A column name is 1 to {MaxColumnNameLength} characters.");
             if (ReservedColumns.Contains(name)) throw ServiceFault.BadParameter($"The column name {name} is reserved.");
         }
-        return TypedCells.ToTypedRow(columns);
     }
 
     /// <summary>The new rows of a transaction in one statement (one round trip to a database server), in item order.</summary>

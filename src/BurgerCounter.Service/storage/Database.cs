@@ -87,6 +87,17 @@ internal abstract class Database : IDisposable
     /// <summary>An open pooled connection.</summary>
     protected abstract DbConnection OpenConnection();
 
+    /// <summary>Gives a connection back once its session is over (to its pool).</summary>
+    internal virtual void Release(DbConnection connection) => connection.Dispose();
+
+    /// <summary>The command this connection keeps for <paramref name="sql"/>, prepared once and run again with new
+    /// values; null when the storage keeps none (a new command each time).</summary>
+    internal virtual DbCommand? Kept(DbConnection connection, string sql) => null;
+
+    /// <summary>Sees every session and the statements run in it (the service bench's same-shape baselines);
+    /// null, and free, otherwise. Loops of <see cref="DbSession.Prepare"/> are not seen.</summary>
+    internal IStatementObserver? Observer { get; set; }
+
     /// <summary>The transaction a read or a write runs in on the connection.</summary>
     protected abstract DbTransaction BeginTransaction(DbConnection connection, bool write);
 
@@ -95,7 +106,9 @@ internal abstract class Database : IDisposable
         var c = OpenConnection();
         try
         {
-            return new DbSession(this, c, BeginTransaction(c, write));
+            var session = new DbSession(this, c, BeginTransaction(c, write));
+            Observer?.Began(write);
+            return session;
         }
         catch
         {

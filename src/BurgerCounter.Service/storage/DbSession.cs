@@ -10,6 +10,8 @@ internal sealed class DbSession : IDisposable
 {
     private readonly DbConnection _connection;
     private DbTransaction? _transaction;
+    private bool _committed;
+    private List<DbCommand>? _keptInUse; // a kept command whose reader is still open is not handed out again
 
     public DbSession(Database db, DbConnection connection, DbTransaction? transaction)
     {
@@ -24,6 +26,12 @@ internal sealed class DbSession : IDisposable
     public DbConnection Connection => _connection;
 
     public DbCommand Command(string sql, params object?[] args)
+    {
+        Db.Observer?.Ran(sql, args);
+        return NewCommand(sql, args);
+    }
+
+    private DbCommand NewCommand(string sql, object?[] args)
     {
         var cmd = _connection.CreateCommand();
         cmd.CommandText = sql;
@@ -43,16 +51,47 @@ internal sealed class DbSession : IDisposable
         return cmd;
     }
 
+    /// <summary>The connection's kept command for the SQL with these values, or a new one; disposing it gives a kept
+    /// one back.</summary>
+    private Use Run(string sql, object?[] args)
+    {
+        Db.Observer?.Ran(sql, args);
+        var kept = Db.Kept(_connection, sql);
+        if (kept is null || (_keptInUse?.Contains(kept) ?? false)) return new Use(NewCommand(sql, args), null);
+        kept.Transaction = _transaction;
+        var parameters = kept.Parameters;
+        if (parameters.Count == args.Length)
+            for (var i = 0; i < args.Length; i++) parameters[i].Value = args[i] ?? DBNull.Value;
+        else
+        {
+            parameters.Clear();
+            for (var i = 0; i < args.Length; i++) parameters.Add(Db.NewParameter(i + 1, args[i]));
+        }
+        (_keptInUse ??= []).Add(kept);
+        return new Use(kept, this);
+    }
+
+    private readonly struct Use(DbCommand command, DbSession? keptBy) : IDisposable
+    {
+        public DbCommand Command => command;
+
+        public void Dispose()
+        {
+            if (keptBy is null) command.Dispose();
+            else keptBy._keptInUse!.Remove(command);
+        }
+    }
+
     public int Exec(string sql, params object?[] args)
     {
-        using var cmd = Command(sql, args);
-        return cmd.ExecuteNonQuery();
+        using var use = Run(sql, args);
+        return use.Command.ExecuteNonQuery();
     }
 
     public object? Scalar(string sql, params object?[] args)
     {
-        using var cmd = Command(sql, args);
-        var v = cmd.ExecuteScalar();
+        using var use = Run(sql, args);
+        var v = use.Command.ExecuteScalar();
         return v is DBNull ? null : v;
     }
 
@@ -62,8 +101,8 @@ internal sealed class DbSession : IDisposable
 
     public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params object?[] args)
     {
-        using var cmd = Command(sql, args);
-        using var r = cmd.ExecuteReader();
+        using var use = Run(sql, args);
+        using var r = use.Command.ExecuteReader();
         var list = new List<T>();
         while (r.Read()) list.Add(map(r));
         return list;
@@ -71,8 +110,8 @@ internal sealed class DbSession : IDisposable
 
     public T? QuerySingle<T>(string sql, Func<DbDataReader, T> map, params object?[] args) where T : class
     {
-        using var cmd = Command(sql, args);
-        using var r = cmd.ExecuteReader();
+        using var use = Run(sql, args);
+        using var r = use.Command.ExecuteReader();
         return r.Read() ? map(r) : null;
     }
 
@@ -85,12 +124,14 @@ internal sealed class DbSession : IDisposable
         {
             foreach (var st in statements)
             {
-                using var cmd = Command(st.Sql, st.Args);
-                using var r = cmd.ExecuteReader();
+                using var use = Run(st.Sql, st.Args);
+                using var r = use.Command.ExecuteReader();
                 while (r.Read()) st.Row(r);
             }
             return;
         }
+        if (Db.Observer is { } observer)
+            foreach (var st in statements) observer.Ran(st.Sql, st.Args);
         using var batch = _connection.CreateBatch();
         batch.Transaction = _transaction;
         foreach (var st in statements)
@@ -111,6 +152,7 @@ internal sealed class DbSession : IDisposable
     public void Commit()
     {
         _transaction?.Commit();
+        _committed = true;
         _transaction?.Dispose();
         _transaction = null;
     }
@@ -119,6 +161,7 @@ internal sealed class DbSession : IDisposable
     {
         // An uncommitted transaction rolls back here: all or nothing.
         _transaction?.Dispose();
-        _connection.Dispose();
+        Db.Release(_connection);
+        Db.Observer?.Ended(_committed);
     }
 }

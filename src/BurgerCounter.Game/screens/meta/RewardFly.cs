@@ -1,5 +1,3 @@
-using BurgerCounter.Game.Scenes;
-
 namespace BurgerCounter.Game.Screens.Meta;
 
 /// <summary>
@@ -33,7 +31,7 @@ public sealed class RewardFly : Component
         var strip = UiKit.Node(canvas.transform, "Gained", Anchor.Center, new Vector2(0, 60), new Vector2(width, 96));
         UiKit.Image(strip, "UI/Pill", Palette.Ink.WithAlpha(0.86f));
         fly.strip = strip;
-        var top = GameObject.FindObjectOfType<TopUI>()?.transform;
+        var top = GameObject.FindObjectOfType<ITopBar>();
         for (int i = 0; i < lines.Count; i++)
         {
             var (itemId, count) = lines[i];
@@ -43,7 +41,7 @@ public sealed class RewardFly : Component
             icon.preserveAspect = true;
             UiKit.Label(UiKit.Fill(entry, "txCount", 66, 0), string.Format(System.Globalization.CultureInfo.InvariantCulture, "+{0:#,##0}", count), 26, Palette.White, TextAnchor.MiddleLeft, bold: true);
             string? counter = itemId switch { "GD" => "Gold", "FD" => "Dia", "TK" => "Ticket", _ => null };
-            fly.flights.Add((icon.transform, counter != null ? top?.Find(counter) : null, Vector3.Zero));
+            fly.flights.Add((icon.transform, counter != null ? top?.Counter(counter) : null, Vector3.Zero));
         }
         return fly;
     }
