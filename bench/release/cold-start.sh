@@ -17,7 +17,7 @@ while [ $# -gt 0 ]; do
     *) echo "cold-start: unknown option $1" >&2; exit 2 ;;
   esac
 done
-if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1024x1280x24" "$0" --rounds "$rounds" --dist "$dist"; fi
+if [ -z "${DISPLAY:-}" ]; then exec tools/with-display "$0" --rounds "$rounds" --dist "$dist"; fi
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
 pkg=$dist/BurgerCounter-$version-linux-x64.tar.gz
 [ -f "$pkg" ] || { echo "cold-start: no $pkg (run tools/release/build.sh first)" >&2; exit 2; }

@@ -84,6 +84,8 @@ public partial class PackageTests : IDisposable
         var pkg = Unpack(tgz);
         Assert.Equal($"BurgerCounter-{Version}-linux-x64", Path.GetFileName(pkg));
         var exe = Path.Combine(pkg, "BurgerCounter");
+        // A release build: the login asks whether a newer version is out.
+        Assert.Equal("Real", (string?)JsonNode.Parse(File.ReadAllText(Path.Combine(pkg, "data", "settings.json")))!["PatchType"]);
         var before = Snapshot(pkg);
         var home = Path.Combine(dir, "home");
         var elsewhere = Path.Combine(dir, "elsewhere");

@@ -41,6 +41,12 @@ publish() { # project rid dir [extra properties]
     -p:DebugType=none -p:DebugSymbols=false -p:PublishDocumentationFiles=false -p:PublishReferencesDocumentationFiles=false "$@"
 }
 game=src/BurgerCounter.Desktop/BurgerCounter.Desktop.csproj
+# The packages are release builds (PatchType Real: the version check runs, the log console is off); a player's
+# own settings file or --patch still chooses otherwise.
+release_kind() { # publish folder
+  sed -i 's/"PatchType": *"[A-Za-z]*"/"PatchType": "Real"/' "$1/data/settings.json"
+  grep -q '"PatchType": "Real"' "$1/data/settings.json" || { echo "release: no PatchType in $1/data/settings.json" >&2; exit 1; }
+}
 
 # Linux first: its program draws the icons every package uses.
 if want linux-x64 || want win-x64 || want osx-arm64; then
@@ -48,7 +54,7 @@ publish $game linux-x64 "$work/linux"
 echo "release: drawing the icons"
 draw=("$work/linux/BurgerCounter" --data-dir "$work/icon-data" --icons "$work/icons")
 if [ -n "${DISPLAY:-}" ]; then "${draw[@]}" >/dev/null 2>"$work/icons.log"
-elif command -v xvfb-run >/dev/null; then xvfb-run -a -s "-screen 0 640x480x24" "${draw[@]}" >/dev/null 2>"$work/icons.log"
+elif command -v Xvfb >/dev/null; then tools/with-display --screen 640x480x24 "${draw[@]}" >/dev/null 2>"$work/icons.log"
 else echo "release: the icons need a display or Xvfb (apt-get install xvfb)" >&2; exit 2; fi || { cat "$work/icons.log" >&2; exit 1; }
 fi
 
@@ -57,6 +63,7 @@ if want linux-x64; then
   dir=$work/pkg/$name
   mkdir -p "$work/pkg"
   cp -a "$work/linux" "$dir"
+  release_kind "$dir"
   for s in 16 32 48 64 128 256 512; do
     install -D -m 644 "$work/icons/icon-$s.png" "$dir/icons/hicolor/${s}x${s}/apps/burgercounter.png"
   done
@@ -68,6 +75,7 @@ fi
 if want win-x64; then
   name=BurgerCounter-$version-win-x64
   publish $game win-x64 "$work/pkg/$name" -p:ApplicationIcon="$work/icons/BurgerCounter.ico"
+  release_kind "$work/pkg/$name"
   rm -f "$out/$name.zip"
   (cd "$work/pkg" && zip -qr -9 "$out/$name.zip" "$name")
 fi
@@ -76,6 +84,7 @@ if want osx-arm64; then
   name=BurgerCounter-$version-osx-arm64
   app="$work/mac/Burger Counter.app"
   publish $game osx-arm64 "$app/Contents/MacOS"
+  release_kind "$app/Contents/MacOS"
   install -D -m 644 "$work/icons/BurgerCounter.icns" "$app/Contents/Resources/BurgerCounter.icns"
   sed "s/@VERSION@/$version/g" tools/release/macos/Info.plist > "$app/Contents/Info.plist"
   rm -f "$out/$name.zip"
