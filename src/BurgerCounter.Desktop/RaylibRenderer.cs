@@ -18,6 +18,25 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
 {
 
     private readonly Stack<Rect> clips = new();
+
+    // The scissor rectangle in force on the canvas (w < 0: none). Raylib flushes its batch on every scissor call,
+    // so a clip that comes out as the rectangle already in force (a list's rows inside its viewport, a pop back to
+    // the same one) changes nothing and keeps the batch.
+    private int scissorX, scissorY, scissorW = -1, scissorH;
+
+    private void Scissor(int x, int y, int w, int h)
+    {
+        if (scissorW >= 0 && x == scissorX && y == scissorY && w == scissorW && h == scissorH) return;
+        (scissorX, scissorY, scissorW, scissorH) = (x, y, w, h);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private void NoScissor()
+    {
+        if (scissorW < 0) return;
+        scissorW = -1;
+        Raylib.EndScissorMode();
+    }
     private readonly FontAtlas fonts;
     private readonly Dictionary<int, RenderTexture2D> pages = new();
     private readonly Vector2[] points = new Vector2[256];
@@ -109,7 +128,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     public void EndFrame()
     {
         EndFills();
-        Raylib.EndScissorMode();
+        NoScissor();
         clips.Clear();
         Raylib.EndBlendMode();
         // The window's frame ends at Present, which swaps the buffers.
@@ -145,8 +164,8 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
             return;
         }
         // Outside any clip, drawing still stays inside the canvas area (off the black bars).
-        if (capturing || Area.X == 0 && Area.Y == 0 && Area.Width == Raylib.GetScreenWidth() && Area.Height == Raylib.GetScreenHeight()) Raylib.EndScissorMode();
-        else Raylib.BeginScissorMode((int)Area.X, (int)Area.Y, (int)Area.Width, (int)Area.Height);
+        if (capturing || Area.X == 0 && Area.Y == 0 && Area.Width == Raylib.GetScreenWidth() && Area.Height == Raylib.GetScreenHeight()) NoScissor();
+        else Scissor((int)Area.X, (int)Area.Y, (int)Area.Width, (int)Area.Height);
     }
 
     public void PopClip()
@@ -164,7 +183,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
         r = r.Intersect(new Rect(0, 0, DesignSize.X, DesignSize.Y));
         int x = (int)Math.Floor(offsetX + r.x * Scale), y = (int)Math.Floor(offsetY + r.y * Scale);
         int w = Math.Max(0, (int)Math.Ceiling(offsetX + r.xMax * Scale) - x), h = Math.Max(0, (int)Math.Ceiling(offsetY + r.yMax * Scale) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        Scissor(x, y, w, h);
     }
 
     public void FillRect(Rect rect, EColor color)
@@ -376,7 +395,7 @@ public sealed class RaylibRenderer : IRenderer, ISpriteAtlasDevice, IDisposable
     /// <summary>Leaves the canvas (and its clip) for work on a page.</summary>
     private void BeginPage(RenderTexture2D rt)
     {
-        if (inFrame) Raylib.EndScissorMode();
+        if (inFrame) NoScissor();
         Raylib.BeginTextureMode(rt);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }

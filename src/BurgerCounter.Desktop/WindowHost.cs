@@ -55,6 +55,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Context = new EngineContext(new EngineOptions { Clock = clock, Renderer = renderer, Audio = audio, Input = input, DataRoot = contentRoot, Platform = platform });
         this.platform = platform;
         this.scripted = scripted;
+        platform.ClipboardWriter = static text => Raylib.SetClipboardText(text);
         RestorePlacement();
         UpdateLayout();
     }

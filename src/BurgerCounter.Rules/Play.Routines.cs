@@ -53,12 +53,15 @@ public sealed partial class Play
         int look = random.Range(1, RulesInfo.GuestLooks + 1);
         lastGuest--;
         float coke = cokePercent;
+        int maxCount = Stage.MaxFoodCount;
         if (drinkForNextGuest)
         {
             coke = 100;
             drinkForNextGuest = false;
+            // The lesson's guest: the three-piece burger its steps teach, whatever the stage's later orders hold.
+            maxCount = Math.Min(maxCount, 3);
         }
-        Seat(box, Stage.NeedFood, Stage.MaxFoodCount, coke, isGuestFailItem, look);
+        Seat(box, Stage.NeedFood, maxCount, coke, isGuestFailItem, look);
         CheckGoals();
     }
 

@@ -13,14 +13,17 @@ public class WindowScreenTests : IDisposable
     private string Data => Path.Combine(dir, "data");
 
     /// <summary>Plays a script in a window of its own X server; its screenshots land in the test's folder.</summary>
-    private List<JsonObject> InWindow(string script, params string[] args)
+    private List<JsonObject> InWindow(string script, params string[] args) => InWindow(script, null, args);
+
+    private List<JsonObject> InWindow(string script, IDictionary<string, string>? env, params string[] args)
     {
         using var x = Xvfb.Start(out var why);
         Skip.If(x == null, $"no X server for the window test: {why}");
         var file = Path.Combine(dir, $"script-{Guid.NewGuid():N}.txt");
         File.WriteAllText(file, script);
-        var (code, stdout, stderr) = ProgramRun.Run(new[] { "--data-dir", Data, "--script", file }.Concat(args),
-            new Dictionary<string, string> { ["DISPLAY"] = x!.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, workDir: dir, timeoutSeconds: 240);
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = x!.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+        foreach (var (k, v) in env ?? new Dictionary<string, string>()) environment[k] = v;
+        var (code, stdout, stderr) = ProgramRun.Run(new[] { "--data-dir", Data, "--script", file }.Concat(args), environment, workDir: dir, timeoutSeconds: 240);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         return ProgramRun.JsonLines(stdout);
     }
@@ -169,6 +172,32 @@ public class WindowScreenTests : IDisposable
             var png = Shot(name);
             Assert.True((png.Width, png.Height) == (675, 1200), $"{name} is {png.Width}x{png.Height}");
         }
+    }
+
+    [SkippableFact]
+    public void Where_no_mail_program_can_be_started_the_settings_show_the_support_address_and_copy_it()
+    {
+        // A PATH without programs: no browser or mail program can be started.
+        var empty = Directory.CreateDirectory(Path.Combine(dir, "no-programs")).FullName;
+        const string More = "Popup_Bottom(Clone)/PopupBoxSetting(Clone)/Panel/svSettings/Viewport/Content/More";
+        var lines = InWindow(SignIn + $"""
+            tap Main/Canvas/btSetting
+            wait 1
+            drag Popup_Bottom(Clone)/PopupBoxSetting(Clone)/Panel/svSettings 0 300
+            wait 1
+            tap {More}/Row2/btSendMail
+            waitfor Popup_Top(Clone)/PopupBoxYesNo(Clone)/Panel/btYes 5
+            expect Popup_Top(Clone)/PopupBoxYesNo(Clone)/Panel/txDesc contains "No mail program can be opened here."
+            expect Popup_Top(Clone)/PopupBoxYesNo(Clone)/Panel/txDesc contains "support@burgercounter.example.com"
+            wait 0.5
+            screenshot mail-address.png
+            tap Popup_Top(Clone)/PopupBoxYesNo(Clone)/Panel/btYes
+            waitfor Popup_Top(Clone)/PopupBoxNotifiObjects(Clone)/Toast 3
+            expect Popup_Top(Clone)/PopupBoxNotifiObjects(Clone)/Toast/Notice_Text text "The address is copied."
+
+            """, new Dictionary<string, string> { ["PATH"] = empty }, "--language", "EN");
+        Assert.All(lines, l => Assert.True((bool)l["ok"]!, l.ToJsonString()));
+        Shot("mail-address.png");
     }
 
     [SkippableFact]

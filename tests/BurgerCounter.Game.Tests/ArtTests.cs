@@ -58,6 +58,22 @@ public class ArtTests : IDisposable
     }
 
     [Fact]
+    public void Shop_pictures_leave_counts_to_their_row_so_that_the_art_never_disagrees_with_the_goods()
+    {
+        var renderer = new RecordingRenderer();
+        foreach (var path in ArtCatalog.SpritePaths.Where(p => p.StartsWith("Shop/", StringComparison.Ordinal)))
+        {
+            var sprite = Res.Load<Sprite>(path)!;
+            renderer.BeginFrame();
+            sprite.Draw(renderer, new Rect(0, 0, sprite.rect.width, sprite.rect.height), Color.white);
+            renderer.EndFrame();
+            // "x2" is the double-gold booster's own mark, not a count.
+            var counts = renderer.LastFrame.Where(c => c.Kind == DrawKind.Text && c.Text != "x2" && System.Text.RegularExpressions.Regex.IsMatch(c.Text ?? "", @"^[x×]\d+$")).Select(c => c.Text).Distinct().ToList();
+            Assert.True(counts.Count == 0, $"{path} draws {string.Join(", ", counts)}");
+        }
+    }
+
+    [Fact]
     public void Effects_are_short_shaped_and_peak_near_minus_3_dbfs_without_clipping()
     {
         foreach (var path in SoundCatalog.EffectPaths)

@@ -282,4 +282,24 @@ public class LobbyRuleTests : GameplayTest
         Assert.False(badge.imgNotify.activeSelf);
         Assert.All(Enum.GetValues<ENotifyType>(), t => Assert.Equal(0, PlayerPrefs.GetInt(t.ToString(), -1)));
     }
+
+    [Fact]
+    public void An_ingredients_upgrade_says_which_level_unlocks_it_only_while_it_is_still_locked()
+    {
+        var user = UserManager.Ins;
+        user.statInfo.statLevels[DKey.Of(3)] = 0;
+        user.statInfo.statLevels[DKey.Of(4)] = 1;
+        PopupBox.Ins.Show(PopupBoxType.PopupBoxStat, new PopupBoxStatParam());
+        Host.Frames(3);
+        var rows = PopupBox.Ins.Top<PopupBoxStat>()!.uiStatContents;
+        var unlock = JsonManager.Ins.GetString(GameStrings.UnlocksAtLevelOne);
+        string Desc(int type) => rows.Single(r => r.statData!.StatType == type).txDesc!.text;
+        Assert.EndsWith(unlock, Desc(3));
+        Assert.DoesNotContain(unlock, Desc(4));
+        Assert.DoesNotContain(unlock, Desc(1));
+        // Upgraded to Lv1, the row drops the sentence.
+        user.statInfo.statLevels[DKey.Of(3)] = 1;
+        foreach (var r in rows) r.UIReflash();
+        Assert.Equal(JsonManager.Ins.GetString(rows.Single(r => r.statData!.StatType == 3).statData!.Desc), Desc(3));
+    }
 }

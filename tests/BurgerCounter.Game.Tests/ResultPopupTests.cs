@@ -21,6 +21,17 @@ public class ResultPopupTests : GameplayTest
     }
 
     [Fact]
+    public void The_counters_clock_stops_with_the_play_at_the_time_left_that_the_result_shows()
+    {
+        var win = Win();
+        var gm = GameObject.FindObjectOfType<GameManager>()!;
+        var left = float.Parse(win.txValue0!.text.Split('/')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(GameManager.ClockText(left), gm.txTime!.text);
+        Host.Wait(2.5);
+        Assert.Equal(GameManager.ClockText(left), gm.txTime.text);
+    }
+
+    [Fact]
     public void The_time_is_labelled_as_time_left_the_stars_say_what_they_take_and_the_earned_slots_sit_together()
     {
         var win = Win();

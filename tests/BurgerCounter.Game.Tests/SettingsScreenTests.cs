@@ -12,6 +12,7 @@ public class SettingsScreenTests : LobbyScreenTest
     private const string Panel = Bottom + "PopupBoxSetting(Clone)/Panel";
     private const string Column = Panel + "/svSettings/Viewport/Content";
     private const string Question = "Popup_Middle(Clone)/PopupBoxYesNo(Clone)/Panel";
+    private const string YesNo = "Popup_Top(Clone)/PopupBoxYesNo(Clone)/Panel";
     private const string Sheet = "AccountPicker/Panel";
 
     private PopupBoxSetting OpenSettings()
@@ -245,9 +246,14 @@ public class SettingsScreenTests : LobbyScreenTest
         Application.OpenedUrls.Clear();
         OpenSettings();
         ScrollSettings(0);
-        Driver.Tap(Column + "/More/Row1/btTos");
-        Driver.Tap(Column + "/More/Row1/btPrivacy");
-        Driver.Tap(Column + "/More/Row2/btSendMail");
+        // Each one also shows its address, in case nothing opens; Close leaves the settings as they were.
+        foreach (var (button, address) in new[] { ("Row1/btTos", "https://burgercounter.example.com/terms"), ("Row1/btPrivacy", "https://burgercounter.example.com/privacy"), ("Row2/btSendMail", "help@burgercounter.example.com") })
+        {
+            Driver.Tap(Column + "/More/" + button);
+            Assert.EndsWith("\n" + address, Driver.GetText(YesNo + "/txDesc"));
+            Driver.Tap(YesNo + "/btNo");
+            Host.Frames(2);
+        }
         Assert.Equal("https://burgercounter.example.com/terms", Application.OpenedUrls[0]);
         Assert.Equal("https://burgercounter.example.com/privacy", Application.OpenedUrls[1]);
         var mail = Application.OpenedUrls[2];
@@ -259,6 +265,26 @@ public class SettingsScreenTests : LobbyScreenTest
         Assert.StartsWith(JsonManager.Ins.GetString(127) + "\n***********************" + new string('\n', 15) + "\n*********** Info ************\nNickname: ChefKim\nUser Number: " + User.userGamerID, body);
         Assert.Contains("\nClientVersion: " + Application.version + "\n", body);
         Assert.EndsWith("\nOS: " + PopupBoxSetting.OsName + "\n*********************************", body);
+    }
+
+    [Fact]
+    public void Where_no_browser_or_mail_program_opens_the_address_is_shown_and_copied_for_the_player()
+    {
+        Backend.Settings.Override(PopupBoxSetting.SupportEmailSetting, "help@burgercounter.example.com");
+        Application.UrlOpener = _ => throw new System.ComponentModel.Win32Exception("no xdg-open");
+        OpenSettings();
+        ScrollSettings(0);
+        Driver.Tap(Column + "/More/Row2/btSendMail");
+        Assert.Equal(JsonManager.Ins.Format(GameStrings.MailNotOpened, "help@burgercounter.example.com"), Driver.GetText(YesNo + "/txDesc"));
+        Driver.Tap(YesNo + "/btYes");
+        Host.Frames(2);
+        Assert.Equal("help@burgercounter.example.com", Platform.Current.ClipboardText);
+        Assert.Equal(JsonManager.Ins.GetString(GameStrings.AddressCopied), GameObject.FindObjectOfType<PopupBoxNotifiObjects>()!.Notice_Text!.text);
+
+        Backend.Settings.Override("TermsUrl", "");
+        Host.Wait(1.5);
+        Driver.Tap(Column + "/More/Row1/btTos");
+        Assert.Equal(JsonManager.Ins.GetString(GameStrings.LinkNotSet), Driver.GetText("Popup_Top(Clone)/PopupBoxYes(Clone)/Panel/txDesc"));
     }
 
     [Theory]

@@ -30,4 +30,24 @@ public class EarlyOrderTests
         }
         Assert.True(orders.Count >= 2, $"stage {stage} orders only {string.Join(" | ", orders)}");
     }
+
+    [Fact]
+    public void The_lessons_guest_orders_the_three_piece_burger_its_steps_teach()
+    {
+        var rules = ShippedContent.MapStage(1);
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            var play = new Play(ShippedContent.Setup(rules, seed));
+            Assert.True(play.DrinkLesson());
+            PlaySlot? first = null;
+            for (int t = 0; t < 10 * 60 && first == null; t++)
+            {
+                play.Step();
+                first = play.slots.FirstOrDefault(s => s.requestFoods.Count > 0);
+            }
+            Assert.NotNull(first);
+            Assert.True(first.isCoke);
+            Assert.Equal([1, 2, 2, 2, 1], first.requestFoods);
+        }
+    }
 }

@@ -54,16 +54,35 @@ public static class Application
         catch (Exception e) { Log.Error($"Exception in a focus handler: {e}"); }
     }
 
-    public static void OpenURL(string url)
+    /// <summary>Hands a link to the system's browser or mail program; false when it was refused or could not be handed
+    /// over (a program that starts and then fails is not seen here).</summary>
+    public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
         {
             Log.Warning($"Application.OpenURL refused a link that is not http, https or mailto: {url}");
-            return;
+            return false;
         }
         OpenedUrls.Add(url);
-        try { UrlOpener(uri.AbsoluteUri); }
-        catch (Exception e) { Log.Warning($"Application.OpenURL failed: {e.Message}"); }
+        try
+        {
+            UrlOpener(uri.AbsoluteUri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Application.OpenURL failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Puts a text on the clipboard, so that the player can paste it elsewhere.</summary>
+    public static void CopyToClipboard(string text)
+    {
+        var p = P;
+        p.ClipboardText = text;
+        try { p.ClipboardWriter?.Invoke(text); }
+        catch (Exception e) { Log.Warning($"Could not write to the clipboard: {e.Message}"); }
     }
 
     private static void OpenWithSystem(string url)

@@ -67,6 +67,9 @@ public sealed class Platform
     public int TargetFrameRate { get; set; } = 60;
     public Action<string>? UrlOpener { get; set; }
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>Puts a text on the system's clipboard (the window's); without one the text is only kept below.</summary>
+    public Action<string>? ClipboardWriter { get; set; }
+    public string ClipboardText { get; set; } = "";
     public string WindowTitle { get; set; } = "";
     internal bool quitHooksRan;
     internal Action? quitting;

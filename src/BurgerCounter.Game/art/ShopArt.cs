@@ -120,7 +120,6 @@ public static class ShopArt
             float w = shown == 1 ? 116 : 100, h = shown == 1 ? 64 : 56;
             IconArt.Ticket(p, 80 - w / 2 + dx - (shown - 1) * step / 2, 94 - h / 2 + dy + (shown - 1) * step / 2, w, h, c);
         }
-        if (n > 1) CountBadge(p, $"x{n}");
     }
 
     private static void Booster(Pen p, string path)
@@ -134,7 +133,6 @@ public static class ShopArt
         Shadow(p, 80, 140, 54, 8);
         Icon(p, $"Item/CI_{item}", 16, 12, 124);
         Sparkle(p, 26, 30, 11, Color.white);
-        CountBadge(p, "x5");
     }
 
     /// <summary>A booster icon at a place and size.</summary>
@@ -147,12 +145,6 @@ public static class ShopArt
             case "Item/CI_2": IconArt.MoreTime(q); break;
             default: IconArt.KeepGuests(q); break;
         }
-    }
-
-    private static void CountBadge(Pen p, string text)
-    {
-        Slab(p, 100, 118, 54, 32, 16, Palette.Red, 3, shine: false);
-        Label(p, text, 127, 133, 24, Color.white, Palette.RedDark, 1.5f);
     }
 
     private static void WithAd(Pen p, Action<Pen> inner)

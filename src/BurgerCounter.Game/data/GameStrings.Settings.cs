@@ -3,6 +3,13 @@ namespace BurgerCounter.Game.Data;
 /// <summary>Settings and its display and control sections, the play keys and the controls overlay.</summary>
 public static partial class GameStrings
 {
+    public const int LinkOpening = 7409;
+    public const int LinkNotOpened = 7410;
+    public const int MailOpening = 7411;
+    public const int MailNotOpened = 7412;
+    public const int Copy = 7413;
+    public const int AddressCopied = 7414;
+    public const int LinkNotSet = 7415;
     public const int Music = 229;
     public const int Sound = 230;
     public const int Language = 231;

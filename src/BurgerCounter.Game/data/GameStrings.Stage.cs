@@ -21,6 +21,7 @@ public static partial class GameStrings
     public const int FeverMark = 7405;
     public const int LevelMax = 7406;
     public const int Max = 7407;
+    public const int UnlocksAtLevelOne = 7408;
     public const int Served = 170;
     public const int WalkedOut = 171;
     public const int StageClear = 172;

@@ -30,7 +30,12 @@ public sealed partial class GameManager : IPlayObserver
 
     void IPlayObserver.Started() => imgReadyStart?.gameObject.SetActive(false);
 
-    void IPlayObserver.ClockShown(float seconds) => SetText(txTime, ClockText(seconds));
+    // Once the play has ended the clock stays at the time it ended with, the time its result shows (the rules'
+    // clock still finishes the second that was running).
+    void IPlayObserver.ClockShown(float seconds)
+    {
+        if (!isGameEnd) SetText(txTime, ClockText(seconds));
+    }
 
     void IPlayObserver.CountersChanged() => ShowCounters();
 

@@ -259,16 +259,40 @@ public sealed class PopupBoxSetting : PopupBoxBase
 
     public void OnClickNickNameChange() => ShowMiddle(PopupBoxType.PopupBoxNickNameChange);
 
-    public void OnClickTos() => Application.OpenURL(BackendManager.Ins.Settings.Get("TermsUrl", ""));
+    public void OnClickTos() => OpenOutside(BackendManager.Ins.Settings.Get("TermsUrl", ""), mail: false);
 
-    public void OnClickPrivacy() => Application.OpenURL(BackendManager.Ins.Settings.Get("PrivacyUrl", ""));
+    public void OnClickPrivacy() => OpenOutside(BackendManager.Ins.Settings.Get("PrivacyUrl", ""), mail: false);
+
+    /// <summary>
+    /// Hands a page or the support mail to the system and shows its address beside it, with a button that copies
+    /// it: a machine without a browser or a mail program (or one that fails after it starts, which the game cannot
+    /// see) still leaves the player the address.
+    /// </summary>
+    private static void OpenOutside(string address, bool mail, string? link = null)
+    {
+        if (address.Length == 0)
+        {
+            Dialogs.Message(JsonManager.Ins.GetString(GameStrings.LinkNotSet), tapOutsideCloses: true).Show();
+            return;
+        }
+        bool opened = Application.OpenURL(link ?? address);
+        int text = mail ? (opened ? GameStrings.MailOpening : GameStrings.MailNotOpened) : (opened ? GameStrings.LinkOpening : GameStrings.LinkNotOpened);
+        var p = Dialogs.Question(JsonManager.Ins.Format(text, address), GameStrings.Copy, GameStrings.Close, tapOutsideCloses: true);
+        p.subjectYes.Subscribe(_ =>
+        {
+            Application.CopyToClipboard(address);
+            Dialogs.Toast(GameStrings.AddressCopied, PopupCanvasType.Popup_Top);
+        });
+        p.Show();
+    }
 
     public void OnClickSendMail()
     {
         var user = UserManager.Ins;
         var body = SupportMailBody(JsonManager.Ins.GetString(GameStrings.SupportMailBody), user.userNickName, user.userGamerID, Application.version,
             SystemInfo.deviceModel, SystemInfo.operatingSystem, OsName);
-        Application.OpenURL(SupportMailUrl(BackendManager.Ins.Settings.Get(SupportEmailSetting, ""), JsonManager.Ins.GetString(GameStrings.SupportMailSubject), body));
+        var address = BackendManager.Ins.Settings.Get(SupportEmailSetting, "");
+        OpenOutside(address, mail: true, SupportMailUrl(address, JsonManager.Ins.GetString(GameStrings.SupportMailSubject), body));
     }
 
     /// <summary>The system the game runs on, for the support mail.</summary>

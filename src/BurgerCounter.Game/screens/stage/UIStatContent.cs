@@ -15,9 +15,19 @@ public sealed class UIStatContent : Component
         statData = _statData;
         imgTuto?.SetActive(_isTuto);
         if (txStatTitle != null) txStatTitle.text = JsonManager.Ins.GetString(_statData.Title);
-        if (txDesc != null) txDesc.text = JsonManager.Ins.GetString(_statData.Desc);
-        FitDescription();
         UIReflash();
+    }
+
+    /// <summary>The stat's description, and while an ingredient (stat 2 to 7, its food number) is still at Lv0 the
+    /// level that unlocks it.</summary>
+    private void ShowDescription(StatData s, int level)
+    {
+        if (txDesc == null) return;
+        var text = JsonManager.Ins.GetString(s.Desc);
+        if (level < 1 && s.StatType is >= 2 and <= 7) text += "\n" + JsonManager.Ins.GetString(GameStrings.UnlocksAtLevelOne);
+        if (text == txDesc.text) return;
+        txDesc.text = text;
+        FitDescription();
     }
 
     public const float RowHeight = 104;
@@ -41,6 +51,7 @@ public sealed class UIStatContent : Component
         if (statData == null) return;
         var s = statData;
         int level = UserManager.Ins.statInfo.GetLevel(s.StatType);
+        ShowDescription(s, level);
         double Value(int l) => s.Default + s.PlusValue * l;
         if (level < s.MaxLevel)
         {
