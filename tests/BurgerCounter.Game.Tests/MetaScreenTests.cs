@@ -54,9 +54,12 @@ public class MetaScreenTests : GameplayTest
         Assert.Equal(UIAttendContent.Day6Outline, board.uiAttendContents[5].outlineDay!.effectColor);
         Assert.Equal(UIAttendContent.DayOutline, board.uiAttendContents[0].outlineDay!.effectColor);
         Assert.Equal("Day 1", board.uiAttendContents[0].txDay!.text);
+        // Only the day to claim now is framed; day 6 keeps its own mark, which is no frame.
+        Assert.Equal(new[] { 1 }, board.uiAttendContents.Where(r => r.objToday!.activeSelf).Select(r => r.attendanceJson!.Day));
 
         Driver.Tap(Board + "/Day1/btReward");
         Assert.Equal(1000, User.goodsInfo.Gold);
+        Assert.DoesNotContain(board.uiAttendContents, r => r.objToday!.activeSelf);
         Assert.Equal(1, User.attendInfo.iDay);
         Assert.Equal(Device, User.attendInfo.dtRecive);
         Assert.Equal("|1", BoardState(board));

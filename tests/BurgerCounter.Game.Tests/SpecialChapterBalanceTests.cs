@@ -24,13 +24,14 @@ public class SpecialChapterBalanceTests : GameplayTest
     /// <summary>Seconds per tap, fastest first: the bot's paces from a hurried player to a relaxed one.</summary>
     private static readonly float[] Paces = { 0.4f, 0.45f, 0.5f, 0.55f, 0.6f, 0.65f, 0.7f, 0.75f, 0.8f, 0.85f, 0.9f, 1.0f, 1.1f, 1.2f };
 
-    /// <summary>The levels of the stat types 1 to 9 that a plain player holds at the map stage a chapter follows.</summary>
+    /// <summary>The levels of the stat types 1 to 10 that a plain player holds at the map stage a chapter follows (the median of the
+    /// balance tool's casual campaigns there, the time stat included).</summary>
     private static readonly Dictionary<string, int[]> ChapterLevels = new()
     {
-        ["A"] = new[] { 7, 7, 2, 0, 0, 0, 0, 3, 2 },
-        ["B"] = new[] { 16, 16, 7, 1, 1, 0, 0, 6, 4 },
-        ["C"] = new[] { 27, 27, 14, 5, 1, 1, 0, 10, 6 },
-        ["D"] = new[] { 43, 40, 25, 13, 2, 1, 1, 14, 8 },
+        ["A"] = new[] { 3, 4, 3, 0, 0, 0, 0, 1, 1, 0 },
+        ["B"] = new[] { 7, 5, 5, 4, 3, 0, 0, 1, 1, 1 },
+        ["C"] = new[] { 10, 7, 6, 6, 5, 4, 0, 2, 1, 3 },
+        ["D"] = new[] { 14, 9, 8, 8, 6, 5, 5, 2, 1, 8 },
     };
 
     private bool Wins(SpecialStageData stage, float pace)

@@ -46,6 +46,28 @@ public class SpecialStageRuleTests : GameplayTest
     }
 
     [Fact]
+    public void A_chapter_reward_ready_to_take_badges_the_special_button_until_it_is_taken_and_the_list_hides_the_corner_close()
+    {
+        var notify = NotifyManager.Ins;
+        Stars("Q", 3, 3);
+        var popup = Open("[" + string.Join(",", Stage("Q", 1), Stage("Q", 2)) + "]", "[{\"Chapter\":\"Q\",\"RewardDia\":10}]");
+        notify.InitNotify(ENotifyType.Special);
+        Host.Frames(3);
+        Assert.True(notify.GetNotifyType(ENotifyType.Special));
+        var row = Assert.Single(Rows());
+        var close = popup.transform.Find("Panel/btClose")!.gameObject;
+        Assert.True(close.activeSelf);
+        row.OnClickStageList();
+        Assert.False(close.activeSelf);
+        popup.popupStageListBackGround!.OnClickBack();
+        Assert.True(close.activeSelf);
+        row.OnClickReward();
+        Host.Frames(3);
+        Assert.Equal(10, UserManager.Ins.goodsInfo._FreeDia);
+        Assert.False(notify.GetNotifyType(ENotifyType.Special));
+    }
+
+    [Fact]
     public void A_chapter_without_a_reward_row_shows_nothing_and_pays_nothing()
     {
         Stars("Z", 3);

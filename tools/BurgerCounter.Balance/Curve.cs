@@ -15,6 +15,12 @@ public sealed class Curve
     public List<CurvePoint> Stages { get; set; } = new();
     public List<CurvePoint> Specials { get; set; } = new();
 
+    /// <summary>By model: gold a minute of Marathon, of the map's first ten stages and of its last ten (first tries).</summary>
+    public Dictionary<string, double[]> GoldPerMinute { get; set; } = new();
+
+    /// <summary>By model: the map stages it loses (under half its first tries) at its levels and wins with five more levels of each stat in use.</summary>
+    public Dictionary<string, List<int>> WonWithLevels { get; set; } = new();
+
     private static readonly string[] StageColumns = { "Stage", "GameType", "GameTypeValue0", "GameTypeValue1", "MaxFoodCount", "NeedFood" };
     private static readonly string[] StatColumns = { "StatType", "Default", "PlusValue", "MaxLevel", "DefaultGD", "PlusGD" };
 
@@ -50,11 +56,17 @@ public sealed class Curve
         }
         var map = m.Summaries(m.MapPlays);
         var specials = m.Summaries(m.SpecialPlays);
+        int stageCount = map.Select(s => int.Parse(s.Stage)).DefaultIfEmpty(0).Max();
         return new Curve
         {
             Fingerprint = FingerprintOf(dataFolder),
             Stages = map.Select(s => s.Stage).Distinct().OrderBy(int.Parse).Select(s => Point(s, map)).ToList(),
             Specials = specials.Select(s => s.Stage).Distinct().Select(s => Point(s, specials)).ToList(),
+            GoldPerMinute = m.TimeAttackPlays.Count == 0 ? new() : m.ModelNames.ToDictionary(x => x, x => new[]
+            {
+                m.TimeAttackGoldPerMinute(x), m.MapGoldPerMinute(x, 1, 10), m.MapGoldPerMinute(x, stageCount - 9, stageCount),
+            }),
+            WonWithLevels = m.UpgradeCost.Keys.ToDictionary(x => x, m.WonWithLevels),
         };
     }
 

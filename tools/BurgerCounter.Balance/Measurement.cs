@@ -161,6 +161,27 @@ public sealed class Measurement
         return result;
     }
 
+    /// <summary>Gold a minute of these plays, 5 s a play counted for its start and result.</summary>
+    public static double GoldPerMinute(IReadOnlyCollection<PlayResult> plays, Func<PlayResult, double> gold)
+        => plays.Count == 0 ? double.NaN : plays.Sum(gold) / plays.Sum(p => p.Seconds + 5.0) * 60;
+
+    /// <summary>Gold a minute of the model's first tries of these map stages: a won play credits its gold, a lost one none.</summary>
+    public double MapGoldPerMinute(string model, int from, int to)
+        => GoldPerMinute(MapPlays.Where(p => p.Model == model && int.TryParse(p.Stage, out int s) && s >= from && s <= to).ToList(), p => p.Won == true ? p.FirstGold : 0);
+
+    /// <summary>Gold a minute of the model's Marathon plays.</summary>
+    public double TimeAttackGoldPerMinute(string model)
+        => GoldPerMinute(TimeAttackPlays.Where(p => p.Model == model && p.Stage == "-100").ToList(), p => p.Gold);
+
+    /// <summary>Map stages the model wins less than half of first tries at its levels and at least half with <see cref="UpgradeLevels"/> more.</summary>
+    public List<int> WonWithLevels(string model)
+    {
+        var before = Summaries(MapPlays.Where(p => p.Model == model)).ToDictionary(s => s.Stage);
+        return Summaries(UpgradePlays.Where(p => p.Model == model))
+            .Where(a => a.WinRate >= 0.5 && before.TryGetValue(a.Stage, out var b) && b.WinRate < 0.5)
+            .Select(a => int.Parse(a.Stage, System.Globalization.CultureInfo.InvariantCulture)).Order().ToList();
+    }
+
     public List<StageSummary> Summaries(IEnumerable<PlayResult> plays)
         => plays.GroupBy(p => (p.Model, p.Stage)).Select(g => StageSummary.Of(g.OrderBy(p => p.Seed).ToList())).ToList();
 }

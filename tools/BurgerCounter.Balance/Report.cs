@@ -247,12 +247,9 @@ public sealed class Report
         md.AppendLine();
     }
 
-    private static double GoldPerMinute(IReadOnlyCollection<PlayResult> plays, Func<PlayResult, double> gold)
-        => plays.Count == 0 ? double.NaN : plays.Sum(gold) / plays.Sum(p => p.Seconds + 5.0) * 60;
+    private double GoldPerMinute(IReadOnlyCollection<PlayResult> plays, Func<PlayResult, double> gold) => Measurement.GoldPerMinute(plays, gold);
 
-    /// <summary>Gold a minute of the model's first tries of these map stages: a won play credits its gold, a lost one none.</summary>
-    public double MapGoldPerMinute(string model, int from, int to)
-        => GoldPerMinute(m.MapPlays.Where(p => p.Model == model && int.TryParse(p.Stage, out int s) && s >= from && s <= to).ToList(), p => p.Won == true ? p.FirstGold : 0);
+    private double MapGoldPerMinute(string model, int from, int to) => m.MapGoldPerMinute(model, from, to);
 
     private void Upgrades()
     {
@@ -272,7 +269,7 @@ public sealed class Report
                 var pairs = block.Select(s => (Before: Map(name, s), After: up.FirstOrDefault(x => x.Model == name && x.Stage == s.ToString(CultureInfo.InvariantCulture)), Stage: s))
                     .Where(p => p.Before != null && p.After != null).ToList();
                 if (pairs.Count == 0) continue;
-                var flipped = pairs.Where(p => p.Before!.WinRate < 0.5 && p.After!.WinRate >= 0.5).Select(p => p.Stage.ToString(CultureInfo.InvariantCulture)).ToList();
+                var flipped = m.WonWithLevels(name).Where(s => s >= lo && s < lo + 20).Select(s => s.ToString(CultureInfo.InvariantCulture)).ToList();
                 var cost = pairs.Select(p => (double)(m.UpgradeCost.GetValueOrDefault(name)?.GetValueOrDefault(p.Stage) ?? 0)).Average();
                 md.AppendLine($"| {name} | {lo}-{block.Max()} | {Pct(pairs.Average(p => p.Before!.WinRate))} | {Pct(pairs.Average(p => p.After!.WinRate))} | {(flipped.Count == 0 ? "none" : string.Join(", ", flipped))} | {F(cost, "#,##0")} |");
             }

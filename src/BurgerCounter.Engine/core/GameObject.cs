@@ -277,12 +277,8 @@ public sealed class GameObject
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in SceneQuery.AllObjects(EngineContext.Current, includeInactive))
-        {
-            var c = go.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
+        var ctx = EngineContext.Current;
+        return SceneQuery.FirstComponent<T>(ctx.Scenes.Active, includeInactive) ?? SceneQuery.FirstComponent<T>(ctx.Scenes.Persistent, includeInactive);
     }
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class

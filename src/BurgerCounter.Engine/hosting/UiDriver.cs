@@ -96,8 +96,9 @@ public sealed class UiDriver
         var r = go.transform.WorldRect;
         if (r.width <= 0 || r.height <= 0) return null;
         var wanted = EventSystem.FindHandler<IPointerClickHandler>(go) == go ? go : null;
-        foreach (var p in Samples(r))
+        for (int i = 0; i < SampleCount; i++)
         {
+            var p = Sample(r, i);
             var hit = EventSystem.current.Raycast(p);
             if (hit == null) continue;
             if (wanted != null ? EventSystem.FindHandler<IPointerClickHandler>(hit) == go : hit.transform.IsChildOf(go.transform)) return p;
@@ -105,18 +106,32 @@ public sealed class UiDriver
         return null;
     }
 
-    private static IEnumerable<Vector2> Samples(Rect r)
+    /// <summary>The centre, then the corners and edge middles, then grids of 3x3 to 9x9 points.</summary>
+    private const int SampleCount = 1 + 8 + 9 + 25 + 49 + 81;
+
+    // Computed by index rather than yielded, so a tap allocates nothing.
+    private static Vector2 Sample(Rect r, int index)
     {
-        yield return r.center;
+        if (index == 0) return r.center;
         // Corners and edge middles first: a full-screen target (a close area) is often open only at its edges.
         float x0 = r.x + 2, x1 = r.xMax - 2, y0 = r.y + 2, y1 = r.yMax - 2;
-        foreach (var p in new[] { new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x0, y1), new Vector2(x1, y1),
-                     new Vector2(r.center.X, y0), new Vector2(r.center.X, y1), new Vector2(x0, r.center.Y), new Vector2(x1, r.center.Y) })
-            yield return p;
-        for (int n = 3; n <= 9; n += 2)
-            for (int i = 0; i < n; i++)
-                for (int j = 0; j < n; j++)
-                    yield return new Vector2(r.x + r.width * (i + 0.5f) / n, r.y + r.height * (j + 0.5f) / n);
+        switch (index)
+        {
+            case 1: return new Vector2(x0, y0);
+            case 2: return new Vector2(x1, y0);
+            case 3: return new Vector2(x0, y1);
+            case 4: return new Vector2(x1, y1);
+            case 5: return new Vector2(r.center.X, y0);
+            case 6: return new Vector2(r.center.X, y1);
+            case 7: return new Vector2(x0, r.center.Y);
+            case 8: return new Vector2(x1, r.center.Y);
+        }
+        index -= 9;
+        for (int n = 3; ; n += 2)
+        {
+            if (index < n * n) return new Vector2(r.x + r.width * (index / n + 0.5f) / n, r.y + r.height * (index % n + 0.5f) / n);
+            index -= n * n;
+        }
     }
 
     /// <summary>Focuses an input field, clears it and types the text one character a frame.</summary>

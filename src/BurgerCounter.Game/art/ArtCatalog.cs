@@ -18,6 +18,11 @@ public static class ArtCatalog
             "Mark/1", "Mark/2", "Mark/3", "Mark/4", "Mark/5", "Mark/6", "Mark/7", "Mark/8", "Tutorial/Hand", "Tutorial/HandLeft", "Tutorial/Frame",
         }),
         ("Guests", new[] { "Guest/1", "Guest/2", "Guest/3", "Guest/4", "Guest/5", "Guest/6", "Guest/7", "Guest/8" }),
+        ("Guests waiting: worried and cross", new[]
+        {
+            "Guest/1/Worried", "Guest/2/Worried", "Guest/3/Worried", "Guest/4/Worried", "Guest/1/Cross", "Guest/2/Cross", "Guest/3/Cross", "Guest/4/Cross",
+            "Guest/5/Worried", "Guest/6/Worried", "Guest/7/Worried", "Guest/8/Worried", "Guest/5/Cross", "Guest/6/Cross", "Guest/7/Cross", "Guest/8/Cross",
+        }),
         ("Play screen", new[]
         {
             "Game/Background", "Game/FeverBack", "Game/Counter", "Game/OrderBubble", "Game/Tray", "Game/Trash", "Game/Pause",

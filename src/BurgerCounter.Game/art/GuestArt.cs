@@ -40,16 +40,26 @@ public static class GuestArt
 
     public static int Count => Looks.Length;
 
+    /// <summary>How a waiting guest feels, by the patience left: each look is drawn calm, worried and cross.</summary>
+    public enum Mood { Calm, Worried, Cross }
+
+    /// <summary>The picture of a guest's look in a mood: "Guest/3", "Guest/3/Worried", "Guest/3/Cross".</summary>
+    public static string PathOf(string calmPath, Mood mood) => mood == Mood.Calm ? calmPath : calmPath + "/" + mood;
+
+    /// <summary>The mood for the share of patience left (1 full, 0 gone).</summary>
+    public static Mood MoodAt(float patienceLeft) => patienceLeft > 0.5f ? Mood.Calm : patienceLeft > 0.25f ? Mood.Worried : Mood.Cross;
+
     public static void Register(ResourceRegistry r)
     {
         for (int i = 0; i < Looks.Length; i++)
         {
             var look = Looks[i];
-            Add(r, $"Guest/{i + 1}", Width, Height, p => Draw(p, look));
+            foreach (var mood in new[] { Mood.Calm, Mood.Worried, Mood.Cross })
+                Add(r, PathOf($"Guest/{i + 1}", mood), Width, Height, p => Draw(p, look, mood));
         }
     }
 
-    private static void Draw(Pen p, Look g)
+    private static void Draw(Pen p, Look g, Mood mood = Mood.Calm)
     {
         BackHair(p, g);
         Body(p, g);
@@ -69,7 +79,8 @@ public static class GuestArt
         p.Circle(Hx, Hy, Hr, g.Skin.Darker(0.1f));
         p.Ellipse(Hx - 2, Hy - 3, Hr - 3, Hr - 4, g.Skin);
         p.Ellipse(Hx - 18, Hy - 26, 14, 8, Color.white.WithAlpha(0.3f));
-        Face(p, g);
+        if (mood == Mood.Calm) Face(p, g);
+        else MoodFace(p, g, mood);
         FrontHair(p, g);
         HatOn(p, g);
         if (g.Glasses)
@@ -232,6 +243,42 @@ public static class GuestArt
                 p.Polygon(mouth, Arc(Hx, Hy + 21, 14, 8, 0, 180, 12));
                 p.Polygon(Color.white, V(Hx - 12, Hy + 21.5f), V(Hx + 12, Hy + 21.5f), V(Hx + 9, Hy + 25), V(Hx - 9, Hy + 25));
                 break;
+        }
+        if (g.Mustache)
+        {
+            TiltedEllipse(p, Hx - 8, Hy + 19, 10, 5, 12, g.Hair.Darker(0.1f));
+            TiltedEllipse(p, Hx + 8, Hy + 19, 10, 5, -12, g.Hair.Darker(0.1f));
+        }
+    }
+
+    /// <summary>A waiting face: brows raised in the middle and a flat mouth (worried), or brows drawn down, a frown
+    /// and flushed cheeks (cross). The look's other features stay, so the guest is still the same person.</summary>
+    private static void MoodFace(Pen p, Look g, Mood mood)
+    {
+        var ink = Color.Rgb(0x2E1C14);
+        var brow = g.Style == HairStyle.Bald ? g.Hair.Darker(0.25f) : g.Hair.Darker(0.2f);
+        float ey = Hy + 2;
+        foreach (float dx in (ReadOnlySpan<float>)[-18f, 18f])
+        {
+            p.Ellipse(Hx + dx, ey + 1, 5.2f, mood == Mood.Cross ? 5.2f : 6.8f, ink);
+            p.Circle(Hx + dx - 1.6f, ey - 1.4f, 1.8f, Color.white);
+        }
+        // Inner brow ends up (worried) or down (cross).
+        float tilt = mood == Mood.Worried ? -5 : 6;
+        Capsule(p, Hx - 25, ey - 15, Hx - 11, ey - 15 + tilt, 3.4f, brow);
+        Capsule(p, Hx + 11, ey - 15 + tilt, Hx + 25, ey - 15, 3.4f, brow);
+        float flush = mood == Mood.Cross ? 0.75f : 0.35f;
+        p.Ellipse(Hx - 30, Hy + 18, 9, 5.5f, Color.Rgb(0xFF6A6A).WithAlpha(flush));
+        p.Ellipse(Hx + 30, Hy + 18, 9, 5.5f, Color.Rgb(0xFF6A6A).WithAlpha(flush));
+        p.Ellipse(Hx, Hy + 12, 4.5f, 3.2f, g.Skin.Darker(0.18f));
+        var mouth = Color.Rgb(0x8E2B24);
+        if (mood == Mood.Worried) Capsule(p, Hx - 8, Hy + 25, Hx + 8, Hy + 24, 2.6f, mouth);
+        else p.Ring(Hx, Hy + 34, 9, 12, 215, 325, mouth);
+        if (mood == Mood.Worried)
+        {
+            // A drop of sweat at the temple.
+            p.Polygon(Color.Rgb(0x8FD3FF), V(Hx + 38, Hy - 20), V(Hx + 33, Hy - 9), V(Hx + 43, Hy - 9));
+            p.Circle(Hx + 38, Hy - 8, 5, Color.Rgb(0x8FD3FF));
         }
         if (g.Mustache)
         {

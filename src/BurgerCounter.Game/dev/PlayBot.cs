@@ -20,8 +20,12 @@ public sealed class PlayBot
 
     public int Taps { get; private set; }
 
-    public static string FoodButton(int food) => $"{GameScene.SceneName}/Canvas/Buttons/btFood{food}";
-    public static string BoxPath(int slot) => $"{GameScene.SceneName}/Canvas/Orders/OrderBox{slot}";
+    // Made once: the bot names a path on every tap of a play and allocates nothing for it.
+    private static readonly string[] FoodButtons = Enumerable.Range(0, 10).Select(f => $"{GameScene.SceneName}/Canvas/Buttons/btFood{f}").ToArray();
+    private static readonly string[] BoxPaths = Enumerable.Range(0, 8).Select(s => $"{GameScene.SceneName}/Canvas/Orders/OrderBox{s}").ToArray();
+
+    public static string FoodButton(int food) => (uint)food < FoodButtons.Length ? FoodButtons[food] : $"{GameScene.SceneName}/Canvas/Buttons/btFood{food}";
+    public static string BoxPath(int slot) => (uint)slot < BoxPaths.Length ? BoxPaths[slot] : $"{GameScene.SceneName}/Canvas/Orders/OrderBox{slot}";
     public const string TrashPath = GameScene.SceneName + "/Canvas/btTrash";
 
     /// <summary>Plays until the play ends; true for a win, false for a loss, null for a time-attack score or a timeout
@@ -67,14 +71,24 @@ public sealed class PlayBot
         // A first-play lesson takes only the tap it points at; a bot that taps correctly follows it.
         if (GameTutorial.Running is { } lesson) return lesson.TargetPath;
         if (target == null || target.requestFoods.Count == 0 || !target.gameObject.activeInHierarchy)
-            target = gm.uIOrderBoxes.Where(b => b.gameObject.activeInHierarchy && b.requestFoods.Count > 0).OrderBy(b => b.fRemainTime).FirstOrDefault();
+            target = MostUrgent(gm);
         if (target == null) return null;
         var want = target.requestFoods;
         var have = gm.makeFoods;
-        bool prefix = have.Count <= want.Count && have.SequenceEqual(want.Take(have.Count));
+        bool prefix = have.Count <= want.Count;
+        for (int i = 0; prefix && i < have.Count; i++) prefix = have[i] == want[i];
         if (!prefix) return TrashPath;
         if (have.Count < want.Count) return FoodButton(want[have.Count]);
         if (target.isCoke && !gm.isCoke) return FoodButton(8);
         return BoxPath(target.guestIndex);
+    }
+
+    // The first box of the least time left, as a stable sort would give; a loop, so that a turn allocates nothing.
+    private static UIOrderBox? MostUrgent(GameManager gm)
+    {
+        UIOrderBox? best = null;
+        foreach (var b in gm.uIOrderBoxes)
+            if (b.gameObject.activeInHierarchy && b.requestFoods.Count > 0 && (best == null || b.fRemainTime < best.fRemainTime)) best = b;
+        return best;
     }
 }

@@ -34,7 +34,40 @@ public sealed partial class GameManager : IPlayObserver
     // clock still finishes the second that was running).
     void IPlayObserver.ClockShown(float seconds)
     {
-        if (!isGameEnd) SetText(txTime, ClockText(seconds));
+        if (isGameEnd) return;
+        SetText(txTime, ClockText(seconds));
+        ShowTimeLeft(seconds);
+    }
+
+    /// <summary>The last seconds of a timed play: a tick each second (a hurry call as they begin), the clock red and
+    /// pulsing (still under reduced motion, as every clip is).</summary>
+    public const int LowTimeSeconds = 10;
+
+    /// <summary>The clock's bar: the share of the play's time still left, and the low-time cue.</summary>
+    public Slider? sdTimeLeft;
+    public Animator? animTime;
+    public const string LowTimeClip = "LowTime";
+    [NonSerialized] public bool lowTimeShown;
+
+    private void ShowTimeLeft(float seconds)
+    {
+        if (sdTimeLeft != null)
+        {
+            // A continue adds seconds: the bar's full length is the most the clock has shown.
+            if (seconds > sdTimeLeft.maxValue) sdTimeLeft.maxValue = seconds;
+            sdTimeLeft.value = seconds;
+        }
+        bool shown = txTime != null && txTime.transform.parent?.gameObject.activeInHierarchy == true;
+        bool low = shown && !isPlayOver && seconds > 0 && seconds <= LowTimeSeconds;
+        if (txTime != null) txTime.color = low ? Palette.Red : Palette.Brown;
+        if (!low)
+        {
+            lowTimeShown = false;
+            return;
+        }
+        AudioManager.Ins.PlaySFX(lowTimeShown ? EAudioSFX.TimeSecond : EAudioSFX.HurryUp);
+        lowTimeShown = true;
+        animTime?.Play(LowTimeClip);
     }
 
     void IPlayObserver.CountersChanged() => ShowCounters();

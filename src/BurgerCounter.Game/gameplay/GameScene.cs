@@ -290,7 +290,18 @@ public static class GameScene
 
         var timeRt = UiKit.Node(root, "Time", Anchor.Top, new Vector2(0, -50), new Vector2(170, 70));
         UiKit.Image(timeRt, "UI/Pill", Palette.White.WithAlpha(0.92f));
-        gm.txTime = UiKit.Label(UiKit.Fill(timeRt, "txTime"), "", 40, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
+        // A stopwatch and a draining bar: the number is the time left.
+        UiKit.Image(timeRt, "Icon", "Icon/TimeAttack", Color.white, Anchor.Left, new Vector2(28, 4), new Vector2(40, 40)).preserveAspect = true;
+        gm.txTime = UiKit.Label(UiKit.Fill(timeRt, "txTime", 46, 8, 0, 10), "", 40, Palette.Brown, TextAnchor.MiddleCenter, bold: true);
+        var left = UiKit.Bar(timeRt, "sdTimeLeft", Anchor.Bottom, new Vector2(0, 10), new Vector2(130, 10), Palette.Orange);
+        left.maxValue = 1;
+        gm.sdTimeLeft = left;
+        var pulse = timeRt.gameObject.AddComponent<Animator>();
+        pulse.AddClip(new AnimClip(GameManager.LowTimeClip, 0.4f, false, new[]
+        {
+            new AnimTrack("", AnimProperty.Scale, new Keyframe(0, 1f), new Keyframe(0.15f, 1.18f, Ease.OutQuad), new Keyframe(0.4f, 1f, Ease.InOutQuad)),
+        }));
+        gm.animTime = pulse;
 
         gm.txGold = Pill(root, "Gold", Anchor.TopRight, new Vector2(-100, -50), new Vector2(184, 60), "Coin", 28);
         gm.txNeedCount = Pill(root, "NeedCount", Anchor.Top, new Vector2(-170, -118), new Vector2(150, 46), "Icon/Quest", 22);

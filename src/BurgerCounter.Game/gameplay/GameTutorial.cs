@@ -218,14 +218,18 @@ public sealed class GameTutorial : Component
         }
         if (panel != null)
         {
-            // Pointing at an order near the top, the text goes to the bottom (over the buttons, which wait); pointing
-            // lower down, it goes to the top, above the first guest's order, so the burger and the order stay in view.
+            // Pointing at an order near the top, the text goes down to just above the ingredient buttons (over the
+            // tray, which waits), so both rows of buttons stay in view; pointing lower down, it goes to the top, above
+            // the first guest's order, so the burger and the order stay in view.
             var size = panel.sizeDelta;
             bool atBottom = c.Y > area.yMin + area.height * 0.6f;
-            float cy = atBottom ? area.yMin + 8 + size.Y / 2 : area.yMax - 8 - size.Y / 2;
+            float cy = atBottom ? area.yMin + ButtonRowsHeight + 8 + size.Y / 2 : area.yMax - 8 - size.Y / 2;
             PlaceWorld(panel, new Rect(area.center.X - size.X / 2, cy - size.Y / 2, size.X, size.Y));
         }
     }
+
+    /// <summary>The height of the ingredient buttons' panel at the bottom of the play (two rows).</summary>
+    public const float ButtonRowsHeight = 280;
 
     /// <summary>Places a child of the overlay on a world rectangle.</summary>
     private void PlaceWorld(RectTransform rt, Rect world)

@@ -78,6 +78,8 @@ public sealed class UIOrderBox : Component
         {
             imgGuest.gameObject.SetActive(true);
             imgGuest.sprite = sptGuest;
+            calmGuest = sptGuest;
+            shownMood = GuestArt.Mood.Calm;
         }
         if (guestAnimCour != null) StopCoroutine(guestAnimCour);
         guestAnimCour = StartCoroutine(GuestAnim());
@@ -105,10 +107,25 @@ public sealed class UIOrderBox : Component
         objCoke?.SetActive(isCoke);
     }
 
-    /// <summary>The patience bar follows the guest's patience.</summary>
+    /// <summary>The patience bar and the guest's face follow the guest's patience.</summary>
     public void ShowPatience()
     {
-        if (sdRemainTime != null && sdRemainTime.gameObject.activeSelf && gameObject.activeSelf && requestFoods.Count > 0) sdRemainTime.value = fRemainTime;
+        if (sdRemainTime != null && sdRemainTime.gameObject.activeSelf && gameObject.activeSelf && requestFoods.Count > 0)
+        {
+            sdRemainTime.value = fRemainTime;
+            ShowMood(GuestArt.MoodAt(fRemainTime / Patience));
+        }
+    }
+
+    [NonSerialized] private Sprite? calmGuest;
+    [NonSerialized] private GuestArt.Mood shownMood;
+
+    /// <summary>Changes the face only when the mood changes (the pictures are drawn once and cached).</summary>
+    private void ShowMood(GuestArt.Mood mood)
+    {
+        if (mood == shownMood || imgGuest == null || calmGuest == null) return;
+        shownMood = mood;
+        imgGuest.sprite = Resources.Load<Sprite>(GuestArt.PathOf(calmGuest.name, mood)) ?? calmGuest;
     }
 
     public Sprite? GetFood(EBurgerFood eBurgerFood)

@@ -49,7 +49,7 @@ public static class MainScene
             ("btAchieve", "Icon/Achieve", GameStrings.Achievements, GameStrings.AchievementsTip, static m => m.OnClickAchieve(), ENotifyType.Achieve, Anchor.TopLeft, new Vector2(48, -450)),
             ("btSetting", "Icon/Settings", GameStrings.Settings, GameStrings.SettingsTip, static m => m.OnClickSetting(), null, Anchor.TopRight, new Vector2(-48, -150)),
             ("btRank", "Icon/Rank", GameStrings.Rankings, GameStrings.RankingsTip, static m => m.OnClickRank(), null, Anchor.TopRight, new Vector2(-48, -250)),
-            ("btSpecial", "Icon/Special", GameStrings.SpecialStages, GameStrings.SpecialStagesTip, static m => m.OnClickSpecial(), null, Anchor.TopRight, new Vector2(-48, -350)),
+            ("btSpecial", "Icon/Special", GameStrings.SpecialStages, GameStrings.SpecialStagesTip, static m => m.OnClickSpecial(), ENotifyType.Special, Anchor.TopRight, new Vector2(-48, -350)),
         };
         // Each lobby button tells its name and what it opens to a resting mouse.
         foreach (var b in buttons) UITooltip.On(RoundButton(root, main, b.name, b.icon, b.label, b.onClick, b.badge, b.anchor, b.pos), b.label, b.tip);
@@ -90,6 +90,8 @@ public static class MainScene
         bt.targetGraphic = back;
         UiKit.Image(rt, "Icon", icon, Color.white, Anchor.Top, new Vector2(0, -36), new Vector2(52, 52)).preserveAspect = true;
         // One line under the icon; a long name ("Special Stages") shrinks a little rather than wrapping into the next button.
+        // A pale backing keeps the small label readable over the map's scenery.
+        UiKit.Image(rt, "LabelBack", "UI/Pill", Palette.White.WithAlpha(0.82f), Anchor.Bottom, new Vector2(0, 8), new Vector2(96, 22));
         var t = UiStyle.Localized(UiKit.Label(rt, "txLabel", "", 15, Palette.Brown, Anchor.Bottom, new Vector2(0, 8), new Vector2(100, 20), TextAnchor.MiddleCenter, bold: true), label);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         t.resizeTextForBestFit = true;
@@ -118,6 +120,8 @@ public static class MainScene
         var text = bt.transform.Find("Text")!;
         text.Stretch(54, 8, 0, 6);
         text.gameObject.GetComponent<Text>()!.alignment = TextAnchor.MiddleLeft;
+        // One line like its neighbours: "Time Attack" shrinks a little rather than wrapping.
+        text.gameObject.GetComponent<Text>()!.horizontalOverflow = HorizontalWrapMode.Overflow;
         UiStyle.Localized(text.gameObject.GetComponent<Text>()!, label);
         UiKit.Image(bt.transform, "Icon", icon, Color.white, Anchor.Left, new Vector2(32, 3), new Vector2(48, 48)).preserveAspect = true;
         bt.onClick.AddPersistentListener(main, onClick);

@@ -26,6 +26,7 @@ public sealed class NotifyManager : Singleton<NotifyManager>
         InitNotify(ENotifyType.DailyQuest);
         InitNotify(ENotifyType.Mail);
         InitNotify(ENotifyType.Attendance);
+        InitNotify(ENotifyType.Special);
     }
 
     public void InitNotify(ENotifyType eNotifyType)
@@ -75,6 +76,16 @@ public sealed class NotifyManager : Singleton<NotifyManager>
                 break;
             case ENotifyType.Attendance:
                 on = user.IsAttendanceDue();
+                break;
+            case ENotifyType.Special:
+                // A chapter whose every star is collected and whose reward is still to take.
+                var stages = JsonManager.Ins.GetJson<SpecialStageData>();
+                foreach (var chapter in JsonManager.Ins.GetJson<SpecialChapterReward>())
+                {
+                    if (user.specialReward.specialRewardChapter.Contains(chapter.Chapter)) continue;
+                    var rows = stages.Where(s => s.Chapter == chapter.Chapter).ToList();
+                    if (rows.Count > 0 && rows.All(s => user.stageData.GetSpecialStarCount(s.Chapter, s.Stage) >= 3)) { on = true; break; }
+                }
                 break;
         }
         SetNotifyType(kind, on);

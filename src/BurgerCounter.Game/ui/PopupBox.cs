@@ -83,6 +83,7 @@ public sealed class PopupBox : Singleton<PopupBox>
         popup.SetActive(true);
         activePopupboxs.Add(popup);
         activePopupboxNames.Add(popup.name);
+        ShowTopCornerCloseOnly();
         Log.Info("PopupBox.Show : " + popup.name);
         return popup;
     }
@@ -120,6 +121,23 @@ public sealed class PopupBox : Singleton<PopupBox>
         }
         _popupbox.SetActive(false);
         GameObject.Destroy(_popupbox);
+        ShowTopCornerCloseOnly();
+    }
+
+    /// <summary>Of the popups that have a corner close button, only the topmost shows it; a toast or a question
+    /// without one hides nothing.</summary>
+    public void ShowTopCornerCloseOnly()
+    {
+        bool topFound = false;
+        for (int i = activePopupboxs.Count - 1; i >= 0; i--)
+        {
+            var p = activePopupboxs[i];
+            if (!p.IsAlive() || !p.activeSelf) continue;
+            var closes = p.GetComponentsInChildren<CornerClose>(includeInactive: true);
+            if (closes.Count == 0) continue;
+            foreach (var c in closes) c.gameObject.SetActive(!topFound && !c.heldHidden);
+            topFound = true;
+        }
     }
 
     public void AllClose()

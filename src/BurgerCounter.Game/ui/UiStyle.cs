@@ -154,6 +154,7 @@ public static class UiStyle
         b.targetGraphic = img;
         UiKit.Label(UiKit.Fill(rt, "X", 0, 0, 0, 4), "×", 40, Palette.White, TextAnchor.MiddleCenter, bold: true);
         rt.gameObject.AddComponent<AudioClickSound>().audioSound = EAudioSFX.BackClick;
+        rt.gameObject.AddComponent<CornerClose>();
         return b;
     }
 }

@@ -12,6 +12,8 @@ public sealed class UIAttendContent : Component
     public Outline? outlineDay;
     public Image? imgIcon;
     public GameObject? imgRewardDisable, objDisableButton, objAttendDone, objDay6;
+    /// <summary>The frame of the day to claim now: only today's row is highlighted.</summary>
+    public GameObject? objToday;
     [NonSerialized] public Attendance? attendanceJson;
 
     public void InitData(Attendance day)
@@ -25,6 +27,7 @@ public sealed class UIAttendContent : Component
         objDisableButton?.SetActive(!open);
         objAttendDone?.SetActive(user.attendInfo.iDay >= day.Day);
         objDay6?.SetActive(day.Day == 6);
+        objToday?.SetActive(open);
         if (outlineDay != null) outlineDay.effectColor = day.Day == 6 ? Day6Outline : DayOutline;
     }
 
@@ -51,9 +54,13 @@ public sealed class UIAttendContent : Component
     {
         var rt = UiKit.Node(parent, $"Day{index}", Anchor.Top, new Vector2(0, y), new Vector2(470, 76));
         var row = rt.gameObject.AddComponent<UIAttendContent>();
-        var day6 = UiKit.Image(UiKit.Fill(rt, "objDay6", -4, -4, -4, -4), "UI/Card", Palette.Yellow);
-        row.objDay6 = day6.gameObject;
+        var today = UiKit.Image(UiKit.Fill(rt, "objToday", -4, -4, -4, -4), "UI/Card", Palette.Yellow);
+        row.objToday = today.gameObject;
         UiKit.Image(rt, "Back", "UI/Card", Palette.Cream, Anchor.Center, Vector2.Zero, new Vector2(470, 76));
+        // Day 6 is marked as a special reward (a gift at its corner), not framed as the day to claim.
+        var day6 = UiKit.Image(rt, "objDay6", "Icon/Gift", Color.white, Anchor.TopLeft, new Vector2(14, -14), new Vector2(34, 34));
+        day6.preserveAspect = true;
+        row.objDay6 = day6.gameObject;
         row.txDay = UiKit.Label(rt, "txDay", "", 26, Palette.White, Anchor.Left, new Vector2(78, 0), new Vector2(136, 40), TextAnchor.MiddleCenter, bold: true);
         row.outlineDay = row.txDay.gameObject.AddComponent<Outline>();
         row.outlineDay.effectDistance = new Vector2(2, -2);

@@ -193,6 +193,9 @@ public sealed class PopupBoxGameResultWin : PopupBoxResult<PopupBoxGameResultWin
         UiStyle.IconLeft(next, "Ticket", 36);
         next.onClick.AddPersistentListener(popup, static p => p.OnClickNext());
         popup.objNext = next.gameObject;
+        // One line each, shrunk to fit: "다음 스테이지" does not break over two lines in a button this size.
+        foreach (var b in new[] { again, next })
+            if (b.transform.Find("Text")?.gameObject.GetComponent<Text>() is { } caption) caption.horizontalOverflow = HorizontalWrapMode.Overflow;
         var reward = UiStyle.LocalizedButton(panel, "btRewardGold", GameStrings.AdDoubleGold, Palette.Blue, Anchor.Bottom, new Vector2(-115, UiStyle.Margin + 42), new Vector2(220, 84), 24);
         UiStyle.IconLeft(reward, "Icon/Ad", 40);
         reward.onClick.AddPersistentListener(popup, static p => p.OnClickRewardGold());

@@ -33,6 +33,13 @@ public sealed class PopupStageList : Component
 
     public void OnClickBack() => gameObject.SetActive(false);
 
+    // While the list is open its back button is the way out: the popup's own close button steps aside.
+    protected override void OnEnable() => OwnerClose()?.Hold(true);
+
+    protected override void OnDisable() => OwnerClose()?.Hold(false);
+
+    private CornerClose? OwnerClose() => transform.parent?.Find("btClose")?.gameObject.GetComponent<CornerClose>();
+
     /// <summary>The panel over the chapter list: a title bar with a back button and a grid of stage buttons.</summary>
     public static PopupStageList Build(RectTransform parent, Vector2 size)
     {

@@ -69,6 +69,7 @@ public sealed class UISpecialStageChapter : Component
         backend.ClaimReward(EGameData.SpecialReward, chapterID, nameof(EItemClass.FD), reward.RewardDia);
         backend.SaveData();
         InitData(chapterID);
+        NotifyManager.Ins.InitNotify(ENotifyType.Special);
     }
 
     public void OnClickStageList()
