@@ -33,7 +33,7 @@ internal static class Bench
     private static readonly string[] PlayerTables =
         ["UserInfo", "GoodsInfo", "CollectionType", "StageData", "StatInfo", "ItemInfo", "TicketInfo", "AttendInfo", "DailyQuests", "AchieveInfos", "RankData", "ShopInfos"];
 
-    private sealed record Row(string Name, double Micros, double BaseMicros, double CpuMicros, double BaseCpuMicros, double Target);
+    private sealed record Row(string Name, double Micros, double BaseMicros, double CpuMicros, double BaseCpuMicros, double KiB, double BaseKiB, double Target);
 
     public static void Run(string folder, bool quick, bool showStatements)
     {
@@ -49,8 +49,8 @@ internal static class Bench
             op(); // what a first call reads once and keeps (the table files) is not in the steady state's statements
             var script = StatementScript.Record(service, op);
             if (showStatements) script.Print(name);
-            var (micros, baseMicros, cpu, baseCpu) = Interleaved(op, () => { plain.Replay(script); alsoInBaseline?.Invoke(); }, batch, rounds);
-            results.Add(new Row(name, micros, baseMicros, cpu, baseCpu, target));
+            var (micros, baseMicros, cpu, baseCpu, kib, baseKib) = Interleaved(op, () => { plain.Replay(script); alsoInBaseline?.Invoke(); }, batch, rounds);
+            results.Add(new Row(name, micros, baseMicros, cpu, baseCpu, kib, baseKib, target));
             return (micros, baseMicros);
         }
 
@@ -126,14 +126,14 @@ internal static class Bench
         Console.WriteLine("order and building the reply. Nothing of the service's work is skipped (commits reach the disk in both).");
         Console.WriteLine("Times: medians of " + rounds + " interleaved rounds, microseconds per operation.");
         Console.WriteLine();
-        Console.WriteLine("CPU: the process's CPU time over the same rounds (all its threads; a wait for the disk is not in it).");
+        Console.WriteLine("CPU: the process's CPU time over the same rounds (all its threads; a wait for the disk is not in it); KiB: allocated per call.");
         Console.WriteLine();
-        Console.WriteLine($"| {"operation",-62} | {"service us",10} | {"baseline us",11} | {"ratio",6} | {"target",6} | {"CPU us",8} | {"base CPU",8} | {"CPU ratio",9} |");
-        Console.WriteLine($"|{new string('-', 64)}|{new string('-', 12)}|{new string('-', 13)}|{new string('-', 8)}|{new string('-', 8)}|{new string('-', 10)}|{new string('-', 10)}|{new string('-', 11)}|");
+        Console.WriteLine($"| {"operation",-62} | {"service us",10} | {"baseline us",11} | {"ratio",6} | {"target",6} | {"CPU us",8} | {"base CPU",8} | {"CPU ratio",9} | {"KiB",7} | {"base KiB",8} |");
+        Console.WriteLine($"|{new string('-', 64)}|{new string('-', 12)}|{new string('-', 13)}|{new string('-', 8)}|{new string('-', 8)}|{new string('-', 10)}|{new string('-', 10)}|{new string('-', 11)}|{new string('-', 9)}|{new string('-', 10)}|");
         foreach (var r in results)
         {
             var ratio = r.Micros / r.BaseMicros;
-            Console.WriteLine($"| {r.Name,-62} | {r.Micros,10:N1} | {r.BaseMicros,11:N1} | {ratio,6:N2} | {(ratio <= r.Target ? "<= " : "> ") + r.Target.ToString("0.0", CultureInfo.InvariantCulture),6} | {r.CpuMicros,8:N1} | {r.BaseCpuMicros,8:N1} | {r.CpuMicros / r.BaseCpuMicros,9:N2} |");
+            Console.WriteLine($"| {r.Name,-62} | {r.Micros,10:N1} | {r.BaseMicros,11:N1} | {ratio,6:N2} | {(ratio <= r.Target ? "<= " : "> ") + r.Target.ToString("0.0", CultureInfo.InvariantCulture),6} | {r.CpuMicros,8:N1} | {r.BaseCpuMicros,8:N1} | {r.CpuMicros / r.BaseCpuMicros,9:N2} | {r.KiB,7:N1} | {r.BaseKiB,8:N1} |");
         }
         Console.WriteLine();
         Console.WriteLine($"Growth per query against the warmed {rankRows[0].Size:N0}-player board (1.0 = constant; a linear cost would grow as the size ratio);");
@@ -146,11 +146,13 @@ internal static class Bench
     }
 
     /// <summary>Median microseconds per call of each, over interleaved rounds of <paramref name="batch"/> calls after a
-    /// warm-up round: elapsed time, and the process's CPU time (which a commit's wait for the disk does not count).</summary>
-    private static (double Op, double Base, double OpCpu, double BaseCpu) Interleaved(Action op, Action baseline, int batch, int rounds)
+    /// warm-up round: elapsed time, the process's CPU time (which a commit's wait for the disk does not count), and
+    /// the KiB the calls allocated.</summary>
+    private static (double Op, double Base, double OpCpu, double BaseCpu, double OpKiB, double BaseKiB) Interleaved(Action op, Action baseline, int batch, int rounds)
     {
         for (var i = 0; i < batch; i++) { op(); baseline(); }
         List<double> o = [], b = [], oc = [], bc = [];
+        long opBytes = 0, baseBytes = 0;
         var process = Process.GetCurrentProcess();
         void Time(Action a, List<double> wall, List<double> cpu)
         {
@@ -164,10 +166,15 @@ internal static class Bench
         }
         for (var r = 0; r < rounds; r++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             Time(baseline, b, bc);
+            var between = GC.GetAllocatedBytesForCurrentThread();
             Time(op, o, oc);
+            baseBytes += between - before;
+            opBytes += GC.GetAllocatedBytesForCurrentThread() - between;
         }
-        return (Harness.Median(o), Harness.Median(b), Harness.Median(oc), Harness.Median(bc));
+        double PerCall(long bytes) => bytes / 1024.0 / rounds / batch;
+        return (Harness.Median(o), Harness.Median(b), Harness.Median(oc), Harness.Median(bc), PerCall(opBytes), PerCall(baseBytes));
     }
 
     private static string RepositoryRoot()

@@ -14,11 +14,12 @@ internal sealed class StatementScript : IStatementObserver
     public List<Session> Sessions { get; } = [];
 
     private Session? _open;
+    private int _thread; // the service's own background work (its activity counts) on other threads is not the operation's
 
     /// <summary>Runs <paramref name="op"/> once with the service's statements recorded.</summary>
     public static StatementScript Record(BackendService service, Action op)
     {
-        var script = new StatementScript();
+        var script = new StatementScript { _thread = Environment.CurrentManagedThreadId };
         var db = service.Context.Db;
         db.Observer = script;
         try
@@ -34,14 +35,19 @@ internal sealed class StatementScript : IStatementObserver
 
     public void Began(bool write)
     {
+        if (Environment.CurrentManagedThreadId != _thread) return;
         _open = new Session(write, []);
         Sessions.Add(_open);
     }
 
-    public void Ran(string sql, object?[] args) => _open?.Statements.Add((sql, (object?[])args.Clone()));
+    public void Ran(string sql, object?[] args)
+    {
+        if (Environment.CurrentManagedThreadId == _thread) _open?.Statements.Add((sql, (object?[])args.Clone()));
+    }
 
     public void Ended(bool committed)
     {
+        if (Environment.CurrentManagedThreadId != _thread) return;
         if (_open is not null) _open.Committed = committed;
         _open = null;
     }

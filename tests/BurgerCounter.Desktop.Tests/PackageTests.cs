@@ -188,6 +188,7 @@ public partial class PackageTests : IDisposable
                      "data/settings.json", "data/strings/StringJson.json", "data/tables/StageData.json" })
             Assert.True(files.ContainsKey($"{name}/{f}"), $"the Windows package lacks {f}");
         Assert.DoesNotContain(files.Keys, f => f.EndsWith(".pdb", StringComparison.Ordinal) || f.EndsWith(".so", StringComparison.Ordinal));
+        Assert.Equal("Real", PatchType(files[$"{name}/data/settings.json"]));
 
         var exe = Read(files[$"{name}/BurgerCounter.exe"]);
         var pe = PeHeader(exe);
@@ -266,7 +267,11 @@ public partial class PackageTests : IDisposable
         Assert.NotEqual(0, (files[app + "MacOS/BurgerCounter"].ExternalAttributes >> 16) & 0b001_001_001);
         foreach (var f in new[] { "data/settings.json", "data/strings/StringJson.json", "data/tables/StageData.json" })
             Assert.True(files.ContainsKey(app + "MacOS/" + f), $"the app lacks {f}");
+        Assert.Equal("Real", PatchType(files[app + "MacOS/data/settings.json"]));
     }
+
+    /// <summary>The build kind a package's settings give (a release build checks the version).</summary>
+    private static string? PatchType(ZipArchiveEntry settings) => (string?)JsonNode.Parse(Read(settings))!["PatchType"];
 
     private static string PlistString(string plist, string key)
     {

@@ -128,8 +128,8 @@ public sealed class ServerProgramTests : IDisposable
         Ok(client.GuestSignIn());
 
         // One that never comes: it gives up after the wait it was given, with the set-up exit code. The wait leaves
-        // room for a first try that is slow on a busy machine to be followed by another.
-        settings["BURGERCOUNTER_DATABASEWAITSECONDS"] = "6";
+        // room for a first try that is slow on a busy machine (a start at a load of 200 took over 6 s) to be followed by another.
+        settings["BURGERCOUNTER_DATABASEWAITSECONDS"] = "20";
         settings["BURGERCOUNTER_POSTGRES"] = new Npgsql.NpgsqlConnectionStringBuilder(real.ConnectionString) { Port = port + 1 == real.Port ? port + 2 : port + 1, Timeout = 1 }.ConnectionString;
         var (code, output) = ServerProgram.Run(settings, "--urls", "http://127.0.0.1:0");
         Assert.Equal(2, code);
