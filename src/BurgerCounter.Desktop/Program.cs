@@ -150,16 +150,14 @@ public static class Program
     {
         bool scripted = options.Script != null;
         // The service's storage opens while the window and fonts come up and the logo shows, not in the frame
-        // of the first sign-in. A failure here is left for that first call to report as usual.
-        if (!scripted && backend is EmbeddedBackend embedded)
+        // of the first sign-in; scripted runs too (the open reads nothing a script changes, and the sign-in
+        // waits for it under the service's lock, so the outcome is the same). A failure here is left for that
+        // first call to report as usual.
+        if (backend is EmbeddedBackend embedded)
         {
-            _ = Task.Run(() =>
-            {
-                try { embedded.Start(); }
-                catch (BackendUnavailableException) { }
-            });
+            StartInBackground(embedded);
             // A release build asks the release page whether a newer version is out (the login's version check reads it).
-            if (PatchInfo.Configured(folder.Settings) == EPatchType.Real && ReleaseFeed.FeedUri(folder.Settings.Get(LoginManager.ReleasePageSetting)) is { } feed)
+            if (!scripted && PatchInfo.Configured(folder.Settings) == EPatchType.Real && ReleaseFeed.FeedUri(folder.Settings.Get(LoginManager.ReleasePageSetting)) is { } feed)
                 _ = Task.Run(() => ReleaseFeed.CheckAsync(feed, embedded, folder.Settings.GetOrCreateSecret("OperatorKey")));
         }
         using var host = new WindowHost(contentRoot, folder.Settings.Get("FontPath"), scripted, options.Fps ?? 60, quiet: options.Json, platform: platform);
@@ -192,6 +190,13 @@ public static class Program
         Report(host.Stats);
         return code;
     }
+
+    /// <summary>Opens the embedded service's storage on a worker; the game's first call waits for what is left of it.</summary>
+    public static Task StartInBackground(EmbeddedBackend embedded) => Task.Run(() =>
+    {
+        try { embedded.Start(); }
+        catch (BackendUnavailableException) { }
+    });
 
     /// <summary>Draws the game's icon sprite at every package size through the window's renderer.</summary>
     private static int WriteIcons(string folder, string contentRoot, Platform platform)
@@ -267,6 +272,7 @@ public static class Program
     {
         var runner = new ScriptRunner(new UiDriver(host), Console.Out);
         GameScriptVerbs.Register(runner);
+        int previousMark = 0;
         // As the window's close button: the script ends here and the program quits the way a closed window does.
         runner.Add("close", 0, "close", (r, a) =>
         {
@@ -277,8 +283,11 @@ public static class Program
         runner.Add("stats-mark", 0, "stats-mark", (r, a) =>
         {
             var stats = (host as WindowHost)?.Stats ?? (host as HeadlessHost)?.Stats;
+            // The longest frame since the previous mark (or the start) tells a hitch apart by the part of the run it is in.
+            double? longest = stats?.MaxFrameMsFrom(previousMark);
+            previousMark = stats?.Frames ?? 0;
             stats?.Mark();
-            return new System.Text.Json.Nodes.JsonObject { ["steady_from"] = stats?.Frames };
+            return new System.Text.Json.Nodes.JsonObject { ["steady_from"] = stats?.Frames, ["frame_ms_max_since_mark"] = longest is double ms ? Math.Round(ms, 2) : null };
         });
         if (host is WindowHost window)
             runner.Add("window", 2, "window WIDTH HEIGHT", (r, a) =>

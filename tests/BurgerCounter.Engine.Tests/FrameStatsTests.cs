@@ -49,4 +49,16 @@ public class FrameStatsTests
         Assert.Equal(61, shortRun.GetProperty("steady_from").GetInt32());
         Assert.True(shortRun.GetProperty("steady_frame_ms_max").GetDouble() < 10);
     }
+
+    [Fact]
+    public void The_longest_frame_from_a_point_leaves_out_what_came_before_and_the_first_frame()
+    {
+        var stats = new FrameStats(16);
+        long t = 0;
+        stats.Begin(t);
+        foreach (var ms in new double[] { 300, 20, 150, 16, 40, 16 }) stats.FrameDone(1, t += Ms(ms));
+        Assert.Equal(150, stats.MaxFrameMsFrom(0), 1);
+        Assert.Equal(40, stats.MaxFrameMsFrom(3), 1);
+        Assert.Equal(0, stats.MaxFrameMsFrom(6));
+    }
 }

@@ -81,6 +81,14 @@ public sealed class FrameStats
     public double SteadyPercentile(double p) => PercentileOf(SteadyMs(), p);
     public double SteadyMaxFrameMs => count > SteadyFrom ? SteadyMs().Max() : 0;
 
+    /// <summary>The longest frame from frame <paramref name="from"/> on (the run's first frame never counts); 0 when there is none.</summary>
+    public double MaxFrameMsFrom(int from)
+    {
+        double max = 0;
+        for (int i = Math.Max(1, from); i < count; i++) max = Math.Max(max, frameMs[i]);
+        return max;
+    }
+
     public double DrawCallsMedian => PercentileOf(drawCalls.AsSpan(0, count).ToArray().Select(x => (double)x).ToArray(), 50);
 
     /// <summary>The frame from which allocation and collections count: the second half of the run.</summary>
