@@ -12,7 +12,7 @@ namespace BurgerCounter.Bench;
 /// </summary>
 public static class PlaySimulationBench
 {
-    private readonly record struct Outcome(double Simulated, double Wall, double Sounds, int Frames, int Fills, int StandIns);
+    private readonly record struct Outcome(double Simulated, double Wall, double Sounds, int Frames, int Fills, int StandIns, int ProbeWalks);
 
     private static Outcome Play(bool draw)
     {
@@ -31,7 +31,7 @@ public static class PlaySimulationBench
         sw.Stop();
         if (won == null) throw new InvalidOperationException("the play did not end");
         var cache = host.Renderer.Sprites;
-        return new Outcome(host.Clock.Now - start, sw.Elapsed.TotalSeconds, sounds.Elapsed.TotalSeconds, host.Renderer.FrameCount - frames0, cache.Fills, cache.StandIns);
+        return new Outcome(host.Clock.Now - start, sw.Elapsed.TotalSeconds, sounds.Elapsed.TotalSeconds, host.Renderer.FrameCount - frames0, cache.Fills, cache.StandIns, cache.ProbeWalks);
     }
 
     public static void Run()
@@ -51,7 +51,7 @@ public static class PlaySimulationBench
         var n = without.OrderBy(r => r.Wall).ElementAt(without.Count / 2);
         Console.WriteLine($"{"60 s play, drawing recorded vs off",-44} {Harness.Format(d.Wall * 1000),12} {Harness.Format(n.Wall * 1000),12} {d.Wall / n.Wall,9:0.00}x  (one play, medians of 5, interleaved)");
         Console.WriteLine($"  drawing recorded: {d.Simulated:0.0} s of play in {d.Wall * 1000:0.0} ms, {d.Simulated / d.Wall:#,##0} x real time " +
-                          $"({d.Frames} frames drawn; {d.Fills} sprite entries filled, {d.StandIns} stand-ins drawn)");
+                          $"({d.Frames} frames drawn; {d.Fills} sprite entries filled, {d.StandIns} stand-ins drawn, {d.ProbeWalks} frames walked twice to fill ahead)");
         Console.WriteLine($"  drawing off:      {n.Simulated:0.0} s of play in {n.Wall * 1000:0.0} ms, {n.Simulated / n.Wall:#,##0} x real time");
         double sounds = withDrawing.Select(r => r.Sounds).OrderBy(x => x).ElementAt(2);
         Console.WriteLine($"  the sounds and music loops, made before the clock starts, took {sounds * 1000:0} ms more: a first headless play pays that once " +

@@ -206,7 +206,11 @@ public sealed class EngineContext : IDisposable
         if (Renderer.Sprites is { } cache)
         {
             cache.OpenFrameAhead();
-            if (cache.HasCandidates) CanvasRenderer.RenderAll(this, cache.Probe);
+            if (cache.HasCandidates)
+            {
+                cache.ProbeWalks++;
+                CanvasRenderer.RenderAll(this, cache.Probe);
+            }
         }
         Renderer.BeginFrame();
         CanvasRenderer.RenderAll(this, Renderer);

@@ -17,6 +17,9 @@ public sealed class Sprite : IAsset
         Resizable = resizable;
     }
 
+    /// <summary>The sprite cache's entry this sprite was last drawn from, so that its next lookup needs no hashing.</summary>
+    internal object? cacheSlot;
+
     public string name { get; }
     public Rect rect { get; }
     public bool Resizable { get; }

@@ -48,10 +48,14 @@ public sealed class SpriteCache
     {
         public int Frame;
         public int FailedFrame;
+        /// <summary>Its sprite was missed at another size on the frame before: a size in motion, no reason to probe.</summary>
+        public bool Moving;
     }
 
     private sealed class Entry
     {
+        public SpriteCache Owner = null!;
+        public bool Live = true;
         public Key Key;
         public AtlasPage Page = null!;
         public PixelRect Region;
@@ -65,6 +69,8 @@ public sealed class SpriteCache
     /// <summary>The plain entries of each sprite, for stand-ins.</summary>
     private readonly Dictionary<Sprite, List<Entry>> bySprite = new();
     private readonly Dictionary<Key, Seen> seen = new();
+    /// <summary>The last frame and pixel size at which each sprite had no entry.</summary>
+    private readonly Dictionary<Sprite, (int Frame, int W, int H)> lastMiss = new();
     private readonly List<AtlasPage> pages = new();
     private readonly BoundsRenderer bounds = new();
     private readonly Dictionary<Sprite, Rect?> unitBounds = new();
@@ -100,6 +106,8 @@ public sealed class SpriteCache
     public long Bytes { get; private set; }
     public int Fills { get; private set; }
     public int Evictions { get; private set; }
+    /// <summary>Frames that walked their canvases with <see cref="Probe"/> before drawing.</summary>
+    public int ProbeWalks { get; internal set; }
 
     /// <summary>
     /// Starts the next frame ahead of the renderer's own start of frame, so that a probe walk can fill entries
@@ -131,8 +139,10 @@ public sealed class SpriteCache
         {
             bool retry = s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames;
             if (s.Frame < frame - 1 && retry) seen.Remove(key);
-            else if (s.Frame == frame - 1 && retry) candidates++;
+            else if (s.Frame == frame - 1 && retry && !s.Moving) candidates++;
         }
+        foreach (var (sprite, miss) in lastMiss)
+            if (miss.Frame < frame - 1) lastMiss.Remove(sprite);
     }
 
     /// <summary>Whether the sprite has a cache entry at this target's pixel size (for tests and figures).</summary>
@@ -147,13 +157,29 @@ public sealed class SpriteCache
         return w > 0 && h > 0;
     }
 
+    /// <summary>
+    /// The entry of a key: first the one its sprite was last drawn from (a sprite is almost always drawn at one size
+    /// in one look, so most lookups end there without hashing), else the dictionary's, which the sprite then keeps.
+    /// </summary>
+    private bool TryEntry(in Key key, out Entry entry)
+    {
+        if (key.Sprite.cacheSlot is Entry last && last.Owner == this && last.Live && last.Key.Equals(key))
+        {
+            entry = last;
+            return true;
+        }
+        if (!entries.TryGetValue(key, out entry!)) return false;
+        key.Sprite.cacheSlot = entry;
+        return true;
+    }
+
     private bool Stable(Key key, out Seen s) => seen.TryGetValue(key, out s) && s.Frame == frame - 1 && (s.FailedFrame == 0 || frame - s.FailedFrame >= RetryFrames);
 
     /// <summary>Fills the entry a sprite will need this frame, if its size was seen on the last one.</summary>
     private void Prepare(Sprite sprite, Rect target, Color tint, Color? solid)
     {
         if (!Enabled || !TryKey(sprite, target, tint, solid, out var key)) return;
-        if (entries.TryGetValue(key, out var entry))
+        if (TryEntry(key, out var entry))
         {
             Touch(entry);
             return;
@@ -201,7 +227,7 @@ public sealed class SpriteCache
     /// </summary>
     private Entry? Obtain(Key key)
     {
-        if (!entries.TryGetValue(key, out var entry))
+        if (!TryEntry(key, out var entry))
         {
             bool stable = Stable(key, out var s);
             if (stable) entry = Create(key);
@@ -209,12 +235,22 @@ public sealed class SpriteCache
             {
                 if (stable) s.FailedFrame = frame;
                 s.Frame = frame;
+                s.Moving = Missed(key);
                 seen[key] = s;
                 return null;
             }
         }
         Touch(entry);
         return entry;
+    }
+
+    /// <summary>Notes a miss of the key's sprite at its size; true when it was missed at another size on the frame before
+    /// (an animated scale), so that its size counts for no probe walk: the walk would fill nothing it will draw.</summary>
+    private bool Missed(in Key key)
+    {
+        bool moving = lastMiss.TryGetValue(key.Sprite, out var m) && m.Frame == frame - 1 && (m.W != key.W || m.H != key.H);
+        lastMiss[key.Sprite] = (frame, key.W, key.H);
+        return moving;
     }
 
     /// <summary>The plain entry of the same sprite and shape nearest above the size (else the largest), to draw scaled.</summary>
@@ -252,6 +288,7 @@ public sealed class SpriteCache
         if (!Allocate(w, h, out var page, out var region)) return null;
         var entry = new Entry
         {
+            Owner = this,
             Key = key,
             Page = page,
             Region = region,
@@ -332,6 +369,7 @@ public sealed class SpriteCache
 
     private void Remove(Entry e)
     {
+        e.Live = false;
         Unlink(e);
         entries.Remove(e.Key);
         if (e.Key.Plain && bySprite.TryGetValue(e.Key.Sprite, out var same))
@@ -369,9 +407,11 @@ public sealed class SpriteCache
     {
         foreach (var p in pages) device.ReleasePage(p.Id);
         pages.Clear();
+        foreach (var e in entries.Values) e.Live = false;
         entries.Clear();
         bySprite.Clear();
         seen.Clear();
+        lastMiss.Clear();
         newest = oldest = null;
         Bytes = 0;
     }
