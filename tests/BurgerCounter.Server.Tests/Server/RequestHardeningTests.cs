@@ -110,7 +110,7 @@ public sealed class RequestHardeningTests : IDisposable
     {
         var environment = new Dictionary<string, string> { ["BURGERCOUNTER_OPERATOR_KEY"] = "op", ["BURGERCOUNTER_IDENTITY_TOKEN_KEY"] = "id", ["BURGERCOUNTER_RECEIPT_KEY"] = "rc" };
         var settings = BurgerCounter.Server.ServerSettings.KeyVariables(n => environment.GetValueOrDefault(n));
-        Assert.Equal(["op", "id", "rc"], new[] { settings["OperatorKey"], settings["IdentityTokenKey"], settings["ReceiptKey"] });
+        Assert.Equal(("op", "id", "rc"), (settings["OperatorKey"], settings["IdentityTokenKey"], settings["ReceiptKey"]));
         environment["BURGERCOUNTER_OPERATORKEY"] = "older";
         var refused = Assert.Throws<BurgerCounter.Server.ServerSetupException>(() => BurgerCounter.Server.ServerSettings.KeyVariables(n => environment.GetValueOrDefault(n)));
         Assert.Contains("BURGERCOUNTER_OPERATOR_KEY", refused.Message);

@@ -102,7 +102,7 @@ public sealed class ServerProgramTests : IDisposable
         Assert.StartsWith("more:", lines[2]);
         var after = lines[2].Split("--after ")[1].TrimEnd(')');
         (code, page) = ServerProgram.Run(settings, "admin", "accounts", "--after", after);
-        Assert.Single(page.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith('{')));
+        Assert.Single(page.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith('{'));
         (code, _) = ServerProgram.Run(settings, "admin", "status", "maintenance", "--server", server.Url!.ToString());
         Assert.Equal(0, code);
         (code, _) = ServerProgram.Run(settings, "admin", "status", "running");
