@@ -10,7 +10,7 @@ namespace BurgerCounter.Desktop.Tests;
 public sealed class ReleaseFeedTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bc-feed-" + Guid.NewGuid().ToString("N"));
-    private readonly HttpListener listener = new();
+    private HttpListener listener = new();
     private Task? serving;
     private volatile int status = 200;
     private volatile string body = "";
@@ -26,14 +26,18 @@ public sealed class ReleaseFeedTests : IDisposable
             probe.Start();
             Port = ((IPEndPoint)probe.LocalEndpoint).Port;
             probe.Stop();
-            listener.Prefixes.Clear();
             listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
             {
                 listener.Start();
                 break;
             }
-            catch (HttpListenerException) when (attempt < 20) { }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                // A listener whose start failed keeps its prefix: the next port gets a new one.
+                listener.Close();
+                listener = new HttpListener();
+            }
         }
         serving = Task.Run(async () =>
         {
