@@ -26,7 +26,11 @@ public sealed partial class BuildRulesTests
             {
                 public void Bind(Button button) => button.onClick.AddPersistentListener(this, "OnClickTap");
 
-                public void OnClickTap() => System.Threading.Tasks.Task.Delay(10).Wait();
+                public void OnClickTap() { }
+
+                // Named, never called: the build must refuse the names themselves.
+                public System.Func<int, System.Threading.Tasks.Task> Pause => System.Threading.Tasks.Task.Delay;
+                public System.Action Hold(System.Threading.Tasks.Task task) => task.Wait;
 
                 public long Now() => System.Diagnostics.Stopwatch.GetTimestamp() + System.Environment.TickCount + System.Environment.TickCount64;
             }

@@ -8,11 +8,11 @@ public static class Fields
 {
     private enum Kind { Int, Long, Double, Bool, Date, Text, IntMap, IntList, TextList, ElementList }
 
-    private sealed record Spec(FieldInfo Field, ColumnAttribute Column, Kind Kind, Type? Element);
+    private sealed record FieldPlan(FieldInfo Field, ColumnAttribute Column, Kind Kind, Type? Element);
 
-    private static readonly Dictionary<Type, Spec[]> Cache = new();
+    private static readonly Dictionary<Type, FieldPlan[]> Cache = new();
 
-    private static Spec[] Of(Type type)
+    private static FieldPlan[] Of(Type type)
     {
         lock (Cache)
         {
@@ -21,7 +21,7 @@ public static class Fields
                 .Select(f => (f, c: f.GetCustomAttribute<ColumnAttribute>()))
                 .Where(x => x.c != null)
                 .OrderBy(x => x.f.MetadataToken)
-                .Select(x => new Spec(x.f, x.c!, KindOf(x.f.FieldType), ElementOf(x.f.FieldType)))
+                .Select(x => new FieldPlan(x.f, x.c!, KindOf(x.f.FieldType), ElementOf(x.f.FieldType)))
                 .ToArray();
             Cache[type] = specs;
             return specs;
@@ -83,7 +83,7 @@ public static class Fields
         return o;
     }
 
-    private static JsonNode ToJson(Spec s, object value) => s.Kind switch
+    private static JsonNode ToJson(FieldPlan s, object value) => s.Kind switch
     {
         Kind.Int => (int)value,
         Kind.Long => (long)value,
@@ -106,7 +106,7 @@ public static class Fields
         return true;
     }
 
-    private static bool SameValue(Spec s, object x, object y) => s.Kind switch
+    private static bool SameValue(FieldPlan s, object x, object y) => s.Kind switch
     {
         Kind.IntMap => Maps.Same((Dictionary<string, int>)x, (Dictionary<string, int>)y),
         Kind.IntList => ((List<int>)x).SequenceEqual((List<int>)y),
@@ -145,7 +145,7 @@ public static class Fields
         return result;
     }
 
-    private static DateTime PeriodOf(Spec s, object record)
+    private static DateTime PeriodOf(FieldPlan s, object record)
     {
         var d = ((DateTime)s.Field.GetValue(record)!).Date;
         if (s.Column.Unit == PeriodUnit.Day) return d;
@@ -153,7 +153,7 @@ public static class Fields
         return d.DayOfWeek == DayOfWeek.Sunday ? d : d.AddDays(7 - (int)d.DayOfWeek);
     }
 
-    private static object MergedValue(Spec s, object b, object m, object t, List<string> takenTwice)
+    private static object MergedValue(FieldPlan s, object b, object m, object t, List<string> takenTwice)
     {
         var nature = s.Column.Merge;
         switch (s.Kind)

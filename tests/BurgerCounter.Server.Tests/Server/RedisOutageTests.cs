@@ -19,7 +19,12 @@ public sealed class RedisOutageTests : IDisposable
         var port = FreePort();
         var redis = StartRedis(port);
         var logs = new List<(string Level, string Message)>();
-        var options = _f.MakeOptions(Path.Combine(_f.Folder, "x.db"), _f.Storage, log: (level, message) => { lock (logs) logs.Add((level, message)); });
+        using var answersAgain = new ManualResetEventSlim(false);
+        var options = _f.MakeOptions(Path.Combine(_f.Folder, "x.db"), _f.Storage, log: (level, message) =>
+        {
+            lock (logs) logs.Add((level, message));
+            if (message.Contains("Redis answers again", StringComparison.Ordinal)) answersAgain.Set();
+        });
         using var service = BackendService.Open(new ServiceOptions
         {
             PostgresConnectionString = options.PostgresConnectionString, RedisConfiguration = $"127.0.0.1:{port},connectTimeout=500",
@@ -49,10 +54,11 @@ public sealed class RedisOutageTests : IDisposable
         try
         {
             var deadline = Stopwatch.StartNew();
-            while (Lines("Redis answers again") == 0 && deadline.Elapsed < TimeSpan.FromSeconds(30))
+            // A call notices Redis is back: play until its recovery is logged.
+            while (!answersAgain.IsSet && deadline.Elapsed < TimeSpan.FromSeconds(30))
             {
                 Play(60);
-                Thread.Sleep(100);
+                answersAgain.Wait(100);
             }
             Assert.Equal(1, Lines("Redis answers again"));
             for (var i = 0; i < 5; i++) Play(70 + i);

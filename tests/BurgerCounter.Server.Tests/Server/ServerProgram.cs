@@ -16,11 +16,20 @@ internal sealed class ServerProgram : IDisposable
 
     public ConcurrentQueue<string> Output { get; } = new();
 
+    // Set on every line (and when a stream ends), so a wait wakes on the output rather than on a timer.
+    private readonly AutoResetEvent _lineCame = new(false);
+
+    private void Take(string? line)
+    {
+        if (line is not null) Output.Enqueue(line);
+        _lineCame.Set();
+    }
+
     private ServerProgram(Process process)
     {
         _process = process;
-        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) Output.Enqueue(e.Data); };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Output.Enqueue(e.Data); };
+        _process.OutputDataReceived += (_, e) => Take(e.Data);
+        _process.ErrorDataReceived += (_, e) => Take(e.Data);
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
@@ -56,7 +65,9 @@ internal sealed class ServerProgram : IDisposable
             if (Output.FirstOrDefault(test) is { } line) return line;
             if (_process.HasExited && Output.FirstOrDefault(test) is null)
                 throw new InvalidOperationException($"the server ended with code {_process.ExitCode}:\n{string.Join("\n", Output)}");
-            Thread.Sleep(50);
+            var left = (limit ?? TimeSpan.FromSeconds(60)) - clock.Elapsed;
+            // The exit is seen within a second even where its streams' last notice has already gone by.
+            if (left > TimeSpan.Zero) _lineCame.WaitOne(left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
         }
         throw new TimeoutException("no such line in the server's output:\n" + string.Join("\n", Output));
     }
@@ -75,6 +86,7 @@ internal sealed class ServerProgram : IDisposable
         if (!_process.HasExited) _process.Kill();
         _process.WaitForExit();
         _process.Dispose();
+        _lineCame.Dispose();
     }
 
     /// <summary>The settings of a PostgreSQL schema and Redis prefix of the fixture, with the test keys.</summary>
