@@ -313,11 +313,7 @@ public static class ServerApp
         var json = _replyWriter ??= new Utf8JsonWriter(buffer);
         try
         {
-            json.WriteStartObject();
-            json.WriteBoolean("isSuccess", reply.IsSuccess);
-            json.WriteString("statusCode", reply.StatusCode);
-            json.WriteString("errorCode", reply.ErrorCode);
-            json.WriteString("message", reply.Message);
+            WriteReplyHead(json, reply);
             json.WritePropertyName("body");
             if (reply.Body is null) json.WriteNullValue();
             else reply.Body.WriteTo(json);
@@ -347,5 +343,15 @@ public static class ServerApp
             }
         }
         return http.Response.BodyWriter.FlushAsync(token).AsTask();
+    }
+
+    /// <summary>A reply's envelope up to its body: the object opened and its four fields, as every reply writes them.</summary>
+    internal static void WriteReplyHead(Utf8JsonWriter json, BackendReply reply)
+    {
+        json.WriteStartObject();
+        json.WriteBoolean("isSuccess", reply.IsSuccess);
+        json.WriteString("statusCode", reply.StatusCode);
+        json.WriteString("errorCode", reply.ErrorCode);
+        json.WriteString("message", reply.Message);
     }
 }

@@ -56,12 +56,7 @@ internal sealed class TableDownloads
         var plain = new MemoryStream();
         using (var json = new Utf8JsonWriter(plain))
         {
-            var ok = BackendReply.Ok();
-            json.WriteStartObject();
-            json.WriteBoolean("isSuccess", ok.IsSuccess);
-            json.WriteString("statusCode", ok.StatusCode);
-            json.WriteString("errorCode", ok.ErrorCode);
-            json.WriteString("message", ok.Message);
+            ServerApp.WriteReplyHead(json, BackendReply.Ok());
             json.WriteStartObject("body");
             json.WritePropertyName("rows");
             json.WriteRawValue(System.Text.Encoding.UTF8.GetBytes(file.TypedRows), skipInputValidation: true);
